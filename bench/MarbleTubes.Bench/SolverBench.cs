@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using System.Globalization;
+using MarbleTubes.Levels;
+using MarbleTubes.Levels.Solving;
+
+namespace MarbleTubes.Bench;
+
+/// <summary>
+/// Optimal solver against plain breadth-first search on every shipped Hard level, one thread, same
+/// process. Breadth-first search keeps tubes in board order and has no pruning and no lower bound;
+/// it is capped per level so it cannot run away, and levels that hit the cap count with the cap
+/// (the state ratio is then a lower bound).
+/// </summary>
+public static class SolverBench
+{
+    public const long DefaultBreadthFirstCap = 200_000;
+
+    public static IReadOnlyList<(string Name, string Value)> Run(string levelsDir, TextWriter log) =>
+        Run(levelsDir, log, DefaultBreadthFirstCap);
+
+    public static IReadOnlyList<(string Name, string Value)> Run(string levelsDir, TextWriter log, long breadthFirstCap)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        var path = Path.Combine(levelsDir, "Hard.json");
+        var levels = LevelJson.Load(path);
+        log.WriteLine($"solver bench: {levels.Count} levels from {path}");
+
+        // Warm up the JIT so the first timed level is not charged for compilation.
+        foreach (var level in levels.Take(5))
+        {
+            Solver.Solve(level.Board);
+            BreadthFirstSearch.Solve(level.Board, 1_000);
+        }
+
+        var optimalMs = new List<double>();
+        var optimalStates = new List<long>();
+        var lengths = new List<int>();
+        var notSolved = 0;
+        for (var i = 0; i < levels.Count; i++)
+        {
+            var clock = Stopwatch.StartNew();
+            var result = Solver.Solve(levels[i].Board);
+            clock.Stop();
+            optimalMs.Add(clock.Elapsed.TotalMilliseconds);
+            optimalStates.Add(result.StatesExpanded);
+            lengths.Add(result.OptimalLength);
+            if (result.Status != SolveStatus.Solved)
+            {
+                notSolved++;
+            }
+
+            Progress(log, "optimal", i + 1, levels.Count);
+        }
+
+        var bfsMs = new List<double>();
+        var bfsStates = new List<long>();
+        var capped = 0;
+        var disagreements = 0;
+        for (var i = 0; i < levels.Count; i++)
+        {
+            var clock = Stopwatch.StartNew();
+            var result = BreadthFirstSearch.Solve(levels[i].Board, breadthFirstCap);
+            clock.Stop();
+            bfsMs.Add(clock.Elapsed.TotalMilliseconds);
+            bfsStates.Add(result.StatesExpanded);
+            if (result.Status == SolveStatus.Unknown)
+            {
+                capped++;
+            }
+            else if (result.OptimalLength != lengths[i])
+            {
+                disagreements++;
+            }
+
+            Progress(log, "breadth-first", i + 1, levels.Count);
+        }
+
+        var ratio = (double)bfsStates.Sum() / Math.Max(1, optimalStates.Sum());
+        var perLevel = bfsStates.Zip(optimalStates, (b, a) => (double)b / Math.Max(1, a)).ToList();
+        var bound = capped > 0 ? "≥ " : "";
+        var figures = new List<(string Name, string Value)>
+        {
+            ("hard levels", Fmt(levels.Count)),
+            ("optimal solve median ms", Fmt(Median(optimalMs), "0.00")),
+            ("optimal solve worst ms", Fmt(optimalMs.Max(), "0.00")),
+            ("optimal solve total ms", Fmt(optimalMs.Sum(), "0")),
+            ("optimal states expanded median", Fmt(Median(optimalStates.Select(s => (double)s).ToList()), "0")),
+            ("optimal states expanded total", Fmt(optimalStates.Sum())),
+            ("optimal moves min/median/max", $"{lengths.Min()}/{Fmt(Median(lengths.Select(l => (double)l).ToList()), "0")}/{lengths.Max()}"),
+            ("optimal not solved", Fmt(notSolved)),
+            ("bfs cap (expanded states per level)", Fmt(breadthFirstCap)),
+            ("bfs levels hitting cap", $"{capped} of {levels.Count}"),
+            ("bfs solve median ms", Fmt(Median(bfsMs), "0.00")),
+            ("bfs solve worst ms", Fmt(bfsMs.Max(), "0.00")),
+            ("bfs states expanded median", Fmt(Median(bfsStates.Select(s => (double)s).ToList()), "0")),
+            ("bfs states expanded total", Fmt(bfsStates.Sum())),
+            ("bfs/optimal states, total", bound + Fmt(ratio, "0.0")),
+            ("bfs/optimal states, median per level", bound + Fmt(Median(perLevel), "0.0")),
+            ("bfs length disagreements", Fmt(disagreements)),
+        };
+
+        var width = figures.Max(f => f.Name.Length);
+        log.WriteLine();
+        foreach (var (name, value) in figures)
+        {
+            log.WriteLine($"  {name.PadRight(width)}  {value}");
+        }
+
+        return figures;
+    }
+
+    private static void Progress(TextWriter log, string phase, int done, int total)
+    {
+        if (done == total || done % 25 == 0)
+        {
+            log.Write($"\r  {phase}: {done}/{total}");
+            if (done == total)
+            {
+                log.WriteLine();
+            }
+        }
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        var mid = sorted.Count / 2;
+        return sorted.Count % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
+    }
+
+    private static string Fmt(long value) => value.ToString("N0", CultureInfo.InvariantCulture);
+
+    private static string Fmt(double value, string format) => value.ToString(format, CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,83 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace MarbleTubes.Engine.Raylib;
+
+/// <summary>
+/// Rasterises a TrueType face into a mipmapped atlas. Glyphs are rendered once, large, and scaled
+/// down by the GPU; the mip chain keeps small text from sparkling, and the wide padding keeps a
+/// glyph's neighbours from bleeding in at the smaller mip levels.
+/// </summary>
+internal static class FontAtlas
+{
+    /// <summary>Rendered size in texture pixels: titles at 2x supersampling stay close to 1:1.</summary>
+    public const int BaseSize = 128;
+
+    /// <summary>Enough room for the mip chain down to 1/16 before neighbours touch.</summary>
+    public const int Padding = 16;
+
+    /// <summary>ASCII 32–126 plus every extra character the game says it draws, each once.</summary>
+    public static int[] Codepoints(string extraGlyphs)
+    {
+        var list = new List<int>(95 + extraGlyphs.Length);
+        var seen = new HashSet<int>();
+        for (var c = 32; c <= 126; c++)
+        {
+            list.Add(c);
+            seen.Add(c);
+        }
+
+        foreach (var rune in extraGlyphs.EnumerateRunes())
+        {
+            if (rune.Value >= 32 && seen.Add(rune.Value))
+            {
+                list.Add(rune.Value);
+            }
+        }
+
+        return [.. list];
+    }
+
+    /// <summary>A font, or null when the bytes are no usable face.</summary>
+    public static unsafe Font? Load(byte[] ttf, int[] codepoints)
+    {
+        if (ttf.Length == 0 || codepoints.Length == 0)
+        {
+            return null;
+        }
+
+        GlyphInfo* glyphs;
+        fixed (byte* data = ttf)
+        fixed (int* cps = codepoints)
+        {
+            glyphs = RL.LoadFontData(data, ttf.Length, BaseSize, cps, codepoints.Length, FontType.Default);
+        }
+
+        if (glyphs == null)
+        {
+            return null;
+        }
+
+        Rectangle* recs = null;
+        var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
+        var font = new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = Padding,
+            Glyphs = glyphs,
+            Recs = recs,
+            Texture = RL.LoadTextureFromImage(atlas),
+        };
+        RL.UnloadImage(atlas);
+        if (!RL.IsTextureValid(font.Texture))
+        {
+            RL.UnloadFont(font);
+            return null;
+        }
+
+        RL.GenTextureMipmaps(ref font.Texture);
+        RL.SetTextureFilter(font.Texture, font.Texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        return font;
+    }
+}

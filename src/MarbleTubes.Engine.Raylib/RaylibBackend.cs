@@ -1,0 +1,673 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace MarbleTubes.Engine.Raylib;
+
+/// <summary>
+/// The desktop window. The game draws into a supersampled render texture at its own viewport size;
+/// each frame that texture is letterboxed into the window.
+///
+/// We never call EndDrawing. It hides a poll we could not sample after (quick taps and close
+/// clicks fell through there), and in the shipped library it also turns F12 into a screenshot and
+/// Ctrl+F12 into a GIF recording written into the working directory. Instead Present flushes, swaps
+/// and polls itself, and every poll is followed at once by <see cref="Sample"/>, so every change of
+/// button, key queue, wheel, focus or close request is seen before the next poll can overwrite it.
+/// </summary>
+public sealed class RaylibBackend : IBackend
+{
+    /// <summary>Render-texture pixels per viewport pixel; there is no MSAA to smooth edges otherwise.</summary>
+    public const int SupersampleFactor = 2;
+
+    private const double MaxFrameTime = 0.1;
+    private const float MonitorHeightShare = 0.85f;
+    private const float MonitorWidthShare = 0.9f;
+    private const int LargestTexture = 4096;
+    private const float MipmapAbove = 2.25f;
+    private const int InitialPendingCapacity = 64;
+
+    private static readonly RlColor BarColor = new(10, 10, 16, 255);
+
+    private Log _log = new();
+    private BackendOptions _options = new();
+    private IAudioOutput _audio = new SilentAudioOutput();
+    private RaylibAudioOutput? _raylibAudio;
+    private RaylibCanvas? _canvas;
+    private FramePacer? _pacer;
+    private RenderTexture2D _target;
+    private Font _regular;
+    private Font _bold;
+    private bool _ownsRegular;
+    private bool _ownsBold;
+    private bool _windowOpen;
+    private bool _audioOpen;
+    private bool _disposed;
+    private bool _drawing;
+    private bool _mipmapped;
+    private bool _reportedUnbalanced;
+    private int _superSample = SupersampleFactor;
+
+    private InputEvent[] _pending = new InputEvent[InitialPendingCapacity];
+    private int _pendingCount;
+    private bool _closeRequested;
+    private bool _focused = true;
+    private bool _pointerDown;
+    private Vector2 _pointer;
+    private bool _pointerKnown;
+
+    private long _lastFrameStart;
+    private int _placeX;
+    private int _placeY;
+    private int _placeWidth;
+    private int _placeHeight;
+
+    public string Name => "raylib";
+
+    public bool HasWindow => _windowOpen;
+
+    public IAudioOutput Audio => _audio;
+
+    public WindowPlacement? Placement => _placeWidth > 0 && _placeHeight > 0
+        ? new WindowPlacement(_placeX, _placeY, _placeWidth, _placeHeight)
+        : null;
+
+    public void Open(BackendOptions options, Log log)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_windowOpen)
+        {
+            throw new InvalidOperationException("the window is already open");
+        }
+
+        if (options.ViewportWidth <= 0 || options.ViewportHeight <= 0)
+        {
+            throw new ArgumentException($"viewport {options.ViewportWidth}x{options.ViewportHeight} has no area", nameof(options));
+        }
+
+        _options = options;
+        _log = log;
+
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            // GLFW without any display does not fail cleanly everywhere; do not even try.
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+                && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            {
+                throw new BackendUnavailableException("no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run with --headless, or under xvfb-run)");
+            }
+        }
+
+        OpenWindow(options);
+        try
+        {
+            CreateTarget(options.ViewportWidth, options.ViewportHeight);
+            LoadFonts(options);
+            _canvas = new RaylibCanvas(options.ViewportWidth, options.ViewportHeight, _superSample, _target.Texture.Width, _target.Texture.Height, _regular, _bold, !_ownsRegular);
+            OpenAudio();
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+
+        _pacer = new FramePacer(options.VSync, RL.GetMonitorRefreshRate(RL.GetCurrentMonitor()), PollNative);
+        _focused = RL.IsWindowFocused();
+        RememberPlacement();
+        _lastFrameStart = Stopwatch.GetTimestamp();
+    }
+
+    public bool PollEvents(InputQueue input)
+    {
+        if (!_windowOpen)
+        {
+            return false;
+        }
+
+        PollNative();
+        for (var i = 0; i < _pendingCount; i++)
+        {
+            input.Enqueue(_pending[i]);
+        }
+
+        _pendingCount = 0;
+        return !_closeRequested;
+    }
+
+    public double BeginFrame()
+    {
+        var now = Stopwatch.GetTimestamp();
+        var seconds = (now - _lastFrameStart) / (double)Stopwatch.Frequency;
+        _lastFrameStart = now;
+        return Math.Clamp(seconds, 0.0, MaxFrameTime);
+    }
+
+    public ICanvas BeginDraw(Color background)
+    {
+        var canvas = _canvas ?? throw new InvalidOperationException("the window is not open");
+        if (_drawing)
+        {
+            throw new InvalidOperationException("BeginDraw called twice without EndDraw");
+        }
+
+        // Update is done by now; one more look at the input narrows the window in which a quick tap
+        // could fall entirely between two polls.
+        PollNative();
+        _drawing = true;
+        RL.BeginTextureMode(_target);
+        canvas.Begin(background);
+        return canvas;
+    }
+
+    public void EndDraw()
+    {
+        if (!_drawing || _canvas is null)
+        {
+            return;
+        }
+
+        _drawing = false;
+        _canvas.End();
+        RL.EndTextureMode();
+        if (_canvas.WasUnbalanced && !_reportedUnbalanced)
+        {
+            _reportedUnbalanced = true;
+            _log.Error("canvas: a frame ended with unbalanced transform or clip push/pop; later frames reset the stacks silently");
+        }
+
+        var box = CurrentLetterbox();
+        var renderPerScreen = RL.GetScreenHeight() > 0 ? RL.GetRenderHeight() / (float)RL.GetScreenHeight() : 1f;
+        var shrink = box.IsVisible ? _target.Texture.Height / (box.Height * renderPerScreen) : 1f;
+        var wantMipmaps = shrink > MipmapAbove;
+        if (wantMipmaps)
+        {
+            // A plain bilinear tap skips texels once the window is well under half the texture size;
+            // the mip chain averages them first so edges stay smooth in a small window.
+            RL.GenTextureMipmaps(ref _target.Texture);
+        }
+
+        if (wantMipmaps != _mipmapped)
+        {
+            _mipmapped = wantMipmaps;
+            RL.SetTextureFilter(_target.Texture, wantMipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        }
+    }
+
+    public void Present(int targetFrameRate)
+    {
+        if (!_windowOpen || _pacer is null)
+        {
+            return;
+        }
+
+        var box = CurrentLetterbox();
+        var swapped = false;
+        if (box.IsVisible && !RL.IsWindowMinimized())
+        {
+            RL.BeginDrawing();
+            RL.ClearBackground(BarColor);
+            var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
+            var dest = new Rectangle(box.X, box.Y, box.Width, box.Height);
+            RL.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, RlColor.White);
+            Rlgl.DrawRenderBatchActive();
+            RL.SwapScreenBuffer();
+            swapped = true;
+        }
+
+        PollNative();
+        RememberPlacement();
+        _pacer.AfterSwap(targetFrameRate, swapped);
+    }
+
+    public bool CaptureFrame(string path, out string? error)
+    {
+        if (!_windowOpen)
+        {
+            error = "no window is open";
+            return false;
+        }
+
+        string? temp = null;
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full) ?? Directory.GetCurrentDirectory();
+            Directory.CreateDirectory(folder);
+            var png = EncodeFrame(out error);
+            if (png is null)
+            {
+                return false;
+            }
+
+            temp = Path.Combine(folder, $".{Path.GetFileName(full)}.{Environment.ProcessId}.tmp");
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                file.Write(png);
+                file.Flush(flushToDisk: true);
+            }
+
+            File.Move(temp, full, overwrite: true);
+            temp = null;
+            error = null;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"could not write {path}: {e.Message}";
+            return false;
+        }
+        finally
+        {
+            if (temp is not null)
+            {
+                try
+                {
+                    File.Delete(temp);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // The capture already failed and says so; a stray temp file is not worth a second error.
+                }
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _raylibAudio?.Dispose();
+        _raylibAudio = null;
+        _audio = new SilentAudioOutput();
+        if (_audioOpen)
+        {
+            RL.CloseAudioDevice();
+            _audioOpen = false;
+        }
+
+        if (_windowOpen)
+        {
+            if (_ownsRegular)
+            {
+                RL.UnloadFont(_regular);
+            }
+
+            if (_ownsBold)
+            {
+                RL.UnloadFont(_bold);
+            }
+
+            if (_target.Id != 0)
+            {
+                RL.UnloadRenderTexture(_target);
+            }
+
+            RL.CloseWindow();
+        }
+
+        _ownsRegular = _ownsBold = false;
+        _target = default;
+        _canvas = null;
+        _pacer = null;
+        _windowOpen = false;
+    }
+
+    private void OpenWindow(BackendOptions options)
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+
+        // Always start hidden: the monitor is only known once the window exists, and resizing a
+        // visible window right after it appears makes it jump.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
+        if (options.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        // Raylib 5.5 handles HighDpiWindow soundly only on macOS (points for the window and mouse,
+        // pixels for the framebuffer). Elsewhere it still misplaces the viewport after moves between
+        // monitors, and the letterbox already scales, so the system's scaling is the safer blur.
+        if (OperatingSystem.IsMacOS())
+        {
+            flags |= ConfigFlags.HighDpiWindow;
+        }
+
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(options.ViewportWidth, options.ViewportHeight, options.Title);
+        if (!RL.IsWindowReady())
+        {
+            throw new BackendUnavailableException("no display: the window could not be opened (run with --headless to play without one)");
+        }
+
+        _windowOpen = true;
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetTargetFPS(0);
+        RL.SetWindowMinSize(Math.Max(1, options.ViewportWidth / 3), Math.Max(1, options.ViewportHeight / 3));
+
+        var (x, y, w, h) = ChoosePlacement(options);
+        RL.SetWindowSize(w, h);
+        RL.SetWindowPosition(x, y);
+        if (!options.Hidden)
+        {
+            RL.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
+    }
+
+    private (int X, int Y, int Width, int Height) ChoosePlacement(BackendOptions options)
+    {
+        var minW = Math.Max(1, options.ViewportWidth / 3);
+        var minH = Math.Max(1, options.ViewportHeight / 3);
+        if (options.Placement is { } p && p.Width >= minW && p.Height >= minH && TitleBarOnScreen(p))
+        {
+            return (p.X, p.Y, p.Width, p.Height);
+        }
+
+        var monitor = RL.GetCurrentMonitor();
+        var monitorW = RL.GetMonitorWidth(monitor);
+        var monitorH = RL.GetMonitorHeight(monitor);
+        var origin = RL.GetMonitorPosition(monitor);
+        if (monitorW <= 0 || monitorH <= 0)
+        {
+            return ((int)origin.X, (int)origin.Y, options.ViewportWidth, options.ViewportHeight);
+        }
+
+        var aspect = options.ViewportWidth / (float)options.ViewportHeight;
+        var height = monitorH * MonitorHeightShare;
+        var width = height * aspect;
+        if (width > monitorW * MonitorWidthShare)
+        {
+            width = monitorW * MonitorWidthShare;
+            height = width / aspect;
+        }
+
+        var w = Math.Max(minW, (int)MathF.Round(width));
+        var h = Math.Max(minH, (int)MathF.Round(height));
+        return ((int)origin.X + ((monitorW - w) / 2), (int)origin.Y + ((monitorH - h) / 2), w, h);
+    }
+
+    /// <summary>A remembered placement is only used if the player can still grab the window: the
+    /// middle of its top edge must lie on some monitor (monitors get unplugged between runs).</summary>
+    private static bool TitleBarOnScreen(WindowPlacement p)
+    {
+        var grabX = p.X + (p.Width / 2f);
+        var grabY = p.Y + 8f;
+        var count = RL.GetMonitorCount();
+        for (var m = 0; m < count; m++)
+        {
+            var origin = RL.GetMonitorPosition(m);
+            var w = RL.GetMonitorWidth(m);
+            var h = RL.GetMonitorHeight(m);
+            if (grabX >= origin.X && grabX < origin.X + w && grabY >= origin.Y && grabY < origin.Y + h)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void CreateTarget(int viewportWidth, int viewportHeight)
+    {
+        var factor = SupersampleFactor;
+        while (factor > 1 && Math.Max(viewportWidth, viewportHeight) * factor > LargestTexture)
+        {
+            factor--;
+        }
+
+        for (; factor >= 1; factor--)
+        {
+            var target = RL.LoadRenderTexture(viewportWidth * factor, viewportHeight * factor);
+            if (RL.IsRenderTextureValid(target))
+            {
+                _target = target;
+                _superSample = factor;
+                if (factor < SupersampleFactor)
+                {
+                    _log.Warning($"window: drawing at {factor}x instead of {SupersampleFactor}x supersampling; edges will look rougher");
+                }
+
+                RL.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+                return;
+            }
+
+            if (target.Id != 0 || target.Texture.Id != 0)
+            {
+                RL.UnloadRenderTexture(target);
+            }
+        }
+
+        throw new BackendUnavailableException($"no display: the graphics driver could not make a {viewportWidth}x{viewportHeight} render texture");
+    }
+
+    private void LoadFonts(BackendOptions options)
+    {
+        byte[]? regular = options.RegularFont;
+        byte[]? bold = options.BoldFont;
+        var source = "the game's font";
+        if (regular is null)
+        {
+            try
+            {
+                (regular, var interBold) = InterFont.Read(InterFont.DefaultAssemblyPath);
+                bold ??= interBold;
+                source = "Inter";
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or BadImageFormatException or InvalidOperationException)
+            {
+                _log.Warning($"font: Inter could not be read from {InterFont.DefaultAssemblyPath} ({e.Message}); using raylib's built-in font");
+            }
+        }
+
+        // A game that brings only a regular face gets it for bold too rather than a mismatched family.
+        bold ??= regular;
+
+        var codepoints = FontAtlas.Codepoints(options.ExtraGlyphs);
+        var fallback = RL.GetFontDefault();
+        _regular = fallback;
+        _bold = fallback;
+        if (regular is not null && FontAtlas.Load(regular, codepoints) is { } r)
+        {
+            _regular = r;
+            _ownsRegular = true;
+        }
+        else if (regular is not null)
+        {
+            _log.Warning($"font: {source} (regular) could not be loaded; using raylib's built-in font");
+        }
+
+        if (bold is not null && FontAtlas.Load(bold, codepoints) is { } b)
+        {
+            _bold = b;
+            _ownsBold = true;
+        }
+        else if (bold is not null)
+        {
+            _log.Warning($"font: {source} (bold) could not be loaded; using the regular face");
+            _bold = _regular;
+        }
+    }
+
+    private void OpenAudio()
+    {
+        RL.InitAudioDevice();
+        if (!RL.IsAudioDeviceReady())
+        {
+            // A failed init leaves nothing to close; closing anyway only makes raylib complain.
+            _log.Info("audio: no sound device, sounds are off");
+            _audio = new SilentAudioOutput();
+            return;
+        }
+
+        _audioOpen = true;
+        _raylibAudio = new RaylibAudioOutput(true, _log);
+        _audio = _raylibAudio;
+    }
+
+    private unsafe byte[]? EncodeFrame(out string? error)
+    {
+        var image = RL.LoadImageFromTexture(_target.Texture);
+        if (image.Data == null)
+        {
+            error = "could not read the frame back from the graphics card";
+            return null;
+        }
+
+        try
+        {
+            RL.ImageFlipVertical(ref image);
+            if (image.Width != _options.ViewportWidth || image.Height != _options.ViewportHeight)
+            {
+                RL.ImageResize(ref image, _options.ViewportWidth, _options.ViewportHeight);
+            }
+
+            // A screenshot is what the player saw: opaque, whatever alpha the texture kept.
+            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            var size = 0;
+            byte* png;
+            fixed (byte* type = ".png\0"u8)
+            {
+                png = RL.ExportImageToMemory(image, (sbyte*)type, &size);
+            }
+
+            if (png == null || size <= 0)
+            {
+                error = "could not encode the frame as PNG";
+                return null;
+            }
+
+            try
+            {
+                error = null;
+                return new ReadOnlySpan<byte>(png, size).ToArray();
+            }
+            finally
+            {
+                RL.MemFree(png);
+            }
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    private Letterbox CurrentLetterbox() =>
+        Letterbox.Fit(_options.ViewportWidth, _options.ViewportHeight, RL.GetScreenWidth(), RL.GetScreenHeight());
+
+    private void PollNative()
+    {
+        RL.PollInputEvents();
+        Sample();
+    }
+
+    /// <summary>
+    /// Reads everything the poll just delivered. Raylib keeps only the latest state, empties its key
+    /// queue and wheel delta on the next poll, and even clears the close request there, so anything
+    /// not read now is gone.
+    /// </summary>
+    private void Sample()
+    {
+        if (RL.WindowShouldClose())
+        {
+            _closeRequested = true;
+        }
+
+        var focused = (bool)RL.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            Add(InputEvent.FocusChanged(focused));
+        }
+
+        for (var code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
+        {
+            var key = KeyMap.FromRaylib((KeyboardKey)code);
+            if (key != Key.None)
+            {
+                Add(InputEvent.KeyPress(key));
+            }
+        }
+
+        var box = CurrentLetterbox();
+        var mouse = RL.GetMousePosition();
+        if (box.IsVisible)
+        {
+            // Compared in viewport pixels, so a resize under a still mouse reports where it now points.
+            var pointer = box.ToViewport(mouse);
+            if (pointer != _pointer || !_pointerKnown)
+            {
+                _pointer = pointer;
+                _pointerKnown = true;
+                Add(InputEvent.Move(pointer));
+            }
+        }
+
+        var down = (bool)RL.IsMouseButtonDown(MouseButton.Left);
+        if (down != _pointerDown)
+        {
+            _pointerDown = down;
+            Add(down ? InputEvent.Down(_pointer) : InputEvent.Up(_pointer));
+        }
+
+        var wheel = RL.GetMouseWheelMoveV();
+        var delta = MathF.Abs(wheel.Y) >= MathF.Abs(wheel.X) ? wheel.Y : wheel.X;
+        if (delta != 0)
+        {
+            Add(InputEvent.WheelMoved(_pointer, delta));
+        }
+    }
+
+    /// <summary>Queues an event, folding runs of moves and of wheel steps so a long wait between frames stays short.</summary>
+    private void Add(in InputEvent e)
+    {
+        if (_pendingCount > 0)
+        {
+            ref var last = ref _pending[_pendingCount - 1];
+            if (e.Kind == InputEventKind.PointerMove && last.Kind == InputEventKind.PointerMove)
+            {
+                last = e;
+                return;
+            }
+
+            if (e.Kind == InputEventKind.Wheel && last.Kind == InputEventKind.Wheel)
+            {
+                last = InputEvent.WheelMoved(e.Position, last.Value + e.Value);
+                return;
+            }
+        }
+
+        if (_pendingCount == _pending.Length)
+        {
+            Array.Resize(ref _pending, _pending.Length * 2);
+        }
+
+        _pending[_pendingCount++] = e;
+    }
+
+    private void RememberPlacement()
+    {
+        if (RL.IsWindowMinimized())
+        {
+            return;
+        }
+
+        var w = RL.GetScreenWidth();
+        var h = RL.GetScreenHeight();
+        if (w <= 0 || h <= 0)
+        {
+            return;
+        }
+
+        var position = RL.GetWindowPosition();
+        _placeX = (int)position.X;
+        _placeY = (int)position.Y;
+        _placeWidth = w;
+        _placeHeight = h;
+    }
+}

@@ -1,0 +1,428 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace MarbleTubes.Engine.Raylib;
+
+/// <summary>
+/// Draws into the backend's render texture. The game speaks viewport pixels; the root transform
+/// scales them up by the supersampling factor, and every curve picks its segment count from the
+/// radius it ends up with on the texture, so a ball drawn in world units of 1 stays round at 60 px.
+///
+/// Strokes are centred on the outline: half the thickness falls inside, half outside.
+///
+/// Transforms are composed here rather than on rlgl's 32-deep matrix stack: we need the combined
+/// scale anyway, and a single rlgl level can never overflow however deep the scene nests.
+/// </summary>
+internal sealed class RaylibCanvas : ICanvas
+{
+    // How far a chord may stray from the true curve, in texture pixels. A quarter pixel at 2x
+    // supersampling is invisible after the downscale.
+    private const float ChordError = 0.25f;
+    private const int MaxCircleSegments = 360;
+    private const int MinCircleSegments = 12;
+    private const int MinCornerSegments = 4;
+
+    private readonly Font _regular;
+    private readonly Font _bold;
+    private readonly float _regularSpacing;
+    private readonly float _boldSpacing;
+    private Matrix3x2[] _transforms = new Matrix3x2[32];
+    private ClipRect[] _clips = new ClipRect[16];
+    private int _transformDepth;
+    private int _clipDepth;
+    private Matrix3x2 _current;
+    private float _currentScale;
+    private byte[] _utf8 = new byte[256];
+    private bool _unbalanced;
+
+    public RaylibCanvas(int width, int height, float supersample, int textureWidth, int textureHeight, Font regular, Font bold, bool defaultFont)
+    {
+        Width = width;
+        Height = height;
+        Supersample = supersample;
+        TextureWidth = textureWidth;
+        TextureHeight = textureHeight;
+        _regular = regular;
+        _bold = bold;
+
+        // Raylib's built-in bitmap font has no side bearings; with zero spacing its letters touch.
+        _regularSpacing = defaultFont ? 0.1f : 0f;
+        _boldSpacing = defaultFont ? 0.1f : 0f;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public float Supersample { get; }
+    public int TextureWidth { get; }
+    public int TextureHeight { get; }
+
+    /// <summary>Set when a frame ended with pushes left open (or popped more than pushed).</summary>
+    public bool WasUnbalanced => _unbalanced;
+
+    /// <summary>Starts a frame; the render texture is already bound.</summary>
+    public unsafe void Begin(Color background)
+    {
+        _transformDepth = 0;
+        _clipDepth = 0;
+        _unbalanced = false;
+        RL.ClearBackground(ToRl(background));
+
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        RL.BeginBlendMode(BlendMode.CustomSeparate);
+
+        // Entering rlgl's transform mode: vertices are transformed on the CPU by the matrix we load.
+        Rlgl.PushMatrix();
+        _current = Matrix3x2.CreateScale(Supersample);
+        ApplyTransform();
+    }
+
+    /// <summary>Finishes the frame's drawing; the caller ends texture mode afterwards.</summary>
+    public void End()
+    {
+        if (_transformDepth != 0 || _clipDepth != 0)
+        {
+            _unbalanced = true;
+        }
+
+        if (_clipDepth > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+        }
+
+        _transformDepth = 0;
+        _clipDepth = 0;
+        Rlgl.PopMatrix();
+        RL.EndBlendMode();
+    }
+
+    public void PushTransform(in Matrix3x2 transform)
+    {
+        if (_transformDepth == _transforms.Length)
+        {
+            Array.Resize(ref _transforms, _transforms.Length * 2);
+        }
+
+        _transforms[_transformDepth++] = _current;
+        _current = transform * _current;
+        ApplyTransform();
+    }
+
+    public void PopTransform()
+    {
+        if (_transformDepth == 0)
+        {
+            _unbalanced = true;
+            return;
+        }
+
+        _current = _transforms[--_transformDepth];
+        ApplyTransform();
+    }
+
+    public void PushClip(Rect viewportRect)
+    {
+        var x0 = (int)MathF.Floor(viewportRect.X * Supersample);
+        var y0 = (int)MathF.Floor(viewportRect.Y * Supersample);
+        var x1 = (int)MathF.Ceiling(viewportRect.Right * Supersample);
+        var y1 = (int)MathF.Ceiling(viewportRect.Bottom * Supersample);
+        var parent = _clipDepth > 0 ? _clips[_clipDepth - 1] : new ClipRect(0, 0, TextureWidth, TextureHeight);
+        var clip = new ClipRect(
+            Math.Max(x0, parent.X0),
+            Math.Max(y0, parent.Y0),
+            Math.Max(Math.Min(x1, parent.X1), Math.Max(x0, parent.X0)),
+            Math.Max(Math.Min(y1, parent.Y1), Math.Max(y0, parent.Y0)));
+
+        if (_clipDepth == _clips.Length)
+        {
+            Array.Resize(ref _clips, _clips.Length * 2);
+        }
+
+        _clips[_clipDepth++] = clip;
+        ApplyClip(clip);
+    }
+
+    public void PopClip()
+    {
+        if (_clipDepth == 0)
+        {
+            _unbalanced = true;
+            return;
+        }
+
+        _clipDepth--;
+        Rlgl.DrawRenderBatchActive();
+        if (_clipDepth == 0)
+        {
+            Rlgl.DisableScissorTest();
+        }
+        else
+        {
+            ApplyClip(_clips[_clipDepth - 1]);
+        }
+    }
+
+    public void FillRect(Rect rect, Color color)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0)
+        {
+            return;
+        }
+
+        RL.DrawRectangleRec(ToRl(rect), ToRl(color));
+    }
+
+    public void FillRectGradient(Rect rect, Color top, Color bottom)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0)
+        {
+            return;
+        }
+
+        var t = ToRl(top);
+        var b = ToRl(bottom);
+        BeginTriangles(6);
+        Vertex(rect.X, rect.Y, t);
+        Vertex(rect.X, rect.Bottom, b);
+        Vertex(rect.Right, rect.Bottom, b);
+        Vertex(rect.X, rect.Y, t);
+        Vertex(rect.Right, rect.Bottom, b);
+        Vertex(rect.Right, rect.Y, t);
+        EndTriangles();
+    }
+
+    public void FillRoundedRect(Rect rect, float radius, Color color)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0)
+        {
+            return;
+        }
+
+        var shortSide = MathF.Min(rect.Width, rect.Height);
+        var r = Math.Clamp(radius, 0f, shortSide * 0.5f);
+        if (r <= 0)
+        {
+            RL.DrawRectangleRec(ToRl(rect), ToRl(color));
+            return;
+        }
+
+        RL.DrawRectangleRounded(ToRl(rect), 2f * r / shortSide, CornerSegments(r), ToRl(color));
+    }
+
+    public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0 || !(thickness > 0))
+        {
+            return;
+        }
+
+        // Raylib grows the line outward from the rectangle it is given; hand it the inner edge so
+        // the stroke ends up centred on the caller's outline.
+        var half = thickness * 0.5f;
+        var inner = rect.Inset(half);
+        if (inner.Width <= 0 || inner.Height <= 0)
+        {
+            FillRoundedRect(rect.Inset(-half), radius + half, color);
+            return;
+        }
+
+        var shortSide = MathF.Min(inner.Width, inner.Height);
+        var r = Math.Clamp(radius - half, 0f, shortSide * 0.5f);
+        var roundness = r > 0 ? 2f * r / shortSide : 0f;
+        RL.DrawRectangleRoundedLinesEx(ToRl(inner), roundness, CornerSegments(r + thickness), thickness, ToRl(color));
+    }
+
+    public void FillCircle(Vector2 center, float radius, Color color)
+    {
+        if (!(radius > 0))
+        {
+            return;
+        }
+
+        RL.DrawCircleSector(center, radius, 0f, 360f, CircleSegments(radius), ToRl(color));
+    }
+
+    public void FillCircleGradient(Vector2 center, float radius, Color inner, Color outer)
+    {
+        if (!(radius > 0))
+        {
+            return;
+        }
+
+        var segments = CircleSegments(radius);
+        var ci = ToRl(inner);
+        var co = ToRl(outer);
+        var step = MathF.Tau / segments;
+        var px = center.X + radius;
+        var py = center.Y;
+        BeginTriangles(segments * 3);
+        for (var i = 1; i <= segments; i++)
+        {
+            float nx, ny;
+            if (i == segments)
+            {
+                // Close on the exact first point so no hairline gap opens where the fan meets itself.
+                nx = center.X + radius;
+                ny = center.Y;
+            }
+            else
+            {
+                var (sin, cos) = MathF.SinCos(i * step);
+                nx = center.X + (cos * radius);
+                ny = center.Y + (sin * radius);
+            }
+
+            Vertex(center.X, center.Y, ci);
+            Vertex(px, py, co);
+            Vertex(nx, ny, co);
+            px = nx;
+            py = ny;
+        }
+
+        EndTriangles();
+    }
+
+    public void StrokeCircle(Vector2 center, float radius, float thickness, Color color)
+    {
+        if (!(radius > 0) || !(thickness > 0))
+        {
+            return;
+        }
+
+        var half = thickness * 0.5f;
+        RL.DrawRing(center, MathF.Max(0f, radius - half), radius + half, 0f, 360f, CircleSegments(radius + half), ToRl(color));
+    }
+
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        var col = ToRl(color);
+        BeginTriangles(3);
+        Vertex(a.X, a.Y, col);
+        Vertex(b.X, b.Y, col);
+        Vertex(c.X, c.Y, col);
+        EndTriangles();
+    }
+
+    public void Line(Vector2 from, Vector2 to, float thickness, Color color)
+    {
+        if (!(thickness > 0))
+        {
+            return;
+        }
+
+        RL.DrawLineEx(from, to, thickness, ToRl(color));
+    }
+
+    public unsafe void DrawText(string text, Vector2 position, float size, Color color, FontWeight weight = FontWeight.Regular)
+    {
+        if (string.IsNullOrEmpty(text) || !(size > 0))
+        {
+            return;
+        }
+
+        var (font, spacing) = Pick(weight);
+        EncodeUtf8(text);
+        fixed (byte* p = _utf8)
+        {
+            RL.DrawTextEx(font, (sbyte*)p, position, size, spacing * size, ToRl(color));
+        }
+    }
+
+    public unsafe Vector2 MeasureText(string text, float size, FontWeight weight = FontWeight.Regular)
+    {
+        if (string.IsNullOrEmpty(text) || !(size > 0))
+        {
+            return new Vector2(0, MathF.Max(size, 0));
+        }
+
+        var (font, spacing) = Pick(weight);
+        EncodeUtf8(text);
+        fixed (byte* p = _utf8)
+        {
+            return RL.MeasureTextEx(font, (sbyte*)p, size, spacing * size);
+        }
+    }
+
+    /// <summary>Segments for a full circle whose radius (in canvas units) is scaled by the current transform.</summary>
+    internal int CircleSegments(float radius)
+    {
+        var onTexture = radius * _currentScale;
+        if (!(onTexture > ChordError))
+        {
+            return MinCircleSegments;
+        }
+
+        // A chord over angle θ misses the arc by r(1 − cos(θ/2)); solve for the largest θ within the error.
+        var step = 2f * MathF.Acos(1f - (ChordError / onTexture));
+        var segments = (int)MathF.Ceiling(MathF.Tau / step);
+        return Math.Clamp(segments, MinCircleSegments, MaxCircleSegments);
+    }
+
+    private int CornerSegments(float radius) => Math.Max(MinCornerSegments, (CircleSegments(radius) + 3) / 4);
+
+    private (Font Font, float Spacing) Pick(FontWeight weight) =>
+        weight == FontWeight.Bold ? (_bold, _boldSpacing) : (_regular, _regularSpacing);
+
+    private void EncodeUtf8(string text)
+    {
+        var needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (_utf8.Length < needed)
+        {
+            _utf8 = new byte[Math.Max(needed, _utf8.Length * 2)];
+        }
+
+        var n = Encoding.UTF8.GetBytes(text, _utf8);
+        _utf8[n] = 0;
+    }
+
+    private unsafe void ApplyTransform()
+    {
+        var m = new Matrix4x4(_current);
+
+        // System.Numerics keeps row vectors in row-major order; read as column-major floats that is
+        // exactly the column-vector matrix rlgl wants, so the pointer goes over untouched.
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(&m.M11);
+        var sx = (_current.M11 * _current.M11) + (_current.M12 * _current.M12);
+        var sy = (_current.M21 * _current.M21) + (_current.M22 * _current.M22);
+        _currentScale = MathF.Sqrt(MathF.Max(sx, sy));
+    }
+
+    private void ApplyClip(ClipRect clip)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+
+        // GL counts scissor rows from the bottom of the framebuffer.
+        Rlgl.Scissor(clip.X0, TextureHeight - clip.Y1, clip.X1 - clip.X0, clip.Y1 - clip.Y0);
+    }
+
+    private static void BeginTriangles(int vertexCount)
+    {
+        Rlgl.CheckRenderBatchLimit(vertexCount);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
+    }
+
+    private static void EndTriangles()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(float x, float y, RlColor c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex2f(x, y);
+    }
+
+    private static RlColor ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    private static Rectangle ToRl(Rect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    private readonly record struct ClipRect(int X0, int Y0, int X1, int Y1);
+}

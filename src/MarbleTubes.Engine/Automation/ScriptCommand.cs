@@ -1,0 +1,25 @@
+using System.Numerics;
+
+namespace MarbleTubes.Engine;
+
+public enum ScriptAction
+{
+    Tap,
+    Key,
+    Focus,
+    Dump,
+    Screenshot,
+    Quit,
+}
+
+/// <summary>One line of an automation script: at frame <see cref="Frame"/>, do <see cref="Action"/>.</summary>
+public sealed record ScriptCommand(int Frame, ScriptAction Action, int Line)
+{
+    public Vector2 Point { get; init; }
+    public Key Key { get; init; }
+    public bool Focus { get; init; }
+    public string Path { get; init; } = "";
+}
+
+/// <summary>A script line that cannot be understood; the message names the line.</summary>
+public sealed class ScriptException(string message) : Exception(message);

@@ -1,0 +1,96 @@
+namespace MarbleTubes.Engine;
+
+/// <summary>
+/// Plays a parsed script into the engine. Input commands are injected before the frame's input is
+/// gathered; dumps and screenshots happen at the end of the frame, after drawing, so they show what
+/// the player would see. Relative output paths are resolved against <see cref="OutputFolder"/>.
+/// </summary>
+public sealed class ScriptRunner : IFrameAutomation
+{
+    private readonly List<ScriptCommand> _commands;
+    private readonly Func<GameEngine, string> _dump;
+    private int _next;
+
+    public ScriptRunner(IEnumerable<ScriptCommand> commands, Func<GameEngine, string> dump, string outputFolder)
+    {
+        _commands = commands.OrderBy(c => c.Frame).ThenBy(c => c.Line).ToList();
+        _dump = dump;
+        OutputFolder = outputFolder;
+    }
+
+    public string OutputFolder { get; }
+
+    public bool Finished => _next >= _commands.Count;
+
+    public void BeforeFrame(GameEngine engine, int frame, InputQueue input)
+    {
+        foreach (var c in Due(frame))
+        {
+            switch (c.Action)
+            {
+                case ScriptAction.Tap:
+                    input.Enqueue(InputEvent.Move(c.Point));
+                    input.Enqueue(InputEvent.Down(c.Point));
+                    input.Enqueue(InputEvent.Up(c.Point));
+                    break;
+                case ScriptAction.Key:
+                    input.Enqueue(InputEvent.KeyPress(c.Key));
+                    break;
+                case ScriptAction.Focus:
+                    input.Enqueue(InputEvent.FocusChanged(c.Focus));
+                    break;
+            }
+        }
+    }
+
+    public void EndOfFrame(GameEngine engine, int frame)
+    {
+        foreach (var c in Due(frame))
+        {
+            switch (c.Action)
+            {
+                case ScriptAction.Dump:
+                    var path = Resolve(c.Path);
+                    try
+                    {
+                        AtomicFile.WriteAllText(path, _dump(engine));
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        engine.Log.Error($"dump {path} not written: {e.Message}");
+                    }
+
+                    break;
+                case ScriptAction.Screenshot:
+                    var shot = Resolve(c.Path);
+                    if (!engine.Backend.CaptureFrame(shot, out var error))
+                    {
+                        engine.Log.Error($"screenshot {shot} not written: {error}");
+                    }
+
+                    break;
+                case ScriptAction.Quit:
+                    engine.RequestQuit();
+                    break;
+            }
+        }
+
+        while (_next < _commands.Count && _commands[_next].Frame <= frame)
+        {
+            _next++;
+        }
+    }
+
+    private IEnumerable<ScriptCommand> Due(int frame)
+    {
+        for (var i = _next; i < _commands.Count && _commands[i].Frame <= frame; i++)
+        {
+            if (_commands[i].Frame == frame)
+            {
+                yield return _commands[i];
+            }
+        }
+    }
+
+    private string Resolve(string path) => Path.IsPathRooted(path) ? path : Path.Combine(OutputFolder, path);
+}

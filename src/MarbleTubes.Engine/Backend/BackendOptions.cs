@@ -1,0 +1,34 @@
+namespace MarbleTubes.Engine;
+
+/// <summary>How the app wants its backend opened.</summary>
+public sealed record BackendOptions
+{
+    public string Title { get; init; } = "Game";
+
+    /// <summary>The game's own pixel size; the window letterboxes it (portrait 9:16 by default).</summary>
+    public int ViewportWidth { get; init; } = 540;
+    public int ViewportHeight { get; init; } = 960;
+
+    /// <summary>Fixed frame time of the headless backend, seconds.</summary>
+    public double FixedFrameTime { get; init; } = 1.0 / 60.0;
+
+    /// <summary>Headless only: pace frames to the wall clock instead of running flat out.</summary>
+    public bool Realtime { get; init; }
+
+    /// <summary>Window only: no visible window (benchmarks).</summary>
+    public bool Hidden { get; init; }
+
+    public bool VSync { get; init; } = true;
+
+    /// <summary>Window placement to restore, or null for the default.</summary>
+    public WindowPlacement? Placement { get; init; }
+
+    /// <summary>The font for text as TrueType bytes; null leaves the backend's fallback.</summary>
+    public byte[]? RegularFont { get; init; }
+    public byte[]? BoldFont { get; init; }
+
+    /// <summary>Every non-ASCII character the game may draw, so the font atlas holds it.</summary>
+    public string ExtraGlyphs { get; init; } = "";
+}
+
+public sealed record WindowPlacement(int X, int Y, int Width, int Height);

@@ -1,0 +1,71 @@
+using System.Diagnostics;
+
+namespace MarbleTubes.Engine;
+
+/// <summary>
+/// Runs the engine without a window: every frame is exactly the fixed frame time, drawing goes to a
+/// canvas that only counts calls, and there is no sound. With <see cref="BackendOptions.Realtime"/> the
+/// frames are paced to the wall clock.
+/// </summary>
+public sealed class HeadlessBackend : IBackend
+{
+    private readonly SilentAudioOutput _audio = new();
+    private NullCanvas _canvas = new(540, 960);
+    private BackendOptions _options = new();
+    private long _frameStart;
+
+    public string Name => "headless";
+    public bool HasWindow => false;
+    public IAudioOutput Audio => _audio;
+    public WindowPlacement? Placement => null;
+    public NullCanvas Canvas => _canvas;
+
+    public void Open(BackendOptions options, Log log)
+    {
+        _options = options;
+        _canvas = new NullCanvas(options.ViewportWidth, options.ViewportHeight);
+    }
+
+    public bool PollEvents(InputQueue input) => true;
+
+    public double BeginFrame()
+    {
+        _frameStart = Stopwatch.GetTimestamp();
+        return _options.FixedFrameTime;
+    }
+
+    public ICanvas BeginDraw(Color background)
+    {
+        _canvas.Reset();
+        return _canvas;
+    }
+
+    public void EndDraw()
+    {
+    }
+
+    public bool CaptureFrame(string path, out string? error)
+    {
+        error = "the headless backend draws nothing; screenshots need the window";
+        return false;
+    }
+
+    public void Present(int targetFrameRate)
+    {
+        if (!_options.Realtime)
+        {
+            return;
+        }
+
+        var due = _frameStart + (long)(_options.FixedFrameTime * Stopwatch.Frequency);
+        var wait = due - Stopwatch.GetTimestamp();
+        if (wait > 0)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(wait / (double)Stopwatch.Frequency));
+        }
+    }
+
+    public void Dispose()
+    {
+    }
+}

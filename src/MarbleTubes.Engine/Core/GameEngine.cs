@@ -1,0 +1,572 @@
+using System.Numerics;
+
+namespace MarbleTubes.Engine;
+
+/// <summary>
+/// The engine: owns the scene objects, the clock, input, drawing and the services, and runs frames.
+/// One frame, in order:
+/// <list type="number">
+/// <item>advance the clock, gather input (one press per frame, the rest queued), deliver focus changes;</item>
+/// <item>fixed-timestep ticks (FixedUpdate, then routines waiting on a tick);</item>
+/// <item>Start of components that have not started;</item>
+/// <item>Update;</item>
+/// <item>due timed calls, then routines waiting on a frame, on time or on another routine;</item>
+/// <item>LateUpdate;</item>
+/// <item>draw: world sprites through the main camera, then the UI;</item>
+/// <item>end of frame: routines waiting for it, automation (dump, screenshot), deferred destruction,
+///   a requested scene load, saving changed preferences;</item>
+/// <item>present and pace.</item>
+/// </list>
+/// Objects created, destroyed or enabled during a pass join or leave the lists at defined points:
+/// additions are visited from the next pass on, destructions happen at the end of the frame.
+/// </summary>
+public sealed class GameEngine : IDisposable
+{
+    private static GameEngine? _current;
+
+    private readonly IBackend _backend;
+    private readonly InputQueue _queue = new();
+    private readonly List<GameObject> _objects = [];
+    private readonly List<Component> _live = [];
+    private readonly List<Component> _startQueue = [];
+    private readonly List<Component> _pendingAwake = [];
+    private readonly List<GameObject> _destroyQueue = [];
+    private readonly List<Camera> _cameras = [];
+    private readonly List<UiCanvas> _uiCanvases = [];
+    private readonly List<(string Path, Action<bool, string?>? Done)> _captures = [];
+    private int _buildDepth;
+    private long _serial;
+    private bool _quitRequested;
+    private bool _shutDown;
+
+    public GameEngine(IBackend backend, EngineOptions options)
+    {
+        _backend = backend;
+        Options = options;
+        _current = this;
+        Log = options.Log ?? new Log();
+        Time = new Clock();
+        Input = new Input();
+        Screen = new Screen();
+        Screen.Resize(options.Backend.ViewportWidth, options.Backend.ViewportHeight);
+        Routines = new RoutineScheduler(Time, Log);
+        TimedCalls = new TimedCalls(Time, Log);
+        Scenes = new SceneManager();
+        Renderers = new RendererList();
+        Physics = new Physics2D();
+        Audio = new AudioSystem(Log);
+        Random = new GameRandom(options.RandomSeed ?? Environment.TickCount);
+        Platform = new Platform(this, Log, options.DataFolder ?? Path.Combine(Path.GetTempPath(), "marbletubes-memory")) { LaunchBrowser = backend.HasWindow };
+        Prefs = new PreferenceStore(options.DataFolder is null ? null : Path.Combine(options.DataFolder, PreferenceStore.FileName), Log);
+        Content = new ContentLibrary(options.ContentFolder);
+    }
+
+    /// <summary>The engine running now. Class-level game code (catalogue, save store) reaches services through it.</summary>
+    public static GameEngine Current => _current ?? throw new InvalidOperationException("no engine is running");
+
+    public static bool HasCurrent => _current is not null;
+
+    public EngineOptions Options { get; }
+    public IBackend Backend => _backend;
+    public Log Log { get; }
+    public Clock Time { get; }
+    public Input Input { get; }
+    public Screen Screen { get; }
+    public RoutineScheduler Routines { get; }
+    public TimedCalls TimedCalls { get; }
+    public SceneManager Scenes { get; }
+    public RendererList Renderers { get; }
+    public Physics2D Physics { get; }
+    public AudioSystem Audio { get; }
+    public GameRandom Random { get; }
+    public Platform Platform { get; }
+    public PreferenceStore Prefs { get; }
+    public ContentLibrary Content { get; }
+
+    /// <summary>The script runner feeding input and reading state, when the app was started with one.</summary>
+    public IFrameAutomation? Automation { get; set; }
+
+    public Camera? MainCamera => _cameras.Count > 0 ? _cameras[0] : null;
+
+    public bool QuitRequested => _quitRequested;
+
+    /// <summary>The live objects, in creation order.</summary>
+    public IReadOnlyList<GameObject> Objects => _objects;
+
+    public int ComponentCount => _live.Count;
+
+    /// <summary>Raised after LateUpdate, before drawing; engine-level tools hook in here.</summary>
+    public event Action? FrameUpdated;
+
+    /// <summary>Opens the backend, builds the first scene, and makes the engine ready to run frames.</summary>
+    public void Start(string firstScene)
+    {
+        if (Options.DataFolder is not null && Options.WriteLogFile)
+        {
+            Log.OpenFile(Options.DataFolder);
+        }
+
+        _backend.Open(Options.Backend, Log);
+        Audio.Output = _backend.Audio;
+        Scenes.LoadScene(firstScene);
+        LoadPendingScene();
+    }
+
+    /// <summary>Runs frames until quit or <paramref name="maxFrames"/> (≤ 0: no limit).</summary>
+    public void Run(int maxFrames = 0)
+    {
+        while (!_quitRequested && (maxFrames <= 0 || Time.FrameCount < maxFrames))
+        {
+            RunFrame();
+        }
+    }
+
+    /// <summary>Runs one frame. Returns false once the app should end.</summary>
+    public bool RunFrame()
+    {
+        _current = this;
+        var dt = _backend.BeginFrame();
+        if (!_backend.PollEvents(_queue))
+        {
+            _quitRequested = true;
+        }
+
+        Automation?.BeforeFrame(this, Time.FrameCount + 1, _queue);
+        Time.Advance(dt);
+        Input.Gather(_queue);
+        if (Input.FocusChange is { } focus)
+        {
+            ForEachLive(ComponentHooks.Focus, c => c.OnApplicationFocus(focus));
+        }
+
+        RunFixedTicks();
+        RunStarts();
+        ForEachLive(ComponentHooks.Update, static c => c.Update());
+        TimedCalls.RunDue();
+        Routines.ResumeFramePass();
+        ForEachLive(ComponentHooks.LateUpdate, static c => c.LateUpdate());
+        FrameUpdated?.Invoke();
+
+        Draw();
+
+        Routines.ResumePass(RoutineWait.EndOfFrame);
+        RunCaptures();
+        Automation?.EndOfFrame(this, Time.FrameCount);
+        FlushDestroyed();
+        if (Scenes.PendingScene is not null)
+        {
+            LoadPendingScene();
+        }
+
+        Prefs.Save();
+        _backend.Present(Time.TargetFrameRate);
+        return !_quitRequested;
+    }
+
+    public void RequestQuit() => _quitRequested = true;
+
+    /// <summary>Tells components the app ends, saves the store and closes the backend. Safe to call twice.</summary>
+    public void Shutdown()
+    {
+        if (_shutDown)
+        {
+            return;
+        }
+
+        _shutDown = true;
+        ForEachLive(ComponentHooks.Quit, static c => c.OnApplicationQuit());
+        Prefs.Save();
+        _backend.Dispose();
+        Log.Dispose();
+    }
+
+    public void Dispose()
+    {
+        Shutdown();
+        if (_current == this)
+        {
+            _current = null;
+        }
+    }
+
+    // ----- objects -----
+
+    public GameObject CreateObject(string name, Transform? parent = null) => new(this, name, parent);
+
+    /// <summary>Copies a template at a position and rotation; creation hooks run once the copy is complete.</summary>
+    public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        BeginBuild();
+        GameObject obj;
+        try
+        {
+            obj = new GameObject(this, template.Name, parent);
+            obj.Transform.LocalPosition = position;
+            obj.Transform.LocalRotation = rotation;
+            template.Build(obj);
+            if (parent is not null)
+            {
+                obj.Transform.Position = position;
+            }
+        }
+        finally
+        {
+            EndBuild();
+        }
+
+        return obj;
+    }
+
+    /// <summary>Builds objects with creation hooks held back until <see cref="EndBuild"/>, as a scene load does.</summary>
+    public void BeginBuild() => _buildDepth++;
+
+    public void EndBuild()
+    {
+        if (--_buildDepth > 0)
+        {
+            return;
+        }
+
+        // Hooks may create more objects; those run their hooks as they are added.
+        var pending = _pendingAwake.ToArray();
+        _pendingAwake.Clear();
+        foreach (var c in pending)
+        {
+            if (!c.IsDestroyed && c.GameObject.ActiveInHierarchy)
+            {
+                ActivateComponent(c);
+            }
+        }
+    }
+
+    /// <summary>The first active object with this name, or null.</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (var o in _objects)
+        {
+            if (!o.IsDestroyed && o.Name == name && o.ActiveInHierarchy)
+            {
+                return o;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The first live component of type T on an active object, or null.</summary>
+    public T? FindObjectOfType<T>()
+        where T : class
+    {
+        foreach (var c in _live)
+        {
+            if (c is T t && !c.IsDestroyed && c.GameObject.ActiveInHierarchy)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    public void FindObjectsOfType<T>(List<T> into)
+        where T : class
+    {
+        foreach (var c in _live)
+        {
+            if (c is T t && !c.IsDestroyed && c.GameObject.ActiveInHierarchy)
+            {
+                into.Add(t);
+            }
+        }
+    }
+
+    /// <summary>Destroys the object and its children at the end of this frame.</summary>
+    public void Destroy(GameObject obj)
+    {
+        if (obj.IsDestroyed || obj.IsDestroyPending)
+        {
+            return;
+        }
+
+        obj.IsDestroyPending = true;
+        _destroyQueue.Add(obj);
+    }
+
+    /// <summary>Keeps the object's whole tree alive across scene loads.</summary>
+    public void DontDestroyOnLoad(GameObject obj)
+    {
+        var root = obj.Transform;
+        while (root.Parent is not null)
+        {
+            root = root.Parent;
+        }
+
+        root.GameObject.SurvivesSceneLoad = true;
+    }
+
+    /// <summary>Captures the next drawn frame as a PNG at the end of this frame.</summary>
+    public void CaptureScreenshot(string path, Action<bool, string?>? done = null) => _captures.Add((path, done));
+
+    // ----- lifecycle plumbing -----
+
+    internal void Register(GameObject obj)
+    {
+        obj.Serial = ++_serial;
+        _objects.Add(obj);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (_buildDepth > 0)
+        {
+            _pendingAwake.Add(c);
+            return;
+        }
+
+        if (c.GameObject.ActiveInHierarchy)
+        {
+            ActivateComponent(c);
+        }
+    }
+
+    internal void ActivateComponent(Component c)
+    {
+        if (c.IsDestroyed || c.GameObject.IsDestroyed)
+        {
+            return;
+        }
+
+        if (_buildDepth > 0 && !c.Awoken)
+        {
+            return; // still being assembled; EndBuild wakes it
+        }
+
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            _live.Add(c);
+            c.Awake();
+            if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy)
+            {
+                return;
+            }
+        }
+
+        if (c.Enabled && !c.IsActiveAndEnabledFlag)
+        {
+            c.IsActiveAndEnabledFlag = true;
+            if (!c.Started)
+            {
+                _startQueue.Add(c);
+            }
+
+            c.OnEnable();
+        }
+    }
+
+    internal void DeactivateComponent(Component c)
+    {
+        if (c.IsActiveAndEnabledFlag)
+        {
+            c.IsActiveAndEnabledFlag = false;
+            c.OnDisable();
+        }
+
+        if (!c.GameObject.ActiveInHierarchy)
+        {
+            Routines.StopAll(c);
+        }
+    }
+
+    internal void OnCameraEnabled(Camera cam) => _cameras.Add(cam);
+
+    internal void OnCameraDisabled(Camera cam) => _cameras.Remove(cam);
+
+    internal void OnUiCanvasEnabled(UiCanvas c) => _uiCanvases.Add(c);
+
+    internal void OnUiCanvasDisabled(UiCanvas c) => _uiCanvases.Remove(c);
+
+    private void ForEachLive(ComponentHooks hook, Action<Component> call)
+    {
+        var count = _live.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _live[i];
+            if ((c.Hooks & hook) != 0 && c.IsActiveAndEnabledFlag && !c.IsDestroyed)
+            {
+                try
+                {
+                    call(c);
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"{hook} of {c} failed: {e}");
+                }
+            }
+        }
+    }
+
+    private void RunFixedTicks()
+    {
+        var ticks = 0;
+        while (Time.FixedAccumulator >= Time.FixedDeltaTime && ticks < 5)
+        {
+            Time.FixedAccumulator -= Time.FixedDeltaTime;
+            ticks++;
+            ForEachLive(ComponentHooks.FixedUpdate, static c => c.FixedUpdate());
+            Routines.ResumePass(RoutineWait.FixedTick);
+        }
+
+        if (ticks == 5)
+        {
+            Time.FixedAccumulator = 0; // a long stall: drop the backlog rather than spiral
+        }
+    }
+
+    private void RunStarts()
+    {
+        // Start may enable further components; they start in this same pass.
+        for (var i = 0; i < _startQueue.Count; i++)
+        {
+            var c = _startQueue[i];
+            if (c.Started || c.IsDestroyed || !c.IsActiveAndEnabledFlag)
+            {
+                continue;
+            }
+
+            c.Started = true;
+            try
+            {
+                c.Start();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Start of {c} failed: {e}");
+            }
+        }
+
+        _startQueue.RemoveAll(static c => c.Started || c.IsDestroyed);
+    }
+
+    private void Draw()
+    {
+        var cam = MainCamera;
+        var canvas = _backend.BeginDraw(cam?.BackgroundColor ?? Color.Black);
+        if (cam is not null)
+        {
+            Renderers.Draw(canvas, cam);
+        }
+
+        UiCanvas.DrawAll(_uiCanvases, canvas);
+        _backend.EndDraw();
+    }
+
+    private void RunCaptures()
+    {
+        if (_captures.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var (path, done) in _captures)
+        {
+            var ok = _backend.CaptureFrame(path, out var error);
+            if (!ok)
+            {
+                Log.Error($"screenshot {path} not written: {error}");
+            }
+
+            done?.Invoke(ok, error);
+        }
+
+        _captures.Clear();
+    }
+
+    private void FlushDestroyed()
+    {
+        // Destroy hooks may destroy more objects; keep going until the queue stays empty.
+        while (_destroyQueue.Count > 0)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var o in batch)
+            {
+                DestroyNow(o);
+            }
+        }
+    }
+
+    private void DestroyNow(GameObject obj)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+
+        for (var i = obj.Transform.ChildCount - 1; i >= 0; i--)
+        {
+            DestroyNow(obj.Transform.GetChild(i).GameObject);
+        }
+
+        foreach (var c in obj.Components)
+        {
+            if (c.IsActiveAndEnabledFlag)
+            {
+                c.IsActiveAndEnabledFlag = false;
+                SafeCall(c, static x => x.OnDisable());
+            }
+
+            Routines.StopAll(c);
+            TimedCalls.Cancel(c, null);
+            if (c.Awoken)
+            {
+                SafeCall(c, static x => x.OnDestroy());
+            }
+
+            c.IsDestroyed = true;
+        }
+
+        obj.IsDestroyed = true;
+        obj.Transform.Parent?.DetachChildForDestroy(obj.Transform);
+        _objects.Remove(obj);
+        _live.RemoveAll(c => c.GameObject == obj);
+    }
+
+    private void SafeCall(Component c, Action<Component> call)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{c} failed while being destroyed: {e}");
+        }
+    }
+
+    private void LoadPendingScene()
+    {
+        var build = Scenes.TakePending(out var name);
+        FlushDestroyed();
+        foreach (var o in _objects.ToArray())
+        {
+            if (o.Transform.Parent is null && !o.SurvivesSceneLoad && !o.IsDestroyed)
+            {
+                DestroyNow(o);
+            }
+        }
+
+        Scenes.ActiveSceneName = name;
+        BeginBuild();
+        try
+        {
+            build(this);
+        }
+        finally
+        {
+            EndBuild();
+        }
+
+        Scenes.RaiseLoaded(name);
+    }
+}

@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using System.Net;
+
+namespace MarbleTubes.Engine;
+
+public enum RuntimePlatform
+{
+    Desktop,
+    Android,
+}
+
+/// <summary>Android's Java classes, reached by class name and method; absent on the desktop.</summary>
+public interface IAndroidBridge
+{
+    object? CallStatic(string className, string method, params object?[] args);
+    object? Call(object instance, string method, params object?[] args);
+    object? GetStatic(string className, string field);
+}
+
+/// <summary>What the machine offers the game: which platform, the data folder, links, quitting.</summary>
+public sealed class Platform
+{
+    private readonly Log _log;
+    private readonly GameEngine _engine;
+
+    internal Platform(GameEngine engine, Log log, string dataFolder)
+    {
+        _engine = engine;
+        _log = log;
+        DataFolder = dataFolder;
+    }
+
+    public RuntimePlatform Kind { get; init; } = RuntimePlatform.Desktop;
+    public bool IsMobile => Kind == RuntimePlatform.Android;
+
+    /// <summary>The per-user folder for the store, logs, screenshots and per-install files.</summary>
+    public string DataFolder { get; }
+
+    /// <summary>Java bridge on Android; null on the desktop.</summary>
+    public IAndroidBridge? Android { get; init; }
+
+    /// <summary>Addresses opened so far, newest last (tests read it; the desktop also opens a browser).</summary>
+    public List<string> OpenedUrls { get; } = [];
+
+    /// <summary>When false, <see cref="OpenUrl"/> records the address but starts no browser (tests, headless runs).</summary>
+    public bool LaunchBrowser { get; set; } = true;
+
+    /// <summary>
+    /// Opens an address in the system's browser. Only https is allowed (plain http only for a loopback
+    /// host); the address goes to the opener as one argument, never through a shell.
+    /// </summary>
+    public bool OpenUrl(string url)
+    {
+        if (!IsSafeWebAddress(url, out var reason))
+        {
+            _log.Error($"address not opened: {reason}");
+            return false;
+        }
+
+        OpenedUrls.Add(url);
+        if (!LaunchBrowser)
+        {
+            return true;
+        }
+
+        try
+        {
+            var opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+            var psi = new ProcessStartInfo(opener) { UseShellExecute = false };
+            psi.ArgumentList.Add(url);
+            using var _ = Process.Start(psi);
+            return true;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            _log.Error($"address not opened: {e.Message}");
+            return false;
+        }
+    }
+
+    public static bool IsSafeWebAddress(string url, out string reason)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
+        {
+            reason = $"'{url}' is not an absolute address";
+            return false;
+        }
+
+        if (uri.Scheme == Uri.UriSchemeHttps)
+        {
+            reason = "";
+            return true;
+        }
+
+        if (uri.Scheme == Uri.UriSchemeHttp && (uri.IsLoopback || (IPAddress.TryParse(uri.Host, out var ip) && IPAddress.IsLoopback(ip))))
+        {
+            reason = "";
+            return true;
+        }
+
+        reason = $"'{url}' is not https";
+        return false;
+    }
+
+    /// <summary>Ends the app at the end of this frame, saving the preference store.</summary>
+    public void Quit() => _engine.RequestQuit();
+}

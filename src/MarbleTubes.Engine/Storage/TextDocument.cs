@@ -1,0 +1,4 @@
+namespace MarbleTubes.Engine;
+
+/// <summary>A packaged text document (a level file, a settings file): its name and full text.</summary>
+public sealed record TextDocument(string Name, string Text);

@@ -1,0 +1,61 @@
+namespace MarbleTubes.Engine;
+
+/// <summary>
+/// The root of a UI tree drawn over the world in viewport pixels. Canvases draw by
+/// <see cref="SortingOrder"/>; inside one, elements draw in hierarchy order (parents before children).
+/// </summary>
+public sealed class UiCanvas : Component
+{
+    public int SortingOrder { get; set; }
+
+    /// <summary>Lay children out inside the safe area instead of the whole viewport.</summary>
+    public bool UseSafeArea { get; set; }
+
+    public Rect Bounds => UseSafeArea ? Engine.Screen.SafeArea : new Rect(0, 0, Engine.Screen.Width, Engine.Screen.Height);
+
+    protected internal override void OnEnable() => Engine.OnUiCanvasEnabled(this);
+
+    protected internal override void OnDisable() => Engine.OnUiCanvasDisabled(this);
+
+    internal static void DrawAll(List<UiCanvas> canvases, ICanvas canvas)
+    {
+        for (var i = 1; i < canvases.Count; i++)
+        {
+            var x = canvases[i];
+            var j = i - 1;
+            while (j >= 0 && canvases[j].SortingOrder > x.SortingOrder)
+            {
+                canvases[j + 1] = canvases[j];
+                j--;
+            }
+
+            canvases[j + 1] = x;
+        }
+
+        foreach (var c in canvases)
+        {
+            DrawTree(c.Transform, canvas);
+        }
+    }
+
+    private static void DrawTree(Transform t, ICanvas canvas)
+    {
+        if (!t.GameObject.ActiveSelf)
+        {
+            return;
+        }
+
+        foreach (var comp in t.GameObject.Components)
+        {
+            if (comp is UiElement e && e.IsActiveAndEnabled)
+            {
+                e.Draw(canvas);
+            }
+        }
+
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            DrawTree(t.GetChild(i), canvas);
+        }
+    }
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+
+namespace MarbleTubes.Engine;
+
+/// <summary>
+/// A rectangle of the UI, placed inside its parent's rectangle by anchors (0 to 1 across the
+/// parent, y down) and pixel offsets, so screens fit any viewport. With both anchors equal the
+/// element has a fixed <see cref="Size"/> around its anchor point, shifted by <see cref="Position"/>.
+/// </summary>
+public abstract class UiElement : Component
+{
+    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+
+    /// <summary>Pixel offsets of the stretched corners (used when the anchors differ).</summary>
+    public Vector2 OffsetMin { get; set; }
+    public Vector2 OffsetMax { get; set; }
+
+    /// <summary>Fixed size and position relative to the anchor point, where the anchors meet.</summary>
+    public Vector2 Size { get; set; } = new(100, 40);
+    public Vector2 Position { get; set; }
+
+    /// <summary>The element's alpha, multiplied down the hierarchy.</summary>
+    public float Alpha { get; set; } = 1f;
+
+    /// <summary>Makes the element fill its parent entirely.</summary>
+    public void Stretch(float inset = 0)
+    {
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        OffsetMin = new Vector2(inset, inset);
+        OffsetMax = new Vector2(-inset, -inset);
+    }
+
+    /// <summary>The element's rectangle in viewport pixels, scaled by its object's scale around its centre.</summary>
+    public Rect ScreenRect
+    {
+        get
+        {
+            var parent = ParentRect();
+            Rect r;
+            if (AnchorMin == AnchorMax)
+            {
+                var anchor = new Vector2(parent.X + (parent.Width * AnchorMin.X), parent.Y + (parent.Height * AnchorMin.Y)) + Position;
+                r = Rect.FromCenter(anchor, Size.X, Size.Y);
+            }
+            else
+            {
+                var x0 = parent.X + (parent.Width * AnchorMin.X) + OffsetMin.X;
+                var y0 = parent.Y + (parent.Height * AnchorMin.Y) + OffsetMin.Y;
+                var x1 = parent.X + (parent.Width * AnchorMax.X) + OffsetMax.X;
+                var y1 = parent.Y + (parent.Height * AnchorMax.Y) + OffsetMax.Y;
+                r = new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+            }
+
+            var s = Transform.LocalScale;
+            return s == Vector3.One ? r : Rect.FromCenter(r.Center, r.Width * s.X, r.Height * s.Y);
+        }
+    }
+
+    /// <summary>Alpha including every UI ancestor's.</summary>
+    public float EffectiveAlpha
+    {
+        get
+        {
+            var a = Alpha;
+            for (var p = Transform.Parent; p is not null; p = p.Parent)
+            {
+                if (p.GameObject.GetComponent<UiElement>() is { } e)
+                {
+                    a *= e.Alpha;
+                }
+            }
+
+            return a;
+        }
+    }
+
+    public abstract void Draw(ICanvas canvas);
+
+    private Rect ParentRect()
+    {
+        for (var p = Transform.Parent; p is not null; p = p.Parent)
+        {
+            if (p.GameObject.GetComponent<UiElement>() is { } e)
+            {
+                return e.ScreenRect;
+            }
+
+            if (p.GameObject.GetComponent<UiCanvas>() is { } c)
+            {
+                return c.Bounds;
+            }
+        }
+
+        return new Rect(0, 0, Engine.Screen.Width, Engine.Screen.Height);
+    }
+}

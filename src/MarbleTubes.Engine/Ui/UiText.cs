@@ -1,0 +1,92 @@
+using System.Numerics;
+
+namespace MarbleTubes.Engine;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}
+
+/// <summary>Text inside the element's rectangle, wrapped at word boundaries, vertically centred.</summary>
+public sealed class UiText : UiElement
+{
+    private readonly List<string> _lines = [];
+    private string _laidOutText = "";
+    private float _laidOutWidth = -1;
+    private float _laidOutSize;
+
+    public string Text { get; set; } = "";
+    public float FontSize { get; set; } = 28;
+    public Color Color { get; set; } = Color.White;
+    public FontWeight Weight { get; set; } = FontWeight.Regular;
+    public TextAlign Align { get; set; } = TextAlign.Center;
+    public float LineSpacing { get; set; } = 1.2f;
+
+    /// <summary>A soft shadow under the text, for readability on busy backgrounds.</summary>
+    public Color? Shadow { get; set; }
+
+    public override void Draw(ICanvas canvas)
+    {
+        if (Text.Length == 0)
+        {
+            return;
+        }
+
+        var r = ScreenRect;
+        var alpha = EffectiveAlpha;
+        Layout(canvas, r.Width);
+        var lineHeight = FontSize * LineSpacing;
+        var y = r.Y + ((r.Height - (lineHeight * _lines.Count)) * 0.5f) + ((lineHeight - FontSize) * 0.5f);
+        foreach (var line in _lines)
+        {
+            var w = canvas.MeasureText(line, FontSize, Weight).X;
+            var x = Align switch
+            {
+                TextAlign.Left => r.X,
+                TextAlign.Right => r.Right - w,
+                _ => r.X + ((r.Width - w) * 0.5f),
+            };
+            if (Shadow is { } s)
+            {
+                canvas.DrawText(line, new Vector2(x, y + (FontSize * 0.06f)), FontSize, s with { A = s.A * alpha }, Weight);
+            }
+
+            canvas.DrawText(line, new Vector2(x, y), FontSize, Color with { A = Color.A * alpha }, Weight);
+            y += lineHeight;
+        }
+    }
+
+    private void Layout(ICanvas canvas, float width)
+    {
+        if (ReferenceEquals(_laidOutText, Text) && _laidOutWidth == width && _laidOutSize == FontSize)
+        {
+            return;
+        }
+
+        _laidOutText = Text;
+        _laidOutWidth = width;
+        _laidOutSize = FontSize;
+        _lines.Clear();
+        foreach (var paragraph in Text.Split('\n'))
+        {
+            var line = "";
+            foreach (var word in paragraph.Split(' '))
+            {
+                var candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && canvas.MeasureText(candidate, FontSize, Weight).X > width)
+                {
+                    _lines.Add(line);
+                    line = word;
+                }
+                else
+                {
+                    line = candidate;
+                }
+            }
+
+            _lines.Add(line);
+        }
+    }
+}

@@ -1,0 +1,36 @@
+using MarbleTubes.Engine;
+using zumvex;
+
+/// <summary>Keyboard play: number keys pick tubes (1–9, then 0 for the tenth), U undoes, R restarts.</summary>
+public sealed class GameKeyboard : Component
+{
+    protected override void Update()
+    {
+        var lm = LevelManager.Instance;
+        if (lm is null)
+        {
+            return;
+        }
+
+        foreach (var key in Input.KeysThisFrame)
+        {
+            switch (key)
+            {
+                case Key.U:
+                    lm.OnClickUndo();
+                    break;
+                case Key.R when lm.CurrentState != LevelManager.State.None:
+                    GameManager.LoadGame(new LoadGameData(lm.GameMode, lm.Level), false, 1);
+                    break;
+                case >= Key.Digit0 and <= Key.Digit9 when lm.CurrentState is LevelManager.State.Playing:
+                    var index = key == Key.Digit0 ? 9 : key - Key.Digit1;
+                    if (index < lm.Holders.Count && lm.Holders[index].Interactable)
+                    {
+                        lm.OnClickHolder(lm.Holders[index]);
+                    }
+
+                    break;
+            }
+        }
+    }
+}

@@ -1,0 +1,35 @@
+using System.Text.Json.Serialization;
+
+namespace MarbleTubes.Levels.Generation;
+
+/// <summary>An inclusive range, written in settings files as <c>{"min": 3, "max": 5}</c>.</summary>
+public readonly record struct IntRange(
+    [property: JsonPropertyName("min")] int Min,
+    [property: JsonPropertyName("max")] int Max);
+
+/// <summary>
+/// What one run of the generator makes. The first four keep the game's field names, in JSON too:
+/// ball swaps that scatter the sorted board, colours per level, empty tubes per level, and how many
+/// levels. <see cref="Seed"/> fixes every random choice; <see cref="MaxSolverStates"/> is the effort
+/// after which a deal is dropped as undecided.
+/// </summary>
+public sealed class GeneratorSettings
+{
+    [JsonPropertyName("_targetSwapRange")]
+    public required IntRange _targetSwapRange { get; init; }
+
+    [JsonPropertyName("_targetGroupRange")]
+    public required IntRange _targetGroupRange { get; init; }
+
+    [JsonPropertyName("_extraHolderRange")]
+    public required IntRange _extraHolderRange { get; init; }
+
+    [JsonPropertyName("_targetLevelCount")]
+    public required int _targetLevelCount { get; init; }
+
+    [JsonPropertyName("seed")]
+    public required ulong Seed { get; init; }
+
+    [JsonPropertyName("maxSolverStates")]
+    public long MaxSolverStates { get; init; } = 1_000_000;
+}

@@ -1,0 +1,101 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace MarbleTubes.Levels.Generation;
+
+/// <summary>Reads, checks and writes generator settings files.</summary>
+public static class GeneratorSettingsJson
+{
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        WriteIndented = true,
+        IndentSize = 2,
+        NewLine = "\n",
+    };
+
+    /// <summary>Parses and checks settings; <see cref="InvalidDataException"/> says what is wrong.</summary>
+    public static GeneratorSettings Parse(string json)
+    {
+        GeneratorSettings? settings;
+        try
+        {
+            settings = JsonSerializer.Deserialize<GeneratorSettings>(json, Options);
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"bad generator settings: {e.Message}", e);
+        }
+
+        if (settings is null)
+        {
+            throw new InvalidDataException("bad generator settings: the document is null");
+        }
+
+        var problems = Problems(settings);
+        if (problems.Count > 0)
+        {
+            throw new InvalidDataException("bad generator settings: " + string.Join("; ", problems));
+        }
+
+        return settings;
+    }
+
+    public static GeneratorSettings Load(string path)
+    {
+        try
+        {
+            return Parse(File.ReadAllText(path));
+        }
+        catch (InvalidDataException e)
+        {
+            throw new InvalidDataException($"{path}: {e.Message}", e);
+        }
+    }
+
+    public static string Write(GeneratorSettings settings) => JsonSerializer.Serialize(settings, Options) + "\n";
+
+    public static void Save(string path, GeneratorSettings settings) =>
+        File.WriteAllText(path, Write(settings), new UTF8Encoding(false));
+
+    /// <summary>Every rule the settings break, empty when they can be used.</summary>
+    public static IReadOnlyList<string> Problems(GeneratorSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        var problems = new List<string>();
+        void Range(string name, IntRange range, int lowest, int highest)
+        {
+            if (range.Min > range.Max)
+            {
+                problems.Add($"{name} min {range.Min} is above max {range.Max}");
+            }
+
+            if (range.Min < lowest || range.Max > highest)
+            {
+                problems.Add($"{name} must lie within {lowest}..{highest} (got {range.Min}..{range.Max})");
+            }
+        }
+
+        // A zero swap deal is already sorted and would never be accepted.
+        Range("_targetSwapRange", settings._targetSwapRange, 1, 10_000);
+        Range("_targetGroupRange", settings._targetGroupRange, 2, LevelRules.ColorTableSize);
+        Range("_extraHolderRange", settings._extraHolderRange, 0, LevelRules.MaxTubes);
+        if (settings._targetGroupRange.Max + settings._extraHolderRange.Max > LevelRules.MaxTubes)
+        {
+            problems.Add($"colours plus empty tubes may not exceed {LevelRules.MaxTubes} tubes");
+        }
+
+        if (settings._targetLevelCount < 1 || settings._targetLevelCount > 100_000)
+        {
+            problems.Add($"_targetLevelCount must be 1..100000 (got {settings._targetLevelCount})");
+        }
+
+        if (settings.MaxSolverStates < 1_000)
+        {
+            problems.Add($"maxSolverStates must be at least 1000 (got {settings.MaxSolverStates})");
+        }
+
+        return problems;
+    }
+}

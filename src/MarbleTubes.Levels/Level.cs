@@ -1,0 +1,22 @@
+namespace MarbleTubes.Levels;
+
+/// <summary>One level of a level file: its number (1-based, file order) and starting board.</summary>
+public sealed record Level(int No, Board Board);
+
+/// <summary>A level file that cannot be read; the message names the level and what is wrong.</summary>
+public sealed class LevelFormatException : Exception
+{
+    public LevelFormatException()
+    {
+    }
+
+    public LevelFormatException(string message)
+        : base(message)
+    {
+    }
+
+    public LevelFormatException(string message, Exception inner)
+        : base(message, inner)
+    {
+    }
+}

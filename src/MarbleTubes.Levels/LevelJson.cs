@@ -1,0 +1,271 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace MarbleTubes.Levels;
+
+/// <summary>
+/// Reads and writes level files:
+/// <c>{"levels": [{"no": 1, "map": [{"values": [0, 1, 0]}, {"values": []}]}, …]}</c>,
+/// tubes in board order, balls bottom first.
+/// </summary>
+public static class LevelJson
+{
+    /// <summary>Parses a level file, throwing <see cref="LevelFormatException"/> at the first problem.</summary>
+    public static IReadOnlyList<Level> Parse(string json)
+    {
+        var raw = ReadRaw(json, out var problems, out _);
+        if (problems.Count > 0)
+        {
+            throw new LevelFormatException(problems[0].ToString());
+        }
+
+        var levels = new List<Level>(raw.Count);
+        foreach (var level in raw)
+        {
+            if (level.No != levels.Count + 1)
+            {
+                throw new LevelFormatException($"level {levels.Count + 1}: \"no\" is {level.No}, expected {levels.Count + 1}");
+            }
+
+            try
+            {
+                levels.Add(new Level(level.No, new Board(level.Map)));
+            }
+            catch (ArgumentException e)
+            {
+                throw new LevelFormatException($"level {level.No}: {e.Message.Split(" (Parameter", 2)[0]}", e);
+            }
+        }
+
+        return levels;
+    }
+
+    public static IReadOnlyList<Level> Load(string path)
+    {
+        try
+        {
+            return Parse(File.ReadAllText(path));
+        }
+        catch (LevelFormatException e)
+        {
+            throw new LevelFormatException($"{path}: {e.Message}", e);
+        }
+    }
+
+    /// <summary>
+    /// The file text for <paramref name="boards"/>, numbered from 1: one level per line, LF line
+    /// ends, fixed spacing. The same boards always give the same bytes.
+    /// </summary>
+    public static string Write(IEnumerable<Board> boards)
+    {
+        ArgumentNullException.ThrowIfNull(boards);
+        var sb = new StringBuilder();
+        sb.Append("{\n  \"levels\": [");
+        var no = 0;
+        foreach (var board in boards)
+        {
+            sb.Append(no == 0 ? "\n" : ",\n");
+            no++;
+            sb.Append("    {\"no\": ").Append(no.ToString(CultureInfo.InvariantCulture)).Append(", \"map\": [");
+            for (var t = 0; t < board.TubeCount; t++)
+            {
+                sb.Append(t == 0 ? "{\"values\": [" : ", {\"values\": [");
+                for (var s = 0; s < board.CountOf(t); s++)
+                {
+                    if (s > 0)
+                    {
+                        sb.Append(", ");
+                    }
+
+                    sb.Append(board.BallAt(t, s).ToString(CultureInfo.InvariantCulture));
+                }
+
+                sb.Append("]}");
+            }
+
+            sb.Append("]}");
+        }
+
+        sb.Append(no == 0 ? "]\n}\n" : "\n  ]\n}\n");
+        return sb.ToString();
+    }
+
+    /// <summary>Writes UTF-8 without a byte-order mark, so reruns compare equal byte for byte.</summary>
+    public static void Save(string path, IEnumerable<Board> boards) =>
+        File.WriteAllText(path, Write(boards), new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
+
+    /// <summary>A level as written in the file, before any rule is applied to it.</summary>
+    internal sealed record RawLevel(int Index, int No, List<int[]> Map);
+
+    /// <summary>A structural problem: <see cref="Level"/> is the 1-based position in the file, or null for the file as a whole.</summary>
+    internal sealed record Problem(int? Level, string Reason)
+    {
+        public override string ToString() => Level is null ? Reason : $"level {Level}: {Reason}";
+    }
+
+    /// <summary>
+    /// Reads the document shape without judging the contents (ids, capacities, numbering), so the
+    /// checker can report every problem of a file in one go. Levels with a broken shape are left out.
+    /// </summary>
+    internal static List<RawLevel> ReadRaw(string json, out List<Problem> problems, out int entries)
+    {
+        problems = [];
+        entries = 0;
+        var levels = new List<RawLevel>();
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Disallow });
+        }
+        catch (JsonException e)
+        {
+            problems.Add(new Problem(null, $"not valid JSON: {e.Message}"));
+            return levels;
+        }
+
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                problems.Add(new Problem(null, $"top level is {Describe(root)}, expected an object with \"levels\""));
+                return levels;
+            }
+
+            ReportUnknownKeys(root, ["levels"], null, "the top-level object", problems);
+            if (!root.TryGetProperty("levels", out var list) || list.ValueKind != JsonValueKind.Array)
+            {
+                problems.Add(new Problem(null, list.ValueKind == JsonValueKind.Undefined
+                    ? "missing key \"levels\"" : $"\"levels\" is {Describe(list)}, expected an array"));
+                return levels;
+            }
+
+            var index = 0;
+            foreach (var item in list.EnumerateArray())
+            {
+                index++;
+                entries = index;
+                var level = ReadLevel(item, index, problems);
+                if (level is not null)
+                {
+                    levels.Add(level);
+                }
+            }
+        }
+
+        return levels;
+    }
+
+    private static RawLevel? ReadLevel(JsonElement item, int index, List<Problem> problems)
+    {
+        if (item.ValueKind != JsonValueKind.Object)
+        {
+            problems.Add(new Problem(index, $"entry is {Describe(item)}, expected an object"));
+            return null;
+        }
+
+        var ok = ReportUnknownKeys(item, ["no", "map"], index, "the level object", problems);
+        var no = 0;
+        if (!item.TryGetProperty("no", out var noElement))
+        {
+            problems.Add(new Problem(index, "missing key \"no\""));
+            ok = false;
+        }
+        else if (noElement.ValueKind != JsonValueKind.Number || !noElement.TryGetInt32(out no))
+        {
+            problems.Add(new Problem(index, $"\"no\" is {Describe(noElement)}, expected an integer"));
+            ok = false;
+        }
+
+        var map = new List<int[]>();
+        if (!item.TryGetProperty("map", out var mapElement))
+        {
+            problems.Add(new Problem(index, "missing key \"map\""));
+            return null;
+        }
+
+        if (mapElement.ValueKind != JsonValueKind.Array)
+        {
+            problems.Add(new Problem(index, $"\"map\" is {Describe(mapElement)}, expected an array of tubes"));
+            return null;
+        }
+
+        var tube = 0;
+        foreach (var tubeElement in mapElement.EnumerateArray())
+        {
+            var where = $"tube {tube}";
+            tube++;
+            if (tubeElement.ValueKind != JsonValueKind.Object)
+            {
+                problems.Add(new Problem(index, $"{where} is {Describe(tubeElement)}, expected an object with \"values\""));
+                ok = false;
+                continue;
+            }
+
+            ok &= ReportUnknownKeys(tubeElement, ["values"], index, where, problems);
+            if (!tubeElement.TryGetProperty("values", out var values))
+            {
+                problems.Add(new Problem(index, $"{where}: missing key \"values\""));
+                ok = false;
+                continue;
+            }
+
+            if (values.ValueKind != JsonValueKind.Array)
+            {
+                problems.Add(new Problem(index, $"{where}: \"values\" is {Describe(values)}, expected an array of colour ids"));
+                ok = false;
+                continue;
+            }
+
+            var balls = new List<int>();
+            foreach (var ball in values.EnumerateArray())
+            {
+                if (ball.ValueKind != JsonValueKind.Number || !ball.TryGetInt32(out var id))
+                {
+                    problems.Add(new Problem(index, $"{where}: colour id {Describe(ball)} is not an integer"));
+                    ok = false;
+                    continue;
+                }
+
+                balls.Add(id);
+            }
+
+            map.Add([.. balls]);
+        }
+
+        return ok ? new RawLevel(index, no, map) : null;
+    }
+
+    private static bool ReportUnknownKeys(JsonElement obj, string[] known, int? level, string where, List<Problem> problems)
+    {
+        var ok = true;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var property in obj.EnumerateObject())
+        {
+            if (!seen.Add(property.Name))
+            {
+                problems.Add(new Problem(level, $"{where} has key \"{property.Name}\" twice"));
+                ok = false;
+            }
+            else if (Array.IndexOf(known, property.Name) < 0)
+            {
+                problems.Add(new Problem(level, $"{where} has unknown key \"{property.Name}\""));
+                ok = false;
+            }
+        }
+
+        return ok;
+    }
+
+    private static string Describe(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.Undefined => "missing",
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => $"the string {e.GetRawText()}",
+        JsonValueKind.Null => "null",
+        JsonValueKind.True or JsonValueKind.False => e.GetRawText(),
+        _ => e.GetRawText(),
+    };
+}

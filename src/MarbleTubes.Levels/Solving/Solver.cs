@@ -1,0 +1,377 @@
+using System.Diagnostics;
+
+namespace MarbleTubes.Levels.Solving;
+
+/// <summary>
+/// Optimal solver: A* over tube-order-free positions with an admissible, consistent lower bound,
+/// so the first solution found has the fewest one-ball moves.
+/// </summary>
+public static class Solver
+{
+    public static SolveResult Solve(Board board, SolverLimits? limits = null)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        limits ??= SolverLimits.Default;
+        var clock = Stopwatch.StartNew();
+
+        if (board.IsWon)
+        {
+            return new SolveResult(SolveStatus.Solved, [], 0, 1, clock.Elapsed, "already won");
+        }
+
+        var counts = board.ColorCounts();
+        for (var colour = 0; colour < counts.Length; colour++)
+        {
+            if (counts[colour] > board.Capacity)
+            {
+                return new SolveResult(SolveStatus.Unsolvable, [], 0, 0, clock.Elapsed,
+                    $"colour {colour} has {counts[colour]} balls but a tube holds {board.Capacity}");
+            }
+        }
+
+        var colours = counts.Count(c => c > 0);
+        if (colours > board.TubeCount)
+        {
+            return new SolveResult(SolveStatus.Unsolvable, [], 0, 0, clock.Elapsed,
+                $"{colours} colours need {colours} tubes; the board has {board.TubeCount}");
+        }
+
+        var search = new AStar(board, HasExactCounts(board), limits, clock);
+        return search.Run();
+    }
+
+    /// <summary>
+    /// Every colour on the board has exactly one tube's worth of balls: the condition under which
+    /// the search may skip moves that never shorten a solution.
+    /// </summary>
+    public static bool HasExactCounts(Board board)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        return board.ColorCounts().All(c => c == 0 || c == board.Capacity);
+    }
+
+    /// <summary>The search's lower bound on the moves still needed (0 exactly on a won board).</summary>
+    public static int LowerBound(Board board)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        return Estimate(board.ToCodes(), board.BallCount);
+    }
+
+    /// <summary>
+    /// Each colour must end in one tube. If that tube already has a bottom run of L balls of the
+    /// colour with X more of it higher up (above some other ball), the other n − L balls move at
+    /// least once and those X at least twice (out, and back once the ball under them has gone):
+    /// n − L + X. Any other final tube costs at least n. Summing the cheapest choice per colour
+    /// never overestimates, and one move changes it by at most one, so A* needs no reopening.
+    /// </summary>
+    internal static int Estimate(ReadOnlySpan<uint> codes, int totalBalls)
+    {
+        Span<int> best = stackalloc int[LevelRules.ColorTableSize];
+        best.Clear();
+        foreach (var code in codes)
+        {
+            if (code == 0)
+            {
+                continue;
+            }
+
+            var kept = code < KeptTableLimit ? KeptTable[(int)(((code >> 12) & 0x70000u) | (code & 0xFFFFu))] : Kept(code);
+            var bottom = TubeCode.Bottom(code);
+            if (kept > best[bottom])
+            {
+                best[bottom] = kept;
+            }
+        }
+
+        var saved = 0;
+        foreach (var b in best)
+        {
+            saved += b;
+        }
+
+        return totalBalls - saved;
+    }
+
+    /// <summary>Balls of the bottom colour that may stay put: bottom run minus those higher up.</summary>
+    private static int Kept(uint code)
+    {
+        var n = TubeCode.Count(code);
+        var bottom = TubeCode.Bottom(code);
+        var slot = 1;
+        while (slot < n && TubeCode.Ball(code, slot) == bottom)
+        {
+            slot++;
+        }
+
+        var kept = slot;
+        for (; slot < n; slot++)
+        {
+            if (TubeCode.Ball(code, slot) == bottom)
+            {
+                kept--;
+            }
+        }
+
+        return Math.Max(kept, 0);
+    }
+
+    // Tubes of up to four balls are looked up rather than scanned: index = count · 2^16 + cells.
+    private const uint KeptTableLimit = 5u << 28;
+
+    private static readonly sbyte[] KeptTable = BuildKeptTable();
+
+    private static sbyte[] BuildKeptTable()
+    {
+        var table = new sbyte[5 << 16];
+        for (uint count = 1; count <= 4; count++)
+        {
+            var cellsEnd = 1u << (int)(4 * count);
+            for (uint cells = 0; cells < cellsEnd; cells++)
+            {
+                table[(int)((count << 16) | cells)] = (sbyte)Kept((count << 28) | cells);
+            }
+        }
+
+        return table;
+    }
+
+    /// <summary>
+    /// Turns a chain of sorted positions back into moves on the caller's tube order: at each step,
+    /// the first legal move whose result sorts to the next position.
+    /// </summary>
+    internal static List<Move> MapToBoard(uint[] start, int capacity, IReadOnlyList<uint[]> chain)
+    {
+        var current = (uint[])start.Clone();
+        var probe = new uint[current.Length];
+        var moves = new List<Move>(chain.Count);
+        foreach (var next in chain)
+        {
+            var found = false;
+            for (var from = 0; from < current.Length && !found; from++)
+            {
+                if (current[from] == 0)
+                {
+                    continue;
+                }
+
+                var top = TubeCode.Top(current[from]);
+                for (var to = 0; to < current.Length; to++)
+                {
+                    var target = current[to];
+                    if (to == from || (target != 0 && (TubeCode.Count(target) == capacity || TubeCode.Top(target) != top)))
+                    {
+                        continue;
+                    }
+
+                    current.CopyTo(probe, 0);
+                    probe[from] = TubeCode.Pop(current[from]);
+                    probe[to] = TubeCode.Push(target, top);
+                    var moved = (uint[])probe.Clone();
+                    TubeCode.Sort(probe);
+                    if (probe.AsSpan().SequenceEqual(next))
+                    {
+                        moves.Add(new Move(from, to));
+                        current = moved;
+                        found = true;
+                        break;
+                    }
+                }
+            }
+
+            if (!found)
+            {
+                throw new InvalidOperationException("solver path does not follow the move rule");
+            }
+        }
+
+        return moves;
+    }
+
+    private sealed class AStar
+    {
+        private const int TimeCheckInterval = 512;
+
+        private readonly Board _board;
+        private readonly bool _prune;
+        private readonly SolverLimits _limits;
+        private readonly Stopwatch _clock;
+        private readonly int _width;
+        private readonly int _capacity;
+        private readonly int _balls;
+        private readonly StateStore _store;
+        private readonly BucketQueue _open = new();
+        private int[] _parent = new int[1 << 12];
+        private int[] _g = new int[1 << 12];       // best known depth; -1 once expanded
+        private byte[] _h = new byte[1 << 12];
+        private long _expanded;
+
+        public AStar(Board board, bool prune, SolverLimits limits, Stopwatch clock)
+        {
+            _board = board;
+            _prune = prune;
+            _limits = limits;
+            _clock = clock;
+            _width = board.TubeCount;
+            _capacity = board.Capacity;
+            _balls = board.BallCount;
+            _store = new StateStore(_width);
+        }
+
+        public SolveResult Run()
+        {
+            var start = _board.ToCodes();
+            var sorted = (uint[])start.Clone();
+            TubeCode.Sort(sorted);
+            var root = _store.FindOrAdd(sorted, out _);
+            _parent[root] = -1;
+            _g[root] = 0;
+            _h[root] = (byte)Estimate(sorted, _balls);
+            _open.Push(_h[root], 0, root);
+
+            Span<uint> state = stackalloc uint[_width];
+            Span<uint> child = stackalloc uint[_width];
+            while (_open.TryPop(out _, out var g, out var id))
+            {
+                if (_g[id] != g)
+                {
+                    continue; // expanded already, or reached again by a shorter path
+                }
+
+                _g[id] = -1;
+                if (++_expanded > _limits.MaxExpandedStates)
+                {
+                    return Stop($"gave up after {_limits.MaxExpandedStates:N0} expanded states");
+                }
+
+                if (_expanded % TimeCheckInterval == 0 && _limits.MaxTime != Timeout.InfiniteTimeSpan
+                    && _clock.Elapsed > _limits.MaxTime)
+                {
+                    return Stop($"gave up after {_limits.MaxTime.TotalMilliseconds:0} ms");
+                }
+
+                if (_store.Count > _limits.MaxStoredStates)
+                {
+                    return Stop($"gave up after storing {_limits.MaxStoredStates:N0} states");
+                }
+
+                _store.Get(id).CopyTo(state);
+                var goal = Expand(state, child, id, g + 1);
+                if (goal >= 0)
+                {
+                    return Found(start, goal);
+                }
+            }
+
+            return new SolveResult(SolveStatus.Unsolvable, [], _expanded, _store.Count, _clock.Elapsed,
+                $"all {_store.Count:N0} reachable positions explored");
+        }
+
+        /// <summary>Pushes the children of a position; returns the id of a won child, or -1.</summary>
+        private int Expand(Span<uint> state, Span<uint> child, int id, int g)
+        {
+            for (var from = 0; from < _width; from++)
+            {
+                var source = state[from];
+                if (source == 0 || (from > 0 && state[from - 1] == source))
+                {
+                    continue; // empty, or the same tube as the one before: same children
+                }
+
+                var uniform = TubeCode.IsUniform(source);
+                var n = TubeCode.Count(source);
+                if (_prune && uniform && n == _capacity)
+                {
+                    continue; // a finished tube holds its whole colour: emptying it is never shorter
+                }
+
+                var top = TubeCode.Top(source);
+                var popped = TubeCode.Pop(source);
+                var lastTarget = uint.MaxValue;
+                for (var to = 0; to < _width; to++)
+                {
+                    var target = state[to];
+                    if (to == from || target == lastTarget)
+                    {
+                        continue; // tubes alike give the same position
+                    }
+
+                    if (target == 0)
+                    {
+                        // A lone ball to an empty tube only renames tubes. From a one-colour tube
+                        // it just splits a colour that must be rejoined later.
+                        if (n == 1 || (_prune && uniform))
+                        {
+                            lastTarget = 0;
+                            continue;
+                        }
+                    }
+                    else if (TubeCode.Count(target) == _capacity || TubeCode.Top(target) != top)
+                    {
+                        continue;
+                    }
+
+                    lastTarget = target;
+                    state.CopyTo(child);
+                    child[from] = popped;
+                    child[to] = TubeCode.Push(target, top);
+                    TubeCode.Sort(child);
+                    var next = _store.FindOrAdd(child, out var added);
+                    if (added)
+                    {
+                        EnsureRoom(next);
+                        var h = Estimate(child, _balls);
+                        _parent[next] = id;
+                        _g[next] = g;
+                        _h[next] = (byte)h;
+                        if (h == 0)
+                        {
+                            // With a consistent bound and unit costs a won child of a node popped at
+                            // f ≤ optimum is itself optimal, so there is no need to pop it first.
+                            return next;
+                        }
+
+                        _open.Push(g + h, g, next);
+                    }
+                    else if (_g[next] > g)
+                    {
+                        _parent[next] = id;
+                        _g[next] = g;
+                        _open.Push(g + _h[next], g, next);
+                    }
+                }
+            }
+
+            return -1;
+        }
+
+        private void EnsureRoom(int id)
+        {
+            if (id < _parent.Length)
+            {
+                return;
+            }
+
+            var size = _parent.Length * 2;
+            Array.Resize(ref _parent, size);
+            Array.Resize(ref _g, size);
+            Array.Resize(ref _h, size);
+        }
+
+        private SolveResult Found(uint[] start, int goal)
+        {
+            var chain = new List<uint[]>();
+            for (var id = goal; _parent[id] >= 0; id = _parent[id])
+            {
+                chain.Add(_store.Get(id).ToArray());
+            }
+
+            chain.Reverse();
+            var moves = MapToBoard(start, _capacity, chain);
+            return new SolveResult(SolveStatus.Solved, moves, _expanded, _store.Count, _clock.Elapsed,
+                _prune ? "optimal" : "optimal (unpruned search: colour counts differ from tube capacity)");
+        }
+
+        private SolveResult Stop(string why) =>
+            new(SolveStatus.Unknown, [], Math.Min(_expanded, _limits.MaxExpandedStates), _store.Count, _clock.Elapsed, why);
+    }
+}

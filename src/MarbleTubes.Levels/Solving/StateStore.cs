@@ -1,0 +1,101 @@
+using System.Numerics;
+
+namespace MarbleTubes.Levels.Solving;
+
+/// <summary>
+/// Every position a search has met, packed end to end in one array (no object per state), with an
+/// open-addressing index. Ids are dense and in insertion order, which breadth-first search uses as
+/// its queue.
+/// </summary>
+internal sealed class StateStore
+{
+    private readonly int _width;
+    private uint[] _arena;
+    private uint[] _hashes;
+    private int[] _slots;   // state id + 1; 0 = free
+    private int _mask;
+
+    public StateStore(int width, int initialCapacity = 1 << 12)
+    {
+        _width = width;
+        var capacity = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(16, initialCapacity));
+        _arena = new uint[capacity * width];
+        _hashes = new uint[capacity];
+        _slots = new int[capacity * 2];
+        _mask = _slots.Length - 1;
+    }
+
+    public int Count { get; private set; }
+
+    public ReadOnlySpan<uint> Get(int id) => _arena.AsSpan(id * _width, _width);
+
+    /// <summary>Id of <paramref name="state"/>, adding it when new.</summary>
+    public int FindOrAdd(ReadOnlySpan<uint> state, out bool added)
+    {
+        var hash = Hash(state);
+        var slot = (int)hash & _mask;
+        while (true)
+        {
+            var entry = _slots[slot];
+            if (entry == 0)
+            {
+                break;
+            }
+
+            var id = entry - 1;
+            if (_hashes[id] == hash && Get(id).SequenceEqual(state))
+            {
+                added = false;
+                return id;
+            }
+
+            slot = (slot + 1) & _mask;
+        }
+
+        var newId = Count;
+        if (newId == _hashes.Length)
+        {
+            Grow();
+            return FindOrAdd(state, out added);
+        }
+
+        state.CopyTo(_arena.AsSpan(newId * _width, _width));
+        _hashes[newId] = hash;
+        _slots[slot] = newId + 1;
+        Count++;
+        added = true;
+        return newId;
+    }
+
+    private void Grow()
+    {
+        var capacity = _hashes.Length * 2;
+        Array.Resize(ref _arena, capacity * _width);
+        Array.Resize(ref _hashes, capacity);
+        _slots = new int[capacity * 2];
+        _mask = _slots.Length - 1;
+        for (var id = 0; id < Count; id++)
+        {
+            var slot = (int)_hashes[id] & _mask;
+            while (_slots[slot] != 0)
+            {
+                slot = (slot + 1) & _mask;
+            }
+
+            _slots[slot] = id + 1;
+        }
+    }
+
+    private static uint Hash(ReadOnlySpan<uint> state)
+    {
+        ulong h = 0x9E3779B97F4A7C15UL;
+        foreach (var code in state)
+        {
+            h = BitOperations.RotateLeft((h ^ code) * 0xFF51AFD7ED558CCDUL, 29);
+        }
+
+        h ^= h >> 32;
+        h *= 0xC4CEB9FE1A85EC53UL;
+        return (uint)(h ^ (h >> 29));
+    }
+}

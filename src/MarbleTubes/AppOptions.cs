@@ -1,0 +1,166 @@
+using System.Globalization;
+using MarbleTubes.Engine;
+
+namespace MarbleTubes;
+
+/// <summary>The game's command line, parsed. A bad option is an <see cref="AppOptionsException"/> naming it.</summary>
+public sealed record AppOptions
+{
+    public string DataDir { get; init; } = DefaultDataDir();
+    public bool Headless { get; init; }
+    public bool Realtime { get; init; }
+    public int ViewportWidth { get; init; } = 540;
+    public int ViewportHeight { get; init; } = 960;
+    public int Frames { get; init; }
+    public string? ScriptFile { get; init; }
+    public IReadOnlyList<ScriptCommand> Script { get; init; } = [];
+    public string? SettingsFile { get; init; }
+    public string? StartScene { get; init; }
+    public (GameMode Mode, int Number)? Level { get; init; }
+    public IReadOnlyList<(string Key, string Value)> Prefs { get; init; } = [];
+    public bool Help { get; init; }
+
+    public static string DefaultDataDir() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "MarbleTubes");
+
+    public const string Usage = """
+        usage: marbletubes [options]
+               marbletubes levels generate|verify|stats …
+          --data-dir DIR       data folder (preferences, log, screenshots)
+          --headless           no window; fixed 1/60 s frames, as fast as possible
+          --realtime           with --headless: pace frames to the wall clock
+          --size WxH           viewport size in pixels (default 540x960)
+          --frames N           stop after N frames
+          --script FILE        scripted input: '<frame> tap x y', key, focus, dump, screenshot, quit
+          --settings FILE      settings overriding the shipped ones
+          --start-scene NAME   open this scene first
+          --level MODE:N       the mode and level to play, e.g. Easy:3
+          --pref KEY=VALUE     set a preference before start (repeatable)
+        """;
+
+    public static AppOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new AppOptions();
+        var prefs = new List<(string, string)>();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    throw new AppOptionsException($"option {a} needs a value");
+                }
+
+                return args[++i];
+            }
+
+            switch (a)
+            {
+                case "--help" or "-h":
+                    o = o with { Help = true };
+                    break;
+                case "--data-dir":
+                    o = o with { DataDir = Path.GetFullPath(Value()) };
+                    break;
+                case "--headless":
+                    o = o with { Headless = true };
+                    break;
+                case "--realtime":
+                    o = o with { Realtime = true };
+                    break;
+                case "--size":
+                    o = ParseSize(o, Value());
+                    break;
+                case "--frames":
+                    var f = Value();
+                    o = o with { Frames = int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : throw new AppOptionsException($"--frames '{f}' is not a positive whole number") };
+                    break;
+                case "--script":
+                    var file = Value();
+                    o = o with { ScriptFile = Path.GetFullPath(file), Script = ReadScript(file) };
+                    break;
+                case "--settings":
+                    var settings = Value();
+                    o = o with { SettingsFile = File.Exists(settings) ? Path.GetFullPath(settings) : throw new AppOptionsException($"--settings: file '{settings}' not found") };
+                    break;
+                case "--start-scene":
+                    o = o with { StartScene = Value() };
+                    break;
+                case "--level":
+                    o = o with { Level = ParseLevel(Value()) };
+                    break;
+                case "--pref":
+                    var kv = Value();
+                    var eq = kv.IndexOf('=', StringComparison.Ordinal);
+                    if (eq <= 0)
+                    {
+                        throw new AppOptionsException($"--pref '{kv}' is not KEY=VALUE");
+                    }
+
+                    prefs.Add((kv[..eq], kv[(eq + 1)..]));
+                    break;
+                default:
+                    throw new AppOptionsException($"unknown option '{a}'");
+            }
+        }
+
+        if (o.Realtime && !o.Headless)
+        {
+            throw new AppOptionsException("--realtime only applies with --headless");
+        }
+
+        return o with { Prefs = prefs };
+    }
+
+    private static AppOptions ParseSize(AppOptions o, string v)
+    {
+        var parts = v.Split('x', 'X');
+        if (parts.Length == 2 &&
+            int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) &&
+            int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) &&
+            w is >= 90 and <= 8192 && h is >= 160 and <= 8192)
+        {
+            return o with { ViewportWidth = w, ViewportHeight = h };
+        }
+
+        throw new AppOptionsException($"--size '{v}' is not WxH between 90x160 and 8192x8192");
+    }
+
+    private static (GameMode, int) ParseLevel(string v)
+    {
+        var colon = v.IndexOf(':', StringComparison.Ordinal);
+        if (colon > 0 &&
+            Enum.TryParse<GameMode>(v[..colon], ignoreCase: false, out var mode) && Enum.IsDefined(mode) && !char.IsDigit(v[0]) &&
+            int.TryParse(v[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1)
+        {
+            return (mode, n);
+        }
+
+        throw new AppOptionsException($"--level '{v}' is not MODE:N (Easy, Normal or Hard, and a level from 1)");
+    }
+
+    private static List<ScriptCommand> ReadScript(string file)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new AppOptionsException($"--script: cannot read '{file}': {e.Message}");
+        }
+
+        try
+        {
+            return ScriptParser.Parse(text, Path.GetFileName(file));
+        }
+        catch (ScriptException e)
+        {
+            throw new AppOptionsException($"--script: {e.Message}");
+        }
+    }
+}
+
+public sealed class AppOptionsException(string message) : Exception(message);

@@ -1,0 +1,12 @@
+using MarbleTubes.Engine;
+
+namespace MarbleTubes.Art;
+
+/// <summary>A soft vertical gradient with a faint glow, drawn over a unit square the owner scales to the view.</summary>
+public sealed class BackgroundSprite(Color top, Color bottom) : Sprite("Background")
+{
+    public override void Draw(ICanvas canvas, Color tint)
+    {
+        canvas.FillRectGradient(new Rect(-0.5f, -0.5f, 1f, 1f), top * tint, bottom * tint);
+    }
+}

@@ -1,0 +1,26 @@
+using System.Numerics;
+using MarbleTubes.Engine;
+
+namespace MarbleTubes.Art;
+
+/// <summary>A glossy ball: a shaded body lit from the upper left, a rim, and a soft highlight.</summary>
+public sealed class BallSprite(string name, Color color, float radius) : Sprite(name)
+{
+    private readonly Color _light = color.Shade(0.35f);
+    private readonly Color _dark = color.Shade(-0.45f);
+    private readonly Color _rim = color.Shade(-0.6f).WithAlpha(0.9f);
+
+    public Color Color { get; } = color;
+    public float Radius { get; } = radius;
+
+    public override void Draw(ICanvas canvas, Color tint)
+    {
+        var r = Radius;
+        canvas.FillCircle(new Vector2(0, r * 0.08f), r * 1.02f, Color.Black.WithAlpha(0.25f * tint.A));
+        canvas.FillCircle(Vector2.Zero, r, _rim * tint);
+        canvas.FillCircleGradient(new Vector2(-r * 0.05f, -r * 0.05f), r * 0.94f, (_light * tint), (_dark * tint));
+        canvas.FillCircleGradient(new Vector2(-r * 0.12f, -r * 0.14f), r * 0.62f, (Color * tint), (Color * tint).WithAlpha(0));
+        canvas.FillCircleGradient(new Vector2(-r * 0.34f, -r * 0.38f), r * 0.3f, Color.White.WithAlpha(0.85f * tint.A), Color.White.WithAlpha(0));
+        canvas.FillCircle(new Vector2(-r * 0.36f, -r * 0.4f), r * 0.1f, Color.White.WithAlpha(0.9f * tint.A));
+    }
+}

@@ -1,0 +1,61 @@
+using MarbleTubes.Engine;
+
+namespace MarbleTubes.Art;
+
+/// <summary>The game's sounds, synthesized: no sound files to ship or license.</summary>
+public static class SoundSynth
+{
+    private const int Rate = AudioClip.DefaultSampleRate;
+
+    /// <summary>A short rising-then-falling blip for lifting and lowering a ball.</summary>
+    public static AudioClip Pop() => Make("pop", 0.09f, t =>
+    {
+        var f = 720f - (2600f * t);
+        return MathF.Sin(2 * MathF.PI * f * t) * Envelope(t, 0.004f, 0.09f, 18f);
+    });
+
+    /// <summary>A glassy knock for a ball landing in a tube.</summary>
+    public static AudioClip Put() => Make("put", 0.16f, t =>
+    {
+        var body = MathF.Sin(2 * MathF.PI * 520f * t) + (0.5f * MathF.Sin(2 * MathF.PI * 1310f * t)) + (0.25f * MathF.Sin(2 * MathF.PI * 2740f * t));
+        return 0.45f * body * Envelope(t, 0.002f, 0.16f, 26f);
+    });
+
+    /// <summary>A bright rising arpeggio for a solved level.</summary>
+    public static AudioClip Win()
+    {
+        float[] notes = [523.25f, 659.25f, 783.99f, 1046.5f];
+        const float step = 0.11f;
+        return Make("win", (step * notes.Length) + 0.45f, t =>
+        {
+            var v = 0f;
+            for (var i = 0; i < notes.Length; i++)
+            {
+                var local = t - (i * step);
+                if (local < 0)
+                {
+                    continue;
+                }
+
+                var f = notes[i];
+                v += (MathF.Sin(2 * MathF.PI * f * local) + (0.3f * MathF.Sin(2 * MathF.PI * 2 * f * local))) * Envelope(local, 0.006f, 0.6f, 6f);
+            }
+
+            return 0.3f * v;
+        });
+    }
+
+    private static float Envelope(float t, float attack, float length, float decay) =>
+        t < attack ? t / attack : t > length ? 0 : MathF.Exp(-decay * (t - attack));
+
+    private static AudioClip Make(string name, float seconds, Func<float, float> wave)
+    {
+        var samples = new float[(int)(seconds * Rate)];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            samples[i] = Math.Clamp(wave(i / (float)Rate), -1f, 1f);
+        }
+
+        return new AudioClip(name, samples, Rate);
+    }
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+using MarbleTubes.Engine;
+
+namespace MarbleTubes.Art;
+
+/// <summary>
+/// A glass tube in two layers: the back (tinted glass and rim) drawn behind the balls, and the front
+/// (reflections) drawn over them. The tube's bottom sits at the origin and it rises upward
+/// (toward −y in sprite space).
+/// </summary>
+public static class TubeSprites
+{
+    public static float Width(float ballRadius) => (ballRadius * 2f) + 0.2f;
+
+    public static float Height(int capacity, float ballRadius) => (capacity * ballRadius * 2f) + 0.45f;
+
+    public sealed class Back(float ballRadius, int capacity) : Sprite("TubeBack")
+    {
+        public override void Draw(ICanvas canvas, Color tint)
+        {
+            var w = Width(ballRadius);
+            var h = Height(capacity, ballRadius);
+            var body = new Rect(-w / 2, -h, w, h + 0.08f);
+            canvas.FillRoundedRect(new Rect(body.X + 0.04f, body.Y + 0.1f, body.Width, body.Height), w / 2, Color.Black.WithAlpha(0.18f * tint.A));
+            canvas.FillRoundedRect(body, w / 2, Color.FromHex("#DDE6FF").WithAlpha(0.13f * tint.A));
+            canvas.FillRoundedRect(body.Inset(0.06f), (w / 2) - 0.06f, Color.FromHex("#0E1030").WithAlpha(0.22f * tint.A));
+            canvas.StrokeRoundedRect(body, w / 2, 0.045f, Color.FromHex("#E8EEFF").WithAlpha(0.7f * tint.A));
+            var lip = new Rect((-w / 2) - 0.07f, -h - 0.03f, w + 0.14f, 0.12f);
+            canvas.FillRoundedRect(lip, 0.06f, Color.FromHex("#F2F5FF").WithAlpha(0.8f * tint.A));
+        }
+    }
+
+    public sealed class Front(float ballRadius, int capacity) : Sprite("TubeFront")
+    {
+        public override void Draw(ICanvas canvas, Color tint)
+        {
+            var w = Width(ballRadius);
+            var h = Height(capacity, ballRadius);
+            var stripe = new Rect((-w / 2) + 0.1f, -h + 0.2f, 0.09f, h - 0.5f);
+            canvas.FillRoundedRect(stripe, 0.045f, Color.White.WithAlpha(0.32f * tint.A));
+            var dot = new Vector2((-w / 2) + 0.145f, -0.28f);
+            canvas.FillCircle(dot, 0.05f, Color.White.WithAlpha(0.3f * tint.A));
+            var gloss = new Rect((w / 2) - 0.16f, -h + 0.35f, 0.05f, (h * 0.35f));
+            canvas.FillRoundedRect(gloss, 0.025f, Color.White.WithAlpha(0.18f * tint.A));
+        }
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using System.Text.Json;
+using MarbleTubes.Engine;
+
+namespace MarbleTubes.Automation;
+
+/// <summary>
+/// Writes what is on screen as one JSON object for tests and tools. The keys are a contract: later
+/// additions add keys, never rename these.
+/// </summary>
+public static class StateDump
+{
+    private static readonly JsonWriterOptions Options = new() { Indented = true };
+
+    public static string Write(GameEngine engine)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, Options))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("frame", engine.Time.FrameCount);
+            w.WriteString("scene", engine.Scenes.ActiveSceneName);
+            w.WriteNumber("timeScale", engine.Time.TimeScale);
+            w.WriteStartObject("progress");
+            foreach (var mode in Enum.GetValues<GameMode>())
+            {
+                w.WriteNumber(mode.ToString(), engine.Prefs.GetInt(ResourceManager.ProgressKey(mode), 0));
+            }
+
+            w.WriteEndObject();
+            WriteLevel(w, engine);
+            w.WriteStartArray("panels");
+            w.WriteEndArray();
+            w.WriteStartArray("buttons");
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+
+        return System.Text.Encoding.UTF8.GetString(stream.ToArray()) + "\n";
+    }
+
+    private static void WriteLevel(Utf8JsonWriter w, GameEngine engine)
+    {
+        var lm = LevelManager.Instance;
+        if (lm is null || lm.GameObject.IsDestroyed || engine.Scenes.ActiveSceneName != "Main")
+        {
+            w.WriteNull("level");
+            return;
+        }
+
+        var cam = engine.MainCamera;
+        w.WriteStartObject("level");
+        w.WriteString("mode", lm.GameMode.ToString());
+        w.WriteNumber("no", lm.Level.no);
+        w.WriteString("state", lm.CurrentState.ToString());
+        w.WriteNumber("undo", lm.UndoCount);
+        var pending = -1;
+        for (var i = 0; i < lm.Holders.Count; i++)
+        {
+            if (lm.Holders[i].IsPending)
+            {
+                pending = i;
+                break;
+            }
+        }
+
+        w.WriteNumber("pending", pending);
+        w.WriteStartArray("tubes");
+        foreach (var h in lm.Holders)
+        {
+            w.WriteStartObject();
+            w.WriteStartArray("ids");
+            foreach (var b in h.Balls)
+            {
+                w.WriteNumberValue(b.GroupId);
+            }
+
+            w.WriteEndArray();
+            w.WriteNumber("capacity", h._maxBalls);
+            var p = h.Transform.Position;
+            Point(w, "world", new Vector2(p.X, p.Y));
+            if (cam is not null && h.GetComponent<Collider2D>() is { } hit)
+            {
+                var centre = h.Transform.TransformPoint(new Vector3(hit.Offset, 0));
+                Point(w, "screen", cam.WorldToScreenPoint(centre));
+            }
+
+            w.WriteStartArray("ballWorld");
+            foreach (var b in h.Balls)
+            {
+                var bp = b.Transform.Position;
+                w.WriteStartArray();
+                w.WriteNumberValue(Math.Round(bp.X, 4));
+                w.WriteNumberValue(Math.Round(bp.Y, 4));
+                w.WriteEndArray();
+            }
+
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
+
+    private static void Point(Utf8JsonWriter w, string name, Vector2 p)
+    {
+        w.WriteStartArray(name);
+        w.WriteNumberValue(Math.Round(p.X, 4));
+        w.WriteNumberValue(Math.Round(p.Y, 4));
+        w.WriteEndArray();
+    }
+}

@@ -1,0 +1,70 @@
+using System.Globalization;
+using MarbleTubes.Automation;
+using MarbleTubes.Engine;
+using MarbleTubes.Scenes;
+
+namespace MarbleTubes;
+
+/// <summary>Puts the game together: engine, backend, scenes, the command line's wishes.</summary>
+public static class GameApp
+{
+    public const string Title = "MarbleTubes";
+
+    /// <summary>Builds an engine ready to run frames. The caller owns it (tests run frames themselves).</summary>
+    public static GameEngine Create(AppOptions options, IBackend backend, Log? log = null, string? contentFolder = null)
+    {
+        var backendOptions = new BackendOptions
+        {
+            Title = Title,
+            ViewportWidth = options.ViewportWidth,
+            ViewportHeight = options.ViewportHeight,
+            Realtime = options.Realtime,
+            ExtraGlyphs = "·…—★✓",
+        };
+        var engine = new GameEngine(backend, new EngineOptions
+        {
+            Backend = backendOptions,
+            DataFolder = options.DataDir,
+            Log = log,
+            ContentFolder = contentFolder ?? Path.Combine(AppContext.BaseDirectory, "content"),
+            RandomSeed = options.Headless ? 1 : null,
+        });
+
+        foreach (var (key, value) in options.Prefs)
+        {
+            if (int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var i))
+            {
+                engine.Prefs.SetInt(key, i);
+            }
+            else
+            {
+                engine.Prefs.SetString(key, value);
+            }
+        }
+
+        // Until a menu hands over a level, the game opens on the chosen one or the next open Easy level.
+        var (mode, number) = options.Level ?? (GameMode.Easy, 0);
+        zumvex.GameManager.LoadGameData = new LoadGameData(mode, new Level(number, null));
+
+        var content = new GameContent();
+        engine.Scenes.Register(MainSceneBuilder.SceneName, new MainSceneBuilder(content).Build);
+
+        if (options.Script.Count > 0)
+        {
+            engine.Automation = new ScriptRunner(options.Script, StateDump.Write, Path.GetDirectoryName(options.ScriptFile) ?? ".");
+        }
+
+        return engine;
+    }
+
+    public static string FirstScene(AppOptions options, GameEngine engine)
+    {
+        var scene = options.StartScene ?? MainSceneBuilder.SceneName;
+        if (!engine.Scenes.IsRegistered(scene))
+        {
+            throw new AppOptionsException($"--start-scene: no scene named '{scene}' (known: {string.Join(", ", engine.Scenes.Names)})");
+        }
+
+        return scene;
+    }
+}

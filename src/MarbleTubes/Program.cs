@@ -1,0 +1,53 @@
+using MarbleTubes;
+using MarbleTubes.Engine;
+using MarbleTubes.Engine.Raylib;
+
+if (args.Length > 0 && args[0] == "levels")
+{
+    return MarbleTubes.Levels.LevelsCli.Run(args[1..], Console.Out, Console.Error);
+}
+
+AppOptions options;
+try
+{
+    options = AppOptions.Parse(args);
+}
+catch (AppOptionsException e)
+{
+    Console.Error.WriteLine($"marbletubes: {e.Message}");
+    Console.Error.WriteLine(AppOptions.Usage);
+    return 2;
+}
+
+if (options.Help)
+{
+    Console.WriteLine(AppOptions.Usage);
+    return 0;
+}
+
+IBackend backend = options.Headless ? new HeadlessBackend() : new RaylibBackend();
+using var engine = GameApp.Create(options, backend);
+string first;
+try
+{
+    first = GameApp.FirstScene(options, engine);
+}
+catch (AppOptionsException e)
+{
+    Console.Error.WriteLine($"marbletubes: {e.Message}");
+    return 2;
+}
+
+try
+{
+    engine.Start(first);
+}
+catch (BackendUnavailableException e)
+{
+    Console.Error.WriteLine($"marbletubes: {e.Message}");
+    return 1;
+}
+
+engine.Run(options.Frames);
+engine.Shutdown();
+return 0;

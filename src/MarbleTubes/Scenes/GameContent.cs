@@ -1,0 +1,100 @@
+using System.Numerics;
+using MarbleTubes.Art;
+using MarbleTubes.Engine;
+
+namespace MarbleTubes.Scenes;
+
+/// <summary>
+/// The game's content made once per run and shared by the scene builders: templates, pictures,
+/// sounds and the level documents.
+/// </summary>
+public sealed class GameContent
+{
+    public const int TubeCapacity = 4;
+    public const float BallRadius = 0.5f;
+
+    private static readonly string[] LevelFiles = ["levels/Easy.json", "levels/Normal.json", "levels/Hard.json"];
+
+    public GameContent()
+    {
+        PopClip = SoundSynth.Pop();
+        PutClip = SoundSynth.Put();
+        WinClip = SoundSynth.Win();
+        Background = new BackgroundSprite(Palette.BackgroundTop, Palette.BackgroundBottom);
+        BallSprites = Palette.Balls.Select((c, i) => (Sprite)new BallSprite($"Ball{i}", c, BallRadius * 0.92f)).ToArray();
+        TubeBack = new TubeSprites.Back(BallRadius, TubeCapacity);
+        TubeFront = new TubeSprites.Front(BallRadius, TubeCapacity);
+        HolderTemplate = new Template("Holder", BuildHolder);
+        BallTemplate = new Template("Ball", BuildBall);
+    }
+
+    public AudioClip PopClip { get; }
+    public AudioClip PutClip { get; }
+    public AudioClip WinClip { get; }
+    public Sprite Background { get; }
+    public Sprite[] BallSprites { get; }
+    public Sprite TubeBack { get; }
+    public Sprite TubeFront { get; }
+    public Template HolderTemplate { get; }
+    public Template BallTemplate { get; }
+
+    /// <summary>The single-instance objects every scene carries; only the first copy of each stays.</summary>
+    public void AddSingletons(GameEngine engine)
+    {
+        var rm = engine.CreateObject("ResourceManager").AddComponent<ResourceManager>();
+        rm._modeLvlAssets = LoadLevelDocuments(engine);
+        engine.CreateObject("GameManager").AddComponent<zumvex.GameManager>();
+        engine.CreateObject("AudioManager").AddComponent<AudioManager>();
+    }
+
+    /// <summary>
+    /// The level files in mode order. A file that cannot be read ends the list there, as a file the
+    /// reader rejects does: the modes before it stay playable.
+    /// </summary>
+    private static List<TextDocument> LoadLevelDocuments(GameEngine engine)
+    {
+        var docs = new List<TextDocument>();
+        foreach (var name in LevelFiles)
+        {
+            try
+            {
+                docs.Add(engine.Content.LoadText(name));
+            }
+            catch (IOException e)
+            {
+                engine.Log.Error($"level file {name}: {e.Message}");
+                break;
+            }
+        }
+
+        return docs;
+    }
+
+    private void BuildHolder(GameObject obj)
+    {
+        var holder = obj.AddComponent<Holder>();
+        holder._maxBalls = TubeCapacity;
+        holder._ballRadius = BallRadius;
+        holder._popClip = PopClip;
+        holder._putClip = PutClip;
+        obj.AddComponent(new SpriteRenderer { Sprite = TubeBack, SortingOrder = 0 });
+        var front = new GameObject(obj.Engine, "Front", obj.Transform);
+        front.AddComponent(new SpriteRenderer { Sprite = TubeFront, SortingOrder = 20 });
+
+        // Generous hit area: the whole tube plus the hover space above it, so a tap near the mouth counts.
+        var w = TubeSprites.Width(BallRadius);
+        var h = TubeSprites.Height(TubeCapacity, BallRadius);
+        obj.AddComponent(new BoxCollider2D { Size = new Vector2(w + 0.3f, h + 1.3f), Offset = new Vector2(0, (h + 1.3f) / 2f - 0.15f) });
+    }
+
+    private void BuildBall(GameObject obj)
+    {
+        var ball = obj.AddComponent<Ball>();
+        var image = new GameObject(obj.Engine, "Image", obj.Transform);
+        ball._renderer = image.AddComponent(new SpriteRenderer { SortingOrder = 10 });
+        ball._imageContainer = image.Transform;
+        ball._groupColors = Palette.Balls;
+        ball._groupSprites = BallSprites;
+        ball._useSprites = true;
+    }
+}

@@ -1,0 +1,52 @@
+using MarbleTubes.Levels.Generation;
+
+namespace MarbleTubes.Levels.Tests;
+
+public class LevelJsonTests
+{
+    [Fact]
+    public void Writes_one_level_per_line_and_reads_it_back()
+    {
+        var boards = new[] { Board.Of([0, 1, 0], [1, 0, 1], []), Board.Of([15], [], [3, 3]) };
+        var text = LevelJson.Write(boards);
+        Assert.Equal(
+            """
+            {
+              "levels": [
+                {"no": 1, "map": [{"values": [0, 1, 0]}, {"values": [1, 0, 1]}, {"values": []}]},
+                {"no": 2, "map": [{"values": [15]}, {"values": []}, {"values": [3, 3]}]}
+              ]
+            }
+
+            """.ReplaceLineEndings("\n"), text);
+        var levels = LevelJson.Parse(text);
+        Assert.Equal([1, 2], levels.Select(l => l.No));
+        Assert.Equal(boards, levels.Select(l => l.Board));
+    }
+
+    [Fact]
+    public void Round_trip_keeps_random_boards_and_bytes()
+    {
+        var rng = new Rng(77);
+        var boards = Enumerable.Range(0, 20).Select(_ => Deals.Random(rng, 3 + rng.Below(12), 2)).ToList();
+        var text = LevelJson.Write(boards);
+        var again = LevelJson.Write(LevelJson.Parse(text).Select(l => l.Board));
+        Assert.Equal(text, again);
+    }
+
+    [Theory]
+    [InlineData("""{"levels": [{"no": 1, "map": [{"values": [0]}]}""", "not valid JSON")]
+    [InlineData("""[]""", "expected an object")]
+    [InlineData("""{"level": []}""", "unknown key \"level\"")]
+    [InlineData("""{"levels": [{"map": []}]}""", "level 1: missing key \"no\"")]
+    [InlineData("""{"levels": [{"no": 1}]}""", "level 1: missing key \"map\"")]
+    [InlineData("""{"levels": [{"no": 1, "map": [{"value": [0]}]}]}""", "tube 0 has unknown key \"value\"")]
+    [InlineData("""{"levels": [{"no": 1, "map": [{"values": ["red"]}]}]}""", "is not an integer")]
+    [InlineData("""{"levels": [{"no": 1, "map": []}, {"no": 3, "map": []}]}""", "level 2: \"no\" is 3, expected 2")]
+    [InlineData("""{"levels": [{"no": 1, "map": [{"values": [0, 0, 0, 0, 0]}]}]}""", "level 1: tube 0 holds 5 balls")]
+    public void Parse_names_the_problem(string json, string expected)
+    {
+        var error = Assert.Throws<LevelFormatException>(() => LevelJson.Parse(json));
+        Assert.Contains(expected, error.Message, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,94 @@
+using MarbleTubes.Tests.Support;
+
+namespace MarbleTubes.Tests.Game;
+
+public sealed class CatalogueTests
+{
+    private static readonly string TenLevels = TestGame.LevelFile(Enumerable.Range(1, 10).Select(i => $"0 {i % 2}|{i % 2} 0|").ToArray());
+
+    [Fact]
+    public void Lookups_by_number_hand_out_copies_inside_the_range_and_the_empty_record_outside()
+    {
+        using var game = new TestGame(easy: TenLevels, normal: """{"levels": []}""", hard: TenLevels);
+        Assert.Equal(10, ResourceManager.GetLevel(GameMode.Easy, 10).no);
+        Assert.Equal(0, ResourceManager.GetLevel(GameMode.Easy, 11).no);
+        Assert.Equal(0, ResourceManager.GetLevel(GameMode.Easy, 0).ColumnCount);
+        Assert.True(ResourceManager.HasLevel(GameMode.Easy, 10));
+        Assert.False(ResourceManager.HasLevel(GameMode.Easy, 11));
+        Assert.Empty(ResourceManager.GetLevels(GameMode.Normal));
+        Assert.False(ResourceManager.HasLevel(GameMode.Normal, 1));
+
+        ResourceManager.CompleteLevel(GameMode.Hard, 10);
+        Assert.Equal(0, ResourceManager.GetLevel(GameMode.Hard).no); // the mode is finished
+    }
+
+    [Fact]
+    public void Progress_only_rises_and_each_mode_keeps_its_own_key()
+    {
+        using var game = new TestGame(easy: TenLevels, normal: TenLevels, hard: TenLevels);
+        Assert.False(ResourceManager.IsLevelLocked(GameMode.Easy, 1));
+        Assert.True(ResourceManager.IsLevelLocked(GameMode.Easy, 2));
+
+        ResourceManager.CompleteLevel(GameMode.Easy, 5);
+        ResourceManager.CompleteLevel(GameMode.Easy, 3);
+        Assert.Equal(5, game.Engine.Prefs.GetInt("Easy_Level_Complete"));
+        ResourceManager.CompleteLevel(GameMode.Normal, 2);
+        ResourceManager.CompleteLevel(GameMode.Normal, 3);
+        Assert.Equal(3, game.Engine.Prefs.GetInt("Normal_Level_Complete"));
+        Assert.Equal(5, game.Engine.Prefs.GetInt("Easy_Level_Complete"));
+        Assert.False(game.Engine.Prefs.HasKey("Hard_Level_Complete"));
+        Assert.Equal(6, ResourceManager.GetLevel(GameMode.Easy).no);
+        Assert.False(ResourceManager.IsLevelLocked(GameMode.Easy, 6));
+        Assert.True(ResourceManager.IsLevelLocked(GameMode.Easy, 7));
+
+        ResourceManager.CompleteLevel(GameMode.Easy, 10);
+        ResourceManager.CompleteLevel(GameMode.Easy, 1);
+        Assert.Equal(10, ResourceManager.GetCompletedLevel(GameMode.Easy));
+    }
+
+    [Fact]
+    public void Writing_coins_stores_them_and_tells_listeners_once()
+    {
+        using var game = new TestGame(easy: TenLevels, normal: TenLevels, hard: TenLevels);
+        var heard = new List<int>();
+        void Listen(int c) => heard.Add(c);
+        ResourceManager.CoinsChanged += Listen;
+        try
+        {
+            ResourceManager.Coins = 7;
+        }
+        finally
+        {
+            ResourceManager.CoinsChanged -= Listen;
+        }
+
+        Assert.Equal([7], heard);
+        Assert.Equal(7, game.Engine.Prefs.GetInt("Coins"));
+    }
+
+    [Fact]
+    public void A_rejected_file_keeps_the_modes_before_it_and_shows_a_message_instead_of_a_board()
+    {
+        using var game = new TestGame(easy: TenLevels, normal: """{"levels": [ {"no": 1, "map": [ """, hard: TenLevels, args: ["--level", "Normal:1"]);
+        Assert.True(ResourceManager.HasMode(GameMode.Easy));
+        Assert.False(ResourceManager.HasMode(GameMode.Normal));
+        Assert.False(ResourceManager.HasMode(GameMode.Hard));
+        Assert.Throws<KeyNotFoundException>(() => ResourceManager.GetLevels(GameMode.Hard));
+
+        var error = Assert.Single(game.Lines, l => l.Level == MarbleTubes.Engine.LogLevel.Error);
+        Assert.Contains("levels/Normal.json", error.Message, StringComparison.Ordinal);
+        Assert.Empty(game.Level.Holders);
+        var message = game.Engine.Find("MessageText")?.GetComponent<MarbleTubes.Engine.UiText>();
+        Assert.NotNull(message);
+        Assert.Contains("could not be loaded", message.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_missing_file_is_treated_like_a_rejected_one()
+    {
+        using var game = new TestGame(easy: TenLevels, hard: TenLevels);
+        Assert.True(ResourceManager.HasMode(GameMode.Easy));
+        Assert.False(ResourceManager.HasMode(GameMode.Hard));
+        Assert.Contains(game.Lines, l => l.Message.Contains("levels/Normal.json", StringComparison.Ordinal));
+    }
+}

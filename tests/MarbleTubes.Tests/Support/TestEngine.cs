@@ -1,0 +1,32 @@
+using MarbleTubes.Engine;
+
+namespace MarbleTubes.Tests.Support;
+
+/// <summary>A bare engine on the headless backend with an empty scene, for engine and model tests.</summary>
+public sealed class TestEngine : IDisposable
+{
+    public TestEngine(string? dataDir = null, Action<GameEngine>? scene = null)
+    {
+        Log = new Log { ToConsole = false };
+        Log.Logged += (level, message) => Lines.Add((level, message));
+        Backend = new HeadlessBackend();
+        Engine = new GameEngine(Backend, new EngineOptions { DataFolder = dataDir, Log = Log, WriteLogFile = false, RandomSeed = 1 });
+        Engine.Scenes.Register("Empty", scene ?? (_ => { }));
+        Engine.Start("Empty");
+    }
+
+    public GameEngine Engine { get; }
+    public HeadlessBackend Backend { get; }
+    public Log Log { get; }
+    public List<(LogLevel Level, string Message)> Lines { get; } = [];
+
+    public void Frames(int n)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            Engine.RunFrame();
+        }
+    }
+
+    public void Dispose() => Engine.Dispose();
+}
