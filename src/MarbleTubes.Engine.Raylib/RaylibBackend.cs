@@ -171,6 +171,7 @@ public sealed class RaylibBackend : IBackend
         _drawing = false;
         _canvas.End();
         RL.EndTextureMode();
+        PollNative();
         if (_canvas.WasUnbalanced && !_reportedUnbalanced)
         {
             _reportedUnbalanced = true;
@@ -308,6 +309,7 @@ public sealed class RaylibBackend : IBackend
                 RL.UnloadRenderTexture(_target);
             }
 
+            GlfwMouseHook.Uninstall();
             RL.CloseWindow();
         }
 
@@ -346,6 +348,11 @@ public sealed class RaylibBackend : IBackend
         }
 
         _windowOpen = true;
+        if (!GlfwMouseHook.TryInstall(out var reason) && OperatingSystem.IsLinux())
+        {
+            _log.Info($"input: a press and release inside one poll can be missed ({reason})");
+        }
+
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(0);
         RL.SetWindowMinSize(Math.Max(1, options.ViewportWidth / 3), Math.Max(1, options.ViewportHeight / 3));
@@ -595,31 +602,54 @@ public sealed class RaylibBackend : IBackend
         }
 
         var box = CurrentLetterbox();
-        var mouse = RL.GetMousePosition();
-        if (box.IsVisible)
+        if (GlfwMouseHook.IsInstalled)
         {
-            // Compared in viewport pixels, so a resize under a still mouse reports where it now points.
-            var pointer = box.ToViewport(mouse);
-            if (pointer != _pointer || !_pointerKnown)
+            foreach (var press in GlfwMouseHook.Pending)
             {
-                _pointer = pointer;
-                _pointerKnown = true;
-                Add(InputEvent.Move(pointer));
+                MovePointer(box, press.Screen);
+                SetPointerDown(press.Down);
             }
+
+            GlfwMouseHook.Clear();
         }
 
-        var down = (bool)RL.IsMouseButtonDown(MouseButton.Left);
-        if (down != _pointerDown)
-        {
-            _pointerDown = down;
-            Add(down ? InputEvent.Down(_pointer) : InputEvent.Up(_pointer));
-        }
+        MovePointer(box, RL.GetMousePosition());
+
+        // Without the hook this is how presses are seen at all; with it, this still picks up injected
+        // automation events, which change raylib's state without going through GLFW.
+        SetPointerDown(RL.IsMouseButtonDown(MouseButton.Left));
 
         var wheel = RL.GetMouseWheelMoveV();
         var delta = MathF.Abs(wheel.Y) >= MathF.Abs(wheel.X) ? wheel.Y : wheel.X;
         if (delta != 0)
         {
             Add(InputEvent.WheelMoved(_pointer, delta));
+        }
+    }
+
+    private void MovePointer(in Letterbox box, Vector2 screen)
+    {
+        if (!box.IsVisible)
+        {
+            return;
+        }
+
+        // Compared in viewport pixels, so a resize under a still mouse reports where it now points.
+        var pointer = box.ToViewport(screen);
+        if (pointer != _pointer || !_pointerKnown)
+        {
+            _pointer = pointer;
+            _pointerKnown = true;
+            Add(InputEvent.Move(pointer));
+        }
+    }
+
+    private void SetPointerDown(bool down)
+    {
+        if (down != _pointerDown)
+        {
+            _pointerDown = down;
+            Add(down ? InputEvent.Down(_pointer) : InputEvent.Up(_pointer));
         }
     }
 

@@ -13,6 +13,9 @@ namespace MarbleTubes.Engine.Raylib;
 ///
 /// Strokes are centred on the outline: half the thickness falls inside, half outside.
 ///
+/// Curved shapes are triangulated here instead of through raylib's shape calls, which assume pixel
+/// units (a rounded rectangle under one unit wide comes out square) and grow strokes outward.
+///
 /// Transforms are composed here rather than on rlgl's 32-deep matrix stack: we need the combined
 /// scale anyway, and a single rlgl level can never overflow however deep the scene nests.
 /// </summary>
@@ -202,15 +205,32 @@ internal sealed class RaylibCanvas : ICanvas
             return;
         }
 
-        var shortSide = MathF.Min(rect.Width, rect.Height);
-        var r = Math.Clamp(radius, 0f, shortSide * 0.5f);
+        var r = Math.Clamp(radius, 0f, MathF.Min(rect.Width, rect.Height) * 0.5f);
         if (r <= 0)
         {
             RL.DrawRectangleRec(ToRl(rect), ToRl(color));
             return;
         }
 
-        RL.DrawRectangleRounded(ToRl(rect), 2f * r / shortSide, CornerSegments(r), ToRl(color));
+        // Raylib's own rounded rectangle gives up on rounding below one unit, and world sprites
+        // measure a whole ball as less than one; so the outline is built here, as a fan (it is convex).
+        var segments = CornerSegments(r);
+        var count = 4 * (segments + 1);
+        var c = ToRl(color);
+        var center = rect.Center;
+        var first = RoundedPoint(rect, r, segments, 0);
+        var previous = first;
+        BeginTriangles(count * 3);
+        for (var i = 1; i <= count; i++)
+        {
+            var next = i == count ? first : RoundedPoint(rect, r, segments, i);
+            Vertex(center.X, center.Y, c);
+            Vertex(previous.X, previous.Y, c);
+            Vertex(next.X, next.Y, c);
+            previous = next;
+        }
+
+        EndTriangles();
     }
 
     public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color)
@@ -220,20 +240,39 @@ internal sealed class RaylibCanvas : ICanvas
             return;
         }
 
-        // Raylib grows the line outward from the rectangle it is given; hand it the inner edge so
-        // the stroke ends up centred on the caller's outline.
         var half = thickness * 0.5f;
+        var r = Math.Clamp(radius, 0f, MathF.Min(rect.Width, rect.Height) * 0.5f);
+        var outer = rect.Inset(-half);
         var inner = rect.Inset(half);
         if (inner.Width <= 0 || inner.Height <= 0)
         {
-            FillRoundedRect(rect.Inset(-half), radius + half, color);
+            FillRoundedRect(outer, r + half, color);
             return;
         }
 
-        var shortSide = MathF.Min(inner.Width, inner.Height);
-        var r = Math.Clamp(radius - half, 0f, shortSide * 0.5f);
-        var roundness = r > 0 ? 2f * r / shortSide : 0f;
-        RL.DrawRectangleRoundedLinesEx(ToRl(inner), roundness, CornerSegments(r + thickness), thickness, ToRl(color));
+        // Both edges are sampled at the same angles, so point i outside pairs with point i inside and
+        // the band between them is one strip. Where the stroke is wider than the corner, the inner
+        // corner collapses to a sharp point, as it should.
+        var outerRadius = r + half;
+        var innerRadius = MathF.Max(0f, r - half);
+        var segments = CornerSegments(outerRadius);
+        var count = 4 * (segments + 1);
+        var c = ToRl(color);
+        var o0 = RoundedPoint(outer, outerRadius, segments, 0);
+        var i0 = RoundedPoint(inner, innerRadius, segments, 0);
+        var po = o0;
+        var pi = i0;
+        BeginTriangles(count * 6);
+        for (var i = 1; i <= count; i++)
+        {
+            var no = i == count ? o0 : RoundedPoint(outer, outerRadius, segments, i);
+            var ni = i == count ? i0 : RoundedPoint(inner, innerRadius, segments, i);
+            Quad(po, no, ni, pi, c);
+            po = no;
+            pi = ni;
+        }
+
+        EndTriangles();
     }
 
     public void FillCircle(Vector2 center, float radius, Color color)
@@ -243,7 +282,8 @@ internal sealed class RaylibCanvas : ICanvas
             return;
         }
 
-        RL.DrawCircleSector(center, radius, 0f, 360f, CircleSegments(radius), ToRl(color));
+        var c = ToRl(color);
+        Fan(center, radius, c, c);
     }
 
     public void FillCircleGradient(Vector2 center, float radius, Color inner, Color outer)
@@ -253,37 +293,7 @@ internal sealed class RaylibCanvas : ICanvas
             return;
         }
 
-        var segments = CircleSegments(radius);
-        var ci = ToRl(inner);
-        var co = ToRl(outer);
-        var step = MathF.Tau / segments;
-        var px = center.X + radius;
-        var py = center.Y;
-        BeginTriangles(segments * 3);
-        for (var i = 1; i <= segments; i++)
-        {
-            float nx, ny;
-            if (i == segments)
-            {
-                // Close on the exact first point so no hairline gap opens where the fan meets itself.
-                nx = center.X + radius;
-                ny = center.Y;
-            }
-            else
-            {
-                var (sin, cos) = MathF.SinCos(i * step);
-                nx = center.X + (cos * radius);
-                ny = center.Y + (sin * radius);
-            }
-
-            Vertex(center.X, center.Y, ci);
-            Vertex(px, py, co);
-            Vertex(nx, ny, co);
-            px = nx;
-            py = ny;
-        }
-
-        EndTriangles();
+        Fan(center, radius, ToRl(inner), ToRl(outer));
     }
 
     public void StrokeCircle(Vector2 center, float radius, float thickness, Color color)
@@ -294,7 +304,32 @@ internal sealed class RaylibCanvas : ICanvas
         }
 
         var half = thickness * 0.5f;
-        RL.DrawRing(center, MathF.Max(0f, radius - half), radius + half, 0f, 360f, CircleSegments(radius + half), ToRl(color));
+        var outerRadius = radius + half;
+        var innerRadius = MathF.Max(0f, radius - half);
+        if (innerRadius <= 0)
+        {
+            FillCircle(center, outerRadius, color);
+            return;
+        }
+
+        var segments = CircleSegments(outerRadius);
+        var step = MathF.Tau / segments;
+        var c = ToRl(color);
+        var po = new Vector2(center.X + outerRadius, center.Y);
+        var pi = new Vector2(center.X + innerRadius, center.Y);
+        BeginTriangles(segments * 6);
+        for (var i = 1; i <= segments; i++)
+        {
+            // Close on the exact first points so no hairline opens where the ring meets itself.
+            var (sin, cos) = i == segments ? (0f, 1f) : MathF.SinCos(i * step);
+            var no = new Vector2(center.X + (cos * outerRadius), center.Y + (sin * outerRadius));
+            var ni = new Vector2(center.X + (cos * innerRadius), center.Y + (sin * innerRadius));
+            Quad(po, no, ni, pi, c);
+            po = no;
+            pi = ni;
+        }
+
+        EndTriangles();
     }
 
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
@@ -363,6 +398,51 @@ internal sealed class RaylibCanvas : ICanvas
     }
 
     private int CornerSegments(float radius) => Math.Max(MinCornerSegments, (CircleSegments(radius) + 3) / 4);
+
+    private void Fan(Vector2 center, float radius, RlColor inner, RlColor outer)
+    {
+        var segments = CircleSegments(radius);
+        var step = MathF.Tau / segments;
+        var previous = new Vector2(center.X + radius, center.Y);
+        BeginTriangles(segments * 3);
+        for (var i = 1; i <= segments; i++)
+        {
+            // Close on the exact first point so no hairline opens where the fan meets itself.
+            var (sin, cos) = i == segments ? (0f, 1f) : MathF.SinCos(i * step);
+            var next = new Vector2(center.X + (cos * radius), center.Y + (sin * radius));
+            Vertex(center.X, center.Y, inner);
+            Vertex(previous.X, previous.Y, outer);
+            Vertex(next.X, next.Y, outer);
+            previous = next;
+        }
+
+        EndTriangles();
+    }
+
+    /// <summary>
+    /// Point <paramref name="index"/> of a rounded rectangle's outline, clockwise on screen from the
+    /// top of the top-right corner; each corner contributes <paramref name="segments"/> + 1 points.
+    /// </summary>
+    private static Vector2 RoundedPoint(Rect rect, float radius, int segments, int index)
+    {
+        var corner = index / (segments + 1);
+        var step = index % (segments + 1);
+        var cx = corner is 0 or 1 ? rect.Right - radius : rect.X + radius;
+        var cy = corner is 1 or 2 ? rect.Bottom - radius : rect.Y + radius;
+        var angle = ((corner - 1) * MathF.PI * 0.5f) + (step * MathF.PI * 0.5f / segments);
+        var (sin, cos) = MathF.SinCos(angle);
+        return new Vector2(cx + (cos * radius), cy + (sin * radius));
+    }
+
+    private static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, RlColor color)
+    {
+        Vertex(a.X, a.Y, color);
+        Vertex(b.X, b.Y, color);
+        Vertex(c.X, c.Y, color);
+        Vertex(a.X, a.Y, color);
+        Vertex(c.X, c.Y, color);
+        Vertex(d.X, d.Y, color);
+    }
 
     private (Font Font, float Spacing) Pick(FontWeight weight) =>
         weight == FontWeight.Bold ? (_bold, _boldSpacing) : (_regular, _regularSpacing);

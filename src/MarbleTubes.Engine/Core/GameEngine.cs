@@ -134,9 +134,9 @@ public sealed class GameEngine : IDisposable
         Automation?.BeforeFrame(this, Time.FrameCount + 1, _queue);
         Time.Advance(dt);
         Input.Gather(_queue);
-        if (Input.FocusChange is { } focus)
+        if (Input.FocusChange is not null)
         {
-            ForEachLive(ComponentHooks.Focus, c => c.OnApplicationFocus(focus));
+            DeliverFocus(Input.FocusChange.Value);
         }
 
         RunFixedTicks();
@@ -385,6 +385,9 @@ public sealed class GameEngine : IDisposable
     internal void OnUiCanvasEnabled(UiCanvas c) => _uiCanvases.Add(c);
 
     internal void OnUiCanvasDisabled(UiCanvas c) => _uiCanvases.Remove(c);
+
+    // Its own method so the closure over the focus flag is only made in a frame that has one.
+    private void DeliverFocus(bool focus) => ForEachLive(ComponentHooks.Focus, c => c.OnApplicationFocus(focus));
 
     private void ForEachLive(ComponentHooks hook, Action<Component> call)
     {

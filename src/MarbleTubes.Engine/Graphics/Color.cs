@@ -13,14 +13,15 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     /// <summary>From a hex text such as "#3A86FF" or "3A86FFCC".</summary>
     public static Color FromHex(string hex)
     {
-        var s = hex.TrimStart('#');
+        var s = hex.AsSpan().TrimStart('#');
         if (s.Length is not (6 or 8))
         {
             throw new FormatException($"colour '{hex}' is not #RRGGBB or #RRGGBBAA");
         }
 
-        int Channel(int i) => int.Parse(s.AsSpan(i * 2, 2), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture);
-        return FromRgb(Channel(0), Channel(1), Channel(2), s.Length == 8 ? Channel(3) : 255);
+        static int Channel(ReadOnlySpan<char> s, int i) =>
+            int.Parse(s.Slice(i * 2, 2), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture);
+        return FromRgb(Channel(s, 0), Channel(s, 1), Channel(s, 2), s.Length == 8 ? Channel(s, 3) : 255);
     }
 
     public Color WithAlpha(float a) => this with { A = a };

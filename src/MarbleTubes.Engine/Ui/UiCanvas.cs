@@ -45,9 +45,10 @@ public sealed class UiCanvas : Component
             return;
         }
 
-        foreach (var comp in t.GameObject.Components)
+        var components = t.GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (comp is UiElement e && e.IsActiveAndEnabled)
+            if (components[i] is UiElement e && e.IsActiveAndEnabled)
             {
                 e.Draw(canvas);
             }

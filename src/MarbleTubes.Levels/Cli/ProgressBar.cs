@@ -16,6 +16,7 @@ internal sealed class ProgressBar : IProgress<Generation.GenerationProgress>
     private readonly Lock _gate = new();
     private long _lastDraw = -1000;
     private int _lastLength;
+    private string? _lastLine;
     private bool _finished;
 
     public ProgressBar(TextWriter output, string label)
@@ -71,7 +72,13 @@ internal sealed class ProgressBar : IProgress<Generation.GenerationProgress>
             line += "  " + note;
         }
 
+        if (line == _lastLine)
+        {
+            return;
+        }
+
         // Pad over the remains of a longer previous line.
+        _lastLine = line;
         var padded = line.PadRight(_lastLength);
         _lastLength = line.Length;
         _out.Write("\r" + padded);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 
 namespace MarbleTubes.Levels.Solving;
 
@@ -8,7 +9,10 @@ namespace MarbleTubes.Levels.Solving;
 /// </summary>
 public static class Solver
 {
-    public static SolveResult Solve(Board board, SolverLimits? limits = null)
+    public static SolveResult Solve(Board board, SolverLimits? limits = null) => Solve(board, limits, allowPruning: true);
+
+    /// <summary>With <paramref name="allowPruning"/> off every move is searched: the reference for tests of the pruning.</summary>
+    internal static SolveResult Solve(Board board, SolverLimits? limits, bool allowPruning)
     {
         ArgumentNullException.ThrowIfNull(board);
         limits ??= SolverLimits.Default;
@@ -36,7 +40,7 @@ public static class Solver
                 $"{colours} colours need {colours} tubes; the board has {board.TubeCount}");
         }
 
-        var search = new AStar(board, HasExactCounts(board), limits, clock);
+        var search = new AStar(board, allowPruning && HasExactCounts(board), limits, clock);
         return search.Run();
     }
 
@@ -269,6 +273,26 @@ public static class Solver
         /// <summary>Pushes the children of a position; returns the id of a won child, or -1.</summary>
         private int Expand(Span<uint> state, Span<uint> child, int id, int g)
         {
+            // Targets by top colour: bit t of open[c] is set when tube t shows colour c and has room.
+            Span<uint> open = stackalloc uint[LevelRules.ColorTableSize];
+            open.Clear();
+            var firstEmpty = -1;
+            for (var t = 0; t < _width; t++)
+            {
+                var code = state[t];
+                if (code == 0)
+                {
+                    if (firstEmpty < 0)
+                    {
+                        firstEmpty = t; // empties sort first; one is enough, the others give the same position
+                    }
+                }
+                else if (TubeCode.Count(code) < _capacity)
+                {
+                    open[TubeCode.Top(code)] |= 1u << t;
+                }
+            }
+
             for (var from = 0; from < _width; from++)
             {
                 var source = state[from];
@@ -286,59 +310,69 @@ public static class Solver
 
                 var top = TubeCode.Top(source);
                 var popped = TubeCode.Pop(source);
-                var lastTarget = uint.MaxValue;
-                for (var to = 0; to < _width; to++)
+
+                // A lone ball to an empty tube only renames tubes. From a one-colour tube it just
+                // splits a colour that must be rejoined later.
+                if (firstEmpty >= 0 && n > 1 && !(_prune && uniform))
                 {
-                    var target = state[to];
-                    if (to == from || target == lastTarget)
+                    var won = TryChild(state, child, from, popped, firstEmpty, top, id, g);
+                    if (won >= 0)
+                    {
+                        return won;
+                    }
+                }
+
+                var targets = open[top] & ~(1u << from);
+                var lastTarget = uint.MaxValue;
+                while (targets != 0)
+                {
+                    var to = BitOperations.TrailingZeroCount(targets);
+                    targets &= targets - 1;
+                    if (state[to] == lastTarget)
                     {
                         continue; // tubes alike give the same position
                     }
 
-                    if (target == 0)
+                    lastTarget = state[to];
+                    var won = TryChild(state, child, from, popped, to, top, id, g);
+                    if (won >= 0)
                     {
-                        // A lone ball to an empty tube only renames tubes. From a one-colour tube
-                        // it just splits a colour that must be rejoined later.
-                        if (n == 1 || (_prune && uniform))
-                        {
-                            lastTarget = 0;
-                            continue;
-                        }
-                    }
-                    else if (TubeCode.Count(target) == _capacity || TubeCode.Top(target) != top)
-                    {
-                        continue;
-                    }
-
-                    lastTarget = target;
-                    state.CopyTo(child);
-                    child[from] = popped;
-                    child[to] = TubeCode.Push(target, top);
-                    TubeCode.Sort(child);
-                    var next = _store.FindOrAdd(child, out var added);
-                    if (added)
-                    {
-                        EnsureRoom(next);
-                        var h = Estimate(child, _balls);
-                        _parent[next] = id;
-                        _g[next] = g;
-                        _h[next] = (byte)h;
-                        if (h == 0)
-                        {
-                            // With a consistent bound and unit costs a won child of a node popped at
-                            // f ≤ optimum is itself optimal, so there is no need to pop it first.
-                            return next;
-                        }
-
-                        _open.Push(g + h, g, next);
-                    }
-                    else if (_g[next] > g)
-                    {
-                        _parent[next] = id;
-                        _g[next] = g;
-                        _open.Push(g + _h[next], g, next);
+                        return won;
                     }
                 }
+            }
+
+            return -1;
+        }
+
+        private int TryChild(Span<uint> state, Span<uint> child, int from, uint popped, int to, int top, int id, int g)
+        {
+            state.CopyTo(child);
+            child[from] = popped;
+            child[to] = TubeCode.Push(state[to], top);
+            TubeCode.Sort(child);
+            var next = _store.FindOrAdd(child, out var added);
+            if (added)
+            {
+                EnsureRoom(next);
+                var h = Estimate(child, _balls);
+                _parent[next] = id;
+                _g[next] = g;
+                _h[next] = (byte)h;
+                if (h == 0)
+                {
+                    // With a consistent bound and unit costs a won child of a node popped at
+                    // f ≤ optimum is itself optimal, so there is no need to pop it first.
+                    return next;
+                }
+
+                _open.Push(g + h, g, next);
+            }
+            else if (_g[next] > g)
+            {
+                _parent[next] = id;
+                _g[next] = g;
+                _open.Push(g + _h[next], g, next);
             }
 
             return -1;

@@ -11,8 +11,7 @@ internal sealed class StateStore
 {
     private readonly int _width;
     private uint[] _arena;
-    private uint[] _hashes;
-    private int[] _slots;   // state id + 1; 0 = free
+    private ulong[] _slots;   // hash in the high half, state id + 1 in the low half; 0 = free
     private int _mask;
 
     public StateStore(int width, int initialCapacity = 1 << 12)
@@ -20,8 +19,7 @@ internal sealed class StateStore
         _width = width;
         var capacity = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(16, initialCapacity));
         _arena = new uint[capacity * width];
-        _hashes = new uint[capacity];
-        _slots = new int[capacity * 2];
+        _slots = new ulong[capacity * 2];
         _mask = _slots.Length - 1;
     }
 
@@ -33,6 +31,7 @@ internal sealed class StateStore
     public int FindOrAdd(ReadOnlySpan<uint> state, out bool added)
     {
         var hash = Hash(state);
+        var tag = (ulong)hash << 32;
         var slot = (int)hash & _mask;
         while (true)
         {
@@ -42,26 +41,29 @@ internal sealed class StateStore
                 break;
             }
 
-            var id = entry - 1;
-            if (_hashes[id] == hash && Get(id).SequenceEqual(state))
+            // The stored hash rules out nearly every non-match without touching the arena.
+            if ((entry & 0xFFFF_FFFF_0000_0000UL) == tag)
             {
-                added = false;
-                return id;
+                var id = (int)(uint)entry - 1;
+                if (Get(id).SequenceEqual(state))
+                {
+                    added = false;
+                    return id;
+                }
             }
 
             slot = (slot + 1) & _mask;
         }
 
         var newId = Count;
-        if (newId == _hashes.Length)
+        if ((newId + 1) * _width > _arena.Length)
         {
             Grow();
             return FindOrAdd(state, out added);
         }
 
         state.CopyTo(_arena.AsSpan(newId * _width, _width));
-        _hashes[newId] = hash;
-        _slots[slot] = newId + 1;
+        _slots[slot] = tag | (uint)(newId + 1);
         Count++;
         added = true;
         return newId;
@@ -69,20 +71,24 @@ internal sealed class StateStore
 
     private void Grow()
     {
-        var capacity = _hashes.Length * 2;
-        Array.Resize(ref _arena, capacity * _width);
-        Array.Resize(ref _hashes, capacity);
-        _slots = new int[capacity * 2];
+        Array.Resize(ref _arena, _arena.Length * 2);
+        var old = _slots;
+        _slots = new ulong[old.Length * 2];
         _mask = _slots.Length - 1;
-        for (var id = 0; id < Count; id++)
+        foreach (var entry in old)
         {
-            var slot = (int)_hashes[id] & _mask;
+            if (entry == 0)
+            {
+                continue;
+            }
+
+            var slot = (int)(entry >> 32) & _mask;
             while (_slots[slot] != 0)
             {
                 slot = (slot + 1) & _mask;
             }
 
-            _slots[slot] = id + 1;
+            _slots[slot] = entry;
         }
     }
 

@@ -10,6 +10,11 @@ namespace MarbleTubes.Art;
 /// </summary>
 public static class TubeSprites
 {
+    private static readonly Color Glass = Color.FromHex("#DDE6FF");
+    private static readonly Color Inside = Color.FromHex("#0E1030");
+    private static readonly Color Rim = Color.FromHex("#E8EEFF");
+    private static readonly Color Lip = Color.FromHex("#F2F5FF");
+
     public static float Width(float ballRadius) => (ballRadius * 2f) + 0.2f;
 
     public static float Height(int capacity, float ballRadius) => (capacity * ballRadius * 2f) + 0.45f;
@@ -23,10 +28,10 @@ public static class TubeSprites
             var body = new Rect(-w / 2, -h, w, h + 0.08f);
             canvas.FillRoundedRect(new Rect(body.X + 0.04f, body.Y + 0.1f, body.Width, body.Height), w / 2, Color.Black.WithAlpha(0.18f * tint.A));
             canvas.FillRoundedRect(body, w / 2, Color.FromHex("#DDE6FF").WithAlpha(0.13f * tint.A));
-            canvas.FillRoundedRect(body.Inset(0.06f), (w / 2) - 0.06f, Color.FromHex("#0E1030").WithAlpha(0.22f * tint.A));
-            canvas.StrokeRoundedRect(body, w / 2, 0.045f, Color.FromHex("#E8EEFF").WithAlpha(0.7f * tint.A));
-            var lip = new Rect((-w / 2) - 0.07f, -h - 0.03f, w + 0.14f, 0.12f);
-            canvas.FillRoundedRect(lip, 0.06f, Color.FromHex("#F2F5FF").WithAlpha(0.8f * tint.A));
+            canvas.FillRoundedRect(body.Inset(0.06f), (w / 2) - 0.06f, Inside.WithAlpha(0.22f * tint.A));
+            canvas.StrokeRoundedRect(body, w / 2, 0.045f, Rim.WithAlpha(0.7f * tint.A));
+            var lip = new Rect((-w / 2) - 0.04f, -h - 0.02f, w + 0.08f, 0.1f);
+            canvas.FillRoundedRect(lip, 0.05f, Lip.WithAlpha(0.6f * tint.A));
         }
     }
 

@@ -96,6 +96,21 @@ public static class StateDump
             }
 
             w.WriteEndArray();
+            if (cam is not null)
+            {
+                w.WriteStartArray("ballScreen");
+                foreach (var b in h.Balls)
+                {
+                    var sp = cam.WorldToScreenPoint(b.Transform.Position);
+                    w.WriteStartArray();
+                    w.WriteNumberValue(Math.Round(sp.X, 2));
+                    w.WriteNumberValue(Math.Round(sp.Y, 2));
+                    w.WriteEndArray();
+                }
+
+                w.WriteEndArray();
+            }
+
             w.WriteEndObject();
         }
 

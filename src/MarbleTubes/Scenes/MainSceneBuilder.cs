@@ -15,7 +15,9 @@ public sealed class MainSceneBuilder(GameContent content)
     public void Build(GameEngine engine)
     {
         var camObj = engine.CreateObject("Main Camera");
-        camObj.Transform.LocalPosition = new Vector3(0, 0, -10);
+        // The layout puts tube bottoms a unit below the controller; tubes rise about five units, so the
+        // camera looks a little above the controller to centre one-row and two-row boards alike.
+        camObj.Transform.LocalPosition = new Vector3(0, 1.5f, -10);
         var camera = camObj.AddComponent<Camera>();
         camera.BackgroundColor = Palette.Letterbox;
 
@@ -39,7 +41,7 @@ public sealed class MainSceneBuilder(GameContent content)
         var lmObj = engine.CreateObject("LevelManager");
         var lm = lmObj.AddComponent<LevelManager>();
         lm._camera = camera;
-        lm._minXDistanceBetweenHolders = 1.45f;
+        lm._minXDistanceBetweenHolders = 1.7f;
         lm._holderPrefab = content.HolderTemplate;
         lm._ballPrefab = content.BallTemplate;
         lm._winClip = content.WinClip;

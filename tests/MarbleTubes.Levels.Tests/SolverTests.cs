@@ -1,0 +1,167 @@
+using MarbleTubes.Levels.Generation;
+using MarbleTubes.Levels.Solving;
+using Xunit.Abstractions;
+
+namespace MarbleTubes.Levels.Tests;
+
+public class SolverTests(ITestOutputHelper output)
+{
+    /// <summary>Boards whose shortest solution is known by hand; the comment gives the argument.</summary>
+    public static TheoryData<int[][], int> KnownOptimal => new()
+    {
+        // Already won.
+        { [[0, 0, 0, 0], [1, 1, 1, 1], []], 0 },
+        // Rejoin a split colour.
+        { [[0, 0, 0], [0], [1, 1, 1, 1], []], 1 },
+        // Two misplaced tops, and the first must park in the empty tube: 3.
+        { [[0, 0, 0, 1], [1, 1, 1, 0], []], 3 },
+        { [[0, 0, 0, 1], [1, 1, 1, 0], [], []], 3 },
+        // Three-way cycle of misplaced tops: one detour, 3 + 1.
+        { [[0, 0, 0, 1], [1, 1, 1, 2], [2, 2, 2, 0], []], 4 },
+        // Each colour sits on the other's bottom ball: three out, three across, one home: 7.
+        { [[1, 0, 0, 0], [0, 1, 1, 1], []], 7 },
+        // Two balls per colour (not a tube's worth): the unpruned search must still be optimal.
+        { [[0, 1], [1, 0], []], 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(KnownOptimal))]
+    public void Finds_the_known_shortest_solution(int[][] tubes, int expected)
+    {
+        var board = new Board(tubes);
+        var result = Solver.Solve(board);
+
+        Assert.Equal(SolveStatus.Solved, result.Status);
+        Assert.Equal(expected, result.OptimalLength);
+        Assert.True(Deals.Replay(board, result.Moves).IsWon);
+        Assert.Equal(expected, BreadthFirstSearch.Solve(board, 1_000_000).OptimalLength);
+    }
+
+    public static TheoryData<string, int[][]> UnsolvableBoards => new()
+    {
+        // Tops 1,1,3,3 and one empty tube: seven positions reachable, none won.
+        { "stuck 4 colours, 1 empty", [[3, 3, 0, 1], [1, 2, 2, 1], [0, 0, 0, 3], [1, 2, 2, 3], []] },
+        // A 12-colour deal with two empty tubes that cannot be sorted (about 3 in 1000 are like this).
+        { "12 colours, 2 empty", [[1, 7, 6, 5], [10, 6, 7, 8], [10, 4, 9, 6], [8, 5, 1, 11], [3, 11, 4, 2], [9, 0, 6, 5],
+            [11, 10, 7, 9], [7, 1, 9, 8], [2, 4, 5, 10], [1, 3, 0, 2], [3, 0, 11, 0], [2, 4, 3, 8], [], []] },
+        { "five balls of one colour", [[0, 0, 0, 0], [0], []] },
+        { "more colours than tubes", [[0, 1], [2, 3]] },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnsolvableBoards))]
+    public void Proves_unsolvable_boards(string name, int[][] tubes)
+    {
+        var board = new Board(tubes);
+        var result = Solver.Solve(board);
+        Assert.True(result.Status == SolveStatus.Unsolvable, $"{name}: {result.Status} ({result.Detail})");
+        Assert.Empty(result.Moves);
+        Assert.Equal(-1, result.OptimalLength);
+        Assert.Equal(SolveStatus.Unsolvable, Solver.Solve(board, null, allowPruning: false).Status);
+    }
+
+    [Fact]
+    public void Plain_search_agrees_the_small_stuck_board_is_hopeless() =>
+        Assert.Equal(SolveStatus.Unsolvable,
+            BreadthFirstSearch.Solve(Board.Of([3, 3, 0, 1], [1, 2, 2, 1], [0, 0, 0, 3], [1, 2, 2, 3], []), 100_000).Status);
+
+    /// <summary>
+    /// Small seeded deals where breadth-first search is cheap: same verdict, same length; the path
+    /// replays to a win and the lower bound never exceeds the optimum.
+    /// </summary>
+    [Theory]
+    [InlineData(4, 2, 4, 40, 101UL)]
+    [InlineData(5, 1, 4, 40, 102UL)]
+    [InlineData(4, 1, 3, 40, 103UL)]
+    [InlineData(5, 2, 3, 15, 104UL)]
+    public void Matches_breadth_first_search_on_random_deals(int colours, int empties, int capacity, int count, ulong seed)
+    {
+        output.WriteLine($"seed {seed}");
+        var rng = new Rng(seed);
+        for (var i = 0; i < count; i++)
+        {
+            var board = Deals.Random(rng, colours, empties, capacity);
+            var optimal = Solver.Solve(board);
+            var plain = BreadthFirstSearch.Solve(board, 5_000_000);
+            Assert.True(plain.Status == optimal.Status && plain.OptimalLength == optimal.OptimalLength,
+                $"seed {seed} deal {i} {board}: breadth-first {plain.Status} {plain.OptimalLength}, solver {optimal.Status} {optimal.OptimalLength}");
+            CheckSolution(board, optimal, $"seed {seed} deal {i}");
+        }
+    }
+
+    /// <summary>
+    /// Bigger deals, random and near-sorted (finished tubes, where the pruning bites): the pruned
+    /// search finds solutions exactly as short as the search that tries every move.
+    /// </summary>
+    [Theory]
+    [InlineData(7, 2, 0, 25, 201UL)]
+    [InlineData(9, 2, 12, 25, 202UL)]
+    [InlineData(12, 2, 0, 6, 203UL)]
+    [InlineData(12, 2, 20, 6, 204UL)]
+    public void Pruning_keeps_solutions_shortest(int colours, int empties, int swaps, int count, ulong seed)
+    {
+        output.WriteLine($"seed {seed}");
+        var rng = new Rng(seed);
+        for (var i = 0; i < count; i++)
+        {
+            var board = swaps == 0 ? Deals.Random(rng, colours, empties) : Deals.Swapped(rng, colours, empties, swaps);
+            var pruned = Solver.Solve(board);
+            var full = Solver.Solve(board, null, allowPruning: false);
+            Assert.True(pruned.Status == full.Status && pruned.OptimalLength == full.OptimalLength,
+                $"seed {seed} deal {i} {board}: pruned {pruned.Status} {pruned.OptimalLength}, full {full.Status} {full.OptimalLength}");
+            Assert.True(pruned.StatesExpanded <= full.StatesExpanded, $"seed {seed} deal {i}: pruning expanded more");
+            CheckSolution(board, pruned, $"seed {seed} deal {i}");
+        }
+    }
+
+    [Fact]
+    public void Moves_use_the_callers_tube_order()
+    {
+        var rng = new Rng(305);
+        var board = Deals.Random(rng, 10, 2);
+        for (var i = 0; i < 5; i++)
+        {
+            var shuffled = Deals.Permute(board, rng);
+            var result = Solver.Solve(shuffled);
+            Assert.Equal(Solver.Solve(board).OptimalLength, result.OptimalLength);
+            CheckSolution(shuffled, result, $"permutation {i}");
+        }
+    }
+
+    [Fact]
+    public void Limits_end_the_search_as_unknown()
+    {
+        var hard = Deals.Random(new Rng(401), 14, 2);
+        var byStates = Solver.Solve(hard, SolverLimits.States(50));
+        Assert.Equal(SolveStatus.Unknown, byStates.Status);
+        Assert.True(byStates.StatesExpanded <= 50);
+        Assert.Empty(byStates.Moves);
+
+        // The unsolvable 12-colour deal must explore thousands of positions, so a zero time budget stops it.
+        var board = new Board(UnsolvableBoards.Select(row => (int[][])row[1]).ElementAt(1));
+        var byTime = Solver.Solve(board, new SolverLimits(long.MaxValue, TimeSpan.Zero, long.MaxValue));
+        Assert.Equal(SolveStatus.Unknown, byTime.Status);
+
+        var byStored = Solver.Solve(board, new SolverLimits(long.MaxValue, Timeout.InfiniteTimeSpan, 100));
+        Assert.Equal(SolveStatus.Unknown, byStored.Status);
+    }
+
+    private static void CheckSolution(Board board, SolveResult result, string what)
+    {
+        if (result.Status != SolveStatus.Solved)
+        {
+            return;
+        }
+
+        var current = board;
+        foreach (var move in result.Moves)
+        {
+            Assert.True(current.CanMove(move), $"{what}: illegal move {move} on {current}");
+            current = current.Apply(move);
+        }
+
+        Assert.True(current.IsWon, $"{what}: path ends on {current}");
+        Assert.True(Solver.LowerBound(board) <= result.OptimalLength,
+            $"{what}: lower bound {Solver.LowerBound(board)} above optimum {result.OptimalLength} on {board}");
+    }
+}
