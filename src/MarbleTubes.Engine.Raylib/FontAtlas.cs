@@ -38,13 +38,16 @@ internal static class FontAtlas
         return [.. list];
     }
 
-    /// <summary>A font, or null when the bytes are no usable face.</summary>
-    public static unsafe Font? Load(byte[] ttf, int[] codepoints)
+    /// <summary>A font, or null with the reason when the bytes are no usable face.</summary>
+    public static unsafe Font? Load(byte[] ttf, int[] codepoints, out string? problem)
     {
-        if (ttf.Length == 0 || codepoints.Length == 0)
+        problem = FontFileCheck.Problem(ttf);
+        if (problem is not null)
         {
             return null;
         }
+
+        problem = "raylib could not rasterise it";
 
         GlyphInfo* glyphs;
         fixed (byte* data = ttf)
@@ -78,6 +81,7 @@ internal static class FontAtlas
 
         RL.GenTextureMipmaps(ref font.Texture);
         RL.SetTextureFilter(font.Texture, font.Texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        problem = null;
         return font;
     }
 }

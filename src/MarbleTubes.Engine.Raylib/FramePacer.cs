@@ -19,6 +19,7 @@ internal sealed class FramePacer
     private const double PollEvery = 0.00025;
     private const double FirstDistrust = 2.0;
     private const double LongestDistrust = 60.0;
+    private const double RetryFloor = 0.5;
 
     private readonly bool _vsync;
     private readonly Action _poll;
@@ -29,6 +30,7 @@ internal sealed class FramePacer
     private int _windowFrames;
     private long _distrustUntil;
     private double _distrustSeconds = FirstDistrust;
+    private bool _retrying;
 
     public FramePacer(bool vsync, int refreshHz, Action poll)
     {
@@ -51,7 +53,8 @@ internal sealed class FramePacer
     public void AfterSwap(int targetFrameRate, bool swapped)
     {
         var now = Stopwatch.GetTimestamp();
-        var interval = now - _lastSwap;
+        var previousSwap = _lastSwap;
+        var interval = now - previousSwap;
         _lastSwap = now;
 
         if (targetFrameRate <= 0)
@@ -67,7 +70,14 @@ internal sealed class FramePacer
         if (LeaningOnVsync)
         {
             Measure(interval, period, now);
-            _deadline = now;
+            if (_retrying)
+            {
+                // Vsync has let us down before; while we find out whether it is back, do not let a
+                // dead swap run frames out at several times the target rate.
+                WaitUntil(previousSwap + (long)(period * RetryFloor));
+            }
+
+            _deadline = Stopwatch.GetTimestamp();
             return;
         }
 
@@ -104,10 +114,12 @@ internal sealed class FramePacer
         {
             _distrustUntil = now + (long)(_distrustSeconds * Stopwatch.Frequency);
             _distrustSeconds = Math.Min(_distrustSeconds * 2, LongestDistrust);
+            _retrying = true;
         }
         else
         {
             _distrustSeconds = FirstDistrust;
+            _retrying = false;
         }
 
         ResetMeasure();

@@ -10,11 +10,11 @@ namespace MarbleTubes.Engine.Raylib;
 /// The desktop window. The game draws into a supersampled render texture at its own viewport size;
 /// each frame that texture is letterboxed into the window.
 ///
-/// We never call EndDrawing. It hides a poll we could not sample after (quick taps and close
-/// clicks fell through there), and in the shipped library it also turns F12 into a screenshot and
-/// Ctrl+F12 into a GIF recording written into the working directory. Instead Present flushes, swaps
-/// and polls itself, and every poll is followed at once by <see cref="Sample"/>, so every change of
-/// button, key queue, wheel, focus or close request is seen before the next poll can overwrite it.
+/// We never call EndDrawing: right after its own poll, the shipped library turns F12 into a
+/// screenshot and Ctrl+F12 into a GIF recording, both written into the working directory, and F12
+/// belongs to the game. Present flushes, swaps and polls itself instead, and every poll anywhere is
+/// followed at once by <see cref="Sample"/>, so every change of button, key queue, wheel, focus or
+/// close request is read before the next poll can overwrite it.
 /// </summary>
 public sealed class RaylibBackend : IBackend
 {
@@ -25,7 +25,7 @@ public sealed class RaylibBackend : IBackend
     private const float MonitorHeightShare = 0.85f;
     private const float MonitorWidthShare = 0.9f;
     private const int LargestTexture = 4096;
-    private const float MipmapAbove = 2.25f;
+    private const float MipmapAbove = 1.5f;
     private const int InitialPendingCapacity = 64;
 
     private static readonly RlColor BarColor = new(10, 10, 16, 255);
@@ -65,7 +65,7 @@ public sealed class RaylibBackend : IBackend
 
     public string Name => "raylib";
 
-    public bool HasWindow => _windowOpen;
+    public bool HasWindow => true;
 
     public IAudioOutput Audio => _audio;
 
@@ -89,19 +89,14 @@ public sealed class RaylibBackend : IBackend
         _options = options;
         _log = log;
 
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        if (DisplayProbe.WhyNoWindow() is { } why)
         {
-            // GLFW without any display does not fail cleanly everywhere; do not even try.
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-                && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            {
-                throw new BackendUnavailableException("no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run with --headless, or under xvfb-run)");
-            }
+            throw new BackendUnavailableException($"no display: {why} (run with --headless, or under xvfb-run)");
         }
 
-        OpenWindow(options);
         try
         {
+            OpenWindow(options);
             CreateTarget(options.ViewportWidth, options.ViewportHeight);
             LoadFonts(options);
             _canvas = new RaylibCanvas(options.ViewportWidth, options.ViewportHeight, _superSample, _target.Texture.Width, _target.Texture.Height, _regular, _bold, !_ownsRegular);
@@ -342,6 +337,9 @@ public sealed class RaylibBackend : IBackend
 
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.ViewportWidth, options.ViewportHeight, options.Title);
+
+        // DisplayProbe catches the failures we know of (raylib would crash inside InitWindow); this
+        // is for the ones we do not.
         if (!RL.IsWindowReady())
         {
             throw new BackendUnavailableException("no display: the window could not be opened (run with --headless to play without one)");
@@ -478,24 +476,29 @@ public sealed class RaylibBackend : IBackend
         var fallback = RL.GetFontDefault();
         _regular = fallback;
         _bold = fallback;
-        if (regular is not null && FontAtlas.Load(regular, codepoints) is { } r)
+        string? problem = null;
+        if (regular is not null && FontAtlas.Load(regular, codepoints, out problem) is { } r)
         {
             _regular = r;
             _ownsRegular = true;
         }
         else if (regular is not null)
         {
-            _log.Warning($"font: {source} (regular) could not be loaded; using raylib's built-in font");
+            _log.Warning($"font: {source} (regular) could not be loaded: {problem}; using raylib's built-in font");
         }
 
-        if (bold is not null && FontAtlas.Load(bold, codepoints) is { } b)
+        if (bold is not null && FontAtlas.Load(bold, codepoints, out problem) is { } b)
         {
             _bold = b;
             _ownsBold = true;
         }
-        else if (bold is not null)
+        else
         {
-            _log.Warning($"font: {source} (bold) could not be loaded; using the regular face");
+            if (bold is not null)
+            {
+                _log.Warning($"font: {source} (bold) could not be loaded: {problem}; using the regular face");
+            }
+
             _bold = _regular;
         }
     }

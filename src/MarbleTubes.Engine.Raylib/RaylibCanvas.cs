@@ -30,8 +30,7 @@ internal sealed class RaylibCanvas : ICanvas
 
     private readonly Font _regular;
     private readonly Font _bold;
-    private readonly float _regularSpacing;
-    private readonly float _boldSpacing;
+    private readonly float _spacing;
     private Matrix3x2[] _transforms = new Matrix3x2[32];
     private ClipRect[] _clips = new ClipRect[16];
     private int _transformDepth;
@@ -52,8 +51,7 @@ internal sealed class RaylibCanvas : ICanvas
         _bold = bold;
 
         // Raylib's built-in bitmap font has no side bearings; with zero spacing its letters touch.
-        _regularSpacing = defaultFont ? 0.1f : 0f;
-        _boldSpacing = defaultFont ? 0.1f : 0f;
+        _spacing = defaultFont ? 0.1f : 0f;
     }
 
     public int Width { get; }
@@ -66,7 +64,7 @@ internal sealed class RaylibCanvas : ICanvas
     public bool WasUnbalanced => _unbalanced;
 
     /// <summary>Starts a frame; the render texture is already bound.</summary>
-    public unsafe void Begin(Color background)
+    public void Begin(Color background)
     {
         _transformDepth = 0;
         _clipDepth = 0;
@@ -445,7 +443,7 @@ internal sealed class RaylibCanvas : ICanvas
     }
 
     private (Font Font, float Spacing) Pick(FontWeight weight) =>
-        weight == FontWeight.Bold ? (_bold, _boldSpacing) : (_regular, _regularSpacing);
+        (weight == FontWeight.Bold ? _bold : _regular, _spacing);
 
     private void EncodeUtf8(string text)
     {

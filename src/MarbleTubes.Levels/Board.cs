@@ -34,9 +34,10 @@ public sealed class Board : IEquatable<Board>
         }
 
         var list = tubes.Select(t => (t ?? throw new ArgumentException("a tube is null", nameof(tubes))).ToArray()).ToArray();
-        if (list.Length > LevelRules.MaxTubes)
+        var problem = FindProblem(list, capacity);
+        if (problem is not null)
         {
-            throw new ArgumentException($"{list.Length} tubes; a board holds at most {LevelRules.MaxTubes}", nameof(tubes));
+            throw new ArgumentException(problem, nameof(tubes));
         }
 
         Capacity = capacity;
@@ -45,24 +46,41 @@ public sealed class Board : IEquatable<Board>
         for (var t = 0; t < list.Length; t++)
         {
             var balls = list[t];
+            for (var s = 0; s < balls.Length; s++)
+            {
+                _cells[(t * capacity) + s] = (byte)balls[s];
+            }
+
+            _counts[t] = (byte)balls.Length;
+        }
+    }
+
+    /// <summary>Why these tubes cannot make a board, or null when they can.</summary>
+    internal static string? FindProblem(IReadOnlyList<int[]> tubes, int capacity)
+    {
+        if (tubes.Count > LevelRules.MaxTubes)
+        {
+            return $"{tubes.Count} tubes; a board holds at most {LevelRules.MaxTubes}";
+        }
+
+        for (var t = 0; t < tubes.Count; t++)
+        {
+            var balls = tubes[t];
             if (balls.Length > capacity)
             {
-                throw new ArgumentException($"tube {t} holds {balls.Length} balls; capacity is {capacity}", nameof(tubes));
+                return $"tube {t} holds {balls.Length} balls; capacity is {capacity}";
             }
 
             for (var s = 0; s < balls.Length; s++)
             {
                 if ((uint)balls[s] >= LevelRules.ColorTableSize)
                 {
-                    throw new ArgumentException(
-                        $"tube {t} slot {s}: colour id {balls[s]} is outside 0..{LevelRules.ColorTableSize - 1}", nameof(tubes));
+                    return $"tube {t} slot {s}: colour id {balls[s]} is outside 0..{LevelRules.ColorTableSize - 1}";
                 }
-
-                _cells[(t * capacity) + s] = (byte)balls[s];
             }
-
-            _counts[t] = (byte)balls.Length;
         }
+
+        return null;
     }
 
     /// <summary>Shorthand for tests and tools: <c>Board.Of([0, 1], [1, 0], [])</c>.</summary>

@@ -69,6 +69,10 @@ public static class LevelFileChecker
         var issues = new List<LevelIssue>();
         var raw = LevelJson.ReadRaw(json, out var problems, out var entries);
         issues.AddRange(problems.Select(p => new LevelIssue(name, p.Level, p.Reason)));
+        if (entries == 0 && problems.Count == 0)
+        {
+            issues.Add(new LevelIssue(name, null, "holds no levels"));
+        }
 
         var candidates = new List<(LevelJson.RawLevel Raw, Board Board)>();
         foreach (var level in raw)
@@ -187,7 +191,7 @@ public static class LevelFileChecker
         {
             if (counts[id] != 0 && counts[id] != LevelRules.TubeCapacity)
             {
-                issues.Add(new LevelIssue(name, level.Index, $"colour {id} has {counts[id]} balls; every colour needs {LevelRules.TubeCapacity}"));
+                issues.Add(new LevelIssue(name, level.Index, $"colour {id} has {counts[id]} ball{(counts[id] == 1 ? "" : "s")}; every colour needs {LevelRules.TubeCapacity}"));
             }
         }
     }

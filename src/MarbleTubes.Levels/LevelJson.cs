@@ -28,14 +28,13 @@ public static class LevelJson
                 throw new LevelFormatException($"level {levels.Count + 1}: \"no\" is {level.No}, expected {levels.Count + 1}");
             }
 
-            try
+            var problem = Board.FindProblem(level.Map, LevelRules.TubeCapacity);
+            if (problem is not null)
             {
-                levels.Add(new Level(level.No, new Board(level.Map)));
+                throw new LevelFormatException($"level {level.No}: {problem}");
             }
-            catch (ArgumentException e)
-            {
-                throw new LevelFormatException($"level {level.No}: {e.Message.Split(" (Parameter", 2)[0]}", e);
-            }
+
+            levels.Add(new Level(level.No, new Board(level.Map)));
         }
 
         return levels;

@@ -57,6 +57,11 @@ public sealed class CliTests : IDisposable
         Assert.Contains("level 1: \"no\" is 2, expected 1", stdout, StringComparison.Ordinal);
         Assert.Contains("level 1: tube 0 holds 6 balls", stdout, StringComparison.Ordinal);
         Assert.Contains("level 1: tube 0: colour id 16 is outside 0..15", stdout, StringComparison.Ordinal);
+
+        var empty = _temp.File("empty.json", LevelJson.Write([]));
+        var (emptyCode, emptyOut, _) = Run("verify", empty);
+        Assert.Equal(LevelsCli.Failed, emptyCode);
+        Assert.Contains($"{empty}: holds no levels", emptyOut, StringComparison.Ordinal);
     }
 
     [Theory]

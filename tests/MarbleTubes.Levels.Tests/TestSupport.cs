@@ -37,7 +37,7 @@ internal static class Deals
 
     public static Board Replay(Board board, IEnumerable<Move> moves) => moves.Aggregate(board, (b, m) => b.Apply(m));
 
-    /// <summary>The same tubes in another order (also returns where each tube went).</summary>
+    /// <summary>The same tubes in another order.</summary>
     public static Board Permute(Board board, Rng rng)
     {
         var tubes = board.ToArrays().ToList();

@@ -71,6 +71,10 @@ public static class LevelsCli
         {
             return Bad(stderr, e.Message);
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Bad(stderr, e.Message);
+        }
     }
 
     private static int Help(TextWriter stdout)
@@ -247,13 +251,21 @@ public static class LevelsCli
         }
 
         bar.Finish(levels.Count, levels.Count, rejected > 0 ? $"{rejected} deals rejected" : null);
-        var folder = Path.GetDirectoryName(Path.GetFullPath(job.Out));
-        if (folder is not null)
+        try
         {
-            Directory.CreateDirectory(folder);
+            var folder = Path.GetDirectoryName(Path.GetFullPath(job.Out));
+            if (folder is not null)
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            LevelJson.Save(job.Out, levels.Select(l => l.Board));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Bad(stderr, $"cannot write {job.Out}: {e.Message}");
         }
 
-        LevelJson.Save(job.Out, levels.Select(l => l.Board));
         var moves = levels.Select(l => l.OptimalMoves).ToList();
         var colours = levels.Select(l => l.Board.ColorCount).ToList();
         stdout.WriteLine(Invariant(

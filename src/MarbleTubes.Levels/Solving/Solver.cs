@@ -147,6 +147,7 @@ public static class Solver
     {
         var current = (uint[])start.Clone();
         var probe = new uint[current.Length];
+        var sorted = new uint[current.Length];
         var moves = new List<Move>(chain.Count);
         foreach (var next in chain)
         {
@@ -170,12 +171,12 @@ public static class Solver
                     current.CopyTo(probe, 0);
                     probe[from] = TubeCode.Pop(current[from]);
                     probe[to] = TubeCode.Push(target, top);
-                    var moved = (uint[])probe.Clone();
-                    TubeCode.Sort(probe);
-                    if (probe.AsSpan().SequenceEqual(next))
+                    probe.CopyTo(sorted, 0);
+                    TubeCode.Sort(sorted);
+                    if (sorted.AsSpan().SequenceEqual(next))
                     {
                         moves.Add(new Move(from, to));
-                        current = moved;
+                        (current, probe) = (probe, current);
                         found = true;
                         break;
                     }
