@@ -23,7 +23,7 @@ internal sealed class FramePacer
 
     private readonly bool _vsync;
     private readonly Action _poll;
-    private int _refreshHz;
+    private readonly int _refreshHz;
     private long _deadline;
     private long _lastSwap;
     private long _windowTicks;
@@ -42,12 +42,6 @@ internal sealed class FramePacer
 
     /// <summary>True while the pacer believes the swap itself is holding frames to the display rate.</summary>
     public bool LeaningOnVsync { get; private set; }
-
-    public int RefreshHz
-    {
-        get => _refreshHz;
-        set => _refreshHz = Math.Max(0, value);
-    }
 
     /// <summary>Call right after the swap (and the poll that follows it); returns once the next frame is due.</summary>
     public void AfterSwap(int targetFrameRate, bool swapped)

@@ -9,6 +9,7 @@ namespace MarbleTubes.Engine;
 /// <item>advance the clock, gather input (one press per frame, the rest queued), deliver focus changes;</item>
 /// <item>fixed-timestep ticks (FixedUpdate, then routines waiting on a tick);</item>
 /// <item>Start of components that have not started;</item>
+/// <item>the UI takes the pointer (buttons, scrolling) before the world sees it;</item>
 /// <item>Update;</item>
 /// <item>due timed calls, then routines waiting on a frame, on time or on another routine;</item>
 /// <item>LateUpdate;</item>
@@ -59,6 +60,7 @@ public sealed class GameEngine : IDisposable
         Platform = new Platform(this, Log, options.DataFolder ?? Path.Combine(Path.GetTempPath(), "marbletubes-memory")) { LaunchBrowser = backend.HasWindow };
         Prefs = new PreferenceStore(options.DataFolder is null ? null : Path.Combine(options.DataFolder, PreferenceStore.FileName), Log);
         Content = new ContentLibrary(options.ContentFolder);
+        Ui = new UiInput(_uiCanvases);
     }
 
     /// <summary>The engine running now. Class-level game code (catalogue, save store) reaches services through it.</summary>
@@ -82,6 +84,7 @@ public sealed class GameEngine : IDisposable
     public Platform Platform { get; }
     public PreferenceStore Prefs { get; }
     public ContentLibrary Content { get; }
+    public UiInput Ui { get; }
 
     /// <summary>The script runner feeding input and reading state, when the app was started with one.</summary>
     public IFrameAutomation? Automation { get; set; }
@@ -141,6 +144,7 @@ public sealed class GameEngine : IDisposable
 
         RunFixedTicks();
         RunStarts();
+        Ui.Process(Input);
         ForEachLive(ComponentHooks.Update, static c => c.Update());
         TimedCalls.RunDue();
         Routines.ResumeFramePass();

@@ -71,6 +71,7 @@ public sealed class Input
                     break;
                 case InputEventKind.Wheel:
                     WheelDelta += e.Value;
+                    PointerPosition = e.Position;
                     break;
                 case InputEventKind.KeyDown:
                     if (!_keysDown[(int)e.Key])

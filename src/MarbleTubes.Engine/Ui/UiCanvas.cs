@@ -45,18 +45,100 @@ public sealed class UiCanvas : Component
             return;
         }
 
+        UiElement? clip = null;
         var components = t.GameObject.Components;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is UiElement e && e.IsActiveAndEnabled)
             {
                 e.Draw(canvas);
+                if (e.ClipsChildren)
+                {
+                    clip = e;
+                }
             }
+        }
+
+        if (clip is not null)
+        {
+            canvas.PushClip(clip.ScreenRect);
         }
 
         for (var i = 0; i < t.ChildCount; i++)
         {
             DrawTree(t.GetChild(i), canvas);
+        }
+
+        if (clip is not null)
+        {
+            canvas.PopClip();
+        }
+    }
+
+    /// <summary>The topmost element under <paramref name="point"/> that takes the pointer, or null.</summary>
+    internal UiElement? HitTest(System.Numerics.Vector2 point) => HitTree(Transform, point);
+
+    private static UiElement? HitTree(Transform t, System.Numerics.Vector2 point)
+    {
+        if (!t.GameObject.ActiveSelf)
+        {
+            return null;
+        }
+
+        UiElement? own = null;
+        var components = t.GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is UiElement e && e.IsActiveAndEnabled)
+            {
+                if (e.ClipsChildren && !e.ScreenRect.Contains(point))
+                {
+                    return null; // neither the element nor anything clipped inside it is under the point
+                }
+
+                if (e.BlocksPointer && e.ScreenRect.Contains(point))
+                {
+                    own = e;
+                }
+            }
+        }
+
+        // Children draw over their parent, so the last child hit wins.
+        for (var i = t.ChildCount - 1; i >= 0; i--)
+        {
+            if (HitTree(t.GetChild(i), point) is { } hit)
+            {
+                return hit;
+            }
+        }
+
+        return own;
+    }
+
+    /// <summary>Every active element of type T in draw order.</summary>
+    internal void Collect<T>(List<T> into)
+        where T : UiElement => CollectTree(Transform, into);
+
+    private static void CollectTree<T>(Transform t, List<T> into)
+        where T : UiElement
+    {
+        if (!t.GameObject.ActiveSelf)
+        {
+            return;
+        }
+
+        var components = t.GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is T e && e.IsActiveAndEnabled)
+            {
+                into.Add(e);
+            }
+        }
+
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            CollectTree(t.GetChild(i), into);
         }
     }
 }

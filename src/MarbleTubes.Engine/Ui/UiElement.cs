@@ -23,6 +23,16 @@ public abstract class UiElement : Component
     /// <summary>The element's alpha, multiplied down the hierarchy.</summary>
     public float Alpha { get; set; } = 1f;
 
+    /// <summary>Whether a press on this element stops there (a panel's backdrop, a button) instead of
+    /// reaching what lies under it, the board included.</summary>
+    public bool BlocksPointer { get; set; }
+
+    /// <summary>Children are drawn and hit only inside this element's rectangle (scroll views).</summary>
+    public virtual bool ClipsChildren => false;
+
+    /// <summary>Offset applied to the children's placement (a scroll view's scroll position).</summary>
+    public virtual System.Numerics.Vector2 ChildOffset => System.Numerics.Vector2.Zero;
+
     /// <summary>Makes the element fill its parent entirely.</summary>
     public void Stretch(float inset = 0)
     {
@@ -84,7 +94,9 @@ public abstract class UiElement : Component
         {
             if (p.GameObject.GetComponent<UiElement>() is { } e)
             {
-                return e.ScreenRect;
+                var r = e.ScreenRect;
+                var o = e.ChildOffset;
+                return o == System.Numerics.Vector2.Zero ? r : new Rect(r.X + o.X, r.Y + o.Y, r.Width, r.Height);
             }
 
             if (p.GameObject.GetComponent<UiCanvas>() is { } c)

@@ -1,0 +1,56 @@
+using System.Numerics;
+
+namespace MarbleTubes.Engine;
+
+/// <summary>
+/// Lays its active child elements out in rows of <see cref="Columns"/> cells from the top, centred
+/// horizontally. Its own height follows the rows, so a scroll view can hold it.
+/// </summary>
+public sealed class UiGridLayout : UiElement
+{
+    private readonly List<UiElement> _cells = [];
+
+    public int Columns { get; set; } = 4;
+    public Vector2 CellSize { get; set; } = new(100, 100);
+    public Vector2 Spacing { get; set; } = new(16, 16);
+    public float PaddingTop { get; set; } = 16;
+    public float PaddingBottom { get; set; } = 16;
+
+    /// <summary>Height of all rows with padding, pixels.</summary>
+    public float ContentHeight { get; private set; }
+
+    public override void Draw(ICanvas canvas)
+    {
+    }
+
+    protected internal override void LateUpdate() => Arrange();
+
+    /// <summary>Places the children now (also done every frame before drawing).</summary>
+    public void Arrange()
+    {
+        _cells.Clear();
+        for (var i = 0; i < Transform.ChildCount; i++)
+        {
+            var child = Transform.GetChild(i).GameObject;
+            if (child.ActiveSelf && child.GetComponent<UiElement>() is { } e)
+            {
+                _cells.Add(e);
+            }
+        }
+
+        var rows = (_cells.Count + Columns - 1) / Columns;
+        ContentHeight = PaddingTop + PaddingBottom + (rows * CellSize.Y) + (Math.Max(0, rows - 1) * Spacing.Y);
+        var rowWidth = (Columns * CellSize.X) + ((Columns - 1) * Spacing.X);
+        var width = ScreenRect.Width;
+        var left = (width - rowWidth) * 0.5f;
+        for (var i = 0; i < _cells.Count; i++)
+        {
+            var (row, col) = (i / Columns, i % Columns);
+            var cell = _cells[i];
+            cell.AnchorMin = Vector2.Zero;
+            cell.AnchorMax = Vector2.Zero;
+            cell.Size = CellSize;
+            cell.Position = new Vector2(left + (col * (CellSize.X + Spacing.X)) + (CellSize.X * 0.5f), PaddingTop + (row * (CellSize.Y + Spacing.Y)) + (CellSize.Y * 0.5f));
+        }
+    }
+}
