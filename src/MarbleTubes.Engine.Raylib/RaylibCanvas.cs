@@ -196,14 +196,19 @@ internal sealed class RaylibCanvas : ICanvas
         EndTriangles();
     }
 
-    public void FillRoundedRect(Rect rect, float radius, Color color)
+    public void FillRoundedRect(Rect rect, float radius, Color color) => FillRoundedRect(rect, radius, radius, color);
+
+    public void FillRoundedRect(Rect rect, float topRadius, float bottomRadius, Color color)
     {
         if (rect.Width <= 0 || rect.Height <= 0)
         {
             return;
         }
 
-        var r = Math.Clamp(radius, 0f, MathF.Min(rect.Width, rect.Height) * 0.5f);
+        var limit = MathF.Min(rect.Width, rect.Height) * 0.5f;
+        var rt = Math.Clamp(topRadius, 0f, limit);
+        var rb = Math.Clamp(bottomRadius, 0f, limit);
+        var r = MathF.Max(rt, rb);
         if (r <= 0)
         {
             RL.DrawRectangleRec(ToRl(rect), ToRl(color));
@@ -216,12 +221,12 @@ internal sealed class RaylibCanvas : ICanvas
         var count = 4 * (segments + 1);
         var c = ToRl(color);
         var center = rect.Center;
-        var first = RoundedPoint(rect, r, segments, 0);
+        var first = RoundedPoint(rect, rt, rb, segments, 0);
         var previous = first;
         BeginTriangles(count * 3);
         for (var i = 1; i <= count; i++)
         {
-            var next = i == count ? first : RoundedPoint(rect, r, segments, i);
+            var next = i == count ? first : RoundedPoint(rect, rt, rb, segments, i);
             Vertex(center.X, center.Y, c);
             Vertex(previous.X, previous.Y, c);
             Vertex(next.X, next.Y, c);
@@ -231,7 +236,10 @@ internal sealed class RaylibCanvas : ICanvas
         EndTriangles();
     }
 
-    public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color)
+    public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color) =>
+        StrokeRoundedRect(rect, radius, radius, thickness, color);
+
+    public void StrokeRoundedRect(Rect rect, float topRadius, float bottomRadius, float thickness, Color color)
     {
         if (rect.Width <= 0 || rect.Height <= 0 || !(thickness > 0))
         {
@@ -239,32 +247,35 @@ internal sealed class RaylibCanvas : ICanvas
         }
 
         var half = thickness * 0.5f;
-        var r = Math.Clamp(radius, 0f, MathF.Min(rect.Width, rect.Height) * 0.5f);
+        var limit = MathF.Min(rect.Width, rect.Height) * 0.5f;
+        var rt = Math.Clamp(topRadius, 0f, limit);
+        var rb = Math.Clamp(bottomRadius, 0f, limit);
+        var r = MathF.Max(rt, rb);
         var outer = rect.Inset(-half);
         var inner = rect.Inset(half);
         if (inner.Width <= 0 || inner.Height <= 0)
         {
-            FillRoundedRect(outer, r + half, color);
+            FillRoundedRect(outer, rt + half, rb + half, color);
             return;
         }
 
         // Both edges are sampled at the same angles, so point i outside pairs with point i inside and
         // the band between them is one strip. Where the stroke is wider than the corner, the inner
         // corner collapses to a sharp point, as it should.
-        var outerRadius = r + half;
-        var innerRadius = MathF.Max(0f, r - half);
-        var segments = CornerSegments(outerRadius);
+        var (outerTop, outerBottom) = (rt + half, rb + half);
+        var (innerTop, innerBottom) = (MathF.Max(0f, rt - half), MathF.Max(0f, rb - half));
+        var segments = CornerSegments(r + half);
         var count = 4 * (segments + 1);
         var c = ToRl(color);
-        var o0 = RoundedPoint(outer, outerRadius, segments, 0);
-        var i0 = RoundedPoint(inner, innerRadius, segments, 0);
+        var o0 = RoundedPoint(outer, outerTop, outerBottom, segments, 0);
+        var i0 = RoundedPoint(inner, innerTop, innerBottom, segments, 0);
         var po = o0;
         var pi = i0;
         BeginTriangles(count * 6);
         for (var i = 1; i <= count; i++)
         {
-            var no = i == count ? o0 : RoundedPoint(outer, outerRadius, segments, i);
-            var ni = i == count ? i0 : RoundedPoint(inner, innerRadius, segments, i);
+            var no = i == count ? o0 : RoundedPoint(outer, outerTop, outerBottom, segments, i);
+            var ni = i == count ? i0 : RoundedPoint(inner, innerTop, innerBottom, segments, i);
             Quad(po, no, ni, pi, c);
             po = no;
             pi = ni;
@@ -421,9 +432,10 @@ internal sealed class RaylibCanvas : ICanvas
     /// Point <paramref name="index"/> of a rounded rectangle's outline, clockwise on screen from the
     /// top of the top-right corner; each corner contributes <paramref name="segments"/> + 1 points.
     /// </summary>
-    private static Vector2 RoundedPoint(Rect rect, float radius, int segments, int index)
+    private static Vector2 RoundedPoint(Rect rect, float topRadius, float bottomRadius, int segments, int index)
     {
         var corner = index / (segments + 1);
+        var radius = corner is 1 or 2 ? bottomRadius : topRadius;
         var step = index % (segments + 1);
         var cx = corner is 0 or 1 ? rect.Right - radius : rect.X + radius;
         var cy = corner is 1 or 2 ? rect.Bottom - radius : rect.Y + radius;

@@ -29,7 +29,13 @@ public interface ICanvas
     void FillRect(Rect rect, Color color);
     void FillRectGradient(Rect rect, Color top, Color bottom);
     void FillRoundedRect(Rect rect, float radius, Color color);
+
+    /// <summary>A rounded rectangle whose top corners (lower y) and bottom corners have their own radius.</summary>
+    void FillRoundedRect(Rect rect, float topRadius, float bottomRadius, Color color);
+
+    /// <summary>An outline centred on the rectangle's edge: half the thickness inside, half outside.</summary>
     void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color);
+    void StrokeRoundedRect(Rect rect, float topRadius, float bottomRadius, float thickness, Color color);
     void FillCircle(Vector2 center, float radius, Color color);
     void FillCircleGradient(Vector2 center, float radius, Color inner, Color outer);
     void StrokeCircle(Vector2 center, float radius, float thickness, Color color);

@@ -34,7 +34,9 @@ public sealed class NullCanvas(int width, int height) : ICanvas
     public void FillRect(Rect rect, Color color) => Calls++;
     public void FillRectGradient(Rect rect, Color top, Color bottom) => Calls++;
     public void FillRoundedRect(Rect rect, float radius, Color color) => Calls++;
+    public void FillRoundedRect(Rect rect, float topRadius, float bottomRadius, Color color) => Calls++;
     public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color) => Calls++;
+    public void StrokeRoundedRect(Rect rect, float topRadius, float bottomRadius, float thickness, Color color) => Calls++;
     public void FillCircle(Vector2 center, float radius, Color color) => Calls++;
     public void FillCircleGradient(Vector2 center, float radius, Color inner, Color outer) => Calls++;
     public void StrokeCircle(Vector2 center, float radius, float thickness, Color color) => Calls++;

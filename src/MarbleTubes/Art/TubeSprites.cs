@@ -25,13 +25,15 @@ public static class TubeSprites
         {
             var w = Width(ballRadius);
             var h = Height(capacity, ballRadius);
+            // An open test tube: nearly square at the mouth, fully round at the bottom.
+            const float mouth = 0.08f;
             var body = new Rect(-w / 2, -h, w, h + 0.08f);
-            canvas.FillRoundedRect(new Rect(body.X + 0.04f, body.Y + 0.1f, body.Width, body.Height), w / 2, Color.Black.WithAlpha(0.18f * tint.A));
-            canvas.FillRoundedRect(body, w / 2, Color.FromHex("#DDE6FF").WithAlpha(0.13f * tint.A));
-            canvas.FillRoundedRect(body.Inset(0.06f), (w / 2) - 0.06f, Inside.WithAlpha(0.22f * tint.A));
-            canvas.StrokeRoundedRect(body, w / 2, 0.045f, Rim.WithAlpha(0.7f * tint.A));
-            var lip = new Rect((-w / 2) - 0.04f, -h - 0.02f, w + 0.08f, 0.1f);
-            canvas.FillRoundedRect(lip, 0.05f, Lip.WithAlpha(0.6f * tint.A));
+            canvas.FillRoundedRect(new Rect(body.X + 0.04f, body.Y + 0.1f, body.Width, body.Height), mouth, w / 2, Color.Black.WithAlpha(0.18f * tint.A));
+            canvas.FillRoundedRect(body, mouth, w / 2, Glass.WithAlpha(0.13f * tint.A));
+            canvas.FillRoundedRect(body.Inset(0.06f), mouth, (w / 2) - 0.06f, Inside.WithAlpha(0.22f * tint.A));
+            canvas.StrokeRoundedRect(body, mouth, w / 2, 0.045f, Rim.WithAlpha(0.7f * tint.A));
+            var lip = new Rect((-w / 2) - 0.06f, -h - 0.03f, w + 0.12f, 0.11f);
+            canvas.FillRoundedRect(lip, 0.055f, Lip.WithAlpha(0.75f * tint.A));
         }
     }
 
