@@ -15,6 +15,7 @@ public interface IAndroidBridge
     object? CallStatic(string className, string method, params object?[] args);
     object? Call(object instance, string method, params object?[] args);
     object? GetStatic(string className, string field);
+    object? New(string className, params object?[] args);
 }
 
 /// <summary>What the machine offers the game: which platform, the data folder, links, quitting.</summary>

@@ -11,6 +11,9 @@ public abstract class Sprite
 
     public string Name { get; }
 
+    /// <summary>The picture's bounds in its own units (width, height), centred on its pivot.</summary>
+    public virtual System.Numerics.Vector2 Size => System.Numerics.Vector2.One;
+
     public abstract void Draw(ICanvas canvas, Color tint);
 
     public override string ToString() => Name;

@@ -31,8 +31,7 @@ public static class StateDump
             WriteLevel(w, engine);
             w.WriteStartArray("panels");
             w.WriteEndArray();
-            w.WriteStartArray("buttons");
-            w.WriteEndArray();
+            WriteButtons(w, engine);
             w.WriteEndObject();
         }
 
@@ -116,6 +115,30 @@ public static class StateDump
 
         w.WriteEndArray();
         w.WriteEndObject();
+    }
+
+    private static void WriteButtons(Utf8JsonWriter w, GameEngine engine)
+    {
+        var buttons = new List<UiButton>();
+        engine.Ui.CollectButtons(buttons);
+        w.WriteStartArray("buttons");
+        foreach (var b in buttons)
+        {
+            var r = b.ScreenRect;
+            w.WriteStartObject();
+            w.WriteString("name", b.Name);
+            w.WriteString("label", b.Label);
+            w.WriteStartArray("rect");
+            w.WriteNumberValue(Math.Round(r.X, 2));
+            w.WriteNumberValue(Math.Round(r.Y, 2));
+            w.WriteNumberValue(Math.Round(r.Width, 2));
+            w.WriteNumberValue(Math.Round(r.Height, 2));
+            w.WriteEndArray();
+            w.WriteBoolean("interactable", b.Interactable);
+            w.WriteEndObject();
+        }
+
+        w.WriteEndArray();
     }
 
     private static void Point(Utf8JsonWriter w, string name, Vector2 p)

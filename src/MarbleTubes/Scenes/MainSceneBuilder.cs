@@ -22,8 +22,9 @@ public sealed class MainSceneBuilder(GameContent content)
         camera.BackgroundColor = Palette.Letterbox;
 
         var bg = engine.CreateObject("Background");
+        bg.Transform.LocalPosition = camObj.Transform.LocalPosition with { Z = 0 };
         bg.AddComponent(new SpriteRenderer { Sprite = content.Background, SortingOrder = -100 });
-        bg.AddComponent<FitToCamera>();
+        bg.AddComponent<FillScreen>();
 
         content.AddSingletons(engine);
 
