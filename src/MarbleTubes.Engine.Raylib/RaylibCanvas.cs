@@ -341,6 +341,37 @@ internal sealed class RaylibCanvas : ICanvas
         EndTriangles();
     }
 
+    public void StrokeArc(Vector2 center, float radius, float fromDegrees, float toDegrees, float thickness, Color color)
+    {
+        if (!(radius > 0) || !(thickness > 0) || fromDegrees == toDegrees)
+        {
+            return;
+        }
+
+        var half = thickness * 0.5f;
+        var outerRadius = radius + half;
+        var innerRadius = MathF.Max(0f, radius - half);
+        var from = fromDegrees * MathF.PI / 180f;
+        var sweep = (toDegrees - fromDegrees) * MathF.PI / 180f;
+        var segments = Math.Max(2, (int)MathF.Ceiling(CircleSegments(outerRadius) * MathF.Abs(sweep) / MathF.Tau));
+        var c = ToRl(color);
+        var (s0, c0) = MathF.SinCos(from);
+        var po = new Vector2(center.X + (c0 * outerRadius), center.Y + (s0 * outerRadius));
+        var pi = new Vector2(center.X + (c0 * innerRadius), center.Y + (s0 * innerRadius));
+        BeginTriangles(segments * 6);
+        for (var i = 1; i <= segments; i++)
+        {
+            var (sin, cos) = MathF.SinCos(from + (sweep * i / segments));
+            var no = new Vector2(center.X + (cos * outerRadius), center.Y + (sin * outerRadius));
+            var ni = new Vector2(center.X + (cos * innerRadius), center.Y + (sin * innerRadius));
+            Quad(po, no, ni, pi, c);
+            po = no;
+            pi = ni;
+        }
+
+        EndTriangles();
+    }
+
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
     {
         var col = ToRl(color);

@@ -39,6 +39,9 @@ public interface ICanvas
     void FillCircle(Vector2 center, float radius, Color color);
     void FillCircleGradient(Vector2 center, float radius, Color inner, Color outer);
     void StrokeCircle(Vector2 center, float radius, float thickness, Color color);
+
+    /// <summary>Part of a circle's outline, from one angle to another in degrees (0 = +x, growing toward +y).</summary>
+    void StrokeArc(Vector2 center, float radius, float fromDegrees, float toDegrees, float thickness, Color color);
     void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color);
     void Line(Vector2 from, Vector2 to, float thickness, Color color);
 

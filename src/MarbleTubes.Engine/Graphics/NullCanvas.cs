@@ -40,6 +40,7 @@ public sealed class NullCanvas(int width, int height) : ICanvas
     public void FillCircle(Vector2 center, float radius, Color color) => Calls++;
     public void FillCircleGradient(Vector2 center, float radius, Color inner, Color outer) => Calls++;
     public void StrokeCircle(Vector2 center, float radius, float thickness, Color color) => Calls++;
+    public void StrokeArc(Vector2 center, float radius, float fromDegrees, float toDegrees, float thickness, Color color) => Calls++;
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color) => Calls++;
     public void Line(Vector2 from, Vector2 to, float thickness, Color color) => Calls++;
     public void DrawText(string text, Vector2 position, float size, Color color, FontWeight weight = FontWeight.Regular) => Calls++;

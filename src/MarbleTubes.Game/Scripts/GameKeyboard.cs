@@ -1,7 +1,7 @@
 using MarbleTubes.Engine;
 using zumvex;
 
-/// <summary>Keyboard play: number keys pick tubes (1–9, then 0 for the tenth), U undoes, R restarts.</summary>
+/// <summary>Keyboard play: number keys pick tubes (1–9, then 0 for the tenth), U undoes, R restarts, H asks for a hint.</summary>
 public sealed class GameKeyboard : Component
 {
     protected override void Update()
@@ -18,6 +18,9 @@ public sealed class GameKeyboard : Component
             {
                 case Key.U:
                     lm.OnClickUndo();
+                    break;
+                case Key.H:
+                    HintAdvisor.Instance?.RequestHint();
                     break;
                 case Key.R when lm.CurrentState != LevelManager.State.None:
                     GameManager.LoadGame(new LoadGameData(lm.GameMode, lm.Level), false, 1);

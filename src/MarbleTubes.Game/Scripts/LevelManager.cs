@@ -44,6 +44,10 @@ public sealed class LevelManager : Component
     public bool HaveUndo => _undoStack.Count > 0;
     public int UndoCount => _undoStack.Count;
 
+    /// <summary>Grows by one with every change of the board (moves and undos), so advice computed for
+    /// an older board can be recognised as stale.</summary>
+    public int BoardVersion { get; private set; }
+
     public static bool IsFirstTime
     {
         get => PrefManager.GetInt(IsFirstTimeKey, 1) == 1;
@@ -184,6 +188,7 @@ public sealed class LevelManager : Component
     {
         var ball = from.RemoveTopBall();
         to.Move(ball);
+        BoardVersion++;
         CheckAndGameOver();
     }
 

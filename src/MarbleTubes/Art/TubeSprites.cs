@@ -51,4 +51,22 @@ public static class TubeSprites
             canvas.FillRoundedRect(gloss, 0.025f, Color.White.WithAlpha(0.18f * tint.A));
         }
     }
+
+    /// <summary>A warm glow behind a tube, lit to point out a suggested move.</summary>
+    public sealed class Glow(float ballRadius, int capacity) : Sprite("TubeGlow")
+    {
+        private static readonly Color Warm = Color.FromHex("#FFD966");
+
+        public override void Draw(ICanvas canvas, Color tint)
+        {
+            var w = Width(ballRadius);
+            var h = Height(capacity, ballRadius);
+            for (var i = 3; i >= 1; i--)
+            {
+                var grow = 0.09f * i;
+                var r = new Rect((-w / 2) - grow, -h - grow, w + (2 * grow), h + 0.08f + (2 * grow));
+                canvas.FillRoundedRect(r, 0.1f + grow, (w / 2) + grow, Warm.WithAlpha(0.22f * tint.A));
+            }
+        }
+    }
 }

@@ -10,7 +10,7 @@ namespace MarbleTubes.Scenes;
 /// </summary>
 public sealed class GameContent
 {
-    public const int TubeCapacity = 4;
+    public const int TubeCapacity = MarbleTubes.Levels.LevelRules.TubeCapacity;
     public const float BallRadius = 0.5f;
 
     private static readonly string[] LevelFiles = ["levels/Easy.json", "levels/Normal.json", "levels/Hard.json"];
@@ -24,6 +24,7 @@ public sealed class GameContent
         BallSprites = Palette.Balls.Select((c, i) => (Sprite)new BallSprite($"Ball{i}", c, BallRadius * 0.92f)).ToArray();
         TubeBack = new TubeSprites.Back(BallRadius, TubeCapacity);
         TubeFront = new TubeSprites.Front(BallRadius, TubeCapacity);
+        TubeGlow = new TubeSprites.Glow(BallRadius, TubeCapacity);
         HolderTemplate = new Template("Holder", BuildHolder);
         BallTemplate = new Template("Ball", BuildBall);
     }
@@ -35,6 +36,7 @@ public sealed class GameContent
     public Sprite[] BallSprites { get; }
     public Sprite TubeBack { get; }
     public Sprite TubeFront { get; }
+    public Sprite TubeGlow { get; }
     public Template HolderTemplate { get; }
     public Template BallTemplate { get; }
 
@@ -80,6 +82,10 @@ public sealed class GameContent
         obj.AddComponent(new SpriteRenderer { Sprite = TubeBack, SortingOrder = 0 });
         var front = new GameObject(obj.Engine, "Front", obj.Transform);
         front.AddComponent(new SpriteRenderer { Sprite = TubeFront, SortingOrder = 20 });
+        var glow = new GameObject(obj.Engine, "Glow", obj.Transform);
+        glow.AddComponent(new SpriteRenderer { Sprite = TubeGlow, SortingOrder = -1 });
+        glow.AddComponent<PulseAlpha>();
+        glow.SetActive(false);
 
         // Generous hit area: the whole tube plus the hover space above it, so a tap near the mouth counts.
         var w = TubeSprites.Width(BallRadius);

@@ -35,6 +35,12 @@ public sealed class MainSceneBuilder(GameContent content)
         caption.AnchorMax = new Vector2(1, 0);
         caption.OffsetMin = new Vector2(20, 40);
         caption.OffsetMax = new Vector2(-20, 100);
+        var advice = Text(engine, canvasObj, "HintText", 26, FontWeight.Regular);
+        advice.AnchorMin = new Vector2(0, 1);
+        advice.AnchorMax = new Vector2(1, 1);
+        advice.OffsetMin = new Vector2(30, -250);
+        advice.OffsetMax = new Vector2(-30, -160);
+        advice.GameObject.SetActive(false);
         var message = Text(engine, canvasObj, "MessageText", 30, FontWeight.Regular);
         message.Stretch(40);
         message.GameObject.SetActive(false);
@@ -51,6 +57,7 @@ public sealed class MainSceneBuilder(GameContent content)
         lmObj.AddComponent(new LevelCaption { _text = caption });
         engine.CreateObject("UIManager").AddComponent<Game.UIManager>();
         engine.CreateObject("Keyboard").AddComponent<GameKeyboard>();
+        engine.CreateObject("HintAdvisor").AddComponent(new HintAdvisor { _adviceText = advice });
     }
 
     private static UiText Text(GameEngine engine, GameObject parent, string name, float size, FontWeight weight)

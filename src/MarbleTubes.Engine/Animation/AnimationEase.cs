@@ -1,0 +1,10 @@
+namespace MarbleTubes.Engine;
+
+/// <summary>How a track moves between two keyframes.</summary>
+public enum AnimationEase
+{
+    Linear,
+    EaseIn,
+    EaseOut,
+    EaseInOut,
+}
