@@ -47,6 +47,8 @@ public static class GameApp
         zumvex.GameManager.LoadGameData = new LoadGameData(mode, new Level(number, null));
 
         var content = new GameContent();
+        engine.Scenes.Register(SplashSceneBuilder.SceneName, new SplashSceneBuilder(content).Build);
+        engine.Scenes.Register(MenuSceneBuilder.SceneName, new MenuSceneBuilder(content).Build);
         engine.Scenes.Register(MainSceneBuilder.SceneName, new MainSceneBuilder(content).Build);
 
         if (options.Script.Count > 0)
@@ -59,7 +61,8 @@ public static class GameApp
 
     public static string FirstScene(AppOptions options, GameEngine engine)
     {
-        var scene = options.StartScene ?? MainSceneBuilder.SceneName;
+        // A level asked for on the command line opens straight into the game; otherwise the splash.
+        var scene = options.StartScene ?? (options.Level is null ? SplashSceneBuilder.SceneName : MainSceneBuilder.SceneName);
         if (!engine.Scenes.IsRegistered(scene))
         {
             throw new AppOptionsException($"--start-scene: no scene named '{scene}' (known: {string.Join(", ", engine.Scenes.Names)})");

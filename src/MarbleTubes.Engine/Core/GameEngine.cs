@@ -11,6 +11,7 @@ namespace MarbleTubes.Engine;
 /// <item>Start of components that have not started;</item>
 /// <item>the UI takes the pointer (buttons, scrolling) before the world sees it;</item>
 /// <item>Update;</item>
+/// <item>work posted to the main thread by other threads (HTTP completions, platform-service answers);</item>
 /// <item>due timed calls, then routines waiting on a frame, on time or on another routine;</item>
 /// <item>LateUpdate;</item>
 /// <item>draw: world sprites through the main camera, then the UI;</item>
@@ -61,6 +62,8 @@ public sealed class GameEngine : IDisposable
         Prefs = new PreferenceStore(options.DataFolder is null ? null : Path.Combine(options.DataFolder, PreferenceStore.FileName), Log);
         Content = new ContentLibrary(options.ContentFolder);
         Ui = new UiInput(_uiCanvases);
+        MainThread = new MainThreadQueue(Log);
+        Http = new HttpService(MainThread);
     }
 
     /// <summary>The engine running now. Class-level game code (catalogue, save store) reaches services through it.</summary>
@@ -85,6 +88,8 @@ public sealed class GameEngine : IDisposable
     public PreferenceStore Prefs { get; }
     public ContentLibrary Content { get; }
     public UiInput Ui { get; }
+    public MainThreadQueue MainThread { get; }
+    public HttpService Http { get; }
 
     /// <summary>The script runner feeding input and reading state, when the app was started with one.</summary>
     public IFrameAutomation? Automation { get; set; }
@@ -146,6 +151,7 @@ public sealed class GameEngine : IDisposable
         RunStarts();
         Ui.Process(Input);
         ForEachLive(ComponentHooks.Update, static c => c.Update());
+        MainThread.Drain();
         TimedCalls.RunDue();
         Routines.ResumeFramePass();
         ForEachLive(ComponentHooks.LateUpdate, static c => c.LateUpdate());
@@ -179,7 +185,19 @@ public sealed class GameEngine : IDisposable
 
         _shutDown = true;
         ForEachLive(ComponentHooks.Quit, static c => c.OnApplicationQuit());
+
+        // Every object goes, survivors included, so components let go of anything they hooked into
+        // (class-level events above all) in their disable and destroy hooks.
+        foreach (var o in _objects.ToArray())
+        {
+            if (o.Transform.Parent is null)
+            {
+                DestroyNow(o);
+            }
+        }
+
         Prefs.Save();
+        Http.Dispose();
         _backend.Dispose();
         Log.Dispose();
     }

@@ -52,7 +52,7 @@ public sealed class Platform
     /// </summary>
     public bool OpenUrl(string url)
     {
-        if (!IsSafeWebAddress(url, out var reason))
+        if (!IsSafeWebAddress(url, out var reason) && !(IsMobile && url.StartsWith("market://", StringComparison.Ordinal)))
         {
             _log.Error($"address not opened: {reason}");
             return false;

@@ -25,7 +25,7 @@ public sealed class GameKeyboard : Component
                 case Key.R when lm.CurrentState != LevelManager.State.None:
                     GameManager.LoadGame(new LoadGameData(lm.GameMode, lm.Level), false, 1);
                     break;
-                case >= Key.Digit0 and <= Key.Digit9 when lm.CurrentState is LevelManager.State.Playing:
+                case >= Key.Digit0 and <= Key.Digit9 when lm.CurrentState is LevelManager.State.Playing or LevelManager.State.Tutorial:
                     var index = key == Key.Digit0 ? 9 : key - Key.Digit1;
                     if (index < lm.Holders.Count && lm.Holders[index].Interactable)
                     {

@@ -3,7 +3,8 @@ using MarbleTubes.Engine;
 namespace zumvex;
 
 /// <summary>
-/// Carries the chosen mode and level from the menu to the game scene, and loads scenes.
+/// Carries the chosen mode and level from the menu to the game scene, and loads scenes behind the
+/// shared loading panel.
 /// </summary>
 public sealed class GameManager : Singleton<GameManager>
 {
@@ -22,8 +23,36 @@ public sealed class GameManager : Singleton<GameManager>
 
     public static void LoadScene(string sceneName, bool showLoading, float loadingScreenSpeed)
     {
-        // The loading panel comes with the shared panels; until then scenes load directly.
-        GameEngine.Current.Scenes.LoadScene(sceneName);
+        var engine = GameEngine.Current;
+        var loading = SharedUIManager.LoadingPanel;
+        if (!showLoading || loading is null)
+        {
+            engine.Scenes.LoadScene(sceneName);
+            return;
+        }
+
+        loading.Speed = loadingScreenSpeed;
+        if (loading.Showing)
+        {
+            // Already covering the screen (a second load asked for during the first): just load.
+            engine.Scenes.LoadScene(sceneName);
+            return;
+        }
+
+        loading.Show(true, () =>
+        {
+            engine.Scenes.LoadScene(sceneName);
+            engine.Scenes.SceneLoaded += HideWhenLoaded;
+
+            void HideWhenLoaded(string loaded)
+            {
+                engine.Scenes.SceneLoaded -= HideWhenLoaded;
+                if (loading.Showing && loading.CurrentShowState == ShowState.Show)
+                {
+                    loading.Hide(true, null);
+                }
+            }
+        });
     }
 
     public static void LoadGame(LoadGameData data, bool showLoading, float loadingScreenSpeed)

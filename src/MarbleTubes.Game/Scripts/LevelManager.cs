@@ -25,6 +25,7 @@ public sealed class LevelManager : Component
     public Camera? _camera;
     public Template? _holderPrefab;
     public Template? _ballPrefab;
+    public _Quorvel.Scripts.Tutorial.Tutorial? _tutorial;
     public AudioClip? _winClip;
 
     /// <summary>Where the board says why it cannot be shown (a level file that failed to load).</summary>
@@ -68,9 +69,17 @@ public sealed class LevelManager : Component
             return;
         }
 
-        // The guided first run (IsFirstTime) plays the tutorial level here once the tutorial exists;
-        // until then a first run plays the chosen level and leaves the flag for it.
-        LoadLevel(Level);
+        if (IsFirstTime && _tutorial is not null)
+        {
+            IsFirstTime = false;
+            CurrentState = State.Tutorial;
+            LoadLevel(_tutorial.Level);
+            _tutorial.StartTutorial();
+        }
+        else
+        {
+            LoadLevel(Level);
+        }
     }
 
     protected override void OnDestroy()
@@ -181,6 +190,11 @@ public sealed class LevelManager : Component
         else if (h.TopBall is not null)
         {
             h.IsPending = !h.IsPending;
+        }
+
+        if (CurrentState == State.Tutorial)
+        {
+            _tutorial?.ShowNextStep(null, false);
         }
     }
 

@@ -29,9 +29,11 @@ public static class StateDump
 
             w.WriteEndObject();
             WriteLevel(w, engine);
-            w.WriteStartArray("panels");
-            w.WriteEndArray();
+            WritePanels(w, engine);
             WriteButtons(w, engine);
+            WritePopUp(w);
+            WriteTiles(w);
+            WriteTutorial(w);
             w.WriteEndObject();
         }
 
@@ -115,6 +117,67 @@ public static class StateDump
 
         w.WriteEndArray();
         w.WriteEndObject();
+    }
+
+    private static void WritePanels(Utf8JsonWriter w, GameEngine engine)
+    {
+        w.WriteStartArray("panels");
+        foreach (var p in ShowHidable.Panels(engine))
+        {
+            w.WriteStartObject();
+            w.WriteString("name", p.Name);
+            w.WriteString("state", p.CurrentShowState.ToString());
+            w.WriteBoolean("showing", p.Showing);
+            w.WriteEndObject();
+        }
+
+        w.WriteEndArray();
+    }
+
+    private static void WritePopUp(Utf8JsonWriter w)
+    {
+        if (SharedUIManager.PopUpPanel is { Showing: true } popUp)
+        {
+            w.WriteStartObject("popup");
+            w.WriteString("title", popUp.MViewModel.Title);
+            w.WriteString("message", popUp.MViewModel.Message);
+            w.WriteEndObject();
+        }
+        else
+        {
+            w.WriteNull("popup");
+        }
+    }
+
+    private static void WriteTiles(Utf8JsonWriter w)
+    {
+        w.WriteStartArray("tiles");
+        if (MainMenu.UIManager.Instance?.LevelsPanel is { Showing: true } grid)
+        {
+            for (var i = 0; i < grid.VisibleTileCount; i++)
+            {
+                var vm = grid.Tiles[i].MViewModel;
+                w.WriteStartObject();
+                w.WriteNumber("number", vm.Level.no);
+                w.WriteBoolean("locked", vm.Locked);
+                w.WriteBoolean("completed", vm.Completed);
+                w.WriteEndObject();
+            }
+        }
+
+        w.WriteEndArray();
+    }
+
+    private static void WriteTutorial(Utf8JsonWriter w)
+    {
+        if (LevelManager.Instance is { CurrentState: LevelManager.State.Tutorial, _tutorial: { CurrentStep: { } step } })
+        {
+            w.WriteNumber("tutorial", step);
+        }
+        else
+        {
+            w.WriteNull("tutorial");
+        }
     }
 
     private static void WriteButtons(Utf8JsonWriter w, GameEngine engine)

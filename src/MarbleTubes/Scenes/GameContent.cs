@@ -47,6 +47,8 @@ public sealed class GameContent
         rm._modeLvlAssets = LoadLevelDocuments(engine);
         engine.CreateObject("GameManager").AddComponent<zumvex.GameManager>();
         engine.CreateObject("AudioManager").AddComponent<AudioManager>();
+        engine.CreateObject("ToastMessage").AddComponent<ToastMessage>();
+        engine.CreateObject("ScreenShotManager").AddComponent<ScreenShotManager>();
     }
 
     /// <summary>

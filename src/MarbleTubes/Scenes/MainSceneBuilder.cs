@@ -1,49 +1,35 @@
 using System.Numerics;
+using _Quorvel.Scripts.Tutorial;
 using MarbleTubes.Art;
 using MarbleTubes.Engine;
 
 namespace MarbleTubes.Scenes;
 
 /// <summary>
-/// Builds the game scene "Main": camera, background, the catalogue and game manager singletons, the
-/// level controller with its tube and ball templates, and the screen's text.
+/// Builds the game scene "Main": camera, background, the shared objects, the level controller with its
+/// templates, the game bar, the level-complete panel, the tutorial and the win effect.
 /// </summary>
 public sealed class MainSceneBuilder(GameContent content)
 {
     public const string SceneName = "Main";
 
+    private static readonly List<string> Cheers =
+    [
+        "Brilliant!", "Well sorted!", "Superb!", "Nicely done!", "Fantastic!", "Great job!", "Perfect!", "Marvellous!",
+    ];
+
     public void Build(GameEngine engine)
     {
-        var camObj = engine.CreateObject("Main Camera");
         // The layout puts tube bottoms a unit below the controller; tubes rise about five units, so the
         // camera looks a little above the controller to centre one-row and two-row boards alike.
-        camObj.Transform.LocalPosition = new Vector3(0, 1.5f, -10);
-        var camera = camObj.AddComponent<Camera>();
-        camera.BackgroundColor = Palette.Letterbox;
+        var camera = SceneBasics.CameraAndBackground(engine, content, new Vector3(0, 1.5f, -10));
+        SceneBasics.Shared(engine, content);
 
-        var bg = engine.CreateObject("Background");
-        bg.Transform.LocalPosition = camObj.Transform.LocalPosition with { Z = 0 };
-        bg.AddComponent(new SpriteRenderer { Sprite = content.Background, SortingOrder = -100 });
-        bg.AddComponent<FillScreen>();
-
-        content.AddSingletons(engine);
-
-        var canvasObj = engine.CreateObject("Canvas");
-        canvasObj.AddComponent(new UiCanvas { UseSafeArea = true });
-        var caption = Text(engine, canvasObj, "LevelCaption", 34, FontWeight.Bold);
-        caption.AnchorMin = new Vector2(0, 0);
-        caption.AnchorMax = new Vector2(1, 0);
-        caption.OffsetMin = new Vector2(20, 40);
-        caption.OffsetMax = new Vector2(-20, 100);
-        var advice = Text(engine, canvasObj, "HintText", 26, FontWeight.Regular);
-        advice.AnchorMin = new Vector2(0, 1);
-        advice.AnchorMax = new Vector2(1, 1);
-        advice.OffsetMin = new Vector2(30, -250);
-        advice.OffsetMax = new Vector2(-30, -160);
-        advice.GameObject.SetActive(false);
-        var message = Text(engine, canvasObj, "MessageText", 30, FontWeight.Regular);
-        message.Stretch(40);
+        var canvas = UiKit.Canvas(engine, "Canvas", 0);
+        var message = UiKit.Text(canvas, "MessageText", "", 30, new Vector2(460, 200), Vector2.Zero);
         message.GameObject.SetActive(false);
+        var advice = UiKit.Text(canvas, "HintText", "", 26, new Vector2(480, 80), new Vector2(0, -200), color: UiPalette.Gold).At(0.5f, 1);
+        advice.GameObject.SetActive(false);
 
         var lmObj = engine.CreateObject("LevelManager");
         var lm = lmObj.AddComponent<LevelManager>();
@@ -53,22 +39,132 @@ public sealed class MainSceneBuilder(GameContent content)
         lm._ballPrefab = content.BallTemplate;
         lm._winClip = content.WinClip;
         lm._messageText = message;
+        lm._tutorial = BuildTutorial(engine, canvas, lm);
 
-        lmObj.AddComponent(new LevelCaption { _text = caption });
-        engine.CreateObject("UIManager").AddComponent<Game.UIManager>();
+        var ui = engine.CreateObject("UIManager").AddComponent<Game.UIManager>();
+        ui._levelCompletePanel = BuildLevelComplete(canvas);
+        ui._winEffect = new Template("WinEffect", o => o.AddComponent<ConfettiBurst>());
+        BuildGameBar(canvas);
         engine.CreateObject("Keyboard").AddComponent<GameKeyboard>();
         engine.CreateObject("HintAdvisor").AddComponent(new HintAdvisor { _adviceText = advice });
     }
 
-    private static UiText Text(GameEngine engine, GameObject parent, string name, float size, FontWeight weight)
+    private static void BuildGameBar(GameObject canvas)
     {
-        var obj = engine.CreateObject(name, parent.Transform);
-        return obj.AddComponent(new UiText
+        var root = UiKit.Child(canvas, "GamePlayPanel");
+        root.AddComponent(new UiImage { Color = Color.Clear }).Stretch();
+        var bar = root.AddComponent<GamePlayPanel>();
+
+        UiKit.IconButton(root, "PauseButton", Icons.Pause, 76, new Vector2(56, 56), bar.OnClickMenu, UiPalette.Quiet, UiPalette.Quiet).At(0, 0);
+        bar._lvlTxt = UiKit.Text(root, "LevelTitle", "", 40, new Vector2(320, 60), new Vector2(0, 56), FontWeight.Bold).At(0.5f, 0);
+        var mode = UiKit.Text(root, "ModeTitle", "", 22, new Vector2(320, 30), new Vector2(0, 96), color: UiPalette.SoftText).At(0.5f, 0);
+        root.AddComponent(new ModeCaption { _text = mode });
+        bar._lvlTutorial = UiKit.Text(root, "TutorialHint", "Tap a tube to lift its top ball,\nthen tap another tube to drop it.", 24, new Vector2(480, 70), new Vector2(0, 160), color: UiPalette.SoftText).At(0.5f, 0);
+
+        const float y = -70;
+        bar._undoBtn = Labelled(UiKit.IconButton(root, "UndoButton", Icons.Undo, 84, new Vector2(-195, y), bar.OnClickUndo).At(0.5f, 1), "Undo");
+        Labelled(UiKit.IconButton(root, "RestartButton", Icons.Restart, 84, new Vector2(-65, y), bar.OnClickRestart).At(0.5f, 1), "Restart");
+        Labelled(UiKit.IconButton(root, "HintButton", Icons.Hint, 84, new Vector2(65, y), bar.OnClickHint, UiPalette.Accent, UiPalette.AccentBottom).At(0.5f, 1), "Hint");
+        var skip = Labelled(UiKit.IconButton(root, "SkipButton", Icons.Skip, 84, new Vector2(195, y), bar.OnClickSkip, UiPalette.Primary, UiPalette.PrimaryBottom).At(0.5f, 1), "Skip");
+        var adTag = UiKit.Child(skip.GameObject, "AdTag").AddComponent(new UiCustom { Size = new Vector2(34, 20), Position = new Vector2(-8, 8) }).At(1, 0);
+        adTag.Paint = (c, r, a) =>
         {
-            FontSize = size,
-            Weight = weight,
-            Color = Palette.Text,
-            Shadow = Palette.TextShadow,
-        });
+            c.FillRoundedRect(r, 6, UiPalette.Gold.WithAlpha(a));
+            var size = c.MeasureText("AD", 13, FontWeight.Bold);
+            c.DrawText("AD", new Vector2(r.Center.X - (size.X / 2), r.Center.Y - (size.Y / 2)), 13, Palette.BackgroundBottom.WithAlpha(a), FontWeight.Bold);
+        };
+    }
+
+    private static UiButton Labelled(UiButton button, string caption)
+    {
+        var text = UiKit.Text(button.GameObject, "Caption", caption, 18, new Vector2(110, 24), new Vector2(0, 14), color: UiPalette.SoftText).At(0.5f, 1);
+        text.Shadow = null;
+        return button;
+    }
+
+    private static LevelCompletePanel BuildLevelComplete(GameObject canvas)
+    {
+        var root = UiKit.ModalRoot(canvas, "LevelCompletePanel");
+        var panel = root.AddComponent<LevelCompletePanel>();
+        var card = UiKit.Card(root, "Card", new Vector2(440, 470));
+        var stars = UiKit.Child(card.GameObject, "Stars").AddComponent(new UiCustom { Size = new Vector2(240, 80), Position = new Vector2(0, -170) });
+        stars.Paint = (c, r, a) =>
+        {
+            Icons.Star(c, new Rect(r.X, r.Y + 18, 62, 62), UiPalette.Gold.WithAlpha(a));
+            Icons.Star(c, new Rect(r.X + 80, r.Y, 80, 80), UiPalette.Gold.WithAlpha(a));
+            Icons.Star(c, new Rect(r.X + 178, r.Y + 18, 62, 62), UiPalette.Gold.WithAlpha(a));
+        };
+        panel._txtLevel = UiKit.Text(card.GameObject, "LevelTitle", "", 30, new Vector2(400, 40), new Vector2(0, -95), color: UiPalette.SoftText);
+        UiKit.Text(card.GameObject, "Complete", "Complete!", 48, new Vector2(400, 60), new Vector2(0, -45), FontWeight.Bold);
+        panel._toastTxt = UiKit.Text(card.GameObject, "Cheer", "", 30, new Vector2(400, 44), new Vector2(0, 15), FontWeight.Bold, UiPalette.Gold);
+        panel._toastTxt.GameObject.SetActive(false);
+        panel._toasts = [.. Cheers];
+        UiKit.Button(card.GameObject, "ContinueButton", "Continue", new Vector2(320, 88), new Vector2(0, 100), panel.OnClickContinue, UiPalette.Primary, UiPalette.PrimaryBottom);
+        UiKit.Button(card.GameObject, "MenuButton", "Menu", new Vector2(320, 64), new Vector2(0, 186), panel.OnClickMainMenu, UiPalette.Quiet, UiPalette.Quiet);
+        PanelAnimations.AddPop(root, card.GameObject);
+        panel.anim = root.GetComponent<AnimationController>();
+        root.SetActive(false);
+        return panel;
+    }
+
+    private Tutorial BuildTutorial(GameEngine engine, GameObject canvas, LevelManager lm)
+    {
+        var tutorial = engine.CreateObject("Tutorial").AddComponent<Tutorial>();
+        tutorial.levelManager = lm;
+        tutorial.level = TutorialContent.Level;
+        tutorial.steps = TutorialContent.Steps();
+
+        // The arrow: a bouncing pointer with a speech bubble above the tube it points at.
+        var arrowRoot = UiKit.Child(canvas, "TutorialArrow");
+        arrowRoot.AddComponent(new UiImage { Color = Color.Clear }).Stretch();
+        var arrow = arrowRoot.AddComponent<TutorialArrow>();
+        var pointer = UiKit.Child(arrowRoot, "Pointer").AddComponent(new UiCustom { Size = new Vector2(1, 1) });
+        var bubbleText = UiKit.Text(pointer.GameObject, "Text", "", 24, new Vector2(300, 80), new Vector2(0, -420), FontWeight.Bold);
+        pointer.Paint = (c, r, a) => PaintPointer(engine, c, r.Center, bubbleText, a);
+        arrow._arrow = pointer;
+        arrow._text = bubbleText;
+        arrowRoot.SetActive(false);
+        tutorial.tutorialArrow = arrow;
+
+        var panelRoot = UiKit.ModalRoot(canvas, "TutorialPanel");
+        var panel = panelRoot.AddComponent<TutorialPanel>();
+        var card = UiKit.Card(panelRoot, "Card", new Vector2(440, 440));
+        UiKit.Text(card.GameObject, "Title", "Welcome!", 46, new Vector2(400, 60), new Vector2(0, -150), FontWeight.Bold, UiPalette.Gold);
+        UiKit.Text(card.GameObject, "Body", "Sort the marbles so that every tube holds a single colour.\n\nLet's learn the moves on a small board.", 26, new Vector2(380, 180), new Vector2(0, -20));
+        UiKit.Button(card.GameObject, "TutorialCloseButton", "Let's play", new Vector2(300, 84), new Vector2(0, 145), panel.Exit, UiPalette.Primary, UiPalette.PrimaryBottom);
+        PanelAnimations.AddPop(panelRoot, card.GameObject);
+        panel.anim = panelRoot.GetComponent<AnimationController>();
+        panelRoot.SetActive(false);
+        tutorial.tutorialPanel = panel;
+        return tutorial;
+    }
+
+    private static void PaintPointer(GameEngine engine, ICanvas c, Vector2 tubeBottom, UiText bubble, float a)
+    {
+        // The pointer floats above the tube's mouth (the tube's position is its bottom centre).
+        var bob = MathF.Sin((float)engine.Time.RealtimeSinceStartup * 5f) * 8f;
+        var ppu = engine.MainCamera?.PixelsPerUnit ?? 60f;
+        var mouth = tubeBottom.Y - (ppu * 5.6f);
+        var tip = new Vector2(tubeBottom.X, mouth + bob);
+        c.FillTriangle(tip, tip + new Vector2(-22, -34), tip + new Vector2(22, -34), UiPalette.Gold.WithAlpha(a));
+        c.FillRoundedRect(new Rect(tip.X - 9, tip.Y - 70, 18, 40), 6, UiPalette.Gold.WithAlpha(a));
+        bubble.Position = new Vector2(Math.Clamp(0f, 170 - tubeBottom.X, engine.Screen.Width - 170 - tubeBottom.X), tip.Y - 120 - tubeBottom.Y);
+        var box = bubble.ScreenRect;
+        c.FillRoundedRect(box.Inset(-6), 18, UiPalette.Card.WithAlpha(0.95f * a));
+        c.StrokeRoundedRect(box.Inset(-6), 18, 2, UiPalette.Gold.WithAlpha(a));
+    }
+
+    /// <summary>Names the mode under the level title.</summary>
+    private sealed class ModeCaption : Component
+    {
+        public UiText? _text;
+
+        protected override void Start()
+        {
+            if (_text is not null && LevelManager.Instance is { } lm)
+            {
+                _text.Text = lm.CurrentState == LevelManager.State.Tutorial ? "Tutorial" : lm.GameMode.ToString();
+            }
+        }
     }
 }

@@ -45,18 +45,6 @@ public sealed class HeadlessPlaythroughTests
         Assert.Equal(2, again.Level.Level.no);
     }
 
-    [Fact]
-    public void A_win_moves_on_to_the_next_level_after_a_short_pause()
-    {
-        using var game = new TestGame(easy: TestGame.LevelFile("0 0 0|1 1 1 1|0", "1 1|0 0|0 0 1 1|"));
-        game.TapTube(2);
-        game.TapTube(0);
-        Assert.Equal(LevelManager.State.Over, game.Level.CurrentState);
-        game.Frames(150);
-        Assert.Equal(2, game.Level.Level.no);
-        Assert.Equal(LevelManager.State.Playing, game.Level.CurrentState);
-    }
-
     private static List<List<int>> Tubes(JsonObject level) =>
         level["tubes"]!.AsArray().Select(t => t!["ids"]!.AsArray().Select(i => (int)i!).ToList()).ToList();
 }

@@ -41,6 +41,7 @@ public sealed class RulesOfPlayTests
         lm.OnClickHolder(lm.Holders[1]);
         Assert.False(lm.Holders[0].IsPending);
         Assert.Null(lm.Holders[0].PendingBall);
+        game.Frames(20); // the ball travels into its slot
         var landed = lm.Holders[1].TopBall!;
         var slot = lm.Holders[1].GetBallPosition(1);
         Assert.Equal(slot.X, landed.Transform.Position.X, 4);

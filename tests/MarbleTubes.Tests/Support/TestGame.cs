@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using MarbleTubes.Engine;
+using UiButton = MarbleTubes.Engine.UiButton;
 
 namespace MarbleTubes.Tests.Support;
 
@@ -12,7 +13,11 @@ public sealed class TestGame : IDisposable
     private readonly TempFolder _folder = new();
     private readonly bool _ownsFolder;
 
-    public TestGame(string? easy = null, string? normal = null, string? hard = null, string[]? args = null, string? dataDir = null)
+    /// <summary>
+    /// Opens the game scene unless <paramref name="args"/> name a scene or level; the first-run tutorial
+    /// is skipped unless <paramref name="firstRun"/> asks for it.
+    /// </summary>
+    public TestGame(string? easy = null, string? normal = null, string? hard = null, string[]? args = null, string? dataDir = null, bool firstRun = false)
     {
         _ownsFolder = dataDir is null;
         DataDir = dataDir ?? _folder.File("data");
@@ -34,7 +39,19 @@ public sealed class TestGame : IDisposable
             Put("Hard.json", hard);
         }
 
-        var options = AppOptions.Parse(["--headless", "--data-dir", DataDir, .. args ?? []]);
+        var all = new List<string> { "--headless", "--data-dir", DataDir };
+        all.AddRange(args ?? []);
+        if (!all.Contains("--level") && !all.Contains("--start-scene"))
+        {
+            all.AddRange(["--start-scene", "Main"]);
+        }
+
+        if (!firstRun && !all.Any(a => a.StartsWith("IsFirstTime=", StringComparison.Ordinal)))
+        {
+            all.AddRange(["--pref", "IsFirstTime=0"]);
+        }
+
+        var options = AppOptions.Parse(all);
         Log = new Log { ToConsole = false };
         Log.Logged += (level, message) => Lines.Add((level, message));
         Backend = new HeadlessBackend();
@@ -72,6 +89,21 @@ public sealed class TestGame : IDisposable
     {
         var screen = Dump()["level"]!["tubes"]![index]!["screen"]!.AsArray();
         Tap(new System.Numerics.Vector2((float)screen[0]!, (float)screen[1]!));
+    }
+
+    /// <summary>The active button with this object name.</summary>
+    public UiButton Button(string name)
+    {
+        var buttons = new List<UiButton>();
+        Engine.Ui.CollectButtons(buttons);
+        return buttons.LastOrDefault(b => b.Name == name) ?? throw new InvalidOperationException($"no button '{name}' on screen");
+    }
+
+    /// <summary>Taps the middle of a button as the dump reports it, and runs that frame.</summary>
+    public void TapButton(string name)
+    {
+        var rect = Dump()["buttons"]!.AsArray().Last(b => (string?)b!["name"] == name)!["rect"]!.AsArray();
+        Tap(new System.Numerics.Vector2((float)((double)rect[0]! + ((double)rect[2]! / 2)), (float)((double)rect[1]! + ((double)rect[3]! / 2))));
     }
 
     public JsonObject Dump() => JsonNode.Parse(Automation.StateDump.Write(Engine))!.AsObject();

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using MarbleTubes.Engine;
 
@@ -7,6 +8,10 @@ using MarbleTubes.Engine;
 /// </summary>
 public sealed class Ball : Component
 {
+    private const int WobbleSwings = 6;
+    private const float WobbleSeconds = 0.4f;
+    private const float WobbleDegrees = 2f;
+
     public int _groupId;
     public SpriteRenderer? _renderer;
     public Transform? _imageContainer;
@@ -14,6 +19,9 @@ public sealed class Ball : Component
     public Sprite[] _groupSprites = [];
     public bool _useSprites = true;
     public RoutineHandle _moveCoroutine;
+
+    private BallTravel? _travel;
+    private RoutineHandle _wobble;
 
     public int GroupId
     {
@@ -44,7 +52,10 @@ public sealed class Ball : Component
         }
     }
 
-    /// <summary>Sends the ball through the points in order; after the travel it rests at the last one.</summary>
+    /// <summary>
+    /// Replaces the ball's travel with one through <paramref name="path"/>, starting from where the
+    /// ball is now. The path is copied, so callers may reuse their array.
+    /// </summary>
     public void Move(Vector2[] path)
     {
         if (path.Length == 0)
@@ -52,14 +63,32 @@ public sealed class Ball : Component
             return;
         }
 
-        // Travel animation arrives with the routine toolkit; until then the ball is placed at once.
-        var last = path[^1];
-        Transform.Position = new Vector3(last.X, last.Y, 0);
+        // Every lift, lower and drop counts as one player action for the ad pacing.
+        ManagerAds.TryShowPopup();
+        StopRoutine(_moveCoroutine);
+        _travel ??= new BallTravel(this);
+        _moveCoroutine = StartRoutine(_travel.Restart(path, clearTilt: true));
     }
 
-    /// <summary>The refusal wobble on the ball's image.</summary>
+    /// <summary>The travel routine through a path, first clearing any tilt of the image.</summary>
+    public IEnumerator MoveBallEnumerator(Vector2[] path) => new BallTravel(this).Restart(path, clearTilt: true);
+
+    /// <summary>The routine of one leg: from wherever the ball is when it starts to <paramref name="target"/>.</summary>
+    public IEnumerator MoveBallEnumerator(Vector2 target) => new BallTravel(this).Restart([target], clearTilt: false);
+
+    /// <summary>
+    /// The refusal wobble on the ball's image; travel goes on moving the ball meanwhile. A new wobble
+    /// replaces a running one and starts from upright, so wobbles never stack into a lasting tilt.
+    /// </summary>
     public void ShakeNoAnimation()
     {
-        // The wobble arrives with the routine toolkit.
+        if (_imageContainer is null)
+        {
+            return;
+        }
+
+        StopRoutine(_wobble);
+        _imageContainer.Rotation = Quaternion.Identity;
+        _wobble = StartRoutine(SimpleCoroutine.NoRotationAnimation(_imageContainer, WobbleSwings, WobbleSeconds, WobbleDegrees));
     }
 }

@@ -17,6 +17,7 @@ public sealed class Holder : Component, IInitializable<IEnumerable<Ball>>
 
     private readonly List<Ball> _balls = [];
     private bool _isPending;
+    private RoutineHandle _shake;
 
     public bool Initialized { get; private set; }
     public Ball? PendingBall { get; private set; }
@@ -124,6 +125,12 @@ public sealed class Holder : Component, IInitializable<IEnumerable<Ball>>
     /// <summary>Shakes the tube; offered for scene use, no rule of play calls it.</summary>
     public void Shake()
     {
-        // The shake routine arrives with the animation toolkit.
+        // A second shake would take the shaken position as its rest and leave the tube off its place.
+        if (_shake.IsRunning)
+        {
+            return;
+        }
+
+        _shake = StartRoutine(SimpleCoroutine.ShakeEnumerator(Transform, 0.2f, 0.1f));
     }
 }

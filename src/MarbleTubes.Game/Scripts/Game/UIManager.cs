@@ -1,18 +1,25 @@
 using System.Collections;
+using System.Numerics;
 using MarbleTubes.Engine;
 using zumvex;
 
 namespace Game;
 
-/// <summary>The game screen: reacts to a won level and moves on to the next one.</summary>
+/// <summary>The game screen: celebrates a won level and moves on to the next one, or ends the mode.</summary>
 public sealed class UIManager : Component
 {
+    public const string ModeDoneTitle = "Congratulations!";
+    public const string ModeDoneMessage = "You have successfully Completed this Game Mode";
+
     public bool _reloadLevel;
+    public LevelCompletePanel? _levelCompletePanel;
+    public Template? _winEffect;
 
-    /// <summary>Pause between the win and the next level while there is no level-complete panel.</summary>
-    public float _nextLevelDelay = 1.2f;
+    private static readonly WaitForSeconds BeforeEffect = new(0.2f);
+    private static readonly WaitForSeconds BeforePanel = new(0.5f);
 
-    private static readonly WaitForSeconds ShortWait = new(0.2f);
+    /// <summary>The rating invitation is offered at most once per run of the app.</summary>
+    private static bool _ratingOffered;
 
     public static UIManager? Instance { get; private set; }
 
@@ -48,24 +55,53 @@ public sealed class UIManager : Component
         if (ResourceManager.HasLevel(lm.GameMode, next))
         {
             GameManager.LoadGame(new LoadGameData(lm.GameMode, ResourceManager.GetLevel(lm.GameMode, next)), true, 1);
+            return;
+        }
+
+        if (SharedUIManager.PopUpPanel is { } popUp)
+        {
+            popUp.ShowAsInfo(ModeDoneTitle, ModeDoneMessage, () => GameManager.LoadScene("MainMenu", true, 5));
         }
         else
         {
-            // The end of a mode gets its own pop-up with the menus; for now the scene shows the finished mode.
-            GameManager.LoadGame(new LoadGameData(lm.GameMode, new Level(0, null)), true, 1);
+            GameManager.LoadScene("MainMenu", true, 5);
         }
     }
 
+    /// <summary>Resets the once-per-run rating offer (a new run in tests).</summary>
+    internal static void ResetRatingOffer() => _ratingOffered = false;
+
     private void OnLevelCompleted()
     {
+        // Each won level counts toward the rating invitation.
         GameManager.TOTAL_GAME_COUNT++;
         StartRoutine(LevelCompletedEnumerator());
     }
 
     private IEnumerator LevelCompletedEnumerator()
     {
-        yield return ShortWait;
-        yield return new WaitForSeconds(_nextLevelDelay);
-        LoadNextLevel();
+        yield return BeforeEffect;
+        if (_winEffect is not null && Engine.MainCamera is { } cam)
+        {
+            var centre = cam.ScreenToWorldPoint(new Vector2(Engine.Screen.Width * 0.5f, Engine.Screen.Height * 0.5f)).WithZ(0);
+            _winEffect.Instantiate(centre, Quaternion.Identity);
+        }
+
+        yield return BeforePanel;
+        if (_levelCompletePanel is { Showing: false } panel)
+        {
+            panel.Show(true, OfferRating);
+        }
+    }
+
+    private static void OfferRating()
+    {
+        if (_ratingOffered || !RatingPopUp.Available || SharedUIManager.RatingPopUp is not { Showing: false } rating)
+        {
+            return;
+        }
+
+        _ratingOffered = true;
+        rating.Show(true, null);
     }
 }

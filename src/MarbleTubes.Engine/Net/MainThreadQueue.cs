@@ -1,0 +1,58 @@
+using System.Collections.Concurrent;
+
+namespace MarbleTubes.Engine;
+
+/// <summary>
+/// Work handed to the main thread by other threads: HTTP completions, answers of platform services.
+/// Game code never runs anywhere else, so whatever finishes on a worker posts here and the engine runs
+/// it once per frame, between Update and the timed calls.
+/// </summary>
+public sealed class MainThreadQueue
+{
+    private readonly ConcurrentQueue<Action> _queue = new();
+    private readonly Log _log;
+
+    internal MainThreadQueue(Log log) => _log = log;
+
+    public int PendingCount => _queue.Count;
+
+    /// <summary>Queues <paramref name="action"/> for the next drain; safe from any thread.</summary>
+    public void Post(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        _queue.Enqueue(action);
+    }
+
+    /// <summary>Runs <paramref name="continuation"/> on the main thread once <paramref name="task"/> has finished, in whatever state.</summary>
+    public void ContinueOnMainThread(Task task, Action<Task> continuation)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        ArgumentNullException.ThrowIfNull(continuation);
+        task.ContinueWith(t => Post(() => continuation(t)), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    public void ContinueOnMainThread<T>(Task<T> task, Action<Task<T>> continuation)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        ArgumentNullException.ThrowIfNull(continuation);
+        task.ContinueWith(t => Post(() => continuation(t)), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    internal void Drain()
+    {
+        // Only what was queued before the drain began: work that posts more work waits for the next
+        // frame instead of spinning this one forever.
+        var count = _queue.Count;
+        for (var i = 0; i < count && _queue.TryDequeue(out var action); i++)
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception e)
+            {
+                _log.Error($"main-thread callback failed: {e}");
+            }
+        }
+    }
+}

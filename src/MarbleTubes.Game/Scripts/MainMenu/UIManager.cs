@@ -1,0 +1,25 @@
+using MarbleTubes.Engine;
+
+namespace MainMenu;
+
+/// <summary>Gives the menu scene's components the mode chooser and the level grid.</summary>
+public sealed class UIManager : Component
+{
+    public LevelsPanel? _levelsPanel;
+    public GameModePanel? _gameModePanel;
+
+    public static UIManager? Instance { get; private set; }
+
+    public LevelsPanel? LevelsPanel => _levelsPanel;
+    public GameModePanel? GameModePanel => _gameModePanel;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+}

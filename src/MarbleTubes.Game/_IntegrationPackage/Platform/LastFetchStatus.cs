@@ -1,0 +1,6 @@
+public enum LastFetchStatus
+{
+    Success,
+    Failure,
+    Pending,
+}

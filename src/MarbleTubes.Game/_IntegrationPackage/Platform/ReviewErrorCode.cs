@@ -1,0 +1,6 @@
+public enum ReviewErrorCode
+{
+    NoError,
+    ServiceUnavailable,
+    InvalidRequest,
+}

@@ -1,0 +1,179 @@
+using System.Globalization;
+using System.Numerics;
+using MainMenu;
+using MarbleTubes.Art;
+using MarbleTubes.Engine;
+
+namespace MarbleTubes.Scenes;
+
+/// <summary>
+/// The menu scene "MainMenu": the title screen with Play, the mode chooser and the level grid. Each
+/// later screen lies over the one before it, so Back simply hides the top one.
+/// </summary>
+public sealed class MenuSceneBuilder(GameContent content)
+{
+    public const string SceneName = "MainMenu";
+
+    private static readonly (GameMode Mode, string Name, string Detail, Color Face, Color Bottom)[] Modes =
+    [
+        (GameMode.Easy, "EasyButton", "3 to 5 colours", UiPalette.Primary, UiPalette.PrimaryBottom),
+        (GameMode.Normal, "NormalButton", "6 to 9 colours", UiPalette.Secondary, UiPalette.SecondaryBottom),
+        (GameMode.Hard, "HardButton", "10 to 14 colours", UiPalette.Accent, UiPalette.AccentBottom),
+    ];
+
+    public void Build(GameEngine engine)
+    {
+        SceneBasics.CameraAndBackground(engine, content, new Vector3(0, 0, -10));
+        SceneBasics.Shared(engine, content);
+
+        var canvas = UiKit.Canvas(engine, "MenuCanvas", 0);
+        var ui = engine.CreateObject("UIManager").AddComponent<MainMenu.UIManager>();
+        BuildTitle(canvas);
+        ui._gameModePanel = BuildModes(canvas);
+        ui._levelsPanel = BuildLevels(canvas);
+    }
+
+    private void BuildTitle(GameObject canvas)
+    {
+        var root = UiKit.Child(canvas, "MenuPanel");
+        root.AddComponent(new UiImage { Color = Color.Clear }).Stretch();
+        var menu = root.AddComponent<MenuPanel>();
+
+        var logo = UiKit.Child(root, "Logo").AddComponent(new UiCustom { Size = new Vector2(360, 200), Position = new Vector2(0, -250) });
+        logo.Paint = PaintLogo;
+        UiKit.Text(root, "Title", "MarbleTubes", 64, new Vector2(520, 90), new Vector2(0, -90), FontWeight.Bold);
+        UiKit.Text(root, "Subtitle", "Sort the marbles, one colour per tube", 24, new Vector2(480, 40), new Vector2(0, -30), color: UiPalette.SoftText);
+        UiKit.Button(root, "PlayButton", "Play", new Vector2(320, 100), new Vector2(0, 110), menu.OnClickPlay, UiPalette.Primary, UiPalette.PrimaryBottom).LabelSize = 40;
+        UiKit.Button(root, "ExitButton", "Exit", new Vector2(220, 70), new Vector2(0, 230), menu.OnClickExit, UiPalette.Quiet, UiPalette.Quiet);
+
+        var sound = UiKit.IconButton(root, "SoundButton", Icons.SoundOn, 76, new Vector2(-56, 56), () => { }, UiPalette.Quiet, UiPalette.Quiet).At(1, 0);
+        sound.GameObject.AddComponent(new SoundButton { _soundEnableAndDisableSprites = [Icons.SoundOn, Icons.SoundOff] });
+    }
+
+    private static GameModePanel BuildModes(GameObject canvas)
+    {
+        var root = UiKit.ModalRoot(canvas, "GameModePanel");
+        root.GetComponent<UiImage>()!.Color = Palette.BackgroundBottom.WithAlpha(0.92f);
+        var panel = root.AddComponent<GameModePanel>();
+        var card = UiKit.Card(root, "Card", new Vector2(460, 560));
+        UiKit.Text(card.GameObject, "Title", "Choose a mode", 40, new Vector2(420, 60), new Vector2(0, -220), FontWeight.Bold);
+        for (var i = 0; i < Modes.Length; i++)
+        {
+            var (mode, name, detail, face, bottom) = Modes[i];
+            var value = (int)mode;
+            var button = UiKit.Button(card.GameObject, name, "", new Vector2(380, 110), new Vector2(0, -100 + (i * 130)), () => panel.OnClickButton(value), face, bottom);
+            UiKit.Text(button.GameObject, "Name", mode.ToString(), 36, new Vector2(360, 44), new Vector2(0, -16), FontWeight.Bold);
+            var progress = UiKit.Text(button.GameObject, "Detail", detail, 22, new Vector2(360, 30), new Vector2(0, 26));
+            button.GameObject.AddComponent(new ModeProgressText { _mode = mode, _text = progress, _detail = detail });
+        }
+
+        UiKit.IconButton(root, "ModesBackButton", Icons.Back, 76, new Vector2(56, 56), panel.OnClickBack, UiPalette.Quiet, UiPalette.Quiet).At(0, 0);
+        PanelAnimations.AddPop(root, card.GameObject);
+        panel.anim = root.GetComponent<AnimationController>();
+        root.SetActive(false);
+        return panel;
+    }
+
+    private LevelsPanel BuildLevels(GameObject canvas)
+    {
+        var root = UiKit.ModalRoot(canvas, "LevelsPanel");
+        var backdrop = root.GetComponent<UiImage>()!;
+        backdrop.Color = Palette.BackgroundTop;
+        backdrop.GradientBottom = Palette.BackgroundBottom;
+        var panel = root.AddComponent<LevelsPanel>();
+        var body = UiKit.Child(root, "Body").AddComponent(new UiImage { Color = Color.Clear });
+        body.Stretch();
+
+        panel._titleTxt = UiKit.Text(body.GameObject, "Title", "", 44, new Vector2(340, 60), new Vector2(0, 56), FontWeight.Bold).At(0.5f, 0);
+        UiKit.IconButton(body.GameObject, "BackButton", Icons.Back, 76, new Vector2(56, 56), panel.OnClickBack, UiPalette.Quiet, UiPalette.Quiet).At(0, 0);
+
+        var scroll = UiKit.Child(body.GameObject, "Scroll").AddComponent(new UiScrollView());
+        scroll.AnchorMin = Vector2.Zero;
+        scroll.AnchorMax = Vector2.One;
+        scroll.OffsetMin = new Vector2(0, 110);
+        scroll.OffsetMax = new Vector2(0, -10);
+        var grid = UiKit.Child(scroll.GameObject, "Grid").AddComponent(new UiGridLayout
+        {
+            Columns = 5,
+            CellSize = new Vector2(84, 84),
+            Spacing = new Vector2(14, 14),
+            PaddingTop = 12,
+            PaddingBottom = 24,
+        });
+        grid.AnchorMin = Vector2.Zero;
+        grid.AnchorMax = new Vector2(1, 0);
+        panel._content = grid;
+        panel._scroll = scroll;
+        panel._levelTileUIPrefab = new Template("LevelTile", BuildTile);
+
+        PanelAnimations.AddPop(root, body.GameObject, 0.96f);
+        panel.anim = root.GetComponent<AnimationController>();
+        root.SetActive(false);
+        return panel;
+    }
+
+    private static void BuildTile(GameObject obj)
+    {
+        obj.AddComponent(new UiButton { Color = UiPalette.Quiet, GradientBottom = null, CornerRadius = 20, Size = new Vector2(84, 84) });
+        var tile = obj.AddComponent<LevelTileUI>();
+        var fill = UiKit.Child(obj, "Fill").AddComponent(new UiImage { Color = UiPalette.TileOpen, CornerRadius = 20 });
+        fill.Stretch();
+        tile._fillImg = fill;
+        var number = UiKit.Child(obj, "Number").AddComponent(new UiText { FontSize = 32, Weight = FontWeight.Bold, Color = UiPalette.Text, Shadow = Palette.TextShadow });
+        number.Stretch();
+        tile._txt = number;
+
+        var done = UiKit.Child(obj, "CompleteMark").AddComponent(new UiCustom { Size = new Vector2(30, 30), Position = new Vector2(-8, 8) }).At(1, 0);
+        done.Paint = (c, r, a) =>
+        {
+            c.FillCircle(r.Center, r.Width * 0.5f, UiPalette.Primary.WithAlpha(a));
+            c.StrokeCircle(r.Center, r.Width * 0.5f, 2.5f, Color.White.WithAlpha(a));
+            Icons.Check(c, r.Inset(6), Color.White.WithAlpha(a));
+        };
+        tile._completeMark = done.GameObject;
+
+        var locked = UiKit.Child(obj, "LockMark").AddComponent(new UiCustom { Size = new Vector2(30, 30), Position = new Vector2(0, 22) }).At(0.5f, 0.5f);
+        locked.Paint = (c, r, a) => Icons.Lock(c, r, UiPalette.SoftText.WithAlpha(0.9f * a));
+        tile._lockMark = locked.GameObject;
+    }
+
+    private static void PaintLogo(ICanvas c, Rect r, float a)
+    {
+        // Three little tubes with marbles, the middle one sorted: the game in one picture.
+        int[][] tubes = [[0, 3, 0], [2, 2, 2, 2], [3, 0, 3]];
+        for (var t = 0; t < 3; t++)
+        {
+            var x = r.Center.X + ((t - 1) * 100);
+            var body = new Rect(x - 36, r.Y + 10, 72, r.Height - 12);
+            c.FillRoundedRect(body, 10, 36, Color.FromRgb(0xDD, 0xE6, 0xFF, 40).WithAlpha(0.16f * a));
+            c.StrokeRoundedRect(body, 10, 36, 3, Color.White.WithAlpha(0.6f * a));
+            for (var i = 0; i < tubes[t].Length; i++)
+            {
+                var col = Palette.Balls[tubes[t][i]];
+                var centre = new Vector2(x, body.Bottom - 36 - (i * 42));
+                c.FillCircleGradient(centre, 19, col.Shade(0.35f).WithAlpha(a), col.Shade(-0.4f).WithAlpha(a));
+                c.FillCircle(centre + new Vector2(-6, -7), 5, Color.White.WithAlpha(0.8f * a));
+            }
+        }
+    }
+
+    /// <summary>Shows how far the player got in a mode on its button ("12 of 200 solved").</summary>
+    private sealed class ModeProgressText : Component
+    {
+        public GameMode _mode;
+        public UiText? _text;
+        public string _detail = "";
+
+        protected override void OnEnable()
+        {
+            if (_text is null || !ResourceManager.HasMode(_mode))
+            {
+                return;
+            }
+
+            var total = ResourceManager.GetLevels(_mode).Count();
+            var done = Math.Min(ResourceManager.GetCompletedLevel(_mode), total);
+            _text.Text = done == 0 ? _detail : string.Format(CultureInfo.InvariantCulture, "{0}  ·  {1} of {2} solved", _detail, done, total);
+        }
+    }
+}

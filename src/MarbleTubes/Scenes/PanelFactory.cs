@@ -1,0 +1,39 @@
+using System.Numerics;
+using MarbleTubes.Engine;
+
+namespace MarbleTubes.Scenes;
+
+/// <summary>
+/// Gives a panel its animation controller: "Show" grows it from 85 % of its size while it fades in,
+/// "Hide" does the reverse, a quarter of a second each at speed 1. The fade works through the panel
+/// object's UI element (its alpha carries down to every child), or its sprite when it has no element.
+/// </summary>
+public static class PanelFactory
+{
+    public const float ShowHideSeconds = 0.25f;
+    public const float HiddenScale = 0.85f;
+
+    public static AnimationController AddShowHide(GameObject panel, float seconds = ShowHideSeconds)
+    {
+        var anim = panel.GetComponent<AnimationController>() ?? panel.AddComponent<AnimationController>();
+        var full = panel.Transform.LocalScale;
+        var small = full * new Vector3(HiddenScale, HiddenScale, 1);
+        var opaque = panel.GetComponent<UiElement>()?.Alpha ?? 1f;
+
+        anim.AddState("Show", seconds)
+            .Animate(AnimatedProperty.LocalScale, AnimationEase.EaseOut, AnimationKeyframe.Of(0, small), AnimationKeyframe.Of(seconds, full))
+            .Animate(AnimatedProperty.Alpha, AnimationEase.EaseOut, AnimationKeyframe.Of(0, 0f), AnimationKeyframe.Of(seconds, opaque));
+        anim.AddState("Hide", seconds)
+            .Animate(AnimatedProperty.LocalScale, AnimationEase.EaseIn, AnimationKeyframe.Of(0, full), AnimationKeyframe.Of(seconds, small))
+            .Animate(AnimatedProperty.Alpha, AnimationEase.EaseIn, AnimationKeyframe.Of(0, opaque), AnimationKeyframe.Of(seconds, 0f));
+        return anim;
+    }
+
+    /// <summary>As above, and hands the controller to the panel.</summary>
+    public static AnimationController AddShowHide(ShowHidable panel, float seconds = ShowHideSeconds)
+    {
+        var anim = AddShowHide(panel.GameObject, seconds);
+        panel.anim = anim;
+        return anim;
+    }
+}

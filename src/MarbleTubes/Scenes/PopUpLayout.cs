@@ -1,0 +1,26 @@
+using System.Numerics;
+using MarbleTubes.Engine;
+
+namespace MarbleTubes.Scenes;
+
+/// <summary>Centres a pop-up's single button, and gives a two-button pop-up its no/yes faces.</summary>
+public sealed class PopUpLayout : Component
+{
+    public PopUpPanel? _panel;
+
+    protected override void LateUpdate()
+    {
+        if (_panel is null || _panel._buttons.Count < 2)
+        {
+            return;
+        }
+
+        var first = _panel._buttons[0];
+        var second = _panel._buttons[1];
+        var two = second.GameObject.ActiveSelf;
+        first.Position = new Vector2(two ? -100 : 0, first.Position.Y);
+        first.Icon = two ? Art.Icons.Close : Art.Icons.Check;
+        first.Color = two ? Art.UiPalette.Danger : Art.UiPalette.Primary;
+        first.GradientBottom = two ? Art.UiPalette.Danger.Shade(-0.2f) : Art.UiPalette.PrimaryBottom;
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using MarbleTubes.Art;
+using MarbleTubes.Engine;
+
+namespace MarbleTubes.Scenes;
+
+/// <summary>
+/// Builds the shared panels (loading, rating, pop-up, pause) under <see cref="SharedUIManager"/>. Every
+/// scene calls it; the first copy wins and lives for the run, later copies remove themselves.
+/// </summary>
+public static class SharedUiBuilder
+{
+    public static void Build(GameEngine engine)
+    {
+        var root = engine.CreateObject("SharedUIManager");
+        root.AddComponent(new UiCanvas { SortingOrder = 100, UseSafeArea = false });
+        var shared = root.AddComponent<SharedUIManager>();
+        shared._pausePanel = Pause(root);
+        shared._ratingPopUp = Rating(root);
+        shared._popUpPanel = PopUp(root);
+        shared._loadingPanel = Loading(root);
+    }
+
+    private static PausePanel Pause(GameObject root)
+    {
+        var obj = UiKit.ModalRoot(root, "PausePanel");
+        var panel = obj.AddComponent<PausePanel>();
+        var card = UiKit.Card(obj, "Card", new Vector2(400, 380));
+        UiKit.Text(card.GameObject, "Title", "Paused", 46, new Vector2(360, 60), new Vector2(0, -120), FontWeight.Bold);
+        UiKit.Button(card.GameObject, "PauseCloseButton", "Resume", new Vector2(300, 84), new Vector2(0, -10), panel.OnClickCloseButton, UiPalette.Primary, UiPalette.PrimaryBottom);
+        UiKit.Button(card.GameObject, "PauseMenuButton", "Menu", new Vector2(300, 84), new Vector2(0, 100), panel.OnClickMenuButton, icon: null);
+        Finish(obj, panel, card.GameObject);
+        return panel;
+    }
+
+    private static RatingPopUp Rating(GameObject root)
+    {
+        var obj = UiKit.ModalRoot(root, "RatingPopUp");
+        var panel = obj.AddComponent<RatingPopUp>();
+        var card = UiKit.Card(obj, "Card", new Vector2(440, 460));
+        UiKit.Text(card.GameObject, "Title", "Enjoying MarbleTubes?", 34, new Vector2(400, 50), new Vector2(0, -170), FontWeight.Bold);
+        var stars = UiKit.Child(card.GameObject, "Stars").AddComponent(new UiCustom { Size = new Vector2(320, 64), Position = new Vector2(0, -95) });
+        stars.Paint = (c, r, a) =>
+        {
+            for (var i = 0; i < 5; i++)
+            {
+                Icons.Star(c, new Rect(r.X + (i * 64), r.Y, 64, 64), UiPalette.Gold.WithAlpha(a));
+            }
+        };
+        UiKit.Text(card.GameObject, "Message", "A rating in the store helps other puzzlers find us.", 24, new Vector2(380, 80), new Vector2(0, -10), color: UiPalette.SoftText);
+        UiKit.Button(card.GameObject, "RateButton", "Rate now", new Vector2(320, 80), new Vector2(0, 90), panel.OnClickRate, UiPalette.Accent, UiPalette.AccentBottom);
+        UiKit.Button(card.GameObject, "LaterButton", "Later", new Vector2(320, 64), new Vector2(0, 180), panel.OnClickLater, UiPalette.Quiet, UiPalette.Quiet);
+        Finish(obj, panel, card.GameObject);
+        return panel;
+    }
+
+    private static PopUpPanel PopUp(GameObject root)
+    {
+        var obj = UiKit.ModalRoot(root, "PopUpPanel");
+        var panel = obj.AddComponent<PopUpPanel>();
+        var card = UiKit.Card(obj, "Card", new Vector2(460, 400));
+        panel._titleTxt = UiKit.Text(card.GameObject, "Title", "", 38, new Vector2(420, 60), new Vector2(0, -130), FontWeight.Bold, UiPalette.Gold);
+        panel._messageTxt = UiKit.Text(card.GameObject, "Message", "", 26, new Vector2(400, 140), new Vector2(0, -20), color: UiPalette.Text);
+
+        // Two widgets side by side: "no" on the left, "yes" on the right; a single button sits in the
+        // middle. Their labels are texts below them, as a designer would lay them out.
+        var no = UiKit.Button(card.GameObject, "PopUpButton0", "", new Vector2(180, 80), new Vector2(-100, 120), () => { }, UiPalette.Primary, UiPalette.PrimaryBottom, Icons.Check);
+        var yes = UiKit.Button(card.GameObject, "PopUpButton1", "", new Vector2(180, 80), new Vector2(100, 120), () => { }, UiPalette.Primary, UiPalette.PrimaryBottom, Icons.Check);
+        foreach (var b in new[] { no, yes })
+        {
+            var label = UiKit.Text(b.GameObject, "Label", "", 26, new Vector2(170, 40), Vector2.Zero, FontWeight.Bold);
+            label.Stretch();
+        }
+
+        panel._buttons = [no, yes];
+        obj.AddComponent(new PopUpLayout { _panel = panel });
+        Finish(obj, panel, card.GameObject);
+        return panel;
+    }
+
+    private static LoadingPanel Loading(GameObject root)
+    {
+        var obj = UiKit.Child(root, "LoadingPanel");
+        var bg = obj.AddComponent(new UiImage { Color = Palette.BackgroundTop, GradientBottom = Palette.BackgroundBottom, BlocksPointer = true });
+        bg.Stretch();
+        var panel = obj.AddComponent<LoadingPanel>();
+        UiKit.Text(obj, "Title", "MarbleTubes", 56, new Vector2(500, 80), new Vector2(0, -60), FontWeight.Bold);
+        var engine = root.Engine;
+        var dots = UiKit.Child(obj, "Dots").AddComponent(new UiCustom { Size = new Vector2(200, 60), Position = new Vector2(0, 40) });
+        dots.Paint = (c, r, a) =>
+        {
+            var t = (float)engine.Time.RealtimeSinceStartup;
+            for (var i = 0; i < 4; i++)
+            {
+                var lift = MathF.Max(0, MathF.Sin((t * 6f) - (i * 0.7f))) * 14f;
+                var centre = new Vector2(r.X + 25 + (i * 50), r.Y + 38 - lift);
+                c.FillCircleGradient(centre, 16, Palette.Balls[i].Shade(0.3f).WithAlpha(a), Palette.Balls[i].Shade(-0.3f).WithAlpha(a));
+            }
+        };
+        PanelAnimations.AddFade(obj);
+        panel.anim = obj.GetComponent<AnimationController>();
+        obj.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>Gives a modal panel its show/hide animation (the card pops, the backdrop fades) and hides it.</summary>
+    private static void Finish(GameObject obj, ShowHidable panel, GameObject card)
+    {
+        PanelAnimations.AddPop(obj, card);
+        panel.anim = obj.GetComponent<AnimationController>();
+        obj.SetActive(false);
+    }
+}
