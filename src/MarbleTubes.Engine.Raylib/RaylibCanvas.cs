@@ -236,6 +236,34 @@ internal sealed class RaylibCanvas : ICanvas
         EndTriangles();
     }
 
+    public void FillRoundedRectGradient(Rect rect, float radius, Color top, Color bottom)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0)
+        {
+            return;
+        }
+
+        var r = Math.Clamp(radius, 0f, MathF.Min(rect.Width, rect.Height) * 0.5f);
+        var segments = CornerSegments(MathF.Max(r, 1f));
+        var count = 4 * (segments + 1);
+        var center = rect.Center;
+        var mid = ToRl(Color.Lerp(top, bottom, 0.5f));
+        var first = RoundedPoint(rect, r, r, segments, 0);
+        var previous = first;
+        BeginTriangles(count * 3);
+        for (var i = 1; i <= count; i++)
+        {
+            // Each outline point takes the colour of its height, so the fan shades smoothly top to bottom.
+            var next = i == count ? first : RoundedPoint(rect, r, r, segments, i);
+            Vertex(center.X, center.Y, mid);
+            Vertex(previous.X, previous.Y, ToRl(Color.Lerp(top, bottom, (previous.Y - rect.Y) / rect.Height)));
+            Vertex(next.X, next.Y, ToRl(Color.Lerp(top, bottom, (next.Y - rect.Y) / rect.Height)));
+            previous = next;
+        }
+
+        EndTriangles();
+    }
+
     public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color) =>
         StrokeRoundedRect(rect, radius, radius, thickness, color);
 

@@ -33,6 +33,7 @@ public sealed class GameEngine : IDisposable
     private readonly List<Component> _startQueue = [];
     private readonly List<Component> _pendingAwake = [];
     private readonly List<GameObject> _destroyQueue = [];
+    private readonly List<Component> _componentDestroyQueue = [];
     private readonly List<Camera> _cameras = [];
     private readonly List<UiCanvas> _uiCanvases = [];
     private readonly List<(string Path, Action<bool, string?>? Done)> _captures = [];
@@ -314,6 +315,17 @@ public sealed class GameEngine : IDisposable
         _destroyQueue.Add(obj);
     }
 
+    /// <summary>Removes one component from its object at the end of this frame.</summary>
+    public void Destroy(Component component)
+    {
+        if (component.IsDestroyed || _componentDestroyQueue.Contains(component))
+        {
+            return;
+        }
+
+        _componentDestroyQueue.Add(component);
+    }
+
     /// <summary>Keeps the object's whole tree alive across scene loads.</summary>
     public void DontDestroyOnLoad(GameObject obj)
     {
@@ -509,6 +521,21 @@ public sealed class GameEngine : IDisposable
 
     private void FlushDestroyed()
     {
+        if (_componentDestroyQueue.Count > 0)
+        {
+            var components = _componentDestroyQueue.ToArray();
+            _componentDestroyQueue.Clear();
+            foreach (var c in components)
+            {
+                if (!c.IsDestroyed)
+                {
+                    DestroyComponentNow(c);
+                    c.GameObject.RemoveComponent(c);
+                    _live.Remove(c);
+                }
+            }
+        }
+
         // Destroy hooks may destroy more objects; keep going until the queue stays empty.
         while (_destroyQueue.Count > 0)
         {
@@ -535,26 +562,31 @@ public sealed class GameEngine : IDisposable
 
         foreach (var c in obj.Components)
         {
-            if (c.IsActiveAndEnabledFlag)
-            {
-                c.IsActiveAndEnabledFlag = false;
-                SafeCall(c, static x => x.OnDisable());
-            }
-
-            Routines.StopAll(c);
-            TimedCalls.Cancel(c, null);
-            if (c.Awoken)
-            {
-                SafeCall(c, static x => x.OnDestroy());
-            }
-
-            c.IsDestroyed = true;
+            DestroyComponentNow(c);
         }
 
         obj.IsDestroyed = true;
         obj.Transform.Parent?.DetachChildForDestroy(obj.Transform);
         _objects.Remove(obj);
         _live.RemoveAll(c => c.GameObject == obj);
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsActiveAndEnabledFlag)
+        {
+            c.IsActiveAndEnabledFlag = false;
+            SafeCall(c, static x => x.OnDisable());
+        }
+
+        Routines.StopAll(c);
+        TimedCalls.Cancel(c, null);
+        if (c.Awoken)
+        {
+            SafeCall(c, static x => x.OnDestroy());
+        }
+
+        c.IsDestroyed = true;
     }
 
     private void SafeCall(Component c, Action<Component> call)

@@ -73,6 +73,8 @@ public sealed class GameObject
         return component;
     }
 
+    internal void RemoveComponent(Component c) => _components.Remove(c);
+
     public T? GetComponent<T>()
         where T : class
     {

@@ -33,6 +33,9 @@ public interface ICanvas
     /// <summary>A rounded rectangle whose top corners (lower y) and bottom corners have their own radius.</summary>
     void FillRoundedRect(Rect rect, float topRadius, float bottomRadius, Color color);
 
+    /// <summary>A rounded rectangle shaded smoothly from <paramref name="top"/> to <paramref name="bottom"/>.</summary>
+    void FillRoundedRectGradient(Rect rect, float radius, Color top, Color bottom);
+
     /// <summary>An outline centred on the rectangle's edge: half the thickness inside, half outside.</summary>
     void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color);
     void StrokeRoundedRect(Rect rect, float topRadius, float bottomRadius, float thickness, Color color);

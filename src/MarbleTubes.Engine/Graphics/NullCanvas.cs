@@ -35,6 +35,7 @@ public sealed class NullCanvas(int width, int height) : ICanvas
     public void FillRectGradient(Rect rect, Color top, Color bottom) => Calls++;
     public void FillRoundedRect(Rect rect, float radius, Color color) => Calls++;
     public void FillRoundedRect(Rect rect, float topRadius, float bottomRadius, Color color) => Calls++;
+    public void FillRoundedRectGradient(Rect rect, float radius, Color top, Color bottom) => Calls++;
     public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color) => Calls++;
     public void StrokeRoundedRect(Rect rect, float topRadius, float bottomRadius, float thickness, Color color) => Calls++;
     public void FillCircle(Vector2 center, float radius, Color color) => Calls++;

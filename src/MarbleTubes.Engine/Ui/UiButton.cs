@@ -80,14 +80,21 @@ public sealed class UiButton : UiElement
         if (!Transparent)
         {
             canvas.FillRoundedRect(new Rect(r.X, r.Y + 4, r.Width, r.Height), CornerRadius, Color.Black.WithAlpha(0.25f * alpha));
-            canvas.FillRoundedRect(r, CornerRadius, face with { A = face.A * alpha });
             if (GradientBottom is { } bottom)
             {
-                var lower = new Rect(r.X, r.Y + (r.Height * 0.5f), r.Width, r.Height * 0.5f);
-                canvas.FillRoundedRect(lower, CornerRadius, (Interactable ? bottom : Grey(bottom)).WithAlpha(0.6f * alpha));
-            }
+                var tone = Interactable ? bottom : Grey(bottom);
+                if (IsHovered && Interactable)
+                {
+                    tone = tone.Shade(0.12f);
+                }
 
-            canvas.FillRoundedRect(new Rect(r.X + 6, r.Y + 4, r.Width - 12, r.Height * 0.38f), MathF.Max(2, CornerRadius - 6), Color.White.WithAlpha(0.16f * alpha));
+                canvas.FillRoundedRectGradient(r, CornerRadius, face with { A = face.A * alpha }, tone with { A = tone.A * alpha });
+                canvas.FillRoundedRect(new Rect(r.X + 8, r.Y + 5, r.Width - 16, r.Height * 0.3f), MathF.Max(2, CornerRadius - 8), Color.White.WithAlpha(0.14f * alpha));
+            }
+            else
+            {
+                canvas.FillRoundedRect(r, CornerRadius, face with { A = face.A * alpha });
+            }
         }
 
         var ink = LabelColor with { A = LabelColor.A * alpha };

@@ -9,7 +9,7 @@ namespace MarbleTubes.Art;
 /// </summary>
 public static class Icons
 {
-    public static void Undo(ICanvas c, Rect r, Color ink) => CurvedArrow(c, Square(r), ink, clockwise: false);
+    public static void Undo(ICanvas c, Rect r, Color ink) => CurvedArrow(c, Square(r), ink);
 
     public static void Restart(ICanvas c, Rect r, Color ink)
     {
@@ -141,13 +141,15 @@ public static class Icons
         return (o, s);
     }
 
-    private static void CurvedArrow(ICanvas c, (Vector2 Origin, float Size) sq, Color ink, bool clockwise)
+    private static void CurvedArrow(ICanvas c, (Vector2 Origin, float Size) sq, Color ink)
     {
+        // A hook over the top: from the right side up and round to the left, where the head points down.
         var (o, s) = sq;
-        var centre = o + new Vector2(s * 0.54f, s * 0.56f);
-        Arc(c, centre, s * 0.28f, clockwise ? 200 : -20, clockwise ? 380 : 200, s * 0.11f, ink);
-        var tip = centre + Polar(s * 0.28f, clockwise ? 200 : 200);
-        ArrowHead(c, tip + new Vector2(0, -s * 0.02f), new Vector2(0, 1), s * 0.24f, ink);
+        var centre = o + new Vector2(s * 0.52f, s * 0.56f);
+        var radius = s * 0.27f;
+        Arc(c, centre, radius, 200, 380, s * 0.11f, ink);
+        var tip = centre + Polar(radius, 200);
+        ArrowHead(c, tip + new Vector2(0, s * 0.04f), new Vector2(-0.25f, 1), s * 0.26f, ink);
     }
 
     private static void ArrowHead(ICanvas c, Vector2 tip, Vector2 direction, float size, Color ink)

@@ -101,7 +101,7 @@ public sealed class MainSceneBuilder(GameContent content)
         panel._toasts = [.. Cheers];
         UiKit.Button(card.GameObject, "ContinueButton", "Continue", new Vector2(320, 88), new Vector2(0, 100), panel.OnClickContinue, UiPalette.Primary, UiPalette.PrimaryBottom);
         UiKit.Button(card.GameObject, "MenuButton", "Menu", new Vector2(320, 64), new Vector2(0, 186), panel.OnClickMainMenu, UiPalette.Quiet, UiPalette.Quiet);
-        PanelAnimations.AddPop(root, card.GameObject);
+        PanelFactory.AddPop(root, card.GameObject);
         panel.anim = root.GetComponent<AnimationController>();
         root.SetActive(false);
         return panel;
@@ -119,7 +119,7 @@ public sealed class MainSceneBuilder(GameContent content)
         arrowRoot.AddComponent(new UiImage { Color = Color.Clear }).Stretch();
         var arrow = arrowRoot.AddComponent<TutorialArrow>();
         var pointer = UiKit.Child(arrowRoot, "Pointer").AddComponent(new UiCustom { Size = new Vector2(1, 1) });
-        var bubbleText = UiKit.Text(pointer.GameObject, "Text", "", 24, new Vector2(300, 80), new Vector2(0, -420), FontWeight.Bold);
+        var bubbleText = UiKit.Text(pointer.GameObject, "Text", "", 24, new Vector2(400, 70), Vector2.Zero, FontWeight.Bold);
         pointer.Paint = (c, r, a) => PaintPointer(engine, c, r.Center, bubbleText, a);
         arrow._arrow = pointer;
         arrow._text = bubbleText;
@@ -132,7 +132,7 @@ public sealed class MainSceneBuilder(GameContent content)
         UiKit.Text(card.GameObject, "Title", "Welcome!", 46, new Vector2(400, 60), new Vector2(0, -150), FontWeight.Bold, UiPalette.Gold);
         UiKit.Text(card.GameObject, "Body", "Sort the marbles so that every tube holds a single colour.\n\nLet's learn the moves on a small board.", 26, new Vector2(380, 180), new Vector2(0, -20));
         UiKit.Button(card.GameObject, "TutorialCloseButton", "Let's play", new Vector2(300, 84), new Vector2(0, 145), panel.Exit, UiPalette.Primary, UiPalette.PrimaryBottom);
-        PanelAnimations.AddPop(panelRoot, card.GameObject);
+        PanelFactory.AddPop(panelRoot, card.GameObject);
         panel.anim = panelRoot.GetComponent<AnimationController>();
         panelRoot.SetActive(false);
         tutorial.tutorialPanel = panel;
@@ -141,17 +141,21 @@ public sealed class MainSceneBuilder(GameContent content)
 
     private static void PaintPointer(GameEngine engine, ICanvas c, Vector2 tubeBottom, UiText bubble, float a)
     {
-        // The pointer floats above the tube's mouth (the tube's position is its bottom centre).
+        // The pointer bobs above the tube's mouth (the tube's position is its bottom centre, and a lifted
+        // marble hovers about five units up); the words sit in a bubble under the board.
         var bob = MathF.Sin((float)engine.Time.RealtimeSinceStartup * 5f) * 8f;
         var ppu = engine.MainCamera?.PixelsPerUnit ?? 60f;
-        var mouth = tubeBottom.Y - (ppu * 5.6f);
-        var tip = new Vector2(tubeBottom.X, mouth + bob);
+        var tip = new Vector2(tubeBottom.X, tubeBottom.Y - (ppu * 5.55f) + bob);
         c.FillTriangle(tip, tip + new Vector2(-22, -34), tip + new Vector2(22, -34), UiPalette.Gold.WithAlpha(a));
         c.FillRoundedRect(new Rect(tip.X - 9, tip.Y - 70, 18, 40), 6, UiPalette.Gold.WithAlpha(a));
-        bubble.Position = new Vector2(Math.Clamp(0f, 170 - tubeBottom.X, engine.Screen.Width - 170 - tubeBottom.X), tip.Y - 120 - tubeBottom.Y);
-        var box = bubble.ScreenRect;
-        c.FillRoundedRect(box.Inset(-6), 18, UiPalette.Card.WithAlpha(0.95f * a));
-        c.StrokeRoundedRect(box.Inset(-6), 18, 2, UiPalette.Gold.WithAlpha(a));
+
+        var half = bubble.Size.X / 2;
+        var x = Math.Clamp(tubeBottom.X, half + 20, engine.Screen.Width - half - 20);
+        bubble.Position = new Vector2(x - tubeBottom.X, (ppu * 0.6f) + 50);
+        var box = bubble.ScreenRect.Inset(-8);
+        c.FillRoundedRect(box, 18, UiPalette.Card.WithAlpha(0.95f * a));
+        c.StrokeRoundedRect(box, 18, 2, UiPalette.Gold.WithAlpha(a));
+        c.FillTriangle(new Vector2(tubeBottom.X, box.Y - 14), new Vector2(tubeBottom.X - 12, box.Y + 1), new Vector2(tubeBottom.X + 12, box.Y + 1), UiPalette.Gold.WithAlpha(a));
     }
 
     /// <summary>Names the mode under the level title.</summary>

@@ -68,7 +68,7 @@ public sealed class MenuSceneBuilder(GameContent content)
         }
 
         UiKit.IconButton(root, "ModesBackButton", Icons.Back, 76, new Vector2(56, 56), panel.OnClickBack, UiPalette.Quiet, UiPalette.Quiet).At(0, 0);
-        PanelAnimations.AddPop(root, card.GameObject);
+        PanelFactory.AddPop(root, card.GameObject);
         panel.anim = root.GetComponent<AnimationController>();
         root.SetActive(false);
         return panel;
@@ -106,7 +106,7 @@ public sealed class MenuSceneBuilder(GameContent content)
         panel._scroll = scroll;
         panel._levelTileUIPrefab = new Template("LevelTile", BuildTile);
 
-        PanelAnimations.AddPop(root, body.GameObject, 0.96f);
+        PanelFactory.AddPop(root, body.GameObject, 0.96f);
         panel.anim = root.GetComponent<AnimationController>();
         root.SetActive(false);
         return panel;
@@ -121,6 +121,7 @@ public sealed class MenuSceneBuilder(GameContent content)
         tile._fillImg = fill;
         var number = UiKit.Child(obj, "Number").AddComponent(new UiText { FontSize = 32, Weight = FontWeight.Bold, Color = UiPalette.Text, Shadow = Palette.TextShadow });
         number.Stretch();
+        number.OffsetMax = new Vector2(0, -8); // room for the lock under the number
         tile._txt = number;
 
         var done = UiKit.Child(obj, "CompleteMark").AddComponent(new UiCustom { Size = new Vector2(30, 30), Position = new Vector2(-8, 8) }).At(1, 0);
@@ -132,7 +133,7 @@ public sealed class MenuSceneBuilder(GameContent content)
         };
         tile._completeMark = done.GameObject;
 
-        var locked = UiKit.Child(obj, "LockMark").AddComponent(new UiCustom { Size = new Vector2(30, 30), Position = new Vector2(0, 22) }).At(0.5f, 0.5f);
+        var locked = UiKit.Child(obj, "LockMark").AddComponent(new UiCustom { Size = new Vector2(22, 22), Position = new Vector2(0, 27) }).At(0.5f, 0.5f);
         locked.Paint = (c, r, a) => Icons.Lock(c, r, UiPalette.SoftText.WithAlpha(0.9f * a));
         tile._lockMark = locked.GameObject;
     }

@@ -36,4 +36,29 @@ public static class PanelFactory
         panel.anim = anim;
         return anim;
     }
+
+    /// <summary>The panel fades while its card pops in from <paramref name="from"/> of its size (and back out).</summary>
+    public static AnimationController AddPop(GameObject panel, GameObject card, float from = HiddenScale)
+    {
+        var anim = panel.AddComponent<AnimationController>();
+        var small = new Vector3(from, from, 1);
+        anim.AddState("Show", ShowHideSeconds)
+            .Animate(panel, AnimatedProperty.Alpha, AnimationEase.EaseOut, AnimationKeyframe.Of(0, 0f), AnimationKeyframe.Of(ShowHideSeconds, 1f))
+            .Animate(card, AnimatedProperty.LocalScale, AnimationEase.EaseOut, AnimationKeyframe.Of(0, small), AnimationKeyframe.Of(ShowHideSeconds, Vector3.One));
+        anim.AddState("Hide", ShowHideSeconds)
+            .Animate(panel, AnimatedProperty.Alpha, AnimationEase.EaseIn, AnimationKeyframe.Of(0, 1f), AnimationKeyframe.Of(ShowHideSeconds, 0f))
+            .Animate(card, AnimatedProperty.LocalScale, AnimationEase.EaseIn, AnimationKeyframe.Of(0, Vector3.One), AnimationKeyframe.Of(ShowHideSeconds, small));
+        return anim;
+    }
+
+    /// <summary>A full-screen cover that only fades (the loading panel).</summary>
+    public static AnimationController AddFade(GameObject panel)
+    {
+        var anim = panel.AddComponent<AnimationController>();
+        anim.AddState("Show", ShowHideSeconds)
+            .Animate(panel, AnimatedProperty.Alpha, AnimationEase.EaseOut, AnimationKeyframe.Of(0, 0f), AnimationKeyframe.Of(ShowHideSeconds, 1f));
+        anim.AddState("Hide", ShowHideSeconds)
+            .Animate(panel, AnimatedProperty.Alpha, AnimationEase.EaseIn, AnimationKeyframe.Of(0, 1f), AnimationKeyframe.Of(ShowHideSeconds, 0f));
+        return anim;
+    }
 }

@@ -97,7 +97,7 @@ public static class SharedUiBuilder
                 c.FillCircleGradient(centre, 16, Palette.Balls[i].Shade(0.3f).WithAlpha(a), Palette.Balls[i].Shade(-0.3f).WithAlpha(a));
             }
         };
-        PanelAnimations.AddFade(obj);
+        PanelFactory.AddFade(obj);
         panel.anim = obj.GetComponent<AnimationController>();
         obj.SetActive(false);
         return panel;
@@ -106,7 +106,7 @@ public static class SharedUiBuilder
     /// <summary>Gives a modal panel its show/hide animation (the card pops, the backdrop fades) and hides it.</summary>
     private static void Finish(GameObject obj, ShowHidable panel, GameObject card)
     {
-        PanelAnimations.AddPop(obj, card);
+        PanelFactory.AddPop(obj, card);
         panel.anim = obj.GetComponent<AnimationController>();
         obj.SetActive(false);
     }

@@ -65,7 +65,8 @@ public static class UiKit
             Size = size,
             Position = offset,
             Color = face ?? UiPalette.Secondary,
-            GradientBottom = faceBottom ?? UiPalette.SecondaryBottom,
+            // A translucent face reads as a quiet button: flat, without the glossy gradient.
+            GradientBottom = (face ?? UiPalette.Secondary).A < 0.5f ? null : faceBottom ?? UiPalette.SecondaryBottom,
             CornerRadius = MathF.Min(22, size.Y * 0.5f),
             LabelSize = MathF.Min(30, size.Y * 0.42f),
             Icon = icon,

@@ -79,4 +79,20 @@ public sealed class LifecycleTests
         Assert.Equal("OnDestroy", doomed.Calls[^1]);
         Assert.Throws<ArgumentException>(() => t.Engine.Scenes.LoadScene("Nowhere"));
     }
+
+    [Fact]
+    public void A_destroyed_component_leaves_its_object_at_the_end_of_the_frame()
+    {
+        using var t = new TestEngine();
+        var obj = t.Engine.CreateObject("Host");
+        var probe = obj.AddComponent<Probe>();
+        var other = obj.AddComponent(new Probe { Tag = "stays" });
+        t.Engine.Destroy(probe);
+        Assert.Contains(probe, obj.Components);
+        t.Frames(1);
+        Assert.DoesNotContain(probe, obj.Components);
+        Assert.Equal("OnDestroy", probe.Calls[^1]);
+        Assert.Same(other, obj.GetComponent<Probe>());
+        Assert.NotNull(t.Engine.Find("Host"));
+    }
 }

@@ -331,6 +331,7 @@ public sealed class SimpleCoroutine : Component
         else
         {
             Enabled = false;
+            Engine.Destroy(this);
         }
     }
 }

@@ -116,8 +116,9 @@ public sealed class ConsentDialog : Component
 
         ServiceUi.Rule(card, "RuleEnd", buttonsTop - 16);
         ServiceUi.Button(card, "ConsentAcceptAllButton", "Accept all", buttonsTop, 408, 64).AddListener(OnClickAcceptAll);
-        ServiceUi.Button(card, "ConsentDenyAllButton", "Deny all", buttonsTop + 84, 198, 56, -105, primary: false).AddListener(OnClickDenyAll);
-        ServiceUi.Button(card, "ConsentSaveButton", "Save choices", buttonsTop + 84, 198, 56, 105, primary: false).AddListener(OnClickSave);
+        ServiceUi.Button(card, "ConsentDenyAllButton", "Deny all", buttonsTop + 84, 198, 56, -105, ButtonStyle.Secondary).AddListener(OnClickDenyAll);
+        ServiceUi.Button(card, "ConsentSaveButton", "Save choices", buttonsTop + 84, 198, 56, 105, ButtonStyle.Secondary).AddListener(OnClickSave);
         ShowStates();
+        root.AddComponent(new MenuAnimation { fade = backdrop, card = card.Transform });
     }
 }

@@ -7,8 +7,8 @@ public sealed class RatingCard : Component
     public const string ObjectName = "ReviewCard";
     public const int Stars = 5;
 
-    private static readonly Color Gold = Color.FromHex("#FFB800");
-    private static readonly Color Empty = Color.FromHex("#D3D6E6");
+    private static readonly Color Gold = ServiceUi.Gold;
+    private static readonly Color Empty = Color.White.WithAlpha(0.22f);
 
     private Action<int>? _closed;
     private UiButton? _submit;
@@ -80,6 +80,7 @@ public sealed class RatingCard : Component
         _submit = ServiceUi.Button(card, "ReviewCardSubmitButton", "Submit", 256, 388, 62);
         _submit.Interactable = false;
         _submit.AddListener(OnClickSubmit);
-        ServiceUi.Button(card, "ReviewCardCloseButton", "Not now", 334, 388, 54, primary: false).AddListener(OnClickClose);
+        ServiceUi.Button(card, "ReviewCardCloseButton", "Not now", 334, 388, 54, style: ButtonStyle.Quiet).AddListener(OnClickClose);
+        root.AddComponent(new MenuAnimation { fade = backdrop, card = card.Transform });
     }
 }

@@ -2,7 +2,10 @@ using System.Collections;
 using System.Numerics;
 using MarbleTubes.Engine;
 
-/// <summary>A menu's opening: it fades in while its card grows from a little smaller, in real time so a paused game still sees it.</summary>
+/// <summary>
+/// A menu's opening: it fades in while its card grows from a little smaller, in real time so a paused
+/// game still sees it. It plays whenever its object is shown, however the showing came about.
+/// </summary>
 public sealed class MenuAnimation : Component
 {
     public const float Duration = 0.18f;
@@ -11,6 +14,8 @@ public sealed class MenuAnimation : Component
     public Transform? card;
 
     private RoutineHandle _running;
+
+    protected override void OnEnable() => Play();
 
     public void Play()
     {

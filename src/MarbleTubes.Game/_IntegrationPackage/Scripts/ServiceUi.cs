@@ -2,25 +2,29 @@ using System.Numerics;
 using MarbleTubes.Engine;
 
 /// <summary>
-/// The look of the service layer's screens in one place: a dimmed backdrop, a light rounded card,
-/// dark text, a blue primary and a pale secondary button, pill switches. Cards lay their contents out
-/// from the top, in viewport pixels of the 540-wide portrait screen.
+/// The look of the service layer's screens in one place, the same as the game's other panels: a
+/// dimmed backdrop, an indigo rounded card with a light rim, light text, green primary, blue secondary
+/// and translucent quiet buttons, pill switches. Cards lay their contents out from the top, in
+/// viewport pixels of the 540-wide portrait screen.
 /// </summary>
 public static class ServiceUi
 {
     public static readonly Color Backdrop = Color.FromHex("#0B0C22").WithAlpha(0.62f);
-    public static readonly Color CardFill = Color.FromHex("#FBFBFF");
-    public static readonly Color CardEdge = Color.FromHex("#DADDF0");
-    public static readonly Color Ink = Color.FromHex("#22244A");
-    public static readonly Color SoftInk = Color.FromHex("#5A5E7E");
-    public static readonly Color Primary = Color.FromHex("#5B6CFF");
-    public static readonly Color PrimaryBottom = Color.FromHex("#3F4FE0");
-    public static readonly Color Secondary = Color.FromHex("#E9EBF7");
-    public static readonly Color SecondaryInk = Color.FromHex("#383C66");
-    public static readonly Color Track = Color.FromHex("#DDE0EE");
-    public static readonly Color SwitchOn = Color.FromHex("#2FB463");
-    public static readonly Color SwitchOff = Color.FromHex("#9A9EB6");
-    public static readonly Color Divider = Color.FromHex("#E6E8F4");
+    public static readonly Color CardFill = Color.FromHex("#2F3378");
+    public static readonly Color CardEdge = Color.FromHex("#8C93FF").WithAlpha(0.55f);
+    public static readonly Color Ink = Color.FromHex("#F4F5FF");
+    public static readonly Color SoftInk = Color.FromHex("#C9CCF5");
+    public static readonly Color Shadow = Color.FromHex("#0B0C22").WithAlpha(0.6f);
+    public static readonly Color Primary = Color.FromHex("#34C77B");
+    public static readonly Color PrimaryBottom = Color.FromHex("#1F9E5C");
+    public static readonly Color Secondary = Color.FromHex("#5B6CFF");
+    public static readonly Color SecondaryBottom = Color.FromHex("#3F4FD8");
+    public static readonly Color Quiet = Color.White.WithAlpha(0.14f);
+    public static readonly Color Track = Color.FromHex("#1E2156");
+    public static readonly Color SwitchOn = Color.FromHex("#34C77B");
+    public static readonly Color SwitchOff = Color.FromHex("#8A8FC2");
+    public static readonly Color Divider = Color.White.WithAlpha(0.12f);
+    public static readonly Color Gold = Color.FromHex("#FFD966");
 
     /// <summary>A UI root drawn over everything with a lower sorting order.</summary>
     public static GameObject Canvas(GameEngine engine, string name, int sortingOrder, Transform? parent = null)
@@ -53,9 +57,9 @@ public static class ServiceUi
             Size = new Vector2(width, height),
             Position = new Vector2(0, y),
             Color = CardFill,
-            CornerRadius = 30,
+            CornerRadius = 28,
             Outline = CardEdge,
-            OutlineThickness = 2,
+            OutlineThickness = 3,
             BlocksPointer = true,
         });
     }
@@ -69,6 +73,7 @@ public static class ServiceUi
             FontSize = size,
             Weight = weight,
             Color = color,
+            Shadow = Shadow,
             Align = align,
             AnchorMin = new Vector2(0, 0),
             AnchorMax = new Vector2(1, 0),
@@ -78,16 +83,16 @@ public static class ServiceUi
     }
 
     /// <summary>A button centred <paramref name="x"/> pixels off the card's middle, its top <paramref name="top"/> below the card's top.</summary>
-    public static UiButton Button(GameObject parent, string name, string label, float top, float width, float height, float x = 0, bool primary = true)
+    public static UiButton Button(GameObject parent, string name, string label, float top, float width, float height, float x = 0, ButtonStyle style = ButtonStyle.Primary)
     {
         return parent.Engine.CreateObject(name, parent.Transform).AddComponent(new UiButton
         {
             Label = label,
             LabelSize = height >= 60 ? 27 : 24,
-            Color = primary ? Primary : Secondary,
-            GradientBottom = primary ? PrimaryBottom : null,
-            LabelColor = primary ? Color.White : SecondaryInk,
-            CornerRadius = height * 0.5f,
+            Color = style switch { ButtonStyle.Primary => Primary, ButtonStyle.Secondary => Secondary, _ => Quiet },
+            GradientBottom = style switch { ButtonStyle.Primary => PrimaryBottom, ButtonStyle.Secondary => SecondaryBottom, _ => null },
+            LabelColor = Ink,
+            CornerRadius = MathF.Min(22, height * 0.5f),
             AnchorMin = new Vector2(0.5f, 0),
             AnchorMax = new Vector2(0.5f, 0),
             Size = new Vector2(width, height),
@@ -154,7 +159,7 @@ public static class ServiceUi
             CornerRadius = 26,
             Size = new Vector2(52, 52),
             Position = new Vector2(-48, 0),
-            Outline = Color.White.WithAlpha(0.9f),
+            Outline = Color.White.WithAlpha(0.85f),
             OutlineThickness = 3,
         });
         return (button, knob);

@@ -1,0 +1,308 @@
+using System.Numerics;
+using MarbleTubes.Art;
+using MarbleTubes.Engine;
+
+namespace MarbleTubes.Scenes;
+
+/// <summary>
+/// Builds the boot scene "Boot", the app's first scene: the settings object, the service managers
+/// and their screens (options, review question, no internet, privacy notice, app resume) and the
+/// loading screen the boot runs behind. Everything here survives scene changes; the services live for
+/// the whole run.
+/// </summary>
+public sealed class BootSceneBuilder
+{
+    public const string SceneName = "Boot";
+    public const string OptionsMenuName = "OptionsMenu";
+
+    private readonly SettingsFile _settings;
+
+    private BootSceneBuilder(SettingsFile settings) => _settings = settings;
+
+    /// <summary>
+    /// Reads the settings (the shipped file, then <paramref name="settingsOverridePath"/> on top),
+    /// puts in the desktop platform services and registers the boot scene. A settings file that cannot
+    /// be used is a <see cref="SettingsException"/> naming the file and key, before anything runs.
+    /// </summary>
+    public static SettingsFile Register(GameEngine engine, string? settingsOverridePath)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var settings = SettingsFile.Load(engine.Content.PathOf(SettingsFile.ShippedName), settingsOverridePath);
+        InstallDesktopServices(engine, settings.Values());
+        engine.Scenes.Register(SceneName, new BootSceneBuilder(settings).Build);
+        return settings;
+    }
+
+    /// <summary>The desktop's consent, analytics, remote configuration, review and reachability.</summary>
+    public static void InstallDesktopServices(GameEngine engine, Settings values)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(values);
+        var data = engine.Platform.DataFolder;
+        PlatformServices.Reset();
+        PlatformServices.Consent = new DesktopConsentService(engine, Path.Combine(data, ConsentDecisionStore.FileName), values.consentBannerRequired);
+        PlatformServices.Analytics = new DesktopAnalyticsService(data, engine.Log);
+        PlatformServices.RemoteConfig = new DesktopRemoteConfig(engine, values.remoteConfigSource);
+        PlatformServices.ReviewManagerFactory = () => new DesktopReviewManager(engine);
+        PlatformServices.Network = new DesktopNetworkReachability();
+    }
+
+    /// <summary>The main menu's button that opens the options menu.</summary>
+    public static UiButton AddOptionsButton(GameObject parent, Vector2 size, Vector2 position)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var button = parent.Engine.CreateObject("OptionsButton", parent.Transform).AddComponent(new UiButton
+        {
+            Size = size,
+            Position = position,
+            Color = UiPalette.Secondary,
+            GradientBottom = UiPalette.SecondaryBottom,
+            CornerRadius = size.Y * 0.5f,
+            Icon = Icons.Gear,
+            IconInset = size.Y * 0.22f,
+        });
+        button.AddListener(() => UI_Menu.Open(OptionsMenuName));
+        return button;
+    }
+
+    private void Build(GameEngine engine)
+    {
+        var settingsObj = Survivor(engine, Settings.ObjectName);
+        _settings.ApplyTo(settingsObj.AddComponent<Settings>());
+
+        Survivor(engine, "Managers");
+        Survivor(engine, ManagerParvio.ObjectName).AddComponent<ManagerParvio>();
+        Survivor(engine, ManagerAudio.ObjectName).AddComponent(new ManagerAudio
+        {
+            soundData =
+            [
+                new SoundData { soundID = "pop", soundClip = SoundSynth.Pop() },
+                new SoundData { soundID = "put", soundClip = SoundSynth.Put() },
+                new SoundData { soundID = "win", soundClip = SoundSynth.Win() },
+            ],
+        });
+
+        BuildOptions(Survivor(engine, "Menus", 800));
+        BuildReview(Survivor(engine, ManagerReview.ObjectName, 900));
+        BuildNoInternet(Survivor(engine, "ManagerWifi", 950));
+        BuildLoader(Survivor(engine, Loader.ObjectName, 1000));
+    }
+
+    private static GameObject Survivor(GameEngine engine, string name, int? canvasOrder = null)
+    {
+        var obj = canvasOrder is { } order ? ServiceUi.Canvas(engine, name, order) : engine.CreateObject(name);
+        obj.AddComponent<DontDestroy>();
+        return obj;
+    }
+
+    /// <summary>A menu's root: a dimmed full-screen layer with a card, popping in whenever it is shown.</summary>
+    private static (GameObject Root, GameObject Card) Modal(GameObject parent, string name, float width, float height)
+    {
+        var root = parent.Engine.CreateObject(name, parent.Transform);
+        var fade = ServiceUi.Fill(root, ServiceUi.Backdrop);
+        var card = ServiceUi.Card(root, "Card", width, height).GameObject;
+        root.AddComponent(new MenuAnimation { fade = fade, card = card.Transform });
+        return (root, card);
+    }
+
+    private static void BuildOptions(GameObject canvas)
+    {
+        var root = canvas.Engine.CreateObject(OptionsMenuName, canvas.Transform);
+        var fade = ServiceUi.Fill(root, ServiceUi.Backdrop);
+        var cardImage = ServiceUi.Card(root, "Card", 468, 600);
+        var card = cardImage.GameObject;
+        ServiceUi.Text(card, "Title", "Options", 36, FontWeight.Bold, ServiceUi.Ink, 30, 48);
+
+        ServiceUi.Text(card, "HapticsTitle", "Haptics", 26, FontWeight.Bold, ServiceUi.Ink, 112, 32, align: TextAlign.Left).Inset(40, 200);
+        ServiceUi.Text(card, "HapticsText", "Vibrate on phones", 19, FontWeight.Regular, ServiceUi.SoftInk, 146, 26, align: TextAlign.Left).Inset(40, 200);
+        var (haptics, hapticsKnob) = ServiceUi.Switch(card, "HapticsSwitch", 110, 116);
+        ServiceUi.Rule(card, "Rule1", 196, 40);
+        ServiceUi.Text(card, "SoundTitle", "Sound", 26, FontWeight.Bold, ServiceUi.Ink, 214, 32, align: TextAlign.Left).Inset(40, 200);
+        ServiceUi.Text(card, "SoundText", "Menu and notice sounds", 19, FontWeight.Regular, ServiceUi.SoftInk, 248, 26, align: TextAlign.Left).Inset(40, 200);
+        var (sound, soundKnob) = ServiceUi.Switch(card, "AudioSwitch", 212, 116);
+        ServiceUi.Rule(card, "Rule2", 298, 40);
+
+        // The privacy group reveals its arrow (first child) and consent button (second child) on demand.
+        var group = card.Engine.CreateObject("PrivacyGroup", card.Transform).AddComponent(new UiCustom());
+        group.Stretch();
+        var arrow = card.Engine.CreateObject("PrivacyArrow", group.Transform).AddComponent(new UiCustom
+        {
+            AnchorMin = new Vector2(0.5f, 0),
+            AnchorMax = new Vector2(0.5f, 0),
+            Size = new Vector2(40, 22),
+            Position = new Vector2(0, 398),
+            Paint = (c, r, a) => c.FillTriangle(new Vector2(r.X, r.Y), new Vector2(r.Right, r.Y), new Vector2(r.Center.X, r.Bottom), ServiceUi.SoftInk.WithAlpha(a)),
+        });
+        var consent = ServiceUi.Button(group.GameObject, "ConsentSettingsButton", "Change consent choices", 420, 388, 56, style: ButtonStyle.Secondary);
+        var toggle = ServiceUi.Button(group.GameObject, "PrivacySettingsButton", "Privacy settings", 318, 388, 56, style: ButtonStyle.Quiet);
+        var gdpr = group.GameObject.AddComponent<UI_GDPR>();
+        arrow.GameObject.SetActive(false);
+        consent.GameObject.SetActive(false);
+        toggle.AddListener(gdpr.OnClickSettings);
+        consent.AddListener(gdpr.OnClickGDPR);
+
+        var close = ServiceUi.Button(card, "OptionsCloseButton", "Close", 508, 388, 60);
+        root.AddComponent(new Services.RevealLayout
+        {
+            card = cardImage,
+            revealed = consent.GameObject,
+            below = close,
+            collapsedHeight = 492,
+            expandedHeight = 600,
+            belowTopCollapsed = 400,
+            belowTopExpanded = 508,
+        });
+        var options = root.AddComponent(new UI_Options
+        {
+            hapticsRound = hapticsKnob,
+            soundRound = soundKnob,
+            activatedColor = ServiceUi.SwitchOn,
+            deactivatedColor = ServiceUi.SwitchOff,
+            animSelf = root.AddComponent(new MenuAnimation { fade = fade, card = card.Transform }),
+        });
+        haptics.AddListener(options.OnClickHaptic);
+        sound.AddListener(options.OnClickSound);
+        close.AddListener(options.CloseMenu);
+    }
+
+    private static void BuildReview(GameObject canvas)
+    {
+        var review = canvas.AddComponent<ManagerReview>();
+        var (root, card) = Modal(canvas, "ReviewMenu", 460, 400);
+        card.Engine.CreateObject("Stars", card.Transform).AddComponent(new UiCustom
+        {
+            AnchorMin = new Vector2(0.5f, 0),
+            AnchorMax = new Vector2(0.5f, 0),
+            Size = new Vector2(230, 42),
+            Position = new Vector2(0, 58),
+            Paint = (c, r, a) =>
+            {
+                for (var i = 0; i < 5; i++)
+                {
+                    ServiceUi.Star(c, new Rect(r.X + (i * 47), r.Y, 42, 42), ServiceUi.Gold.WithAlpha(a));
+                }
+            },
+        });
+        ServiceUi.Text(card, "Title", "Enjoying MarbleTubes?", 31, FontWeight.Bold, ServiceUi.Ink, 100, 44);
+        ServiceUi.Text(card, "Body", "Would you rate the game? It takes a moment and helps a lot.", 22, FontWeight.Regular, ServiceUi.SoftInk, 148, 62);
+        ServiceUi.Button(card, "ReviewYesButton", "Rate now", 236, 380, 62).AddListener(review.OnClickYes);
+        ServiceUi.Button(card, "ReviewNoButton", "Not now", 314, 380, 52, style: ButtonStyle.Quiet).AddListener(review.OnClickNo);
+        review.menuReview = root;
+    }
+
+    private static void BuildNoInternet(GameObject canvas)
+    {
+        var (root, card) = Modal(canvas, "NoInternetMenu", 440, 292);
+        card.Engine.CreateObject("Icon", card.Transform).AddComponent(new UiCustom
+        {
+            AnchorMin = new Vector2(0.5f, 0),
+            AnchorMax = new Vector2(0.5f, 0),
+            Size = new Vector2(84, 70),
+            Position = new Vector2(0, 72),
+            Paint = PaintNoSignal,
+        });
+        ServiceUi.Text(card, "Title", "No internet connection", 30, FontWeight.Bold, ServiceUi.Ink, 124, 44);
+        ServiceUi.Text(card, "Body", "Check your connection. This goes away by itself as soon as you are back online.", 21, FontWeight.Regular, ServiceUi.SoftInk, 176, 76);
+        canvas.AddComponent(new ManagerWifi { menuNoInternet = root });
+    }
+
+    private static void BuildLoader(GameObject canvas)
+    {
+        var loading = canvas.Engine.CreateObject("LoadingScreen", canvas.Transform);
+        var bg = loading.AddComponent(new UiImage { Color = Palette.BackgroundTop, GradientBottom = Palette.BackgroundBottom, BlocksPointer = true });
+        bg.Stretch();
+        Centered(loading, "Title", "MarbleTubes", 60, FontWeight.Bold, Palette.Text, -90, 80);
+        var time = canvas.Engine.Time;
+        canvas.Engine.CreateObject("Marbles", loading.Transform).AddComponent(new UiCustom
+        {
+            Size = new Vector2(220, 90),
+            Position = new Vector2(0, 20),
+            Paint = (c, r, a) => PaintMarbles(c, r, a, (float)time.RealtimeSinceStartup),
+        });
+        Centered(loading, "Caption", "Loading…", 26, FontWeight.Regular, UiPalette.SoftText, 100, 40);
+        var debug = canvas.Engine.CreateObject("DebugText", loading.Transform).AddComponent(new UiText
+        {
+            FontSize = 17,
+            Color = UiPalette.SoftText.WithAlpha(0.55f),
+            AnchorMin = new Vector2(0, 1),
+            AnchorMax = new Vector2(1, 1),
+            OffsetMin = new Vector2(20, -64),
+            OffsetMax = new Vector2(-20, -34),
+        });
+
+        var cookie = BuildCookie(canvas);
+        var (resume, resumeCard) = Modal(canvas, "AppResumeMenu", 440, 300);
+        ServiceUi.Text(resumeCard, "Title", "Welcome back!", 33, FontWeight.Bold, ServiceUi.Ink, 44, 48);
+        ServiceUi.Text(resumeCard, "Body", "Your tubes are right where you left them.", 22, FontWeight.Regular, ServiceUi.SoftInk, 100, 64);
+        var resumeButton = ServiceUi.Button(resumeCard, "AppResumeContinueButton", "Continue", 196, 360, 62);
+
+        var loader = canvas.AddComponent(new Loader
+        {
+            debugText = debug,
+            menuCookie = cookie,
+            menuLoading = loading,
+            menuAppResume = resume,
+        });
+        resume.SetActive(false);
+        resumeButton.AddListener(loader.OnClickCloseAppResume);
+    }
+
+    private static GameObject BuildCookie(GameObject canvas)
+    {
+        var (root, card) = Modal(canvas, "CookieNotice", 468, 520);
+        ServiceUi.Text(card, "Title", "Before you play", 33, FontWeight.Bold, ServiceUi.Ink, 36, 48);
+        ServiceUi.Text(card, "Body", "We use cookies and similar data to run the game, show ads and understand how it is played. Our privacy policy tells you more.", 22, FontWeight.Regular, ServiceUi.SoftInk, 92, 130);
+        var cookie = root.AddComponent<UI_Cookie>();
+        ServiceUi.Button(card, "PrivacyPolicyButton", "Privacy policy", 250, 388, 56, style: ButtonStyle.Quiet).AddListener(cookie.OnClickPP);
+        ServiceUi.Button(card, "CookieAcceptButton", "Accept", 326, 388, 62, style: ButtonStyle.Secondary).AddListener(cookie.OnClickAccept);
+        var next = ServiceUi.Button(card, "CookieContinueButton", "Continue", 408, 388, 62);
+        next.AddListener(cookie.OnClickContinue);
+        cookie.buttonContinue = next.GameObject;
+        next.GameObject.SetActive(false);
+        return root;
+    }
+
+    private static UiText Centered(GameObject parent, string name, string text, float size, FontWeight weight, Color color, float y, float height) =>
+        parent.Engine.CreateObject(name, parent.Transform).AddComponent(new UiText
+        {
+            Text = text,
+            FontSize = size,
+            Weight = weight,
+            Color = color,
+            Shadow = Palette.TextShadow,
+            Size = new Vector2(500, height),
+            Position = new Vector2(0, y),
+        });
+
+    /// <summary>Four marbles hopping one after another: the boot is alive, however long the partner wait takes.</summary>
+    private static void PaintMarbles(ICanvas c, Rect r, float alpha, float time)
+    {
+        const int count = 4;
+        var radius = r.Height * 0.2f;
+        var step = r.Width / count;
+        for (var i = 0; i < count; i++)
+        {
+            var phase = (time * 2.2f) - (i * 0.35f);
+            var hop = MathF.Max(0, MathF.Sin(phase * MathF.PI));
+            var centre = new Vector2(r.X + (step * (i + 0.5f)), r.Bottom - radius - (hop * r.Height * 0.5f));
+            var colour = Palette.Balls[i switch { 0 => 0, 1 => 3, 2 => 2, _ => 1 }];
+            c.FillCircle(new Vector2(centre.X, r.Bottom - (radius * 0.15f)), radius * (0.9f - (hop * 0.3f)), Color.Black.WithAlpha(0.18f * alpha));
+            c.FillCircleGradient(centre, radius, colour.Shade(0.25f).WithAlpha(alpha), colour.Shade(-0.25f).WithAlpha(alpha));
+            c.FillCircle(centre + new Vector2(-radius * 0.32f, -radius * 0.36f), radius * 0.26f, Color.White.WithAlpha(0.55f * alpha));
+        }
+    }
+
+    /// <summary>Signal bars with a slash through them.</summary>
+    private static void PaintNoSignal(ICanvas c, Rect r, float alpha)
+    {
+        var ink = ServiceUi.SoftInk.WithAlpha(alpha);
+        var bar = r.Width / 5.5f;
+        for (var i = 0; i < 4; i++)
+        {
+            var h = r.Height * (0.3f + (i * 0.23f));
+            c.FillRoundedRect(new Rect(r.X + (i * bar * 1.45f), r.Bottom - h, bar, h), bar * 0.3f, ink.WithAlpha(alpha * 0.55f));
+        }
+
+        c.Line(new Vector2(r.X - 4, r.Y + 4), new Vector2(r.Right + 2, r.Bottom - 2), 7, UiPalette.Danger.WithAlpha(alpha));
+    }
+}
