@@ -1,0 +1,78 @@
+using MarbleTubes.Tests.Support;
+
+namespace MarbleTubes.Tests.Screens;
+
+public sealed class MenuTests
+{
+    private static string Levels(int n) => TestGame.LevelFile(Enumerable.Range(1, n).Select(_ => "0 1|1 0|").ToArray());
+
+    private static TestGame Menu(int completedEasy = 0) =>
+        new(easy: Levels(12), normal: Levels(20), hard: Levels(5), args: ["--start-scene", "MainMenu", "--pref", $"Easy_Level_Complete={completedEasy}"]);
+
+    private static List<(int N, bool Locked, bool Completed)> Tiles(TestGame game) =>
+        game.Dump()["tiles"]!.AsArray().Select(t => ((int)t!["number"]!, (bool)t["locked"]!, (bool)t["completed"]!)).ToList();
+
+    private static void OpenMode(TestGame game, string button)
+    {
+        game.TapButton("PlayButton");
+        game.Frames(20);
+        game.TapButton(button);
+        game.Frames(20);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    public void The_grid_marks_completed_open_and_locked_levels(int completed)
+    {
+        using var game = Menu(completed);
+        game.Frames(2);
+        OpenMode(game, "EasyButton");
+        var tiles = Tiles(game);
+        Assert.Equal(12, tiles.Count);
+        Assert.All(tiles, t =>
+        {
+            Assert.Equal(t.N <= completed, t.Completed);
+            Assert.Equal(t.N > completed + 1, t.Locked);
+        });
+        var open = game.Engine.Find($"LevelTile{completed + 1}")!.GetComponent<MainMenu.LevelTileUI>()!;
+        Assert.Equal(1f, open._fillImg!.Color.A);
+        Assert.Equal(0f, game.Engine.Find($"LevelTile{completed + 2}")!.GetComponent<MainMenu.LevelTileUI>()!._fillImg!.Color.A);
+    }
+
+    [Fact]
+    public void Tiles_are_reused_across_modes_and_leftovers_are_hidden()
+    {
+        using var game = Menu();
+        game.Frames(2);
+        OpenMode(game, "NormalButton");
+        var grid = MainMenu.UIManager.Instance!.LevelsPanel!;
+        var first = grid.Tiles[0];
+        Assert.Equal(20, grid.Tiles.Count);
+
+        game.TapButton("BackButton");
+        game.Frames(20);
+        game.TapButton("HardButton");
+        game.Frames(20);
+        Assert.Equal(20, grid.Tiles.Count);
+        Assert.Same(first, grid.Tiles[0]);
+        Assert.Equal(5, Tiles(game).Count);
+        Assert.False(grid.Tiles[5].GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_open_tile_starts_its_level_and_a_locked_one_is_ignored()
+    {
+        using var game = Menu(completedEasy: 2);
+        game.Frames(2);
+        OpenMode(game, "EasyButton");
+        game.TapButton("LevelTile5");
+        game.Frames(30);
+        Assert.Equal("MainMenu", game.Engine.Scenes.ActiveSceneName);
+
+        game.TapButton("LevelTile3");
+        game.Frames(40);
+        Assert.Equal("Main", game.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(3, game.Level.Level.no);
+    }
+}
