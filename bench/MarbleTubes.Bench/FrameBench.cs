@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using System.Globalization;
 using MarbleTubes.Engine;
 
@@ -10,16 +11,43 @@ namespace MarbleTubes.Bench;
 /// </summary>
 public static class FrameBench
 {
+    public enum Scenario
+    {
+        /// <summary>The board at rest: nothing moves.</summary>
+        Rest,
+
+        /// <summary>Every ball of the board travelling at once, restarted as each drop ends.</summary>
+        Travel,
+
+        /// <summary>A panel showing and hiding over the board, one after the other.</summary>
+        Panel,
+    }
+
     public static IReadOnlyList<(string Name, string Value)> Run(int tubes, int frames, TextWriter log)
+    {
+        var figures = new List<(string, string)>();
+        foreach (var scenario in Enum.GetValues<Scenario>())
+        {
+            figures.AddRange(Run(tubes, frames, scenario, log));
+        }
+
+        figures.AddRange(Scaling(log));
+        return figures;
+    }
+
+    public static IReadOnlyList<(string Name, string Value)> Run(int tubes, int frames, Scenario scenario, TextWriter log, int movingBalls = int.MaxValue)
     {
         var (mode, number) = FindLevel(tubes);
         using var data = new TempDir();
         var options = AppOptions.Parse(["--headless", "--data-dir", data.Path, "--level", $"{mode}:{number}", "--pref", "IsFirstTime=0"]);
         using var engine = GameApp.Create(options, new HeadlessBackend(), new Log { ToConsole = false });
         engine.Start(GameApp.FirstScene(options, engine));
-        for (var i = 0; i < 300; i++)
+        var step = Prepare(engine, scenario, movingBalls);
+        // Warm up long enough for the runtime's tiered compiler to settle on optimised code.
+        for (var i = 0; i < 3000; i++)
         {
-            engine.RunFrame(); // warm up: JIT, first-frame work, caches
+            step(i);
+            engine.RunFrame();
         }
 
         var times = new double[frames];
@@ -27,6 +55,7 @@ public static class FrameBench
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++)
         {
+            step(i);
             var t0 = Stopwatch.GetTimestamp();
             engine.RunFrame();
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
@@ -37,13 +66,73 @@ public static class FrameBench
         Array.Sort(times);
         var median = times[frames / 2];
         var p99 = times[(int)(frames * 0.99)];
-        log.WriteLine($"frame (headless, {tubes} tubes, {mode} {number}, at rest): median {median:F1} µs, p99 {p99:F1} µs, {allocated / (double)frames:F1} B/frame, gen0 collections {collections}");
-        return
-        [
-            ("headless_frame_us", median.ToString("F1", CultureInfo.InvariantCulture)),
-            ("headless_frame_p99_us", p99.ToString("F1", CultureInfo.InvariantCulture)),
-            ("alloc_bytes_rest", (allocated / (double)frames).ToString("F1", CultureInfo.InvariantCulture)),
-        ];
+        var perFrame = allocated / (double)frames;
+        var key = scenario.ToString().ToLowerInvariant();
+        log.WriteLine($"frame (headless, {tubes} tubes, {mode} {number}, {key}): median {median:F1} µs, p99 {p99:F1} µs, {perFrame:F1} B/frame, gen0 collections {collections}");
+        return scenario == Scenario.Rest
+            ?
+            [
+                ("headless_frame_us", median.ToString("F1", CultureInfo.InvariantCulture)),
+                ("headless_frame_p99_us", p99.ToString("F1", CultureInfo.InvariantCulture)),
+                ("alloc_bytes_rest", perFrame.ToString("F1", CultureInfo.InvariantCulture)),
+            ]
+            :
+            [
+                ($"headless_frame_{key}_us", median.ToString("F1", CultureInfo.InvariantCulture)),
+                ($"alloc_bytes_{key}", perFrame.ToString("F1", CultureInfo.InvariantCulture)),
+            ];
+    }
+
+    /// <summary>Frame cost against the number of moving balls: it should grow in a straight line.</summary>
+    private static IEnumerable<(string Name, string Value)> Scaling(TextWriter log)
+    {
+        foreach (var n in new[] { 0, 12, 24, 48 })
+        {
+            var median = Run(12, 1500, Scenario.Travel, TextWriter.Null, n)[0].Value;
+            log.WriteLine($"  travel with {n,2} moving balls: median {median} µs");
+            yield return ($"headless_frame_travel_{n}_balls_us", median);
+        }
+    }
+
+    /// <summary>What to do before each measured frame.</summary>
+    private static Action<int> Prepare(GameEngine engine, Scenario scenario, int movingBalls)
+    {
+        switch (scenario)
+        {
+            case Scenario.Travel:
+                // Paths are built once; Move copies them into each ball's reusable travel.
+                var legs = new List<(Ball Ball, Vector2[] Path)>();
+                foreach (var h in LevelManager.Instance!.Holders)
+                {
+                    for (var i = 0; i < h.Balls.Count && legs.Count < movingBalls; i++)
+                    {
+                        legs.Add((h.Balls[i], [h.PendingPoint + new Vector2(0, 0.1f), h.GetBallPosition(i)]));
+                    }
+                }
+
+                return frame =>
+                {
+                    if (frame % 16 == 0)
+                    {
+                        foreach (var (ball, path) in legs)
+                        {
+                            ball.Move(path);
+                        }
+                    }
+                };
+            case Scenario.Panel:
+                var panel = SharedUIManager.PausePanel!;
+                Action onShown = () => panel.Hide(true, null);
+                return _ =>
+                {
+                    if (!panel.Showing)
+                    {
+                        panel.Show(true, onShown);
+                    }
+                };
+            default:
+                return static _ => { };
+        }
     }
 
     private static (GameMode, int) FindLevel(int tubes)

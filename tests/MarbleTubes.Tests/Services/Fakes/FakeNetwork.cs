@@ -1,0 +1,6 @@
+namespace MarbleTubes.Tests.Services.Fakes;
+
+public sealed class FakeNetwork : INetworkReachability
+{
+    public NetworkReachability Reachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+}
