@@ -34,6 +34,22 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>Removes temporary files that a write killed half-way left beside <paramref name="path"/>.</summary>
+    public static void RemoveLeftovers(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (folder is null || !Directory.Exists(folder))
+        {
+            return;
+        }
+
+        foreach (var temp in Directory.EnumerateFiles(folder, $".{Path.GetFileName(full)}.*.tmp"))
+        {
+            TryDelete(temp);
+        }
+    }
+
     /// <summary>Moves an unreadable file aside (kept for inspection) and returns where it went.</summary>
     public static string MoveAside(string path, string reason)
     {

@@ -111,7 +111,13 @@ public sealed class PreferenceStore
 
     private void Load()
     {
-        if (FilePath is null || !File.Exists(FilePath))
+        if (FilePath is null)
+        {
+            return;
+        }
+
+        AtomicFile.RemoveLeftovers(FilePath);
+        if (!File.Exists(FilePath))
         {
             return;
         }
