@@ -46,6 +46,11 @@ public static class GameApp
         var (mode, number) = options.Level ?? (GameMode.Easy, 0);
         zumvex.GameManager.LoadGameData = new LoadGameData(mode, new Level(number, null));
 
+        if (WindowMemory.Read(engine.Prefs) is { } placement)
+        {
+            engine.BackendOptions = engine.BackendOptions with { Placement = placement };
+        }
+
         var content = new GameContent();
         engine.Scenes.Register(SplashSceneBuilder.SceneName, new SplashSceneBuilder(content).Build);
         engine.Scenes.Register(MenuSceneBuilder.SceneName, new MenuSceneBuilder(content).Build);

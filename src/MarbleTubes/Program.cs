@@ -49,5 +49,6 @@ catch (BackendUnavailableException e)
 }
 
 engine.Run(options.Frames);
+WindowMemory.Write(engine.Prefs, engine.Backend.Placement);
 engine.Shutdown();
 return 0;

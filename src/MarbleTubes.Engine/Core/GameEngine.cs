@@ -46,6 +46,7 @@ public sealed class GameEngine : IDisposable
     {
         _backend = backend;
         Options = options;
+        BackendOptions = options.Backend;
         _current = this;
         Log = options.Log ?? new Log();
         Time = new Clock();
@@ -73,6 +74,9 @@ public sealed class GameEngine : IDisposable
     public static bool HasCurrent => _current is not null;
 
     public EngineOptions Options { get; }
+
+    /// <summary>How the backend will be opened; the app may adjust it (a remembered window) before <see cref="Start"/>.</summary>
+    public BackendOptions BackendOptions { get; set; }
     public IBackend Backend => _backend;
     public Log Log { get; }
     public Clock Time { get; }
@@ -115,7 +119,7 @@ public sealed class GameEngine : IDisposable
             Log.OpenFile(Options.DataFolder);
         }
 
-        _backend.Open(Options.Backend, Log);
+        _backend.Open(BackendOptions, Log);
         Audio.Output = _backend.Audio;
         Scenes.LoadScene(firstScene);
         LoadPendingScene();

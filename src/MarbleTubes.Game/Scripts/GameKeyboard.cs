@@ -1,7 +1,10 @@
 using MarbleTubes.Engine;
 using zumvex;
 
-/// <summary>Keyboard play: number keys pick tubes (1–9, then 0 for the tenth), U undoes, R restarts, H asks for a hint.</summary>
+/// <summary>
+/// Keyboard play: number keys pick tubes (1–9, then 0 for the tenth), U undoes, R restarts, H asks
+/// for a hint, B switches the colour symbols, Esc pauses and resumes.
+/// </summary>
 public sealed class GameKeyboard : Component
 {
     protected override void Update()
@@ -22,6 +25,12 @@ public sealed class GameKeyboard : Component
                 case Key.H:
                     HintAdvisor.Instance?.RequestHint();
                     break;
+                case Key.B:
+                    BallSymbols.Enabled = !BallSymbols.Enabled;
+                    break;
+                case Key.Escape:
+                    TogglePause();
+                    break;
                 case Key.R when lm.CurrentState != LevelManager.State.None:
                     GameManager.LoadGame(new LoadGameData(lm.GameMode, lm.Level), false, 1);
                     break;
@@ -34,6 +43,23 @@ public sealed class GameKeyboard : Component
 
                     break;
             }
+        }
+    }
+
+    private static void TogglePause()
+    {
+        if (SharedUIManager.PausePanel is not { } pause)
+        {
+            return;
+        }
+
+        if (pause.CurrentShowState == ShowState.Show)
+        {
+            pause.OnClickCloseButton();
+        }
+        else if (!pause.Showing && GameEngine.Current.FindObjectOfType<GamePlayPanel>() is { } bar)
+        {
+            bar.OnClickMenu();
         }
     }
 }

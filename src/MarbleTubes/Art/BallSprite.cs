@@ -4,7 +4,7 @@ using MarbleTubes.Engine;
 namespace MarbleTubes.Art;
 
 /// <summary>A glossy ball: a shaded body lit from the upper left, a rim, and a soft highlight.</summary>
-public sealed class BallSprite(string name, Color color, float radius) : Sprite(name)
+public sealed class BallSprite(string name, Color color, float radius, int id) : Sprite(name)
 {
     private readonly Color _light = color.Shade(0.35f);
     private readonly Color _dark = color.Shade(-0.45f);
@@ -22,5 +22,10 @@ public sealed class BallSprite(string name, Color color, float radius) : Sprite(
         canvas.FillCircleGradient(new Vector2(-r * 0.12f, -r * 0.14f), r * 0.62f, (Color * tint), (Color * tint).WithAlpha(0));
         canvas.FillCircleGradient(new Vector2(-r * 0.34f, -r * 0.38f), r * 0.3f, Color.White.WithAlpha(0.85f * tint.A), Color.White.WithAlpha(0));
         canvas.FillCircle(new Vector2(-r * 0.36f, -r * 0.4f), r * 0.1f, Color.White.WithAlpha(0.9f * tint.A));
+        if (BallSymbols.Enabled)
+        {
+            Symbols.Draw(canvas, id, new Vector2(r * 0.03f, r * 0.05f), r * 0.48f, Color.Black.WithAlpha(0.35f * tint.A));
+            Symbols.Draw(canvas, id, Vector2.Zero, r * 0.48f, Color.White.WithAlpha(0.92f * tint.A));
+        }
     }
 }

@@ -121,6 +121,15 @@ public static class Icons
         }
     }
 
+    /// <summary>A circle, a triangle and a square: the colour-blind symbols.</summary>
+    public static void Shapes(ICanvas c, Rect r, Color ink)
+    {
+        var (o, s) = Square(r);
+        c.FillCircle(o + new Vector2(s * 0.3f, s * 0.32f), s * 0.17f, ink);
+        c.FillTriangle(o + new Vector2(s * 0.72f, s * 0.14f), o + new Vector2(s * 0.53f, s * 0.48f), o + new Vector2(s * 0.91f, s * 0.48f), ink);
+        c.FillRect(new Rect(o.X + (s * 0.36f), o.Y + (s * 0.56f), s * 0.3f, s * 0.3f), ink);
+    }
+
     public static void Gear(ICanvas c, Rect r, Color ink)
     {
         var (o, s) = Square(r);

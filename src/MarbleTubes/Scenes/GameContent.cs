@@ -21,7 +21,7 @@ public sealed class GameContent
         PutClip = SoundSynth.Put();
         WinClip = SoundSynth.Win();
         Background = new BackgroundSprite(Palette.BackgroundTop, Palette.BackgroundBottom);
-        BallSprites = Palette.Balls.Select((c, i) => (Sprite)new BallSprite($"Ball{i}", c, BallRadius * 0.92f)).ToArray();
+        BallSprites = Palette.Balls.Select((c, i) => (Sprite)new BallSprite($"Ball{i}", c, BallRadius * 0.92f, i)).ToArray();
         TubeBack = new TubeSprites.Back(BallRadius, TubeCapacity);
         TubeFront = new TubeSprites.Front(BallRadius, TubeCapacity);
         TubeGlow = new TubeSprites.Glow(BallRadius, TubeCapacity);

@@ -48,6 +48,9 @@ public sealed class MenuSceneBuilder(GameContent content)
 
         var sound = UiKit.IconButton(root, "SoundButton", Icons.SoundOn, 76, new Vector2(-56, 56), () => { }, UiPalette.Quiet, UiPalette.Quiet).At(1, 0);
         sound.GameObject.AddComponent(new SoundButton { _soundEnableAndDisableSprites = [Icons.SoundOn, Icons.SoundOff] });
+        var symbols = UiKit.IconButton(root, "SymbolsButton", Icons.Shapes, 76, new Vector2(56, 56), () => BallSymbols.Enabled = !BallSymbols.Enabled, UiPalette.Quiet, UiPalette.Quiet).At(0, 0);
+        symbols.GameObject.AddComponent(new SymbolsButtonLook { _button = symbols });
+        root.AddComponent(new MenuKeyboard { _menu = menu });
     }
 
     private static GameModePanel BuildModes(GameObject canvas)
@@ -154,6 +157,20 @@ public sealed class MenuSceneBuilder(GameContent content)
                 var centre = new Vector2(x, body.Bottom - 36 - (i * 42));
                 c.FillCircleGradient(centre, 19, col.Shade(0.35f).WithAlpha(a), col.Shade(-0.4f).WithAlpha(a));
                 c.FillCircle(centre + new Vector2(-6, -7), 5, Color.White.WithAlpha(0.8f * a));
+            }
+        }
+    }
+
+    /// <summary>Lights the symbols button while colour symbols are on.</summary>
+    private sealed class SymbolsButtonLook : Component
+    {
+        public UiButton? _button;
+
+        protected override void Update()
+        {
+            if (_button is not null)
+            {
+                _button.Color = BallSymbols.Enabled ? UiPalette.Accent : UiPalette.Quiet;
             }
         }
     }

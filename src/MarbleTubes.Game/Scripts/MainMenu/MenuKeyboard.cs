@@ -1,0 +1,32 @@
+using MarbleTubes.Engine;
+
+namespace MainMenu;
+
+/// <summary>Keyboard in the menu: Enter plays, Esc goes back one screen, B switches the colour symbols.</summary>
+public sealed class MenuKeyboard : Component
+{
+    public MenuPanel? _menu;
+
+    protected override void Update()
+    {
+        var ui = UIManager.Instance;
+        foreach (var key in Input.KeysThisFrame)
+        {
+            switch (key)
+            {
+                case Key.Escape when ui?.LevelsPanel is { CurrentShowState: ShowState.Show } levels:
+                    levels.OnClickBack();
+                    break;
+                case Key.Escape when ui?.GameModePanel is { CurrentShowState: ShowState.Show } modes:
+                    modes.OnClickBack();
+                    break;
+                case Key.Enter or Key.Space when ui?.GameModePanel is { Showing: false }:
+                    _menu?.OnClickPlay();
+                    break;
+                case Key.B:
+                    BallSymbols.Enabled = !BallSymbols.Enabled;
+                    break;
+            }
+        }
+    }
+}
