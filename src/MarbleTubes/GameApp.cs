@@ -51,6 +51,7 @@ public static class GameApp
             engine.BackendOptions = engine.BackendOptions with { Placement = placement };
         }
 
+        BootSceneBuilder.Register(engine, options.SettingsFile);
         var content = new GameContent();
         engine.Scenes.Register(SplashSceneBuilder.SceneName, new SplashSceneBuilder(content).Build);
         engine.Scenes.Register(MenuSceneBuilder.SceneName, new MenuSceneBuilder(content).Build);
@@ -66,8 +67,8 @@ public static class GameApp
 
     public static string FirstScene(AppOptions options, GameEngine engine)
     {
-        // A level asked for on the command line opens straight into the game; otherwise the splash.
-        var scene = options.StartScene ?? (options.Level is null ? SplashSceneBuilder.SceneName : MainSceneBuilder.SceneName);
+        // A level asked for on the command line opens straight into the game; otherwise the boot runs.
+        var scene = options.StartScene ?? (options.Level is null ? BootSceneBuilder.SceneName : MainSceneBuilder.SceneName);
         if (!engine.Scenes.IsRegistered(scene))
         {
             throw new AppOptionsException($"--start-scene: no scene named '{scene}' (known: {string.Join(", ", engine.Scenes.Names)})");

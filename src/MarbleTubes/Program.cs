@@ -26,7 +26,18 @@ if (options.Help)
 }
 
 IBackend backend = options.Headless ? new HeadlessBackend() : new RaylibBackend();
-using var engine = GameApp.Create(options, backend);
+GameEngine engine;
+try
+{
+    engine = GameApp.Create(options, backend);
+}
+catch (SettingsException e)
+{
+    Console.Error.WriteLine($"marbletubes: {e.Message}");
+    return 2;
+}
+
+using var _ = engine;
 string first;
 try
 {

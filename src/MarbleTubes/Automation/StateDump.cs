@@ -34,6 +34,7 @@ public static class StateDump
             WritePopUp(w);
             WriteTiles(w);
             WriteTutorial(w);
+            ServicesDump.Write(w, engine);
             w.WriteEndObject();
         }
 

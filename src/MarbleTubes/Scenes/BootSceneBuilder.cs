@@ -55,8 +55,7 @@ public sealed class BootSceneBuilder
         {
             Size = size,
             Position = position,
-            Color = UiPalette.Secondary,
-            GradientBottom = UiPalette.SecondaryBottom,
+            Color = UiPalette.Quiet,
             CornerRadius = size.Y * 0.5f,
             Icon = Icons.Gear,
             IconInset = size.Y * 0.22f,

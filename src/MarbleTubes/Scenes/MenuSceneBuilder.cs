@@ -45,6 +45,7 @@ public sealed class MenuSceneBuilder(GameContent content)
         UiKit.Text(root, "Subtitle", "Sort the marbles, one colour per tube", 24, new Vector2(480, 40), new Vector2(0, -30), color: UiPalette.SoftText);
         UiKit.Button(root, "PlayButton", "Play", new Vector2(320, 100), new Vector2(0, 110), menu.OnClickPlay, UiPalette.Primary, UiPalette.PrimaryBottom).LabelSize = 40;
         UiKit.Button(root, "ExitButton", "Exit", new Vector2(220, 70), new Vector2(0, 230), menu.OnClickExit, UiPalette.Quiet, UiPalette.Quiet);
+        BootSceneBuilder.AddOptionsButton(root, new Vector2(76, 76), new Vector2(-150, 56)).At(1, 0);
 
         var sound = UiKit.IconButton(root, "SoundButton", Icons.SoundOn, 76, new Vector2(-56, 56), () => { }, UiPalette.Quiet, UiPalette.Quiet).At(1, 0);
         sound.GameObject.AddComponent(new SoundButton { _soundEnableAndDisableSprites = [Icons.SoundOn, Icons.SoundOff] });

@@ -7,7 +7,8 @@ using MarbleTubes.Tests.Support;
 namespace MarbleTubes.Tests.App;
 
 /// <summary>
-/// A player's first journey in the real window: splash, menu, Easy, level 1 won by taps, level 2.
+/// A player's first journey in the real window: boot and consent, splash, menu, Easy, level 1 won by
+/// taps, level 2.
 /// Every run replays the taps found so far (runs are frame-exact) and looks at the screen once more,
 /// so each next tap goes where the dump says the button or tube is. Screenshots of each screen are
 /// kept in the CI output folder.
@@ -15,7 +16,7 @@ namespace MarbleTubes.Tests.App;
 public sealed class JourneyWindowTests
 {
     private readonly List<string> _taps = [];
-    private int _frame = 40;
+    private int _frame = 200;
 
     [SkippableFact]
     public void Splash_menu_mode_level_win_and_the_next_level_by_taps()
@@ -24,6 +25,10 @@ public sealed class JourneyWindowTests
         var shots = Path.Combine(Environment.GetEnvironmentVariable("MARBLETUBES_CI_OUT") ?? Path.GetTempPath(), "journey");
         Directory.CreateDirectory(shots);
         using var dir = new TempFolder();
+
+        var consent = Look(dir, shots, "0-consent");
+        Assert.True((bool)consent["services"]!["consentDialog"]!);
+        TapButton(consent, "ConsentAcceptAllButton", 90);
 
         var menu = Look(dir, shots, "1-menu");
         Assert.Equal("MainMenu", (string?)menu["scene"]);

@@ -34,6 +34,8 @@ public sealed class TestGame : IDisposable
                 }
             }
 
+            // The shipped settings come along: the game reads them at start-up.
+            File.Copy(System.IO.Path.Combine(AppContext.BaseDirectory, "content", "settings.json"), System.IO.Path.Combine(content, "settings.json"));
             Put("Easy.json", easy);
             Put("Normal.json", normal);
             Put("Hard.json", hard);

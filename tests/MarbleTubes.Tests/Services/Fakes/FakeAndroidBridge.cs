@@ -43,6 +43,12 @@ public sealed class FakeAndroidBridge : IAndroidBridge
         };
     }
 
+    public object? New(string className, params object?[] args)
+    {
+        Calls.Add($"new {className}({Args(args)})");
+        return $"new:{className}";
+    }
+
     private static string Args(object?[] args) => string.Join(",", args.Select(a => a switch
     {
         long[] pattern => "[" + string.Join(" ", pattern) + "]",

@@ -1,0 +1,221 @@
+using MarbleTubes.Engine;
+using MarbleTubes.Tests.Support;
+
+namespace MarbleTubes.Tests.Services;
+
+/// <summary>The boot on the fixed 1/60 s clock: frame numbers below are exact.</summary>
+public sealed class BootSequenceTests
+{
+    private const string Waiting = "ID not recieved yet, waiting";
+    private static readonly ServiceConsent AdsYes = new(Loader.AdsTemplateId, true);
+    private static readonly ServiceConsent AdsNo = new(Loader.AdsTemplateId, false);
+    private static readonly ServiceConsent AnalyticsYes = new(Loader.AnalyticsTemplateId, true);
+
+    /// <summary>Frame at which each boot step first ran.</summary>
+    private static Dictionary<int, int> RunBoot(ServiceBed bed, Action<ServiceBed>? eachFrame = null, int frames = 170)
+    {
+        var steps = new Dictionary<int, int>();
+        for (var i = 0; i < frames; i++)
+        {
+            bed.Frames(1);
+            steps.TryAdd(bed.Loader.bootStep, bed.Frame);
+            eachFrame?.Invoke(bed);
+        }
+
+        return steps;
+    }
+
+    [Fact]
+    public void A_first_run_steps_once_per_frame_waits_five_half_seconds_writes_the_cookie_and_hands_over_without_review()
+    {
+        using var bed = new ServiceBed();
+        var steps = RunBoot(bed);
+
+        Assert.Equal(new Dictionary<int, int> { [1] = 1, [2] = 2, [3] = 3, [4] = 4, [5] = 5, [6] = 156, [7] = 157, [8] = 158 }, steps);
+        Assert.Equal([5, 35, 65, 95, 125], bed.FramesOf(Waiting));
+        Assert.Equal([156], bed.Consent.InitializedAtFrames);
+        Assert.Equal("Splash", bed.Engine.Scenes.ActiveSceneName);
+        Assert.False(bed.Loader.wasCookie);
+        Assert.Contains("cookie::t", bed.Engine.Prefs.GetString(ManagerSave.SaveKey, ""), StringComparison.Ordinal);
+        Assert.False(bed.Engine.Find("LoadingScreen") is { ActiveInHierarchy: true });
+
+        bed.Frames(200);
+        Assert.Null(ManagerSave.GetVar("review")); // the review was never asked for
+        Assert.Equal(8, bed.Services()["bootStep"]!.GetValue<int>());
+    }
+
+    [Theory]
+    [InlineData(null, 5, 156)]
+    [InlineData(10, 1, 36)]
+    [InlineData(40, 2, 66)]
+    [InlineData(130, 5, 156)]
+    public void The_partner_id_ends_the_wait_at_the_next_test_and_the_wait_gives_up_after_five(int? arrivesAt, int waits, int consentFrame)
+    {
+        using var bed = new ServiceBed();
+        RunBoot(bed, b =>
+        {
+            if (b.Frame == arrivesAt)
+            {
+                ManagerParvio.hasRecievedID = true;
+            }
+        });
+        Assert.Equal(waits, bed.FramesOf(Waiting).Count);
+        Assert.Equal([consentFrame], bed.Consent.InitializedAtFrames);
+    }
+
+    [Fact]
+    public void A_later_run_asks_for_the_review_one_second_after_the_scene_load()
+    {
+        using var dir = new TempFolder();
+        using (var first = new ServiceBed(dir.Path, now: FakeClockDay(112)))
+        {
+            RunBoot(first);
+        }
+
+        using var bed = new ServiceBed(dir.Path, now: FakeClockDay(113));
+        var steps = RunBoot(bed, frames: 158);
+        Assert.Equal(158, steps[8]); // the scene loads at the end of frame 158
+        Assert.True(bed.Loader.wasCookie);
+        bed.RunTo(217);
+        Assert.False(bed.Services()["reviewMenu"]!.GetValue<bool>());
+        bed.Frames(1);
+        Assert.True(bed.Services()["reviewMenu"]!.GetValue<bool>());
+        Assert.True(ManagerSave.GetBool("review", false));
+    }
+
+    public static TheoryData<bool, bool, string, string, int, bool[], bool[]> ReadyTable => new()
+    {
+        // banner required, must collect → log, debug line, first layers shown, ads started with, analytics switched to
+        { false, true, "Geo Loc False", "GEO LOC FALSE", 0, [], [] },
+        { false, false, "Geo Loc False", "GEO LOC FALSE", 0, [], [] },
+        { true, true, "Show first Layer", "SHOULD COLLECT DATA", 1, [], [] },
+        { true, false, "Apply Consent", "SHOULD APPLY CONSENT", 0, [true], [true] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReadyTable))]
+    public void The_ready_answer_decides_between_nothing_the_first_layer_and_applying_the_stored_consent(
+        bool banner, bool mustCollect, string log, string debug, int layers, bool[] ads, bool[] analytics)
+    {
+        using var bed = new ServiceBed();
+        RunBoot(bed, frames: 156);
+        bed.Consent.Ready(mustCollect, banner, AdsYes, AnalyticsYes);
+
+        Assert.Contains(log, bed.Lines.Select(l => l.Message));
+        Assert.Equal(debug, Loader.debugTextStatic!.Text);
+        Assert.Equal(layers, bed.Consent.FirstLayerShown);
+        Assert.Equal(ads, bed.AdsInits);
+        Assert.Equal(analytics, bed.Analytics.CollectionSwitches);
+    }
+
+    [Fact]
+    public void The_first_layers_answer_is_applied_when_dismissed_and_again_when_reopened_from_the_options()
+    {
+        using var bed = new ServiceBed();
+        RunBoot(bed);
+        bed.Consent.Ready(mustCollect: true, bannerRequired: true);
+        bed.Consent.Dismiss(AdsNo, AnalyticsYes);
+        Assert.Equal([false], bed.AdsInits);
+        Assert.Equal([true], bed.Analytics.CollectionSwitches);
+        Assert.Contains("Ads consent : False", bed.Lines.Select(l => l.Message));
+        Assert.Contains("Analytics consent : True", bed.Lines.Select(l => l.Message));
+
+        UI_Menu.Open("OptionsMenu");
+        bed.Frames(1);
+        bed.Tap("PrivacySettingsButton");
+        bed.Tap("ConsentSettingsButton");
+        Assert.Equal(2, bed.Consent.FirstLayerShown);
+        bed.Consent.Dismiss(AdsYes, new ServiceConsent(Loader.AnalyticsTemplateId, false));
+        Assert.Equal([false, true], bed.AdsInits); // the ad manager is started again with the new answer
+        Assert.Equal([true, false], bed.Analytics.CollectionSwitches);
+    }
+
+    [Theory]
+    [InlineData(new[] { "86rHlnesO63B-E", "someOtherService" }, new bool[0])]
+    [InlineData(new[] { "yKyoEYqO7", "yKyoEYqO7" }, new[] { true, true })]
+    public void Consents_act_per_template_id_in_list_order(string[] ids, bool[] adsStarts)
+    {
+        using var bed = new ServiceBed();
+        Loader.applyConsent(ids.Select(id => new ServiceConsent(id, true)).ToList());
+        Assert.Equal(adsStarts, bed.AdsInits);
+    }
+
+    [Fact]
+    public void A_consent_service_that_cannot_start_starts_the_ads_without_consent_and_one_that_reports_an_error_starts_nothing()
+    {
+        using (var bed = new ServiceBed())
+        {
+            bed.Consent.ThrowOnInitialize = new InvalidOperationException("no network stack");
+            RunBoot(bed);
+            Assert.Equal([false], bed.AdsInits);
+            Assert.Equal("CONSENT SERVICE FAILED TO INITIALISE", Loader.debugTextStatic!.Text);
+            Assert.Equal("Splash", bed.Engine.Scenes.ActiveSceneName); // the boot goes on
+        }
+
+        using var failing = new ServiceBed();
+        RunBoot(failing);
+        failing.Consent.Fail("template list unavailable");
+        Assert.Empty(failing.AdsInits);
+        Assert.Contains(failing.Lines, l => l.Message.Contains("Consent service", StringComparison.Ordinal) && l.Message.Contains("template list unavailable", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Each_ResumeAdsStatic_clears_the_ad_flag_one_second_later_even_after_the_hand_over()
+    {
+        using var bed = new ServiceBed();
+        RunBoot(bed);
+        Assert.Equal("Splash", bed.Engine.Scenes.ActiveSceneName);
+        Loader.SetAdsStatic();
+        Assert.True(bed.Services()["isAds"]!.GetValue<bool>());
+
+        var start = bed.Frame;
+        Loader.ResumeAdsStatic();
+        bed.Frames(30);
+        Loader.ResumeAdsStatic();
+        bed.Frames(100);
+        Assert.Equal([start + 60, start + 90], bed.FramesOf("ADS RESUME"));
+        Assert.False(Loader.isAds);
+    }
+
+    [Fact]
+    public void The_app_resume_menu_shows_on_request_and_its_button_closes_it()
+    {
+        using var bed = new ServiceBed();
+        RunBoot(bed);
+        Loader.MenuAppResume();
+        bed.Frames(1);
+        Assert.True(bed.Services()["appResumeMenu"]!.GetValue<bool>());
+        bed.Tap("AppResumeContinueButton");
+        Assert.False(bed.Services()["appResumeMenu"]!.GetValue<bool>());
+    }
+
+    [Fact]
+    public void The_timer_reports_the_seconds_to_two_places_in_plain_decimals()
+    {
+        using var bed = new ServiceBed();
+        Loader.TimerInit();
+        bed.Frames(83); // 1.3833 s on the fixed clock
+        Loader.TimerStop();
+        Assert.Equal("Time Elapsed 1.38 seconds", bed.Lines[^1].Message);
+        Assert.Equal("Time Elapsed 1.38 seconds", Loader.debugTextStatic!.Text);
+    }
+
+    [Fact]
+    public void The_dump_lists_the_save_store_in_order_and_the_service_screens()
+    {
+        using var bed = new ServiceBed();
+        RunBoot(bed);
+        var services = bed.Services();
+        Assert.Equal(["ParvioID", "cookie", "reviewDate"], services["save"]!.AsObject().Select(p => p.Key).ToArray());
+        Assert.Equal("t", services["save"]!["cookie"]!.GetValue<string>());
+        Assert.Equal("112", services["save"]!["reviewDate"]!.GetValue<string>());
+        foreach (var flag in new[] { "isAds", "consentDialog", "reviewMenu", "noInternetMenu", "appResumeMenu" })
+        {
+            Assert.False(services[flag]!.GetValue<bool>(), flag);
+        }
+
+        Assert.Equal("", services["menu"]!.GetValue<string>());
+    }
+
+    private static DateTimeOffset FakeClockDay(int day) => Fakes.FakeClock.Day(day);
+}

@@ -1,0 +1,144 @@
+using MarbleTubes.Engine;
+using MarbleTubes.Tests.Support;
+
+namespace MarbleTubes.Tests.Services;
+
+public sealed class MenuAndOptionsTests
+{
+    private static UI_Menu Menu(TestEngine t, string objectName, string menuName = "")
+    {
+        var obj = t.Engine.CreateObject(objectName);
+        obj.AddComponent(new UiImage());
+        return obj.AddComponent(new UI_Menu { menuName = menuName });
+    }
+
+    [Fact]
+    public void Menus_register_hidden_and_Open_shows_the_named_ones_and_closes_the_rest()
+    {
+        using var t = new TestEngine();
+        var a = Menu(t, "A", "Shop");
+        var b = Menu(t, "B", "Shop");
+        var c = Menu(t, "SettingsPanel");
+        Assert.Equal([a, b, c], UI_Menu.menuList);
+        Assert.All(UI_Menu.menuList, m => Assert.False(m.IsOpen));
+
+        UI_Menu.Open("SettingsPanel"); // an empty menuName falls back to the object's name
+        Assert.True(c.IsOpen);
+        UI_Menu.Open("Shop");
+        Assert.True(a.IsOpen && b.IsOpen);
+        Assert.False(c.IsOpen);
+        Assert.Equal(("Shop", "Shop"), (UI_Menu.currentMenu, UI_Menu.previousMenu)); // both matched in turn
+        Assert.Same(a, UI_Menu.GetMenu("Shop"));
+    }
+
+    [Fact]
+    public void An_unknown_menu_name_is_logged_and_Open_closes_everything_without_changing_the_current_menu()
+    {
+        using var t = new TestEngine();
+        var a = Menu(t, "A");
+        UI_Menu.Open("A");
+        Assert.Null(UI_Menu.GetMenu("Nowhere"));
+        Assert.Contains((LogLevel.Error, "No menu found for : Nowhere"), t.Lines);
+
+        UI_Menu.Open("Nowhere");
+        Assert.False(a.IsOpen);
+        Assert.Equal(("A", ""), (UI_Menu.currentMenu, UI_Menu.previousMenu));
+    }
+
+    private static (ServiceBed Bed, UiImage Haptics, UiImage Sound) OptionsOpen(Action? before = null)
+    {
+        var bed = new ServiceBed();
+        bed.RunTo(160);
+        bed.Engine.Time.FixedDeltaTime = 1f / 60f; // one fixed tick per frame: the switch moves once a frame
+        before?.Invoke();
+        UI_Menu.Open(MarbleTubes.Scenes.BootSceneBuilder.OptionsMenuName);
+        var options = (UI_Options)UI_Menu.GetMenu(MarbleTubes.Scenes.BootSceneBuilder.OptionsMenuName)!;
+        return (bed, options.hapticsRound!, options.soundRound!);
+    }
+
+    [Fact]
+    public void Opening_the_options_shows_the_saved_states_at_once()
+    {
+        var (bed, haptics, sound) = OptionsOpen(() => ManagerSave.SetBool("audio", true, true));
+        using var _ = bed;
+        Assert.Equal((-48f, ServiceUi.SwitchOff), (haptics.Position.X, haptics.Color));
+        Assert.Equal((48f, ServiceUi.SwitchOn), (sound.Position.X, sound.Color));
+        Assert.Equal("OptionsMenu", bed.Services()["menu"]!.GetValue<string>());
+    }
+
+    [Fact]
+    public void A_tap_on_a_switch_saves_it_and_slides_only_that_knob_over_six_ticks()
+    {
+        var (bed, haptics, sound) = OptionsOpen();
+        using var _ = bed;
+        bed.Frames(1);
+        bed.Tap("HapticsSwitch");
+        Assert.Equal("t", ManagerSave.GetVar("haptics")!.varValue);
+        Assert.Contains("haptics::t", bed.Engine.Prefs.GetString(ManagerSave.SaveKey, ""), StringComparison.Ordinal);
+        Assert.Equal(ServiceUi.SwitchOn, haptics.Color); // the colour changes at once
+
+        var xs = new List<float> { haptics.Position.X };
+        for (var i = 0; i < 7; i++)
+        {
+            bed.Frames(1);
+            xs.Add(haptics.Position.X);
+            Assert.Equal(-48f, sound.Position.X);
+        }
+
+        Assert.Equal([-48f, -32f, -16f, 0f, 16f, 32f, 48f, 48f], xs);
+
+        bed.Tap("HapticsSwitch");
+        Assert.Equal("f", ManagerSave.GetVar("haptics")!.varValue);
+        bed.Frames(7);
+        Assert.Equal((-48f, ServiceUi.SwitchOff), (haptics.Position.X, haptics.Color));
+
+        bed.Tap("OptionsCloseButton");
+        Assert.False(UI_Menu.GetMenu("OptionsMenu")!.IsOpen);
+    }
+
+    [Fact]
+    public void The_privacy_group_toggles_its_arrow_and_consent_button()
+    {
+        var (bed, _, _) = OptionsOpen();
+        using var _ = bed;
+        bed.Frames(1);
+        Assert.Throws<InvalidOperationException>(() => bed.Button("ConsentSettingsButton"));
+        bed.Tap("PrivacySettingsButton");
+        Assert.True(bed.Engine.Find("PrivacyArrow") is { ActiveInHierarchy: true });
+        Assert.True(bed.Button("ConsentSettingsButton").IsActiveAndEnabled);
+        bed.Tap("PrivacySettingsButton");
+        Assert.Null(bed.Engine.Find("PrivacyArrow"));
+    }
+
+    [Theory]
+    [InlineData("US", true)]
+    [InlineData("DE", false)]
+    [InlineData(null, false)]
+    public void The_privacy_notice_goes_by_itself_in_the_us_and_elsewhere_waits_for_accept_and_continue(string? region, bool dismissedAlone)
+    {
+        using var bed = new ServiceBed();
+        bed.RunTo(160);
+        ManagerSave.SetBool("cookie", false, true);
+        PlatformServices.Region = () => region;
+        var notice = bed.Loader.menuCookie!.GetComponent<UI_Cookie>()!;
+        notice.Init();
+        Assert.True(notice.GameObject.ActiveSelf);
+        Assert.Throws<InvalidOperationException>(() => bed.Button("CookieContinueButton"));
+        bed.Frames(2);
+        Assert.Equal(!dismissedAlone, notice.GameObject.ActiveSelf);
+        Assert.Equal(dismissedAlone, ManagerSave.GetBool("cookie", false));
+        if (dismissedAlone)
+        {
+            return;
+        }
+
+        bed.Tap("PrivacyPolicyButton");
+        Assert.Equal([Settings.URLPrivacy], bed.Engine.Platform.OpenedUrls);
+        bed.Tap("CookieAcceptButton");
+        bed.Tap("CookieContinueButton");
+        Assert.True(notice.GameObject.ActiveSelf); // continue waits one frame
+        bed.Frames(1);
+        Assert.False(notice.GameObject.ActiveSelf);
+        Assert.True(ManagerSave.GetBool("cookie", false));
+    }
+}

@@ -1,0 +1,131 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using MarbleTubes.Engine;
+using MarbleTubes.Scenes;
+using MarbleTubes.Tests.Services.Fakes;
+using MarbleTubes.Tests.Support;
+
+namespace MarbleTubes.Tests.Services;
+
+/// <summary>
+/// The boot scene on the headless engine with recording fakes for every platform service and a
+/// stand-in "Splash" scene. Runs frame by frame on the fixed 1/60 s clock; the log is kept with the
+/// frame each line was written in.
+/// </summary>
+public sealed class ServiceBed : IDisposable
+{
+    private readonly TempFolder? _ownFolder;
+
+    public ServiceBed(string? dataDir = null, string firstScene = BootSceneBuilder.SceneName, DateTimeOffset? now = null, bool desktopServices = false)
+    {
+        if (dataDir is null)
+        {
+            _ownFolder = new TempFolder();
+            dataDir = _ownFolder.Path;
+        }
+
+        DataDir = dataDir;
+        Log = new Log { ToConsole = false };
+        Log.Logged += (level, message) => Lines.Add((Engine?.Time.FrameCount ?? 0, level, message));
+        Engine = new GameEngine(new HeadlessBackend(), new EngineOptions { DataFolder = dataDir, Log = Log, WriteLogFile = false, RandomSeed = 1 });
+        Engine.Platform.LaunchBrowser = false;
+        BootSceneBuilder.Register(Engine, null);
+        Engine.Scenes.Register("Splash", e => e.CreateObject("SplashStandIn"));
+        Engine.Scenes.Register("Empty", _ => { });
+        if (!desktopServices)
+        {
+            PlatformServices.Reset();
+            PlatformServices.Consent = Consent;
+            PlatformServices.Analytics = Analytics;
+            PlatformServices.RemoteConfig = Remote;
+            PlatformServices.ReviewManagerFactory = () => Review;
+            PlatformServices.Network = Network;
+        }
+
+        PlatformServices.Clock = Clock;
+        Clock.Now = now ?? FakeClock.Day(112);
+        Loader.AdsInit = consent => AdsInits.Add(consent);
+        Engine.Start(firstScene);
+    }
+
+    public string DataDir { get; }
+    public GameEngine Engine { get; }
+    public Log Log { get; }
+    public List<(int Frame, LogLevel Level, string Message)> Lines { get; } = [];
+    public FakeConsentService Consent { get; } = new();
+    public FakeAnalytics Analytics { get; } = new();
+    public FakeRemoteConfig Remote { get; } = new();
+    public FakeReviewManager Review { get; } = new();
+    public FakeNetwork Network { get; } = new();
+    public FakeClock Clock { get; } = new(FakeClock.Day(112));
+    public List<bool> AdsInits { get; } = [];
+
+    public int Frame => Engine.Time.FrameCount;
+
+    public Loader Loader => Engine.Find(Loader.ObjectName)!.GetComponent<Loader>()!;
+
+    public void Frames(int n)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            Engine.RunFrame();
+        }
+    }
+
+    /// <summary>Runs frames until the frame counter reads <paramref name="frame"/>.</summary>
+    public void RunTo(int frame) => Frames(frame - Frame);
+
+    /// <summary>
+    /// Runs frames until <paramref name="done"/> holds, for answers that come from other threads:
+    /// a millisecond of wall time between frames, at most <paramref name="maxFrames"/> frames.
+    /// </summary>
+    public void RunUntil(Func<bool> done, int maxFrames = 5000)
+    {
+        for (var i = 0; i < maxFrames && !done(); i++)
+        {
+            Engine.RunFrame();
+            Thread.Sleep(1);
+        }
+
+        Assert.True(done(), $"still waiting after {maxFrames} frames");
+    }
+
+    public List<int> FramesOf(string text) => Lines.Where(l => l.Message == text).Select(l => l.Frame).ToList();
+
+    public UiButton Button(string name)
+    {
+        var buttons = new List<UiButton>();
+        Engine.Ui.CollectButtons(buttons);
+        return buttons.SingleOrDefault(b => b.Name == name) ?? throw new InvalidOperationException($"no button '{name}' on screen (there are: {string.Join(", ", buttons.Select(b => b.Name))})");
+    }
+
+    /// <summary>Taps the middle of a button on screen, as a player would, and runs that frame.</summary>
+    public void Tap(string buttonName)
+    {
+        var centre = Button(buttonName).ScreenRect.Center;
+        Engine.Automation = new ScriptRunner([new ScriptCommand(Frame + 1, ScriptAction.Tap, 1) { Point = centre }], _ => "", DataDir);
+        Engine.RunFrame();
+        Engine.Automation = null;
+    }
+
+    public JsonObject Services()
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream))
+        {
+            w.WriteStartObject();
+            ServicesDump.Write(w, Engine);
+            w.WriteEndObject();
+        }
+
+        return JsonNode.Parse(stream.ToArray())!["services"]!.AsObject();
+    }
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        PlatformServices.Reset();
+        Loader.AdsInit = null;
+        _ownFolder?.Dispose();
+    }
+}
