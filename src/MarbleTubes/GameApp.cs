@@ -51,7 +51,8 @@ public static class GameApp
             engine.BackendOptions = engine.BackendOptions with { Placement = placement };
         }
 
-        BootSceneBuilder.Register(engine, options.SettingsFile);
+        var settings = BootSceneBuilder.Register(engine, options.SettingsFile).Values();
+        RatingButton.StorePageUrl = settings.urlStoreRating;
         var content = new GameContent();
         engine.Scenes.Register(SplashSceneBuilder.SceneName, new SplashSceneBuilder(content).Build);
         engine.Scenes.Register(MenuSceneBuilder.SceneName, new MenuSceneBuilder(content).Build);
