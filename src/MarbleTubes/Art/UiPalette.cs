@@ -2,24 +2,27 @@ using MarbleTubes.Engine;
 
 namespace MarbleTubes.Art;
 
-/// <summary>Colours of the screens and panels, chosen to sit on the game's indigo background.</summary>
+/// <summary>
+/// Colours of the screens and panels, chosen to sit on the game's indigo background. The colours the
+/// service screens share come from their one definition, so every screen matches.
+/// </summary>
 public static class UiPalette
 {
-    public static readonly Color Backdrop = Color.FromHex("#0B0C22").WithAlpha(0.62f);
-    public static readonly Color Card = Color.FromHex("#2F3378");
+    public static readonly Color Backdrop = ServiceUi.Backdrop;
+    public static readonly Color Card = ServiceUi.CardFill;
     public static readonly Color CardBottom = Color.FromHex("#242862");
-    public static readonly Color CardRim = Color.FromHex("#8C93FF").WithAlpha(0.55f);
-    public static readonly Color Primary = Color.FromHex("#34C77B");
-    public static readonly Color PrimaryBottom = Color.FromHex("#1F9E5C");
-    public static readonly Color Secondary = Color.FromHex("#5B6CFF");
-    public static readonly Color SecondaryBottom = Color.FromHex("#3F4FD8");
+    public static readonly Color CardRim = ServiceUi.CardEdge;
+    public static readonly Color Primary = ServiceUi.Primary;
+    public static readonly Color PrimaryBottom = ServiceUi.PrimaryBottom;
+    public static readonly Color Secondary = ServiceUi.Secondary;
+    public static readonly Color SecondaryBottom = ServiceUi.SecondaryBottom;
     public static readonly Color Accent = Color.FromHex("#FFB347");
     public static readonly Color AccentBottom = Color.FromHex("#F28C28");
     public static readonly Color Danger = Color.FromHex("#FF6B7A");
-    public static readonly Color Quiet = Color.FromHex("#FFFFFF").WithAlpha(0.14f);
-    public static readonly Color Text = Color.FromHex("#F4F5FF");
-    public static readonly Color SoftText = Color.FromHex("#C9CCF5");
-    public static readonly Color Gold = Color.FromHex("#FFD966");
+    public static readonly Color Quiet = ServiceUi.Quiet;
+    public static readonly Color Text = ServiceUi.Ink;
+    public static readonly Color SoftText = ServiceUi.SoftInk;
+    public static readonly Color Gold = ServiceUi.Gold;
     public static readonly Color TileOpen = Color.FromHex("#5B6CFF");
     public static readonly Color TileDone = Color.FromHex("#34C77B");
 }
