@@ -71,6 +71,55 @@ public sealed class ParserFuzzTests
         }
     }
 
+    [Theory]
+    [InlineData(31)]
+    [InlineData(32)]
+    public void The_save_string_reads_anything_and_writes_back_what_it_read(int seed)
+    {
+        var random = new Random(seed);
+        const string good = "cookie::1||review::0||reviewDate::2026-12-23||ParvioID::-1||ParvTimer::12";
+        for (var i = 0; i < 300; i++)
+        {
+            using var t = new MarbleTubes.Tests.Support.TestEngine();
+            var text = Mangle(good, random);
+            t.Engine.Prefs.SetString("ZepSav", text);
+            ManagerSave.Init();
+            var read = ManagerSave.playerVars.Select(v => (v.varName, v.varValue)).ToList();
+            _ = ManagerSave.GetInt("ParvTimer", 0);
+            _ = ManagerSave.GetBool("cookie", false);
+            ManagerSave.Save();
+            var again = ManagerSave.SaveStringToPlayerVars().Select(v => (v.varName, v.varValue)).ToList();
+            Assert.True(read.SequenceEqual(again), $"seed {seed}, round {i}: {text}");
+        }
+    }
+
+    [Theory]
+    [InlineData(41)]
+    public void The_settings_reader_reads_or_names_the_problem(int seed)
+    {
+        var random = new Random(seed);
+        using var dir = new MarbleTubes.Tests.Support.TempFolder();
+        var shipped = Path.Combine(AppContext.BaseDirectory, "content", "settings.json");
+        var text = File.ReadAllText(shipped);
+        for (var i = 0; i < 1000; i++)
+        {
+            var file = dir.File($"s{i}.json");
+            File.WriteAllText(file, Mangle(text, random));
+            try
+            {
+                SettingsFile.Load(shipped, file);
+            }
+            catch (SettingsException e)
+            {
+                Assert.Contains(file, e.Message, StringComparison.Ordinal);
+            }
+            catch (Exception e)
+            {
+                Assert.Fail($"seed {seed}, round {i}: {e.GetType().Name} escaped: {e.Message}");
+            }
+        }
+    }
+
     /// <summary>A few random edits: characters replaced, dropped, duplicated or inserted.</summary>
     internal static string Mangle(string text, Random random)
     {
