@@ -95,7 +95,7 @@ public static class FrameBench
     }
 
     /// <summary>What to do before each measured frame.</summary>
-    private static Action<int> Prepare(GameEngine engine, Scenario scenario, int movingBalls)
+    internal static Action<int> Prepare(GameEngine engine, Scenario scenario, int movingBalls)
     {
         switch (scenario)
         {
@@ -135,6 +135,31 @@ public static class FrameBench
         }
     }
 
+    /// <summary>A shipped level to measure on, with its size.</summary>
+    public sealed record BoardChoice(GameMode Mode, int Number, int Tubes, int Balls);
+
+    /// <summary>The busiest board the game ships: the Hard level with the most tubes (the first of them).</summary>
+    public static BoardChoice BusiestHardLevel()
+    {
+        var text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "levels", $"{GameMode.Hard}.json"));
+        BoardChoice? best = null;
+        foreach (var level in JsonRecords.Read<LevelGroup>(text))
+        {
+            if (best is null || level.ColumnCount > best.Tubes)
+            {
+                var balls = 0;
+                foreach (var column in level.map ?? [])
+                {
+                    balls += column.values?.Count ?? 0;
+                }
+
+                best = new BoardChoice(GameMode.Hard, level.no, level.ColumnCount, balls);
+            }
+        }
+
+        return best ?? throw new InvalidOperationException("no Hard levels are shipped");
+    }
+
     private static (GameMode, int) FindLevel(int tubes)
     {
         foreach (var mode in new[] { GameMode.Hard, GameMode.Normal, GameMode.Easy })
@@ -153,7 +178,7 @@ public static class FrameBench
         throw new InvalidOperationException($"no shipped level has {tubes} tubes");
     }
 
-    private sealed class TempDir : IDisposable
+    internal sealed class TempDir : IDisposable
     {
         public string Path { get; } = Directory.CreateTempSubdirectory("marbletubes-bench-").FullName;
 

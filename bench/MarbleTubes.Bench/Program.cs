@@ -2,6 +2,12 @@ using System.Text.Json;
 using MarbleTubes.Bench;
 
 // Prints the project's performance figures as one table; with --json FILE also writes them as one object.
+if (args is [StartupPhases.Option, var phasesDataDir])
+{
+    // A child of the start-up measurement, not a benchmark run.
+    return StartupPhases.RunChild(phasesDataDir, Console.Out);
+}
+
 string? json = null;
 var quick = false;
 for (var i = 0; i < args.Length; i++)
@@ -12,7 +18,7 @@ for (var i = 0; i < args.Length; i++)
     }
     else if (args[i] == "--quick")
     {
-        quick = true; // frame figures only, without the minute-long solver comparison
+        quick = true; // frame, start-up and memory figures, without the minute-long solver comparison
     }
     else
     {
@@ -25,19 +31,44 @@ for (var i = 0; i < args.Length; i++)
 Console.Error.WriteLine("warning: a Debug build; run with -c Release for real figures");
 #endif
 
-var figures = new List<(string Name, string Value)>();
-figures.AddRange(FrameBench.Run(tubes: 12, frames: 3000, Console.Out));
+using var display = DisplayHold.TryOpen();
+var board = FrameBench.BusiestHardLevel();
+var figures = new List<(string Name, string Value)>
+{
+    ("board", $"{board.Mode} {board.Number} ({board.Tubes} tubes, {board.Balls} balls)"),
+};
+
+Console.Error.WriteLine($"stage: headless frames on {board.Mode} {board.Number} ({board.Tubes} tubes)");
+var headless = FrameBench.Run(tubes: board.Tubes, frames: 3000, Console.Out);
+
+Console.Error.WriteLine("stage: window frames, the game then the bare raylib loop");
+var clock = System.Diagnostics.Stopwatch.StartNew();
+var window = WindowBench.Run(board, warmup: 600, frames: 1500, Console.Out);
+Console.Error.WriteLine($"  window stage took {clock.Elapsed.TotalSeconds:F0} s");
+if (window.Skipped is not null)
+{
+    Console.Error.WriteLine($"  window figures {window.Skipped}");
+}
+
+Console.Error.WriteLine("stage: start-up and peak memory, child processes");
+var processes = ProcessBench.Run(board, window, startupRuns: 7, memoryFrames: 300, memoryRuns: 3, Console.Out, Console.Error);
+
+figures.AddRange(window.Figures);
+figures.AddRange(headless);
+figures.AddRange(processes);
 if (!quick)
 {
+    Console.Error.WriteLine("stage: solver comparison");
     figures.AddRange(SolverBench.Run(Path.Combine(AppContext.BaseDirectory, "content", "levels"), Console.Out));
 }
 
 Console.WriteLine();
-Console.WriteLine($"{"figure",-32} value");
-Console.WriteLine(new string('-', 48));
+var width = figures.Max(f => f.Name.Length) + 1;
+Console.WriteLine($"{"figure".PadRight(width)} value");
+Console.WriteLine(new string('-', width + 24));
 foreach (var (name, value) in figures)
 {
-    Console.WriteLine($"{name,-32} {value}");
+    Console.WriteLine($"{name.PadRight(width)} {value}");
 }
 
 if (json is not null)

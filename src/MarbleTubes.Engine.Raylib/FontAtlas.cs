@@ -63,6 +63,10 @@ internal static class FontAtlas
 
         Rectangle* recs = null;
         var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
+
+        // The mip chain is built on the CPU: on a software renderer the first GPU mipmap generation
+        // compiles a pipeline and costs about a tenth of a second of start-up.
+        RL.ImageMipmaps(&atlas);
         var font = new Font
         {
             BaseSize = BaseSize,
@@ -79,7 +83,6 @@ internal static class FontAtlas
             return null;
         }
 
-        RL.GenTextureMipmaps(ref font.Texture);
         RL.SetTextureFilter(font.Texture, font.Texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         problem = null;
         return font;

@@ -1,0 +1,99 @@
+using System.Diagnostics;
+using MarbleTubes.Engine;
+
+namespace MarbleTubes.Bench;
+
+/// <summary>
+/// Sits between the engine and the window backend: stamps the time at the backend calls that split
+/// a frame into update, draw and swap, and on request records the frame's drawing. With recording off
+/// it hands the engine the window's own canvas, so measured frames pay for nothing of ours but a
+/// few timestamps.
+/// </summary>
+internal sealed class MeasuringBackend(IBackend inner, float supersample) : IBackend
+{
+    private long _drawStart;
+    private long _presentStart;
+
+    public IBackend Inner => inner;
+
+    public RecordingCanvas Recorder { get; } = new(supersample);
+
+    /// <summary>When set, the next frames' drawing is recorded as well as drawn.</summary>
+    public bool Recording { get; set; }
+
+    /// <summary>Stopwatch ticks of the last frame's draw: BeginDraw to the end of EndDraw.</summary>
+    public long DrawTicks { get; private set; }
+
+    /// <summary>Stopwatch ticks of the last frame's present: letterbox, flush, swap, poll.</summary>
+    public long PresentTicks { get; private set; }
+
+    /// <summary>Timestamps of the last Open and of the last frame's stages, for the start-up phases.</summary>
+    public long OpenStarted { get; private set; }
+
+    public long OpenEnded { get; private set; }
+
+    public long FrameStarted { get; private set; }
+
+    public long DrawStarted => _drawStart;
+
+    public long DrawEnded { get; private set; }
+
+    public long PresentStarted => _presentStart;
+
+    public long PresentEnded { get; private set; }
+
+    public string Name => inner.Name;
+
+    public bool HasWindow => inner.HasWindow;
+
+    public IAudioOutput Audio => inner.Audio;
+
+    public WindowPlacement? Placement => inner.Placement;
+
+    public void Open(BackendOptions options, Log log)
+    {
+        OpenStarted = Stopwatch.GetTimestamp();
+        inner.Open(options, log);
+        OpenEnded = Stopwatch.GetTimestamp();
+    }
+
+    public bool PollEvents(InputQueue input) => inner.PollEvents(input);
+
+    public double BeginFrame()
+    {
+        FrameStarted = Stopwatch.GetTimestamp();
+        return inner.BeginFrame();
+    }
+
+    public ICanvas BeginDraw(Color background)
+    {
+        _drawStart = Stopwatch.GetTimestamp();
+        var canvas = inner.BeginDraw(background);
+        if (!Recording)
+        {
+            return canvas;
+        }
+
+        Recorder.Begin(canvas, background);
+        return Recorder;
+    }
+
+    public void EndDraw()
+    {
+        inner.EndDraw();
+        DrawEnded = Stopwatch.GetTimestamp();
+        DrawTicks = DrawEnded - _drawStart;
+    }
+
+    public bool CaptureFrame(string path, out string? error) => inner.CaptureFrame(path, out error);
+
+    public void Present(int targetFrameRate)
+    {
+        _presentStart = Stopwatch.GetTimestamp();
+        inner.Present(targetFrameRate);
+        PresentEnded = Stopwatch.GetTimestamp();
+        PresentTicks = PresentEnded - _presentStart;
+    }
+
+    public void Dispose() => inner.Dispose();
+}

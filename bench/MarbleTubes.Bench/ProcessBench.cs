@@ -1,0 +1,313 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace MarbleTubes.Bench;
+
+/// <summary>
+/// Start-up and peak memory of the built game against the bare raylib program, each a child
+/// process started the same way (its apphost, or dotnet and the dll when there is none).
+///
+/// Start-up is the time from starting the process to its exit after one presented frame: the game
+/// opened on the menu (which skips the boot's wait for the partner id) with --frames 1, the bare
+/// program opening a window and presenting one frame. Measuring to the exit needs nothing added to
+/// the game, and both sides pay their own teardown; the game's is reported apart, with the other
+/// stages of its start (<see cref="StartupPhases"/>), so it can be taken off.
+///
+/// Memory is VmHWM of the child, read from /proc while it runs, over the same number of frames at
+/// the game's 60 a second: the game on the busiest board, the bare program drawing the game's
+/// recorded frame of that board.
+/// </summary>
+public static class ProcessBench
+{
+    private const int TimeoutSeconds = 120;
+
+    public static IReadOnlyList<(string Name, string Value)> Run(FrameBench.BoardChoice board, WindowBench.Result window, int startupRuns, int memoryFrames, int memoryRuns, TextWriter log, TextWriter progress)
+    {
+        string[] keys = ["startup_ms", "bare_startup_ms", "startup_ratio", "memory_mb", "bare_memory_mb", "memory_ratio"];
+        if (window.Skipped is { } skipped || window.Frame is null)
+        {
+            return [.. keys.Select(k => (k, window.Skipped ?? "skipped (no display)"))];
+        }
+
+        var game = Command("marbletubes");
+        var bare = Command("MarbleTubes.BareRaylib");
+        if (game is null || bare is null)
+        {
+            var why = $"skipped ({(game is null ? "marbletubes" : "MarbleTubes.BareRaylib")} not found beside the benchmark)";
+            return [.. keys.Select(k => (k, why))];
+        }
+
+        using var scratch = new FrameBench.TempDir();
+        var windowSize = $"{window.WindowWidth}x{window.WindowHeight}";
+        var shapes = Path.Combine(scratch.Path, "frame.txt");
+        window.Frame.Save(shapes);
+
+        string[] GameStartup(string data) => ["--start-scene", "MainMenu", "--data-dir", data, "--pref", "IsFirstTime=0", "--frames", "1"];
+        string[] BareStartup() => ["--window", windowSize, "--frames", "1"];
+        string[] GameMemory(string data) => ["--data-dir", data, "--level", $"{board.Mode}:{board.Number}", "--pref", "IsFirstTime=0", "--frames", I(memoryFrames)];
+        string[] BareMemory()
+        {
+            List<string> a = ["--window", windowSize, "--frames", I(memoryFrames), "--fps", "60", "--shapes", shapes];
+            if (WindowBench.BareFontPath() is { } font)
+            {
+                a.AddRange(["--font", font]);
+            }
+
+            return [.. a];
+        }
+
+        // One unmeasured run each first, so neither side is charged for a cold disk cache.
+        progress.WriteLine("stage: start-up, warm-up runs");
+        var menuShapes = Path.Combine(scratch.Path, "menu.txt");
+        window.MenuFrame?.Save(menuShapes);
+        string[] BareDrawnStartup()
+        {
+            List<string> a = ["--window", windowSize, "--frames", "1", "--shapes", menuShapes];
+            if (WindowBench.BareFontPath() is { } font)
+            {
+                a.AddRange(["--font", font]);
+            }
+
+            return [.. a];
+        }
+
+        RunChild(game.Value, GameStartup(Fresh(scratch)), false);
+        RunChild(bare.Value, BareStartup(), false);
+
+        var gameMs = new List<double>();
+        var bareMs = new List<double>();
+        var drawnMs = new List<double>();
+        for (var i = 0; i < startupRuns; i++)
+        {
+            // Alternating, so a slow patch of the machine falls on all sides alike.
+            gameMs.Add(RunChild(game.Value, GameStartup(Fresh(scratch)), false).Ms);
+            bareMs.Add(RunChild(bare.Value, BareStartup(), false).Ms);
+            if (window.MenuFrame is not null)
+            {
+                drawnMs.Add(RunChild(bare.Value, BareDrawnStartup(), false).Ms);
+            }
+
+            progress.WriteLine($"stage: start-up run {i + 1}/{startupRuns}: game {gameMs[^1]:F0} ms, bare {bareMs[^1]:F0} ms" +
+                (drawnMs.Count > 0 ? $", bare drawing the menu frame {drawnMs[^1]:F0} ms" : ""));
+        }
+
+        // Where the game's start-up goes: the same start path, stamped stage by stage, in fresh processes.
+        var phases = new Dictionary<string, List<double>>();
+        var self = Command("MarbleTubes.Bench");
+        for (var i = 0; self is not null && i < startupRuns; i++)
+        {
+            var run = RunChild(self.Value, [StartupPhases.Option, Fresh(scratch)], false);
+            if (StartupPhases.Parse(run.Output, run.Launched) is not { } stages)
+            {
+                break;
+            }
+
+            stages["exit"] = run.Ms - stages.Values.Sum();
+            foreach (var (name, ms) in stages)
+            {
+                (phases.TryGetValue(name, out var list) ? list : phases[name] = []).Add(ms);
+            }
+        }
+
+        progress.WriteLine($"stage: start-up phases, {(phases.Count > 0 ? phases["main"].Count : 0)} runs");
+
+        var gameMb = new List<double>();
+        var bareMb = new List<double>();
+        for (var i = 0; i < memoryRuns; i++)
+        {
+            gameMb.Add(RunChild(game.Value, GameMemory(Fresh(scratch)), true).PeakKb / 1024.0);
+            bareMb.Add(RunChild(bare.Value, BareMemory(), true).PeakKb / 1024.0);
+            progress.WriteLine($"stage: memory run {i + 1}/{memoryRuns} ({memoryFrames} frames each): game {gameMb[^1]:F1} MB, bare {bareMb[^1]:F1} MB");
+        }
+
+        var startup = Median(gameMs);
+        var bareStartup = Median(bareMs);
+        var memory = Median(gameMb);
+        var bareMemory = Median(bareMb);
+        log.WriteLine($"start-up (process start to exit after one frame, median of {startupRuns}): game {startup:F0} ms [{Join(gameMs)}], bare {bareStartup:F0} ms [{Join(bareMs)}]" +
+            (drawnMs.Count > 0 ? $", bare drawing the menu's first frame {Median(drawnMs):F0} ms [{Join(drawnMs)}]" : ""));
+        List<(string, string)> figures =
+        [
+            ("startup_ms", F(startup, "F0")),
+            ("bare_startup_ms", F(bareStartup, "F0")),
+            ("startup_ratio", F(startup / bareStartup, "F2")),
+        ];
+        if (drawnMs.Count > 0)
+        {
+            figures.Add(("bare_startup_drawn_ms", F(Median(drawnMs), "F0")));
+            figures.Add(("startup_ratio_vs_drawn", F(startup / Median(drawnMs), "F2")));
+        }
+
+        if (phases.Count > 0)
+        {
+            var m = phases.ToDictionary(p => p.Key, p => Median(p.Value));
+            var firstFrame = m["update"] + m["draw"] + m["present"];
+            var toPresent = m["main"] + m["create"] + m["window"] + m["scene"] + firstFrame;
+            log.WriteLine($"  start-up phases (medians of {phases["main"].Count}): runtime to Main {m["main"]:F0} ms, engine and content {m["create"]:F0} ms, " +
+                $"window backend open {m["window"]:F0} ms, menu scene built {m["scene"]:F0} ms, first frame {firstFrame:F0} ms " +
+                $"(update {m["update"]:F0}, draw {m["draw"]:F0}, end of frame and present {m["present"]:F0}); first frame presented at {toPresent:F0} ms; " +
+                $"shutdown {m["shutdown"]:F0} ms, runtime exit {m["exit"]:F0} ms");
+            figures.AddRange(
+            [
+                ("startup_to_first_present_ms", F(toPresent, "F0")),
+                ("startup_phase_runtime_ms", F(m["main"], "F0")),
+                ("startup_phase_create_ms", F(m["create"], "F0")),
+                ("startup_phase_window_ms", F(m["window"], "F0")),
+                ("startup_phase_scene_ms", F(m["scene"], "F0")),
+                ("startup_phase_first_frame_ms", F(firstFrame, "F0")),
+                ("startup_phase_shutdown_ms", F(m["shutdown"] + m["exit"], "F0")),
+            ]);
+        }
+
+        log.WriteLine($"peak resident memory (VmHWM, {memoryFrames} frames, median of {memoryRuns}): game {memory:F1} MB, bare {bareMemory:F1} MB");
+        figures.AddRange(
+        [
+            ("memory_mb", F(memory, "F1")),
+            ("bare_memory_mb", F(bareMemory, "F1")),
+            ("memory_ratio", F(memory / bareMemory, "F2")),
+        ]);
+        return figures;
+    }
+
+    private static string Join(List<double> values) => string.Join(", ", values.Select(v => v.ToString("F0", CultureInfo.InvariantCulture)));
+
+    /// <summary>The program's apphost beside us, else dotnet with its dll; null when neither is there.</summary>
+    private static (string File, string[] Prefix)? Command(string name)
+    {
+        var dir = AppContext.BaseDirectory;
+        var host = Path.Combine(dir, OperatingSystem.IsWindows() ? name + ".exe" : name);
+        if (File.Exists(host))
+        {
+            return (host, []);
+        }
+
+        var dll = Path.Combine(dir, name + ".dll");
+        return File.Exists(dll) ? ("dotnet", [dll]) : null;
+    }
+
+    private static string Fresh(FrameBench.TempDir scratch) =>
+        Directory.CreateDirectory(Path.Combine(scratch.Path, "data-" + Guid.NewGuid().ToString("N"))).FullName;
+
+    private sealed record ChildRun(double Ms, long PeakKb, List<string> Output, long Launched);
+
+    private static ChildRun RunChild((string File, string[] Prefix) command, string[] args, bool watchMemory)
+    {
+        var info = new ProcessStartInfo(command.File)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in command.Prefix.Concat(args))
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        var tail = new Queue<string>();
+        var output = new List<string>();
+        void Keep(string? line, bool stdout)
+        {
+            if (line is null)
+            {
+                return;
+            }
+
+            lock (tail)
+            {
+                if (stdout)
+                {
+                    output.Add(line);
+                }
+
+                tail.Enqueue(line);
+                if (tail.Count > 20)
+                {
+                    tail.Dequeue();
+                }
+            }
+        }
+
+        var launched = Stopwatch.GetTimestamp();
+        var clock = Stopwatch.StartNew();
+        using var child = Process.Start(info) ?? throw new InvalidOperationException($"{command.File} did not start");
+        child.OutputDataReceived += (_, e) => Keep(e.Data, true);
+        child.ErrorDataReceived += (_, e) => Keep(e.Data, false);
+        child.BeginOutputReadLine();
+        child.BeginErrorReadLine();
+        long peak = 0;
+        var deadline = TimeSpan.FromSeconds(TimeoutSeconds);
+        if (watchMemory)
+        {
+            // VmHWM only grows, so the last reading before the exit is the peak, give or take the
+            // last few milliseconds, in which a program only tears down.
+            while (!child.WaitForExit(5))
+            {
+                peak = Math.Max(peak, ReadHighWater(child.Id));
+                if (clock.Elapsed > deadline)
+                {
+                    break;
+                }
+            }
+        }
+        else
+        {
+            child.WaitForExit(deadline);
+        }
+
+        if (!child.HasExited)
+        {
+            child.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{Path.GetFileName(command.File)} {string.Join(' ', args)} ran past {TimeoutSeconds} s");
+        }
+
+        clock.Stop();
+        child.WaitForExit();
+        if (child.ExitCode != 0)
+        {
+            string lines;
+            lock (tail)
+            {
+                lines = string.Join("\n  ", tail);
+            }
+
+            throw new InvalidOperationException($"{Path.GetFileName(command.File)} {string.Join(' ', args)} exited with {child.ExitCode}:\n  {lines}");
+        }
+
+        lock (tail)
+        {
+            return new ChildRun(clock.Elapsed.TotalMilliseconds, peak, [.. output], launched);
+        }
+    }
+
+    private static long ReadHighWater(int pid)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+            {
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                {
+                    var digits = line["VmHWM:".Length..].Trim().Split(' ')[0];
+                    return long.Parse(digits, CultureInfo.InvariantCulture);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Gone between the check and the read: the peak so far stands.
+        }
+
+        return 0;
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        var mid = sorted.Count / 2;
+        return sorted.Count % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
+    }
+
+    private static string F(double v, string format) => v.ToString(format, CultureInfo.InvariantCulture);
+
+    private static string I(int v) => v.ToString(CultureInfo.InvariantCulture);
+}

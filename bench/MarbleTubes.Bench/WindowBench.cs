@@ -1,0 +1,250 @@
+using System.Diagnostics;
+using System.Globalization;
+using MarbleTubes.BareRaylib;
+using MarbleTubes.Engine;
+using MarbleTubes.Engine.Raylib;
+
+namespace MarbleTubes.Bench;
+
+/// <summary>
+/// Frame cost in the real window, vsync off, no pacing, hidden: the game on the busiest board with
+/// every ball travelling, then, once its window is closed, a bare raylib loop in this same process
+/// drawing the game's own recorded frame (same circles, rectangles and glyphs, same sizes) into a
+/// render texture of the same size and supersampling, letterboxed into a window of the same size.
+/// </summary>
+public static class WindowBench
+{
+    /// <summary>What the later, out-of-process measurements reuse: the recorded frame and the window size.</summary>
+    public sealed record Result(IReadOnlyList<(string Name, string Value)> Figures, BareFrame? Frame, BareFrame? MenuFrame, int WindowWidth, int WindowHeight, string? Skipped);
+
+    /// <summary>A TrueType face from the base system for the bare side's text; raylib's own font when missing.</summary>
+    public static string? BareFontPath()
+    {
+        const string DejaVu = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+        return File.Exists(DejaVu) ? DejaVu : null;
+    }
+
+    public static Result Run(FrameBench.BoardChoice board, int warmup, int frames, TextWriter log)
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return Skip("DISPLAY is not set");
+        }
+
+        using var data = new FrameBench.TempDir();
+        var options = AppOptions.Parse(["--data-dir", data.Path, "--level", $"{board.Mode}:{board.Number}", "--pref", "IsFirstTime=0"]);
+        var backend = new MeasuringBackend(new RaylibBackend(), RaylibBackend.SupersampleFactor);
+        var engine = GameApp.Create(options, backend, new Log { ToConsole = false });
+        GameSide game;
+        try
+        {
+            engine.BackendOptions = engine.BackendOptions with { Hidden = true, VSync = false };
+            try
+            {
+                engine.Start(GameApp.FirstScene(options, engine));
+            }
+            catch (BackendUnavailableException e)
+            {
+                return Skip(e.Message);
+            }
+
+            game = MeasureGame(engine, backend, warmup, frames, log);
+        }
+        finally
+        {
+            engine.Dispose();
+        }
+
+        var bare = MeasureBare(game.Frame, game.WindowWidth, game.WindowHeight, warmup, frames, mipmaps: false, log);
+
+        // Not the floor: the same loop plus the one step of the game's present that a plain program
+        // does not take, to show what that step costs on this machine.
+        var mipmapped = MeasureBare(game.Frame, game.WindowWidth, game.WindowHeight, warmup / 2, frames / 2, mipmaps: true, log);
+        var ratio = game.Total.Median / bare.Total.Median;
+        log.WriteLine($"frame (window {game.WindowWidth}x{game.WindowHeight}, {board.Tubes} tubes, {board.Mode} {board.Number}, travel): " +
+            $"median {game.Total.Median:F2} ms, p99 {game.Total.P99:F2} ms (update {game.Update.Median:F2}, draw {game.Draw.Median:F2}, swap {game.Swap.Median:F2}); " +
+            $"bare median {bare.Total.Median:F2} ms, p99 {bare.Total.P99:F2} ms (draw {bare.Draw.Median:F2}, swap {bare.Swap.Median:F2}); ratio {ratio:F2}; " +
+            $"bare with the mip chain rebuilt each frame: median {mipmapped.Total.Median:F2} ms");
+
+        var f = game.Frame;
+        List<(string, string)> figures =
+        [
+            ("frame_ms_median", F(game.Total.Median)),
+            ("frame_ms_p99", F(game.Total.P99)),
+            ("frame_update_ms_median", F(game.Update.Median)),
+            ("frame_draw_ms_median", F(game.Draw.Median)),
+            ("frame_swap_ms_median", F(game.Swap.Median)),
+            ("frame_swap_ms_p99", F(game.Swap.P99)),
+            ("frame_process_cpu_ms", F(game.ProcessCpuMs)),
+            ("bare_frame_ms_median", F(bare.Total.Median)),
+            ("bare_frame_ms_p99", F(bare.Total.P99)),
+            ("bare_frame_draw_ms_median", F(bare.Draw.Median)),
+            ("bare_frame_swap_ms_median", F(bare.Swap.Median)),
+            ("bare_frame_swap_ms_p99", F(bare.Swap.P99)),
+            ("bare_frame_process_cpu_ms", F(bare.ProcessCpuMs)),
+            ("frame_ratio", F(ratio)),
+            ("bare_mipmapped_frame_ms_median", F(mipmapped.Total.Median)),
+            ("bare_mipmapped_frame_ms_p99", F(mipmapped.Total.P99)),
+            ("alloc_bytes_window_travel", game.AllocPerFrame.ToString("F1", CultureInfo.InvariantCulture)),
+            ("frame_circles", I(f.Circles)),
+            ("frame_rects", I(f.Rectangles)),
+            ("frame_other_shapes", I(f.OtherShapes)),
+            ("frame_text_calls", I(f.TextCalls)),
+            ("frame_glyphs", I(f.Glyphs)),
+            ("frame_clips", I(f.Clips)),
+            ("frame_vertices", game.Vertices.ToString(CultureInfo.InvariantCulture)),
+            ("bare_frame_vertices", f.RaylibVertices.ToString(CultureInfo.InvariantCulture)),
+            ("window_size", $"{game.WindowWidth}x{game.WindowHeight}"),
+            ("bare_font", bare.FontName),
+        ];
+        return new Result(figures, game.Frame, RecordMenuFrame(), game.WindowWidth, game.WindowHeight, null);
+    }
+
+    private static Result Skip(string why)
+    {
+        var skipped = why.StartsWith("no display", StringComparison.Ordinal) ? $"skipped ({why})" : $"skipped (no display: {why})";
+        string[] keys = ["frame_ms_median", "frame_ms_p99", "bare_frame_ms_median", "bare_frame_ms_p99", "frame_ratio"];
+        return new Result([.. keys.Select(k => (k, skipped))], null, null, 0, 0, skipped);
+    }
+
+    /// <summary>The menu's first frame as the game draws it, for a bare start-up that draws the same.</summary>
+    private static BareFrame RecordMenuFrame()
+    {
+        using var data = new FrameBench.TempDir();
+        var options = AppOptions.Parse(["--start-scene", "MainMenu", "--data-dir", data.Path, "--pref", "IsFirstTime=0"]);
+        var backend = new MeasuringBackend(new RaylibBackend(), RaylibBackend.SupersampleFactor) { Recording = true };
+        using var engine = GameApp.Create(options, backend, new Log { ToConsole = false });
+        engine.BackendOptions = engine.BackendOptions with { Hidden = true, VSync = false };
+        engine.Start(GameApp.FirstScene(options, engine));
+        engine.RunFrame();
+        return backend.Recorder.Frame;
+    }
+
+    private sealed record GameSide(Stats Total, Stats Update, Stats Draw, Stats Swap, double ProcessCpuMs, double AllocPerFrame, BareFrame Frame, long Vertices, int WindowWidth, int WindowHeight);
+
+    private sealed record BareSide(Stats Total, Stats Draw, Stats Swap, double ProcessCpuMs, string FontName);
+
+    private static GameSide MeasureGame(GameEngine engine, MeasuringBackend backend, int warmup, int frames, TextWriter log)
+    {
+        var step = FrameBench.Prepare(engine, FrameBench.Scenario.Travel, int.MaxValue);
+        var frame = 0;
+        void Next()
+        {
+            step(frame++);
+
+            // The game asks for 60 frames a second when it starts; here every frame goes out at once.
+            engine.Time.TargetFrameRate = 0;
+            engine.RunFrame();
+        }
+
+        for (var i = 0; i < warmup; i++)
+        {
+            Next();
+        }
+
+        // One full cycle of the travel restart, recorded; the busiest of its frames is the bare side's work.
+        BareFrame? busiest = null;
+        var measures = 0;
+        long vertices = 0;
+        backend.Recording = true;
+        for (var i = 0; i < 16; i++)
+        {
+            Next();
+            var recorded = backend.Recorder.Frame;
+            if (busiest is null || recorded.Shapes.Count > busiest.Shapes.Count)
+            {
+                busiest = recorded;
+                measures = backend.Recorder.Measures;
+                vertices = backend.Recorder.GameVertices;
+            }
+        }
+
+        backend.Recording = false;
+        log.WriteLine($"  recorded game frame: {busiest!.Circles} circles, {busiest.Rectangles} rectangles, {busiest.OtherShapes} triangles and lines, " +
+            $"{busiest.TextCalls} texts ({busiest.Glyphs} glyphs), {busiest.Clips} clips, {measures} text measurements; " +
+            $"{vertices} vertices as the game submits them, {busiest.RaylibVertices} as raylib's own calls do");
+
+        var total = new double[frames];
+        var draw = new double[frames];
+        var swap = new double[frames];
+        var update = new double[frames];
+        var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+        var alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++)
+        {
+            step(frame++);
+            engine.Time.TargetFrameRate = 0;
+            var t0 = Stopwatch.GetTimestamp();
+            engine.RunFrame();
+            total[i] = Ms(Stopwatch.GetTimestamp() - t0);
+            draw[i] = Ms(backend.DrawTicks);
+            swap[i] = Ms(backend.PresentTicks);
+            update[i] = total[i] - draw[i] - swap[i];
+        }
+
+        var alloc = (GC.GetAllocatedBytesForCurrentThread() - alloc0) / (double)frames;
+        var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / frames;
+        var place = backend.Placement ?? new WindowPlacement(0, 0, engine.BackendOptions.ViewportWidth, engine.BackendOptions.ViewportHeight);
+        return new GameSide(Stats.Of(total), Stats.Of(update), Stats.Of(draw), Stats.Of(swap), cpu, alloc, busiest, vertices, place.Width, place.Height);
+    }
+
+    private static BareSide MeasureBare(BareFrame frame, int width, int height, int warmup, int frames, bool mipmaps, TextWriter log)
+    {
+        using var bare = new BareRenderer(
+            new BareWindowOptions
+            {
+                WindowWidth = width,
+                WindowHeight = height,
+                Supersample = RaylibBackend.SupersampleFactor,
+                Hidden = true,
+                VSync = false,
+                FontPath = BareFontPath(),
+                MipmapEveryFrame = mipmaps,
+            },
+            frame.Codepoints());
+        for (var i = 0; i < warmup; i++)
+        {
+            bare.Draw(frame);
+            bare.Present();
+        }
+
+        var total = new double[frames];
+        var draw = new double[frames];
+        var swap = new double[frames];
+        var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+        for (var i = 0; i < frames; i++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            bare.Draw(frame);
+            var t1 = Stopwatch.GetTimestamp();
+            bare.Present();
+            var t2 = Stopwatch.GetTimestamp();
+            total[i] = Ms(t2 - t0);
+            draw[i] = Ms(t1 - t0);
+            swap[i] = Ms(t2 - t1);
+        }
+
+        var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / frames;
+        if (!mipmaps)
+        {
+            log.WriteLine($"  bare loop font: {bare.FontName}");
+        }
+
+        return new BareSide(Stats.Of(total), Stats.Of(draw), Stats.Of(swap), cpu, bare.FontName);
+    }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    private static string F(double v) => v.ToString("F2", CultureInfo.InvariantCulture);
+
+    private static string I(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    internal readonly record struct Stats(double Median, double P99)
+    {
+        public static Stats Of(double[] values)
+        {
+            var sorted = values.Order().ToArray();
+            return new Stats(sorted[sorted.Length / 2], sorted[(int)(sorted.Length * 0.99)]);
+        }
+    }
+}
