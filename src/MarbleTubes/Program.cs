@@ -7,6 +7,11 @@ if (args.Length > 0 && args[0] == "levels")
     return MarbleTubes.Levels.LevelsCli.Run(args[1..], Console.Out, Console.Error);
 }
 
+if (args.Length > 0 && args[0] == "partner-server")
+{
+    return MarbleTubes.Services.PartnerServer.Run(args[1..], Console.Out);
+}
+
 AppOptions options;
 try
 {

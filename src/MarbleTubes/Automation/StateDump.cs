@@ -35,6 +35,7 @@ public static class StateDump
             WriteTiles(w);
             WriteTutorial(w);
             ServicesDump.Write(w, engine);
+            AdsDump.Write(w, engine);
             w.WriteEndObject();
         }
 

@@ -6,9 +6,10 @@ namespace MarbleTubes.Scenes;
 
 /// <summary>
 /// Builds the boot scene "Boot", the app's first scene: the settings object, the service managers
-/// and their screens (options, review question, no internet, privacy notice, app resume) and the
-/// loading screen the boot runs behind. Everything here survives scene changes; the services live for
-/// the whole run.
+/// and their screens (options, review question, no internet, privacy notice, app resume), the ad and
+/// partner panels (coffee break, partner pop-ups) and the loading screen the boot runs behind.
+/// Everything here survives scene changes; the services live for the whole run. When the command
+/// line opens another scene first, the boot is bypassed, and the ad layer still gets what it needs.
 /// </summary>
 public sealed class BootSceneBuilder
 {
@@ -29,7 +30,19 @@ public sealed class BootSceneBuilder
         ArgumentNullException.ThrowIfNull(engine);
         var settings = SettingsFile.Load(engine.Content.PathOf(SettingsFile.ShippedName), settingsOverridePath);
         InstallDesktopServices(engine, settings.Values());
-        engine.Scenes.Register(SceneName, new BootSceneBuilder(settings).Build);
+        Loader.AdsInit = ManagerAds.Init;
+        var builder = new BootSceneBuilder(settings);
+        engine.Scenes.Register(SceneName, builder.Build);
+        void FirstScene(string name)
+        {
+            engine.Scenes.SceneLoaded -= FirstScene;
+            if (name != SceneName)
+            {
+                builder.WithoutBoot(engine);
+            }
+        }
+
+        engine.Scenes.SceneLoaded += FirstScene;
         return settings;
     }
 
@@ -45,6 +58,7 @@ public sealed class BootSceneBuilder
         PlatformServices.RemoteConfig = new DesktopRemoteConfig(engine, values.remoteConfigSource);
         PlatformServices.ReviewManagerFactory = () => new DesktopReviewManager(engine);
         PlatformServices.Network = new DesktopNetworkReachability();
+        ManagerAds.MediationFactory = e => DesktopAdNetwork.FromSettings(e, values);
     }
 
     /// <summary>The main menu's button that opens the options menu.</summary>
@@ -69,8 +83,10 @@ public sealed class BootSceneBuilder
         var settingsObj = Survivor(engine, Settings.ObjectName);
         _settings.ApplyTo(settingsObj.AddComponent<Settings>());
 
-        Survivor(engine, "Managers");
-        Survivor(engine, ManagerParvio.ObjectName).AddComponent<ManagerParvio>();
+        Survivor(engine, ManagerAds.ManagersObjectName);
+        var (balance, twenty, download) = BuildAdPanels(engine);
+        var parvio = Survivor(engine, ManagerParvio.ObjectName).AddComponent(new ManagerParvio { popUpBalance = balance, popUp20Minutes = twenty });
+        download.AddListener(parvio.ClickDownload);
         Survivor(engine, ManagerAudio.ObjectName).AddComponent(new ManagerAudio
         {
             soundData =
@@ -85,6 +101,157 @@ public sealed class BootSceneBuilder
         BuildReview(Survivor(engine, ManagerReview.ObjectName, 900));
         BuildNoInternet(Survivor(engine, "ManagerWifi", 950));
         BuildLoader(Survivor(engine, Loader.ObjectName, 1000));
+    }
+
+    /// <summary>
+    /// The boot was bypassed (a level or scene asked for on the command line): the settings, the save
+    /// store and the ad panels still come, and the ads start as the boot starts them when no consent
+    /// answer can be had, without consent. The partner integration belongs to the boot and stays out.
+    /// </summary>
+    private void WithoutBoot(GameEngine engine)
+    {
+        if (engine.Find(Settings.ObjectName) is null)
+        {
+            _settings.ApplyTo(Survivor(engine, Settings.ObjectName).AddComponent<Settings>());
+        }
+
+        Survivor(engine, ManagerAds.ManagersObjectName);
+        BuildAdPanels(engine);
+        ManagerSave.Init();
+        Loader.AdsInit?.Invoke(false);
+    }
+
+    /// <summary>
+    /// "ParentBanner" holds the ad layer's panels, the coffee break fourth (the coffee break finds it
+    /// there): the shade of the banner's strip, the partner's balance and 20-minute pop-ups, the
+    /// coffee-break panel. "CoffeeBreak" carries the coffee break itself.
+    /// </summary>
+    private static (GameObject Balance, GameObject Twenty, UiButton Download) BuildAdPanels(GameEngine engine)
+    {
+        var parent = Survivor(engine, CoffeeBreak.ParentBannerName, 1100);
+        var screen = engine.Screen;
+        var shade = engine.CreateObject("BannerShade", parent.Transform).AddComponent(new UiCustom
+        {
+            // Until a banner has loaded its reserved strip reads as a quiet band, not as a gap.
+            Paint = (c, r, a) =>
+            {
+                var top = screen.SafeArea.Bottom;
+                if (top < screen.Height)
+                {
+                    c.FillRect(new Rect(0, top, screen.Width, screen.Height - top), Palette.BackgroundBottom.Shade(-0.35f).WithAlpha(a));
+                }
+            },
+        });
+        shade.Stretch();
+        var balance = BuildBalancePopUp(parent);
+        var (twenty, download) = BuildTwentyMinutesPopUp(parent);
+        var coffee = BuildCoffeeBreakPanel(parent);
+        balance.SetActive(false);
+        twenty.SetActive(false);
+        coffee.SetActive(false);
+        Survivor(engine, CoffeeBreak.ObjectName).AddComponent<CoffeeBreak>();
+        return (balance, twenty, download);
+    }
+
+    private static GameObject BuildBalancePopUp(GameObject parent)
+    {
+        // A card at the top that leaves the board free: it comes often, after every ping during play.
+        var root = parent.Engine.CreateObject("PartnerBalancePopUp", parent.Transform);
+        root.AddComponent(new UiCustom()).Stretch();
+        var cardImage = ServiceUi.Card(root, "Card", 480, 128);
+        cardImage.AnchorMin = new Vector2(0.5f, 0);
+        cardImage.AnchorMax = new Vector2(0.5f, 0);
+        cardImage.Position = new Vector2(0, 250); // below the game bar's title, above the board
+        var card = cardImage.GameObject;
+        card.Engine.CreateObject("Coin", card.Transform).AddComponent(new UiCustom
+        {
+            AnchorMin = new Vector2(0, 0.5f),
+            AnchorMax = new Vector2(0, 0.5f),
+            Size = new Vector2(64, 64),
+            Position = new Vector2(58, 0),
+            Paint = PaintPartnerCoin,
+        });
+        ServiceUi.Text(card, "Title", "Parvio balance updated", 25, FontWeight.Bold, ServiceUi.Ink, 24, 34, align: TextAlign.Left).Inset(104, 70);
+        ServiceUi.Text(card, "Body", "Your play adds to your rewards in the Parvio app.", 19, FontWeight.Regular, ServiceUi.SoftInk, 60, 48, align: TextAlign.Left).Inset(104, 70);
+        var close = card.Engine.CreateObject("PartnerBalanceCloseButton", card.Transform).AddComponent(new UiButton
+        {
+            AnchorMin = new Vector2(1, 0),
+            AnchorMax = new Vector2(1, 0),
+            Size = new Vector2(44, 44),
+            Position = new Vector2(-36, 36),
+            Color = ServiceUi.Quiet,
+            CornerRadius = 22,
+            Icon = Icons.Close,
+            IconInset = 12,
+        });
+        close.AddListener(() => root.SetActive(false));
+        var fresh = card.Engine.CreateObject("NewBadge", card.Transform).AddComponent(new UiCustom
+        {
+            AnchorMin = new Vector2(0, 0),
+            AnchorMax = new Vector2(0, 0),
+            Size = new Vector2(62, 26),
+            Position = new Vector2(34, -2),
+            Paint = (c, r, a) =>
+            {
+                c.FillRoundedRect(r, 13, ServiceUi.Gold.WithAlpha(a));
+                var size = c.MeasureText("NEW", 15, FontWeight.Bold);
+                c.DrawText("NEW", new Vector2(r.Center.X - (size.X / 2), r.Center.Y - (size.Y / 2)), 15, Palette.BackgroundBottom.WithAlpha(a), FontWeight.Bold);
+            },
+        });
+        fresh.GameObject.AddComponent<UIElement_PopUpBalance>();
+        root.AddComponent(new MenuAnimation { fade = cardImage, card = card.Transform });
+        return root;
+    }
+
+    private static (GameObject Root, UiButton Download) BuildTwentyMinutesPopUp(GameObject parent)
+    {
+        var (root, card) = Modal(parent, "Partner20MinutesPopUp", 460, 440);
+        card.Engine.CreateObject("Gift", card.Transform).AddComponent(new UiCustom
+        {
+            AnchorMin = new Vector2(0.5f, 0),
+            AnchorMax = new Vector2(0.5f, 0),
+            Size = new Vector2(96, 96),
+            Position = new Vector2(0, 84),
+            Paint = PaintPartnerCoin,
+        });
+        ServiceUi.Text(card, "Title", "20 minutes of play!", 33, FontWeight.Bold, ServiceUi.Ink, 146, 46);
+        ServiceUi.Text(card, "Body", "Your rewards are waiting in the Parvio app. Open it to collect them.", 22, FontWeight.Regular, ServiceUi.SoftInk, 198, 64);
+        var download = ServiceUi.Button(card, "Parvio20DownloadButton", "Open Parvio", 282, 380, 62);
+        ServiceUi.Button(card, "Parvio20LaterButton", "Later", 358, 380, 54, style: ButtonStyle.Quiet).AddListener(() => root.SetActive(false));
+        return (root, download);
+    }
+
+    private static GameObject BuildCoffeeBreakPanel(GameObject parent)
+    {
+        var (root, card) = Modal(parent, "CoffeeBreakPanel", 440, 330);
+        card.Engine.CreateObject("Cup", card.Transform).AddComponent(new UiCustom
+        {
+            AnchorMin = new Vector2(0.5f, 0),
+            AnchorMax = new Vector2(0.5f, 0),
+            Size = new Vector2(110, 96),
+            Position = new Vector2(0, 78),
+            Paint = (c, r, a) => PaintCup(c, r, a, (float)parent.Engine.Time.RealtimeSinceStartup),
+        });
+        ServiceUi.Text(card, "Title", "Coffee break", 34, FontWeight.Bold, ServiceUi.Ink, 140, 46);
+        ServiceUi.Text(card, "Body", "A short ad, then straight back to your tubes. The game waits for you.", 21, FontWeight.Regular, ServiceUi.SoftInk, 192, 64);
+        var time = parent.Engine.Time;
+        card.Engine.CreateObject("Dots", card.Transform).AddComponent(new UiCustom
+        {
+            AnchorMin = new Vector2(0.5f, 0),
+            AnchorMax = new Vector2(0.5f, 0),
+            Size = new Vector2(80, 16),
+            Position = new Vector2(0, 290),
+            Paint = (c, r, a) =>
+            {
+                // Real time: the game clock is stopped for the whole break.
+                for (var i = 0; i < 3; i++)
+                {
+                    var lit = ((int)(time.RealtimeSinceStartup * 3) % 3) == i;
+                    c.FillCircle(new Vector2(r.X + 12 + (i * 28), r.Center.Y), 6, ServiceUi.SoftInk.WithAlpha((lit ? 1f : 0.35f) * a));
+                }
+            },
+        });
+        return root;
     }
 
     private static GameObject Survivor(GameEngine engine, string name, int? canvasOrder = null)
@@ -303,5 +470,34 @@ public sealed class BootSceneBuilder
         }
 
         c.Line(new Vector2(r.X - 4, r.Y + 4), new Vector2(r.Right + 2, r.Bottom - 2), 7, UiPalette.Danger.WithAlpha(alpha));
+    }
+
+    /// <summary>The partner's mark: a gold coin with a star.</summary>
+    private static void PaintPartnerCoin(ICanvas c, Rect r, float alpha)
+    {
+        var size = MathF.Min(r.Width, r.Height);
+        var centre = r.Center;
+        c.FillCircle(centre + new Vector2(0, size * 0.05f), size * 0.48f, Color.Black.WithAlpha(0.2f * alpha));
+        c.FillCircleGradient(centre, size * 0.46f, ServiceUi.Gold.Shade(0.3f).WithAlpha(alpha), UiPalette.AccentBottom.WithAlpha(alpha));
+        c.StrokeCircle(centre, size * 0.36f, size * 0.04f, Color.White.WithAlpha(0.55f * alpha));
+        ServiceUi.Star(c, Rect.FromCenter(centre, size * 0.46f, size * 0.46f), Color.White.WithAlpha(0.95f * alpha));
+    }
+
+    /// <summary>A cup of coffee with steam rising in real time.</summary>
+    private static void PaintCup(ICanvas c, Rect r, float alpha, float time)
+    {
+        var cup = new Rect(r.X + (r.Width * 0.18f), r.Y + (r.Height * 0.42f), r.Width * 0.52f, r.Height * 0.5f);
+        c.FillRoundedRect(new Rect(r.X + (r.Width * 0.06f), cup.Bottom - 4, r.Width * 0.76f, 10), 5, ServiceUi.SoftInk.WithAlpha(0.5f * alpha));
+        c.StrokeCircle(new Vector2(cup.Right + 2, cup.Y + (cup.Height * 0.42f)), cup.Height * 0.24f, 7, Color.White.WithAlpha(0.9f * alpha));
+        c.FillRoundedRect(cup, 8, cup.Height * 0.42f, Color.White.WithAlpha(alpha));
+        c.FillRoundedRect(new Rect(cup.X + 6, cup.Y + 6, cup.Width - 12, 10), 5, Color.FromHex("#8B5A3C").WithAlpha(alpha));
+        for (var i = 0; i < 3; i++)
+        {
+            var x = cup.X + (cup.Width * (0.25f + (0.25f * i)));
+            var phase = (time * 1.4f) + (i * 0.8f);
+            var rise = (phase % 1f) * r.Height * 0.3f;
+            var sway = MathF.Sin(phase * 4) * 5;
+            c.FillCircle(new Vector2(x + sway, cup.Y - 8 - rise), 5 - ((phase % 1f) * 3), Color.White.WithAlpha((1 - (phase % 1f)) * 0.7f * alpha));
+        }
     }
 }

@@ -38,7 +38,10 @@ public sealed class FlowTests
     [Fact]
     public void Continue_loads_the_next_level_and_the_last_level_ends_the_mode_with_a_pop_up()
     {
-        using var game = new TestGame(easy: TwoLevels, args: ["--level", "Easy:1", "--pref", "IsFirstTime=0"]);
+        // The flow, not the ads: no demo ad ever loads here, so none covers the pop-up.
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("no-ads.json"), """{ "demoAdFailRate": 1 }""");
+        using var game = new TestGame(easy: TwoLevels, args: ["--level", "Easy:1", "--pref", "IsFirstTime=0", "--settings", dir.File("no-ads.json")]);
         game.Frames(2);
         Win(game);
         game.Frames(80);

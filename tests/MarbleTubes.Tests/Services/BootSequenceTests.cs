@@ -173,7 +173,8 @@ public sealed class BootSequenceTests
         bed.Frames(30);
         Loader.ResumeAdsStatic();
         bed.Frames(100);
-        Assert.Equal([start + 60, start + 90], bed.FramesOf("ADS RESUME"));
+        // The partner start-up's waterfall choice asked for ads at boot, which resumed once already.
+        Assert.Equal([start + 60, start + 90], bed.FramesOf("ADS RESUME").Where(f => f > start));
         Assert.False(Loader.isAds);
     }
 
@@ -206,7 +207,7 @@ public sealed class BootSequenceTests
         using var bed = new ServiceBed();
         RunBoot(bed);
         var services = bed.Services();
-        Assert.Equal(["ParvioID", "cookie", "reviewDate"], services["save"]!.AsObject().Select(p => p.Key).ToArray());
+        Assert.Equal(["ParvioID", "cookie", "ParvReset", "ParvTimer", "reviewDate"], services["save"]!.AsObject().Select(p => p.Key).ToArray());
         Assert.Equal("t", services["save"]!["cookie"]!.GetValue<string>());
         Assert.Equal("112", services["save"]!["reviewDate"]!.GetValue<string>());
         foreach (var flag in new[] { "isAds", "consentDialog", "reviewMenu", "noInternetMenu", "appResumeMenu" })

@@ -48,8 +48,8 @@ public sealed class Loader : Component
     }
 
     /// <summary>
-    /// Where the boot starts the ad manager with the player's ad consent. The ad manager's own issue
-    /// points this at <c>ManagerAds.Init</c>; until then a consent answer only reaches the log.
+    /// Where the boot starts the ad manager with the player's ad consent: the boot scene's builder
+    /// points it at <c>ManagerAds.Init</c>, tests at a recorder. Left empty, an answer only reaches the log.
     /// </summary>
     public static Action<bool>? AdsInit { get; set; }
 
@@ -251,7 +251,7 @@ public sealed class Loader : Component
         }
         else
         {
-            Log.Info("ManagerAds.Init(" + (consent ? "True" : "False") + "): the ad manager is not built yet");
+            Log.Info("ManagerAds.Init(" + (consent ? "True" : "False") + "): no ad manager is wired in");
         }
     }
 

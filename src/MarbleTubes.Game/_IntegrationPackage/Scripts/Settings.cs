@@ -30,14 +30,31 @@ public sealed class Settings : Component
     /// <summary>The game's store page, where the rating invitation sends the player.</summary>
     public string urlStoreRating = "";
 
-    /// <summary>Scheme and host of the partner API; the ping path is added to it.</summary>
-    public string urlPartnerApi = "";
+    /// <summary>Scheme, host and port of the partner API (no path); the ping path is added to it.</summary>
+    public string partnerApiBase = "";
 
     /// <summary>The partner's RSA public key as PEM text (public, so a setting like any other).</summary>
     public string partnerPublicKey = "";
 
+    /// <summary>The partner app's Android package, launched from the 20-minute pop-up when installed.</summary>
     public string partnerPackageId = "";
-    public string urlPartnerStore = "";
+
+    /// <summary>The partner app's store page, opened when the app cannot be launched (always, on the desktop).</summary>
+    public string partnerStoreUrl = "";
+
+    // The desktop's demo ad network, which stands in for the mediation service this machine lacks.
+
+    /// <summary>Seconds a demo ad takes to load.</summary>
+    public float demoAdLoadSeconds = 2f;
+
+    /// <summary>Share of demo ad loads that fail (0 to 1), so the retry back-off can be watched.</summary>
+    public float demoAdFailRate = 0.2f;
+
+    /// <summary>Length of a demo video, seconds; an interstitial can be closed after it, a rewarded one rewards at its end.</summary>
+    public float demoAdSeconds = 5f;
+
+    /// <summary>Seed of the demo network's failures; 0 takes the engine's (fixed when headless, fresh in a window).</summary>
+    public int demoAdSeed;
 
     /// <summary>Whether a consent banner is required where the player is; on by default, as in the EU.</summary>
     public bool consentBannerRequired = true;
@@ -76,10 +93,10 @@ public sealed class Settings : Component
     public static string AdRW_LIMIT_ID => Instance.adRW_LIMIT_ID.Length != 0 ? Instance.adRW_LIMIT_ID : Instance.adRW_ID;
 
     public static string URLStoreRating => Instance.urlStoreRating;
-    public static string URLPartnerApi => Instance.urlPartnerApi;
+    public static string PartnerApiBase => Instance.partnerApiBase;
     public static string PartnerPublicKey => Instance.partnerPublicKey;
     public static string PartnerPackageId => Instance.partnerPackageId;
-    public static string URLPartnerStore => Instance.urlPartnerStore;
+    public static string PartnerStoreUrl => Instance.partnerStoreUrl;
     public static bool ConsentBannerRequired => Instance.consentBannerRequired;
     public static string RemoteConfigSource => Instance.remoteConfigSource;
 }

@@ -14,8 +14,18 @@ public sealed class SettingsFile
     // Opened in the player's browser or called over the network: https only (http only on loopback).
     private static readonly HashSet<string> WebAddressKeys = new(StringComparer.Ordinal)
     {
-        nameof(Settings.urlPrivacy), nameof(Settings.urlStoreRating), nameof(Settings.urlPartnerApi), nameof(Settings.urlPartnerStore),
+        nameof(Settings.urlPrivacy), nameof(Settings.urlStoreRating), nameof(Settings.partnerApiBase), nameof(Settings.partnerStoreUrl),
     };
+
+    // Keys that were renamed: files written for the earlier names keep working.
+    private static readonly Dictionary<string, string> FormerNames = new(StringComparer.Ordinal)
+    {
+        ["urlPartnerApi"] = nameof(Settings.partnerApiBase),
+        ["urlPartnerStore"] = nameof(Settings.partnerStoreUrl),
+    };
+
+    // Fractions rather than amounts: a value above 1 is a mistake, not a very large setting.
+    private static readonly HashSet<string> FractionKeys = new(StringComparer.Ordinal) { nameof(Settings.demoAdFailRate) };
 
     private static readonly Dictionary<string, FieldInfo> Fields = typeof(Settings)
         .GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly)
@@ -95,22 +105,25 @@ public sealed class SettingsFile
             var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (!seen.Add(p.Name))
+                var name = FormerNames.GetValueOrDefault(p.Name, p.Name);
+                if (!seen.Add(name))
                 {
                     throw new SettingsException(file, p.Name, "appears twice");
                 }
 
-                if (!Fields.TryGetValue(p.Name, out var field))
+                if (!Fields.TryGetValue(name, out var field))
                 {
                     throw new SettingsException(file, p.Name, $"is not a setting (known: {string.Join(", ", Fields.Keys)})");
                 }
 
-                _values[field] = Convert(file, p.Name, field.FieldType, p.Value);
+                _values[field] = Convert(file, p.Name, name, field.FieldType, p.Value);
             }
         }
     }
 
-    private static object? Convert(string file, string key, Type type, JsonElement value)
+    /// <param name="key">The key as the file writes it, for the message.</param>
+    /// <param name="field">The setting it names.</param>
+    private static object? Convert(string file, string key, string field, Type type, JsonElement value)
     {
         if (type == typeof(string))
         {
@@ -120,8 +133,23 @@ public sealed class SettingsFile
             }
 
             var text = value.GetString()!;
-            CheckAddress(file, key, text);
+            CheckAddress(file, key, field, text);
             return text;
+        }
+
+        if (type == typeof(float))
+        {
+            if (value.ValueKind != JsonValueKind.Number || !value.TryGetSingle(out var f) || !float.IsFinite(f))
+            {
+                throw new SettingsException(file, key, $"must be a number, not {Describe(value)}");
+            }
+
+            if (f < 0 || (FractionKeys.Contains(field) && f > 1))
+            {
+                throw new SettingsException(file, key, FractionKeys.Contains(field) ? $"must lie between 0 and 1 ({value.GetRawText()})" : $"must not be negative ({value.GetRawText()})");
+            }
+
+            return f;
         }
 
         if (type == typeof(int))
@@ -152,12 +180,18 @@ public sealed class SettingsFile
         throw new SettingsException(file, key, $"has a type ({type.Name}) that settings files cannot give");
     }
 
-    private static void CheckAddress(string file, string key, string text)
+    private static void CheckAddress(string file, string key, string field, string text)
     {
-        var isAddress = WebAddressKeys.Contains(key) || (key == nameof(Settings.remoteConfigSource) && text.Contains("://", StringComparison.Ordinal));
+        var isAddress = WebAddressKeys.Contains(field) || (field == nameof(Settings.remoteConfigSource) && text.Contains("://", StringComparison.Ordinal));
         if (isAddress && text.Length > 0 && !Platform.IsSafeWebAddress(text, out var reason))
         {
             throw new SettingsException(file, key, $"{reason} (only https addresses, or http on this machine's loopback)");
+        }
+
+        // The ping's path is the game's to add; a base that brings its own would be dropped without a word.
+        if (field == nameof(Settings.partnerApiBase) && text.Length > 0 && new Uri(text).PathAndQuery != "/")
+        {
+            throw new SettingsException(file, key, $"must be only a scheme, host and port, such as https://api.example.com, not '{text}'");
         }
     }
 

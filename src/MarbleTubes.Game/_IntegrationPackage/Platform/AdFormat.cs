@@ -1,0 +1,7 @@
+/// <summary>The three kinds of ad the mediation service serves.</summary>
+public enum AdFormat
+{
+    Banner,
+    Interstitial,
+    Rewarded,
+}

@@ -1,0 +1,152 @@
+using MarbleTubes.Engine;
+
+namespace MarbleTubes.Tests.Ads;
+
+/// <summary>The pacing side of the ad manager: clocks, game start, timed interstitials, the coffee break and the ball-move hook.</summary>
+public sealed class AdPacingTests
+{
+    [Fact]
+    public void The_ad_timer_waits_for_the_first_game_start_and_each_later_start_takes_ten_seconds_off_never_below_zero()
+    {
+        using var ads = new AdsBed();
+        ads.Init();
+        ads.Frames(120);
+        Assert.Equal(0f, ManagerAds.interTimer);
+        Assert.True(ManagerAds.apiTimer > 2);
+
+        ManagerAds.GameStart();
+        Assert.Equal(0f, ManagerAds.interTimer);
+        ads.Frames(60);
+        Assert.Equal(1f, ManagerAds.interTimer, 3);
+
+        ManagerAds.interTimer = 25;
+        var seen = new List<float>();
+        for (var i = 0; i < 3; i++)
+        {
+            ManagerAds.GameStart();
+            seen.Add(ManagerAds.interTimer);
+        }
+
+        Assert.Equal([15f, 5f, 0f], seen);
+    }
+
+    [Theory]
+    [InlineData(false, 50f, 0)] // before the game start: only starts play
+    [InlineData(true, 44.9f, 0)]
+    [InlineData(true, 45f, 1)] // at exactly the interval it may show
+    public void A_timed_interstitial_needs_play_started_and_the_interval_passed(bool started, float timer, int shown)
+    {
+        using var ads = new AdsBed();
+        ads.Init();
+        ads.Sdk.Ready.Add("demo-interstitial");
+        ManagerAds.isGameStarted = started;
+        ManagerAds.interTimer = timer;
+        var lines = ads.LineCount;
+        ManagerAds.TryShowInterstitial();
+        Assert.Equal(shown, ads.Sdk.Count("show interstitial"));
+        Assert.Equal(!started, ads.LinesFrom(lines).Contains("Coffee Break Appelé avant le Game Start"));
+        Assert.True(ManagerAds.isGameStarted);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void The_seventh_coffee_break_attempt_of_a_partner_user_stops_the_clock_for_two_real_seconds_around_an_interstitial(bool partner, bool breaks)
+    {
+        using var ads = new AdsBed();
+        ads.Init();
+        if (partner)
+        {
+            ads.Partner();
+        }
+
+        ManagerAds.GameStart();
+        ManagerAds.interTimer = 45;
+        ads.Sdk.Ready.Add("demo-interstitial");
+        var panel = CoffeeBreak.instance!.menuCoffeeBreak!;
+        for (var i = 0; i < 6; i++)
+        {
+            ManagerAds.TryShowCoffeeBreak();
+        }
+
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal(partner ? 6 : 0, ManagerAds.ActionCount);
+
+        var lines = ads.LineCount;
+        ManagerAds.TryShowCoffeeBreak();
+        Assert.Equal(breaks, panel.ActiveSelf);
+        Assert.Equal(breaks ? 0f : 1f, ads.Engine.Time.TimeScale);
+        Assert.Equal(breaks, ads.LinesFrom(lines).Contains("WATERFALL: CALL COFFEE UNRESTRICTED"));
+        if (!breaks)
+        {
+            return;
+        }
+
+        var api = ManagerAds.apiTimer;
+        ads.Frames(59);
+        Assert.Equal(0, ads.Sdk.Count("show interstitial"));
+        ads.Frames(1);
+        Assert.Equal(1, ads.Sdk.Count("show interstitial")); // one real second in
+        Assert.Equal(api, ManagerAds.apiTimer); // the game clock stood still
+        ads.Frames(59);
+        Assert.True(panel.ActiveSelf);
+        ads.Frames(1);
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal(1f, ads.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void A_coffee_break_with_no_interstitial_ready_does_not_start_and_the_count_keeps_its_value()
+    {
+        using var ads = new AdsBed();
+        ads.Init();
+        ads.Partner();
+        ManagerAds.GameStart();
+        ManagerAds.interTimer = 60;
+        ManagerAds.ActionCount = 6;
+        ManagerAds.TryShowCoffeeBreak();
+        Assert.Equal(7, ManagerAds.ActionCount);
+        Assert.False(CoffeeBreak.instance!.menuCoffeeBreak!.ActiveSelf);
+        ads.Sdk.Ready.Add("demo-interstitial");
+        ManagerAds.TryShowCoffeeBreak();
+        Assert.True(CoffeeBreak.instance.menuCoffeeBreak!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_ball_move_hook_pings_for_partner_users_on_the_second_move_after_30_seconds_and_starts_counting_again()
+    {
+        using var ads = new AdsBed();
+        ads.Init();
+        ManagerAds.apiTimer = 40;
+        var asked = ManagerParvio.pingsAsked;
+        ManagerAds.TryShowPopup();
+        ManagerAds.TryShowPopup();
+        Assert.Equal((0, asked), (ManagerAds.popupActionCount, ManagerParvio.pingsAsked)); // not a partner user: nothing moves
+
+        ads.Partner();
+        ManagerAds.TryShowPopup();
+        Assert.Equal((1, asked), (ManagerAds.popupActionCount, ManagerParvio.pingsAsked)); // the first move after a ping never pings
+        ManagerAds.TryShowPopup();
+        Assert.Equal((0, asked + 1, 0f), (ManagerAds.popupActionCount, ManagerParvio.pingsAsked, ManagerAds.apiTimer));
+
+        ManagerAds.TryShowPopup();
+        ManagerAds.TryShowPopup();
+        ManagerAds.TryShowPopup();
+        Assert.Equal((3, asked + 1), (ManagerAds.popupActionCount, ManagerParvio.pingsAsked)); // under 30 s: the count grows
+    }
+
+    [Fact]
+    public void The_self_reward_button_asks_for_a_rewarded_ad_whose_reward_does_nothing()
+    {
+        using var ads = new AdsBed();
+        ads.Init();
+        var button = ads.Engine.CreateObject("SelfReward").AddComponent<SelfRewardButton>();
+        button.OnClickReward();
+        Assert.NotNull(ManagerAds.rewardedAction); // nothing was ready: the callback waits
+        ads.Sdk.Ready.Add("demo-rewarded");
+        button.OnClickReward();
+        Assert.Equal("show rewarded demo-rewarded", ads.Sdk.Calls[^1]);
+        ads.Sdk.RaiseReward();
+        Assert.Null(ManagerAds.rewardedAction);
+    }
+}

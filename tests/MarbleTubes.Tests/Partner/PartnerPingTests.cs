@@ -1,0 +1,108 @@
+using MarbleTubes.Engine;
+using MarbleTubes.Tests.Support;
+
+namespace MarbleTubes.Tests.Partner;
+
+/// <summary>The partner ping end to end: the game's real request to the local partner server over a loopback socket.</summary>
+public sealed class PartnerPingTests
+{
+    [Theory]
+    [InlineData("puzzle", "/games_api/puzzle/ping", false)]
+    [InlineData("", "/games_api//ping", true)]
+    public void The_boot_ping_carries_the_encrypted_advertising_id_to_the_slugs_path_and_saves_the_partner_id(string gameName, string path, bool emptyLog)
+    {
+        using var partner = new PartnerBed(gameName);
+        partner.Boot();
+
+        var ping = Assert.Single(partner.Server.Pings);
+        Assert.Equal(("POST", path), (ping.Method, ping.Path));
+        Assert.Equal(344, ping.Authorization!.Length);
+        var installation = File.ReadAllText(Path.Combine(partner.Bed.DataDir, InstallationId.FileName)).Trim();
+        Assert.Equal(installation, ping.AdvertisingId);
+        Assert.Equal(installation, ManagerParvio.advId);
+
+        Assert.Equal("7", ManagerSave.ParvioID);
+        Assert.True(ManagerParvio.IsParvio);
+        Assert.Equal(ManagerParvio.RequestOk, ManagerParvio._requestResult);
+        Assert.Contains("Response: {\"id\":7}", partner.Messages);
+        Assert.Contains("Result: Success", partner.Messages);
+        Assert.Contains("NEW ID SAVED: 7", partner.Messages);
+        Assert.Equal(emptyLog, partner.Messages.Contains("PARV MANAGER GAMENAME IS EMPTY"));
+        Assert.False(ManagerParvio.instance!.popUpBalance!.ActiveSelf); // the boot's ping shows no pop-up
+    }
+
+    public static TheoryData<int, string, bool, string, string, string?, bool> Answers => new()
+    {
+        // status, body, server hangs → saved id, outcome, log line (an error when it starts "!"), id received
+        { 200, "{\"id\":7}", false, "7", "Request Ok", "NEW ID SAVED: 7", true },
+        { 200, "{\"id\":}", false, "", "Request Ok", "NEW ID SAVED: ", true },
+        { 200, "welcome", false, "p-old", "Request Ok", null, false },
+        { 200, "{\"id\":\"a||b\"}", false, "p-old", "Request Ok", "!PARTNER ID REFUSED (it holds a separator of the save string): \"a||b\"", false },
+        { 404, "{\"id\":9}", false, "p-old", "Request Error", "!HTTP/1.1 404 Not Found", false },
+        { 200, "{\"id\":7}", true, "p-old", "Request Error", "!no answer within 1 s or aborted", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Answers))]
+    public void A_ping_during_play_saves_only_a_clean_id_and_shows_the_balance_pop_up_when_it_succeeds(int status, string body, bool hang, string saved, string outcome, string? line, bool received)
+    {
+        // The boot's own ping fails, so the saved id is still the old one when the ping under test goes.
+        using var partner = new PartnerBed(savedId: "p-old", server: s => s.Status = 503);
+        partner.Boot();
+        Assert.Equal(ManagerParvio.RequestError, ManagerParvio._requestResult);
+        (partner.Server.Status, partner.Server.Body, partner.Server.Hang) = (status, body, hang);
+
+        var lines = partner.PingDuringPlay();
+        Assert.Equal(2, partner.Server.Pings.Count);
+        Assert.Equal(saved, ManagerSave.ParvioID);
+        Assert.Equal(outcome, ManagerParvio._requestResult);
+        Assert.Equal(received, ManagerParvio.HasRecievedID);
+        Assert.Equal(outcome == "Request Ok", ManagerParvio.instance!.popUpBalance!.ActiveSelf);
+        if (line is not null)
+        {
+            var error = line.StartsWith('!');
+            Assert.Contains((error ? LogLevel.Error : LogLevel.Information, error ? line[1..] : line), lines);
+        }
+
+        Assert.DoesNotContain(lines, l => l.Message.StartsWith("NEW ID SAVED", StringComparison.Ordinal) && !received);
+        Assert.Contains("ParvioID::" + saved, partner.Engine.Prefs.GetString(ManagerSave.SaveKey, ""), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_address_that_is_not_https_is_never_called_and_the_failure_is_logged()
+    {
+        using var partner = new PartnerBed(server: s => s.Status = 503);
+        partner.Boot();
+        Settings.Instance.partnerApiBase = "http://partner.example";
+        var lines = partner.PingDuringPlay();
+        Assert.Single(partner.Server.Pings); // the boot's
+        Assert.Contains(lines, l => l.Level == LogLevel.Error && l.Message.Contains("is not https", StringComparison.Ordinal));
+        Assert.Equal(ManagerParvio.RequestError, ManagerParvio._requestResult);
+    }
+
+    [Theory]
+    [InlineData("""{ "partnerApiBase": "http://partner.example" }""", "partnerApiBase")]
+    [InlineData("""{ "partnerApiBase": "https://partner.example/v2" }""", "partnerApiBase")]
+    [InlineData("""{ "partnerStoreUrl": "javascript:alert(1)" }""", "partnerStoreUrl")]
+    [InlineData("""{ "urlPartnerApi": "https://a.example", "partnerApiBase": "https://b.example" }""", "partnerApiBase")]
+    [InlineData("""{ "demoAdFailRate": 1.5 }""", "demoAdFailRate")]
+    [InlineData("""{ "demoAdSeconds": -1 }""", "demoAdSeconds")]
+    public void Partner_and_demo_ad_settings_are_checked_at_start(string json, string key)
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("s.json"), json);
+        var ex = Assert.Throws<SettingsException>(() => SettingsFile.Load(Path.Combine(AppContext.BaseDirectory, "content", SettingsFile.ShippedName), dir.File("s.json")));
+        Assert.Equal(key, ex.Key);
+    }
+
+    [Fact]
+    public void The_former_key_names_still_set_the_partner_addresses_and_loopback_http_is_allowed()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("s.json"), """{ "urlPartnerApi": "http://127.0.0.1:8787", "urlPartnerStore": "https://store.example/p", "demoAdFailRate": 0.5 }""");
+        var values = SettingsFile.Load(Path.Combine(AppContext.BaseDirectory, "content", SettingsFile.ShippedName), dir.File("s.json")).Values();
+        Assert.Equal(("http://127.0.0.1:8787", "https://store.example/p", 0.5f), (values.partnerApiBase, values.partnerStoreUrl, values.demoAdFailRate));
+        Assert.Equal("http://127.0.0.1:8787/games_api/##game-slug##/ping", ManagerParvio.PingUrl(values.partnerApiBase));
+        Assert.Equal("", ManagerParvio.PingUrl(""));
+    }
+}
