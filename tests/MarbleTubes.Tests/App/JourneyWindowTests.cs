@@ -8,7 +8,8 @@ namespace MarbleTubes.Tests.App;
 
 /// <summary>
 /// A player's first journey in the real window: boot and consent, splash, menu, Easy, level 1 won by
-/// taps, level 2.
+/// taps, continue, pause and resume, restart, a skip through the rewarded demo ad, quit, and a second
+/// start that finds the progress kept.
 /// Every run replays the taps found so far (runs are frame-exact) and looks at the screen once more,
 /// so each next tap goes where the dump says the button or tube is. Screenshots of each screen are
 /// kept in the CI output folder.
@@ -19,12 +20,13 @@ public sealed class JourneyWindowTests
     private int _frame = 200;
 
     [SkippableFact]
-    public void Splash_menu_mode_level_win_and_the_next_level_by_taps()
+    public void The_whole_journey_by_taps_and_the_progress_kept_for_the_next_start()
     {
         Skip.IfNot(AppProcess.HasDisplay, "no display (DISPLAY is unset); run under xvfb-run to include the window test");
         var shots = Path.Combine(Environment.GetEnvironmentVariable("MARBLETUBES_CI_OUT") ?? Path.GetTempPath(), "journey");
         Directory.CreateDirectory(shots);
         using var dir = new TempFolder();
+        File.WriteAllText(dir.File("ads.json"), """{ "demoAdFailRate": 0, "demoAdLoadSeconds": 1, "demoAdSeconds": 3 }""");
 
         var consent = Look(dir, shots, "0-consent");
         Assert.True((bool)consent["services"]!["consentDialog"]!);
@@ -59,24 +61,71 @@ public sealed class JourneyWindowTests
         Assert.Equal(1, (int)won["progress"]!["Easy"]!);
         TapButton(won, "ContinueButton", 70);
 
-        var next = Look(dir, shots, "6-level2");
+        var next = CloseAnyAd(dir, shots, Look(dir, shots, "6-level2"), "6-level2-after-ad");
         Assert.Equal("Main", (string?)next["scene"]);
         Assert.Equal(2, (int)next["level"]!["no"]!);
         Assert.Equal("Playing", (string?)next["level"]!["state"]);
+
+        TapButton(next, "PauseButton", 30);
+        var paused = Look(dir, shots, "7-pause");
+        Assert.Equal(0.0, (double)paused["timeScale"]!);
+        Assert.Contains(paused["panels"]!.AsArray(), p => (string?)p!["name"] == "PausePanel" && (bool)p["showing"]!);
+        TapButton(paused, "PauseCloseButton", 30);
+
+        // A move, then restart: the same level from the start.
+        var level2 = next["level"]!["tubes"]!.AsArray();
+        var first = Solver.Solve(new Board(level2.Select(t => t!["ids"]!.AsArray().Select(i => (int)i!)))).Moves[0];
+        TapPoint(level2[first.From]!["screen"]!.AsArray(), 2);
+        TapPoint(level2[first.To]!["screen"]!.AsArray(), 20);
+        var moved = Look(dir, shots, "8-moved");
+        Assert.Equal(1.0, (double)moved["timeScale"]!);
+        Assert.Equal(1, (int)moved["level"]!["undo"]!);
+        TapButton(moved, "RestartButton", 40);
+        var restarted = Look(dir, shots, "9-restart");
+        Assert.Equal(2, (int)restarted["level"]!["no"]!);
+        Assert.Equal(0, (int)restarted["level"]!["undo"]!);
+
+        TapButton(restarted, "SkipButton", 40);
+        var ad = Look(dir, shots, "10-rewarded-ad");
+        Assert.Contains(ad["buttons"]!.AsArray(), b => (string?)b!["name"] == "AdCloseButton");
+        _frame += 220; // past the three seconds of the video
+        TapButton(ad, "AdCloseButton", 100);
+        var level3 = CloseAnyAd(dir, shots, Look(dir, shots, "11-level3"), "11-level3-after-ad");
+        Assert.Equal(3, (int)level3["level"]!["no"]!);
+        Assert.Equal(2, (int)level3["progress"]!["Easy"]!);
+
+        // Quit (the script's last line) and start again with the same data folder, without a tap.
+        var again = Look(dir, shots, "12-again", replay: false, dataName: "11-level3");
+        Assert.Equal(2, (int)again["progress"]!["Easy"]!);
+        Assert.False((bool)again["services"]!["consentDialog"]!);
     }
 
-    private JsonNode Look(TempFolder dir, string shots, string name)
+    /// <summary>An interstitial may follow continue; close it once its countdown is over.</summary>
+    private JsonNode CloseAnyAd(TempFolder dir, string shots, JsonNode state, string name)
+    {
+        if (!state["buttons"]!.AsArray().Any(b => (string?)b!["name"] == "AdCloseButton"))
+        {
+            return state;
+        }
+
+        _frame += 220;
+        TapButton(state, "AdCloseButton", 60);
+        return Look(dir, shots, name);
+    }
+
+    private JsonNode Look(TempFolder dir, string shots, string name, bool replay = true, string? dataName = null)
     {
         var script = dir.File("script.txt");
-        var lines = new List<string>(_taps)
+        var lines = new List<string>(replay ? _taps : [])
         {
             $"{_frame} screenshot {Path.Combine(shots, name + ".png")}",
             $"{_frame} dump {dir.File("state.json")}",
             $"{_frame + 1} quit",
         };
         File.WriteAllLines(script, lines);
-        var data = dir.File("data-" + name);
-        var (code, output) = AppProcess.Run(["--data-dir", data, "--script", script, "--pref", "IsFirstTime=0"]);
+        var data = dir.File("data-" + (dataName ?? name));
+        string[] firstRun = replay ? ["--pref", "IsFirstTime=0"] : [];
+        var (code, output) = AppProcess.Run(["--data-dir", data, "--script", script, "--settings", dir.File("ads.json"), .. firstRun]);
         Assert.True(code == 0, output);
         return JsonNode.Parse(File.ReadAllText(dir.File("state.json")))!;
     }
