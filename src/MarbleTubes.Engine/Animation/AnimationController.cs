@@ -17,6 +17,12 @@ public sealed class AnimationController : Component
     private bool _holding;
 
     /// <summary>Playback speed: 1 plays a state in its length, 2 in half of it, 0 freezes it.</summary>
+    /// <summary>
+    /// Runs on real time instead of the game clock: screens shown while the game is paused (time
+    /// scale 0) still animate in and out.
+    /// </summary>
+    public bool UnscaledTime { get; set; }
+
     public float Speed
     {
         get => _speed;
@@ -110,7 +116,7 @@ public sealed class AnimationController : Component
             return;
         }
 
-        _elapsed += Time.DeltaTime * _speed;
+        _elapsed += (UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime) * _speed;
         if (!_holding)
         {
             Pose();

@@ -7,6 +7,7 @@ namespace MarbleTubes.Scenes;
 /// Gives a panel its animation controller: "Show" grows it from 85 % of its size while it fades in,
 /// "Hide" does the reverse, a quarter of a second each at speed 1. The fade works through the panel
 /// object's UI element (its alpha carries down to every child), or its sprite when it has no element.
+/// Panels animate on real time, so the pause panel (shown at time scale 0) still appears.
 /// </summary>
 public static class PanelFactory
 {
@@ -16,6 +17,7 @@ public static class PanelFactory
     public static AnimationController AddShowHide(GameObject panel, float seconds = ShowHideSeconds)
     {
         var anim = panel.GetComponent<AnimationController>() ?? panel.AddComponent<AnimationController>();
+        anim.UnscaledTime = true;
         var full = panel.Transform.LocalScale;
         var small = full * new Vector3(HiddenScale, HiddenScale, 1);
         var opaque = panel.GetComponent<UiElement>()?.Alpha ?? 1f;
@@ -40,7 +42,7 @@ public static class PanelFactory
     /// <summary>The panel fades while its card pops in from <paramref name="from"/> of its size (and back out).</summary>
     public static AnimationController AddPop(GameObject panel, GameObject card, float from = HiddenScale)
     {
-        var anim = panel.AddComponent<AnimationController>();
+        var anim = panel.AddComponent(new AnimationController { UnscaledTime = true });
         var small = new Vector3(from, from, 1);
         anim.AddState("Show", ShowHideSeconds)
             .Animate(panel, AnimatedProperty.Alpha, AnimationEase.EaseOut, AnimationKeyframe.Of(0, 0f), AnimationKeyframe.Of(ShowHideSeconds, 1f))
@@ -54,7 +56,7 @@ public static class PanelFactory
     /// <summary>A full-screen cover that only fades (the loading panel).</summary>
     public static AnimationController AddFade(GameObject panel)
     {
-        var anim = panel.AddComponent<AnimationController>();
+        var anim = panel.AddComponent(new AnimationController { UnscaledTime = true });
         anim.AddState("Show", ShowHideSeconds)
             .Animate(panel, AnimatedProperty.Alpha, AnimationEase.EaseOut, AnimationKeyframe.Of(0, 0f), AnimationKeyframe.Of(ShowHideSeconds, 1f));
         anim.AddState("Hide", ShowHideSeconds)

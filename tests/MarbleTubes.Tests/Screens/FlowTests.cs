@@ -96,7 +96,8 @@ public sealed class FlowTests
         var before = game.Engine.Time.Time;
         game.Frames(30);
         Assert.Equal(before, game.Engine.Time.Time);
-        Assert.True(SharedUIManager.PausePanel!.Showing);
+        Assert.Equal(ShowState.Show, SharedUIManager.PausePanel!.CurrentShowState); // it animates on real time
+        Assert.Equal(1f, SharedUIManager.PausePanel.GetComponent<UiElement>()!.Alpha);
 
         game.TapButton("PauseCloseButton");
         Assert.Equal(1f, game.Engine.Time.TimeScale);
