@@ -65,7 +65,7 @@ public static class TubeSprites
             {
                 var grow = 0.09f * i;
                 var r = new Rect((-w / 2) - grow, -h - grow, w + (2 * grow), h + 0.08f + (2 * grow));
-                canvas.FillRoundedRect(r, 0.1f + grow, (w / 2) + grow, Warm.WithAlpha(0.22f * tint.A));
+                canvas.FillRoundedRect(r, 0.1f + grow, (w / 2) + grow, Warm.WithAlpha(0.3f * tint.A));
             }
         }
     }

@@ -21,8 +21,9 @@ public sealed class MainSceneBuilder(GameContent content)
     public void Build(GameEngine engine)
     {
         // The layout puts tube bottoms a unit below the controller; tubes rise about five units, so the
-        // camera looks a little above the controller to centre one-row and two-row boards alike.
-        var camera = SceneBasics.CameraAndBackground(engine, content, new Vector3(0, 1.5f, -10));
+        // camera looks a little above the controller: two-row boards then sit between the title and the
+        // game bar (with the banner strip under it), one-row boards near the middle.
+        var camera = SceneBasics.CameraAndBackground(engine, content, new Vector3(0, 1.2f, -10));
         SceneBasics.Shared(engine, content);
 
         var canvas = UiKit.Canvas(engine, "Canvas", 0);
@@ -61,11 +62,11 @@ public sealed class MainSceneBuilder(GameContent content)
         root.AddComponent(new ModeCaption { _text = mode });
         bar._lvlTutorial = UiKit.Text(root, "TutorialHint", "Tap a tube to lift its top ball,\nthen tap another tube to drop it.", 24, new Vector2(480, 70), new Vector2(0, 160), color: UiPalette.SoftText).At(0.5f, 0);
 
-        const float y = -70;
-        bar._undoBtn = Labelled(UiKit.IconButton(root, "UndoButton", Icons.Undo, 84, new Vector2(-195, y), bar.OnClickUndo).At(0.5f, 1), "Undo");
-        Labelled(UiKit.IconButton(root, "RestartButton", Icons.Restart, 84, new Vector2(-65, y), bar.OnClickRestart).At(0.5f, 1), "Restart");
-        Labelled(UiKit.IconButton(root, "HintButton", Icons.Hint, 84, new Vector2(65, y), bar.OnClickHint, UiPalette.Accent, UiPalette.AccentBottom).At(0.5f, 1), "Hint");
-        var skip = Labelled(UiKit.IconButton(root, "SkipButton", Icons.Skip, 84, new Vector2(195, y), bar.OnClickSkip, UiPalette.Primary, UiPalette.PrimaryBottom).At(0.5f, 1), "Skip");
+        const float y = -60;
+        bar._undoBtn = Labelled(UiKit.IconButton(root, "UndoButton", Icons.Undo, 76, new Vector2(-195, y), bar.OnClickUndo).At(0.5f, 1), "Undo");
+        Labelled(UiKit.IconButton(root, "RestartButton", Icons.Restart, 76, new Vector2(-65, y), bar.OnClickRestart).At(0.5f, 1), "Restart");
+        Labelled(UiKit.IconButton(root, "HintButton", Icons.Hint, 76, new Vector2(65, y), bar.OnClickHint, UiPalette.Accent, UiPalette.AccentBottom).At(0.5f, 1), "Hint");
+        var skip = Labelled(UiKit.IconButton(root, "SkipButton", Icons.Skip, 76, new Vector2(195, y), bar.OnClickSkip, UiPalette.Primary, UiPalette.PrimaryBottom).At(0.5f, 1), "Skip");
         var adTag = UiKit.Child(skip.GameObject, "AdTag").AddComponent(new UiCustom { Size = new Vector2(34, 20), Position = new Vector2(-8, 8) }).At(1, 0);
         adTag.Paint = (c, r, a) =>
         {
