@@ -2,14 +2,10 @@ using MarbleTubes;
 using MarbleTubes.Engine;
 using MarbleTubes.Engine.Raylib;
 
-if (args.Length > 0 && args[0] == "levels")
+if (args.Length > 0 && args[0] is "levels" or "partner-server")
 {
-    return MarbleTubes.Levels.LevelsCli.Run(args[1..], Console.Out, Console.Error);
-}
-
-if (args.Length > 0 && args[0] == "partner-server")
-{
-    return MarbleTubes.Services.PartnerServer.Run(args[1..], Console.Out);
+    Console.Error.WriteLine($"marbletubes: '{args[0]}' is a developer tool now: dotnet run --project tools/MarbleTubes.Tools -- {args[0]} ...");
+    return 2;
 }
 
 AppOptions options;

@@ -308,7 +308,7 @@ public sealed class BootSceneBuilder
         consent.AddListener(gdpr.OnClickGDPR);
 
         var close = ServiceUi.Button(card, "OptionsCloseButton", "Close", 508, 388, 60);
-        root.AddComponent(new Services.RevealLayout
+        root.AddComponent(new RevealLayout
         {
             card = cardImage,
             revealed = consent.GameObject,

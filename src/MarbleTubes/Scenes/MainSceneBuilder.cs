@@ -42,7 +42,7 @@ public sealed class MainSceneBuilder(GameContent content)
         lm._messageText = message;
         lm._tutorial = BuildTutorial(engine, canvas, lm);
 
-        var ui = engine.CreateObject("UIManager").AddComponent<Game.UIManager>();
+        var ui = engine.CreateObject("UIManager").AddComponent<global::Game.UIManager>();
         ui._levelCompletePanel = BuildLevelComplete(canvas);
         ui._winEffect = new Template("WinEffect", o => o.AddComponent<ConfettiBurst>());
         BuildGameBar(canvas);

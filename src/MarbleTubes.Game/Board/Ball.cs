@@ -1,0 +1,96 @@
+using System.Collections;
+using System.Numerics;
+using MarbleTubes.Engine;
+
+namespace MarbleTubes.Game.Board;
+
+/// <summary>
+/// A ball: a colour group id and the look of that group. Its own position is what travels; its
+/// image child is what the refusal wobble turns.
+/// </summary>
+public sealed class Ball : Component
+{
+    private const int WobbleSwings = 6;
+    private const float WobbleSeconds = 0.4f;
+    private const float WobbleDegrees = 2f;
+
+    public int _groupId;
+    public SpriteRenderer? _renderer;
+    public Transform? _imageContainer;
+    public Color[] _groupColors = [];
+    public Sprite[] _groupSprites = [];
+    public bool _useSprites = true;
+    public RoutineHandle _moveCoroutine;
+
+    private BallTravel? _travel;
+    private RoutineHandle _wobble;
+
+    public int GroupId
+    {
+        get => _groupId;
+        set
+        {
+            _groupId = value;
+            var tableLength = _useSprites ? _groupSprites.Length : _groupColors.Length;
+            if (value < 0 || value >= tableLength)
+            {
+                Engine.Log.Warning("No Color Found for Id");
+                return;
+            }
+
+            if (_renderer is null)
+            {
+                return;
+            }
+
+            if (_useSprites)
+            {
+                _renderer.Sprite = _groupSprites[value];
+            }
+            else
+            {
+                _renderer.Color = _groupColors[value];
+            }
+        }
+    }
+
+    /// <summary>
+    /// Replaces the ball's travel with one through <paramref name="path"/>, starting from where the
+    /// ball is now. The path is copied, so callers may reuse their array.
+    /// </summary>
+    public void Move(Vector2[] path)
+    {
+        if (path.Length == 0)
+        {
+            return;
+        }
+
+        // Every lift, lower and drop counts as one player action for the ad pacing.
+        ManagerAds.TryShowPopup();
+        StopRoutine(_moveCoroutine);
+        _travel ??= new BallTravel(this);
+        _moveCoroutine = StartRoutine(_travel.Restart(path, clearTilt: true));
+    }
+
+    /// <summary>The travel routine through a path, first clearing any tilt of the image.</summary>
+    public IEnumerator MoveBallEnumerator(Vector2[] path) => new BallTravel(this).Restart(path, clearTilt: true);
+
+    /// <summary>The routine of one leg: from wherever the ball is when it starts to <paramref name="target"/>.</summary>
+    public IEnumerator MoveBallEnumerator(Vector2 target) => new BallTravel(this).Restart([target], clearTilt: false);
+
+    /// <summary>
+    /// The refusal wobble on the ball's image; travel goes on moving the ball meanwhile. A new wobble
+    /// replaces a running one and starts from upright, so wobbles never stack into a lasting tilt.
+    /// </summary>
+    public void ShakeNoAnimation()
+    {
+        if (_imageContainer is null)
+        {
+            return;
+        }
+
+        StopRoutine(_wobble);
+        _imageContainer.Rotation = Quaternion.Identity;
+        _wobble = StartRoutine(SimpleCoroutine.NoRotationAnimation(_imageContainer, WobbleSwings, WobbleSeconds, WobbleDegrees));
+    }
+}

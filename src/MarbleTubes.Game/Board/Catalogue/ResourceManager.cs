@@ -1,0 +1,96 @@
+using System.Globalization;
+using MarbleTubes.Engine;
+
+namespace MarbleTubes.Game.Board;
+
+/// <summary>
+/// The level catalogue: reads the level files once, hands out a mode's levels, and keeps the
+/// player's progress per mode in the preference store. The document at position i of
+/// <see cref="_modeLvlAssets"/> holds the levels of the mode whose value is i.
+/// </summary>
+public sealed class ResourceManager : Singleton<ResourceManager>
+{
+    private const string LevelCompleteKeyFormat = "{0}_Level_Complete";
+    private const string CoinsKey = "Coins";
+
+    public List<TextDocument> _modeLvlAssets = [];
+
+    private readonly Dictionary<GameMode, List<Level>> _modeAndLevels = [];
+
+    public static event Action<int>? CoinsChanged;
+
+    /// <summary>Why loading stopped early (file name and the reader's message), or null when every file loaded.</summary>
+    public static string? LoadError { get; private set; }
+
+    public static int Coins
+    {
+        get => PrefManager.GetInt(CoinsKey, 0);
+        set
+        {
+            PrefManager.SetInt(CoinsKey, value);
+            CoinsChanged?.Invoke(value);
+        }
+    }
+
+    protected override void OnInit() => InitLevels();
+
+    public void InitLevels()
+    {
+        LoadError = null;
+        for (var i = 0; i < _modeLvlAssets.Count; i++)
+        {
+            var doc = _modeLvlAssets[i];
+            LevelGroup group;
+            try
+            {
+                group = JsonRecords.Read<LevelGroup>(doc.Text);
+            }
+            catch (FormatException e)
+            {
+                // Later documents are not read either: their mode index would no longer match.
+                LoadError = $"level file {doc.Name}: {e.Message}";
+                Engine.Log.Error(LoadError);
+                return;
+            }
+
+            _modeAndLevels[(GameMode)i] = [.. group];
+        }
+    }
+
+    public static IEnumerable<Level> GetLevels(GameMode mode) => Levels(mode);
+
+    public static Level GetLevel(GameMode mode, int no)
+    {
+        var list = Levels(mode);
+        return no >= 1 && no <= list.Count ? list[no - 1] : Level.Empty;
+    }
+
+    public static Level GetLevel(GameMode mode) => GetLevel(mode, GetCompletedLevel(mode) + 1);
+
+    public static bool HasLevel(GameMode mode, int lvl) => lvl <= Levels(mode).Count;
+
+    /// <summary>Whether the catalogue holds the mode at all (its file loaded).</summary>
+    public static bool HasMode(GameMode mode) => Instance is { } rm && rm._modeAndLevels.ContainsKey(mode);
+
+    public static int GetCompletedLevel(GameMode mode) => PrefManager.GetInt(ProgressKey(mode), 0);
+
+    public static bool IsLevelLocked(GameMode mode, int no) => GetCompletedLevel(mode) + 1 < no;
+
+    public static void CompleteLevel(GameMode mode, int lvl)
+    {
+        if (lvl > GetCompletedLevel(mode))
+        {
+            PrefManager.SetInt(ProgressKey(mode), lvl);
+        }
+    }
+
+    public static string ProgressKey(GameMode mode) => string.Format(CultureInfo.InvariantCulture, LevelCompleteKeyFormat, mode);
+
+    private static List<Level> Levels(GameMode mode)
+    {
+        var rm = Instance ?? throw new InvalidOperationException("the level catalogue is not loaded");
+        return rm._modeAndLevels.TryGetValue(mode, out var list)
+            ? list
+            : throw new KeyNotFoundException($"no levels loaded for mode {mode}");
+    }
+}

@@ -1,0 +1,150 @@
+using MarbleTubes.Engine;
+using MarbleTubes.Levels;
+
+namespace MarbleTubes.Game.Board;
+
+/// <summary>
+/// Suggests the next move of a shortest solution from the board as it is now, however far the player
+/// strayed. The solver runs off the frame loop, so a slow answer never stalls a frame; an answer for
+/// a board that changed meanwhile is dropped. A hopeless board gets the honest advice: undo or restart.
+/// </summary>
+public sealed class HintAdvisor : Component
+{
+    public const string HopelessText = "No way to win from here.\nUndo a few moves or restart.";
+    public const string UnknownText = "This one is too tricky to work out right now.";
+    public const string WonText = "Already sorted!";
+
+    /// <summary>Seconds the advice stays on screen.</summary>
+    public float _showSeconds = 3f;
+
+    /// <summary>Where hopeless or unknown advice is written.</summary>
+    public UiText? _adviceText;
+
+    private Task<Hint>? _pending;
+    private int _pendingVersion;
+    private float _shownFor;
+    private int _shownVersion = -1;
+
+    /// <summary>The move being suggested (board indices), or null.</summary>
+    public Move? Suggestion { get; private set; }
+
+    /// <summary>What the last finished hint said.</summary>
+    public HintStatus? LastStatus { get; private set; }
+
+    public bool IsThinking => _pending is not null;
+
+    public static HintAdvisor? Instance { get; private set; }
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    /// <summary>Starts working out a hint; ignored while one is being worked out, outside free play, and in the tutorial.</summary>
+    public void RequestHint()
+    {
+        var lm = LevelManager.Instance;
+        if (_pending is not null || lm is null || lm.CurrentState != LevelManager.State.Playing || lm.Holders.Count == 0)
+        {
+            return;
+        }
+
+        var tubes = lm.Holders.Select(h => h.Balls.Select(b => b.GroupId).ToArray()).ToArray();
+        var capacity = lm.Holders[0]._maxBalls;
+        _pendingVersion = lm.BoardVersion;
+        _pending = Task.Run(() => Advise(tubes, capacity));
+    }
+
+    /// <summary>Waits for the hint being worked out (tests and tools; the game polls instead).</summary>
+    public void WaitForHint()
+    {
+        _pending?.Wait();
+    }
+
+    protected override void Update()
+    {
+        var lm = LevelManager.Instance;
+        if (_pending is { IsCompleted: true } done)
+        {
+            _pending = null;
+            if (lm is not null && lm.BoardVersion == _pendingVersion && lm.CurrentState == LevelManager.State.Playing)
+            {
+                Present(done.Result, lm.BoardVersion);
+            }
+        }
+
+        if (_shownVersion < 0)
+        {
+            return;
+        }
+
+        _shownFor += Time.UnscaledDeltaTime;
+        if (_shownFor >= _showSeconds || lm is null || lm.BoardVersion != _shownVersion)
+        {
+            Clear();
+        }
+    }
+
+    private static Hint Advise(int[][] tubes, int capacity)
+    {
+        try
+        {
+            return Hints.NextMove(tubes, capacity);
+        }
+        catch (ArgumentException e)
+        {
+            // A board the solver cannot represent (colour ids outside its table): no advice.
+            return new Hint(HintStatus.Unknown, null, -1, e.Message);
+        }
+    }
+
+    private void Present(Hint hint, int version)
+    {
+        Clear();
+        LastStatus = hint.Status;
+        Suggestion = hint.Move;
+        _shownVersion = version;
+        _shownFor = 0;
+        var text = hint.Status switch
+        {
+            HintStatus.Hopeless => HopelessText,
+            HintStatus.Unknown => UnknownText,
+            HintStatus.AlreadyWon => WonText,
+            _ => null,
+        };
+        if (text is not null && _adviceText is not null)
+        {
+            _adviceText.Text = text;
+            _adviceText.GameObject.SetActive(true);
+        }
+
+        if (hint.Move is { } m && LevelManager.Instance is { } lm)
+        {
+            SetGlow(lm.Holders[m.From], true);
+            SetGlow(lm.Holders[m.To], true);
+        }
+
+        Engine.Log.Info($"hint: {hint.Status} {hint.Move?.ToString() ?? ""} ({hint.Detail})");
+    }
+
+    private void Clear()
+    {
+        if (Suggestion is { } m && LevelManager.Instance is { } lm && m.From < lm.Holders.Count && m.To < lm.Holders.Count)
+        {
+            SetGlow(lm.Holders[m.From], false);
+            SetGlow(lm.Holders[m.To], false);
+        }
+
+        Suggestion = null;
+        _shownVersion = -1;
+        _adviceText?.GameObject.SetActive(false);
+    }
+
+    /// <summary>Tubes carry a "Glow" child that lights up to point out a suggested move.</summary>
+    private static void SetGlow(Holder h, bool on) => h.Transform.Find("Glow")?.GameObject.SetActive(on);
+}

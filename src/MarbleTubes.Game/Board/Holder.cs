@@ -1,0 +1,138 @@
+using System.Numerics;
+using MarbleTubes.Engine;
+
+namespace MarbleTubes.Game.Board;
+
+/// <summary>
+/// A tube: a bounded stack of balls, bottom first. It knows where each ball sits, lifts its top ball
+/// to the hover point above its mouth (the player's selection), gives up its top ball and takes one.
+/// The model changes at once; balls are only asked to travel afterwards.
+/// The tube's bottom is at its local origin and its axis runs along local +y.
+/// </summary>
+public sealed class Holder : Component, IInitializable<IEnumerable<Ball>>
+{
+    public int _maxBalls = 4;
+    public float _ballRadius = 0.5f;
+    public AudioClip? _popClip;
+    public AudioClip? _putClip;
+    public bool _interactable = true;
+
+    private readonly List<Ball> _balls = [];
+    private bool _isPending;
+    private RoutineHandle _shake;
+
+    public bool Initialized { get; private set; }
+    public Ball? PendingBall { get; private set; }
+
+    public bool IsFull => _balls.Count >= _maxBalls;
+    public Ball? TopBall => _balls.Count > 0 ? _balls[^1] : null;
+    public IReadOnlyList<Ball> Balls => _balls;
+
+    public bool Interactable
+    {
+        get => _interactable;
+        set => _interactable = value;
+    }
+
+    public bool IsPending
+    {
+        get => _isPending;
+        set
+        {
+            if (value == _isPending)
+            {
+                return;
+            }
+
+            if (_balls.Count == 0)
+            {
+                _isPending = false;
+                return;
+            }
+
+            if (value)
+            {
+                PendingBall = TopBall;
+                PendingBall!.Move([PendingPoint]);
+                PlayClipIfCan(_popClip, 0.35f);
+            }
+            else if (PendingBall is not null)
+            {
+                PendingBall.Move([GetBallPosition(_balls.Count - 1)]);
+                PendingBall = null;
+                PlayClipIfCan(_popClip, 0.35f);
+            }
+
+            _isPending = value;
+        }
+    }
+
+    /// <summary>The hover point: the slot above a full tube's top slot, half a world unit higher still.</summary>
+    public Vector2 PendingPoint => GetBallPosition(_maxBalls) + new Vector2(0, 0.5f);
+
+    /// <summary>Slot <paramref name="index"/> (0 = bottom) in world coordinates; any index is accepted.</summary>
+    public Vector2 GetBallPosition(int index)
+    {
+        var localY = ((index + 0.5f) * 2f) * _ballRadius;
+        var world = Transform.TransformPoint(new Vector3(0, localY, 0));
+        return new Vector2(world.X, world.Y);
+    }
+
+    public void Init(IEnumerable<Ball> item)
+    {
+        var balls = item.ToList();
+        if (Initialized)
+        {
+            return;
+        }
+
+        _balls.AddRange(balls);
+        for (var i = 0; i < _balls.Count; i++)
+        {
+            var p = GetBallPosition(i);
+            _balls[i].Transform.Position = new Vector3(p.X, p.Y, 0);
+        }
+
+        Initialized = true;
+    }
+
+    public Ball RemoveTopBall()
+    {
+        if (_balls.Count == 0)
+        {
+            throw new InvalidOperationException($"tube '{Name}' is empty");
+        }
+
+        var ball = _balls[^1];
+        _balls.RemoveAt(_balls.Count - 1);
+        PendingBall = null;
+        IsPending = false;
+        return ball;
+    }
+
+    public void Move(Ball ball)
+    {
+        if (IsPending)
+        {
+            IsPending = false;
+        }
+
+        PlayClipIfCan(_putClip, 0.35f);
+        _balls.Add(ball);
+        ball.Move([PendingPoint + new Vector2(0, 0.1f), GetBallPosition(_balls.Count - 1)]);
+    }
+
+    public void PlayClipIfCan(AudioClip? clip, float volume) => AudioManager.PlayClipIfCan(clip, volume);
+
+    /// <summary>Shakes the tube; offered for scene use, no rule of play calls it.</summary>
+    public void Shake()
+    {
+        // A second shake would take the shaken position as its rest and leave the tube off its place.
+        if (_shake.IsRunning)
+        {
+            return;
+        }
+
+        _shake = StartRoutine(SimpleCoroutine.ShakeEnumerator(Transform, 0.2f, 0.1f));
+    }
+}

@@ -1,0 +1,9 @@
+namespace MarbleTubes.Game.Platform;
+
+/// <summary>The three kinds of ad the mediation service serves.</summary>
+public enum AdFormat
+{
+    Banner,
+    Interstitial,
+    Rewarded,
+}

@@ -1,0 +1,4 @@
+namespace MarbleTubes.Game.Platform;
+
+/// <summary>What the mediation service reports when it has started.</summary>
+public sealed record AdSdkConfiguration(bool IsSuccessfullyInitialized, bool HasUserConsent);

@@ -1,0 +1,126 @@
+using System.Numerics;
+using MarbleTubes.Engine;
+
+namespace MarbleTubes.Game.Platform;
+
+/// <summary>
+/// The desktop consent service's first layer: a modal card with a switch per service and accept-all,
+/// deny-all and save. It floats over every scene until the player answers.
+/// </summary>
+public sealed class ConsentDialog : Component
+{
+    public const string ObjectName = "ConsentDialog";
+
+    private readonly List<(string TemplateId, UiImage Knob)> _switches = [];
+    private readonly Dictionary<string, bool> _granted = new(StringComparer.Ordinal);
+    private Action<IReadOnlyList<ServiceConsent>>? _chosen;
+    private bool _answered;
+
+    /// <summary>The services the dialog asks about: template id, switch name, title, what it means.</summary>
+    public static readonly IReadOnlyList<(string TemplateId, string SwitchName, string Title, string Description)> Services =
+    [
+        (Loader.AdsTemplateId, "ConsentAdsSwitch", "Personalised ads", "Ads picked from how you use apps."),
+        (Loader.AnalyticsTemplateId, "ConsentAnalyticsSwitch", "Analytics", "Anonymous statistics that help us improve the game."),
+    ];
+
+    public bool IsOpen => !GameObject.IsDestroyed && !GameObject.IsDestroyPending && !_answered;
+
+    /// <summary>What the switches say now, in the order of <see cref="Services"/>.</summary>
+    public IReadOnlyList<ServiceConsent> Choices => Services.Select(s => new ServiceConsent(s.TemplateId, _granted[s.TemplateId])).ToList();
+
+    public static ConsentDialog Show(GameEngine engine, IReadOnlyList<ServiceConsent> initial, Action<IReadOnlyList<ServiceConsent>> chosen)
+    {
+        var root = ServiceUi.Canvas(engine, ObjectName, 3000);
+        engine.DontDestroyOnLoad(root);
+        var dialog = root.AddComponent<ConsentDialog>();
+        dialog._chosen = chosen;
+        foreach (var s in Services)
+        {
+            dialog._granted[s.TemplateId] = initial.FirstOrDefault(c => c.TemplateId == s.TemplateId)?.Status ?? false;
+        }
+
+        dialog.Build(root);
+        return dialog;
+    }
+
+    public void OnClickAcceptAll() => Answer(true);
+
+    public void OnClickDenyAll() => Answer(false);
+
+    public void OnClickSave() => Finish();
+
+    public void Toggle(string templateId)
+    {
+        if (_answered || !_granted.TryGetValue(templateId, out var on))
+        {
+            return;
+        }
+
+        _granted[templateId] = !on;
+        ShowStates();
+    }
+
+    private void Answer(bool all)
+    {
+        foreach (var s in Services)
+        {
+            _granted[s.TemplateId] = all;
+        }
+
+        ShowStates();
+        Finish();
+    }
+
+    private void Finish()
+    {
+        if (_answered)
+        {
+            return;
+        }
+
+        _answered = true;
+        var choices = Choices;
+        Engine.Destroy(GameObject);
+        _chosen?.Invoke(choices);
+    }
+
+    private void ShowStates()
+    {
+        foreach (var (id, knob) in _switches)
+        {
+            var on = _granted[id];
+            knob.Position = new Vector2(on ? 48 : -48, 0);
+            knob.Color = on ? ServiceUi.SwitchOn : ServiceUi.SwitchOff;
+        }
+    }
+
+    private void Build(GameObject root)
+    {
+        var backdrop = ServiceUi.Layer(root, "Backdrop", ServiceUi.Backdrop);
+        const float rowHeight = 118;
+        var rowsTop = 232f;
+        var buttonsTop = rowsTop + (Services.Count * rowHeight) + 24;
+        var height = buttonsTop + 64 + 20 + 56 + 36;
+        var card = ServiceUi.Card(backdrop.GameObject, "Card", 480, height).GameObject;
+        ServiceUi.Text(card, "Title", "Your privacy choices", 33, FontWeight.Bold, ServiceUi.Ink, 34, 44);
+        ServiceUi.Text(card, "Body", "We use data to show ads and to learn how the game is played. Choose what you allow; you can change it at any time in Options.", 21, FontWeight.Regular, ServiceUi.SoftInk, 90, 118);
+        for (var i = 0; i < Services.Count; i++)
+        {
+            var (id, switchName, title, description) = Services[i];
+            var top = rowsTop + (i * rowHeight);
+            ServiceUi.Rule(card, $"Rule{i}", top - 10);
+            ServiceUi.Text(card, $"{switchName}Title", title, 25, FontWeight.Bold, ServiceUi.Ink, top + 12, 32, align: TextAlign.Left).Inset(36, 200);
+            ServiceUi.Text(card, $"{switchName}Text", description, 19, FontWeight.Regular, ServiceUi.SoftInk, top + 46, 50, align: TextAlign.Left).Inset(36, 200);
+            var (button, knob) = ServiceUi.Switch(card, switchName, top + 18, 126);
+            button.AddListener(() => Toggle(id));
+            _switches.Add((id, knob));
+        }
+
+        ServiceUi.Rule(card, "RuleEnd", buttonsTop - 16);
+        ServiceUi.Button(card, "ConsentAcceptAllButton", "Accept all", buttonsTop, 408, 64).AddListener(OnClickAcceptAll);
+        ServiceUi.Button(card, "ConsentDenyAllButton", "Deny all", buttonsTop + 84, 198, 56, -105, ButtonStyle.Secondary).AddListener(OnClickDenyAll);
+        ServiceUi.Button(card, "ConsentSaveButton", "Save choices", buttonsTop + 84, 198, 56, 105, ButtonStyle.Secondary).AddListener(OnClickSave);
+        ShowStates();
+        root.AddComponent(new MenuAnimation { fade = backdrop, card = card.Transform });
+    }
+}

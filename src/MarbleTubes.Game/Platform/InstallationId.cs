@@ -1,0 +1,57 @@
+using MarbleTubes.Engine;
+
+namespace MarbleTubes.Game.Platform;
+
+/// <summary>
+/// A random identifier made once per installation and kept in the data folder. On the desktop it
+/// stands for the device's unique identifier (the ad service's user id) and for the advertising
+/// identifier (the partner ping), neither of which a desktop has. A file that does not hold one is
+/// kept aside and a new identifier is made.
+/// </summary>
+public static class InstallationId
+{
+    public const string FileName = "installation-id.txt";
+
+    private static readonly PerEngine<Holder> S = new(() => new Holder());
+
+    /// <summary>The installation's identifier, made on first use.</summary>
+    public static string Get(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var h = S.Value;
+        return h.Id ??= ReadOrMake(Path.Combine(engine.Platform.DataFolder, FileName), engine.Log);
+    }
+
+    private static string ReadOrMake(string path, Log log)
+    {
+        try
+        {
+            if (File.Exists(path))
+            {
+                var text = File.ReadAllText(path).Trim();
+                if (Guid.TryParseExact(text, "D", out var id))
+                {
+                    return id.ToString("D");
+                }
+
+                var aside = AtomicFile.MoveAside(path, "corrupt");
+                log.Error($"installation id {path} does not hold an identifier; kept as {aside}, making a new one");
+            }
+
+            var made = Guid.NewGuid().ToString("D");
+            AtomicFile.WriteAllText(path, made + "\n");
+            return made;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Without a place to keep it the id holds for this run only.
+            log.Error($"installation id {path} cannot be kept: {e.Message}");
+            return Guid.NewGuid().ToString("D");
+        }
+    }
+
+    private sealed class Holder
+    {
+        public string? Id;
+    }
+}

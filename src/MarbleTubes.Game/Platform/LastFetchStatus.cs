@@ -1,0 +1,8 @@
+namespace MarbleTubes.Game.Platform;
+
+public enum LastFetchStatus
+{
+    Success,
+    Failure,
+    Pending,
+}

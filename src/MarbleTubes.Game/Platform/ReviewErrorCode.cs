@@ -1,0 +1,8 @@
+namespace MarbleTubes.Game.Platform;
+
+public enum ReviewErrorCode
+{
+    NoError,
+    ServiceUnavailable,
+    InvalidRequest,
+}

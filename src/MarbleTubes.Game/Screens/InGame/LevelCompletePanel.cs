@@ -1,0 +1,52 @@
+using System.Globalization;
+using MarbleTubes.Engine;
+using zumvex;
+
+namespace MarbleTubes.Game.Screens;
+
+/// <summary>Shown after a win: a random cheer once the panel has settled, continue (with an interstitial) or menu.</summary>
+public sealed class LevelCompletePanel : ShowHidable
+{
+    public UiText? _toastTxt;
+    public UiText? _txtLevel;
+    public List<string> _toasts = [];
+
+    private bool _titled;
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (!_titled && LevelManager.Instance is { } lm && _txtLevel is not null)
+        {
+            _titled = true;
+            _txtLevel.Text = string.Format(CultureInfo.InvariantCulture, "Level {0}", lm.Level.no);
+        }
+    }
+
+    protected override void OnShowCompleted()
+    {
+        if (_toastTxt is null)
+        {
+            return;
+        }
+
+        _toastTxt.Text = _toasts.GetRandom();
+        _toastTxt.GameObject.SetActive(true);
+    }
+
+    public void OnClickContinue()
+    {
+        Engine.Log.Info("MANAGER ADS INTER");
+        ManagerAds.ShowInterstitial();
+        global::Game.UIManager.Instance?.LoadNextLevel();
+    }
+
+    public void OnClickMainMenu()
+    {
+        GameManager.LoadScene("MainMenu", true, 5);
+        if (SharedUIManager.PausePanel is { Showing: true } pause)
+        {
+            pause.Hide(true, null);
+        }
+    }
+}

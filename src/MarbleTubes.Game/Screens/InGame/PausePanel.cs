@@ -1,0 +1,22 @@
+using MarbleTubes.Engine;
+using zumvex;
+
+namespace MarbleTubes.Game.Screens;
+
+/// <summary>The pause screen. The game is stopped (time scale 0) while it is up; both ways out restart it first.</summary>
+public sealed class PausePanel : ShowHidable
+{
+    public void OnClickCloseButton()
+    {
+        Engine.Time.TimeScale = 1;
+        Hide(true, null);
+    }
+
+    public void OnClickMenuButton()
+    {
+        Engine.Time.TimeScale = 1;
+        Engine.Log.Info("Go to menu");
+        GameManager.LoadScene("MainMenu", true, 5);
+        Hide(true, null);
+    }
+}

@@ -1,0 +1,200 @@
+using MarbleTubes.Engine;
+
+namespace MarbleTubes.Game.Screens;
+
+/// <summary>
+/// The base of every panel: shown by switching its object on and, when it has an animation
+/// controller, playing "Show"; hidden by playing "Hide" and switching the object off. The state goes
+/// ShowAnimation → Show → HideAnimation → Hide; only the steps that change the object's active flag
+/// raise <see cref="ShowStateChanged"/>. Dependent objects follow the panel's active flag.
+/// </summary>
+public class ShowHidable : Component, IShowHideable
+{
+    private const float SettledTime = 0.99f;
+
+    public static readonly int SHOW_HASH = AnimationController.StringToHash("Show");
+    public static readonly int HIDE_HASH = AnimationController.StringToHash("Hide");
+
+    /// <summary>Set in the scene; without it (or without the state asked for) every show and hide is immediate.</summary>
+    public AnimationController? anim;
+
+    /// <summary>Set in the scene; switched on and off together with the panel.</summary>
+    public List<GameObject> dependObjects = [];
+
+    private ShowState currentShowState = ShowState.Hide;
+
+    public event EventHandler<bool>? ShowStateChanged;
+
+    /// <summary>The panel's own active flag. Only the state logic sets it; an unchanged value raises nothing.</summary>
+    public bool Showing
+    {
+        get => GameObject.ActiveSelf;
+        private set
+        {
+            if (value == GameObject.ActiveSelf)
+            {
+                return;
+            }
+
+            GameObject.SetActive(value);
+            ShowStateChanged?.Invoke(this, value);
+        }
+    }
+
+    /// <summary>
+    /// Setting it switches the object on for the two shown states and off for Hide; HideAnimation
+    /// leaves the flag alone. The new state is stored last, after the event.
+    /// </summary>
+    public ShowState CurrentShowState
+    {
+        get => currentShowState;
+        protected set
+        {
+            var shown = value is ShowState.ShowAnimation or ShowState.Show;
+
+            // A show wait cut short by someone else switching the panel off leaves the state at
+            // ShowAnimation with the object off; the next Show must still switch it on, so an equal
+            // state only counts as "nothing to do" while the active flag agrees with it.
+            var flagAgrees = value == ShowState.HideAnimation || shown == GameObject.ActiveSelf;
+            if (value == currentShowState && flagAgrees)
+            {
+                return;
+            }
+
+            if (shown && !GameObject.ActiveSelf)
+            {
+                Showing = true;
+            }
+            else if (value == ShowState.Hide && GameObject.ActiveSelf)
+            {
+                Showing = false;
+            }
+
+            currentShowState = value;
+        }
+    }
+
+    /// <summary>
+    /// The panels of <paramref name="engine"/>, shown or hidden, in creation order, for tools that
+    /// report what is on screen. Built on each call.
+    /// </summary>
+    public static IReadOnlyList<ShowHidable> Panels(GameEngine engine)
+    {
+        var panels = new List<ShowHidable>();
+        foreach (var obj in engine.Objects)
+        {
+            if (obj.IsDestroyed || obj.IsDestroyPending)
+            {
+                continue;
+            }
+
+            foreach (var c in obj.Components)
+            {
+                if (c is ShowHidable p)
+                {
+                    panels.Add(p);
+                }
+            }
+        }
+
+        return panels;
+    }
+
+    /// <summary>Makes the panel visible; <paramref name="completed"/> runs once it has settled in Show.</summary>
+    /// <exception cref="InvalidOperationException">The panel's object is already active.</exception>
+    public virtual void Show(bool animate, Action? completed)
+    {
+        if (GameObject.ActiveSelf)
+        {
+            throw new InvalidOperationException();
+        }
+
+        CurrentShowState = ShowState.ShowAnimation;
+        if (animate && CanAnimate(SHOW_HASH))
+        {
+            anim!.Play(SHOW_HASH);
+            SimpleCoroutine.Create(GameObject, true).WaitUntil(() => Settled(SHOW_HASH), () => ShowSettled(completed));
+            return;
+        }
+
+        ShowSettled(completed);
+    }
+
+    protected virtual void OnShowCompleted()
+    {
+    }
+
+    protected override void OnEnable()
+    {
+        foreach (var o in dependObjects)
+        {
+            if (o is { IsDestroyed: false })
+            {
+                o.SetActive(true);
+            }
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        foreach (var o in dependObjects)
+        {
+            if (o is { IsDestroyed: false })
+            {
+                o.SetActive(false);
+            }
+        }
+    }
+
+    /// <summary>Makes the panel invisible; <paramref name="completed"/> runs once it is hidden.</summary>
+    /// <exception cref="InvalidOperationException">The panel's object is already inactive.</exception>
+    public virtual void Hide(bool animate, Action? completed)
+    {
+        if (!GameObject.ActiveSelf)
+        {
+            throw new InvalidOperationException();
+        }
+
+        CurrentShowState = ShowState.HideAnimation;
+        if (animate && CanAnimate(HIDE_HASH))
+        {
+            anim!.Play(HIDE_HASH);
+            SimpleCoroutine.Create(GameObject, true).WaitUntil(() => Settled(HIDE_HASH), () => HideSettled(completed));
+            return;
+        }
+
+        HideSettled(completed);
+    }
+
+    protected virtual void OnHideCompleted()
+    {
+    }
+
+    /// <summary>Hides with animation; for controls of a panel.</summary>
+    public void Exit() => Hide(true, null);
+
+    // A wait can only end if the controller advances and the wait's routine runs, which needs both
+    // objects live in the scene and the state to exist; otherwise the panel would hang half-way.
+    private bool CanAnimate(int stateHash) =>
+        anim is { Enabled: true } a && !a.GameObject.IsDestroyed && a.GameObject.ActiveInHierarchy && GameObject.ActiveInHierarchy && a.HasState(stateHash);
+
+    private bool Settled(int stateHash)
+    {
+        var info = anim!.GetCurrentStateInfo(0);
+        return info.ShortNameHash == stateHash && info.NormalizedTime >= SettledTime;
+    }
+
+    private void ShowSettled(Action? completed)
+    {
+        CurrentShowState = ShowState.Show;
+        OnShowCompleted();
+        completed?.Invoke();
+    }
+
+    private void HideSettled(Action? completed)
+    {
+        CurrentShowState = ShowState.Hide;
+        OnHideCompleted();
+        completed?.Invoke();
+    }
+}

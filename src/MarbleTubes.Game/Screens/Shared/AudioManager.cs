@@ -1,0 +1,37 @@
+using MarbleTubes.Engine;
+
+namespace MarbleTubes.Game.Screens;
+
+/// <summary>The sound switch, kept in the preference store; sound is on in a fresh install.</summary>
+public sealed class AudioManager : Singleton<AudioManager>
+{
+    private const string SoundKey = "IsSoundEnable";
+
+    public static event Action<bool>? SoundStateChanged;
+
+    public static bool IsSoundEnable
+    {
+        get => PrefManager.GetBool(SoundKey, true);
+        set
+        {
+            if (value == IsSoundEnable)
+            {
+                return;
+            }
+
+            PrefManager.SetBool(SoundKey, value);
+            SoundStateChanged?.Invoke(value);
+        }
+    }
+
+    /// <summary>Plays a clip once at the main camera if sound is on and a clip is given.</summary>
+    public static void PlayClipIfCan(AudioClip? clip, float volume)
+    {
+        if (clip is null || !IsSoundEnable)
+        {
+            return;
+        }
+
+        GameEngine.Current.Audio.PlayOneShot(clip, volume);
+    }
+}

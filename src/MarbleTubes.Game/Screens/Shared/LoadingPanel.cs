@@ -1,0 +1,17 @@
+namespace MarbleTubes.Game.Screens;
+
+/// <summary>Covers scene changes; its animation speed is set by whoever loads a scene.</summary>
+public sealed class LoadingPanel : ShowHidable
+{
+    public float Speed
+    {
+        get => anim?.Speed ?? 1f;
+        set
+        {
+            if (anim is not null)
+            {
+                anim.Speed = value;
+            }
+        }
+    }
+}

@@ -1,0 +1,36 @@
+using System.Collections;
+using System.Globalization;
+using MarbleTubes.Engine;
+
+namespace MarbleTubes.Game.Screens;
+
+/// <summary>Saves a screenshot into the data folder when C is pressed.</summary>
+public sealed class ScreenShotManager : Singleton<ScreenShotManager>
+{
+    /// <summary>Where the last capture went (the folder is the data folder).</summary>
+    public static string? LastPath { get; private set; }
+
+    protected override void Start() => Engine.Log.Info(Engine.Platform.DataFolder);
+
+    protected override void LateUpdate()
+    {
+        if (Input.GetKeyDown(Key.C))
+        {
+            StartRoutine(CaptureAtEndOfFrame(DateTime.Now));
+        }
+    }
+
+    /// <summary>"Screenshot_yyyyMMdd_Hmmss.png": the hour without a leading zero.</summary>
+    public static string FileName(DateTime localTime) =>
+        string.Format(CultureInfo.InvariantCulture, "Screenshot_{0:yyyyMMdd_Hmmss}.png", localTime);
+
+    private IEnumerator CaptureAtEndOfFrame(DateTime when)
+    {
+        yield return WaitForEndOfFrame.Instance;
+
+        // The data folder itself: on the desktop it is already the per-user folder of this game.
+        LastPath = Path.Combine(Engine.Platform.DataFolder, FileName(when));
+        Engine.CaptureScreenshot(LastPath);
+        Engine.Log.Info("Screen Shot Captured");
+    }
+}

@@ -1,0 +1,15 @@
+namespace MarbleTubes.Game.Screens;
+
+/// <summary>Holds the panels every scene shares: loading, rating, pop-up and pause. They live for the whole run.</summary>
+public sealed class SharedUIManager : Singleton<SharedUIManager>
+{
+    public LoadingPanel? _loadingPanel;
+    public RatingPopUp? _ratingPopUp;
+    public PopUpPanel? _popUpPanel;
+    public PausePanel? _pausePanel;
+
+    public static LoadingPanel? LoadingPanel => Instance?._loadingPanel;
+    public static RatingPopUp? RatingPopUp => Instance?._ratingPopUp;
+    public static PopUpPanel? PopUpPanel => Instance?._popUpPanel;
+    public static PausePanel? PausePanel => Instance?._pausePanel;
+}

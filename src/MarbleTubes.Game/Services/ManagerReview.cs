@@ -1,0 +1,102 @@
+using System.Collections;
+using MarbleTubes.Engine;
+
+namespace MarbleTubes.Game.Services;
+
+/// <summary>
+/// Asks the player once per installation whether they would rate the game, on the first boot that
+/// falls on another day of the year than the first run, and runs the platform's review flow when they
+/// agree.
+/// </summary>
+public sealed class ManagerReview : Component
+{
+    public const string ObjectName = "ManagerReview";
+
+    private static ManagerReview? instance;
+
+    public GameObject? menuReview;
+
+    private IReviewManager? _reviewManager;
+    private ReviewInfo? _playReviewInfo;
+
+    /// <summary>The component on the object named "ManagerReview", found once and kept.</summary>
+    public static ManagerReview Instance
+    {
+        get
+        {
+            if (instance is null || !GameEngine.HasCurrent || instance.GameObject.Engine != GameEngine.Current)
+            {
+                instance = GameEngine.Current.Find(ObjectName)?.GetComponent<ManagerReview>()
+                    ?? throw new InvalidOperationException($"no object named \"{ObjectName}\" with ManagerReview is alive");
+            }
+
+            return instance;
+        }
+    }
+
+    /// <summary>Whether the review flow is between its request and its launch's end (tests, dump).</summary>
+    public bool IsReviewFlowRunning => _playReviewInfo is not null;
+
+    /// <summary>The UTC day of the year (1 to 366) by the platform clock.</summary>
+    public static int Today => PlatformServices.Clock.GetUtcNow().UtcDateTime.DayOfYear;
+
+    protected override void Start()
+    {
+        menuReview?.SetActive(false);
+        _reviewManager = PlatformServices.ReviewManagerFactory?.Invoke();
+    }
+
+    /// <summary>First boot: remember the day. A stored day that does not parse reads -1 and is left alone.</summary>
+    public static void Init()
+    {
+        if (ManagerSave.GetInt("reviewDate", 0) == 0)
+        {
+            ManagerSave.SetInt("reviewDate", Today, true);
+        }
+    }
+
+    public static void TryCallReview()
+    {
+        if (ManagerSave.GetBool("review", false))
+        {
+            return;
+        }
+
+        if (ManagerSave.GetInt("reviewDate", 0) != Today)
+        {
+            // Saved before the player answers: whatever they choose, the question is never asked again.
+            ManagerSave.SetBool("review", true, true);
+            Instance.menuReview?.SetActive(true);
+        }
+    }
+
+    public void OnClickYes()
+    {
+        menuReview?.SetActive(false);
+        StartRoutine(ReviewRoutine());
+    }
+
+    public void OnClickNo() => menuReview?.SetActive(false);
+
+    public void CallReview() => StartRoutine(ReviewRoutine());
+
+    public IEnumerator ReviewRoutine()
+    {
+        if (_reviewManager is null)
+        {
+            yield break;
+        }
+
+        var request = _reviewManager.RequestReviewFlow();
+        yield return request;
+        if (request.Error != ReviewErrorCode.NoError || request.GetResult() is not { } info)
+        {
+            yield break;
+        }
+
+        _playReviewInfo = info;
+        var launch = _reviewManager.LaunchReviewFlow(_playReviewInfo);
+        yield return launch;
+        _playReviewInfo = null;
+    }
+}

@@ -1,0 +1,9 @@
+namespace MarbleTubes.Game.Services;
+
+/// <summary>How prominent a service-screen button is: the main answer, another answer, or a quiet way out.</summary>
+public enum ButtonStyle
+{
+    Primary,
+    Secondary,
+    Quiet,
+}

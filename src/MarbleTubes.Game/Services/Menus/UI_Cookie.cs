@@ -1,0 +1,35 @@
+using System.Collections;
+using MarbleTubes.Engine;
+
+namespace MarbleTubes.Game.Services;
+
+/// <summary>The first-run privacy notice: read the policy, accept, then continue.</summary>
+public sealed class UI_Cookie : Component
+{
+    public GameObject? buttonContinue;
+
+    public void Init()
+    {
+        GameObject.SetActive(true);
+        buttonContinue?.SetActive(false);
+
+        // A player in the US is not asked: the notice goes by itself.
+        if (PlatformServices.Region() == "US" && !ManagerSave.GetBool("cookie", false))
+        {
+            StartRoutine(ContinueRoutine());
+        }
+    }
+
+    public void OnClickPP() => Engine.Platform.OpenUrl(Settings.URLPrivacy);
+
+    public void OnClickAccept() => buttonContinue?.SetActive(true);
+
+    public void OnClickContinue() => StartRoutine(ContinueRoutine());
+
+    public IEnumerator ContinueRoutine()
+    {
+        yield return null;
+        ManagerSave.SetBool("cookie", true, true);
+        GameObject.SetActive(false);
+    }
+}

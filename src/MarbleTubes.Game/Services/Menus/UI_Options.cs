@@ -1,0 +1,96 @@
+using System.Collections;
+using System.Numerics;
+using MarbleTubes.Engine;
+
+namespace MarbleTubes.Game.Services;
+
+/// <summary>The options menu: the haptics and sound switches, kept in the save store.</summary>
+public sealed class UI_Options : UI_Menu
+{
+    public const float KnobOn = 48;
+    public const float KnobOff = -48;
+    public const int SwitchSteps = 6;
+
+    public UiImage? hapticsRound;
+    public UiImage? soundRound;
+    public Color activatedColor = ServiceUi.SwitchOn;
+    public Color deactivatedColor = ServiceUi.SwitchOff;
+
+    public override void OpenMenu()
+    {
+        base.OpenMenu();
+        RefreshInstant();
+    }
+
+    /// <summary>Shows the saved states at once, without animation.</summary>
+    public void RefreshInstant()
+    {
+        var haptics = ManagerSave.GetBool("haptics", false);
+        var sound = ManagerSave.GetBool("audio", false);
+        if (hapticsRound is not null)
+        {
+            hapticsRound.Color = haptics ? activatedColor : deactivatedColor;
+        }
+
+        if (soundRound is not null)
+        {
+            soundRound.Color = sound ? activatedColor : deactivatedColor;
+        }
+
+        SetX(hapticsRound, haptics ? KnobOn : KnobOff);
+        SetX(soundRound, sound ? KnobOn : KnobOff);
+    }
+
+    public void OnClickHaptic()
+    {
+        ManagerSave.SetBool("haptics", !ManagerSave.GetBool("haptics", false), true);
+        RefreshVisualHaptics();
+    }
+
+    public void RefreshVisualHaptics()
+    {
+        if (hapticsRound is not null)
+        {
+            StartRoutine(SwitchRoutine(hapticsRound, !ManagerSave.GetBool("haptics", false)));
+        }
+    }
+
+    public void OnClickSound()
+    {
+        ManagerSave.SetBool("audio", !ManagerSave.GetBool("audio", false), true);
+        RefreshVisualSound();
+    }
+
+    public void RefreshVisualSound()
+    {
+        if (soundRound is not null)
+        {
+            StartRoutine(SwitchRoutine(soundRound, !ManagerSave.GetBool("audio", false)));
+        }
+    }
+
+    /// <summary>The knob slides over six fixed-timestep ticks; its colour changes at once.</summary>
+    public IEnumerator SwitchRoutine(UiImage knob, bool left)
+    {
+        knob.Color = left ? deactivatedColor : activatedColor;
+        var count = 0;
+        var start = knob.Position.X;
+        var end = left ? KnobOff : KnobOn;
+        while (count < SwitchSteps)
+        {
+            SetX(knob, start + (count / (float)SwitchSteps * (end - start)));
+            yield return WaitForFixedUpdate.Instance;
+            count++;
+        }
+
+        SetX(knob, end);
+    }
+
+    private static void SetX(UiImage? knob, float x)
+    {
+        if (knob is not null)
+        {
+            knob.Position = new Vector2(x, knob.Position.Y);
+        }
+    }
+}

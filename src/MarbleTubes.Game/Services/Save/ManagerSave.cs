@@ -1,0 +1,239 @@
+using System.Globalization;
+using MarbleTubes.Engine;
+
+namespace MarbleTubes.Game.Services;
+
+/// <summary>
+/// The service layer's player variables, kept in order and persisted as one save string under
+/// "ZepSav" in the preference store: entries "name::value" joined by "||", no escaping. Every flag and
+/// counter of the services and the partner integration lives here.
+/// </summary>
+public static class ManagerSave
+{
+    public const string SaveKey = "ZepSav";
+    public const string VarSeparator = "||";
+    public const string EntrySeparator = "::";
+
+    private static readonly PerEngine<State> S = new(() => new State());
+
+    public static bool isInit => S.Value.IsInit;
+
+    /// <summary>The save string last read by <see cref="Init"/>.</summary>
+    public static string? saveString
+    {
+        get => S.Value.SaveString;
+        internal set => S.Value.SaveString = value;
+    }
+
+    /// <summary>Loaded variables first, in stored order, then those created since; nothing is removed.</summary>
+    public static List<PlayerVar> playerVars => S.Value.PlayerVars;
+
+    public static string? ParvioID
+    {
+        get => GetString("ParvioID", "-1");
+        set => SetString("ParvioID", value, true);
+    }
+
+    public static int Parvio20Reset
+    {
+        get => GetInt("ParvReset", 0);
+        set => SetInt("ParvReset", value, true);
+    }
+
+    public static int Parvio20Timer
+    {
+        get => GetInt("ParvTimer", 0);
+        set => SetInt("ParvTimer", value, true);
+    }
+
+    private static PreferenceStore Prefs => GameEngine.Current.Prefs;
+    private static Log Log => GameEngine.Current.Log;
+
+    public static void Init()
+    {
+        var s = S.Value;
+        if (s.IsInit)
+        {
+            return;
+        }
+
+        if (Prefs.HasKey(SaveKey))
+        {
+            Log.Info("ZepSav found, Loading");
+            s.SaveString = Prefs.GetString(SaveKey, "");
+            s.PlayerVars = SaveStringToPlayerVars();
+        }
+
+        s.IsInit = true;
+    }
+
+    public static void Save() => Prefs.SetString(SaveKey, PlayerVarsToSaveString());
+
+    public static string PlayerVarsToSaveString()
+    {
+        var vars = playerVars;
+        var parts = new string[vars.Count];
+        for (var i = 0; i < vars.Count; i++)
+        {
+            parts[i] = vars[i].GetSaveString();
+        }
+
+        return string.Join(VarSeparator, parts);
+    }
+
+    public static List<PlayerVar> SaveStringToPlayerVars()
+    {
+        Log.Info("Start init SaveString to PlayerVar");
+        var list = new List<PlayerVar>();
+        foreach (var piece in (saveString ?? "").Split(VarSeparator))
+        {
+            if (piece.Length == 0)
+            {
+                continue;
+            }
+
+            var parts = piece.Split(EntrySeparator);
+            if (parts.Length != 2)
+            {
+                continue;
+            }
+
+            Log.Info("New player Var : " + parts[0] + ", value : " + parts[1]);
+            list.Add(new PlayerVar(parts[0], parts[1]));
+        }
+
+        return list;
+    }
+
+    public static PlayerVar? GetVar(string name)
+    {
+        foreach (var v in playerVars)
+        {
+            if (string.Equals(v.varName, name, StringComparison.Ordinal))
+            {
+                return v;
+            }
+        }
+
+        return null;
+    }
+
+    public static bool TryGetVar(string name, out PlayerVar variable)
+    {
+        if (GetVar(name) is { } found)
+        {
+            variable = found;
+            return true;
+        }
+
+        RefuseSeparators("name", name, name);
+        Log.Info("ManagerSave: var " + name + " doesn't exist, creating one");
+        variable = new PlayerVar(name, null);
+        playerVars.Add(variable);
+        return false;
+    }
+
+    public static bool GetBool(string name, bool defaultValue)
+    {
+        if (TryGetVar(name, out var v))
+        {
+            return v.BoolValue;
+        }
+
+        v.BoolValue = defaultValue;
+        return defaultValue;
+    }
+
+    public static int GetInt(string name, int defaultValue)
+    {
+        if (TryGetVar(name, out var v))
+        {
+            return v.IntValue;
+        }
+
+        v.IntValue = defaultValue;
+        return defaultValue;
+    }
+
+    public static string? GetString(string name, string? defaultValue)
+    {
+        if (GetVar(name) is null)
+        {
+            RefuseSeparators("value", name, defaultValue);
+        }
+
+        if (TryGetVar(name, out var v))
+        {
+            return v.StringValue;
+        }
+
+        v.StringValue = defaultValue;
+        return defaultValue;
+    }
+
+    public static void SetBool(string name, bool value, bool shouldSave)
+    {
+        TryGetVar(name, out var v);
+        v.BoolValue = value;
+        SaveIf(shouldSave);
+    }
+
+    public static void SetInt(string name, int value, bool shouldSave)
+    {
+        TryGetVar(name, out var v);
+        v.IntValue = value;
+        SaveIf(shouldSave);
+    }
+
+    public static void IncreaseInt(string name, int delta, bool shouldSave)
+    {
+        TryGetVar(name, out var v);
+        v.varValue = unchecked(v.IntValue + delta).ToString(CultureInfo.InvariantCulture);
+        SaveIf(shouldSave);
+    }
+
+    public static void SetString(string name, string? value, bool shouldSave)
+    {
+        // Checked before the lookup, so a refused value does not even create the variable.
+        RefuseSeparators("value", name, value);
+        TryGetVar(name, out var v);
+        v.StringValue = value;
+        SaveIf(shouldSave);
+    }
+
+    private static void SaveIf(bool shouldSave)
+    {
+        if (shouldSave)
+        {
+            Save();
+        }
+    }
+
+    /// <summary>
+    /// The save string has no escaping, so a separator inside a name or value would quietly cut or
+    /// drop entries at the next load (and a partner id is whatever a server answered). Such a write is
+    /// refused before it changes anything.
+    /// </summary>
+    private static void RefuseSeparators(string what, string name, string? text)
+    {
+        if (text is null)
+        {
+            return;
+        }
+
+        var separator = text.Contains(VarSeparator, StringComparison.Ordinal) ? VarSeparator
+            : text.Contains(EntrySeparator, StringComparison.Ordinal) ? EntrySeparator
+            : null;
+        if (separator is not null)
+        {
+            throw new ArgumentException($"ManagerSave: the {what} of '{name}' contains \"{separator}\", which the save string cannot hold; nothing was stored", what);
+        }
+    }
+
+    private sealed class State
+    {
+        public bool IsInit;
+        public string? SaveString;
+        public List<PlayerVar> PlayerVars = [];
+    }
+}

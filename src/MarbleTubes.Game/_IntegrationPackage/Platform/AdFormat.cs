@@ -1,7 +1,0 @@
-/// <summary>The three kinds of ad the mediation service serves.</summary>
-public enum AdFormat
-{
-    Banner,
-    Interstitial,
-    Rewarded,
-}

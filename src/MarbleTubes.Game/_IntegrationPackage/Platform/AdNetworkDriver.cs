@@ -1,9 +1,0 @@
-using MarbleTubes.Engine;
-
-/// <summary>Gives the desktop ad network its per-frame step on the main thread, for the whole run.</summary>
-public sealed class AdNetworkDriver : Component
-{
-    public DesktopAdNetwork? network;
-
-    protected override void Update() => network?.Tick();
-}

@@ -1,6 +1,0 @@
-/// <summary>Where a banner sits on the screen.</summary>
-public enum BannerPosition
-{
-    TopCenter,
-    BottomCenter,
-}

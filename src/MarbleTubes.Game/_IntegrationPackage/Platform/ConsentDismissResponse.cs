@@ -1,2 +1,0 @@
-/// <summary>The answers the player gave when closing the first consent layer.</summary>
-public sealed record ConsentDismissResponse(IReadOnlyList<ServiceConsent> Consents);

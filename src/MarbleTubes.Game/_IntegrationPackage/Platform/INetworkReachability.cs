@@ -1,5 +1,0 @@
-/// <summary>The device's network state as last seen; cheap to read every frame.</summary>
-public interface INetworkReachability
-{
-    NetworkReachability Reachability { get; }
-}

@@ -1,6 +1,0 @@
-public enum LastFetchStatus
-{
-    Success,
-    Failure,
-    Pending,
-}

@@ -1,7 +1,0 @@
-/// <summary>How the device reaches the network; only <see cref="NotReachable"/> counts as offline.</summary>
-public enum NetworkReachability
-{
-    NotReachable,
-    ReachableViaCarrierDataNetwork,
-    ReachableViaLocalAreaNetwork,
-}

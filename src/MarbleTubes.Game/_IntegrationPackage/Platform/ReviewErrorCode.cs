@@ -1,6 +1,0 @@
-public enum ReviewErrorCode
-{
-    NoError,
-    ServiceUnavailable,
-    InvalidRequest,
-}

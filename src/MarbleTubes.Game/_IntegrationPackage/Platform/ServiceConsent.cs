@@ -1,2 +1,0 @@
-/// <summary>The player's answer for one outside service, by the consent service's template id.</summary>
-public sealed record ServiceConsent(string TemplateId, bool Status);

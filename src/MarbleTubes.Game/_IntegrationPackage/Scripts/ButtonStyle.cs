@@ -1,7 +1,0 @@
-/// <summary>How prominent a service-screen button is: the main answer, another answer, or a quiet way out.</summary>
-public enum ButtonStyle
-{
-    Primary,
-    Secondary,
-    Quiet,
-}

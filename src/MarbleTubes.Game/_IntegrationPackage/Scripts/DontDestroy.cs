@@ -1,7 +1,0 @@
-using MarbleTubes.Engine;
-
-/// <summary>Keeps its object (and everything under it) alive across scene changes.</summary>
-public sealed class DontDestroy : Component
-{
-    protected override void Awake() => Engine.DontDestroyOnLoad(GameObject);
-}

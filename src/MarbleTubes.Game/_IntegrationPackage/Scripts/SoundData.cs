@@ -1,8 +1,0 @@
-using MarbleTubes.Engine;
-
-/// <summary>One named sound of the service layer's sound table.</summary>
-public sealed class SoundData
-{
-    public string soundID = "";
-    public AudioClip? soundClip;
-}

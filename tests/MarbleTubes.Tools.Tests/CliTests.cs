@@ -1,0 +1,119 @@
+using MarbleTubes.Tools.Levels;
+namespace MarbleTubes.Levels.Tests;
+
+public sealed class CliTests : IDisposable
+{
+    private readonly TempDir _temp = new();
+
+    public void Dispose() => _temp.Dispose();
+
+    private static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        using var stdout = new StringWriter();
+        using var stderr = new StringWriter();
+        var code = LevelsCli.Run(args, stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    private string GoodFile() => _temp.File("good.json", LevelJson.Write([
+        Board.Of([0, 0, 0, 1], [1, 1, 1, 0], []),
+        Board.Of([2, 0, 1, 2], [1, 0, 2, 1], [0, 2, 1, 0], [], []),
+    ]));
+
+    [Fact]
+    public void Verify_passes_a_good_file()
+    {
+        var (code, stdout, _) = Run("verify", GoodFile());
+        Assert.Equal(LevelsCli.Ok, code);
+        Assert.Contains("verify: ok, 1 file(s), 2 levels", stdout, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Verify_names_file_level_and_reason_for_each_failure()
+    {
+        var bad = _temp.File("bad.json", LevelJson.Write([
+            Board.Of([0, 0, 0, 1], [1, 1, 1, 0], [], []),
+            Board.Of([0, 0, 0, 0], [1, 1, 1, 1], []),                          // already won
+            Board.Of([3, 3, 0, 1], [1, 2, 2, 1], [0, 0, 0, 3], [1, 2, 2, 3], []), // stuck
+            Board.Of([], [1, 1, 1, 0], [0, 0, 0, 1]),                          // level 1 again, tubes reordered
+            Board.Of([0, 0, 1], [1, 1, 0], []),                                // three balls a colour (both colours)
+        ]));
+        var (code, stdout, _) = Run("verify", GoodFile(), bad);
+        Assert.Equal(LevelsCli.Failed, code);
+        var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains(lines, l => l.StartsWith($"{bad}: level 2: already won", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith($"{bad}: level 3: cannot be solved", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith($"{bad}: level 4: same board", StringComparison.Ordinal) && l.Contains("good.json level 1", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith($"{bad}: level 5: colour 0 has 3 balls", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.StartsWith(GoodFile(), StringComparison.Ordinal));
+        Assert.StartsWith("verify: FAILED, 5 problem(s) in 1 of 2 file(s)", lines[^1], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Verify_reports_a_broken_document()
+    {
+        var file = _temp.File("broken.json", """{"levels": [{"no": 2, "map": [{"values": [0, 0, 0, 0, 0, 16]}]}]}""");
+        var (code, stdout, _) = Run("verify", file);
+        Assert.Equal(LevelsCli.Failed, code);
+        Assert.Contains("level 1: \"no\" is 2, expected 1", stdout, StringComparison.Ordinal);
+        Assert.Contains("level 1: tube 0 holds 6 balls", stdout, StringComparison.Ordinal);
+        Assert.Contains("level 1: tube 0: colour id 16 is outside 0..15", stdout, StringComparison.Ordinal);
+
+        var empty = _temp.File("empty.json", LevelJson.Write([]));
+        var (emptyCode, emptyOut, _) = Run("verify", empty);
+        Assert.Equal(LevelsCli.Failed, emptyCode);
+        Assert.Contains($"{empty}: holds no levels", emptyOut, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(new string[0], "missing command")]
+    [InlineData(new[] { "solve" }, "unknown command 'solve'")]
+    [InlineData(new[] { "verify" }, "needs at least one level FILE")]
+    [InlineData(new[] { "verify", "--fast", "x.json" }, "unknown option '--fast'")]
+    [InlineData(new[] { "verify", "no/such/file.json" }, "file not found: no/such/file.json")]
+    [InlineData(new[] { "stats", "no/such/file.json" }, "file not found: no/such/file.json")]
+    [InlineData(new[] { "generate", "--settings" }, "option --settings needs a value")]
+    [InlineData(new[] { "generate", "--out", "x.json" }, "needs --settings FILE and --out FILE")]
+    [InlineData(new[] { "generate", "Expert" }, "unknown mode 'Expert'")]
+    public void Bad_input_exits_2_and_says_what(string[] args, string expected)
+    {
+        var (code, _, stderr) = Run(args);
+        Assert.Equal(LevelsCli.BadInput, code);
+        Assert.Contains(expected, stderr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Generate_writes_a_file_that_verifies_and_refuses_bad_settings()
+    {
+        var settings = _temp.File("settings.json", """
+            {"_targetSwapRange": {"min": 2, "max": 12}, "_targetGroupRange": {"min": 3, "max": 4},
+             "_extraHolderRange": {"min": 2, "max": 2}, "_targetLevelCount": 8, "seed": 42}
+            """);
+        var output = _temp.File("out/Levels.json");
+        var (code, stdout, stderr) = Run("generate", "--settings", settings, "--out", output, "--exclude", GoodFile());
+        Assert.Equal(LevelsCli.Ok, code);
+        Assert.Contains("8 levels", stdout, StringComparison.Ordinal);
+        Assert.Contains("\r", stderr, StringComparison.Ordinal);      // progress line redrawn in place
+        Assert.Contains("8/8 100%", stderr, StringComparison.Ordinal);
+        Assert.Equal(LevelsCli.Ok, Run("verify", output).Code);
+
+        var stats = Run("stats", output);
+        Assert.Equal(LevelsCli.Ok, stats.Code);
+        Assert.Contains("levels          8", stats.Out, StringComparison.Ordinal);
+        Assert.Contains("optimal moves   min ", stats.Out, StringComparison.Ordinal);
+
+        var badSettings = _temp.File("bad-settings.json", """{"_targetSwapRange": {"min": 2, "max": 12}}""");
+        var bad = Run("generate", "--settings", badSettings, "--out", _temp.File("never.json"));
+        Assert.Equal(LevelsCli.BadInput, bad.Code);
+        Assert.Contains("bad-settings.json", bad.Err, StringComparison.Ordinal);
+        Assert.False(File.Exists(_temp.File("never.json")));
+    }
+
+    [Fact]
+    public void Help_exits_0()
+    {
+        var (code, stdout, _) = Run("help");
+        Assert.Equal(LevelsCli.Ok, code);
+        Assert.Contains("verify FILE...", stdout, StringComparison.Ordinal);
+    }
+}

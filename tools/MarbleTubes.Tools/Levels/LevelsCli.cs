@@ -1,0 +1,439 @@
+using System.Globalization;
+using MarbleTubes.Levels;
+using MarbleTubes.Levels.Generation;
+using MarbleTubes.Levels.Solving;
+
+namespace MarbleTubes.Tools.Levels;
+
+/// <summary>
+/// The <c>levels</c> command of the app: generate, verify and describe level files.
+/// Exit codes: 0 success, 1 a check failed, 2 bad input (unknown command or option, missing file,
+/// bad settings).
+/// </summary>
+public static class LevelsCli
+{
+    public const int Ok = 0;
+    public const int Failed = 1;
+    public const int BadInput = 2;
+
+    /// <summary>Modes in generation order; each excludes the boards of the modes before it.</summary>
+    public static IReadOnlyList<string> Modes { get; } = ["Easy", "Normal", "Hard"];
+
+    public const string DefaultLevelsDir = "content/levels";
+
+    public const string Usage =
+        """
+        usage: levels <command> [arguments]
+
+          generate --settings FILE --out FILE [--exclude FILE]...
+              Generate a level file from generator settings. Boards found in the --exclude files
+              (up to tube order) are not repeated.
+          generate MODE... [--dir DIR]
+              Regenerate shipped modes: MODE is Easy, Normal, Hard or all. Reads
+              DIR/generator/MODE.json, writes DIR/MODE.json, and excludes the files of the modes
+              before it (Easy, then Normal, then Hard). DIR defaults to content/levels.
+          verify FILE...
+              Check level files: format, numbering, colour ids, tube capacity, balls per colour,
+              no level already won, every level solvable, no repeated board. One line per failure.
+          stats FILE...
+              Level count, colours and tubes per level, optimal moves and solver effort.
+          help
+              Show this text.
+
+        Exit codes: 0 ok, 1 a check failed, 2 bad input.
+        """;
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(stdout);
+        ArgumentNullException.ThrowIfNull(stderr);
+        if (args.Length == 0)
+        {
+            stderr.WriteLine("levels: missing command");
+            stderr.WriteLine(Usage);
+            return BadInput;
+        }
+
+        var rest = args[1..];
+        try
+        {
+            return args[0] switch
+            {
+                "generate" => Generate(rest, stdout, stderr),
+                "verify" => Verify(rest, stdout, stderr),
+                "stats" => Stats(rest, stdout, stderr),
+                "help" or "--help" or "-h" => Help(stdout),
+                _ => Bad(stderr, $"unknown command '{args[0]}' (expected generate, verify, stats or help)"),
+            };
+        }
+        catch (UsageException e)
+        {
+            return Bad(stderr, e.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Bad(stderr, e.Message);
+        }
+    }
+
+    private static int Help(TextWriter stdout)
+    {
+        stdout.WriteLine(Usage);
+        return Ok;
+    }
+
+    private static int Bad(TextWriter stderr, string message)
+    {
+        stderr.WriteLine($"levels: {message}");
+        stderr.WriteLine("run 'levels help' for usage");
+        return BadInput;
+    }
+
+    // ---- generate -------------------------------------------------------------------------
+
+    private sealed record GenerateJob(string Name, string Settings, string Out, IReadOnlyList<string> Exclude);
+
+    private static int Generate(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        string? settings = null, output = null, dir = null;
+        var exclude = new List<string>();
+        var modes = new List<string>();
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--settings":
+                    settings = Value(args, ref i);
+                    break;
+                case "--out":
+                    output = Value(args, ref i);
+                    break;
+                case "--exclude":
+                    exclude.Add(Value(args, ref i));
+                    break;
+                case "--dir":
+                    dir = Value(args, ref i);
+                    break;
+                default:
+                    if (args[i].StartsWith('-'))
+                    {
+                        throw new UsageException($"generate: unknown option '{args[i]}'");
+                    }
+
+                    modes.Add(args[i]);
+                    break;
+            }
+        }
+
+        var jobs = new List<GenerateJob>();
+        if (modes.Count > 0)
+        {
+            if (settings is not null || output is not null || exclude.Count > 0)
+            {
+                throw new UsageException("generate: give either MODE names or --settings/--out/--exclude, not both");
+            }
+
+            jobs.AddRange(ModeJobs(modes, dir ?? DefaultLevelsDir));
+        }
+        else
+        {
+            if (dir is not null)
+            {
+                throw new UsageException("generate: --dir goes with MODE names");
+            }
+
+            if (settings is null || output is null)
+            {
+                throw new UsageException("generate: needs --settings FILE and --out FILE, or MODE names");
+            }
+
+            jobs.Add(new GenerateJob(Path.GetFileName(output), settings, output, exclude));
+        }
+
+        // Settings are all checked up front; excluded files may be written by an earlier job of this run.
+        RequireFiles(jobs.Select(j => j.Settings));
+        if (modes.Count == 0)
+        {
+            RequireFiles(exclude);
+        }
+
+        foreach (var job in jobs)
+        {
+            var result = RunJob(job, stdout, stderr);
+            if (result != Ok)
+            {
+                return result;
+            }
+        }
+
+        return Ok;
+    }
+
+    private static List<GenerateJob> ModeJobs(List<string> requested, string dir)
+    {
+        var all = requested.Any(m => m.Equals("all", StringComparison.OrdinalIgnoreCase));
+        var names = new List<string>();
+        foreach (var mode in requested.Where(m => !m.Equals("all", StringComparison.OrdinalIgnoreCase)))
+        {
+            var known = Modes.FirstOrDefault(m => m.Equals(mode, StringComparison.OrdinalIgnoreCase))
+                ?? throw new UsageException($"generate: unknown mode '{mode}' (expected {string.Join(", ", Modes)} or all)");
+            names.Add(known);
+        }
+
+        var jobs = new List<GenerateJob>();
+        for (var i = 0; i < Modes.Count; i++)
+        {
+            var mode = Modes[i];
+            if (!all && !names.Contains(mode))
+            {
+                continue;
+            }
+
+            var earlier = Modes.Take(i).Select(m => Path.Combine(dir, m + ".json")).ToList();
+
+            // An earlier mode regenerated in this same run is excluded from its new output, so it
+            // need not exist yet; otherwise it must.
+            var missing = earlier.Where(p => !File.Exists(p) && !(all || names.Contains(Path.GetFileNameWithoutExtension(p)))).ToList();
+            if (missing.Count > 0)
+            {
+                throw new UsageException($"generate: {mode} excludes the earlier modes, but {string.Join(", ", missing)} is missing; generate it first");
+            }
+
+            jobs.Add(new GenerateJob(mode + ".json", Path.Combine(dir, "generator", mode + ".json"), Path.Combine(dir, mode + ".json"), earlier));
+        }
+
+        return jobs;
+    }
+
+    private static int RunJob(GenerateJob job, TextWriter stdout, TextWriter stderr)
+    {
+        GeneratorSettings settings;
+        try
+        {
+            settings = GeneratorSettingsJson.Load(job.Settings);
+        }
+        catch (InvalidDataException e)
+        {
+            return Bad(stderr, e.Message);
+        }
+
+        var excluded = new List<Board>();
+        foreach (var path in job.Exclude)
+        {
+            if (!File.Exists(path))
+            {
+                return Bad(stderr, $"file not found: {path}");
+            }
+
+            try
+            {
+                excluded.AddRange(LevelJson.Load(path).Select(l => l.Board));
+            }
+            catch (LevelFormatException e)
+            {
+                return Bad(stderr, $"cannot read excluded file: {e.Message}");
+            }
+        }
+
+        var bar = new ProgressBar(stderr, job.Name);
+        IReadOnlyList<GeneratedLevel> levels;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var rejected = 0;
+        try
+        {
+            levels = LevelSetGenerator.Generate(settings, excluded, new ProgressRelay(bar, p => rejected = p.Rejected));
+        }
+        catch (InvalidOperationException e)
+        {
+            bar.Finish(0, settings._targetLevelCount, "stopped");
+            return Bad(stderr, $"{job.Settings}: {e.Message}");
+        }
+
+        bar.Finish(levels.Count, levels.Count, rejected > 0 ? $"{rejected} deals rejected" : null);
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(job.Out));
+            if (folder is not null)
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            LevelJson.Save(job.Out, levels.Select(l => l.Board));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Bad(stderr, $"cannot write {job.Out}: {e.Message}");
+        }
+
+        var moves = levels.Select(l => l.OptimalMoves).ToList();
+        var colours = levels.Select(l => l.Board.ColorCount).ToList();
+        stdout.WriteLine(Invariant(
+            $"wrote {job.Out}: {levels.Count} levels, {colours.Min()}-{colours.Max()} colours, optimal moves {moves.Min()}-{moves.Max()}, {clock.Elapsed.TotalSeconds:0.0} s"));
+        return Ok;
+    }
+
+    private sealed class ProgressRelay(ProgressBar bar, Action<GenerationProgress> seen) : IProgress<GenerationProgress>
+    {
+        public void Report(GenerationProgress value)
+        {
+            seen(value);
+            bar.Report(value);
+        }
+    }
+
+    // ---- verify ---------------------------------------------------------------------------
+
+    private static int Verify(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var files = Files("verify", args);
+        var reports = Check(files, stderr);
+        var failures = 0;
+        foreach (var issue in reports.SelectMany(r => r.Issues))
+        {
+            stdout.WriteLine(issue);
+            failures++;
+        }
+
+        var levels = reports.Sum(r => r.LevelCount);
+        var failedFiles = reports.Count(r => !r.Passed);
+        stdout.WriteLine(failures == 0
+            ? Invariant($"verify: ok, {reports.Count} file(s), {levels} levels")
+            : Invariant($"verify: FAILED, {failures} problem(s) in {failedFiles} of {reports.Count} file(s), {levels} levels"));
+        return failures == 0 ? Ok : Failed;
+    }
+
+    // ---- stats ----------------------------------------------------------------------------
+
+    private static int Stats(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var files = Files("stats", args);
+        var reports = Check(files, stderr);
+        foreach (var report in reports)
+        {
+            stdout.WriteLine(report.File);
+            stdout.WriteLine(Invariant($"  levels          {report.LevelCount}"));
+            var facts = report.Levels;
+            if (facts.Count > 0)
+            {
+                var colours = facts.GroupBy(f => f.Colours).OrderBy(g => g.Key).Select(g => Invariant($"{g.Key}: {g.Count()}"));
+                stdout.WriteLine($"  colours         {string.Join(", ", colours)}");
+                stdout.WriteLine(Invariant($"  tubes           {MinMax(facts.Select(f => f.Board.TubeCount))}"));
+                stdout.WriteLine(Invariant($"  empty tubes     {MinMax(facts.Select(f => f.EmptyTubes))}"));
+                var solved = facts.Where(f => f.Solve?.Status == SolveStatus.Solved).ToList();
+                if (solved.Count > 0)
+                {
+                    var moves = solved.Select(f => f.Solve!.OptimalLength).ToList();
+                    var effort = solved.Select(f => f.Solve!.StatesExpanded).ToList();
+                    stdout.WriteLine(Invariant($"  optimal moves   min {moves.Min()}, median {Median(moves)}, max {moves.Max()}"));
+                    stdout.WriteLine(Invariant($"  solver effort   median {Median(effort)}, max {effort.Max()} expanded states"));
+                    if (solved.Count == facts.Count)
+                    {
+                        var curve = RunningAverage(moves, 10);
+                        var steps = curve.Zip(curve.Skip(1), (a, b) => b - a).DefaultIfEmpty(0).ToList();
+                        stdout.WriteLine(Invariant(
+                            $"  difficulty      10-level average of optimal moves {curve[0]:0.0} at the start, {curve[^1]:0.0} at the end; steps between neighbours {steps.Min():+0.00;-0.00} to {steps.Max():+0.00;-0.00}"));
+                    }
+                }
+            }
+
+            if (!report.Passed)
+            {
+                stdout.WriteLine(Invariant($"  problems        {report.Issues.Count} (run verify for the list)"));
+            }
+        }
+
+        return Ok;
+    }
+
+    /// <summary>Average over each window of <paramref name="window"/> neighbouring levels (fewer when the file is short).</summary>
+    public static IReadOnlyList<double> RunningAverage(IReadOnlyList<int> values, int window)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        var w = Math.Max(1, Math.Min(window, values.Count));
+        var result = new List<double>();
+        for (var i = 0; i + w <= values.Count; i++)
+        {
+            result.Add(values.Skip(i).Take(w).Average());
+        }
+
+        return result;
+    }
+
+    // ---- shared ---------------------------------------------------------------------------
+
+    private static IReadOnlyList<LevelFileReport> Check(IReadOnlyList<string> files, TextWriter stderr)
+    {
+        var reports = new List<LevelFileReport>();
+        var seen = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var file in files)
+        {
+            var bar = new ProgressBar(stderr, Path.GetFileName(file));
+            var report = LevelFileChecker.CheckText(file, File.ReadAllText(file), SolverLimits.Default, seen,
+                (done, total) => bar.Update(done, total, "solving"));
+            bar.Finish(report.Levels.Count, report.Levels.Count);
+            reports.Add(report);
+        }
+
+        return reports;
+    }
+
+    private static List<string> Files(string command, string[] args)
+    {
+        var files = new List<string>();
+        foreach (var arg in args)
+        {
+            if (arg.StartsWith('-'))
+            {
+                throw new UsageException($"{command}: unknown option '{arg}'");
+            }
+
+            files.Add(arg);
+        }
+
+        if (files.Count == 0)
+        {
+            throw new UsageException($"{command}: needs at least one level FILE");
+        }
+
+        RequireFiles(files);
+        return files;
+    }
+
+    private static void RequireFiles(IEnumerable<string> files)
+    {
+        foreach (var file in files)
+        {
+            if (!File.Exists(file))
+            {
+                throw new UsageException($"file not found: {file}");
+            }
+        }
+    }
+
+    private static string Value(string[] args, ref int i)
+    {
+        if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            throw new UsageException($"option {args[i]} needs a value");
+        }
+
+        return args[++i];
+    }
+
+    private static string MinMax(IEnumerable<int> values)
+    {
+        var list = values.ToList();
+        return list.Min() == list.Max() ? Invariant($"{list.Min()}") : Invariant($"{list.Min()}-{list.Max()}");
+    }
+
+    private static T Median<T>(IEnumerable<T> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted[sorted.Count / 2];
+    }
+
+    private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
+
+    private sealed class UsageException(string message) : Exception(message);
+}
