@@ -588,7 +588,8 @@ public sealed class RaylibBackend : IBackend
             _closeRequested = true;
         }
 
-        var focused = (bool)RL.IsWindowFocused();
+        // Some window managers leave a minimised window focused; to the game it is gone all the same.
+        var focused = RL.IsWindowFocused() && !RL.IsWindowMinimized();
         if (focused != _focused)
         {
             _focused = focused;

@@ -61,7 +61,11 @@ public sealed class Loader : Component
     /// <summary>Half-second waits for the partner id so far, 0 to 5.</summary>
     public int trycount { get; private set; }
 
+    private const float PartnerWaitSeconds = 0.5f;
+
     private static Log Log => GameEngine.Current.Log;
+
+    private static bool WaitingForPartnerId => !ManagerParvio.HasRecievedID && ManagerParvio.IsPinging;
 
     protected override void Awake()
     {
@@ -105,11 +109,18 @@ public sealed class Loader : Component
 
         bootStep = 5;
         trycount = 0;
-        while (!ManagerParvio.HasRecievedID && trycount < 5)
+
+        // Waiting only makes sense while the ping can still bring an id: a refused or failed ping is
+        // over in milliseconds, and the player should not sit on the boot screen for nothing.
+        while (WaitingForPartnerId && trycount < 5)
         {
             trycount++;
             Log.Info("ID not recieved yet, waiting");
-            yield return new WaitForSeconds(0.5f);
+            var wakeAt = Time.Time + PartnerWaitSeconds;
+            while (WaitingForPartnerId && Time.Time + 1e-6 < wakeAt)
+            {
+                yield return null;
+            }
         }
 
         yield return null;
@@ -218,6 +229,13 @@ public sealed class Loader : Component
 
     public void Resume()
     {
+        // A back-off retry of the other format also lands here; the ad on screen still covers the
+        // game, and its own reload after it closes brings the next resume.
+        if (ManagerAds.IsShowingFullScreen)
+        {
+            return;
+        }
+
         isAds = false;
         Log.Info("ADS RESUME");
     }

@@ -32,6 +32,7 @@ public static class StateDump
             WritePanels(w, engine);
             WriteButtons(w, engine);
             WritePopUp(w);
+            w.WriteString("toast", ToastMessage.Instance?.Showing);
             WriteTiles(w);
             WriteTutorial(w);
             ServicesDump.Write(w, engine);

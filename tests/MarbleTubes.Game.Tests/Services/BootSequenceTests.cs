@@ -46,10 +46,10 @@ public sealed class BootSequenceTests
 
     [Theory]
     [InlineData(null, 5, 156)]
-    [InlineData(10, 1, 36)]
-    [InlineData(40, 2, 66)]
-    [InlineData(130, 5, 156)]
-    public void The_partner_id_ends_the_wait_at_the_next_test_and_the_wait_gives_up_after_five(int? arrivesAt, int waits, int consentFrame)
+    [InlineData(10, 1, 12)]
+    [InlineData(40, 2, 42)]
+    [InlineData(130, 5, 132)]
+    public void The_partner_id_ends_the_wait_on_the_next_frame_and_the_wait_gives_up_after_five(int? arrivesAt, int waits, int consentFrame)
     {
         using var bed = new ServiceBed();
         RunBoot(bed, b =>

@@ -15,6 +15,7 @@ namespace MarbleTubes.Tests.Services;
 public sealed class ServiceBed : IDisposable
 {
     private readonly TempFolder? _ownFolder;
+    private readonly MarbleTubes.Tools.Partner.PartnerServer _silentPartner = new() { Hang = true };
 
     public ServiceBed(string? dataDir = null, string firstScene = BootSceneBuilder.SceneName, DateTimeOffset? now = null, bool desktopServices = false)
     {
@@ -46,6 +47,14 @@ public sealed class ServiceBed : IDisposable
         Clock.Now = now ?? FakeClock.Day(112);
         Loader.AdsInit = consent => AdsInits.Add(consent);
         Engine.Start(firstScene);
+
+        // The boot waits for the partner id only while its ping is out: a partner server that never
+        // answers keeps the boot's timing fixed, whatever this machine's network does with the
+        // shipped address. Beds that test the ping point the settings at a server of their own.
+        if (Engine.Find(Settings.ObjectName) is not null)
+        {
+            Settings.Instance.partnerApiBase = _silentPartner.ApiBase;
+        }
     }
 
     public string DataDir { get; }
@@ -126,6 +135,7 @@ public sealed class ServiceBed : IDisposable
         Engine.Dispose();
         PlatformServices.Reset();
         Loader.AdsInit = null;
+        _silentPartner.Dispose();
         _ownFolder?.Dispose();
     }
 }

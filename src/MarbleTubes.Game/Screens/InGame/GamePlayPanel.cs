@@ -48,7 +48,24 @@ public sealed class GamePlayPanel : ShowHidable
         }
     }
 
-    public void OnClickSkip() => ManagerAds.ShowRewardedAd(RewardFunction);
+    public const string NoVideoText = "No video ready, try again in a moment";
+    public const string SkippedText = "Level skipped";
+
+    /// <summary>
+    /// Skip by a rewarded video. With none ready (no consent where one is needed, the first seconds,
+    /// a load backing off) the player is told so and may try again, rather than pressing a button
+    /// that does nothing.
+    /// </summary>
+    public void OnClickSkip()
+    {
+        if (!ManagerAds.IsRewardedReady)
+        {
+            ToastMessage.ShowToastOnUiThread(NoVideoText);
+            return;
+        }
+
+        ManagerAds.ShowRewardedAd(RewardFunction);
+    }
 
     public void RewardFunction()
     {
@@ -57,6 +74,7 @@ public sealed class GamePlayPanel : ShowHidable
             ResourceManager.CompleteLevel(lm.GameMode, lm.Level.no);
         }
 
+        ToastMessage.ShowToastOnUiThread(SkippedText);
         global::Game.UIManager.Instance?.LoadNextLevel();
     }
 

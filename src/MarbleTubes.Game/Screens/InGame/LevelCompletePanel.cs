@@ -4,7 +4,7 @@ using zumvex;
 
 namespace MarbleTubes.Game.Screens;
 
-/// <summary>Shown after a win: a random cheer once the panel has settled, continue (with an interstitial) or menu.</summary>
+/// <summary>Shown after a win: a random cheer once the panel has settled, continue (with an interstitial when the pacing allows) or menu.</summary>
 public sealed class LevelCompletePanel : ShowHidable
 {
     public UiText? _toastTxt;
@@ -12,6 +12,9 @@ public sealed class LevelCompletePanel : ShowHidable
     public List<string> _toasts = [];
 
     private bool _titled;
+
+    /// <summary>The panel's show has finished: the celebration of the win is over.</summary>
+    public bool Settled { get; private set; }
 
     protected override void OnEnable()
     {
@@ -25,6 +28,7 @@ public sealed class LevelCompletePanel : ShowHidable
 
     protected override void OnShowCompleted()
     {
+        Settled = true;
         if (_toastTxt is null)
         {
             return;
@@ -37,7 +41,10 @@ public sealed class LevelCompletePanel : ShowHidable
     public void OnClickContinue()
     {
         Engine.Log.Info("MANAGER ADS INTER");
-        ManagerAds.ShowInterstitial();
+
+        // Through the pacing rule, not straight to the ad: an interstitial after every won level is
+        // what players of this kind of game complain about most.
+        ManagerAds.TryShowInterstitial();
         global::Game.UIManager.Instance?.LoadNextLevel();
     }
 

@@ -75,6 +75,13 @@ public sealed class UIManager : Component
     {
         // Each won level counts toward the rating invitation.
         GameManager.TOTAL_GAME_COUNT++;
+
+        // The tutorial's board is played again as the real first level: its win teaches, it does not count.
+        if (!ReloadLevel)
+        {
+            ManagerAds.LevelWon();
+        }
+
         StartRoutine(LevelCompletedEnumerator());
     }
 

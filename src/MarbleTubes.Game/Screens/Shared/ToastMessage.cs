@@ -1,15 +1,39 @@
+using System.Numerics;
 using MarbleTubes.Engine;
 
 namespace MarbleTubes.Game.Screens;
 
-/// <summary>Short toast messages through Android's Java classes; nothing happens on other platforms.</summary>
+/// <summary>
+/// Short toast messages: through Android's own toasts on a phone, drawn in the window elsewhere.
+/// In the window a toast waits while a full-screen ad covers the game (a word under the ad would go
+/// unseen), then shows for a few seconds above the bottom of the safe area without taking the pointer.
+/// </summary>
 public sealed class ToastMessage : Singleton<ToastMessage>
 {
+    public const int SortingOrder = 6000;
+
+    /// <summary>Seconds a toast stays fully visible; it fades in and out around that.</summary>
+    public const float HoldSeconds = 2.2f;
+
     private const string PlayerClass = "com.unity3d.player.UnityPlayer";
+    private const float FadeSeconds = 0.25f;
+    private const float FontSize = 22;
+
+    private static readonly Color Fill = Color.FromHex("#14163A").WithAlpha(0.92f);
+    private static readonly Color Edge = Color.White.WithAlpha(0.16f);
+    private static readonly Color Ink = Color.FromHex("#F4F5FF");
 
     public string _toastString = "";
     public object? _currentActivity;
     public object? _context;
+
+    private readonly Queue<string> _waiting = new();
+    private GameObject? _layer;
+    private string? _showing;
+    private float _shownFor;
+
+    /// <summary>The toast on screen now, or null; for the state dump.</summary>
+    public string? Showing => _showing;
 
     protected override void Start()
     {
@@ -26,17 +50,97 @@ public sealed class ToastMessage : Singleton<ToastMessage>
     public static void ShowToastOnUiThread(string toastString)
     {
         var me = Instance;
-        var bridge = GameEngine.Current.Platform.Android;
-        if (me is null || GameEngine.Current.Platform.Kind != RuntimePlatform.Android || bridge is null || me._currentActivity is null)
+        if (me is null)
         {
             return;
         }
 
         me._toastString = toastString;
+        var bridge = me.Engine.Platform.Android;
+        if (me.Engine.Platform.Kind != RuntimePlatform.Android || bridge is null)
+        {
+            me.ShowInWindow(toastString);
+            return;
+        }
+
+        if (me._currentActivity is null)
+        {
+            return;
+        }
 
         // Each request carries its own text, so a later request cannot change what an earlier toast says.
         var text = toastString;
         bridge.Call(me._currentActivity, "runOnUiThread", new Action(() => me.ShowToast(text)));
+    }
+
+    protected override void Update()
+    {
+        if (_showing is not null)
+        {
+            // Real time: a toast raised just before the pause still goes away.
+            _shownFor += Time.UnscaledDeltaTime;
+            if (_shownFor < HoldSeconds + (2 * FadeSeconds))
+            {
+                return;
+            }
+
+            _showing = null;
+        }
+
+        if (_waiting.Count > 0 && !ManagerAds.IsShowingFullScreen)
+        {
+            _showing = _waiting.Dequeue();
+            _shownFor = 0;
+            Engine.Log.Info("toast: " + _showing);
+        }
+
+        _layer?.SetActive(_showing is not null);
+    }
+
+    private void ShowInWindow(string text)
+    {
+        // Pressing the same button again says the same thing: keep the one toast up a little longer.
+        if (text == _showing)
+        {
+            _shownFor = Math.Min(_shownFor, FadeSeconds);
+            return;
+        }
+
+        if (!_waiting.Contains(text))
+        {
+            _waiting.Enqueue(text);
+        }
+
+        _layer ??= BuildLayer();
+    }
+
+    private GameObject BuildLayer()
+    {
+        var layer = Engine.CreateObject("ToastLayer", Transform);
+        layer.AddComponent(new UiCanvas { SortingOrder = SortingOrder });
+        var screen = Engine.Screen;
+        layer.AddComponent(new UiCustom { Paint = (c, _, a) => Paint(c, screen.SafeArea, a) }).Stretch();
+        layer.SetActive(false);
+        return layer;
+    }
+
+    private void Paint(ICanvas c, Rect safe, float alpha)
+    {
+        if (_showing is not { } text)
+        {
+            return;
+        }
+
+        var total = HoldSeconds + (2 * FadeSeconds);
+        var fade = Math.Clamp(Math.Min(_shownFor, total - _shownFor) / FadeSeconds, 0, 1) * alpha;
+        var size = c.MeasureText(text, FontSize, FontWeight.Bold);
+        var width = MathF.Min(size.X + 48, safe.Width - 32);
+        var height = FontSize + 28;
+        var rise = (1 - fade) * 12;
+        var box = new Rect(safe.X + ((safe.Width - width) * 0.5f), safe.Bottom - 150 - height + rise, width, height);
+        c.FillRoundedRect(box, height * 0.5f, Fill with { A = Fill.A * fade });
+        c.StrokeRoundedRect(box, height * 0.5f, 1.5f, Edge with { A = Edge.A * fade });
+        c.DrawText(text, new Vector2(box.X + ((box.Width - size.X) * 0.5f), box.Y + ((box.Height - FontSize) * 0.5f)), FontSize, Ink with { A = Ink.A * fade }, FontWeight.Bold);
     }
 
     private void ShowToast(string text)

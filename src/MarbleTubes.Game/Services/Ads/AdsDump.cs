@@ -49,6 +49,8 @@ public static class AdsDump
         w.WriteNumber("appResumeTimer", ManagerAds.appResumeTimer);
         w.WriteNumber("popupActionCount", ManagerAds.popupActionCount);
         w.WriteBoolean("rewardPending", ManagerAds.rewardedAction is not null);
+        w.WriteNumber("shownCount", ManagerAds.shownCount);
+        w.WriteNumber("levelsWon", ManagerAds.levelsWon);
         w.WriteEndObject();
 
         var parvio = ManagerParvio.instance;

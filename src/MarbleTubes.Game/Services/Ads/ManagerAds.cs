@@ -17,6 +17,12 @@ public sealed class ManagerAds : Component
     public const string ObjectName = "ManagerAds";
     public const string ManagersObjectName = "Managers";
 
+    /// <summary>The save-store variable counting the levels won in this installation.</summary>
+    public const string LevelsWonKey = "levelsWon";
+
+    /// <summary>Time away from the window, seconds, after which coming back is a resume worth greeting.</summary>
+    public const float ResumeAwaySeconds = 30;
+
     private static readonly Color UnrestrictedBannerColor = new(1, 1, 1, 1);
     private static readonly Color RestrictedBannerColor = new(0.5f, 0.5f, 0.5f, 1);
     private static readonly PerEngine<State> S = new(() => new State());
@@ -113,6 +119,26 @@ public sealed class ManagerAds : Component
         internal set => S.Value.PopupActionCount = value;
     }
 
+    /// <summary>Full-screen ads (interstitial or rewarded) that went on screen in this run.</summary>
+    public static int shownCount => S.Value.ShownCount;
+
+    /// <summary>Levels won in this installation, tutorial aside; kept in the save store, so it outlives the run.</summary>
+    public static int levelsWon => ManagerSave.GetVar(LevelsWonKey) is { } v ? v.IntValue : 0;
+
+    /// <summary>An interstitial or a rewarded video covers the game now.</summary>
+    public static bool IsShowingFullScreen => Mediation?.ShowingAdUnitId is not null;
+
+    /// <summary>A rewarded video of the waterfall in force could be shown at once.</summary>
+    public static bool IsRewardedReady => Mediation?.IsRewardedAdReady(isLimit ? Settings.AdRW_LIMIT_ID : Settings.AdRW_ID) == true;
+
+    /// <summary>
+    /// Between the winning move and the moment the level-complete panel has settled: the player is
+    /// being congratulated, and an ad now would take the win away.
+    /// </summary>
+    public static bool IsCelebrating =>
+        LevelManager.Instance is { CurrentState: LevelManager.State.Over }
+        && global::Game.UIManager.Instance?._levelCompletePanel is not { Settled: true };
+
     /// <summary>The live component, made by <see cref="Init"/>; the delayed retries run on it.</summary>
     public static ManagerAds? instance => S.Value.Instance;
 
@@ -205,6 +231,10 @@ public sealed class ManagerAds : Component
             ResetAdValues();
             sdk.ShowInterstitial(Settings.AdINTER_LIMIT_ID);
         }
+        else
+        {
+            NothingShown();
+        }
     }
 
     /// <summary>Shows a rewarded ad; <paramref name="onSucceedAction"/> runs once, when it grants its reward. Without an ad ready nothing shows and the action waits.</summary>
@@ -225,7 +255,14 @@ public sealed class ManagerAds : Component
             ResetAdValues();
             sdk.ShowRewardedAd(Settings.AdRW_LIMIT_ID);
         }
+        else
+        {
+            NothingShown();
+        }
     }
+
+    /// <summary>A level was won (not the tutorial's): one more toward the levels that come before any full-screen ad.</summary>
+    public static void LevelWon() => ManagerSave.SetInt(LevelsWonKey, levelsWon + 1, true);
 
     /// <summary>Removes both waterfalls' banners, whichever is in force; a banner that is not there is no matter.</summary>
     public static void DestroyBanner()
@@ -292,7 +329,11 @@ public sealed class ManagerAds : Component
 
     public static void OnInterstitialLoadFailedEvent(string adUnitId, AdError error) => RetryLater(nameof(RetryInterstitial));
 
-    public static void OnInterstitialDisplayedEvent(string adUnitId, AdInfo adInfo) => ManagerParvio.CallApi();
+    public static void OnInterstitialDisplayedEvent(string adUnitId, AdInfo adInfo)
+    {
+        S.Value.ShownCount++;
+        ManagerParvio.CallApi();
+    }
 
     public static void OnInterstitialAdFailedToDisplayEvent(string adUnitId, AdError error, AdInfo adInfo) => LoadInterstitial();
 
@@ -306,9 +347,7 @@ public sealed class ManagerAds : Component
 
     public static void OnRewardedAdLoadFailedEvent(string adUnitId, AdError error) => RetryLater(nameof(RetryRewardedAd));
 
-    public static void OnRewardedAdDisplayedEvent(string adUnitId, AdInfo adInfo)
-    {
-    }
+    public static void OnRewardedAdDisplayedEvent(string adUnitId, AdInfo adInfo) => S.Value.ShownCount++;
 
     public static void OnRewardedAdClickedEvent(string adUnitId, AdInfo adInfo)
     {
@@ -344,6 +383,14 @@ public sealed class ManagerAds : Component
     protected override void OnApplicationFocus(bool _focus)
     {
         Log.Info("FOCUS");
+
+        // On a desktop focus moves with every window switch: what makes a resume is the time the
+        // player spent away, so the moment of leaving is kept whatever else holds.
+        // Leaving twice (unfocused, then minimised) keeps the first moment.
+        var s = S.Value;
+        var lostAt = s.FocusLostAt;
+        s.FocusLostAt = _focus ? null : lostAt ?? Time.RealtimeSinceStartup;
+
         if (Loader.isAds)
         {
             // An ad has just covered the game: not a resume.
@@ -356,8 +403,9 @@ public sealed class ManagerAds : Component
             return;
         }
 
-        Log.Info(appResumeTimer.ToString(CultureInfo.InvariantCulture));
-        if (appResumeTimer <= 30)
+        var away = lostAt is { } lost ? (float)(Time.RealtimeSinceStartup - lost) : 0f;
+        Log.Info("away " + away.ToString("0.##", CultureInfo.InvariantCulture) + " s");
+        if (away < ResumeAwaySeconds)
         {
             return;
         }
@@ -418,7 +466,7 @@ public sealed class ManagerAds : Component
             return;
         }
 
-        if (interTimer >= Settings.AdsTimer)
+        if (interTimer >= Settings.AdsTimer && MayInterrupt())
         {
             ShowInterstitial();
         }
@@ -440,7 +488,7 @@ public sealed class ManagerAds : Component
         }
 
         ActionCount++;
-        if (ActionCount < 7 || interTimer < Settings.AdsTimer)
+        if (ActionCount < 7 || interTimer < Settings.AdsTimer || !MayInterrupt())
         {
             return;
         }
@@ -479,6 +527,33 @@ public sealed class ManagerAds : Component
             apiTimer = 0;
         }
     }
+
+    /// <summary>
+    /// The rules an ad the player did not ask for keeps on top of the interval: a new player first
+    /// gets a few levels in peace, and a win is never cut short.
+    /// </summary>
+    private static bool MayInterrupt()
+    {
+        if (levelsWon < Settings.AdsMinLevelsBeforeFirst)
+        {
+            Log.Info("ADS: no interstitial before " + Settings.AdsMinLevelsBeforeFirst.ToString(CultureInfo.InvariantCulture) + " won levels");
+            return false;
+        }
+
+        if (IsCelebrating)
+        {
+            Log.Info("ADS: no interstitial during the win");
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// A show asked for with nothing ready still raises the ad flag; with no ad to close, no reload
+    /// would ever lower it, and the next real return to the game would be taken for an ad closing.
+    /// </summary>
+    private static void NothingShown() => Loader.ResumeAdsStatic();
 
     private static void RetryLater(string load)
     {
@@ -552,5 +627,7 @@ public sealed class ManagerAds : Component
         public bool IsGameStarted;
         public int PopupActionCount;
         public ManagerAds? Instance;
+        public int ShownCount;
+        public double? FocusLostAt;
     }
 }

@@ -113,6 +113,9 @@ public sealed class ManagerParvio : Component
     /// <summary>Pings asked for so far in this run (the boot's included); for the state dump.</summary>
     public static int pingsAsked => S.Value.PingsAsked;
 
+    /// <summary>A ping has been sent and its answer (or failure) is not handled yet: the boot waits for the id only then.</summary>
+    public static bool IsPinging => S.Value.PingsInFlight > 0;
+
     private static Log Log => GameEngine.Current.Log;
 
     /// <summary>Boot: reads and encrypts the advertising identifier and sends the first ping.</summary>
@@ -174,6 +177,23 @@ public sealed class ManagerParvio : Component
 
     /// <summary>The ping: one POST with the encrypted identifier; a partner id in the answer is saved.</summary>
     public IEnumerator RequestRoutine(string _autho, bool _displayPopup)
+    {
+        S.Value.PingsInFlight++;
+        try
+        {
+            var inner = Ping(_autho, _displayPopup);
+            while (inner.MoveNext())
+            {
+                yield return inner.Current;
+            }
+        }
+        finally
+        {
+            S.Value.PingsInFlight--;
+        }
+    }
+
+    private IEnumerator Ping(string _autho, bool _displayPopup)
     {
         var address = url.Replace(SlugPlaceholder, Settings.GameName, StringComparison.Ordinal);
         var request = Engine.Http.Post(address, new Dictionary<string, string>(StringComparer.Ordinal) { ["Authorization"] = _autho });
@@ -429,5 +449,6 @@ public sealed class ManagerParvio : Component
         public int BaseT = 20;
         public bool HasRecievedID;
         public int PingsAsked;
+        public int PingsInFlight;
     }
 }

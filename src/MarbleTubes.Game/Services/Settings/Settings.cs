@@ -27,6 +27,9 @@ public sealed class Settings : Component
     public int adsTimer = 45;
     public bool coffeeBreakNoPv = true;
 
+    /// <summary>Levels a player must have won in this installation before the first full-screen ad; 0 lets the interval alone decide.</summary>
+    public int adsMinLevelsBeforeFirst;
+
     // Addresses and ids of the outside services: configuration too, never compiled in.
 
     /// <summary>The game's store page, where the rating invitation sends the player.</summary>
@@ -89,6 +92,7 @@ public sealed class Settings : Component
     public static string GameName => Instance.gameName;
     public static int AdsTimer => Instance.adsTimer;
     public static bool CoffeeBreakNoPv => Instance.coffeeBreakNoPv;
+    public static int AdsMinLevelsBeforeFirst => Instance.adsMinLevelsBeforeFirst;
 
     public static string AdBANNER_LIMIT_ID => Instance.adBANNER_LIMIT_ID.Length != 0 ? Instance.adBANNER_LIMIT_ID : Instance.adBANNER_ID;
     public static string AdINTER_LIMIT_ID => Instance.adINTER_LIMIT_ID.Length != 0 ? Instance.adINTER_LIMIT_ID : Instance.adINTER_ID;

@@ -235,28 +235,42 @@ public sealed class AdManagerTests
     }
 
     [Theory]
-    [InlineData(30f, false, true, new[] { "FOCUS", "30" }, false, 30f)]
-    [InlineData(30.1f, false, true, new[] { "FOCUS", "30.1", "Ads On App Resume: False" }, true, 0f)]
-    [InlineData(45f, true, true, new[] { "FOCUS", "isAds" }, false, 45f)]
-    [InlineData(45f, false, false, new[] { "FOCUS" }, false, 45f)]
-    public void Regaining_focus_after_more_than_30_seconds_shows_the_resume_menu_unless_an_ad_just_covered_the_game(
-        float timer, bool isAds, bool focus, string[] log, bool menu, float timerAfter)
+    [InlineData(1799, false, new[] { "FOCUS", "FOCUS", "away 29.98 s" }, false)] // a window switch, however long the play before it
+    [InlineData(1800, false, new[] { "FOCUS", "FOCUS", "away 30 s", "Ads On App Resume: False" }, true)]
+    [InlineData(2400, true, new[] { "FOCUS", "isAds", "FOCUS", "isAds" }, false)] // an ad just covered the game
+    public void Coming_back_after_30_seconds_away_shows_the_resume_menu_unless_an_ad_just_covered_the_game(int framesAway, bool isAds, string[] log, bool menu)
     {
         using var ads = new AdsBed();
         ads.Init();
-        ManagerAds.appResumeTimer = timer;
+        ads.Frames(3600); // a minute of play first: the time before leaving is no matter
         Loader.isAds = isAds;
         var lines = ads.LineCount;
-        ads.Engine.Automation = new ScriptRunner([new ScriptCommand(ads.Bed.Frame + 1, ScriptAction.Focus, 1) { Focus = focus }], _ => "", ads.Bed.DataDir);
-        ads.Frames(1);
+        var at = ads.Bed.Frame + 1;
+        ads.Engine.Automation = new ScriptRunner(
+            [new ScriptCommand(at, ScriptAction.Focus, 1) { Focus = false }, new ScriptCommand(at + framesAway, ScriptAction.Focus, 2) { Focus = true }], _ => "", ads.Bed.DataDir);
+        ads.Frames(framesAway + 1);
         ads.Engine.Automation = null;
 
         // Only the hook's own lines: the analytics start-up may still be talking.
-        Assert.Equal(log, ads.LinesFrom(lines).Where(l => l is "FOCUS" or "isAds" or "Ads On App Resume: False" || float.TryParse(l, System.Globalization.CultureInfo.InvariantCulture, out _)));
+        Assert.Equal(log, ads.LinesFrom(lines).Where(l => l is "FOCUS" or "isAds" or "Ads On App Resume: False" || l.StartsWith("away ", StringComparison.Ordinal)));
         Assert.Equal(menu, ads.Bed.Services()["appResumeMenu"]!.GetValue<bool>());
+    }
 
-        // The focus comes before the frame's clocks move on.
-        Assert.Equal(timerAfter + (1f / 60), ManagerAds.appResumeTimer, 4);
+    [Fact]
+    public void Leaving_twice_counts_from_the_first_leave_and_each_return_starts_afresh()
+    {
+        using var ads = new AdsBed();
+        ads.Init();
+        var at = ads.Bed.Frame + 1;
+        ScriptCommand Focus(int frame, bool focus, int line) => new(at + frame, ScriptAction.Focus, line) { Focus = focus };
+        ads.Engine.Automation = new ScriptRunner(
+            [Focus(0, false, 1), Focus(1200, false, 2), Focus(1900, true, 3), Focus(1960, false, 4), Focus(2020, true, 5)], _ => "", ads.Bed.DataDir);
+        ads.Frames(1901);
+        Assert.True(ads.Bed.Services()["appResumeMenu"]!.GetValue<bool>()); // unfocused, then minimised: away since the first
+        ads.Bed.Loader.OnClickCloseAppResume();
+        ads.Frames(120);
+        ads.Engine.Automation = null;
+        Assert.False(ads.Bed.Services()["appResumeMenu"]!.GetValue<bool>()); // the next short switch is only a switch
     }
 
     [Fact]
@@ -264,10 +278,11 @@ public sealed class AdManagerTests
     {
         using var game = new TestGame(args: ["--level", "Easy:1"]);
         game.Frames(2);
-        ManagerAds.appResumeTimer = 31;
-        game.Engine.Automation = new ScriptRunner([new ScriptCommand(game.Engine.Time.FrameCount + 1, ScriptAction.Focus, 1) { Focus = true }], _ => "", game.DataDir);
-        game.Frames(1);
-        var tail = game.Lines.Select(l => l.Message).SkipWhile(m => m != "FOCUS").ToList();
-        Assert.Equal(["FOCUS", "31", "App Resume not implented yet", "Ads On App Resume: False"], tail);
+        var at = game.Engine.Time.FrameCount + 1;
+        game.Engine.Automation = new ScriptRunner(
+            [new ScriptCommand(at, ScriptAction.Focus, 1) { Focus = false }, new ScriptCommand(at + 1860, ScriptAction.Focus, 2) { Focus = true }], _ => "", game.DataDir);
+        game.Frames(1861);
+        var tail = game.Lines.Select(l => l.Message).Where(m => m is "FOCUS" or "App Resume not implented yet" or "Ads On App Resume: False" || m.StartsWith("away ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["FOCUS", "FOCUS", "away 31 s", "App Resume not implented yet", "Ads On App Resume: False"], tail);
     }
 }

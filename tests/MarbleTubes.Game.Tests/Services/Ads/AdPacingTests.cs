@@ -5,10 +5,50 @@ namespace MarbleTubes.Tests.Ads;
 /// <summary>The pacing side of the ad manager: clocks, game start, timed interstitials, the coffee break and the ball-move hook.</summary>
 public sealed class AdPacingTests
 {
+    /// <summary>The interval rule alone, as the code's default has it (the shipped file asks for won levels first).</summary>
+    private static AdsBed IntervalOnly() => new(s => s.adsMinLevelsBeforeFirst = 0);
+
+    [Theory]
+    [InlineData(3, 0, 60f, 0)] // a new player: no ad, however long the play
+    [InlineData(3, 2, 60f, 0)]
+    [InlineData(3, 3, 60f, 1)] // the third win passed: the interval decides again
+    [InlineData(3, 3, 44f, 0)]
+    [InlineData(0, 0, 45f, 1)]
+    public void Timed_interstitials_wait_for_enough_won_levels_in_this_installation(int minLevels, int won, float timer, int shown)
+    {
+        using var ads = new AdsBed(s => s.adsMinLevelsBeforeFirst = minLevels);
+        ads.Init();
+        ads.Sdk.Ready.Add("demo-interstitial");
+        for (var i = 0; i < won; i++)
+        {
+            ManagerAds.LevelWon();
+        }
+
+        ManagerAds.GameStart();
+        ManagerAds.interTimer = timer;
+        ManagerAds.TryShowInterstitial();
+        Assert.Equal(shown, ads.Sdk.Count("show interstitial"));
+        Assert.Equal(won, (int)AdsState.Read(ads.Engine)["ads"]!["levelsWon"]!);
+    }
+
+    [Fact]
+    public void The_won_levels_outlive_the_run()
+    {
+        using var dir = new MarbleTubes.Tests.Support.TempFolder();
+        using (var first = new AdsBed(dataDir: dir.Path))
+        {
+            ManagerAds.LevelWon();
+            ManagerAds.LevelWon();
+        }
+
+        using var second = new AdsBed(dataDir: dir.Path);
+        Assert.Equal(2, (int)AdsState.Read(second.Engine)["ads"]!["levelsWon"]!);
+    }
+
     [Fact]
     public void The_ad_timer_waits_for_the_first_game_start_and_each_later_start_takes_ten_seconds_off_never_below_zero()
     {
-        using var ads = new AdsBed();
+        using var ads = IntervalOnly();
         ads.Init();
         ads.Frames(120);
         Assert.Equal(0f, ManagerAds.interTimer);
@@ -36,7 +76,7 @@ public sealed class AdPacingTests
     [InlineData(true, 45f, 1)] // at exactly the interval it may show
     public void A_timed_interstitial_needs_play_started_and_the_interval_passed(bool started, float timer, int shown)
     {
-        using var ads = new AdsBed();
+        using var ads = IntervalOnly();
         ads.Init();
         ads.Sdk.Ready.Add("demo-interstitial");
         ManagerAds.isGameStarted = started;
@@ -53,7 +93,7 @@ public sealed class AdPacingTests
     [InlineData(false, false)]
     public void The_seventh_coffee_break_attempt_of_a_partner_user_stops_the_clock_for_two_real_seconds_around_an_interstitial(bool partner, bool breaks)
     {
-        using var ads = new AdsBed();
+        using var ads = IntervalOnly();
         ads.Init();
         if (partner)
         {
@@ -98,7 +138,7 @@ public sealed class AdPacingTests
     [Fact]
     public void A_coffee_break_with_no_interstitial_ready_does_not_start_and_the_count_keeps_its_value()
     {
-        using var ads = new AdsBed();
+        using var ads = IntervalOnly();
         ads.Init();
         ads.Partner();
         ManagerAds.GameStart();
@@ -115,7 +155,7 @@ public sealed class AdPacingTests
     [Fact]
     public void The_ball_move_hook_pings_for_partner_users_on_the_second_move_after_30_seconds_and_starts_counting_again()
     {
-        using var ads = new AdsBed();
+        using var ads = IntervalOnly();
         ads.Init();
         ManagerAds.apiTimer = 40;
         var asked = ManagerParvio.pingsAsked;
@@ -138,7 +178,7 @@ public sealed class AdPacingTests
     [Fact]
     public void The_self_reward_button_asks_for_a_rewarded_ad_whose_reward_does_nothing()
     {
-        using var ads = new AdsBed();
+        using var ads = IntervalOnly();
         ads.Init();
         var button = ads.Engine.CreateObject("SelfReward").AddComponent<SelfRewardButton>();
         button.OnClickReward();

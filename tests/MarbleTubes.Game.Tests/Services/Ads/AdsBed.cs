@@ -9,9 +9,9 @@ namespace MarbleTubes.Tests.Ads;
 /// </summary>
 public sealed class AdsBed : IDisposable
 {
-    public AdsBed(Action<Settings>? settings = null)
+    public AdsBed(Action<Settings>? settings = null, string? dataDir = null)
     {
-        Bed = new ServiceBed();
+        Bed = new ServiceBed(dataDir);
         settings?.Invoke(Settings.Instance);
         ManagerAds.Mediation = Sdk;
         Bed.RunTo(160);

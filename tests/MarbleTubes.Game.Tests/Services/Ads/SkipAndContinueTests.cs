@@ -13,7 +13,7 @@ public sealed class SkipAndContinueTests
 
     private static TestGame Game(TempFolder dir, string level = "Easy:1", string? easy = null)
     {
-        File.WriteAllText(dir.File("ads.json"), """{ "demoAdFailRate": 0, "demoAdLoadSeconds": 1, "demoAdSeconds": 2 }""");
+        File.WriteAllText(dir.File("ads.json"), """{ "demoAdFailRate": 0, "demoAdLoadSeconds": 1, "demoAdSeconds": 2, "adsTimer": 0, "adsMinLevelsBeforeFirst": 0 }""");
         return new TestGame(easy: easy, args: ["--level", level, "--pref", "IsFirstTime=0", "--settings", dir.File("ads.json")]);
     }
 
@@ -58,6 +58,7 @@ public sealed class SkipAndContinueTests
     {
         using var dir = new TempFolder();
         using var game = Game(dir, easy: TwoLevels);
+        ManagerAds.GameStart(); // as the menu's Play does; the level was opened past the menu
         game.Frames(100);
         game.TapTube(2);
         game.TapTube(0);
