@@ -89,6 +89,46 @@ public sealed class AdManagerTests
         Assert.Equal(pings + 2, ManagerParvio.pingsAsked);
     }
 
+    [Theory]
+    [InlineData(AdFormat.Rewarded, AdFormat.Interstitial)]
+    [InlineData(AdFormat.Interstitial, AdFormat.Rewarded)]
+    public void The_ad_flag_stays_up_while_an_ad_is_on_screen_though_the_other_format_retries_meanwhile(AdFormat shown, AdFormat retried)
+    {
+        using var ads = new AdsBed();
+        ads.Init();
+        ads.Sdk.Ready.UnionWith(["demo-interstitial", "demo-rewarded"]);
+        if (shown == AdFormat.Rewarded)
+        {
+            ManagerAds.ShowRewardedAd(null);
+        }
+        else
+        {
+            ManagerAds.ShowInterstitial();
+        }
+
+        ads.Sdk.RaiseLoadFailed(retried);
+        ads.Frames(5 * 60); // the retry after 2 s, and its resume a second later
+        Assert.Contains(retried == AdFormat.Interstitial ? "load interstitial demo-interstitial" : "load rewarded demo-rewarded", ads.Sdk.Calls);
+        Assert.True(Loader.isAds);
+
+        ads.Sdk.RaiseHidden(shown);
+        ads.Frames(59);
+        Assert.True(Loader.isAds); // the closing ad's reload lowers it a second later, as before
+        ads.Frames(2);
+        Assert.False(Loader.isAds);
+    }
+
+    [Fact]
+    public void A_show_with_nothing_ready_lowers_the_ad_flag_a_second_later_so_the_next_return_counts()
+    {
+        using var ads = new AdsBed();
+        ads.Init();
+        ManagerAds.ShowInterstitial();
+        Assert.True(Loader.isAds);
+        ads.Frames(61);
+        Assert.False(Loader.isAds);
+    }
+
     public static TheoryData<AdFormat, bool, string, string, string> Waterfalls => new()
     {
         // format, restricted, restricted unit in the settings → unit shown, log line

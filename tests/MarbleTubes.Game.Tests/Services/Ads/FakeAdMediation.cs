@@ -44,7 +44,8 @@ public sealed class FakeAdMediation : IAdMediation
 
     public bool IsInitialized { get; private set; }
 
-    public string? ShowingAdUnitId => null;
+    /// <summary>The unit whose ad is on screen: set by a show, cleared when the ad is hidden.</summary>
+    public string? ShowingAdUnitId { get; private set; }
 
     /// <summary>How many handlers listen to the interstitial load failures (one per subscription).</summary>
     public int InterstitialLoadFailedListeners => InterstitialLoadFailed?.GetInvocationList().Length ?? 0;
@@ -102,13 +103,21 @@ public sealed class FakeAdMediation : IAdMediation
 
     public bool IsInterstitialReady(string adUnitId) => Ready.Contains(adUnitId);
 
-    public void ShowInterstitial(string adUnitId) => Calls.Add("show interstitial " + adUnitId);
+    public void ShowInterstitial(string adUnitId)
+    {
+        Calls.Add("show interstitial " + adUnitId);
+        ShowingAdUnitId = adUnitId;
+    }
 
     public void LoadRewardedAd(string adUnitId) => Calls.Add("load rewarded " + adUnitId);
 
     public bool IsRewardedAdReady(string adUnitId) => Ready.Contains(adUnitId);
 
-    public void ShowRewardedAd(string adUnitId) => Calls.Add("show rewarded " + adUnitId);
+    public void ShowRewardedAd(string adUnitId)
+    {
+        Calls.Add("show rewarded " + adUnitId);
+        ShowingAdUnitId = adUnitId;
+    }
 
     public int Count(string prefix) => Calls.Count(c => c.StartsWith(prefix, StringComparison.Ordinal));
 
@@ -126,7 +135,11 @@ public sealed class FakeAdMediation : IAdMediation
 
     public void RaiseDisplayFailed(AdFormat format) => (format == AdFormat.Interstitial ? InterstitialDisplayFailed : RewardedDisplayFailed)?.Invoke("u", new AdError(AdError.NotReady, "not ready"), Info(format));
 
-    public void RaiseHidden(AdFormat format) => (format == AdFormat.Interstitial ? InterstitialHidden : RewardedHidden)?.Invoke("u", Info(format));
+    public void RaiseHidden(AdFormat format)
+    {
+        ShowingAdUnitId = null;
+        (format == AdFormat.Interstitial ? InterstitialHidden : RewardedHidden)?.Invoke("u", Info(format));
+    }
 
     public void RaiseReward() => RewardedReceivedReward?.Invoke("u", new AdReward("skip", 1), Info(AdFormat.Rewarded));
 
