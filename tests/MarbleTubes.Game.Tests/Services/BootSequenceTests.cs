@@ -63,6 +63,59 @@ public sealed class BootSequenceTests
         Assert.Equal([consentFrame], bed.Consent.InitializedAtFrames);
     }
 
+    public static TheoryData<string, int, string> FinishedPings => new()
+    {
+        // how the ping ends: nobody listening, an HTTP error, an answer without an id, an id
+        { "refused", 0, "" },
+        { "answered", 404, "" },
+        { "answered", 200, "{}" },
+        { "answered", 200, "{\"id\":7}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FinishedPings))]
+    public void The_wait_for_the_partner_id_ends_as_soon_as_the_ping_is_over_whatever_its_outcome(string how, int status, string body)
+    {
+        using var partner = new Partner.PartnerBed(server: s =>
+        {
+            s.Status = status;
+            s.Body = body;
+        });
+        if (how == "refused")
+        {
+            Settings.Instance.partnerApiBase = "http://127.0.0.1:" + ClosedPort();
+        }
+
+        var bed = partner.Bed;
+        bed.RunUntil(() => bed.Consent.InitializedAtFrames.Count > 0);
+        var over = bed.Lines.First(l => l.Level == LogLevel.Error || l.Message.StartsWith("Result: ", StringComparison.Ordinal)).Frame;
+        Assert.InRange(bed.Consent.InitializedAtFrames[0], 6, Math.Max(6, over + 2));
+        Assert.InRange(bed.FramesOf(Waiting).Count, 0, 5);
+    }
+
+    [Fact]
+    public void The_game_started_against_a_refusing_partner_is_at_the_consent_dialog_within_a_second_of_real_play()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("partner.json"), $$"""{ "partnerApiBase": "http://127.0.0.1:{{ClosedPort()}}" }""");
+        File.WriteAllText(dir.File("run.txt"), "60 dump one-second.json\n61 quit\n");
+        var (code, output) = AppProcess.Run(["--headless", "--realtime", "--data-dir", dir.File("data"), "--settings", dir.File("partner.json"), "--script", dir.File("run.txt")]);
+        Assert.True(code == 0, output);
+        var dump = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(dir.File("one-second.json")))!;
+        Assert.True((bool)dump["services"]!["consentDialog"]! || (string?)dump["scene"] == "MainMenu", dump.ToJsonString());
+        Assert.Equal(8, (int)dump["services"]!["bootStep"]!);
+    }
+
+    /// <summary>A loopback port nothing listens on: taken from the system, then let go.</summary>
+    private static int ClosedPort()
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+
     [Fact]
     public void A_later_run_asks_for_the_review_one_second_after_the_scene_load()
     {

@@ -137,6 +137,31 @@ public sealed class FairAdsTests
     }
 
     [Fact]
+    public void The_tutorial_win_is_not_counted_and_the_real_first_level_is()
+    {
+        using var game = new TestGame(easy: TestGame.LevelFile("0 1|1 0|", "1 0|0 1|"), args: ["--level", "Easy:1"], firstRun: true);
+        game.Frames(20);
+        game.TapButton("TutorialCloseButton");
+        game.Frames(20);
+        foreach (var t in new[] { 0, 2, 1, 0, 2, 1 })
+        {
+            game.TapTube(t);
+        }
+
+        Assert.Equal("Over", (string?)game.Dump()["level"]!["state"]);
+        Assert.Equal(0, (int)Ads(game)["levelsWon"]!);
+        ContinueToNext(game, 1); // the tutorial's board is played again as level 1
+        game.Frames(60);
+        foreach (var t in new[] { 0, 2, 1, 0, 1, 2 })
+        {
+            game.TapTube(t);
+        }
+
+        Until(game, d => (string?)d["level"]!["state"] == "Over", "win");
+        Assert.Equal(1, (int)Ads(game)["levelsWon"]!);
+    }
+
+    [Fact]
     public void Skip_without_a_video_says_so_and_stays_usable_and_a_rewarded_skip_says_the_level_was_skipped()
     {
         using var dir = new TempFolder();
