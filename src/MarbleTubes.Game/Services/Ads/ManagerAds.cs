@@ -385,8 +385,8 @@ public sealed class ManagerAds : Component
         Log.Info("FOCUS");
 
         // On a desktop focus moves with every window switch: what makes a resume is the time the
-        // player spent away, so the moment of leaving is kept whatever else holds.
-        // Leaving twice (unfocused, then minimised) keeps the first moment.
+        // player spent away, so the moment of leaving is kept whatever else holds (the first one,
+        // when the window is unfocused and then minimised).
         var s = S.Value;
         var lostAt = s.FocusLostAt;
         s.FocusLostAt = _focus ? null : lostAt ?? Time.RealtimeSinceStartup;
