@@ -30,7 +30,7 @@ public sealed class ConsentDialog : Component
 
     public static ConsentDialog Show(GameEngine engine, IReadOnlyList<ServiceConsent> initial, Action<IReadOnlyList<ServiceConsent>> chosen)
     {
-        var root = ServiceUi.Canvas(engine, ObjectName, 3000);
+        var root = UiKit.Canvas(engine, ObjectName, DrawLayer.Consent);
         engine.DontDestroyOnLoad(root);
         var dialog = root.AddComponent<ConsentDialog>();
         dialog._chosen = chosen;
@@ -90,36 +90,36 @@ public sealed class ConsentDialog : Component
         {
             var on = _granted[id];
             knob.Position = new Vector2(on ? 48 : -48, 0);
-            knob.Color = on ? ServiceUi.SwitchOn : ServiceUi.SwitchOff;
+            knob.Color = on ? UiPalette.SwitchOn : UiPalette.SwitchOff;
         }
     }
 
     private void Build(GameObject root)
     {
-        var backdrop = ServiceUi.Layer(root, "Backdrop", ServiceUi.Backdrop);
+        var backdrop = UiKit.Layer(root, "Backdrop", UiPalette.Backdrop);
         const float rowHeight = 118;
         var rowsTop = 232f;
         var buttonsTop = rowsTop + (Services.Count * rowHeight) + 24;
         var height = buttonsTop + 64 + 20 + 56 + 36;
-        var card = ServiceUi.Card(backdrop.GameObject, "Card", 480, height).GameObject;
-        ServiceUi.Text(card, "Title", "Your privacy choices", 33, FontWeight.Bold, ServiceUi.Ink, 34, 44);
-        ServiceUi.Text(card, "Body", "We use data to show ads and to learn how the game is played. Choose what you allow; you can change it at any time in Options.", 21, FontWeight.Regular, ServiceUi.SoftInk, 90, 118);
+        var card = UiKit.Card(backdrop.GameObject, "Card", 480, height).GameObject;
+        UiKit.Text(card, "Title", "Your privacy choices", 33, FontWeight.Bold, UiPalette.Text, 34, 44);
+        UiKit.Text(card, "Body", "We use data to show ads and to learn how the game is played. Choose what you allow; you can change it at any time in Options.", 21, FontWeight.Regular, UiPalette.SoftText, 90, 118);
         for (var i = 0; i < Services.Count; i++)
         {
             var (id, switchName, title, description) = Services[i];
             var top = rowsTop + (i * rowHeight);
-            ServiceUi.Rule(card, $"Rule{i}", top - 10);
-            ServiceUi.Text(card, $"{switchName}Title", title, 25, FontWeight.Bold, ServiceUi.Ink, top + 12, 32, align: TextAlign.Left).Inset(36, 200);
-            ServiceUi.Text(card, $"{switchName}Text", description, 19, FontWeight.Regular, ServiceUi.SoftInk, top + 46, 50, align: TextAlign.Left).Inset(36, 200);
-            var (button, knob) = ServiceUi.Switch(card, switchName, top + 18, 126);
+            UiKit.Rule(card, $"Rule{i}", top - 10);
+            UiKit.Text(card, $"{switchName}Title", title, 25, FontWeight.Bold, UiPalette.Text, top + 12, 32, align: TextAlign.Left).Inset(36, 200);
+            UiKit.Text(card, $"{switchName}Text", description, 19, FontWeight.Regular, UiPalette.SoftText, top + 46, 50, align: TextAlign.Left).Inset(36, 200);
+            var (button, knob) = UiKit.Switch(card, switchName, top + 18, 126);
             button.AddListener(() => Toggle(id));
             _switches.Add((id, knob));
         }
 
-        ServiceUi.Rule(card, "RuleEnd", buttonsTop - 16);
-        ServiceUi.Button(card, "ConsentAcceptAllButton", "Accept all", buttonsTop, 408, 64).AddListener(OnClickAcceptAll);
-        ServiceUi.Button(card, "ConsentDenyAllButton", "Deny all", buttonsTop + 84, 198, 56, -105, ButtonStyle.Secondary).AddListener(OnClickDenyAll);
-        ServiceUi.Button(card, "ConsentSaveButton", "Save choices", buttonsTop + 84, 198, 56, 105, ButtonStyle.Secondary).AddListener(OnClickSave);
+        UiKit.Rule(card, "RuleEnd", buttonsTop - 16);
+        UiKit.Button(card, "ConsentAcceptAllButton", "Accept all", buttonsTop, 408, 64).AddListener(OnClickAcceptAll);
+        UiKit.Button(card, "ConsentDenyAllButton", "Deny all", buttonsTop + 84, 198, 56, -105, ButtonStyle.Secondary).AddListener(OnClickDenyAll);
+        UiKit.Button(card, "ConsentSaveButton", "Save choices", buttonsTop + 84, 198, 56, 105, ButtonStyle.Secondary).AddListener(OnClickSave);
         ShowStates();
         root.AddComponent(new MenuAnimation { fade = backdrop, card = card.Transform });
     }

@@ -9,7 +9,7 @@ public sealed class RatingCard : Component
     public const string ObjectName = "ReviewCard";
     public const int Stars = 5;
 
-    private static readonly Color Gold = ServiceUi.Gold;
+    private static readonly Color Gold = UiPalette.Gold;
     private static readonly Color Empty = Color.White.WithAlpha(0.22f);
 
     private Action<int>? _closed;
@@ -24,7 +24,7 @@ public sealed class RatingCard : Component
     /// <summary>Shows the card; <paramref name="closed"/> gets the stars given (0 when the player declined).</summary>
     public static RatingCard Show(GameEngine engine, Action<int> closed)
     {
-        var root = ServiceUi.Canvas(engine, ObjectName, 3100);
+        var root = UiKit.Canvas(engine, ObjectName, DrawLayer.ReviewCard);
         engine.DontDestroyOnLoad(root);
         var card = root.AddComponent<RatingCard>();
         card._closed = closed;
@@ -59,10 +59,10 @@ public sealed class RatingCard : Component
 
     private void Build(GameObject root)
     {
-        var backdrop = ServiceUi.Layer(root, "Backdrop", ServiceUi.Backdrop);
-        var card = ServiceUi.Card(backdrop.GameObject, "Card", 460, 420).GameObject;
-        ServiceUi.Text(card, "Title", "Rate MarbleTubes", 33, FontWeight.Bold, ServiceUi.Ink, 36, 44);
-        ServiceUi.Text(card, "Body", "How many stars would you give the game?", 22, FontWeight.Regular, ServiceUi.SoftInk, 88, 60);
+        var backdrop = UiKit.Layer(root, "Backdrop", UiPalette.Backdrop);
+        var card = UiKit.Card(backdrop.GameObject, "Card", 460, 420).GameObject;
+        UiKit.Text(card, "Title", "Rate MarbleTubes", 33, FontWeight.Bold, UiPalette.Text, 36, 44);
+        UiKit.Text(card, "Body", "How many stars would you give the game?", 22, FontWeight.Regular, UiPalette.SoftText, 88, 60);
         for (var i = 1; i <= Stars; i++)
         {
             var stars = i;
@@ -74,15 +74,15 @@ public sealed class RatingCard : Component
                 Size = new Vector2(68, 68),
                 Position = new Vector2((i - 3) * 76, 190),
                 IconInset = 4,
-                Icon = (c, r, ink) => ServiceUi.Star(c, r, (stars <= Rating ? Gold : Empty) with { A = ink.A }),
+                Icon = (c, r, ink) => Icons.Star(c, r, (stars <= Rating ? Gold : Empty) with { A = ink.A }),
             });
             button.AddListener(() => OnClickStar(stars));
         }
 
-        _submit = ServiceUi.Button(card, "ReviewCardSubmitButton", "Submit", 256, 388, 62);
+        _submit = UiKit.Button(card, "ReviewCardSubmitButton", "Submit", 256, 388, 62);
         _submit.Interactable = false;
         _submit.AddListener(OnClickSubmit);
-        ServiceUi.Button(card, "ReviewCardCloseButton", "Not now", 334, 388, 54, style: ButtonStyle.Quiet).AddListener(OnClickClose);
+        UiKit.Button(card, "ReviewCardCloseButton", "Not now", 334, 388, 54, style: ButtonStyle.Quiet).AddListener(OnClickClose);
         root.AddComponent(new MenuAnimation { fade = backdrop, card = card.Transform });
     }
 }

@@ -33,7 +33,7 @@ public sealed class ConfettiBurst : Component
             };
         }
 
-        var renderer = GameObject.AddComponent(new SpriteRenderer { SortingOrder = 50 });
+        var renderer = GameObject.AddComponent(new SpriteRenderer { SortingOrder = DrawLayer.Effects });
         renderer.Sprite = new Sprite(this);
     }
 

@@ -28,9 +28,12 @@ public static class Palette
         Color.FromHex("#AAFFC3"), // mint
     ];
 
-    public static readonly Color BackgroundTop = Color.FromHex("#4A4E9C");
-    public static readonly Color BackgroundBottom = Color.FromHex("#1C1E45");
+    public static readonly Color BackgroundTop = UiPalette.ScreenTop;
+    public static readonly Color BackgroundBottom = UiPalette.ScreenBottom;
+    /// <summary>The four marbles of the loading screen.</summary>
+    public static readonly Color[] LoadingMarbles = [Balls[0], Balls[3], Balls[2], Balls[1]];
+
     public static readonly Color Letterbox = Color.FromHex("#101126");
-    public static readonly Color Text = Color.FromHex("#F4F5FF");
-    public static readonly Color TextShadow = Color.FromHex("#0B0C22").WithAlpha(0.6f);
+    public static readonly Color Text = UiPalette.Text;
+    public static readonly Color TextShadow = UiPalette.TextShadow;
 }

@@ -97,10 +97,10 @@ public sealed class BootSceneBuilder
             ],
         });
 
-        BuildOptions(Survivor(engine, "Menus", 800));
-        BuildReview(Survivor(engine, ManagerReview.ObjectName, 900));
-        BuildNoInternet(Survivor(engine, "ManagerWifi", 950));
-        BuildLoader(Survivor(engine, Loader.ObjectName, 1000));
+        BuildOptions(Survivor(engine, "Menus", DrawLayer.Menus));
+        BuildReview(Survivor(engine, ManagerReview.ObjectName, DrawLayer.ReviewMenu));
+        BuildNoInternet(Survivor(engine, "ManagerWifi", DrawLayer.NoInternet));
+        BuildLoader(Survivor(engine, Loader.ObjectName, DrawLayer.Boot));
     }
 
     /// <summary>
@@ -128,7 +128,7 @@ public sealed class BootSceneBuilder
     /// </summary>
     private static (GameObject Balance, GameObject Twenty, UiButton Download) BuildAdPanels(GameEngine engine)
     {
-        var parent = Survivor(engine, CoffeeBreak.ParentBannerName, 1100);
+        var parent = Survivor(engine, CoffeeBreak.ParentBannerName, DrawLayer.AdPanels);
         var screen = engine.Screen;
         var shade = engine.CreateObject("BannerShade", parent.Transform).AddComponent(new UiCustom
         {
@@ -158,7 +158,7 @@ public sealed class BootSceneBuilder
         // A card at the top that leaves the board free: it comes often, after every ping during play.
         var root = parent.Engine.CreateObject("PartnerBalancePopUp", parent.Transform);
         root.AddComponent(new UiCustom()).Stretch();
-        var cardImage = ServiceUi.Card(root, "Card", 480, 128);
+        var cardImage = UiKit.Card(root, "Card", 480, 128);
         cardImage.AnchorMin = new Vector2(0.5f, 0);
         cardImage.AnchorMax = new Vector2(0.5f, 0);
         cardImage.Position = new Vector2(0, 250); // below the game bar's title, above the board
@@ -171,15 +171,15 @@ public sealed class BootSceneBuilder
             Position = new Vector2(58, 0),
             Paint = PaintPartnerCoin,
         });
-        ServiceUi.Text(card, "Title", "Parvio balance updated", 25, FontWeight.Bold, ServiceUi.Ink, 24, 34, align: TextAlign.Left).Inset(104, 70);
-        ServiceUi.Text(card, "Body", "Your play adds to your rewards in the Parvio app.", 19, FontWeight.Regular, ServiceUi.SoftInk, 60, 48, align: TextAlign.Left).Inset(104, 70);
+        UiKit.Text(card, "Title", "Parvio balance updated", 25, FontWeight.Bold, UiPalette.Text, 24, 34, align: TextAlign.Left).Inset(104, 70);
+        UiKit.Text(card, "Body", "Your play adds to your rewards in the Parvio app.", 19, FontWeight.Regular, UiPalette.SoftText, 60, 48, align: TextAlign.Left).Inset(104, 70);
         var close = card.Engine.CreateObject("PartnerBalanceCloseButton", card.Transform).AddComponent(new UiButton
         {
             AnchorMin = new Vector2(1, 0),
             AnchorMax = new Vector2(1, 0),
             Size = new Vector2(44, 44),
             Position = new Vector2(-36, 36),
-            Color = ServiceUi.Quiet,
+            Color = UiPalette.Quiet,
             CornerRadius = 22,
             Icon = Icons.Close,
             IconInset = 12,
@@ -193,7 +193,7 @@ public sealed class BootSceneBuilder
             Position = new Vector2(34, -2),
             Paint = (c, r, a) =>
             {
-                c.FillRoundedRect(r, 13, ServiceUi.Gold.WithAlpha(a));
+                c.FillRoundedRect(r, 13, UiPalette.Gold.WithAlpha(a));
                 var size = c.MeasureText("NEW", 15, FontWeight.Bold);
                 c.DrawText("NEW", new Vector2(r.Center.X - (size.X / 2), r.Center.Y - (size.Y / 2)), 15, Palette.BackgroundBottom.WithAlpha(a), FontWeight.Bold);
             },
@@ -214,10 +214,10 @@ public sealed class BootSceneBuilder
             Position = new Vector2(0, 84),
             Paint = PaintPartnerCoin,
         });
-        ServiceUi.Text(card, "Title", "20 minutes of play!", 33, FontWeight.Bold, ServiceUi.Ink, 146, 46);
-        ServiceUi.Text(card, "Body", "Your rewards are waiting in the Parvio app. Open it to collect them.", 22, FontWeight.Regular, ServiceUi.SoftInk, 198, 64);
-        var download = ServiceUi.Button(card, "Parvio20DownloadButton", "Open Parvio", 282, 380, 62);
-        ServiceUi.Button(card, "Parvio20LaterButton", "Later", 358, 380, 54, style: ButtonStyle.Quiet).AddListener(() => root.SetActive(false));
+        UiKit.Text(card, "Title", "20 minutes of play!", 33, FontWeight.Bold, UiPalette.Text, 146, 46);
+        UiKit.Text(card, "Body", "Your rewards are waiting in the Parvio app. Open it to collect them.", 22, FontWeight.Regular, UiPalette.SoftText, 198, 64);
+        var download = UiKit.Button(card, "Parvio20DownloadButton", "Open Parvio", 282, 380, 62);
+        UiKit.Button(card, "Parvio20LaterButton", "Later", 358, 380, 54, style: ButtonStyle.Quiet).AddListener(() => root.SetActive(false));
         return (root, download);
     }
 
@@ -232,8 +232,8 @@ public sealed class BootSceneBuilder
             Position = new Vector2(0, 78),
             Paint = (c, r, a) => PaintCup(c, r, a, (float)parent.Engine.Time.RealtimeSinceStartup),
         });
-        ServiceUi.Text(card, "Title", "Coffee break", 34, FontWeight.Bold, ServiceUi.Ink, 140, 46);
-        ServiceUi.Text(card, "Body", "A short ad, then straight back to your tubes. The game waits for you.", 21, FontWeight.Regular, ServiceUi.SoftInk, 192, 64);
+        UiKit.Text(card, "Title", "Coffee break", 34, FontWeight.Bold, UiPalette.Text, 140, 46);
+        UiKit.Text(card, "Body", "A short ad, then straight back to your tubes. The game waits for you.", 21, FontWeight.Regular, UiPalette.SoftText, 192, 64);
         var time = parent.Engine.Time;
         card.Engine.CreateObject("Dots", card.Transform).AddComponent(new UiCustom
         {
@@ -247,7 +247,7 @@ public sealed class BootSceneBuilder
                 for (var i = 0; i < 3; i++)
                 {
                     var lit = ((int)(time.RealtimeSinceStartup * 3) % 3) == i;
-                    c.FillCircle(new Vector2(r.X + 12 + (i * 28), r.Center.Y), 6, ServiceUi.SoftInk.WithAlpha((lit ? 1f : 0.35f) * a));
+                    c.FillCircle(new Vector2(r.X + 12 + (i * 28), r.Center.Y), 6, UiPalette.SoftText.WithAlpha((lit ? 1f : 0.35f) * a));
                 }
             },
         });
@@ -256,7 +256,7 @@ public sealed class BootSceneBuilder
 
     private static GameObject Survivor(GameEngine engine, string name, int? canvasOrder = null)
     {
-        var obj = canvasOrder is { } order ? ServiceUi.Canvas(engine, name, order) : engine.CreateObject(name);
+        var obj = canvasOrder is { } order ? UiKit.Canvas(engine, name, order) : engine.CreateObject(name);
         obj.AddComponent<DontDestroy>();
         return obj;
     }
@@ -265,8 +265,8 @@ public sealed class BootSceneBuilder
     private static (GameObject Root, GameObject Card) Modal(GameObject parent, string name, float width, float height)
     {
         var root = parent.Engine.CreateObject(name, parent.Transform);
-        var fade = ServiceUi.Fill(root, ServiceUi.Backdrop);
-        var card = ServiceUi.Card(root, "Card", width, height).GameObject;
+        var fade = UiKit.Fill(root, UiPalette.Backdrop);
+        var card = UiKit.Card(root, "Card", width, height).GameObject;
         root.AddComponent(new MenuAnimation { fade = fade, card = card.Transform });
         return (root, card);
     }
@@ -274,19 +274,19 @@ public sealed class BootSceneBuilder
     private static void BuildOptions(GameObject canvas)
     {
         var root = canvas.Engine.CreateObject(OptionsMenuName, canvas.Transform);
-        var fade = ServiceUi.Fill(root, ServiceUi.Backdrop);
-        var cardImage = ServiceUi.Card(root, "Card", 468, 600);
+        var fade = UiKit.Fill(root, UiPalette.Backdrop);
+        var cardImage = UiKit.Card(root, "Card", 468, 600);
         var card = cardImage.GameObject;
-        ServiceUi.Text(card, "Title", "Options", 36, FontWeight.Bold, ServiceUi.Ink, 30, 48);
+        UiKit.Text(card, "Title", "Options", 36, FontWeight.Bold, UiPalette.Text, 30, 48);
 
-        ServiceUi.Text(card, "HapticsTitle", "Haptics", 26, FontWeight.Bold, ServiceUi.Ink, 112, 32, align: TextAlign.Left).Inset(40, 200);
-        ServiceUi.Text(card, "HapticsText", "Vibrate on phones", 19, FontWeight.Regular, ServiceUi.SoftInk, 146, 26, align: TextAlign.Left).Inset(40, 200);
-        var (haptics, hapticsKnob) = ServiceUi.Switch(card, "HapticsSwitch", 110, 116);
-        ServiceUi.Rule(card, "Rule1", 196, 40);
-        ServiceUi.Text(card, "SoundTitle", "Sound", 26, FontWeight.Bold, ServiceUi.Ink, 214, 32, align: TextAlign.Left).Inset(40, 200);
-        ServiceUi.Text(card, "SoundText", "Menu and notice sounds", 19, FontWeight.Regular, ServiceUi.SoftInk, 248, 26, align: TextAlign.Left).Inset(40, 200);
-        var (sound, soundKnob) = ServiceUi.Switch(card, "AudioSwitch", 212, 116);
-        ServiceUi.Rule(card, "Rule2", 298, 40);
+        UiKit.Text(card, "HapticsTitle", "Haptics", 26, FontWeight.Bold, UiPalette.Text, 112, 32, align: TextAlign.Left).Inset(40, 200);
+        UiKit.Text(card, "HapticsText", "Vibrate on phones", 19, FontWeight.Regular, UiPalette.SoftText, 146, 26, align: TextAlign.Left).Inset(40, 200);
+        var (haptics, hapticsKnob) = UiKit.Switch(card, "HapticsSwitch", 110, 116);
+        UiKit.Rule(card, "Rule1", 196, 40);
+        UiKit.Text(card, "SoundTitle", "Sound", 26, FontWeight.Bold, UiPalette.Text, 214, 32, align: TextAlign.Left).Inset(40, 200);
+        UiKit.Text(card, "SoundText", "Menu and notice sounds", 19, FontWeight.Regular, UiPalette.SoftText, 248, 26, align: TextAlign.Left).Inset(40, 200);
+        var (sound, soundKnob) = UiKit.Switch(card, "AudioSwitch", 212, 116);
+        UiKit.Rule(card, "Rule2", 298, 40);
 
         // The privacy group reveals its arrow (first child) and consent button (second child) on demand.
         var group = card.Engine.CreateObject("PrivacyGroup", card.Transform).AddComponent(new UiCustom());
@@ -297,17 +297,17 @@ public sealed class BootSceneBuilder
             AnchorMax = new Vector2(0.5f, 0),
             Size = new Vector2(40, 22),
             Position = new Vector2(0, 398),
-            Paint = (c, r, a) => c.FillTriangle(new Vector2(r.X, r.Y), new Vector2(r.Right, r.Y), new Vector2(r.Center.X, r.Bottom), ServiceUi.SoftInk.WithAlpha(a)),
+            Paint = (c, r, a) => c.FillTriangle(new Vector2(r.X, r.Y), new Vector2(r.Right, r.Y), new Vector2(r.Center.X, r.Bottom), UiPalette.SoftText.WithAlpha(a)),
         });
-        var consent = ServiceUi.Button(group.GameObject, "ConsentSettingsButton", "Change consent choices", 420, 388, 56, style: ButtonStyle.Secondary);
-        var toggle = ServiceUi.Button(group.GameObject, "PrivacySettingsButton", "Privacy settings", 318, 388, 56, style: ButtonStyle.Quiet);
+        var consent = UiKit.Button(group.GameObject, "ConsentSettingsButton", "Change consent choices", 420, 388, 56, style: ButtonStyle.Secondary);
+        var toggle = UiKit.Button(group.GameObject, "PrivacySettingsButton", "Privacy settings", 318, 388, 56, style: ButtonStyle.Quiet);
         var gdpr = group.GameObject.AddComponent<UI_GDPR>();
         arrow.GameObject.SetActive(false);
         consent.GameObject.SetActive(false);
         toggle.AddListener(gdpr.OnClickSettings);
         consent.AddListener(gdpr.OnClickGDPR);
 
-        var close = ServiceUi.Button(card, "OptionsCloseButton", "Close", 508, 388, 60);
+        var close = UiKit.Button(card, "OptionsCloseButton", "Close", 508, 388, 60);
         root.AddComponent(new RevealLayout
         {
             card = cardImage,
@@ -322,8 +322,8 @@ public sealed class BootSceneBuilder
         {
             hapticsRound = hapticsKnob,
             soundRound = soundKnob,
-            activatedColor = ServiceUi.SwitchOn,
-            deactivatedColor = ServiceUi.SwitchOff,
+            activatedColor = UiPalette.SwitchOn,
+            deactivatedColor = UiPalette.SwitchOff,
             animSelf = root.AddComponent(new MenuAnimation { fade = fade, card = card.Transform }),
         });
         haptics.AddListener(options.OnClickHaptic);
@@ -345,14 +345,14 @@ public sealed class BootSceneBuilder
             {
                 for (var i = 0; i < 5; i++)
                 {
-                    ServiceUi.Star(c, new Rect(r.X + (i * 47), r.Y, 42, 42), ServiceUi.Gold.WithAlpha(a));
+                    Icons.Star(c, new Rect(r.X + (i * 47), r.Y, 42, 42), UiPalette.Gold.WithAlpha(a));
                 }
             },
         });
-        ServiceUi.Text(card, "Title", "Enjoying MarbleTubes?", 31, FontWeight.Bold, ServiceUi.Ink, 100, 44);
-        ServiceUi.Text(card, "Body", "Would you rate the game? It takes a moment and helps a lot.", 22, FontWeight.Regular, ServiceUi.SoftInk, 148, 62);
-        ServiceUi.Button(card, "ReviewYesButton", "Rate now", 236, 380, 62).AddListener(review.OnClickYes);
-        ServiceUi.Button(card, "ReviewNoButton", "Not now", 314, 380, 52, style: ButtonStyle.Quiet).AddListener(review.OnClickNo);
+        UiKit.Text(card, "Title", "Enjoying MarbleTubes?", 31, FontWeight.Bold, UiPalette.Text, 100, 44);
+        UiKit.Text(card, "Body", "Would you rate the game? It takes a moment and helps a lot.", 22, FontWeight.Regular, UiPalette.SoftText, 148, 62);
+        UiKit.Button(card, "ReviewYesButton", "Rate now", 236, 380, 62).AddListener(review.OnClickYes);
+        UiKit.Button(card, "ReviewNoButton", "Not now", 314, 380, 52, style: ButtonStyle.Quiet).AddListener(review.OnClickNo);
         review.menuReview = root;
     }
 
@@ -367,25 +367,14 @@ public sealed class BootSceneBuilder
             Position = new Vector2(0, 72),
             Paint = PaintNoSignal,
         });
-        ServiceUi.Text(card, "Title", "No internet connection", 30, FontWeight.Bold, ServiceUi.Ink, 124, 44);
-        ServiceUi.Text(card, "Body", "Check your connection. This goes away by itself as soon as you are back online.", 21, FontWeight.Regular, ServiceUi.SoftInk, 176, 76);
+        UiKit.Text(card, "Title", "No internet connection", 30, FontWeight.Bold, UiPalette.Text, 124, 44);
+        UiKit.Text(card, "Body", "Check your connection. This goes away by itself as soon as you are back online.", 21, FontWeight.Regular, UiPalette.SoftText, 176, 76);
         canvas.AddComponent(new ManagerWifi { menuNoInternet = root });
     }
 
     private static void BuildLoader(GameObject canvas)
     {
-        var loading = canvas.Engine.CreateObject("LoadingScreen", canvas.Transform);
-        var bg = loading.AddComponent(new UiImage { Color = Palette.BackgroundTop, GradientBottom = Palette.BackgroundBottom, BlocksPointer = true });
-        bg.Stretch();
-        Centered(loading, "Title", "MarbleTubes", 60, FontWeight.Bold, Palette.Text, -90, 80);
-        var time = canvas.Engine.Time;
-        canvas.Engine.CreateObject("Marbles", loading.Transform).AddComponent(new UiCustom
-        {
-            Size = new Vector2(220, 90),
-            Position = new Vector2(0, 20),
-            Paint = (c, r, a) => PaintMarbles(c, r, a, (float)time.RealtimeSinceStartup),
-        });
-        Centered(loading, "Caption", "Loading…", 26, FontWeight.Regular, UiPalette.SoftText, 100, 40);
+        var loading = UiKit.LoadingScreen(canvas, "LoadingScreen", Palette.LoadingMarbles);
         var debug = canvas.Engine.CreateObject("DebugText", loading.Transform).AddComponent(new UiText
         {
             FontSize = 17,
@@ -398,9 +387,9 @@ public sealed class BootSceneBuilder
 
         var cookie = BuildCookie(canvas);
         var (resume, resumeCard) = Modal(canvas, "AppResumeMenu", 440, 300);
-        ServiceUi.Text(resumeCard, "Title", "Welcome back!", 33, FontWeight.Bold, ServiceUi.Ink, 44, 48);
-        ServiceUi.Text(resumeCard, "Body", "Your tubes are right where you left them.", 22, FontWeight.Regular, ServiceUi.SoftInk, 100, 64);
-        var resumeButton = ServiceUi.Button(resumeCard, "AppResumeContinueButton", "Continue", 196, 360, 62);
+        UiKit.Text(resumeCard, "Title", "Welcome back!", 33, FontWeight.Bold, UiPalette.Text, 44, 48);
+        UiKit.Text(resumeCard, "Body", "Your tubes are right where you left them.", 22, FontWeight.Regular, UiPalette.SoftText, 100, 64);
+        var resumeButton = UiKit.Button(resumeCard, "AppResumeContinueButton", "Continue", 196, 360, 62);
 
         var loader = canvas.AddComponent(new Loader
         {
@@ -416,52 +405,22 @@ public sealed class BootSceneBuilder
     private static GameObject BuildCookie(GameObject canvas)
     {
         var (root, card) = Modal(canvas, "CookieNotice", 468, 520);
-        ServiceUi.Text(card, "Title", "Before you play", 33, FontWeight.Bold, ServiceUi.Ink, 36, 48);
-        ServiceUi.Text(card, "Body", "We use cookies and similar data to run the game, show ads and understand how it is played. Our privacy policy tells you more.", 22, FontWeight.Regular, ServiceUi.SoftInk, 92, 130);
+        UiKit.Text(card, "Title", "Before you play", 33, FontWeight.Bold, UiPalette.Text, 36, 48);
+        UiKit.Text(card, "Body", "We use cookies and similar data to run the game, show ads and understand how it is played. Our privacy policy tells you more.", 22, FontWeight.Regular, UiPalette.SoftText, 92, 130);
         var cookie = root.AddComponent<UI_Cookie>();
-        ServiceUi.Button(card, "PrivacyPolicyButton", "Privacy policy", 250, 388, 56, style: ButtonStyle.Quiet).AddListener(cookie.OnClickPP);
-        ServiceUi.Button(card, "CookieAcceptButton", "Accept", 326, 388, 62, style: ButtonStyle.Secondary).AddListener(cookie.OnClickAccept);
-        var next = ServiceUi.Button(card, "CookieContinueButton", "Continue", 408, 388, 62);
+        UiKit.Button(card, "PrivacyPolicyButton", "Privacy policy", 250, 388, 56, style: ButtonStyle.Quiet).AddListener(cookie.OnClickPP);
+        UiKit.Button(card, "CookieAcceptButton", "Accept", 326, 388, 62, style: ButtonStyle.Secondary).AddListener(cookie.OnClickAccept);
+        var next = UiKit.Button(card, "CookieContinueButton", "Continue", 408, 388, 62);
         next.AddListener(cookie.OnClickContinue);
         cookie.buttonContinue = next.GameObject;
         next.GameObject.SetActive(false);
         return root;
     }
 
-    private static UiText Centered(GameObject parent, string name, string text, float size, FontWeight weight, Color color, float y, float height) =>
-        parent.Engine.CreateObject(name, parent.Transform).AddComponent(new UiText
-        {
-            Text = text,
-            FontSize = size,
-            Weight = weight,
-            Color = color,
-            Shadow = Palette.TextShadow,
-            Size = new Vector2(500, height),
-            Position = new Vector2(0, y),
-        });
-
-    /// <summary>Four marbles hopping one after another: the boot is alive, however long the partner wait takes.</summary>
-    private static void PaintMarbles(ICanvas c, Rect r, float alpha, float time)
-    {
-        const int count = 4;
-        var radius = r.Height * 0.2f;
-        var step = r.Width / count;
-        for (var i = 0; i < count; i++)
-        {
-            var phase = (time * 2.2f) - (i * 0.35f);
-            var hop = MathF.Max(0, MathF.Sin(phase * MathF.PI));
-            var centre = new Vector2(r.X + (step * (i + 0.5f)), r.Bottom - radius - (hop * r.Height * 0.5f));
-            var colour = Palette.Balls[i switch { 0 => 0, 1 => 3, 2 => 2, _ => 1 }];
-            c.FillCircle(new Vector2(centre.X, r.Bottom - (radius * 0.15f)), radius * (0.9f - (hop * 0.3f)), Color.Black.WithAlpha(0.18f * alpha));
-            c.FillCircleGradient(centre, radius, colour.Shade(0.25f).WithAlpha(alpha), colour.Shade(-0.25f).WithAlpha(alpha));
-            c.FillCircle(centre + new Vector2(-radius * 0.32f, -radius * 0.36f), radius * 0.26f, Color.White.WithAlpha(0.55f * alpha));
-        }
-    }
-
     /// <summary>Signal bars with a slash through them.</summary>
     private static void PaintNoSignal(ICanvas c, Rect r, float alpha)
     {
-        var ink = ServiceUi.SoftInk.WithAlpha(alpha);
+        var ink = UiPalette.SoftText.WithAlpha(alpha);
         var bar = r.Width / 5.5f;
         for (var i = 0; i < 4; i++)
         {
@@ -478,16 +437,16 @@ public sealed class BootSceneBuilder
         var size = MathF.Min(r.Width, r.Height);
         var centre = r.Center;
         c.FillCircle(centre + new Vector2(0, size * 0.05f), size * 0.48f, Color.Black.WithAlpha(0.2f * alpha));
-        c.FillCircleGradient(centre, size * 0.46f, ServiceUi.Gold.Shade(0.3f).WithAlpha(alpha), UiPalette.AccentBottom.WithAlpha(alpha));
+        c.FillCircleGradient(centre, size * 0.46f, UiPalette.Gold.Shade(0.3f).WithAlpha(alpha), UiPalette.AccentBottom.WithAlpha(alpha));
         c.StrokeCircle(centre, size * 0.36f, size * 0.04f, Color.White.WithAlpha(0.55f * alpha));
-        ServiceUi.Star(c, Rect.FromCenter(centre, size * 0.46f, size * 0.46f), Color.White.WithAlpha(0.95f * alpha));
+        Icons.Star(c, Rect.FromCenter(centre, size * 0.46f, size * 0.46f), Color.White.WithAlpha(0.95f * alpha));
     }
 
     /// <summary>A cup of coffee with steam rising in real time.</summary>
     private static void PaintCup(ICanvas c, Rect r, float alpha, float time)
     {
         var cup = new Rect(r.X + (r.Width * 0.18f), r.Y + (r.Height * 0.42f), r.Width * 0.52f, r.Height * 0.5f);
-        c.FillRoundedRect(new Rect(r.X + (r.Width * 0.06f), cup.Bottom - 4, r.Width * 0.76f, 10), 5, ServiceUi.SoftInk.WithAlpha(0.5f * alpha));
+        c.FillRoundedRect(new Rect(r.X + (r.Width * 0.06f), cup.Bottom - 4, r.Width * 0.76f, 10), 5, UiPalette.SoftText.WithAlpha(0.5f * alpha));
         c.StrokeCircle(new Vector2(cup.Right + 2, cup.Y + (cup.Height * 0.42f)), cup.Height * 0.24f, 7, Color.White.WithAlpha(0.9f * alpha));
         c.FillRoundedRect(cup, 8, cup.Height * 0.42f, Color.White.WithAlpha(alpha));
         c.FillRoundedRect(new Rect(cup.X + 6, cup.Y + 6, cup.Width - 12, 10), 5, Color.FromHex("#8B5A3C").WithAlpha(alpha));

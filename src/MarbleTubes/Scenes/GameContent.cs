@@ -81,11 +81,11 @@ public sealed class GameContent
         holder._ballRadius = BallRadius;
         holder._popClip = PopClip;
         holder._putClip = PutClip;
-        obj.AddComponent(new SpriteRenderer { Sprite = TubeBack, SortingOrder = 0 });
+        obj.AddComponent(new SpriteRenderer { Sprite = TubeBack, SortingOrder = DrawLayer.TubeBack });
         var front = new GameObject(obj.Engine, "Front", obj.Transform);
-        front.AddComponent(new SpriteRenderer { Sprite = TubeFront, SortingOrder = 20 });
+        front.AddComponent(new SpriteRenderer { Sprite = TubeFront, SortingOrder = DrawLayer.TubeFront });
         var glow = new GameObject(obj.Engine, "Glow", obj.Transform);
-        glow.AddComponent(new SpriteRenderer { Sprite = TubeGlow, SortingOrder = -1 });
+        glow.AddComponent(new SpriteRenderer { Sprite = TubeGlow, SortingOrder = DrawLayer.TubeGlow });
         glow.AddComponent<PulseAlpha>();
         glow.SetActive(false);
 
@@ -99,7 +99,7 @@ public sealed class GameContent
     {
         var ball = obj.AddComponent<Ball>();
         var image = new GameObject(obj.Engine, "Image", obj.Transform);
-        ball._renderer = image.AddComponent(new SpriteRenderer { SortingOrder = 10 });
+        ball._renderer = image.AddComponent(new SpriteRenderer { SortingOrder = DrawLayer.Balls });
         ball._imageContainer = image.Transform;
         ball._groupColors = Palette.Balls;
         ball._groupSprites = BallSprites;

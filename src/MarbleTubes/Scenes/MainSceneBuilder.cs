@@ -26,7 +26,7 @@ public sealed class MainSceneBuilder(GameContent content)
         var camera = SceneBasics.CameraAndBackground(engine, content, new Vector3(0, 1.2f, -10));
         SceneBasics.Shared(engine, content);
 
-        var canvas = UiKit.Canvas(engine, "Canvas", 0);
+        var canvas = UiKit.Canvas(engine, "Canvas", DrawLayer.Screen, safeArea: true);
         var message = UiKit.Text(canvas, "MessageText", "", 30, new Vector2(460, 200), Vector2.Zero);
         message.GameObject.SetActive(false);
         var advice = UiKit.Text(canvas, "HintText", "", 26, new Vector2(480, 80), new Vector2(0, -200), color: UiPalette.Gold).At(0.5f, 1);

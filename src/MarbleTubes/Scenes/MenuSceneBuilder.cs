@@ -26,7 +26,7 @@ public sealed class MenuSceneBuilder(GameContent content)
         SceneBasics.CameraAndBackground(engine, content, new Vector3(0, 0, -10));
         SceneBasics.Shared(engine, content);
 
-        var canvas = UiKit.Canvas(engine, "MenuCanvas", 0);
+        var canvas = UiKit.Canvas(engine, "MenuCanvas", DrawLayer.Screen, safeArea: true);
         var ui = engine.CreateObject("UIManager").AddComponent<MainMenu.UIManager>();
         BuildTitle(canvas);
         ui._gameModePanel = BuildModes(canvas);

@@ -19,8 +19,8 @@ public sealed class PopUpLayout : Component
         var second = _panel._buttons[1];
         var two = second.GameObject.ActiveSelf;
         first.Position = new Vector2(two ? -100 : 0, first.Position.Y);
-        first.Icon = two ? Art.Icons.Close : Art.Icons.Check;
-        first.Color = two ? Art.UiPalette.Danger : Art.UiPalette.Primary;
-        first.GradientBottom = two ? Art.UiPalette.Danger.Shade(-0.2f) : Art.UiPalette.PrimaryBottom;
+        first.Icon = two ? Icons.Close : Icons.Check;
+        first.Color = two ? UiPalette.Danger : UiPalette.Primary;
+        first.GradientBottom = two ? UiPalette.Danger.Shade(-0.2f) : UiPalette.PrimaryBottom;
     }
 }

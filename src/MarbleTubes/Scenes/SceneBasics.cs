@@ -16,7 +16,7 @@ public static class SceneBasics
 
         var bg = engine.CreateObject("Background");
         bg.Transform.LocalPosition = cameraPosition with { Z = 0 };
-        bg.AddComponent(new SpriteRenderer { Sprite = content.Background, SortingOrder = -100 });
+        bg.AddComponent(new SpriteRenderer { Sprite = content.Background, SortingOrder = DrawLayer.WorldBackground });
         bg.AddComponent<FillScreen>();
         return camera;
     }

@@ -13,7 +13,7 @@ public static class SharedUiBuilder
     public static void Build(GameEngine engine)
     {
         var root = engine.CreateObject("SharedUIManager");
-        root.AddComponent(new UiCanvas { SortingOrder = 100, UseSafeArea = false });
+        root.AddComponent(new UiCanvas { SortingOrder = DrawLayer.SharedPanels, UseSafeArea = false });
         var shared = root.AddComponent<SharedUIManager>();
         shared._pausePanel = Pause(root);
         shared._ratingPopUp = Rating(root);
@@ -80,23 +80,8 @@ public static class SharedUiBuilder
 
     private static LoadingPanel Loading(GameObject root)
     {
-        var obj = UiKit.Child(root, "LoadingPanel");
-        var bg = obj.AddComponent(new UiImage { Color = Palette.BackgroundTop, GradientBottom = Palette.BackgroundBottom, BlocksPointer = true });
-        bg.Stretch();
+        var obj = UiKit.LoadingScreen(root, "LoadingPanel", Palette.LoadingMarbles);
         var panel = obj.AddComponent<LoadingPanel>();
-        UiKit.Text(obj, "Title", "MarbleTubes", 56, new Vector2(500, 80), new Vector2(0, -60), FontWeight.Bold);
-        var engine = root.Engine;
-        var dots = UiKit.Child(obj, "Dots").AddComponent(new UiCustom { Size = new Vector2(200, 60), Position = new Vector2(0, 40) });
-        dots.Paint = (c, r, a) =>
-        {
-            var t = (float)engine.Time.RealtimeSinceStartup;
-            for (var i = 0; i < 4; i++)
-            {
-                var lift = MathF.Max(0, MathF.Sin((t * 6f) - (i * 0.7f))) * 14f;
-                var centre = new Vector2(r.X + 25 + (i * 50), r.Y + 38 - lift);
-                c.FillCircleGradient(centre, 16, Palette.Balls[i].Shade(0.3f).WithAlpha(a), Palette.Balls[i].Shade(-0.3f).WithAlpha(a));
-            }
-        };
         PanelFactory.AddFade(obj);
         panel.anim = obj.GetComponent<AnimationController>();
         obj.SetActive(false);

@@ -13,7 +13,7 @@ public sealed class SplashSceneBuilder(GameContent content)
     {
         SceneBasics.CameraAndBackground(engine, content, new Vector3(0, 0, -10));
         SceneBasics.Shared(engine, content);
-        var canvas = UiKit.Canvas(engine, "SplashCanvas", 0);
+        var canvas = UiKit.Canvas(engine, "SplashCanvas", DrawLayer.Screen, safeArea: true);
         UiKit.Text(canvas, "Title", "MarbleTubes", 60, new Vector2(500, 90), new Vector2(0, -40), FontWeight.Bold);
         UiKit.Text(canvas, "Subtitle", "sort every colour", 26, new Vector2(500, 40), new Vector2(0, 30), color: UiPalette.SoftText);
         engine.CreateObject("Splash").AddComponent<Splash>();

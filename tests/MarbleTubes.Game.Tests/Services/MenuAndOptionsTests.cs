@@ -61,8 +61,8 @@ public sealed class MenuAndOptionsTests
     {
         var (bed, haptics, sound) = OptionsOpen(() => ManagerSave.SetBool("audio", true, true));
         using var _ = bed;
-        Assert.Equal((-48f, ServiceUi.SwitchOff), (haptics.Position.X, haptics.Color));
-        Assert.Equal((48f, ServiceUi.SwitchOn), (sound.Position.X, sound.Color));
+        Assert.Equal((-48f, UiPalette.SwitchOff), (haptics.Position.X, haptics.Color));
+        Assert.Equal((48f, UiPalette.SwitchOn), (sound.Position.X, sound.Color));
         Assert.Equal("OptionsMenu", bed.Services()["menu"]!.GetValue<string>());
     }
 
@@ -75,7 +75,7 @@ public sealed class MenuAndOptionsTests
         bed.Tap("HapticsSwitch");
         Assert.Equal("t", ManagerSave.GetVar("haptics")!.varValue);
         Assert.Contains("haptics::t", bed.Engine.Prefs.GetString(ManagerSave.SaveKey, ""), StringComparison.Ordinal);
-        Assert.Equal(ServiceUi.SwitchOn, haptics.Color); // the colour changes at once
+        Assert.Equal(UiPalette.SwitchOn, haptics.Color); // the colour changes at once
 
         var xs = new List<float> { haptics.Position.X };
         for (var i = 0; i < 7; i++)
@@ -90,7 +90,7 @@ public sealed class MenuAndOptionsTests
         bed.Tap("HapticsSwitch");
         Assert.Equal("f", ManagerSave.GetVar("haptics")!.varValue);
         bed.Frames(7);
-        Assert.Equal((-48f, ServiceUi.SwitchOff), (haptics.Position.X, haptics.Color));
+        Assert.Equal((-48f, UiPalette.SwitchOff), (haptics.Position.X, haptics.Color));
 
         bed.Tap("OptionsCloseButton");
         Assert.False(UI_Menu.GetMenu("OptionsMenu")!.IsOpen);

@@ -32,7 +32,7 @@ public sealed class AdBannerStrip : Component
     {
         ArgumentNullException.ThrowIfNull(engine);
         var root = engine.CreateObject(ObjectName);
-        root.AddComponent(new UiCanvas { SortingOrder = 4000 });
+        root.AddComponent(new UiCanvas { SortingOrder = DrawLayer.Banner });
         engine.DontDestroyOnLoad(root);
         var strip = root.AddComponent<AdBannerStrip>();
         strip._campaign = campaign;

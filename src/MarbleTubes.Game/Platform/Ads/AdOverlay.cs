@@ -51,7 +51,7 @@ public sealed class AdOverlay : Component
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(campaign);
         var root = engine.CreateObject(ObjectName);
-        root.AddComponent(new UiCanvas { SortingOrder = 5000 });
+        root.AddComponent(new UiCanvas { SortingOrder = DrawLayer.AdOverlay });
         engine.DontDestroyOnLoad(root);
         var overlay = root.AddComponent<AdOverlay>();
         overlay.Format = format;

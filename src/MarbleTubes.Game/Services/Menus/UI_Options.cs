@@ -13,8 +13,8 @@ public sealed class UI_Options : UI_Menu
 
     public UiImage? hapticsRound;
     public UiImage? soundRound;
-    public Color activatedColor = ServiceUi.SwitchOn;
-    public Color deactivatedColor = ServiceUi.SwitchOff;
+    public Color activatedColor = UiPalette.SwitchOn;
+    public Color deactivatedColor = UiPalette.SwitchOff;
 
     public override void OpenMenu()
     {

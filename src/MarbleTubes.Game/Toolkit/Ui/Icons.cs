@@ -1,7 +1,7 @@
 using System.Numerics;
 using MarbleTubes.Engine;
 
-namespace MarbleTubes.Art;
+namespace MarbleTubes.Game.Toolkit;
 
 /// <summary>
 /// The game's icons, drawn in code into a square that fits the given rectangle, so they stay sharp
@@ -168,7 +168,6 @@ public static class Icons
         c.FillTriangle(tip + (d * size * 0.6f), tip - (d * size * 0.4f) + (n * size * 0.55f), tip - (d * size * 0.4f) - (n * size * 0.55f), ink);
     }
 
-    /// <summary>An arc from <paramref name="fromDeg"/> to <paramref name="toDeg"/> (screen angles, y down).</summary>
     /// <summary>An arc from <paramref name="fromDeg"/> to <paramref name="toDeg"/> (screen angles, y down) with round ends.</summary>
     private static void Arc(ICanvas c, Vector2 centre, float radius, float fromDeg, float toDeg, float thickness, Color ink)
     {
