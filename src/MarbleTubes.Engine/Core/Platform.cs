@@ -59,6 +59,7 @@ public sealed class Platform
         }
 
         OpenedUrls.Add(url);
+        _log.Info($"open url: {url}");
         if (!LaunchBrowser)
         {
             return true;

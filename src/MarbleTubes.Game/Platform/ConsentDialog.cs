@@ -5,11 +5,14 @@ namespace MarbleTubes.Game.Platform;
 
 /// <summary>
 /// The desktop consent service's first layer: a modal card with a switch per service and accept-all,
-/// deny-all and save. It floats over every scene until the player answers.
+/// deny-all and save, and a link to the privacy policy. It floats over every scene until the player
+/// answers, and is reported as a panel while it is up.
 /// </summary>
-public sealed class ConsentDialog : Component
+public sealed class ConsentDialog : ShowHidable
 {
     public const string ObjectName = "ConsentDialog";
+    public const string PanelId = "ConsentPanel";
+    public const string PrivacyButtonName = "ConsentPrivacyPolicyButton";
 
     private readonly List<(string TemplateId, UiImage Knob)> _switches = [];
     private readonly Dictionary<string, bool> _granted = new(StringComparer.Ordinal);
@@ -32,7 +35,9 @@ public sealed class ConsentDialog : Component
     {
         var root = UiKit.Canvas(engine, ObjectName, DrawLayer.Consent);
         engine.DontDestroyOnLoad(root);
+        root.SetActive(false);
         var dialog = root.AddComponent<ConsentDialog>();
+        dialog.panelName = PanelId;
         dialog._chosen = chosen;
         foreach (var s in Services)
         {
@@ -40,6 +45,7 @@ public sealed class ConsentDialog : Component
         }
 
         dialog.Build(root);
+        dialog.Show(false, null);
         return dialog;
     }
 
@@ -48,6 +54,15 @@ public sealed class ConsentDialog : Component
     public void OnClickDenyAll() => Answer(false);
 
     public void OnClickSave() => Finish();
+
+    /// <summary>Opens the privacy policy in the browser; the dialog stays up for the answer.</summary>
+    public void OnClickPrivacyPolicy()
+    {
+        if (Engine.Find(Settings.ObjectName)?.GetComponent<Settings>() is { } settings)
+        {
+            Engine.Platform.OpenUrl(settings.urlPrivacy);
+        }
+    }
 
     public void Toggle(string templateId)
     {
@@ -80,6 +95,7 @@ public sealed class ConsentDialog : Component
 
         _answered = true;
         var choices = Choices;
+        Hide(false, null);
         Engine.Destroy(GameObject);
         _chosen?.Invoke(choices);
     }
@@ -100,7 +116,7 @@ public sealed class ConsentDialog : Component
         const float rowHeight = 118;
         var rowsTop = 232f;
         var buttonsTop = rowsTop + (Services.Count * rowHeight) + 24;
-        var height = buttonsTop + 64 + 20 + 56 + 36;
+        var height = buttonsTop + 64 + 20 + 56 + 14 + 48 + 24;
         var card = UiKit.Card(backdrop.GameObject, "Card", 480, height).GameObject;
         UiKit.Text(card, "Title", "Your privacy choices", 33, FontWeight.Bold, UiPalette.Text, 34, 44);
         UiKit.Text(card, "Body", "We use data to show ads and to learn how the game is played. Choose what you allow; you can change it at any time in Options.", 21, FontWeight.Regular, UiPalette.SoftText, 90, 118);
@@ -120,6 +136,7 @@ public sealed class ConsentDialog : Component
         UiKit.Button(card, "ConsentAcceptAllButton", "Accept all", buttonsTop, 408, 64).AddListener(OnClickAcceptAll);
         UiKit.Button(card, "ConsentDenyAllButton", "Deny all", buttonsTop + 84, 198, 56, -105, ButtonStyle.Secondary).AddListener(OnClickDenyAll);
         UiKit.Button(card, "ConsentSaveButton", "Save choices", buttonsTop + 84, 198, 56, 105, ButtonStyle.Secondary).AddListener(OnClickSave);
+        UiKit.Button(card, PrivacyButtonName, "Privacy policy", buttonsTop + 154, 240, 48, style: ButtonStyle.Quiet).AddListener(OnClickPrivacyPolicy);
         ShowStates();
         root.AddComponent(new MenuAnimation { fade = backdrop, card = card.Transform });
     }

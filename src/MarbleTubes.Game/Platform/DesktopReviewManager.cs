@@ -4,8 +4,9 @@ namespace MarbleTubes.Game.Platform;
 
 /// <summary>
 /// The in-app review on the desktop: a request always succeeds (a frame later, as a service answers),
-/// and the launch shows the in-window rating card, completing when the player closes it. The game
-/// is never told the stars, as on a phone.
+/// and the launch shows the in-window rating card, completing when the player closes it. A good
+/// rating goes on to the store page, as a phone's review sheet would post it. The game is never told
+/// the stars, as on a phone.
 /// </summary>
 public sealed class DesktopReviewManager(GameEngine engine) : IReviewManager
 {
@@ -28,7 +29,8 @@ public sealed class DesktopReviewManager(GameEngine engine) : IReviewManager
         }
 
         info.Used = true;
-        Card = RatingCard.Show(engine, stars =>
+        var storeUrl = engine.Find(Settings.ObjectName)?.GetComponent<Settings>()?.urlStoreRating ?? "";
+        Card = RatingCard.Show(engine, storeUrl, stars =>
         {
             engine.Log.Info(stars > 0 ? $"review: {stars} of {RatingCard.Stars} stars" : "review: closed without rating");
             Card = null;

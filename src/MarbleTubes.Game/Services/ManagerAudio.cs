@@ -3,8 +3,8 @@ using MarbleTubes.Engine;
 namespace MarbleTubes.Game.Services;
 
 /// <summary>
-/// Named sounds of the service layer through one shared player, only while the player has switched
-/// "audio" on in the options menu. A new sound cuts off the one before.
+/// Named sounds of the service layer through one shared player, only while the game's sound switch
+/// is on (the same one the board's sounds follow). A new sound cuts off the one before.
 /// </summary>
 public sealed class ManagerAudio : Component
 {
@@ -59,7 +59,7 @@ public sealed class ManagerAudio : Component
 
     public static void PlaySound(string soundId)
     {
-        if (!ManagerSave.GetBool("audio", false))
+        if (!AudioManager.IsSoundEnable)
         {
             return;
         }

@@ -64,11 +64,37 @@ public sealed class ManagerReview : Component
 
         if (ManagerSave.GetInt("reviewDate", 0) != Today)
         {
-            // Saved before the player answers: whatever they choose, the question is never asked again.
-            ManagerSave.SetBool("review", true, true);
-            Instance.menuReview?.SetActive(true);
+            Instance.AskNow();
         }
     }
+
+    /// <summary>
+    /// The question goes through the game's one rating dialog when there is one; a run that has had
+    /// its rating prompt already keeps the question for a later boot rather than spending it unseen.
+    /// </summary>
+    private void AskNow()
+    {
+        var dialog = SharedUIManager.RatingPopUp;
+        if (dialog is not null && !dialog.CanOffer)
+        {
+            return;
+        }
+
+        // Saved before the player answers: whatever they choose, the question is never asked again.
+        ManagerSave.SetBool("review", true, true);
+        if (dialog is not null)
+        {
+            dialog.TryOfferReview(OnClickYes, OnClickNo);
+        }
+        else
+        {
+            menuReview?.SetActive(true);
+        }
+    }
+
+    /// <summary>The review question is on screen, in the shared dialog or in a menu of its own.</summary>
+    public bool IsAsking =>
+        menuReview is { ActiveInHierarchy: true } || SharedUIManager.RatingPopUp is { Showing: true, Prompt: RatingPrompt.Review };
 
     public void OnClickYes()
     {

@@ -30,7 +30,7 @@ public static class ServicesDump
         w.WriteBoolean("isAds", Loader.isAds);
         w.WriteString("menu", UI_Menu.currentMenu);
         w.WriteBoolean("consentDialog", PlatformServices.Consent?.IsFirstLayerVisible ?? false);
-        w.WriteBoolean("reviewMenu", engine.Find(ManagerReview.ObjectName)?.GetComponent<ManagerReview>()?.menuReview?.ActiveInHierarchy ?? false);
+        w.WriteBoolean("reviewMenu", engine.Find(ManagerReview.ObjectName)?.GetComponent<ManagerReview>()?.IsAsking ?? false);
         w.WriteBoolean("noInternetMenu", engine.FindObjectOfType<ManagerWifi>()?.menuNoInternet?.ActiveInHierarchy ?? false);
         w.WriteBoolean("appResumeMenu", Loader.menuAppResumeStatic is { IsDestroyed: false } m && m.ActiveInHierarchy);
         w.WriteEndObject();

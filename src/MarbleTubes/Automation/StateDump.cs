@@ -21,6 +21,7 @@ public static class StateDump
             w.WriteNumber("frame", engine.Time.FrameCount);
             w.WriteString("scene", engine.Scenes.ActiveSceneName);
             w.WriteNumber("timeScale", engine.Time.TimeScale);
+            w.WriteBoolean("sound", AudioManager.IsSoundEnable);
             w.WriteStartObject("progress");
             foreach (var mode in Enum.GetValues<GameMode>())
             {
@@ -128,7 +129,7 @@ public static class StateDump
         foreach (var p in ShowHidable.Panels(engine))
         {
             w.WriteStartObject();
-            w.WriteString("name", p.Name);
+            w.WriteString("name", p.PanelName);
             w.WriteString("state", p.CurrentShowState.ToString());
             w.WriteBoolean("showing", p.Showing);
             w.WriteEndObject();

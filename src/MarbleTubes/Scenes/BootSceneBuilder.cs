@@ -15,6 +15,8 @@ public sealed class BootSceneBuilder
 {
     public const string SceneName = "Boot";
     public const string OptionsMenuName = "OptionsMenu";
+    public const string OptionsPanelName = "OptionsPanel";
+    public const string OptionsPrivacyPolicyButtonName = "PrivacyPolicyButton";
 
     private readonly SettingsFile _settings;
 
@@ -98,9 +100,12 @@ public sealed class BootSceneBuilder
         });
 
         BuildOptions(Survivor(engine, "Menus", DrawLayer.Menus));
-        BuildReview(Survivor(engine, ManagerReview.ObjectName, DrawLayer.ReviewMenu));
+        BuildReview(Survivor(engine, ManagerReview.ObjectName));
         BuildNoInternet(Survivor(engine, "ManagerWifi", DrawLayer.NoInternet));
         BuildLoader(Survivor(engine, Loader.ObjectName, DrawLayer.Boot));
+
+        // The shared panels from the first frame: the boot's own questions (the review) use them.
+        SharedUiBuilder.Build(engine);
     }
 
     /// <summary>
@@ -200,12 +205,14 @@ public sealed class BootSceneBuilder
         });
         fresh.GameObject.AddComponent<UIElement_PopUpBalance>();
         root.AddComponent(new MenuAnimation { fade = cardImage, card = card.Transform });
+        Follows(root, "PartnerBalancePanel");
         return root;
     }
 
     private static (GameObject Root, UiButton Download) BuildTwentyMinutesPopUp(GameObject parent)
     {
         var (root, card) = Modal(parent, "Partner20MinutesPopUp", 460, 440);
+        Follows(root, "Partner20MinutesPanel");
         card.Engine.CreateObject("Gift", card.Transform).AddComponent(new UiCustom
         {
             AnchorMin = new Vector2(0.5f, 0),
@@ -224,6 +231,7 @@ public sealed class BootSceneBuilder
     private static GameObject BuildCoffeeBreakPanel(GameObject parent)
     {
         var (root, card) = Modal(parent, "CoffeeBreakPanel", 440, 330);
+        Follows(root, "CoffeeBreakPanel");
         card.Engine.CreateObject("Cup", card.Transform).AddComponent(new UiCustom
         {
             AnchorMin = new Vector2(0.5f, 0),
@@ -261,6 +269,9 @@ public sealed class BootSceneBuilder
         return obj;
     }
 
+    /// <summary>A screen its owner switches on and off itself, reported as a panel under <paramref name="panelName"/>.</summary>
+    private static void Follows(GameObject screen, string panelName) => screen.AddComponent(new FollowerPanel { panelName = panelName });
+
     /// <summary>A menu's root: a dimmed full-screen layer with a card, popping in whenever it is shown.</summary>
     private static (GameObject Root, GameObject Card) Modal(GameObject parent, string name, float width, float height)
     {
@@ -271,22 +282,40 @@ public sealed class BootSceneBuilder
         return (root, card);
     }
 
+    /// <summary>
+    /// The options: haptics (only where the machine can vibrate), sound, the privacy policy and the
+    /// privacy settings. Rows are laid out from the top; without haptics everything moves up a row.
+    /// </summary>
     private static void BuildOptions(GameObject canvas)
     {
+        const float row = 102;
         var root = canvas.Engine.CreateObject(OptionsMenuName, canvas.Transform);
         var fade = UiKit.Fill(root, UiPalette.Backdrop);
         var cardImage = UiKit.Card(root, "Card", 468, 600);
         var card = cardImage.GameObject;
         UiKit.Text(card, "Title", "Options", 36, FontWeight.Bold, UiPalette.Text, 30, 48);
 
-        UiKit.Text(card, "HapticsTitle", "Haptics", 26, FontWeight.Bold, UiPalette.Text, 112, 32, align: TextAlign.Left).Inset(40, 200);
-        UiKit.Text(card, "HapticsText", "Vibrate on phones", 19, FontWeight.Regular, UiPalette.SoftText, 146, 26, align: TextAlign.Left).Inset(40, 200);
-        var (haptics, hapticsKnob) = UiKit.Switch(card, "HapticsSwitch", 110, 116);
-        UiKit.Rule(card, "Rule1", 196, 40);
-        UiKit.Text(card, "SoundTitle", "Sound", 26, FontWeight.Bold, UiPalette.Text, 214, 32, align: TextAlign.Left).Inset(40, 200);
-        UiKit.Text(card, "SoundText", "Menu and notice sounds", 19, FontWeight.Regular, UiPalette.SoftText, 248, 26, align: TextAlign.Left).Inset(40, 200);
-        var (sound, soundKnob) = UiKit.Switch(card, "AudioSwitch", 212, 116);
-        UiKit.Rule(card, "Rule2", 298, 40);
+        var vibrates = canvas.Engine.Platform.IsMobile;
+        UiImage? hapticsKnob = null;
+        UiButton? haptics = null;
+        var y = 112f;
+        if (vibrates)
+        {
+            UiKit.Text(card, "HapticsTitle", "Haptics", 26, FontWeight.Bold, UiPalette.Text, y, 32, align: TextAlign.Left).Inset(40, 200);
+            UiKit.Text(card, "HapticsText", "Vibrate on taps and wins", 19, FontWeight.Regular, UiPalette.SoftText, y + 34, 26, align: TextAlign.Left).Inset(40, 200);
+            (haptics, hapticsKnob) = UiKit.Switch(card, "HapticsSwitch", y - 2, 116);
+            UiKit.Rule(card, "Rule1", y + 84, 40);
+            y += row;
+        }
+
+        UiKit.Text(card, "SoundTitle", "Sound", 26, FontWeight.Bold, UiPalette.Text, y, 32, align: TextAlign.Left).Inset(40, 200);
+        UiKit.Text(card, "SoundText", "Every sound of the game", 19, FontWeight.Regular, UiPalette.SoftText, y + 34, 26, align: TextAlign.Left).Inset(40, 200);
+        var (sound, soundKnob) = UiKit.Switch(card, "AudioSwitch", y - 2, 116);
+        UiKit.Rule(card, "Rule2", y + 84, 40);
+        y += 104;
+
+        var policy = UiKit.Button(card, OptionsPrivacyPolicyButtonName, "Privacy policy", y, 388, 56, style: ButtonStyle.Quiet);
+        y += 68;
 
         // The privacy group reveals its arrow (first child) and consent button (second child) on demand.
         var group = card.Engine.CreateObject("PrivacyGroup", card.Transform).AddComponent(new UiCustom());
@@ -296,69 +325,52 @@ public sealed class BootSceneBuilder
             AnchorMin = new Vector2(0.5f, 0),
             AnchorMax = new Vector2(0.5f, 0),
             Size = new Vector2(40, 22),
-            Position = new Vector2(0, 398),
+            Position = new Vector2(0, y + 80),
             Paint = (c, r, a) => c.FillTriangle(new Vector2(r.X, r.Y), new Vector2(r.Right, r.Y), new Vector2(r.Center.X, r.Bottom), UiPalette.SoftText.WithAlpha(a)),
         });
-        var consent = UiKit.Button(group.GameObject, "ConsentSettingsButton", "Change consent choices", 420, 388, 56, style: ButtonStyle.Secondary);
-        var toggle = UiKit.Button(group.GameObject, "PrivacySettingsButton", "Privacy settings", 318, 388, 56, style: ButtonStyle.Quiet);
+        var consent = UiKit.Button(group.GameObject, "ConsentSettingsButton", "Change consent choices", y + 102, 388, 56, style: ButtonStyle.Secondary);
+        var toggle = UiKit.Button(group.GameObject, "PrivacySettingsButton", "Privacy settings", y, 388, 56, style: ButtonStyle.Quiet);
         var gdpr = group.GameObject.AddComponent<UI_GDPR>();
         arrow.GameObject.SetActive(false);
         consent.GameObject.SetActive(false);
         toggle.AddListener(gdpr.OnClickSettings);
         consent.AddListener(gdpr.OnClickGDPR);
 
-        var close = UiKit.Button(card, "OptionsCloseButton", "Close", 508, 388, 60);
+        var closeCollapsed = y + 82;
+        var closeExpanded = y + 190;
+        var close = UiKit.Button(card, "OptionsCloseButton", "Close", closeExpanded, 388, 60);
         root.AddComponent(new RevealLayout
         {
             card = cardImage,
             revealed = consent.GameObject,
             below = close,
-            collapsedHeight = 492,
-            expandedHeight = 600,
-            belowTopCollapsed = 400,
-            belowTopExpanded = 508,
+            collapsedHeight = closeCollapsed + 92,
+            expandedHeight = closeExpanded + 92,
+            belowTopCollapsed = closeCollapsed,
+            belowTopExpanded = closeExpanded,
         });
         var options = root.AddComponent(new UI_Options
         {
+            panelName = OptionsPanelName,
             hapticsRound = hapticsKnob,
             soundRound = soundKnob,
             activatedColor = UiPalette.SwitchOn,
             deactivatedColor = UiPalette.SwitchOff,
             animSelf = root.AddComponent(new MenuAnimation { fade = fade, card = card.Transform }),
         });
-        haptics.AddListener(options.OnClickHaptic);
+        haptics?.AddListener(options.OnClickHaptic);
         sound.AddListener(options.OnClickSound);
+        policy.AddListener(options.OnClickPrivacyPolicy);
         close.AddListener(options.CloseMenu);
     }
 
-    private static void BuildReview(GameObject canvas)
-    {
-        var review = canvas.AddComponent<ManagerReview>();
-        var (root, card) = Modal(canvas, "ReviewMenu", 460, 400);
-        card.Engine.CreateObject("Stars", card.Transform).AddComponent(new UiCustom
-        {
-            AnchorMin = new Vector2(0.5f, 0),
-            AnchorMax = new Vector2(0.5f, 0),
-            Size = new Vector2(230, 42),
-            Position = new Vector2(0, 58),
-            Paint = (c, r, a) =>
-            {
-                for (var i = 0; i < 5; i++)
-                {
-                    Icons.Star(c, new Rect(r.X + (i * 47), r.Y, 42, 42), UiPalette.Gold.WithAlpha(a));
-                }
-            },
-        });
-        UiKit.Text(card, "Title", "Enjoying MarbleTubes?", 31, FontWeight.Bold, UiPalette.Text, 100, 44);
-        UiKit.Text(card, "Body", "Would you rate the game? It takes a moment and helps a lot.", 22, FontWeight.Regular, UiPalette.SoftText, 148, 62);
-        UiKit.Button(card, "ReviewYesButton", "Rate now", 236, 380, 62).AddListener(review.OnClickYes);
-        UiKit.Button(card, "ReviewNoButton", "Not now", 314, 380, 52, style: ButtonStyle.Quiet).AddListener(review.OnClickNo);
-        review.menuReview = root;
-    }
+    /// <summary>The review question is asked through the shared rating dialog, so it has no menu of its own.</summary>
+    private static void BuildReview(GameObject obj) => obj.AddComponent<ManagerReview>();
 
     private static void BuildNoInternet(GameObject canvas)
     {
         var (root, card) = Modal(canvas, "NoInternetMenu", 440, 292);
+        Follows(root, "NoInternetPanel");
         card.Engine.CreateObject("Icon", card.Transform).AddComponent(new UiCustom
         {
             AnchorMin = new Vector2(0.5f, 0),
@@ -375,6 +387,7 @@ public sealed class BootSceneBuilder
     private static void BuildLoader(GameObject canvas)
     {
         var loading = UiKit.LoadingScreen(canvas, "LoadingScreen", Palette.LoadingMarbles);
+        Follows(loading, "BootLoadingPanel");
         var debug = canvas.Engine.CreateObject("DebugText", loading.Transform).AddComponent(new UiText
         {
             FontSize = 17,
@@ -387,6 +400,7 @@ public sealed class BootSceneBuilder
 
         var cookie = BuildCookie(canvas);
         var (resume, resumeCard) = Modal(canvas, "AppResumeMenu", 440, 300);
+        Follows(resume, "AppResumePanel");
         UiKit.Text(resumeCard, "Title", "Welcome back!", 33, FontWeight.Bold, UiPalette.Text, 44, 48);
         UiKit.Text(resumeCard, "Body", "Your tubes are right where you left them.", 22, FontWeight.Regular, UiPalette.SoftText, 100, 64);
         var resumeButton = UiKit.Button(resumeCard, "AppResumeContinueButton", "Continue", 196, 360, 62);
@@ -407,7 +421,7 @@ public sealed class BootSceneBuilder
         var (root, card) = Modal(canvas, "CookieNotice", 468, 520);
         UiKit.Text(card, "Title", "Before you play", 33, FontWeight.Bold, UiPalette.Text, 36, 48);
         UiKit.Text(card, "Body", "We use cookies and similar data to run the game, show ads and understand how it is played. Our privacy policy tells you more.", 22, FontWeight.Regular, UiPalette.SoftText, 92, 130);
-        var cookie = root.AddComponent<UI_Cookie>();
+        var cookie = root.AddComponent(new UI_Cookie { panelName = "CookiePanel" });
         UiKit.Button(card, "PrivacyPolicyButton", "Privacy policy", 250, 388, 56, style: ButtonStyle.Quiet).AddListener(cookie.OnClickPP);
         UiKit.Button(card, "CookieAcceptButton", "Accept", 326, 388, 62, style: ButtonStyle.Secondary).AddListener(cookie.OnClickAccept);
         var next = UiKit.Button(card, "CookieContinueButton", "Continue", 408, 388, 62);

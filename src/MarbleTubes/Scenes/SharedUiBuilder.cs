@@ -25,14 +25,22 @@ public static class SharedUiBuilder
     {
         var obj = UiKit.ModalRoot(root, "PausePanel");
         var panel = obj.AddComponent<PausePanel>();
-        var card = UiKit.Card(obj, "Card", new Vector2(400, 380));
-        UiKit.Text(card.GameObject, "Title", "Paused", 46, new Vector2(360, 60), new Vector2(0, -120), FontWeight.Bold);
-        UiKit.Button(card.GameObject, "PauseCloseButton", "Resume", new Vector2(300, 84), new Vector2(0, -10), panel.OnClickCloseButton, UiPalette.Primary, UiPalette.PrimaryBottom);
-        UiKit.Button(card.GameObject, "PauseMenuButton", "Menu", new Vector2(300, 84), new Vector2(0, 100), panel.OnClickMenuButton, icon: null);
+        var card = UiKit.Card(obj, "Card", new Vector2(400, 470));
+        UiKit.Text(card.GameObject, "Title", "Paused", 46, new Vector2(360, 60), new Vector2(0, -165), FontWeight.Bold);
+        UiKit.Button(card.GameObject, "PauseCloseButton", "Resume", new Vector2(300, 84), new Vector2(0, -55), panel.OnClickCloseButton, UiPalette.Primary, UiPalette.PrimaryBottom);
+        UiKit.Button(card.GameObject, "PauseMenuButton", "Menu", new Vector2(300, 84), new Vector2(0, 55), panel.OnClickMenuButton, icon: null);
+
+        // The game's one sound switch, the same value as the menu's speaker and the options' switch.
+        var sound = UiKit.Button(card.GameObject, "PauseSoundButton", "Sound", new Vector2(300, 66), new Vector2(0, 157), () => { }, UiPalette.Quiet, UiPalette.Quiet, Icons.SoundOn);
+        sound.GameObject.AddComponent(new SoundButton { _soundEnableAndDisableSprites = [Icons.SoundOn, Icons.SoundOff] });
         Finish(obj, panel, card.GameObject);
         return panel;
     }
 
+    /// <summary>
+    /// The one rating dialog: a title, stars and a message, with the invitation's buttons (rate now,
+    /// later) or the review question's (rate now, not now) in the same places.
+    /// </summary>
     private static RatingPopUp Rating(GameObject root)
     {
         var obj = UiKit.ModalRoot(root, "RatingPopUp");
@@ -40,18 +48,29 @@ public static class SharedUiBuilder
         var card = UiKit.Card(obj, "Card", new Vector2(440, 460));
         UiKit.Text(card.GameObject, "Title", "Enjoying MarbleTubes?", 34, new Vector2(400, 50), new Vector2(0, -170), FontWeight.Bold);
         var stars = UiKit.Child(card.GameObject, "Stars").AddComponent(new UiCustom { Size = new Vector2(320, 64), Position = new Vector2(0, -95) });
-        stars.Paint = (c, r, a) =>
-        {
-            for (var i = 0; i < 5; i++)
-            {
-                Icons.Star(c, new Rect(r.X + (i * 64), r.Y, 64, 64), UiPalette.Gold.WithAlpha(a));
-            }
-        };
-        UiKit.Text(card.GameObject, "Message", "A rating in the store helps other puzzlers find us.", 24, new Vector2(380, 80), new Vector2(0, -10), color: UiPalette.SoftText);
-        UiKit.Button(card.GameObject, "RateButton", "Rate now", new Vector2(320, 80), new Vector2(0, 90), panel.OnClickRate, UiPalette.Accent, UiPalette.AccentBottom);
-        UiKit.Button(card.GameObject, "LaterButton", "Later", new Vector2(320, 64), new Vector2(0, 180), panel.OnClickLater, UiPalette.Quiet, UiPalette.Quiet);
+        stars.Paint = (c, r, a) => UiKit.StarRow(c, r, 5, UiPalette.Gold.WithAlpha(a));
+        panel._messageTxt = UiKit.Text(card.GameObject, "Message", RatingPopUp.InvitationMessage, 24, new Vector2(380, 80), new Vector2(0, -10), color: UiPalette.SoftText);
+        var invitation = Group(card.GameObject, "InvitationButtons");
+        var review = Group(card.GameObject, "ReviewButtons");
+        panel._buttons =
+        [
+            UiKit.Button(invitation, "RateButton", "Rate now", new Vector2(320, 80), new Vector2(0, 90), panel.OnClickRate, UiPalette.Accent, UiPalette.AccentBottom),
+            UiKit.Button(invitation, "LaterButton", "Later", new Vector2(320, 64), new Vector2(0, 180), panel.OnClickLater, UiPalette.Quiet, UiPalette.Quiet),
+            UiKit.Button(review, "ReviewYesButton", "Rate now", new Vector2(320, 80), new Vector2(0, 90), panel.OnClickReviewYes, UiPalette.Accent, UiPalette.AccentBottom),
+            UiKit.Button(review, "ReviewNoButton", "Not now", new Vector2(320, 64), new Vector2(0, 180), panel.OnClickReviewNo, UiPalette.Quiet, UiPalette.Quiet),
+        ];
+        panel._invitationButtons = invitation;
+        panel._reviewButtons = review;
+        review.SetActive(false);
         Finish(obj, panel, card.GameObject);
         return panel;
+    }
+
+    private static GameObject Group(GameObject parent, string name)
+    {
+        var group = UiKit.Child(parent, name).AddComponent(new UiCustom());
+        group.Stretch();
+        return group.GameObject;
     }
 
     private static PopUpPanel PopUp(GameObject root)

@@ -9,11 +9,13 @@ namespace MarbleTubes.Game.Platform;
 /// every screen of the game, labelled "Advertisement", with a countdown of the video's length in
 /// real time. An interstitial can be closed once the countdown has run out; a rewarded video can be
 /// closed at any time but rewards only when watched to the end. While it is up the game underneath
-/// takes no input: its backdrop takes every press and the game's keyboard is switched off.
+/// takes no input: its backdrop takes every press and the game's keyboard is switched off. It is
+/// reported as a panel while it is up.
 /// </summary>
-public sealed class AdOverlay : Component
+public sealed class AdOverlay : ShowHidable
 {
     public const string ObjectName = "AdOverlay";
+    public const string PanelId = "AdOverlayPanel";
     public const string CloseButtonName = "AdCloseButton";
     public const string ActionButtonName = "AdCtaButton";
     public const string Label = "Advertisement";
@@ -53,13 +55,16 @@ public sealed class AdOverlay : Component
         var root = engine.CreateObject(ObjectName);
         root.AddComponent(new UiCanvas { SortingOrder = DrawLayer.AdOverlay });
         engine.DontDestroyOnLoad(root);
+        root.SetActive(false);
         var overlay = root.AddComponent<AdOverlay>();
+        overlay.panelName = PanelId;
         overlay.Format = format;
         overlay.AdUnitId = adUnitId;
         overlay.Seconds = seconds;
         overlay._campaign = campaign;
         overlay._callbacks = callbacks;
         overlay.Build(root);
+        overlay.Show(false, null);
         overlay.MuteKeyboards();
         return overlay;
     }
@@ -82,6 +87,7 @@ public sealed class AdOverlay : Component
         }
 
         _muted.Clear();
+        Hide(false, null);
         Engine.Destroy(GameObject);
         _callbacks.Closed?.Invoke();
     }

@@ -18,9 +18,6 @@ public sealed class UIManager : Component
     private static readonly WaitForSeconds BeforeEffect = new(0.2f);
     private static readonly WaitForSeconds BeforePanel = new(0.5f);
 
-    /// <summary>The rating invitation is offered at most once per run of the app.</summary>
-    private static bool _ratingOffered;
-
     public static UIManager? Instance { get; private set; }
 
     public bool ReloadLevel
@@ -30,6 +27,10 @@ public sealed class UIManager : Component
     }
 
     protected override void Awake() => Instance = this;
+
+    // A new level is a screen opening: the moment a rating invitation can come without catching a
+    // tap meant for something else.
+    protected override void Start() => RatingPopUp.OfferInvitationWhenScreenOpens(this);
 
     protected override void OnEnable() => LevelManager.LevelCompleted += OnLevelCompleted;
 
@@ -68,9 +69,6 @@ public sealed class UIManager : Component
         }
     }
 
-    /// <summary>Resets the once-per-run rating offer (a new run in tests).</summary>
-    internal static void ResetRatingOffer() => _ratingOffered = false;
-
     private void OnLevelCompleted()
     {
         // Each won level counts toward the rating invitation.
@@ -97,18 +95,7 @@ public sealed class UIManager : Component
         yield return BeforePanel;
         if (_levelCompletePanel is { Showing: false } panel)
         {
-            panel.Show(true, OfferRating);
+            panel.Show(true, null);
         }
-    }
-
-    private static void OfferRating()
-    {
-        if (_ratingOffered || !RatingPopUp.Available || SharedUIManager.RatingPopUp is not { Showing: false } rating)
-        {
-            return;
-        }
-
-        _ratingOffered = true;
-        rating.Show(true, null);
     }
 }

@@ -15,6 +15,8 @@ public sealed class UIManager : Component
 
     protected override void Awake() => Instance = this;
 
+    protected override void Start() => RatingPopUp.OfferInvitationWhenScreenOpens(this);
+
     protected override void OnDestroy()
     {
         if (Instance == this)

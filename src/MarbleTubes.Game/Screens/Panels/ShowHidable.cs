@@ -21,6 +21,9 @@ public class ShowHidable : Component, IShowHideable
     /// <summary>Set in the scene; switched on and off together with the panel.</summary>
     public List<GameObject> dependObjects = [];
 
+    /// <summary>Set in the scene when the panel is reported under another name than its object's.</summary>
+    public string? panelName;
+
     private ShowState currentShowState = ShowState.Hide;
 
     public event EventHandler<bool>? ShowStateChanged;
@@ -40,6 +43,9 @@ public class ShowHidable : Component, IShowHideable
             ShowStateChanged?.Invoke(this, value);
         }
     }
+
+    /// <summary>The name tools report the panel by: stable across builds, whatever its object is called.</summary>
+    public string PanelName => panelName ?? GameObject.Name;
 
     /// <summary>
     /// Setting it switches the object on for the two shown states and off for Hide; HideAnimation

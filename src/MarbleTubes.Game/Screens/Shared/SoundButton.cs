@@ -2,7 +2,7 @@ using MarbleTubes.Engine;
 
 namespace MarbleTubes.Game.Screens;
 
-/// <summary>Shows the sound switch on its button (picture 0 while on, 1 while off) and flips it when tapped.</summary>
+/// <summary>Shows the game's sound switch on its button (picture 0 while on, 1 while off) and flips it when tapped.</summary>
 public sealed class SoundButton : Component
 {
     /// <summary>The two pictures, drawn as the button's icon: index 0 for sound on, 1 for off.</summary>
@@ -17,7 +17,13 @@ public sealed class SoundButton : Component
         Show(AudioManager.IsSoundEnable);
     }
 
-    protected override void OnEnable() => AudioManager.SoundStateChanged += Show;
+    // Also shown afresh on every enable: a button on a panel that lives for the whole run (the
+    // pause panel) would otherwise show what the switch said when it was last on screen.
+    protected override void OnEnable()
+    {
+        AudioManager.SoundStateChanged += Show;
+        Show(AudioManager.IsSoundEnable);
+    }
 
     protected override void OnDisable() => AudioManager.SoundStateChanged -= Show;
 

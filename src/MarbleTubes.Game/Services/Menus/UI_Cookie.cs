@@ -4,13 +4,17 @@ using MarbleTubes.Engine;
 namespace MarbleTubes.Game.Services;
 
 /// <summary>The first-run privacy notice: read the policy, accept, then continue.</summary>
-public sealed class UI_Cookie : Component
+public sealed class UI_Cookie : ShowHidable
 {
     public GameObject? buttonContinue;
 
     public void Init()
     {
-        GameObject.SetActive(true);
+        if (!Showing)
+        {
+            Show(true, null);
+        }
+
         buttonContinue?.SetActive(false);
 
         // A player in the US is not asked: the notice goes by itself.
@@ -30,6 +34,9 @@ public sealed class UI_Cookie : Component
     {
         yield return null;
         ManagerSave.SetBool("cookie", true, true);
-        GameObject.SetActive(false);
+        if (Showing)
+        {
+            Hide(true, null);
+        }
     }
 }

@@ -4,9 +4,10 @@ namespace MarbleTubes.Game.Services;
 
 /// <summary>
 /// A named menu. Every menu registers itself when created (and hides), so one call opens a menu by
-/// name and closes all the others.
+/// name and closes all the others. It is a panel like every other: opening shows it at once (its
+/// own opening animation plays as it appears), closing hides it.
 /// </summary>
-public class UI_Menu : Component
+public class UI_Menu : ShowHidable
 {
     private static readonly PerEngine<Registry> S = new(() => new Registry());
 
@@ -31,7 +32,7 @@ public class UI_Menu : Component
 
     public string MenuName => menuName.Length != 0 ? menuName : GameObject.Name;
 
-    public bool IsOpen => GameObject.ActiveSelf;
+    public bool IsOpen => Showing;
 
     public static UI_Menu? GetMenu(string name)
     {
@@ -64,13 +65,25 @@ public class UI_Menu : Component
         }
     }
 
+    /// <summary>Shows the menu; a menu already open plays its opening again.</summary>
     public virtual void OpenMenu()
     {
-        GameObject.SetActive(true);
-        animSelf?.Play();
+        if (Showing)
+        {
+            animSelf?.Play();
+            return;
+        }
+
+        Show(false, null);
     }
 
-    public void CloseMenu() => GameObject.SetActive(false);
+    public void CloseMenu()
+    {
+        if (Showing)
+        {
+            Hide(false, null);
+        }
+    }
 
     protected override void Awake()
     {

@@ -4,7 +4,10 @@ using MarbleTubes.Engine;
 
 namespace MarbleTubes.Game.Services;
 
-/// <summary>The options menu: the haptics and sound switches, kept in the save store.</summary>
+/// <summary>
+/// The options menu: the haptics switch (kept in the save store) and the game's one sound switch, the
+/// same value the menu's speaker button and the pause panel show; and the privacy policy.
+/// </summary>
 public sealed class UI_Options : UI_Menu
 {
     public const float KnobOn = 48;
@@ -26,7 +29,7 @@ public sealed class UI_Options : UI_Menu
     public void RefreshInstant()
     {
         var haptics = ManagerSave.GetBool("haptics", false);
-        var sound = ManagerSave.GetBool("audio", false);
+        var sound = AudioManager.IsSoundEnable;
         if (hapticsRound is not null)
         {
             hapticsRound.Color = haptics ? activatedColor : deactivatedColor;
@@ -57,7 +60,7 @@ public sealed class UI_Options : UI_Menu
 
     public void OnClickSound()
     {
-        ManagerSave.SetBool("audio", !ManagerSave.GetBool("audio", false), true);
+        AudioManager.IsSoundEnable = !AudioManager.IsSoundEnable;
         RefreshVisualSound();
     }
 
@@ -65,7 +68,15 @@ public sealed class UI_Options : UI_Menu
     {
         if (soundRound is not null)
         {
-            StartRoutine(SwitchRoutine(soundRound, !ManagerSave.GetBool("audio", false)));
+            StartRoutine(SwitchRoutine(soundRound, !AudioManager.IsSoundEnable));
+        }
+    }
+
+    public void OnClickPrivacyPolicy()
+    {
+        if (Engine.Find(Settings.ObjectName)?.GetComponent<Settings>() is { } settings)
+        {
+            Engine.Platform.OpenUrl(settings.urlPrivacy);
         }
     }
 

@@ -20,7 +20,6 @@ public static class DrawLayer
     public const int Screen = 0;
     public const int SharedPanels = 100;
     public const int Menus = 800;
-    public const int ReviewMenu = 900;
     public const int NoInternet = 950;
     public const int Boot = 1000;
     public const int AdPanels = 1100;
