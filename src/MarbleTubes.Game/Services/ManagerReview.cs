@@ -92,9 +92,10 @@ public sealed class ManagerReview : Component
         }
     }
 
-    /// <summary>The review question is on screen, in the shared dialog or in a menu of its own.</summary>
+    /// <summary>The review question is on screen and unanswered, in the shared dialog or in a menu of its own.</summary>
     public bool IsAsking =>
-        menuReview is { ActiveInHierarchy: true } || SharedUIManager.RatingPopUp is { Showing: true, Prompt: RatingPrompt.Review };
+        menuReview is { ActiveInHierarchy: true }
+        || SharedUIManager.RatingPopUp is { Prompt: RatingPrompt.Review, CurrentShowState: ShowState.ShowAnimation or ShowState.Show };
 
     public void OnClickYes()
     {

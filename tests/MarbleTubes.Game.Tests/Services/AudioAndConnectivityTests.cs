@@ -5,15 +5,15 @@ namespace MarbleTubes.Tests.Services;
 public sealed class AudioAndConnectivityTests
 {
     [Fact]
-    public void Sounds_play_only_with_audio_on_through_one_player_and_a_new_sound_cuts_the_last()
+    public void Sounds_play_only_with_the_game_sound_on_through_one_player_and_a_new_sound_cuts_the_last()
     {
         using var bed = new ServiceBed();
         bed.Frames(1);
+        AudioManager.IsSoundEnable = false;
         ManagerAudio.PlaySound("pop");
         Assert.Null(bed.Engine.Find(ManagerAudio.SourceName)); // nothing played, no player made
-        Assert.Equal("f", ManagerSave.GetVar("audio")!.varValue);
 
-        ManagerSave.SetBool("audio", true, true);
+        AudioManager.IsSoundEnable = true;
         ManagerAudio.PlaySound("pop");
         var player = ManagerAudio.MainSource;
         Assert.True(player.isPlaying);

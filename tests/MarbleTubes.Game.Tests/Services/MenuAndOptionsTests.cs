@@ -45,7 +45,7 @@ public sealed class MenuAndOptionsTests
         Assert.Equal(("A", ""), (UI_Menu.currentMenu, UI_Menu.previousMenu));
     }
 
-    private static (ServiceBed Bed, UiImage Haptics, UiImage Sound) OptionsOpen(Action? before = null)
+    private static (ServiceBed Bed, UI_Options Options) OptionsOpen(Action? before = null)
     {
         var bed = new ServiceBed();
         bed.RunTo(160);
@@ -53,53 +53,98 @@ public sealed class MenuAndOptionsTests
         before?.Invoke();
         UI_Menu.Open(MarbleTubes.Scenes.BootSceneBuilder.OptionsMenuName);
         var options = (UI_Options)UI_Menu.GetMenu(MarbleTubes.Scenes.BootSceneBuilder.OptionsMenuName)!;
-        return (bed, options.hapticsRound!, options.soundRound!);
+        return (bed, options);
     }
 
-    [Fact]
-    public void Opening_the_options_shows_the_saved_states_at_once()
+    [Theory]
+    [InlineData(true, 48f)]
+    [InlineData(false, -48f)]
+    public void Opening_the_options_shows_the_game_sound_switch_at_once_and_no_haptics_on_a_machine_that_cannot_vibrate(bool sound, float knobX)
     {
-        var (bed, haptics, sound) = OptionsOpen(() => ManagerSave.SetBool("audio", true, true));
+        var (bed, options) = OptionsOpen(() => AudioManager.IsSoundEnable = sound);
         using var _ = bed;
-        Assert.Equal((-48f, UiPalette.SwitchOff), (haptics.Position.X, haptics.Color));
-        Assert.Equal((48f, UiPalette.SwitchOn), (sound.Position.X, sound.Color));
+        Assert.Equal((knobX, sound ? UiPalette.SwitchOn : UiPalette.SwitchOff), (options.soundRound!.Position.X, options.soundRound.Color));
+        Assert.Null(options.hapticsRound);
+        Assert.Throws<InvalidOperationException>(() => bed.Button("HapticsSwitch"));
         Assert.Equal("OptionsMenu", bed.Services()["menu"]!.GetValue<string>());
+        var panel = bed.Dump()["panels"]!.AsArray().Single(p => (string?)p!["name"] == "OptionsPanel")!;
+        Assert.True(panel["showing"]!.GetValue<bool>());
     }
 
     [Fact]
-    public void A_tap_on_a_switch_saves_it_and_slides_only_that_knob_over_six_ticks()
+    public void A_tap_on_the_sound_switch_changes_the_game_sound_and_slides_the_knob_over_six_ticks()
     {
-        var (bed, haptics, sound) = OptionsOpen();
+        var (bed, options) = OptionsOpen();
         using var _ = bed;
+        var knob = options.soundRound!;
         bed.Frames(1);
-        bed.Tap("HapticsSwitch");
-        Assert.Equal("t", ManagerSave.GetVar("haptics")!.varValue);
-        Assert.Contains("haptics::t", bed.Engine.Prefs.GetString(ManagerSave.SaveKey, ""), StringComparison.Ordinal);
-        Assert.Equal(UiPalette.SwitchOn, haptics.Color); // the colour changes at once
+        bed.Tap("AudioSwitch");
+        Assert.False(AudioManager.IsSoundEnable);
+        Assert.False(bed.Dump()["sound"]!.GetValue<bool>());
+        Assert.Equal(UiPalette.SwitchOff, knob.Color); // the colour changes at once
 
-        var xs = new List<float> { haptics.Position.X };
+        var xs = new List<float> { knob.Position.X };
         for (var i = 0; i < 7; i++)
         {
             bed.Frames(1);
-            xs.Add(haptics.Position.X);
-            Assert.Equal(-48f, sound.Position.X);
+            xs.Add(knob.Position.X);
         }
 
-        Assert.Equal([-48f, -32f, -16f, 0f, 16f, 32f, 48f, 48f], xs);
+        Assert.Equal([48f, 32f, 16f, 0f, -16f, -32f, -48f, -48f], xs);
 
-        bed.Tap("HapticsSwitch");
-        Assert.Equal("f", ManagerSave.GetVar("haptics")!.varValue);
+        bed.Tap("AudioSwitch");
+        Assert.True(AudioManager.IsSoundEnable);
         bed.Frames(7);
-        Assert.Equal((-48f, UiPalette.SwitchOff), (haptics.Position.X, haptics.Color));
+        Assert.Equal((48f, UiPalette.SwitchOn), (knob.Position.X, knob.Color));
 
         bed.Tap("OptionsCloseButton");
         Assert.False(UI_Menu.GetMenu("OptionsMenu")!.IsOpen);
+        Assert.Contains(bed.Dump()["panels"]!.AsArray(), p => (string?)p!["name"] == "OptionsPanel" && !p["showing"]!.GetValue<bool>());
+    }
+
+    [Fact]
+    public void The_haptics_switch_saves_its_value_where_the_machine_can_vibrate()
+    {
+        var (bed, options) = OptionsOpen();
+        using var _ = bed;
+
+        // The switch logic is the same wherever the row is shown; on this desktop it is not built.
+        var knob = new GameObject(bed.Engine, "Knob", options.Transform).AddComponent(new UiImage { Position = new System.Numerics.Vector2(-48, 0) });
+        options.hapticsRound = knob;
+        options.OnClickHaptic();
+        Assert.Equal("t", ManagerSave.GetVar("haptics")!.varValue);
+        Assert.Contains("haptics::t", bed.Engine.Prefs.GetString(ManagerSave.SaveKey, ""), StringComparison.Ordinal);
+        Assert.Equal(UiPalette.SwitchOn, knob.Color);
+        bed.Frames(7);
+        Assert.Equal(48f, knob.Position.X);
+    }
+
+    [Theory]
+    [InlineData("PrivacyPolicyButton", null)]
+    [InlineData("ConsentPrivacyPolicyButton", "ConsentSettingsButton")]
+    public void Both_privacy_policy_links_open_the_privacy_address_and_log_it(string link, string? through)
+    {
+        var (bed, _) = OptionsOpen();
+        using var _ = bed;
+        PlatformServices.Consent = new DesktopConsentService(bed.Engine, Path.Combine(bed.DataDir, "consent.json"), true);
+        bed.Frames(1);
+        if (through is not null)
+        {
+            bed.Tap("PrivacySettingsButton");
+            bed.Tap(through);
+            bed.Frames(1);
+        }
+
+        bed.Tap(link);
+        var privacy = Settings.URLPrivacy;
+        Assert.Equal([privacy], bed.Engine.Platform.OpenedUrls);
+        Assert.Contains($"open url: {privacy}", bed.Lines.Select(l => l.Message));
     }
 
     [Fact]
     public void The_privacy_group_toggles_its_arrow_and_consent_button()
     {
-        var (bed, _, _) = OptionsOpen();
+        var (bed, _) = OptionsOpen();
         using var _ = bed;
         bed.Frames(1);
         Assert.Throws<InvalidOperationException>(() => bed.Button("ConsentSettingsButton"));

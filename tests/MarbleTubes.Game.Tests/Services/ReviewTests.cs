@@ -15,6 +15,13 @@ public sealed class ReviewTests
 
     private static bool MenuShown(ServiceBed bed) => bed.Services()["reviewMenu"]!.GetValue<bool>();
 
+    /// <summary>Asks, and waits out the half second before the shared dialog takes a tap.</summary>
+    private static void Ask(ServiceBed bed)
+    {
+        ManagerReview.TryCallReview();
+        bed.Frames(31);
+    }
+
     [Theory]
     [InlineData(112, 112, 2026, false)]
     [InlineData(112, 113, 2026, true)]
@@ -56,7 +63,7 @@ public sealed class ReviewTests
     public void No_hides_the_menu_and_the_prompt_never_comes_back()
     {
         using var bed = Bed(112, FakeClock.Day(150));
-        ManagerReview.TryCallReview();
+        Ask(bed);
         bed.Tap("ReviewNoButton");
         Assert.False(MenuShown(bed));
         bed.Clock.Now = FakeClock.Day(151);
@@ -70,7 +77,7 @@ public sealed class ReviewTests
     {
         using (var bed = Bed(112, FakeClock.Day(150)))
         {
-            ManagerReview.TryCallReview();
+            Ask(bed);
             bed.Tap("ReviewYesButton");
             Assert.False(MenuShown(bed));
             Assert.Equal(1, bed.Review.Requests);
@@ -84,31 +91,54 @@ public sealed class ReviewTests
 
         using var refused = Bed(112, FakeClock.Day(150));
         refused.Review.RequestError = ReviewErrorCode.ServiceUnavailable;
-        ManagerReview.TryCallReview();
+        Ask(refused);
         refused.Tap("ReviewYesButton");
         Assert.Equal(1, refused.Review.Requests);
         Assert.Empty(refused.Review.Launches);
         Assert.True(ManagerSave.GetBool("review", false)); // no second chance
     }
 
-    [Fact]
-    public void The_desktop_review_shows_a_rating_card_that_ends_the_flow_when_closed()
+    [Theory]
+    [InlineData(5, true)]
+    [InlineData(4, true)]
+    [InlineData(3, false)]
+    [InlineData(1, false)]
+    public void The_desktop_review_card_sends_good_ratings_to_the_store_and_thanks_for_the_rest(int stars, bool toStore)
     {
         using var bed = Bed(112, FakeClock.Day(150), desktopServices: true);
         bed.Tap("ConsentDenyAllButton"); // a first run: the consent question comes first
-        ManagerReview.TryCallReview();
+        Ask(bed);
         bed.Tap("ReviewYesButton");
         bed.RunUntil(() => bed.Engine.Find(RatingCard.ObjectName) is not null, 10);
         Assert.True(ManagerReview.Instance.IsReviewFlowRunning);
+        Assert.True(ReviewPanelShowing(bed));
         Assert.False(bed.Button("ReviewCardSubmitButton").Interactable);
-        bed.Tap("ReviewStar4");
-        Assert.True(bed.Button("ReviewCardSubmitButton").Interactable);
+        bed.Tap($"ReviewStar{stars}");
         bed.Tap("ReviewCardSubmitButton");
+        var store = Settings.URLStoreRating;
+        if (toStore)
+        {
+            Assert.Equal([store], bed.Engine.Platform.OpenedUrls);
+            Assert.Contains($"open url: {store}", bed.Lines.Select(l => l.Message));
+        }
+        else
+        {
+            // Thanked in the card, which waits to be closed; no store page for a low rating.
+            Assert.Empty(bed.Engine.Platform.OpenedUrls);
+            Assert.True(bed.Engine.Find(RatingCard.ObjectName)!.GetComponent<RatingCard>()!.Thanking);
+            Assert.Throws<InvalidOperationException>(() => bed.Button("ReviewCardSubmitButton"));
+            bed.Tap("ReviewCardCloseButton");
+        }
+
         bed.Frames(2);
         Assert.Null(bed.Engine.Find(RatingCard.ObjectName));
+        Assert.False(ReviewPanelShowing(bed));
         Assert.False(ManagerReview.Instance.IsReviewFlowRunning);
-        Assert.Contains("review: 4 of 5 stars", bed.Lines.Select(l => l.Message));
+        Assert.Contains($"review: {stars} of 5 stars", bed.Lines.Select(l => l.Message));
     }
+
+    private static bool ReviewPanelShowing(ServiceBed bed) =>
+        bed.Dump()["panels"]!.AsArray().Any(p => (string?)p!["name"] == RatingCard.PanelId && p["showing"]!.GetValue<bool>());
 
     [Fact]
     public void A_used_ticket_is_refused_by_the_desktop_review()

@@ -117,6 +117,9 @@ public sealed class ServiceBed : IDisposable
         Engine.Automation = null;
     }
 
+    /// <summary>The whole state dump, as the automation writes it.</summary>
+    public JsonObject Dump() => JsonNode.Parse(MarbleTubes.Automation.StateDump.Write(Engine))!.AsObject();
+
     public JsonObject Services()
     {
         using var stream = new MemoryStream();

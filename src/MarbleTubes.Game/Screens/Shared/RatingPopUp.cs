@@ -123,14 +123,29 @@ public sealed class RatingPopUp : ShowHidable
         }
     }
 
+    // The screen has only really opened once the loading cover and any full-screen ad are gone; the
+    // half second of held-back input starts from there.
     private static IEnumerator WaitForCoverThenOffer()
     {
-        while (SharedUIManager.LoadingPanel is { Showing: true })
+        while (SharedUIManager.RatingPopUp is { } dialog && (SharedUIManager.LoadingPanel is { Showing: true } || dialog.AdUp()))
         {
             yield return null;
         }
 
         SharedUIManager.RatingPopUp?.TryOfferInvitation();
+    }
+
+    private bool AdUp()
+    {
+        foreach (var p in Panels(Engine))
+        {
+            if (p is AdOverlay { Showing: true })
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void Present(RatingPrompt prompt, Action? yes, Action? no)
