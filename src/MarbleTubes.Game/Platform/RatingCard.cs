@@ -27,6 +27,7 @@ public sealed class RatingCard : ShowHidable
     private UiButton? _close;
     private UiText? _title;
     private UiText? _body;
+    private UiImage? _card;
     private GameObject? _stars;
     private string _storeUrl = "";
     private bool _closedOnce;
@@ -102,6 +103,12 @@ public sealed class RatingCard : ShowHidable
         if (_close is not null)
         {
             _close.Label = "Close";
+            _close.Position = new Vector2(_close.Position.X, 196 + (_close.Size.Y * 0.5f));
+        }
+
+        if (_card is not null)
+        {
+            _card.Size = new Vector2(_card.Size.X, 290);
         }
     }
 
@@ -120,10 +127,18 @@ public sealed class RatingCard : ShowHidable
         _closed?.Invoke(stars);
     }
 
+    // The button's ink only carries the fade; an unlit star keeps its own faintness under it.
+    private static Color StarColor(bool lit, float alpha)
+    {
+        var c = lit ? UiPalette.Gold : Empty;
+        return c with { A = c.A * alpha };
+    }
+
     private void Build(GameObject root)
     {
         var backdrop = UiKit.Layer(root, "Backdrop", UiPalette.Backdrop);
-        var card = UiKit.Card(backdrop.GameObject, "Card", 460, 420).GameObject;
+        _card = UiKit.Card(backdrop.GameObject, "Card", 460, 420);
+        var card = _card.GameObject;
         _title = UiKit.Text(card, "Title", "Rate MarbleTubes", 33, FontWeight.Bold, UiPalette.Text, 36, 44);
         _body = UiKit.Text(card, "Body", "How many stars would you give the game?", 22, FontWeight.Regular, UiPalette.SoftText, 88, 90);
         var row = UiKit.Child(card, "Stars").AddComponent(new UiCustom());
@@ -140,7 +155,7 @@ public sealed class RatingCard : ShowHidable
                 Size = new Vector2(68, 68),
                 Position = new Vector2((i - 3) * 76, 190),
                 IconInset = 4,
-                Icon = (c, r, ink) => Icons.Star(c, r, (stars <= Rating ? UiPalette.Gold : Empty) with { A = ink.A }),
+                Icon = (c, r, ink) => Icons.Star(c, r, StarColor(stars <= Rating, ink.A)),
             });
             button.AddListener(() => OnClickStar(stars));
         }

@@ -31,8 +31,8 @@ public static class SharedUiBuilder
         UiKit.Button(card.GameObject, "PauseMenuButton", "Menu", new Vector2(300, 84), new Vector2(0, 55), panel.OnClickMenuButton, icon: null);
 
         // The game's one sound switch, the same value as the menu's speaker and the options' switch.
-        var sound = UiKit.Button(card.GameObject, "PauseSoundButton", "Sound", new Vector2(300, 66), new Vector2(0, 157), () => { }, UiPalette.Quiet, UiPalette.Quiet, Icons.SoundOn);
-        sound.GameObject.AddComponent(new SoundButton { _soundEnableAndDisableSprites = [Icons.SoundOn, Icons.SoundOff] });
+        var sound = UiKit.Button(card.GameObject, "PauseSoundButton", "Sound", new Vector2(300, 66), new Vector2(0, 157), () => { }, UiPalette.Quiet, UiPalette.Quiet, UiKit.IconAtLeft(Icons.SoundOn));
+        sound.GameObject.AddComponent(new SoundButton { _soundEnableAndDisableSprites = [UiKit.IconAtLeft(Icons.SoundOn), UiKit.IconAtLeft(Icons.SoundOff)] });
         Finish(obj, panel, card.GameObject);
         return panel;
     }
