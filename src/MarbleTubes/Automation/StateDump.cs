@@ -21,7 +21,7 @@ public static class StateDump
             w.WriteNumber("frame", engine.Time.FrameCount);
             w.WriteString("scene", engine.Scenes.ActiveSceneName);
             w.WriteNumber("timeScale", engine.Time.TimeScale);
-            w.WriteBoolean("sound", AudioManager.IsSoundEnable);
+            w.WriteBoolean("sound", AudioManager.IsSoundEnabledIn(engine.Prefs));
             w.WriteStartObject("progress");
             foreach (var mode in Enum.GetValues<GameMode>())
             {

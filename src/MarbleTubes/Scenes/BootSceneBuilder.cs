@@ -295,7 +295,8 @@ public sealed class BootSceneBuilder
         var card = cardImage.GameObject;
         UiKit.Text(card, "Title", "Options", 36, FontWeight.Bold, UiPalette.Text, 30, 48);
 
-        var vibrates = canvas.Engine.Platform.IsMobile;
+        // The same test the haptics service makes before every vibration.
+        var vibrates = PlatformServices.IsMobile;
         UiImage? hapticsKnob = null;
         UiButton? haptics = null;
         var y = 112f;

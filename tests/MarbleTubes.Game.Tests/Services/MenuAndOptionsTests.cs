@@ -45,9 +45,9 @@ public sealed class MenuAndOptionsTests
         Assert.Equal(("A", ""), (UI_Menu.currentMenu, UI_Menu.previousMenu));
     }
 
-    private static (ServiceBed Bed, UI_Options Options) OptionsOpen(Action? before = null)
+    private static (ServiceBed Bed, UI_Options Options) OptionsOpen(Action? before = null, bool phone = false)
     {
-        var bed = new ServiceBed();
+        var bed = new ServiceBed(beforeStart: phone ? () => PlatformServices.AndroidOverride = (true, null) : null);
         bed.RunTo(160);
         bed.Engine.Time.FixedDeltaTime = 1f / 60f; // one fixed tick per frame: the switch moves once a frame
         before?.Invoke();
@@ -103,20 +103,21 @@ public sealed class MenuAndOptionsTests
     }
 
     [Fact]
-    public void The_haptics_switch_saves_its_value_where_the_machine_can_vibrate()
+    public void On_a_phone_the_haptics_switch_shows_and_a_tap_saves_it_and_slides_only_that_knob()
     {
-        var (bed, options) = OptionsOpen();
+        var (bed, options) = OptionsOpen(phone: true);
         using var _ = bed;
-
-        // The switch logic is the same wherever the row is shown; on this desktop it is not built.
-        var knob = new GameObject(bed.Engine, "Knob", options.Transform).AddComponent(new UiImage { Position = new System.Numerics.Vector2(-48, 0) });
-        options.hapticsRound = knob;
-        options.OnClickHaptic();
+        var haptics = options.hapticsRound!;
+        Assert.Equal((-48f, UiPalette.SwitchOff), (haptics.Position.X, haptics.Color)); // never set: off
+        bed.Frames(1);
+        bed.Tap("HapticsSwitch");
         Assert.Equal("t", ManagerSave.GetVar("haptics")!.varValue);
         Assert.Contains("haptics::t", bed.Engine.Prefs.GetString(ManagerSave.SaveKey, ""), StringComparison.Ordinal);
-        Assert.Equal(UiPalette.SwitchOn, knob.Color);
+        Assert.Equal(UiPalette.SwitchOn, haptics.Color);
         bed.Frames(7);
-        Assert.Equal(48f, knob.Position.X);
+        Assert.Equal(48f, haptics.Position.X);
+        Assert.Equal(48f, options.soundRound!.Position.X); // the other switch stays where it was
+        Assert.True(AudioManager.IsSoundEnable);
     }
 
     [Theory]

@@ -17,7 +17,7 @@ public sealed class ServiceBed : IDisposable
     private readonly TempFolder? _ownFolder;
     private readonly MarbleTubes.Tools.Partner.PartnerServer _silentPartner = new() { Hang = true };
 
-    public ServiceBed(string? dataDir = null, string firstScene = BootSceneBuilder.SceneName, DateTimeOffset? now = null, bool desktopServices = false)
+    public ServiceBed(string? dataDir = null, string firstScene = BootSceneBuilder.SceneName, DateTimeOffset? now = null, bool desktopServices = false, Action? beforeStart = null)
     {
         if (dataDir is null)
         {
@@ -46,6 +46,7 @@ public sealed class ServiceBed : IDisposable
         PlatformServices.Clock = Clock;
         Clock.Now = now ?? FakeClock.Day(112);
         Loader.AdsInit = consent => AdsInits.Add(consent);
+        beforeStart?.Invoke();
         Engine.Start(firstScene);
 
         // The boot waits for the partner id only while its ping is out: a partner server that never
