@@ -55,6 +55,18 @@ public sealed class RatingPromptTests
         Assert.Throws<InvalidOperationException>(() => game.Button("ReviewYesButton")); // the invitation's own buttons only
     }
 
+    [Theory]
+    [InlineData("MainMenu", 10, true)]
+    [InlineData("Main", 10, true)]
+    [InlineData("MainMenu", 3, false)] // not due yet
+    public void The_invitation_comes_as_the_menu_or_a_level_opens_when_due(string scene, int gamesWon, bool offered)
+    {
+        using var game = new TestGame(easy: TwoLevels, args: ["--start-scene", scene, "--pref", $"TOTAL_GAME_COUNT={gamesWon}"]);
+        game.Frames(5);
+        Assert.Equal(offered, Panel(game, "RatingPopUp") is not null);
+        Assert.False(game.Engine.Prefs.HasKey("Rated"));
+    }
+
     [Fact]
     public void One_prompt_a_run_whichever_comes_first()
     {
