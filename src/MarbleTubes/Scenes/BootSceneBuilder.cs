@@ -303,7 +303,7 @@ public sealed class BootSceneBuilder
         if (vibrates)
         {
             UiKit.Text(card, "HapticsTitle", "Haptics", 26, FontWeight.Bold, UiPalette.Text, y, 32, align: TextAlign.Left).Inset(40, 200);
-            UiKit.Text(card, "HapticsText", "Vibrate on taps and wins", 19, FontWeight.Regular, UiPalette.SoftText, y + 34, 26, align: TextAlign.Left).Inset(40, 200);
+            UiKit.Text(card, "HapticsText", "Vibration feedback", 19, FontWeight.Regular, UiPalette.SoftText, y + 34, 26, align: TextAlign.Left).Inset(40, 200);
             (haptics, hapticsKnob) = UiKit.Switch(card, "HapticsSwitch", y - 2, 116);
             UiKit.Rule(card, "Rule1", y + 84, 40);
             y += row;
