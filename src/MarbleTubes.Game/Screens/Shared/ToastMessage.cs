@@ -10,8 +10,6 @@ namespace MarbleTubes.Game.Screens;
 /// </summary>
 public sealed class ToastMessage : Singleton<ToastMessage>
 {
-    public const int SortingOrder = 6000;
-
     /// <summary>Seconds a toast stays fully visible; it fades in and out around that.</summary>
     public const float HoldSeconds = 2.2f;
 
@@ -19,9 +17,9 @@ public sealed class ToastMessage : Singleton<ToastMessage>
     private const float FadeSeconds = 0.25f;
     private const float FontSize = 22;
 
-    private static readonly Color Fill = Color.FromHex("#14163A").WithAlpha(0.92f);
-    private static readonly Color Edge = Color.White.WithAlpha(0.16f);
-    private static readonly Color Ink = Color.FromHex("#F4F5FF");
+    private static readonly Color Fill = UiPalette.ToastFill;
+    private static readonly Color Edge = UiPalette.ToastRim;
+    private static readonly Color Ink = UiPalette.Text;
 
     public string _toastString = "";
     public object? _currentActivity;
@@ -117,7 +115,7 @@ public sealed class ToastMessage : Singleton<ToastMessage>
     private GameObject BuildLayer()
     {
         var layer = Engine.CreateObject("ToastLayer", Transform);
-        layer.AddComponent(new UiCanvas { SortingOrder = SortingOrder });
+        layer.AddComponent(new UiCanvas { SortingOrder = DrawLayer.Toasts });
         var screen = Engine.Screen;
         layer.AddComponent(new UiCustom { Paint = (c, _, a) => Paint(c, screen.SafeArea, a) }).Stretch();
         layer.SetActive(false);

@@ -31,6 +31,8 @@ public static class UiPalette
     public static readonly Color SwitchOn = Color.FromHex("#34C77B");
     public static readonly Color SwitchOff = Color.FromHex("#8A8FC2");
     public static readonly Color Divider = Color.White.WithAlpha(0.12f);
+    public static readonly Color ToastFill = Color.FromHex("#14163A").WithAlpha(0.92f);
+    public static readonly Color ToastRim = Color.White.WithAlpha(0.16f);
 
     /// <summary>The loading screen's gradient, the same as the game's background.</summary>
     public static readonly Color ScreenTop = Color.FromHex("#4A4E9C");
