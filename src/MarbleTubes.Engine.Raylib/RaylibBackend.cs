@@ -225,27 +225,15 @@ public sealed class RaylibBackend : IBackend
             return false;
         }
 
-        string? temp = null;
         try
         {
-            var full = Path.GetFullPath(path);
-            var folder = Path.GetDirectoryName(full) ?? Directory.GetCurrentDirectory();
-            Directory.CreateDirectory(folder);
             var png = EncodeFrame(out error);
             if (png is null)
             {
                 return false;
             }
 
-            temp = Path.Combine(folder, $".{Path.GetFileName(full)}.{Environment.ProcessId}.tmp");
-            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                file.Write(png);
-                file.Flush(flushToDisk: true);
-            }
-
-            File.Move(temp, full, overwrite: true);
-            temp = null;
+            AtomicFile.WriteAllBytes(path, png);
             error = null;
             return true;
         }
@@ -253,20 +241,6 @@ public sealed class RaylibBackend : IBackend
         {
             error = $"could not write {path}: {e.Message}";
             return false;
-        }
-        finally
-        {
-            if (temp is not null)
-            {
-                try
-                {
-                    File.Delete(temp);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    // The capture already failed and says so; a stray temp file is not worth a second error.
-                }
-            }
         }
     }
 

@@ -20,6 +20,9 @@ public sealed record AppOptions
     public IReadOnlyList<(string Key, string Value)> Prefs { get; init; } = [];
     public bool Help { get; init; }
 
+    /// <summary>Largest script read; scripts of many thousand lines stay far below it.</summary>
+    public const int MaxScriptBytes = 16 << 20;
+
     public static string DefaultDataDir() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "MarbleTubes");
 
@@ -49,7 +52,7 @@ public sealed record AppOptions
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                 {
-                    throw new AppOptionsException($"option {a} needs a value");
+                    throw new AppOptionsException($"option {Log.Escape(a)} needs a value");
                 }
 
                 return args[++i];
@@ -82,7 +85,7 @@ public sealed record AppOptions
                     break;
                 case "--settings":
                     var settings = Value();
-                    o = o with { SettingsFile = File.Exists(settings) ? Path.GetFullPath(settings) : throw new AppOptionsException($"--settings: file '{settings}' not found") };
+                    o = o with { SettingsFile = File.Exists(settings) ? Path.GetFullPath(settings) : throw new AppOptionsException($"--settings: file '{Log.Escape(settings)}' not found") };
                     break;
                 case "--start-scene":
                     o = o with { StartScene = Value() };
@@ -95,13 +98,13 @@ public sealed record AppOptions
                     var eq = kv.IndexOf('=', StringComparison.Ordinal);
                     if (eq <= 0)
                     {
-                        throw new AppOptionsException($"--pref '{kv}' is not KEY=VALUE");
+                        throw new AppOptionsException($"--pref '{Log.Escape(kv)}' is not KEY=VALUE");
                     }
 
                     prefs.Add((kv[..eq], kv[(eq + 1)..]));
                     break;
                 default:
-                    throw new AppOptionsException($"unknown option '{a}'");
+                    throw new AppOptionsException($"unknown option '{Log.Escape(a)}'");
             }
         }
 
@@ -110,7 +113,83 @@ public sealed record AppOptions
             throw new AppOptionsException("--realtime only applies with --headless");
         }
 
-        return o with { Prefs = prefs };
+        return o with { Prefs = prefs, Script = ConfineOutputs(o) };
+    }
+
+    /// <summary>
+    /// The data folder as given, made private when it is the default one, which only the game uses
+    /// (a folder named on the command line may be shared, so its mode is left as it is).
+    /// </summary>
+    public static void TightenDefaultDataDir(string dataDir)
+    {
+        if (OperatingSystem.IsWindows() || !string.Equals(Path.GetFullPath(dataDir), Path.GetFullPath(DefaultDataDir()), StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        try
+        {
+            File.SetUnixFileMode(dataDir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Not fatal: the files inside are still written for this user only.
+        }
+    }
+
+    /// <summary>
+    /// A script writes only beside itself or into the data folder: a dump or screenshot elsewhere
+    /// (an absolute path, a way out through "..") is a script error before anything runs, and so is
+    /// a target that exists but is no regular file.
+    /// </summary>
+    private static List<ScriptCommand> ConfineOutputs(AppOptions o)
+    {
+        var commands = new List<ScriptCommand>(o.Script.Count);
+        var scriptFolder = o.ScriptFile is null ? null : Path.GetDirectoryName(o.ScriptFile);
+        foreach (var c in o.Script)
+        {
+            if (c.Action is not (ScriptAction.Dump or ScriptAction.Screenshot) || scriptFolder is null)
+            {
+                commands.Add(c);
+                continue;
+            }
+
+            var where = $"--script: {Log.Escape(Path.GetFileName(o.ScriptFile))}:{c.Line}: '{Log.Escape(c.Path)}'";
+            string full;
+            try
+            {
+                full = Path.GetFullPath(Path.Combine(scriptFolder, c.Path));
+            }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+                throw new AppOptionsException($"{where} is not a usable path: {e.Message}");
+            }
+
+            if (!IsInside(full, scriptFolder) && !IsInside(full, o.DataDir))
+            {
+                throw new AppOptionsException($"{where} leaves the script's folder and the data folder; outputs go beside the script or into the data folder");
+            }
+
+            if (OutsideFile.KindOf(full, followLinks: false) is FileKind.Directory or FileKind.Special)
+            {
+                throw new AppOptionsException($"{where} names a folder or a special file, which is never replaced");
+            }
+
+            commands.Add(c with { Path = full });
+        }
+
+        return commands;
+    }
+
+    private static bool IsInside(string full, string folder)
+    {
+        var root = Path.GetFullPath(folder);
+        if (!root.EndsWith(Path.DirectorySeparatorChar))
+        {
+            root += Path.DirectorySeparatorChar;
+        }
+
+        return full.StartsWith(root, OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal);
     }
 
     private static AppOptions ParseSize(AppOptions o, string v)
@@ -124,7 +203,7 @@ public sealed record AppOptions
             return o with { ViewportWidth = w, ViewportHeight = h };
         }
 
-        throw new AppOptionsException($"--size '{v}' is not WxH between 90x160 and 8192x8192");
+        throw new AppOptionsException($"--size '{Log.Escape(v)}' is not WxH between 90x160 and 8192x8192");
     }
 
     private static (GameMode, int) ParseLevel(string v)
@@ -137,7 +216,7 @@ public sealed record AppOptions
             return (mode, n);
         }
 
-        throw new AppOptionsException($"--level '{v}' is not MODE:N (Easy, Normal or Hard, and a level from 1)");
+        throw new AppOptionsException($"--level '{Log.Escape(v)}' is not MODE:N (Easy, Normal or Hard, and a level from 1)");
     }
 
     private static List<ScriptCommand> ReadScript(string file)
@@ -145,11 +224,11 @@ public sealed record AppOptions
         string text;
         try
         {
-            text = File.ReadAllText(file);
+            text = OutsideFile.ReadAllText(file, MaxScriptBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new AppOptionsException($"--script: cannot read '{file}': {e.Message}");
+            throw new AppOptionsException($"--script: cannot read '{Log.Escape(file)}': {e.Message}");
         }
 
         try

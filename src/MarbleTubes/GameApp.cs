@@ -38,7 +38,14 @@ public static class GameApp
             }
             else
             {
-                engine.Prefs.SetString(key, value);
+                try
+                {
+                    engine.Prefs.SetString(key, value);
+                }
+                catch (ArgumentException e)
+                {
+                    throw new AppOptionsException($"--pref: {e.Message}");
+                }
             }
         }
 
@@ -51,12 +58,14 @@ public static class GameApp
             engine.BackendOptions = engine.BackendOptions with { Placement = placement };
         }
 
-        var settings = BootSceneBuilder.Register(engine, options.SettingsFile).Values();
+        var settingsFile = BootSceneBuilder.Register(engine, options.SettingsFile);
+        var settings = settingsFile.Values();
         RatingButton.StorePageUrl = settings.urlStoreRating;
         var content = new GameContent();
         engine.Scenes.Register(SplashSceneBuilder.SceneName, new SplashSceneBuilder(content).Build);
         engine.Scenes.Register(MenuSceneBuilder.SceneName, new MenuSceneBuilder(content).Build);
         engine.Scenes.Register(MainSceneBuilder.SceneName, new MainSceneBuilder(content).Build);
+        settingsFile.CheckSceneName(engine.Scenes.IsRegistered, engine.Scenes.Names);
 
         if (options.Script.Count > 0)
         {

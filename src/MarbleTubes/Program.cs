@@ -26,13 +26,33 @@ if (options.Help)
     return 0;
 }
 
+// Taken before anything reads or writes the folder, so a second copy leaves no trace in it.
+DataFolderLock? folderLock;
+try
+{
+    folderLock = DataFolderLock.TryAcquire(options.DataDir);
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"marbletubes: data folder {options.DataDir} cannot be used: {e.Message}");
+    return 1;
+}
+
+if (folderLock is null)
+{
+    Console.Error.WriteLine("MarbleTubes is already running with this data folder");
+    return 1;
+}
+
+using var heldLock = folderLock;
+AppOptions.TightenDefaultDataDir(options.DataDir);
 IBackend backend = options.Headless ? new HeadlessBackend() : new RaylibBackend();
 GameEngine engine;
 try
 {
     engine = GameApp.Create(options, backend);
 }
-catch (SettingsException e)
+catch (Exception e) when (e is SettingsException or AppOptionsException)
 {
     Console.Error.WriteLine($"marbletubes: {e.Message}");
     return 2;

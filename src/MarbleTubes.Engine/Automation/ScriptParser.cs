@@ -32,7 +32,7 @@ public static class ScriptParser
         return commands;
     }
 
-    private static string Where(string source, int line, string text) => $"{source}:{line}: '{text}'";
+    private static string Where(string source, int line, string text) => $"{Log.Escape(source)}:{line}: '{Log.Escape(text)}'";
 
     private static ScriptCommand ParseLine(string[] p, int lineNo, string where)
     {
@@ -45,7 +45,7 @@ public static class ScriptParser
         {
             if (p.Length != n + 2)
             {
-                throw new ScriptException($"{where}: '{p[1]}' takes {n} argument{(n == 1 ? "" : "s")}");
+                throw new ScriptException($"{where}: '{Log.Escape(p[1], 40)}' takes {n} argument{(n == 1 ? "" : "s")}");
             }
         }
 
@@ -65,7 +65,7 @@ public static class ScriptParser
                 Args(1);
                 if (!Enum.TryParse<Key>(p[2], ignoreCase: false, out var key) || key == Key.None || !Enum.IsDefined(key) || int.TryParse(p[2], out _))
                 {
-                    throw new ScriptException($"{where}: unknown key '{p[2]}' (names like U, R, Escape, Digit1, Space)");
+                    throw new ScriptException($"{where}: unknown key '{Log.Escape(p[2], 40)}' (names like U, R, Escape, Digit1, Space)");
                 }
 
                 return new ScriptCommand(frame, ScriptAction.Key, lineNo) { Key = key };
@@ -87,7 +87,7 @@ public static class ScriptParser
                 Args(0);
                 return new ScriptCommand(frame, ScriptAction.Quit, lineNo);
             default:
-                throw new ScriptException($"{where}: unknown command '{p[1]}' (tap, key, focus, dump, screenshot, quit)");
+                throw new ScriptException($"{where}: unknown command '{Log.Escape(p[1], 40)}' (tap, key, focus, dump, screenshot, quit)");
         }
     }
 }

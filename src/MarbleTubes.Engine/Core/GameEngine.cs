@@ -15,8 +15,8 @@ namespace MarbleTubes.Engine;
 /// <item>due timed calls, then routines waiting on a frame, on time or on another routine;</item>
 /// <item>LateUpdate;</item>
 /// <item>draw: world sprites through the main camera, then the UI;</item>
-/// <item>end of frame: routines waiting for it, automation (dump, screenshot), deferred destruction,
-///   a requested scene load, saving changed preferences;</item>
+/// <item>end of frame: routines waiting for it, saving changed preferences, automation (dump,
+///   screenshot), deferred destruction, a requested scene load, saving what those changed;</item>
 /// <item>present and pace.</item>
 /// </list>
 /// Objects created, destroyed or enabled during a pass join or leave the lists at defined points:
@@ -166,6 +166,9 @@ public sealed class GameEngine : IDisposable
 
         Routines.ResumePass(RoutineWait.EndOfFrame);
         RunCaptures();
+
+        // Saved before the automation looks, so a dump never reports progress the disk lacks.
+        Prefs.Save();
         Automation?.EndOfFrame(this, Time.FrameCount);
         FlushDestroyed();
         if (Scenes.PendingScene is not null)

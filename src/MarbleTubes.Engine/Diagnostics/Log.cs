@@ -11,11 +11,16 @@ public enum LogLevel
 
 /// <summary>
 /// The game's log: every line goes to the console and to log.txt in the data folder, and is
-/// raised as <see cref="Logged"/> so tests and tools can read what the game said.
+/// raised as <see cref="Logged"/> so tests and tools can read what the game said. One message is
+/// always one line: control characters in a message (a server's answer, a file name, a script line)
+/// are escaped, so outside text can never write a line that looks like one of ours.
 /// </summary>
 public sealed class Log : IDisposable
 {
     private StreamWriter? _file;
+
+    /// <summary>Where the time stamp at the head of each written line comes from.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
 
     public event Action<LogLevel, string>? Logged;
 
@@ -27,14 +32,20 @@ public sealed class Log : IDisposable
     {
         try
         {
-            Directory.CreateDirectory(folder);
+            AtomicFile.CreateFolder(folder);
             var path = Path.Combine(folder, "log.txt");
             if (File.Exists(path))
             {
                 File.Move(path, Path.Combine(folder, "log.old.txt"), overwrite: true);
             }
 
-            _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false))
+            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.ReadWrite };
+            if (!OperatingSystem.IsWindows())
+            {
+                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            }
+
+            _file = new StreamWriter(new FileStream(path, options), new UTF8Encoding(false))
             {
                 AutoFlush = true,
             };
@@ -52,20 +63,82 @@ public sealed class Log : IDisposable
 
     public void Write(LogLevel level, string message)
     {
+        message = Escape(message, int.MaxValue);
         var prefix = level switch
         {
             LogLevel.Warning => "[warn] ",
             LogLevel.Error => "[error] ",
             _ => "[info] ",
         };
-        if (ToConsole)
+        if (ToConsole || _file is not null)
         {
-            (level == LogLevel.Information ? Console.Out : Console.Error).WriteLine(prefix + message);
+            var line = Clock.GetUtcNow().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture) + " " + prefix + message;
+            if (ToConsole)
+            {
+                (level == LogLevel.Information ? Console.Out : Console.Error).WriteLine(line);
+            }
+
+            _file?.WriteLine(line);
         }
 
-        _file?.WriteLine(prefix + message);
         Logged?.Invoke(level, message);
     }
+
+    /// <summary>
+    /// Outside text made fit for one log line or error message: control and line-separator
+    /// characters written as escapes, and no more than <paramref name="max"/> characters of it.
+    /// </summary>
+    public static string Escape(string? text, int max = 200)
+    {
+        if (text is null)
+        {
+            return "";
+        }
+
+        var cut = text.Length > max;
+        var span = cut ? text.AsSpan(0, max) : text.AsSpan();
+        var clean = true;
+        foreach (var c in span)
+        {
+            if (NeedsEscape(c))
+            {
+                clean = false;
+                break;
+            }
+        }
+
+        if (clean && !cut)
+        {
+            return text;
+        }
+
+        var sb = new StringBuilder(span.Length + 32);
+        foreach (var c in span)
+        {
+            if (!NeedsEscape(c))
+            {
+                sb.Append(c);
+                continue;
+            }
+
+            sb.Append(c switch
+            {
+                '\n' => "\\n",
+                '\r' => "\\r",
+                '\t' => "\\t",
+                _ => $"\\u{(int)c:x4}",
+            });
+        }
+
+        if (cut)
+        {
+            sb.Append($"… ({text.Length - max} more characters)");
+        }
+
+        return sb.ToString();
+    }
+
+    private static bool NeedsEscape(char c) => char.IsControl(c) || c is '\u2028' or '\u2029' or '\u0085';
 
     public void Dispose()
     {

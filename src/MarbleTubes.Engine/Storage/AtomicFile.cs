@@ -5,21 +5,50 @@ namespace MarbleTubes.Engine;
 /// <summary>
 /// Writes files so that a crash at any moment leaves either the old or the new content: the bytes go
 /// to a temporary file in the same folder, are flushed to disk, and the temporary file is renamed
-/// over the old one.
+/// over the old one. What it writes is for this user only (0600 on Unix, folders it makes 0700), and it
+/// never replaces a folder, a device or a FIFO that happens to sit at the target.
 /// </summary>
 public static class AtomicFile
 {
+    private const UnixFileMode OwnerFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    private const UnixFileMode OwnerFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+
+    /// <summary>Creates a folder (and any missing parents) readable by this user only.</summary>
+    public static void CreateFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(folder);
+        }
+        else
+        {
+            Directory.CreateDirectory(folder, OwnerFolder);
+        }
+    }
+
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, new UTF8Encoding(false).GetBytes(text));
 
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full) ?? ".";
-        Directory.CreateDirectory(folder);
+        CreateFolder(folder);
+        var kind = OutsideFile.KindOf(full, followLinks: false);
+        if (kind is FileKind.Directory or FileKind.Special)
+        {
+            throw new IOException($"'{full}' is {(kind == FileKind.Directory ? "a folder" : "a FIFO, socket or device")}; it is not replaced");
+        }
+
         var temp = Path.Combine(folder, $".{Path.GetFileName(full)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows())
+        {
+            options.UnixCreateMode = OwnerFile;
+        }
+
         try
         {
-            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var fs = new FileStream(temp, options))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
@@ -53,13 +82,41 @@ public static class AtomicFile
     /// <summary>Moves an unreadable file aside (kept for inspection) and returns where it went.</summary>
     public static string MoveAside(string path, string reason)
     {
-        var aside = $"{path}.{reason}-{DateTime.UtcNow:yyyyMMddHHmmss}";
-        for (var n = 1; File.Exists(aside); n++)
+        var aside = AsideName(path, reason);
+        if (Directory.Exists(path))
         {
-            aside = $"{path}.{reason}-{DateTime.UtcNow:yyyyMMddHHmmss}-{n}";
+            Directory.Move(path, aside);
+        }
+        else
+        {
+            File.Move(path, aside);
         }
 
-        File.Move(path, aside);
+        return aside;
+    }
+
+    /// <summary>Keeps a copy of a file that was only partly usable, beside it, and returns where it went.</summary>
+    public static string CopyAside(string path, string reason)
+    {
+        var aside = AsideName(path, reason);
+        File.Copy(path, aside);
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(aside, OwnerFile);
+        }
+
+        return aside;
+    }
+
+    private static string AsideName(string path, string reason)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var aside = $"{path}.{reason}-{stamp}";
+        for (var n = 1; File.Exists(aside) || Directory.Exists(aside); n++)
+        {
+            aside = $"{path}.{reason}-{stamp}-{n}";
+        }
+
         return aside;
     }
 

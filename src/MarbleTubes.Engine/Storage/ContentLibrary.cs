@@ -6,6 +6,9 @@ namespace MarbleTubes.Engine;
 /// </summary>
 public sealed class ContentLibrary(string root)
 {
+    /// <summary>Largest document read: the biggest level file is a fraction of this.</summary>
+    public const int MaxDocumentBytes = 16 << 20;
+
     public string Root { get; } = Path.GetFullPath(root);
 
     public string PathOf(string name)
@@ -22,13 +25,13 @@ public sealed class ContentLibrary(string root)
 
     public bool Exists(string name) => File.Exists(PathOf(name));
 
-    /// <summary>Reads a document; a missing or unreadable file is an <see cref="IOException"/> naming it.</summary>
+    /// <summary>Reads a document (regular files only, up to a cap); a missing or unreadable file is an <see cref="IOException"/> naming it.</summary>
     public TextDocument LoadText(string name)
     {
         var path = PathOf(name);
         try
         {
-            return new TextDocument(name, File.ReadAllText(path));
+            return new TextDocument(name, OutsideFile.ReadAllText(path, MaxDocumentBytes));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -6,12 +6,22 @@ namespace MarbleTubes.Engine;
 /// <summary>
 /// The persistent key-value store of integers and texts, one JSON file in the data folder.
 /// Changes are written atomically at the end of the frame in which they happen (and on
-/// <see cref="Save"/> and quit), so progress survives a crash. A file that cannot be read is moved
-/// aside, logged, and the store starts empty.
+/// <see cref="Save"/> and quit), so progress survives a crash. A file that cannot be read at all is
+/// moved aside, logged, and the store starts empty; a readable file with some bad values loses only
+/// those (a copy of it is kept beside and the error names the keys).
 /// </summary>
 public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";
+
+    /// <summary>
+    /// Longest text the store takes. Each save writes the whole file, with a flush to disk, inside the
+    /// frame; a cap keeps that a small write whatever a caller (or a server's answer) hands in.
+    /// </summary>
+    public const int MaxTextLength = 64 * 1024;
+
+    /// <summary>Largest file read at start; far above anything the store writes, so only a foreign file is refused.</summary>
+    public const int MaxFileBytes = 64 << 20;
 
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly Log _log;
@@ -38,7 +48,16 @@ public sealed class PreferenceStore
 
     public void SetInt(string key, int value) => Set(key, value);
 
-    public void SetString(string key, string value) => Set(key, value ?? "");
+    /// <summary>Stores a text; one longer than <see cref="MaxTextLength"/> is refused (<see cref="ArgumentException"/>) and changes nothing.</summary>
+    public void SetString(string key, string value)
+    {
+        if (value is { Length: > MaxTextLength })
+        {
+            throw new ArgumentException($"preference \"{Log.Escape(key, 80)}\": a text of {value.Length} characters is longer than the {MaxTextLength} the store takes; nothing was stored", nameof(value));
+        }
+
+        Set(key, value ?? "");
+    }
 
     public void DeleteKey(string key)
     {
@@ -117,31 +136,43 @@ public sealed class PreferenceStore
         }
 
         AtomicFile.RemoveLeftovers(FilePath);
-        if (!File.Exists(FilePath))
+        if (OutsideFile.KindOf(FilePath, followLinks: false) == FileKind.Missing)
         {
             return;
         }
 
+        var problems = new List<string>();
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(FilePath))?.AsObject() ?? throw new JsonException("empty document");
-            if (root["ints"] is JsonObject ints)
+            using var doc = JsonDocument.Parse(OutsideFile.ReadAllBytes(FilePath, MaxFileBytes));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                foreach (var (k, v) in ints)
-                {
-                    _values[k] = v?.GetValue<int>() ?? throw new JsonException($"'{k}' is null");
-                }
+                throw new JsonException("not a JSON object");
             }
 
-            if (root["texts"] is JsonObject texts)
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var section in doc.RootElement.EnumerateObject())
             {
-                foreach (var (k, v) in texts)
+                if (section.Name is not ("ints" or "texts"))
                 {
-                    _values[k] = v?.GetValue<string>() ?? throw new JsonException($"'{k}' is null");
+                    continue;
                 }
+
+                if (!seen.Add(section.Name))
+                {
+                    problems.Add($"\"{section.Name}\" appears twice (the last one counts)");
+                }
+
+                if (section.Value.ValueKind != JsonValueKind.Object)
+                {
+                    problems.Add($"\"{section.Name}\" is not an object of keys and values");
+                    continue;
+                }
+
+                LoadSection(section, problems);
             }
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             _values.Clear();
             string where;
@@ -155,6 +186,66 @@ public sealed class PreferenceStore
             }
 
             _log.Error($"preferences file {FilePath} unreadable ({e.Message}); kept as {where}, starting from defaults");
+            return;
+        }
+
+        if (problems.Count == 0)
+        {
+            return;
+        }
+
+        // One bad value costs that value only: a copy of the file as found is kept for inspection, the
+        // store is written back clean at the next save, and everything else the player has stays.
+        string copy;
+        try
+        {
+            copy = AtomicFile.CopyAside(FilePath, "corrupt");
+        }
+        catch (Exception copyError) when (copyError is IOException or UnauthorizedAccessException)
+        {
+            copy = $"(no copy could be kept: {copyError.Message})";
+        }
+
+        IsDirty = true;
+        _log.Error($"preferences file {FilePath}: {string.Join("; ", problems.Take(10))}{(problems.Count > 10 ? $"; and {problems.Count - 10} more" : "")}; the file as found is kept as {copy}, those values start from defaults, the rest is kept");
+    }
+
+    private void LoadSection(JsonProperty section, List<string> problems)
+    {
+        var ints = section.Name == "ints";
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in section.Value.EnumerateObject())
+        {
+            var key = $"\"{section.Name}\" key \"{Log.Escape(p.Name, 80)}\"";
+            if (!seen.Add(p.Name))
+            {
+                problems.Add($"{key} appears twice (the last one counts)");
+            }
+
+            if (ints)
+            {
+                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i))
+                {
+                    _values[p.Name] = i;
+                    continue;
+                }
+
+                problems.Add($"{key} is not a whole number of 32 bits ({Log.Escape(p.Value.GetRawText(), 40)})");
+            }
+            else
+            {
+                if (p.Value.ValueKind == JsonValueKind.String && p.Value.GetString() is { Length: <= MaxTextLength } text)
+                {
+                    _values[p.Name] = text;
+                    continue;
+                }
+
+                problems.Add(p.Value.ValueKind == JsonValueKind.String
+                    ? $"{key} holds a text longer than {MaxTextLength} characters"
+                    : $"{key} is not a text ({Log.Escape(p.Value.GetRawText(), 40)})");
+            }
+
+            _values.Remove(p.Name);
         }
     }
 }

@@ -17,14 +17,14 @@ public sealed class ConsentDecisionStore(string path, Log log)
 
     public IReadOnlyList<ServiceConsent>? Read()
     {
-        if (!File.Exists(Path))
+        if (OutsideFile.KindOf(Path, followLinks: false) == FileKind.Missing)
         {
             return null;
         }
 
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(Path))?.AsObject() ?? throw new JsonException("empty document");
+            var root = JsonNode.Parse(OutsideFile.ReadAllText(Path, OutsideFile.SmallDocumentBytes))?.AsObject() ?? throw new JsonException("empty document");
             var list = new List<ServiceConsent>();
             foreach (var item in root["consents"]?.AsArray() ?? throw new JsonException("no \"consents\" list"))
             {
@@ -35,7 +35,7 @@ public sealed class ConsentDecisionStore(string path, Log log)
 
             return list;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException or IOException or UnauthorizedAccessException)
         {
             string where;
             try

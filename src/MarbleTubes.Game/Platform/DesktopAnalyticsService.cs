@@ -12,6 +12,9 @@ public sealed class DesktopAnalyticsService(string dataFolder, Log log) : IAnaly
 {
     public const string FileName = "analytics-events.jsonl";
 
+    /// <summary>Beyond this the event file is set aside and a new one begun, so it is never read whole without bound.</summary>
+    public const int MaxFileBytes = 4 << 20;
+
     public string FilePath { get; } = Path.Combine(dataFolder, FileName);
 
     public AnalyticsApp DefaultApp { get; } = new("MarbleTubes");
@@ -23,7 +26,7 @@ public sealed class DesktopAnalyticsService(string dataFolder, Log log) : IAnaly
     {
         try
         {
-            Directory.CreateDirectory(dataFolder);
+            AtomicFile.CreateFolder(dataFolder);
             return DependencyStatus.Available;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -57,7 +60,7 @@ public sealed class DesktopAnalyticsService(string dataFolder, Log log) : IAnaly
         {
             try
             {
-                existing = File.ReadAllText(FilePath);
+                existing = OutsideFile.ReadAllText(FilePath, MaxFileBytes);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -47,7 +47,7 @@ public sealed class DesktopRemoteConfig(GameEngine engine, string source) : IRem
                 }
                 else
                 {
-                    Fail(done, $"{source}: {r.Error}");
+                    Fail(done, $"{Log.Escape(source)}: {r.Error}");
                 }
             };
         }
@@ -64,7 +64,7 @@ public sealed class DesktopRemoteConfig(GameEngine engine, string source) : IRem
                 return done.Task;
             }
 
-            engine.MainThread.ContinueOnMainThread(Task.Run(() => File.ReadAllText(path)), t =>
+            engine.MainThread.ContinueOnMainThread(Task.Run(() => OutsideFile.ReadAllText(path, OutsideFile.SmallDocumentBytes)), t =>
             {
                 if (t.IsCompletedSuccessfully)
                 {

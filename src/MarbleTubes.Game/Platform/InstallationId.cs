@@ -26,16 +26,27 @@ public static class InstallationId
     {
         try
         {
-            if (File.Exists(path))
+            if (OutsideFile.KindOf(path, followLinks: false) != FileKind.Missing)
             {
-                var text = File.ReadAllText(path).Trim();
-                if (Guid.TryParseExact(text, "D", out var id))
+                string problem;
+                try
                 {
-                    return id.ToString("D");
+                    // An identifier is 36 characters; anything far longer is not one.
+                    var text = OutsideFile.ReadAllText(path, 4096).Trim();
+                    if (Guid.TryParseExact(text, "D", out var id))
+                    {
+                        return id.ToString("D");
+                    }
+
+                    problem = "does not hold an identifier";
+                }
+                catch (IOException e)
+                {
+                    problem = $"cannot be read ({e.Message})";
                 }
 
                 var aside = AtomicFile.MoveAside(path, "corrupt");
-                log.Error($"installation id {path} does not hold an identifier; kept as {aside}, making a new one");
+                log.Error($"installation id {path} {problem}; kept as {aside}, making a new one");
             }
 
             var made = Guid.NewGuid().ToString("D");

@@ -33,7 +33,11 @@ public sealed class SettingsFile
         .GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly)
         .ToDictionary(f => f.Name, StringComparer.Ordinal);
 
+    /// <summary>Largest settings file read; real ones are a few hundred bytes.</summary>
+    public const int MaxFileBytes = OutsideFile.SmallDocumentBytes;
+
     private readonly Dictionary<FieldInfo, object?> _values = [];
+    private readonly Dictionary<FieldInfo, string> _sources = [];
 
     private SettingsFile(IReadOnlyList<string> files) => Files = files;
 
@@ -58,6 +62,19 @@ public sealed class SettingsFile
         return settings;
     }
 
+    /// <summary>
+    /// Checks that the scene named to follow the boot exists, so a typo stops the start with the file
+    /// and key named instead of leaving the game on the boot screen.
+    /// </summary>
+    public void CheckSceneName(Func<string, bool> isScene, IEnumerable<string> known)
+    {
+        var field = Fields[nameof(Settings.sceneName)];
+        if (_values.TryGetValue(field, out var value) && value is string scene && !isScene(scene))
+        {
+            throw new SettingsException(_sources[field], nameof(Settings.sceneName), $"no scene is named \"{Log.Escape(scene)}\" (known: {string.Join(", ", known)})");
+        }
+    }
+
     /// <summary>Puts the values on a settings component, as the editor would.</summary>
     public void ApplyTo(Settings target)
     {
@@ -80,7 +97,7 @@ public sealed class SettingsFile
         string text;
         try
         {
-            text = File.ReadAllText(file);
+            text = OutsideFile.ReadAllText(file, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -110,15 +127,16 @@ public sealed class SettingsFile
                 var name = FormerNames.GetValueOrDefault(p.Name, p.Name);
                 if (!seen.Add(name))
                 {
-                    throw new SettingsException(file, p.Name, "appears twice");
+                    throw new SettingsException(file, Log.Escape(p.Name), "appears twice");
                 }
 
                 if (!Fields.TryGetValue(name, out var field))
                 {
-                    throw new SettingsException(file, p.Name, $"is not a setting (known: {string.Join(", ", Fields.Keys)})");
+                    throw new SettingsException(file, Log.Escape(p.Name), $"is not a setting (known: {string.Join(", ", Fields.Keys)})");
                 }
 
                 _values[field] = Convert(file, p.Name, name, field.FieldType, p.Value);
+                _sources[field] = file;
             }
         }
     }
@@ -193,16 +211,16 @@ public sealed class SettingsFile
         // The ping's path is the game's to add; a base that brings its own would be dropped without a word.
         if (field == nameof(Settings.partnerApiBase) && text.Length > 0 && new Uri(text).PathAndQuery != "/")
         {
-            throw new SettingsException(file, key, $"must be only a scheme, host and port, such as https://api.example.com, not '{text}'");
+            throw new SettingsException(file, key, $"must be only a scheme, host and port, such as https://api.example.com, not '{Log.Escape(text)}'");
         }
     }
 
     private static string Describe(JsonElement value) => value.ValueKind switch
     {
-        JsonValueKind.String => $"the text \"{value.GetString()}\"",
+        JsonValueKind.String => $"the text \"{Log.Escape(value.GetString())}\"",
         JsonValueKind.Null => "null",
         JsonValueKind.Array => "a list",
         JsonValueKind.Object => "an object",
-        _ => value.GetRawText(),
+        _ => Log.Escape(value.GetRawText()),
     };
 }

@@ -1,0 +1,195 @@
+using System.Runtime.InteropServices;
+using System.Text;
+using Microsoft.Win32.SafeHandles;
+
+namespace MarbleTubes.Engine;
+
+/// <summary>What a path names on disk.</summary>
+public enum FileKind
+{
+    Missing,
+    Regular,
+    Directory,
+
+    /// <summary>A symbolic link, when links are not followed.</summary>
+    Link,
+
+    /// <summary>A FIFO, socket or device node.</summary>
+    Special,
+}
+
+/// <summary>
+/// The one way the game reads files it did not write in this run: the store, the consent decision,
+/// the installation id, settings, scripts, level files, remote configuration. Only regular files are
+/// read — a FIFO or a device in place of one is refused at once instead of blocking start-up — and
+/// never more than a size cap. Every failure is an <see cref="IOException"/> whose message names
+/// the file.
+/// </summary>
+public static partial class OutsideFile
+{
+    /// <summary>Cap for small documents: settings, consent, scripts, the installation id, remote values.</summary>
+    public const int SmallDocumentBytes = 1 << 20;
+
+    private const int AtFdCwd = -100;
+    private const int AtSymlinkNoFollow = 0x100;
+    private const int AtEmptyPath = 0x1000;
+    private const uint StatxType = 0x1;
+    private const int ModeTypeMask = 0xF000;
+    private const int ModeRegular = 0x8000;
+    private const int ModeDirectory = 0x4000;
+    private const int ModeLink = 0xA000;
+    private const int ENOENT = 2;
+    private const int ENOTDIR = 20;
+
+    public static string ReadAllText(string path, int maxBytes)
+    {
+        var bytes = ReadAllBytes(path, maxBytes);
+        using var reader = new StreamReader(new MemoryStream(bytes), new UTF8Encoding(false), detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+
+    public static byte[] ReadAllBytes(string path, int maxBytes)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        using var stream = OpenRegular(path);
+        if (stream.Length > maxBytes)
+        {
+            throw new IOException($"'{path}' is larger than {Describe(maxBytes)} ({stream.Length} bytes); not read");
+        }
+
+        // The length was checked, but the file may still grow while it is read.
+        var buffer = new byte[(int)Math.Min(stream.Length + 1, maxBytes + 1L)];
+        using var copy = new MemoryStream();
+        int n;
+        while ((n = stream.Read(buffer)) > 0)
+        {
+            if (copy.Length + n > maxBytes)
+            {
+                throw new IOException($"'{path}' is larger than {Describe(maxBytes)}; not read");
+            }
+
+            copy.Write(buffer, 0, n);
+        }
+
+        return copy.ToArray();
+    }
+
+    /// <summary>What <paramref name="path"/> is; with <paramref name="followLinks"/> false a symbolic link is reported as one.</summary>
+    public static FileKind KindOf(string path, bool followLinks = true)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (OperatingSystem.IsLinux())
+        {
+            var buffer = new byte[256];
+            if (Statx(AtFdCwd, path, followLinks ? 0 : AtSymlinkNoFollow, StatxType, buffer) != 0)
+            {
+                var errno = Marshal.GetLastPInvokeError();
+                return errno is ENOENT or ENOTDIR ? FileKind.Missing : throw new IOException($"'{path}' cannot be examined (error {errno})");
+            }
+
+            return KindOfMode(BitConverter.ToUInt16(buffer, 28));
+        }
+
+        var info = new FileInfo(path);
+        if (!info.Exists)
+        {
+            return Directory.Exists(path) ? FileKind.Directory : info.LinkTarget is not null ? FileKind.Link : FileKind.Missing;
+        }
+
+        if (!followLinks && info.LinkTarget is not null)
+        {
+            return FileKind.Link;
+        }
+
+        // Without a portable file type, a device shows up only on Windows, through its attribute.
+        return (info.Attributes & FileAttributes.Device) != 0 ? FileKind.Special : FileKind.Regular;
+    }
+
+    /// <summary>Opens a regular file for reading; anything else is refused without waiting on it.</summary>
+    public static FileStream OpenRegular(string path)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            var kind = KindOf(path);
+            if (kind != FileKind.Regular)
+            {
+                throw NotRegular(path, kind);
+            }
+
+            return OpenForRead(path);
+        }
+
+        // Opened without blocking (a FIFO with no writer would wait forever in open), then the type
+        // of what was actually opened is checked, so a swap between a check and the open cannot help.
+        const int readOnlyNonBlockingCloseOnExec = 0x800 | 0x80000;
+        var fd = Open(path, readOnlyNonBlockingCloseOnExec);
+        if (fd < 0)
+        {
+            var errno = Marshal.GetLastPInvokeError();
+            throw errno is ENOENT or ENOTDIR
+                ? new FileNotFoundException($"'{path}' does not exist", path)
+                : new IOException($"'{path}' cannot be opened (error {errno})");
+        }
+
+        var handle = new SafeFileHandle((nint)fd, ownsHandle: true);
+        try
+        {
+            var buffer = new byte[256];
+            if (Statx(fd, "", AtEmptyPath, StatxType, buffer) != 0)
+            {
+                throw new IOException($"'{path}' cannot be examined (error {Marshal.GetLastPInvokeError()})");
+            }
+
+            var kind = KindOfMode(BitConverter.ToUInt16(buffer, 28));
+            if (kind != FileKind.Regular)
+            {
+                throw NotRegular(path, kind);
+            }
+
+            return new FileStream(handle, FileAccess.Read, bufferSize: 0);
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>A short, safe quotation of outside text for a message: control characters escaped, at most <paramref name="max"/> characters.</summary>
+    public static string Quote(string? text, int max = 200) => Log.Escape(text, max);
+
+    private static FileStream OpenForRead(string path)
+    {
+        try
+        {
+            return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        }
+        catch (FileNotFoundException e)
+        {
+            throw new FileNotFoundException($"'{path}' does not exist", path, e);
+        }
+    }
+
+    private static IOException NotRegular(string path, FileKind kind) => kind switch
+    {
+        FileKind.Missing => new FileNotFoundException($"'{path}' does not exist", path),
+        FileKind.Directory => new IOException($"'{path}' is a folder, not a file"),
+        _ => new IOException($"'{path}' is not a regular file (a FIFO, socket or device); not read"),
+    };
+
+    private static FileKind KindOfMode(int mode) => (mode & ModeTypeMask) switch
+    {
+        ModeRegular => FileKind.Regular,
+        ModeDirectory => FileKind.Directory,
+        ModeLink => FileKind.Link,
+        _ => FileKind.Special,
+    };
+
+    private static string Describe(int bytes) => bytes % (1 << 20) == 0 ? $"{bytes >> 20} MiB" : bytes % 1024 == 0 ? $"{bytes >> 10} KiB" : $"{bytes} bytes";
+
+    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Open(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Statx(int dirFd, string path, int flags, uint mask, [Out] byte[] buffer);
+}
