@@ -291,6 +291,7 @@ public sealed class RaylibBackend : IBackend
 
     private void OpenWindow(BackendOptions options)
     {
+        RaylibTraceLog.Install(_log);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
 
         // Always start hidden: the monitor is only known once the window exists, and resizing a

@@ -138,6 +138,21 @@ public sealed class Log : IDisposable
         return sb.ToString();
     }
 
+    /// <summary>
+    /// An identifier as the log may show it: its first four characters and a short hash, enough to
+    /// tell two apart when reading a log, never enough to use one.
+    /// </summary>
+    public static string Fingerprint(string? id)
+    {
+        if (string.IsNullOrEmpty(id))
+        {
+            return "(none)";
+        }
+
+        var hash = System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(id));
+        return $"{Escape(id[..Math.Min(4, id.Length)], 4)}… #{Convert.ToHexStringLower(hash, 0, 4)}";
+    }
+
     private static bool NeedsEscape(char c) => char.IsControl(c) || c is '\u2028' or '\u2029' or '\u0085';
 
     public void Dispose()

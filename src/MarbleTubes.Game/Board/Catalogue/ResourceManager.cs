@@ -16,6 +16,7 @@ public sealed class ResourceManager : Singleton<ResourceManager>
     public List<TextDocument> _modeLvlAssets = [];
 
     private readonly Dictionary<GameMode, List<Level>> _modeAndLevels = [];
+    private readonly HashSet<(GameMode, int)> _warnedProgress = [];
 
     public static event Action<int>? CoinsChanged;
 
@@ -72,7 +73,23 @@ public sealed class ResourceManager : Singleton<ResourceManager>
     /// <summary>Whether the catalogue holds the mode at all (its file loaded).</summary>
     public static bool HasMode(GameMode mode) => Instance is { } rm && rm._modeAndLevels.ContainsKey(mode);
 
-    public static int GetCompletedLevel(GameMode mode) => PrefManager.GetInt(ProgressKey(mode), 0);
+    /// <summary>
+    /// The mode's completed level, kept within 0 and the mode's level count: a stored value outside
+    /// them (a hand-edited or foreign file) would lock every tile or mark every one done.
+    /// </summary>
+    public static int GetCompletedLevel(GameMode mode)
+    {
+        var stored = PrefManager.GetInt(ProgressKey(mode), 0);
+        var rm = Instance;
+        var count = rm is not null && rm._modeAndLevels.TryGetValue(mode, out var list) ? list.Count : int.MaxValue;
+        var clamped = Math.Clamp(stored, 0, count);
+        if (clamped != stored && rm is not null && rm._warnedProgress.Add((mode, stored)))
+        {
+            rm.Engine.Log.Warning($"progress {ProgressKey(mode)} = {stored} lies outside 0 to {count}; {clamped} is used");
+        }
+
+        return clamped;
+    }
 
     public static bool IsLevelLocked(GameMode mode, int no) => GetCompletedLevel(mode) + 1 < no;
 

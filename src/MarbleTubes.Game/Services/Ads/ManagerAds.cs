@@ -164,7 +164,7 @@ public sealed class ManagerAds : Component
         var sdk = Mediation;
         sdk?.SetSdkKey(Settings.AdSdkKey);
         var userId = ManagerSave.ParvioID == "-1" ? InstallationId.Get(engine) : ManagerSave.ParvioID ?? "";
-        Log.Info("USER ID: " + userId);
+        Log.Info("USER ID: " + Log.Fingerprint(userId));
         sdk?.SetUserId(userId);
         sdk?.SetHasUserConsent(userConsent);
         if (sdk is null)

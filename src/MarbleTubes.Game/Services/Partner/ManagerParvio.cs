@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using System.Text.Json;
 using MarbleTubes.Engine;
 
 namespace MarbleTubes.Game.Services.Partner;
@@ -22,6 +23,12 @@ public sealed class ManagerParvio : Component
     public const string SlugPlaceholder = "##game-slug##";
     public const string RequestOk = "Request Ok";
     public const string RequestError = "Request Error";
+
+    /// <summary>Longest partner id taken from a server.</summary>
+    public const int MaxPartnerIdLength = 64;
+
+    /// <summary>How much of a server's answer reaches the log.</summary>
+    public const int MaxLoggedAnswer = 200;
 
     /// <summary>Seconds in the window after which the minute counter starts again.</summary>
     public const int ResetSeconds = 43200;
@@ -139,7 +146,7 @@ public sealed class ManagerParvio : Component
         var id = ManagerSave.ParvioID;
         if (id != "-1")
         {
-            Log.Info("EXISTING ID: " + id);
+            Log.Info("EXISTING ID: " + Log.Escape(id, MaxLoggedAnswer));
         }
     }
 
@@ -199,7 +206,8 @@ public sealed class ManagerParvio : Component
         var request = Engine.Http.Post(address, new Dictionary<string, string>(StringComparer.Ordinal) { ["Authorization"] = _autho });
         yield return request;
 
-        if (request.Result is HttpResult.ConnectionError or HttpResult.ProtocolError)
+        // Only a whole answer counts: one cut off by a reset or refused for its size is no answer.
+        if (request.Result != HttpResult.Success)
         {
             Log.Error(request.Error ?? "the ping failed");
             _requestResult = RequestError;
@@ -207,32 +215,153 @@ public sealed class ManagerParvio : Component
         }
 
         var body = request.Text;
-        Log.Info("Response: " + body);
+        Log.Info("Response: " + Log.Escape(body, MaxLoggedAnswer));
         Log.Info("Result: " + request.Result);
+        if (!TryParsePartnerId(body, out var id, out var problem))
+        {
+            Log.Error("PARV MANAGER: the ping's answer is refused: " + problem + "; nothing saved");
+            _requestResult = RequestError;
+            yield break;
+        }
+
         _requestResult = RequestOk;
         if (_displayPopup)
         {
             CallBalancePopUp();
         }
 
-        var pieces = body.Replace("}", "", StringComparison.Ordinal).Split(':');
-        if (pieces.Length < 2)
-        {
-            yield break;
-        }
-
-        var id = pieces[1];
-
-        // The save string has no escaping: a separator in a server's answer would cut or drop entries.
-        if (id.Contains(ManagerSave.VarSeparator, StringComparison.Ordinal) || id.Contains(ManagerSave.EntrySeparator, StringComparison.Ordinal))
-        {
-            Log.Error("PARTNER ID REFUSED (it holds a separator of the save string): " + id);
-            yield break;
-        }
-
         Log.Info("NEW ID SAVED: " + id);
         ManagerSave.ParvioID = id;
         hasRecievedID = true;
+    }
+
+    /// <summary>
+    /// The partner id in a ping's answer. A JSON answer gives it as the member "id" (or its only
+    /// member), a text or a whole number; any other answer is read the old way, as the text between
+    /// its first and second ":" once every "}" is gone. Either way the id must be 1 to 64 letters,
+    /// digits, "-" or "_": it becomes the ad user id and sits in the save string, so nothing else is
+    /// taken from a server.
+    /// </summary>
+    public static bool TryParsePartnerId(string body, out string id, out string problem)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        id = "";
+        if (TryParseJson(body, out var fromJson, out problem))
+        {
+            if (fromJson is null)
+            {
+                return false;
+            }
+
+            id = fromJson;
+        }
+        else
+        {
+            var pieces = body.Replace("}", "", StringComparison.Ordinal).Split(':');
+            if (pieces.Length < 2)
+            {
+                problem = "it holds no id";
+                return false;
+            }
+
+            id = pieces[1];
+        }
+
+        if (!IsValidPartnerId(id))
+        {
+            problem = $"the id \"{Log.Escape(id, 80)}\" is not 1 to {MaxPartnerIdLength} letters, digits, '-' or '_'";
+            id = "";
+            return false;
+        }
+
+        problem = "";
+        return true;
+    }
+
+    public static bool IsValidPartnerId(string? id)
+    {
+        if (id is not { Length: >= 1 and <= MaxPartnerIdLength })
+        {
+            return false;
+        }
+
+        foreach (var c in id)
+        {
+            if (!char.IsAsciiLetterOrDigit(c) && c is not ('-' or '_'))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>False when the body is no JSON; true with a null id when it is JSON without a usable id.</summary>
+    private static bool TryParseJson(string body, out string? id, out string problem)
+    {
+        id = null;
+        problem = "";
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(body);
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                problem = "it is JSON but not an object";
+                return true;
+            }
+
+            JsonElement? value = null;
+            var members = 0;
+            var ids = 0;
+            foreach (var p in root.EnumerateObject())
+            {
+                members++;
+                if (p.Name == "id")
+                {
+                    ids++;
+                    value = p.Value;
+                }
+            }
+
+            if (ids > 1)
+            {
+                problem = "it names \"id\" twice";
+                return true;
+            }
+
+            if (value is null && members == 1)
+            {
+                value = root.EnumerateObject().First().Value;
+            }
+
+            switch (value?.ValueKind)
+            {
+                case JsonValueKind.String:
+                    id = value.Value.GetString();
+                    break;
+                case JsonValueKind.Number:
+                    id = value.Value.GetRawText();
+                    break;
+                case null:
+                    problem = "it holds no \"id\"";
+                    break;
+                default:
+                    problem = "its \"id\" is neither a text nor a number";
+                    break;
+            }
+
+            return true;
+        }
     }
 
     /// <summary>

@@ -211,23 +211,39 @@ public static class ManagerSave
 
     /// <summary>
     /// The save string has no escaping, so a separator inside a name or value would quietly cut or
-    /// drop entries at the next load (and a partner id is whatever a server answered). Such a write is
-    /// refused before it changes anything.
+    /// drop entries at the next load (and a partner id is whatever a server answered). A single "|"
+    /// or ":" at either end is as bad: joined to its neighbour it becomes one ("abc|" then "||" reads
+    /// as "abc" and "|…"). Such a write is refused before it changes anything.
     /// </summary>
     private static void RefuseSeparators(string what, string name, string? text)
     {
-        if (text is null)
+        if (FormsSeparator(text) is { } separator)
         {
-            return;
+            throw new ArgumentException($"ManagerSave: the {what} of '{Log.Escape(name, 80)}' {separator}, which the save string cannot hold; nothing was stored", what);
+        }
+    }
+
+    /// <summary>Why the text cannot stand in the save string, or null when it can.</summary>
+    internal static string? FormsSeparator(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return null;
         }
 
-        var separator = text.Contains(VarSeparator, StringComparison.Ordinal) ? VarSeparator
-            : text.Contains(EntrySeparator, StringComparison.Ordinal) ? EntrySeparator
-            : null;
-        if (separator is not null)
+        if (text.Contains(VarSeparator, StringComparison.Ordinal))
         {
-            throw new ArgumentException($"ManagerSave: the {what} of '{name}' contains \"{separator}\", which the save string cannot hold; nothing was stored", what);
+            return $"contains \"{VarSeparator}\"";
         }
+
+        if (text.Contains(EntrySeparator, StringComparison.Ordinal))
+        {
+            return $"contains \"{EntrySeparator}\"";
+        }
+
+        return text[0] is '|' or ':' ? $"begins with '{text[0]}'"
+            : text[^1] is '|' or ':' ? $"ends with '{text[^1]}'"
+            : null;
     }
 
     private sealed class State
