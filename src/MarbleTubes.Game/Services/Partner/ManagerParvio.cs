@@ -236,8 +236,8 @@ public sealed class ManagerParvio : Component
     }
 
     /// <summary>
-    /// The partner id in a ping's answer. A JSON answer gives it as the member "id" (or its only
-    /// member), a text or a whole number; any other answer is read the old way, as the text between
+    /// The partner id in a ping's answer. A JSON answer gives it as the member "id", a text or a
+    /// number; any other answer is read the old way, as the text between
     /// its first and second ":" once every "}" is gone. Either way the id must be 1 to 64 letters,
     /// digits, "-" or "_": it becomes the ad user id and sits in the save string, so nothing else is
     /// taken from a server.
@@ -321,11 +321,9 @@ public sealed class ManagerParvio : Component
             }
 
             JsonElement? value = null;
-            var members = 0;
             var ids = 0;
             foreach (var p in root.EnumerateObject())
             {
-                members++;
                 if (p.Name == "id")
                 {
                     ids++;
@@ -337,11 +335,6 @@ public sealed class ManagerParvio : Component
             {
                 problem = "it names \"id\" twice";
                 return true;
-            }
-
-            if (value is null && members == 1)
-            {
-                value = root.EnumerateObject().First().Value;
             }
 
             switch (value?.ValueKind)

@@ -266,7 +266,9 @@ public sealed class AdManagerTests
         ads.Init();
         var installation = File.ReadAllText(Path.Combine(ads.Bed.DataDir, InstallationId.FileName)).Trim();
         Assert.Equal(expected ?? installation, ads.Sdk.UserId);
-        Assert.Contains("USER ID: " + (expected ?? installation), ads.Bed.Lines.Select(l => l.Message));
+        // The log tells ids apart but never shows one whole: the installation's id is the advertising id here.
+        Assert.Contains("USER ID: " + Log.Fingerprint(expected ?? installation), ads.Bed.Lines.Select(l => l.Message));
+        Assert.DoesNotContain(ads.Bed.Lines, l => l.Message.Contains(installation, StringComparison.Ordinal));
 
         ManagerSave.SetString("ParvioID", "p-later", true);
         Assert.Equal(expected ?? installation, ads.Sdk.UserId);

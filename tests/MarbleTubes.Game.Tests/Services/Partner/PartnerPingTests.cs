@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using MarbleTubes.Engine;
 using MarbleTubes.Tests.Support;
 
@@ -31,13 +33,29 @@ public sealed class PartnerPingTests
         Assert.False(ManagerParvio.instance!.popUpBalance!.ActiveSelf); // the boot's ping shows no pop-up
     }
 
+    private const string Refused = "!PARV MANAGER: the ping's answer is refused: ";
+
     public static TheoryData<int, string, bool, string, string, string?, bool> Answers => new()
     {
         // status, body, server hangs → saved id, outcome, log line (an error when it starts "!"), id received
         { 200, "{\"id\":7}", false, "7", "Request Ok", "NEW ID SAVED: 7", true },
-        { 200, "{\"id\":}", false, "", "Request Ok", "NEW ID SAVED: ", true },
-        { 200, "welcome", false, "p-old", "Request Ok", null, false },
-        { 200, "{\"id\":\"a||b\"}", false, "p-old", "Request Ok", "!PARTNER ID REFUSED (it holds a separator of the save string): \"a||b\"", false },
+        { 200, "{\"id\":\"x\"}", false, "x", "Request Ok", "NEW ID SAVED: x", true },
+        { 200, "{\"status\":\"ok\",\"id\":\"Ab-9_z\"}", false, "Ab-9_z", "Request Ok", "NEW ID SAVED: Ab-9_z", true },
+        { 200, "id:plain7", false, "plain7", "Request Ok", "NEW ID SAVED: plain7", true },
+        { 200, "{\"id\":}", false, "p-old", "Request Error", Refused + "the id \"\" is not 1 to 64 letters, digits, '-' or '_'; nothing saved", false },
+        { 200, "{\"id\":\"\"}", false, "p-old", "Request Error", Refused + "the id \"\" is not 1 to 64 letters, digits, '-' or '_'; nothing saved", false },
+        { 200, "welcome", false, "p-old", "Request Error", Refused + "it holds no id; nothing saved", false },
+        { 200, "{\"status\":\"ok\"}", false, "p-old", "Request Error", Refused + "it holds no \"id\"; nothing saved", false },
+        { 200, "{\"a\":1,\"b\":2}", false, "p-old", "Request Error", Refused + "it holds no \"id\"; nothing saved", false },
+        { 200, "{\"id\":1,\"id\":2}", false, "p-old", "Request Error", Refused + "it names \"id\" twice; nothing saved", false },
+        { 200, "{\"id\":[7]}", false, "p-old", "Request Error", Refused + "its \"id\" is neither a text nor a number; nothing saved", false },
+        { 200, "{\"id\":\"a||b\"}", false, "p-old", "Request Error", Refused + "the id \"a||b\" is not 1 to 64 letters, digits, '-' or '_'; nothing saved", false },
+        { 200, "ParvioID::abc|||cookie::t", false, "p-old", "Request Error", Refused + "the id \"\" is not 1 to 64 letters, digits, '-' or '_'; nothing saved", false },
+        { 200, "{\"id\":\"abc|\"}", false, "p-old", "Request Error", null, false },
+        { 200, "{\"id\":\"x\\n[error] forged\"}", false, "p-old", "Request Error", null, false },
+        { 200, "{\"id\":\"" + new string('7', 65) + "\"}", false, "p-old", "Request Error", null, false },
+        { 200, "{\"id\":\"" + new string('7', 900_000) + "\"}", false, "p-old", "Request Error", null, false },
+        { 200, "{\"id\":7}" + new string(' ', HttpService.MaxResponseBytes), false, "p-old", "Request Error", "!the answer is larger than 1048576 bytes", false },
         { 404, "{\"id\":9}", false, "p-old", "Request Error", "!HTTP/1.1 404 Not Found", false },
         { 200, "{\"id\":7}", true, "p-old", "Request Error", "!no answer within 1 s or aborted", false },
     };
@@ -65,7 +83,37 @@ public sealed class PartnerPingTests
         }
 
         Assert.DoesNotContain(lines, l => l.Message.StartsWith("NEW ID SAVED", StringComparison.Ordinal) && !received);
+
+        // Whatever the server sent, each message stays one line and the answer reaches the log cut short.
+        Assert.All(lines, l => Assert.DoesNotContain('\n', l.Message));
+        Assert.All(lines, l => Assert.True(l.Message.Length < 600, $"a log line of {l.Message.Length} characters"));
         Assert.Contains("ParvioID::" + saved, partner.Engine.Prefs.GetString(ManagerSave.SaveKey, ""), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task An_answer_cut_off_by_a_reset_is_a_failed_ping_that_saves_nothing_and_shows_no_pop_up()
+    {
+        using var partner = new PartnerBed(savedId: "p-old", server: s => s.Status = 503);
+        partner.Boot();
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var serving = Task.Run(async () =>
+        {
+            using var client = await listener.AcceptTcpClientAsync();
+            var stream = client.GetStream();
+            _ = await stream.ReadAsync(new byte[4096]);
+            await stream.WriteAsync("HTTP/1.1 200 OK\r\nContent-Length: 50\r\n\r\n{\"id\":7"u8.ToArray());
+            client.Client.LingerState = new LingerOption(true, 0); // close with a reset, mid-body
+        });
+        Settings.Instance.partnerApiBase = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}";
+
+        var lines = partner.PingDuringPlay();
+        Assert.Equal(ManagerParvio.RequestError, ManagerParvio._requestResult);
+        Assert.Equal("p-old", ManagerSave.ParvioID);
+        Assert.False(ManagerParvio.instance!.popUpBalance!.ActiveSelf);
+        Assert.Contains(lines, l => l.Level == LogLevel.Error);
+        Assert.DoesNotContain(lines, l => l.Message.StartsWith("NEW ID SAVED", StringComparison.Ordinal));
+        await serving.WaitAsync(TimeSpan.FromSeconds(5));
     }
 
     [Fact]
