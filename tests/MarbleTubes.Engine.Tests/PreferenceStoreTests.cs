@@ -44,4 +44,101 @@ public sealed class PreferenceStoreTests
         t.Frames(1);
         Assert.Contains("\"k\": 1", File.ReadAllText(dir.File(PreferenceStore.FileName)), StringComparison.Ordinal);
     }
+
+    public static TheoryData<string, string, string> PartlyBad => new()
+    {
+        // file → the key the error names, the values that must survive ("key=int" or "key='text'", ';'-separated)
+        { """{"ints": {"Easy_Level_Complete": 30, "Easy_Level_Complete": 31, "Hard_Level_Complete": 2}}""", "Easy_Level_Complete", "Easy_Level_Complete=31;Hard_Level_Complete=2" },
+        { """{"ints": {"Easy_Level_Complete": 30}, "texts": {"ZepSav": "cookie::t"}, "ints": {"Hard_Level_Complete": 2}}""", "\"ints\" appears twice", "Easy_Level_Complete=30;Hard_Level_Complete=2;ZepSav='cookie::t'" },
+        { """{"ints": [30], "texts": {"ZepSav": "cookie::t"}}""", "\"ints\" is not an object", "ZepSav='cookie::t'" },
+        { """{"ints": {"Easy_Level_Complete": 30, "Coins": "many", "Hard_Level_Complete": 1.5}}""", "Coins", "Easy_Level_Complete=30" },
+        { """{"ints": {"Easy_Level_Complete": 30, "Big": 2147483648}}""", "Big", "Easy_Level_Complete=30" },
+        { """{"ints": {"Easy_Level_Complete": 30}, "texts": {"Huge": "HUGE", "ZepSav": 5}}""", "Huge", "Easy_Level_Complete=30" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PartlyBad))]
+    public void A_bad_value_costs_only_that_value_the_file_as_found_is_kept_and_the_key_is_named(string content, string named, string kept)
+    {
+        using var dir = new TempFolder();
+        content = content.Replace("HUGE", new string('x', PreferenceStore.MaxTextLength + 1), StringComparison.Ordinal);
+        File.WriteAllText(dir.File(PreferenceStore.FileName), content);
+        using (var t = new TestEngine(dir.Path))
+        {
+            var expected = kept.Split(';');
+            Assert.Equal(expected.Length, t.Engine.Prefs.Count);
+            foreach (var pair in expected)
+            {
+                var (key, value) = (pair[..pair.IndexOf('=', StringComparison.Ordinal)], pair[(pair.IndexOf('=', StringComparison.Ordinal) + 1)..]);
+                if (value.StartsWith('\''))
+                {
+                    Assert.Equal(value.Trim('\''), t.Engine.Prefs.GetString(key, "absent"));
+                }
+                else
+                {
+                    Assert.Equal(int.Parse(value, System.Globalization.CultureInfo.InvariantCulture), t.Engine.Prefs.GetInt(key, -99));
+                }
+            }
+
+            var error = Assert.Single(t.Lines, l => l.Level == LogLevel.Error);
+            Assert.Contains(PreferenceStore.FileName, error.Message, StringComparison.Ordinal);
+            Assert.Contains(named, error.Message, StringComparison.Ordinal);
+            Assert.True(error.Message.Length < 2000, "the error quotes the file's contents at length");
+            var aside = Assert.Single(Directory.GetFiles(dir.Path, PreferenceStore.FileName + ".corrupt-*"));
+            Assert.Equal(content, File.ReadAllText(aside));
+            t.Frames(1); // written back clean
+        }
+
+        // The clean file loads without a word, and the next start keeps no further copy.
+        using var again = new TestEngine(dir.Path);
+        Assert.DoesNotContain(again.Lines, l => l.Level == LogLevel.Error);
+        Assert.Single(Directory.GetFiles(dir.Path, PreferenceStore.FileName + ".corrupt-*"));
+    }
+
+    [Fact]
+    public async Task A_fifo_in_place_of_the_store_is_set_aside_instead_of_blocking_the_start()
+    {
+        using var dir = new TempFolder();
+        dir.Fifo(PreferenceStore.FileName);
+        var start = Task.Run(() => new TestEngine(dir.Path));
+        using var t = await start.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(0, t.Engine.Prefs.Count);
+        Assert.Contains(t.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("not a regular file", StringComparison.Ordinal));
+        Assert.Single(Directory.GetFiles(dir.Path, PreferenceStore.FileName + ".corrupt-*"));
+        t.Engine.Prefs.SetInt("k", 1);
+        t.Frames(1);
+        Assert.Equal(FileKind.Regular, OutsideFile.KindOf(dir.File(PreferenceStore.FileName)));
+    }
+
+    [Fact]
+    public void A_text_over_the_cap_is_refused_and_changes_nothing()
+    {
+        using var t = new TestEngine();
+        t.Engine.Prefs.SetString("k", "old");
+        Assert.Throws<ArgumentException>(() => t.Engine.Prefs.SetString("k", new string('x', PreferenceStore.MaxTextLength + 1)));
+        Assert.Equal("old", t.Engine.Prefs.GetString("k"));
+        t.Engine.Prefs.SetString("k", new string('x', PreferenceStore.MaxTextLength));
+        Assert.Equal(PreferenceStore.MaxTextLength, t.Engine.Prefs.GetString("k").Length);
+    }
+
+    [Fact]
+    public void The_store_is_on_disk_before_the_automation_looks_at_the_frame()
+    {
+        using var dir = new TempFolder();
+        using var t = new TestEngine(dir.Path);
+        var seen = new List<string>();
+        t.Engine.Automation = new DiskReader(dir.File(PreferenceStore.FileName), seen);
+        t.Engine.Prefs.SetInt("Easy_Level_Complete", 4);
+        t.Frames(1);
+        Assert.Contains("\"Easy_Level_Complete\": 4", Assert.Single(seen), StringComparison.Ordinal);
+    }
+
+    private sealed class DiskReader(string path, List<string> seen) : IFrameAutomation
+    {
+        public void BeforeFrame(GameEngine engine, int frame, InputQueue input)
+        {
+        }
+
+        public void EndOfFrame(GameEngine engine, int frame) => seen.Add(File.Exists(path) ? File.ReadAllText(path) : "");
+    }
 }

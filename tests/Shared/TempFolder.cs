@@ -13,6 +13,20 @@ public sealed class TempFolder : IDisposable
 
     public string File(string name) => System.IO.Path.Combine(Path, name);
 
+    /// <summary>Makes a FIFO named <paramref name="name"/> in the folder (Unix only), where a file is expected: opening it to read would wait forever for a writer.</summary>
+    public string Fifo(string name)
+    {
+        var path = File(name);
+        using var p = System.Diagnostics.Process.Start("mkfifo", [path]);
+        p.WaitForExit();
+        if (p.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"mkfifo {path} failed");
+        }
+
+        return path;
+    }
+
     public void Dispose()
     {
         try

@@ -1,0 +1,79 @@
+using MarbleTubes.Engine;
+using MarbleTubes.Tests.Support;
+
+namespace MarbleTubes.Tests.Engine;
+
+/// <summary>The shared reader of outside files, and the atomic writer's refusals and file modes.</summary>
+public sealed class OutsideFileTests
+{
+    public static TheoryData<string, string> Refused => new()
+    {
+        // what sits at the path → a word the error must carry
+        { "fifo", "not a regular file" },
+        { "device", "not a regular file" },
+        { "folder", "folder" },
+        { "missing", "does not exist" },
+        { "too large", "larger than 1 KiB" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public async Task Anything_but_a_small_regular_file_is_refused_at_once_with_the_file_named(string what, string reason)
+    {
+        using var dir = new TempFolder();
+        var path = what switch
+        {
+            "fifo" => dir.Fifo("in.json"),
+            "device" => "/dev/zero",
+            "folder" => dir.Path,
+            "missing" => dir.File("absent.json"),
+            _ => dir.File("big.json"),
+        };
+        if (what == "too large")
+        {
+            File.WriteAllText(path, new string('x', 1025));
+        }
+
+        // Run aside so a reader that blocks fails the test instead of hanging the run.
+        var read = Task.Run(() => OutsideFile.ReadAllText(path, 1024));
+        var e = await Assert.ThrowsAnyAsync<IOException>(() => read.WaitAsync(TimeSpan.FromSeconds(30)));
+        Assert.Contains(path, e.Message, StringComparison.Ordinal);
+        Assert.Contains(reason, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_regular_file_up_to_the_cap_reads_whole_with_its_byte_order_mark_dropped()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("a.json"), "{\"ü\": 1}" + new string(' ', 1014), new System.Text.UTF8Encoding(true));
+        Assert.StartsWith("{\"ü\": 1}", OutsideFile.ReadAllText(dir.File("a.json"), 1027), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("folder")]
+    public void The_atomic_writer_never_replaces_a_special_file_or_a_folder(string what)
+    {
+        using var dir = new TempFolder();
+        var target = what == "fifo" ? dir.Fifo("out.json") : Directory.CreateDirectory(dir.File("out.json")).FullName;
+        var e = Assert.Throws<IOException>(() => AtomicFile.WriteAllText(target, "{}"));
+        Assert.Contains("not replaced", e.Message, StringComparison.Ordinal);
+        Assert.Equal(what == "fifo" ? FileKind.Special : FileKind.Directory, OutsideFile.KindOf(target, followLinks: false));
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp"));
+    }
+
+    [Fact]
+    public void What_the_game_writes_is_for_its_user_only()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return; // file modes are a Unix matter
+        }
+
+        using var dir = new TempFolder();
+        var file = Path.Combine(dir.Path, "data", "prefs.json");
+        AtomicFile.WriteAllText(file, "{}");
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(Path.GetDirectoryName(file)!));
+    }
+}
