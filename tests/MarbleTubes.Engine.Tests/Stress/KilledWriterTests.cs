@@ -6,35 +6,49 @@ using MarbleTubes.Tests.Support;
 namespace MarbleTubes.Tests.Stress;
 
 /// <summary>
-/// A process that writes the preference store in a loop is killed at random moments, many times.
+/// A process that writes the preference store in a loop is killed at random moments, 500 times.
 /// Every time the store must read back as one whole generation (the old or a newer one), never a
-/// torn mix, and never nothing.
+/// torn mix, and never nothing. The kills run in a few lanes side by side, each on its own folder,
+/// and each kill comes within a few milliseconds of the writer's start, so the whole run stays
+/// within a CI budget while every kill still lands among writes.
 /// </summary>
 public sealed class KilledWriterTests
 {
+    private const int Kills = 500;
+
     [Fact]
-    public void The_store_survives_being_killed_mid_write()
+    public async Task The_store_survives_being_killed_mid_write()
     {
         const int seed = 7;
+        var lanes = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+        var work = Enumerable.Range(0, lanes)
+            .Select(lane => Task.Run(() => Lane(seed + lane, Kills / lanes + (lane < Kills % lanes ? 1 : 0))))
+            .ToArray();
+        var generations = await Task.WhenAll(work);
+        Assert.All(generations, g => Assert.True(g > 0, "a writer never finished a single generation"));
+    }
+
+    private static int Lane(int seed, int kills)
+    {
         var random = new Random(seed);
         using var dir = new TempFolder();
         var child = Path.Combine(AppContext.BaseDirectory, "MarbleTubes.StressChild.dll");
         var last = 0;
-        for (var round = 0; round < 25; round++)
+        for (var round = 0; round < kills; round++)
         {
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
             psi.ArgumentList.Add(child);
             psi.ArgumentList.Add(dir.Path);
             using var p = Process.Start(psi)!;
             Assert.Equal("ready", p.StandardOutput.ReadLine());
-            Thread.Sleep(random.Next(5, 60));
+            Thread.Sleep(random.Next(1, 25));
             p.Kill();
             p.WaitForExit();
 
             var log = new Log { ToConsole = false };
             var errors = new List<string>();
             log.Logged += (level, message) => errors.Add(message);
-            var store = new PreferenceStore(dir.File(PreferenceStore.FileName), log);
+            var store = new PreferenceStore(Path.Combine(dir.Path, PreferenceStore.FileName), log);
             Assert.True(errors.Count == 0, $"seed {seed}, round {round}: {string.Join(" | ", errors)}");
             var generation = store.GetInt("generation", 0);
             Assert.True(generation >= last, $"seed {seed}, round {round}: generation went back from {last} to {generation}");
@@ -48,7 +62,7 @@ public sealed class KilledWriterTests
             last = generation;
         }
 
-        Assert.True(last > 0, "the writer never finished a single generation");
         Assert.Empty(Directory.GetFiles(dir.Path, "*.corrupt-*"));
+        return last;
     }
 }
