@@ -25,7 +25,7 @@ public static class StateDump
             w.WriteStartObject("progress");
             foreach (var mode in Enum.GetValues<GameMode>())
             {
-                w.WriteNumber(mode.ToString(), engine.Prefs.GetInt(ResourceManager.ProgressKey(mode), 0));
+                w.WriteNumber(mode.ToString(), ResourceManager.HasMode(mode) ? ResourceManager.GetCompletedLevel(mode) : engine.Prefs.GetInt(ResourceManager.ProgressKey(mode), 0));
             }
 
             w.WriteEndObject();

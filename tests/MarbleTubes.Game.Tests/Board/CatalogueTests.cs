@@ -1,3 +1,4 @@
+using MarbleTubes.Engine;
 using MarbleTubes.Tests.Support;
 
 namespace MarbleTubes.Tests.Game;
@@ -20,6 +21,29 @@ public sealed class CatalogueTests
 
         ResourceManager.CompleteLevel(GameMode.Hard, 10);
         Assert.Equal(0, ResourceManager.GetLevel(GameMode.Hard).no); // the mode is finished
+    }
+
+    [Theory]
+    [InlineData(-5, 0)]
+    [InlineData(int.MinValue, 0)]
+    [InlineData(int.MaxValue, 10)]
+    [InlineData(11, 10)]
+    [InlineData(10, 10)]
+    public void Stored_progress_outside_the_modes_levels_is_clamped_with_one_warning(int stored, int used)
+    {
+        using var game = new TestGame(easy: TenLevels, normal: TenLevels, hard: TenLevels, args: ["--pref", $"Easy_Level_Complete={stored}"]);
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Equal(used, ResourceManager.GetCompletedLevel(GameMode.Easy));
+        }
+
+        Assert.False(ResourceManager.IsLevelLocked(GameMode.Easy, Math.Min(used + 1, 10))); // never every tile locked
+        Assert.Equal(used < 9, used < 9 && ResourceManager.IsLevelLocked(GameMode.Easy, used + 2));
+        Assert.Equal(used, (int)game.Dump()["progress"]!["Easy"]!);
+        Assert.Equal(stored == used ? 0 : 1, game.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.Contains("Easy_Level_Complete", StringComparison.Ordinal)));
+
+        ResourceManager.CompleteLevel(GameMode.Easy, 1);
+        Assert.Equal(Math.Max(used, 1), ResourceManager.GetCompletedLevel(GameMode.Easy));
     }
 
     [Fact]

@@ -138,7 +138,36 @@ public sealed class SaveStoreTests
         { "name with || on read", () => ManagerSave.GetBool("x||y", false) },
         { "default with :: on read", () => ManagerSave.GetString("fresh", "d::d") },
         { "keyed property", () => ManagerSave.ParvioID = "x::y" },
+        { "value ending in |", () => ManagerSave.ParvioID = "abc|" },
+        { "value starting with |", () => ManagerSave.SetString("ParvioID", "|abc", true) },
+        { "value ending in :", () => ManagerSave.SetString("ParvioID", "abc:", true) },
+        { "value starting with :", () => ManagerSave.SetString("ParvioID", ":abc", true) },
+        { "name ending in :", () => ManagerSave.SetBool("flag:", true, true) },
+        { "name starting with |", () => ManagerSave.SetInt("|n", 1, true) },
+        { "name ending in | on read", () => ManagerSave.GetInt("n|", 0) },
     };
+
+    [Theory]
+    [InlineData("a|b")]
+    [InlineData("a:b")]
+    [InlineData("-1")]
+    [InlineData("")]
+    public void A_lone_inner_bar_or_colon_round_trips_byte_for_byte(string value)
+    {
+        using var dir = new TempFolder();
+        using (new TestEngine(dir.Path))
+        {
+            ManagerSave.Init();
+            ManagerSave.SetString("ParvioID", value, true);
+            ManagerSave.SetBool("cookie", true, true);
+            Assert.Equal($"ParvioID::{value}||cookie::t", ManagerSave.PlayerVarsToSaveString());
+        }
+
+        using var again = new TestEngine(dir.Path);
+        ManagerSave.Init();
+        Assert.Equal(value, ManagerSave.ParvioID);
+        Assert.True(ManagerSave.GetBool("cookie", false));
+    }
 
     [Theory]
     [MemberData(nameof(SeparatorWrites))]
