@@ -1,0 +1,123 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using MarbleTubes.Tests.Support;
+
+namespace MarbleTubes.Tests.App;
+
+/// <summary>The game as a process against hostile input: a second copy, scripts that aim outside, a damaged store.</summary>
+public sealed class OutsideInputTests
+{
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_is_turned_away_without_writing_and_the_first_keeps_going()
+    {
+        using var dir = new TempFolder();
+        var data = dir.File("data");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { AppProcess.AppDll, "--headless", "--realtime", "--frames", "3600", "--data-dir", data, "--pref", "IsFirstTime=0" })
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        using var first = Process.Start(psi)!;
+        first.OutputDataReceived += (_, _) => { };
+        first.ErrorDataReceived += (_, _) => { };
+        first.BeginOutputReadLine();
+        first.BeginErrorReadLine();
+        try
+        {
+            var log = Path.Combine(data, "log.txt");
+            for (var i = 0; i < 600 && !(File.Exists(log) && new FileInfo(log).Length > 0); i++)
+            {
+                Thread.Sleep(50);
+            }
+
+            Assert.False(first.HasExited, "the first copy ended early");
+            var before = Listing(data);
+            var (code, output) = AppProcess.Run(["--headless", "--frames", "5", "--data-dir", data, "--pref", "Easy_Level_Complete=1"]);
+            Assert.Equal(1, code);
+            Assert.Equal("MarbleTubes is already running with this data folder", output.Trim());
+            Assert.Equal(before.Where(f => f.Name != "log.txt"), Listing(data).Where(f => f.Name != "log.txt"));
+            Assert.False(first.HasExited);
+        }
+        finally
+        {
+            first.Kill();
+            first.WaitForExit();
+        }
+
+        // A kill leaves no stale lock: the next start goes ahead.
+        var (again, againOutput) = AppProcess.Run(["--headless", "--frames", "5", "--data-dir", data]);
+        Assert.True(again == 0, againOutput);
+    }
+
+    [Theory]
+    [InlineData("ABS/elsewhere.json", "leaves the script's folder")]
+    [InlineData("../elsewhere.json", "leaves the script's folder")]
+    [InlineData("sub/../../elsewhere.json", "leaves the script's folder")]
+    [InlineData("fifo.json", "never replaced")]
+    [InlineData("LONG", "more characters")]
+    public void A_script_that_would_write_outside_its_folder_or_over_a_special_file_is_refused_before_anything_runs(string target, string reason)
+    {
+        using var dir = new TempFolder();
+        using var outside = new TempFolder();
+        var scripts = Directory.CreateDirectory(dir.File("scripts")).FullName;
+        if (target == "fifo.json")
+        {
+            using var p = Process.Start("mkfifo", [Path.Combine(scripts, target)]);
+            p.WaitForExit();
+        }
+
+        var line = target switch
+        {
+            "LONG" => "1 dump " + new string('x', 100_000) + " and more",
+            _ => "1 dump " + target.Replace("ABS", outside.Path, StringComparison.Ordinal),
+        };
+        var script = Path.Combine(scripts, "s.txt");
+        File.WriteAllText(script, line + "\n2 quit\n");
+        var (code, output) = AppProcess.Run(["--headless", "--data-dir", dir.File("data"), "--script", script]);
+        Assert.Equal(2, code);
+        Assert.Contains(reason, output, StringComparison.Ordinal);
+        Assert.True(output.Length < 2000, $"the error is {output.Length} characters long");
+        Assert.False(Directory.Exists(dir.File("data")));
+        Assert.Empty(Directory.GetFileSystemEntries(outside.Path));
+        Assert.False(File.Exists(dir.File("elsewhere.json")));
+    }
+
+    [Fact]
+    public void Outputs_beside_the_script_and_in_the_data_folder_are_written()
+    {
+        using var dir = new TempFolder();
+        var data = dir.File("data");
+        var script = dir.File("s.txt");
+        File.WriteAllText(script, $"3 dump sub/../beside.json\n3 dump {Path.Combine(data, "inside.json")}\n4 quit\n");
+        var (code, output) = AppProcess.Run(["--headless", "--data-dir", data, "--script", script, "--pref", "IsFirstTime=0"]);
+        Assert.True(code == 0, output);
+        Assert.True(File.Exists(dir.File("beside.json")));
+        Assert.True(File.Exists(Path.Combine(data, "inside.json")));
+    }
+
+    [Fact]
+    public void A_store_with_a_duplicate_key_starts_keeping_its_progress_and_a_copy_as_found()
+    {
+        using var dir = new TempFolder();
+        var data = Directory.CreateDirectory(dir.File("data")).FullName;
+        var prefs = """{"version": 1, "ints": {"Easy_Level_Complete": 4, "Easy_Level_Complete": 5, "IsFirstTime": 0}, "texts": {}}""";
+        File.WriteAllText(Path.Combine(data, "prefs.json"), prefs);
+        var script = dir.File("s.txt");
+        File.WriteAllText(script, "3 dump state.json\n4 quit\n");
+        for (var run = 0; run < 2; run++)
+        {
+            var (code, output) = AppProcess.Run(["--headless", "--data-dir", data, "--script", script, "--start-scene", "MainMenu"]);
+            Assert.True(code == 0, output);
+            var state = JsonNode.Parse(File.ReadAllText(dir.File("state.json")))!;
+            Assert.Equal(5, (int)state["progress"]!["Easy"]!);
+        }
+
+        var aside = Assert.Single(Directory.GetFiles(data, "prefs.json.corrupt-*"));
+        Assert.Equal(prefs, File.ReadAllText(aside));
+        Assert.Contains("\"Easy_Level_Complete\": 5", File.ReadAllText(Path.Combine(data, "prefs.json")), StringComparison.Ordinal);
+    }
+
+    private static List<(string Name, long Length, DateTime Written)> Listing(string folder) =>
+        [.. new DirectoryInfo(folder).GetFiles().Select(f => (f.Name, f.Length, f.LastWriteTimeUtc)).OrderBy(f => f.Name, StringComparer.Ordinal)];
+}
