@@ -118,7 +118,7 @@ public sealed class JourneyWindowTests
         var script = dir.File("script.txt");
         var lines = new List<string>(replay ? _taps : [])
         {
-            $"{_frame} screenshot {Path.Combine(shots, name + ".png")}",
+            $"{_frame} screenshot {name}.png",
             $"{_frame} dump {dir.File("state.json")}",
             $"{_frame + 1} quit",
         };
@@ -127,6 +127,9 @@ public sealed class JourneyWindowTests
         string[] firstRun = replay ? ["--pref", "IsFirstTime=0"] : [];
         var (code, output) = AppProcess.Run(["--data-dir", data, "--script", script, "--settings", dir.File("ads.json"), .. firstRun]);
         Assert.True(code == 0, output);
+
+        // A script writes only beside itself: the shot is taken there and kept in the output folder.
+        File.Copy(dir.File(name + ".png"), Path.Combine(shots, name + ".png"), overwrite: true);
         return JsonNode.Parse(File.ReadAllText(dir.File("state.json")))!;
     }
 

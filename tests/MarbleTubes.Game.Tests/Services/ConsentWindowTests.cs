@@ -14,12 +14,13 @@ public sealed class ConsentWindowTests
     // Well after the boot's partner wait (2.5 s) and the hand-over; the dialog waits for the player.
     private const int LookAt = 300;
 
+    private static string Shots => Path.Combine(Environment.GetEnvironmentVariable("MARBLETUBES_CI_OUT") ?? Path.GetTempPath(), "consent");
+
     [SkippableFact]
     public void A_first_run_asks_for_consent_accepting_goes_on_and_a_second_run_does_not_ask()
     {
         Skip.IfNot(AppProcess.HasDisplay, "no display (DISPLAY is unset); run under xvfb-run to include the window test");
-        var shots = Path.Combine(Environment.GetEnvironmentVariable("MARBLETUBES_CI_OUT") ?? Path.GetTempPath(), "consent");
-        Directory.CreateDirectory(shots);
+        Directory.CreateDirectory(Shots);
         using var dir = new TempFolder();
 
         // A throwaway first run shows where the dialog's buttons are.
@@ -31,10 +32,10 @@ public sealed class ConsentWindowTests
         var data = dir.File("data");
         var (code, output) = Run(dir, "data",
         [
-            $"{LookAt} screenshot {Path.Combine(shots, "1-first-run.png")}",
+            $"{LookAt} screenshot 1-first-run.png",
             $"{LookAt} dump {dir.File("before.json")}",
             string.Create(CultureInfo.InvariantCulture, $"{LookAt + 2} tap {accept.X + (accept.W / 2)} {accept.Y + (accept.H / 2)}"),
-            $"{LookAt + 40} screenshot {Path.Combine(shots, "2-accepted.png")}",
+            $"{LookAt + 40} screenshot 2-accepted.png",
             $"{LookAt + 40} dump {dir.File("after.json")}",
         ]);
         Assert.True(code == 0, output);
@@ -52,7 +53,7 @@ public sealed class ConsentWindowTests
 
         var (again, againOutput) = Run(dir, "data",
         [
-            $"{LookAt} screenshot {Path.Combine(shots, "3-second-run.png")}",
+            $"{LookAt} screenshot 3-second-run.png",
             $"{LookAt} dump {dir.File("again.json")}",
         ]);
         Assert.True(again == 0, againOutput);
@@ -69,7 +70,15 @@ public sealed class ConsentWindowTests
     {
         var script = dir.File("script.txt");
         File.WriteAllLines(script, [.. commands, $"{LookAt + 41} quit"]);
-        return AppProcess.Run(["--data-dir", dir.File(data), "--start-scene", "Boot", "--script", script]);
+        var result = AppProcess.Run(["--data-dir", dir.File(data), "--start-scene", "Boot", "--script", script]);
+
+        // A script writes only beside itself: shots are taken there and kept in the output folder.
+        foreach (var shot in Directory.GetFiles(dir.Path, "*.png"))
+        {
+            File.Copy(shot, Path.Combine(Shots, Path.GetFileName(shot)), overwrite: true);
+        }
+
+        return result;
     }
 
     private static IEnumerable<string> Names(JsonNode state) => state["buttons"]!.AsArray().Select(b => (string)b!["name"]!);

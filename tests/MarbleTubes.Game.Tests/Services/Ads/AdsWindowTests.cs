@@ -44,10 +44,13 @@ public sealed class AdsWindowTests
     private (JsonNode State, string Log) Look(TempFolder dir, string shots, string name, int frame)
     {
         var script = dir.File("script.txt");
-        File.WriteAllLines(script, [.. _taps, $"{frame} screenshot {Path.Combine(shots, name + ".png")}", $"{frame} dump {dir.File("state.json")}", $"{frame + 1} quit"]);
+        File.WriteAllLines(script, [.. _taps, $"{frame} screenshot {name}.png", $"{frame} dump {dir.File("state.json")}", $"{frame + 1} quit"]);
         var data = dir.File("data-" + name);
         var (code, output) = AppProcess.Run(["--data-dir", data, "--script", script, "--settings", dir.File("ads.json"), "--level", "Easy:1", "--pref", "IsFirstTime=0"]);
         Assert.True(code == 0, output);
+
+        // A script writes only beside itself: the shot is taken there and kept in the output folder.
+        File.Copy(dir.File(name + ".png"), Path.Combine(shots, name + ".png"), overwrite: true);
         return (JsonNode.Parse(File.ReadAllText(dir.File("state.json")))!, File.ReadAllText(Path.Combine(data, "log.txt")));
     }
 
