@@ -58,6 +58,30 @@ public sealed record AppOptions
                 return args[++i];
             }
 
+            try
+            {
+                o = ParseOne(o, a, Value, prefs);
+            }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+                throw new AppOptionsException($"option {Log.Escape(a)}: {e.Message}");
+            }
+        }
+
+        if (o.Realtime && !o.Headless)
+        {
+            throw new AppOptionsException("--realtime only applies with --headless");
+        }
+
+        return o with { Prefs = prefs, Script = ConfineOutputs(o) };
+    }
+
+    // A path the system cannot take (empty, a NUL inside) comes out of here as an argument
+    // exception; the caller turns it into an option error like any other.
+    private static AppOptions ParseOne(AppOptions o, string a, Func<string> value, List<(string, string)> prefs)
+    {
+        string Value() => value();
+        {
             switch (a)
             {
                 case "--help" or "-h":
@@ -108,12 +132,7 @@ public sealed record AppOptions
             }
         }
 
-        if (o.Realtime && !o.Headless)
-        {
-            throw new AppOptionsException("--realtime only applies with --headless");
-        }
-
-        return o with { Prefs = prefs, Script = ConfineOutputs(o) };
+        return o;
     }
 
     /// <summary>

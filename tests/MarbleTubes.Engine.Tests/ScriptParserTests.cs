@@ -34,10 +34,18 @@ public sealed class ScriptParserTests
     [InlineData("5 focus maybe", "true or false")]
     [InlineData("5 jump", "unknown command")]
     [InlineData("5 quit now", "takes 0 arguments")]
+    [InlineData("5 LONGCOMMAND", "unknown command")]
+    [InlineData("5 key LONGKEY", "unknown key")]
+    [InlineData("5 tap 1 2 \u001b[2J\r[error] forged", "takes 2 arguments")]
     public void A_bad_line_is_refused_with_its_file_and_line(string line, string reason)
     {
+        line = line.Replace("LONG", new string('x', 1_000_000), StringComparison.Ordinal);
         var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse("1 quit\n" + line, "s.txt"));
         Assert.Contains("s.txt:2:", e.Message, StringComparison.Ordinal);
         Assert.Contains(reason, e.Message, StringComparison.Ordinal);
+
+        // The offending text is quoted short and on one line.
+        Assert.True(e.Message.Length < 600, $"the message is {e.Message.Length} characters long");
+        Assert.DoesNotContain(e.Message, char.IsControl);
     }
 }

@@ -50,34 +50,41 @@ public static partial class OutsideFile
 
     public static byte[] ReadAllBytes(string path, int maxBytes)
     {
-        ArgumentNullException.ThrowIfNull(path);
+        RefuseNul(path);
         using var stream = OpenRegular(path);
         if (stream.Length > maxBytes)
         {
             throw new IOException($"'{path}' is larger than {Describe(maxBytes)} ({stream.Length} bytes); not read");
         }
 
-        // The length was checked, but the file may still grow while it is read.
-        var buffer = new byte[(int)Math.Min(stream.Length + 1, maxBytes + 1L)];
-        using var copy = new MemoryStream();
+        // Read into one buffer of the size found; a file that grows meanwhile is caught by the
+        // extra byte at the end, a file that shrinks simply ends early.
+        var buffer = new byte[stream.Length + 1];
+        var filled = 0;
         int n;
-        while ((n = stream.Read(buffer)) > 0)
+        while ((n = stream.Read(buffer, filled, buffer.Length - filled)) > 0)
         {
-            if (copy.Length + n > maxBytes)
+            filled += n;
+            if (filled == buffer.Length)
             {
-                throw new IOException($"'{path}' is larger than {Describe(maxBytes)}; not read");
-            }
+                if (filled > maxBytes)
+                {
+                    throw new IOException($"'{path}' is larger than {Describe(maxBytes)}; not read");
+                }
 
-            copy.Write(buffer, 0, n);
+                // Not a file whose size can be trusted: go on in steps, still under the cap.
+                Array.Resize(ref buffer, (int)Math.Min(maxBytes + 1L, Math.Max(buffer.Length * 2L, 4096)));
+            }
         }
 
-        return copy.ToArray();
+        Array.Resize(ref buffer, filled);
+        return buffer;
     }
 
     /// <summary>What <paramref name="path"/> is; with <paramref name="followLinks"/> false a symbolic link is reported as one.</summary>
     public static FileKind KindOf(string path, bool followLinks = true)
     {
-        ArgumentNullException.ThrowIfNull(path);
+        RefuseNul(path);
         if (OperatingSystem.IsLinux())
         {
             var buffer = new byte[256];
@@ -157,6 +164,16 @@ public static partial class OutsideFile
 
     /// <summary>A short, safe quotation of outside text for a message: control characters escaped, at most <paramref name="max"/> characters.</summary>
     public static string Quote(string? text, int max = 200) => Log.Escape(text, max);
+
+    // The native calls would end the name at a NUL and look at another file than the one named.
+    private static void RefuseNul(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (path.Contains('\0', StringComparison.Ordinal))
+        {
+            throw new IOException($"'{Log.Escape(path)}' holds a NUL character; no such file can exist");
+        }
+    }
 
     private static FileStream OpenForRead(string path)
     {

@@ -20,8 +20,11 @@ public sealed class PreferenceStore
     /// </summary>
     public const int MaxTextLength = 64 * 1024;
 
-    /// <summary>Largest file read at start; far above anything the store writes, so only a foreign file is refused.</summary>
-    public const int MaxFileBytes = 64 << 20;
+    /// <summary>
+    /// Largest file read at start. Far above anything the store now writes, but high enough that a
+    /// store an older build filled with one huge text still gives back the player's progress.
+    /// </summary>
+    public const int MaxFileBytes = 256 << 20;
 
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly Log _log;
