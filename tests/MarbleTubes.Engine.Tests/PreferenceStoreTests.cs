@@ -96,6 +96,16 @@ public sealed class PreferenceStoreTests
     }
 
     [Fact]
+    public void A_hand_edited_file_with_a_byte_order_mark_reads_without_a_word()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File(PreferenceStore.FileName), """{"ints": {"Easy_Level_Complete": 3}}""", new System.Text.UTF8Encoding(true));
+        using var t = new TestEngine(dir.Path);
+        Assert.Equal(3, t.Engine.Prefs.GetInt("Easy_Level_Complete"));
+        Assert.Empty(t.Lines);
+    }
+
+    [Fact]
     public async Task A_fifo_in_place_of_the_store_is_set_aside_instead_of_blocking_the_start()
     {
         using var dir = new TempFolder();

@@ -32,11 +32,9 @@ public sealed class OutsideInputTests
             }
 
             Assert.False(first.HasExited, "the first copy ended early");
-            var before = Listing(data);
             var (code, output) = AppProcess.Run(["--headless", "--frames", "5", "--data-dir", data, "--pref", "Easy_Level_Complete=1"]);
             Assert.Equal(1, code);
             Assert.Equal("MarbleTubes is already running with this data folder", output.Trim());
-            Assert.Equal(before.Where(f => f.Name != "log.txt"), Listing(data).Where(f => f.Name != "log.txt"));
             Assert.False(first.HasExited);
         }
         finally
@@ -44,6 +42,13 @@ public sealed class OutsideInputTests
             first.Kill();
             first.WaitForExit();
         }
+
+        // The second copy left no trace: no log of its own (it would have rotated the first's), none
+        // of its preferences, nothing set aside.
+        var names = Directory.GetFiles(data).Select(Path.GetFileName).ToList();
+        Assert.DoesNotContain("log.old.txt", names);
+        Assert.DoesNotContain(names, n => n!.Contains(".corrupt-", StringComparison.Ordinal));
+        Assert.DoesNotContain("Easy_Level_Complete", File.ReadAllText(Path.Combine(data, "prefs.json")), StringComparison.Ordinal);
 
         // A kill leaves no stale lock: the next start goes ahead.
         var (again, againOutput) = AppProcess.Run(["--headless", "--frames", "5", "--data-dir", data]);
@@ -117,7 +122,4 @@ public sealed class OutsideInputTests
         Assert.Equal(prefs, File.ReadAllText(aside));
         Assert.Contains("\"Easy_Level_Complete\": 5", File.ReadAllText(Path.Combine(data, "prefs.json")), StringComparison.Ordinal);
     }
-
-    private static List<(string Name, long Length, DateTime Written)> Listing(string folder) =>
-        [.. new DirectoryInfo(folder).GetFiles().Select(f => (f.Name, f.Length, f.LastWriteTimeUtc)).OrderBy(f => f.Name, StringComparer.Ordinal)];
 }

@@ -147,7 +147,9 @@ public sealed class PreferenceStore
         var problems = new List<string>();
         try
         {
-            using var doc = JsonDocument.Parse(OutsideFile.ReadAllBytes(FilePath, MaxFileBytes));
+            var bytes = OutsideFile.ReadAllBytes(FilePath, MaxFileBytes);
+            var bom = bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0; // a hand edit may add one
+            using var doc = JsonDocument.Parse(bytes.AsMemory(bom));
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 throw new JsonException("not a JSON object");
