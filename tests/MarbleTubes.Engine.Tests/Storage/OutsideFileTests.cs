@@ -49,6 +49,19 @@ public sealed class OutsideFileTests
         Assert.StartsWith("{\"ü\": 1}", OutsideFile.ReadAllText(dir.File("a.json"), 1027), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public async Task A_level_file_that_is_a_fifo_is_refused_through_the_content_library_naming_it()
+    {
+        using var dir = new TempFolder();
+        Directory.CreateDirectory(dir.File("levels"));
+        dir.Fifo(Path.Combine("levels", "Easy.json"));
+        var content = new ContentLibrary(dir.Path);
+        var read = Task.Run(() => content.LoadText("levels/Easy.json"));
+        var e = await Assert.ThrowsAnyAsync<IOException>(() => read.WaitAsync(TimeSpan.FromSeconds(30)));
+        Assert.Contains("levels/Easy.json", e.Message, StringComparison.Ordinal);
+        Assert.Contains("not a regular file", e.Message, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("fifo")]
     [InlineData("folder")]
@@ -75,5 +88,15 @@ public sealed class OutsideFileTests
         AtomicFile.WriteAllText(file, "{}");
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(Path.GetDirectoryName(file)!));
+
+        using (var log = new Log { ToConsole = false })
+        {
+            log.OpenFile(Path.GetDirectoryName(file)!);
+            log.Info("x");
+        }
+
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(Path.GetDirectoryName(file)!, "log.txt")));
+        using var held = DataFolderLock.TryAcquire(Path.GetDirectoryName(file)!);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(Path.GetDirectoryName(file)!, DataFolderLock.FileName)));
     }
 }
