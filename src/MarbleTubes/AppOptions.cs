@@ -101,7 +101,7 @@ public sealed record AppOptions
                     break;
                 case "--frames":
                     var f = Value();
-                    o = o with { Frames = int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : throw new AppOptionsException($"--frames '{f}' is not a positive whole number") };
+                    o = o with { Frames = int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : throw new AppOptionsException($"--frames '{Log.Escape(f)}' is not a positive whole number") };
                     break;
                 case "--script":
                     var file = Value();

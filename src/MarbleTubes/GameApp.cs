@@ -81,7 +81,7 @@ public static class GameApp
         var scene = options.StartScene ?? (options.Level is null ? BootSceneBuilder.SceneName : MainSceneBuilder.SceneName);
         if (!engine.Scenes.IsRegistered(scene))
         {
-            throw new AppOptionsException($"--start-scene: no scene named '{scene}' (known: {string.Join(", ", engine.Scenes.Names)})");
+            throw new AppOptionsException($"--start-scene: no scene named '{Log.Escape(scene)}' (known: {string.Join(", ", engine.Scenes.Names)})");
         }
 
         return scene;

@@ -88,6 +88,24 @@ public sealed class OutsideInputTests
         Assert.False(File.Exists(dir.File("elsewhere.json")));
     }
 
+    [Theory]
+    [InlineData("--frames")]
+    [InlineData("--start-scene")]
+    [InlineData("--level")]
+    [InlineData("--size")]
+    [InlineData("--data-dir")]
+    public void A_bad_option_value_is_quoted_short_and_on_one_line(string option)
+    {
+        using var dir = new TempFolder();
+        var value = option == "--data-dir" ? "" : new string('9', 50_000) + "\u001b[2J\n[error] forged";
+        string[] data = option == "--data-dir" ? [] : ["--data-dir", dir.File("data")];
+        var (code, output) = AppProcess.Run(["--headless", .. data, option, value]);
+        Assert.Equal(2, code);
+        Assert.Contains(option, output, StringComparison.Ordinal);
+        Assert.True(output.Length < 2500, $"the error is {output.Length} characters long");
+        Assert.DoesNotContain("\n[error] forged", output, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Outputs_beside_the_script_and_in_the_data_folder_are_written()
     {

@@ -144,7 +144,7 @@ public sealed class HttpService : IDisposable
                 data = await ReadBodyAsync(response, token).ConfigureAwait(false);
                 (result, error) = code switch
                 {
-                    >= 400 => (HttpResult.ProtocolError, $"HTTP/{response.Version} {code} {response.ReasonPhrase}"),
+                    >= 400 => (HttpResult.ProtocolError, $"HTTP/{response.Version} {code} {Log.Escape(response.ReasonPhrase, 80)}"),
                     >= 300 => (HttpResult.ProtocolError, $"HTTP {code}: redirects are not followed"),
                     _ => (HttpResult.Success, null),
                 };
