@@ -27,7 +27,7 @@ public enum FileKind
 /// </summary>
 public static partial class OutsideFile
 {
-    /// <summary>Cap for small documents: settings, consent, scripts, the installation id, remote values.</summary>
+    /// <summary>Cap for small documents: settings, the consent decision, remote values.</summary>
     public const int SmallDocumentBytes = 1 << 20;
 
     private const int AtFdCwd = -100;
@@ -40,6 +40,7 @@ public static partial class OutsideFile
     private const int ModeLink = 0xA000;
     private const int ENOENT = 2;
     private const int ENOTDIR = 20;
+    private const int ENOSYS = 38;
 
     public static string ReadAllText(string path, int maxBytes)
     {
@@ -88,13 +89,18 @@ public static partial class OutsideFile
         if (OperatingSystem.IsLinux())
         {
             var buffer = new byte[256];
-            if (Statx(AtFdCwd, path, followLinks ? 0 : AtSymlinkNoFollow, StatxType, buffer) != 0)
+            if (Statx(AtFdCwd, path, followLinks ? 0 : AtSymlinkNoFollow, StatxType, buffer) == 0)
             {
-                var errno = Marshal.GetLastPInvokeError();
+                return KindOfMode(BitConverter.ToUInt16(buffer, 28));
+            }
+
+            var errno = Marshal.GetLastPInvokeError();
+            if (errno != ENOSYS)
+            {
                 return errno is ENOENT or ENOTDIR ? FileKind.Missing : throw new IOException($"'{path}' cannot be examined (error {errno})");
             }
 
-            return KindOfMode(BitConverter.ToUInt16(buffer, 28));
+            // A kernel too old for statx: the portable answer below.
         }
 
         var info = new FileInfo(path);
@@ -142,12 +148,22 @@ public static partial class OutsideFile
         try
         {
             var buffer = new byte[256];
-            if (Statx(fd, "", AtEmptyPath, StatxType, buffer) != 0)
+            FileKind kind;
+            if (Statx(fd, "", AtEmptyPath, StatxType, buffer) == 0)
             {
-                throw new IOException($"'{path}' cannot be examined (error {Marshal.GetLastPInvokeError()})");
+                kind = KindOfMode(BitConverter.ToUInt16(buffer, 28));
+            }
+            else if (Marshal.GetLastPInvokeError() is var errno && errno != ENOSYS)
+            {
+                throw new IOException($"'{path}' cannot be examined (error {errno})");
+            }
+            else
+            {
+                // Without statx a pipe still shows itself: it cannot seek.
+                using var probe = new FileStream(new SafeFileHandle((nint)fd, ownsHandle: false), FileAccess.Read, bufferSize: 0);
+                kind = probe.CanSeek ? FileKind.Regular : FileKind.Special;
             }
 
-            var kind = KindOfMode(BitConverter.ToUInt16(buffer, 28));
             if (kind != FileKind.Regular)
             {
                 throw NotRegular(path, kind);
@@ -161,9 +177,6 @@ public static partial class OutsideFile
             throw;
         }
     }
-
-    /// <summary>A short, safe quotation of outside text for a message: control characters escaped, at most <paramref name="max"/> characters.</summary>
-    public static string Quote(string? text, int max = 200) => Log.Escape(text, max);
 
     // The native calls would end the name at a NUL and look at another file than the one named.
     private static void RefuseNul(string path)

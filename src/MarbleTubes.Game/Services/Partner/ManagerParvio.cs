@@ -237,10 +237,9 @@ public sealed class ManagerParvio : Component
 
     /// <summary>
     /// The partner id in a ping's answer. A JSON answer gives it as the member "id", a text or a
-    /// number; any other answer is read the old way, as the text between
-    /// its first and second ":" once every "}" is gone. Either way the id must be 1 to 64 letters,
-    /// digits, "-" or "_": it becomes the ad user id and sits in the save string, so nothing else is
-    /// taken from a server.
+    /// number; any other answer is read as the text between its first and second ":" once every "}"
+    /// is gone. Either way the id must be 1 to 64 letters, digits, "-" or "_": it becomes the ad user
+    /// id and sits in the save string, so nothing else is taken from a server.
     /// </summary>
     public static bool TryParsePartnerId(string body, out string id, out string problem)
     {
