@@ -20,6 +20,13 @@ public sealed record AppOptions
     public IReadOnlyList<(string Key, string Value)> Prefs { get; init; } = [];
     public bool Help { get; init; }
 
+    // The files the game keeps in a data folder.
+    private static readonly string[] GameFiles =
+    [
+        PreferenceStore.FileName, "log.txt", "log.old.txt", DataFolderLock.FileName,
+        InstallationId.FileName, ConsentDecisionStore.FileName, DesktopAnalyticsService.FileName,
+    ];
+
     /// <summary>Largest script read; scripts of many thousand lines stay far below it.</summary>
     public const int MaxScriptBytes = 16 << 20;
 
@@ -136,23 +143,41 @@ public sealed record AppOptions
     }
 
     /// <summary>
-    /// The data folder as given, made private when it is the default one, which only the game uses
-    /// (a folder named on the command line may be shared, so its mode is left as it is).
+    /// Makes private what an earlier build left readable by everyone. The default folder is the
+    /// game's own, so it and everything in it are tightened; a folder named on the command line may
+    /// be shared (a scratch folder), so there only the game's own files are, and the folder's mode is
+    /// left as it is.
     /// </summary>
-    public static void TightenDefaultDataDir(string dataDir)
+    public static void MakeDataPrivate(string dataDir)
     {
-        if (OperatingSystem.IsWindows() || !string.Equals(Path.GetFullPath(dataDir), Path.GetFullPath(DefaultDataDir()), StringComparison.Ordinal))
+        if (OperatingSystem.IsWindows() || !Directory.Exists(dataDir))
         {
             return;
         }
 
+        const UnixFileMode others = UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute |
+            UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
+        var own = string.Equals(Path.GetFullPath(dataDir), Path.GetFullPath(DefaultDataDir()), StringComparison.Ordinal);
         try
         {
-            File.SetUnixFileMode(dataDir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            if (own)
+            {
+                File.SetUnixFileMode(dataDir, File.GetUnixFileMode(dataDir) & ~others);
+            }
+
+            foreach (var file in Directory.EnumerateFiles(dataDir))
+            {
+                var name = Path.GetFileName(file);
+                var ours = own || GameFiles.Any(g => name == g || name.StartsWith(g + ".corrupt-", StringComparison.Ordinal));
+                if (ours && OutsideFile.KindOf(file, followLinks: false) == FileKind.Regular && (File.GetUnixFileMode(file) & others) != 0)
+                {
+                    File.SetUnixFileMode(file, File.GetUnixFileMode(file) & ~others);
+                }
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Not fatal: the files inside are still written for this user only.
+            // Not fatal: whatever the game writes from now on is this user's only anyway.
         }
     }
 

@@ -45,7 +45,7 @@ if (folderLock is null)
 }
 
 using var heldLock = folderLock;
-AppOptions.TightenDefaultDataDir(options.DataDir);
+AppOptions.MakeDataPrivate(options.DataDir);
 IBackend backend = options.Headless ? new HeadlessBackend() : new RaylibBackend();
 GameEngine engine;
 try

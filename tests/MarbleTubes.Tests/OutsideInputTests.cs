@@ -107,6 +107,32 @@ public sealed class OutsideInputTests
     }
 
     [Fact]
+    public void Files_an_earlier_build_left_readable_by_all_are_made_private_and_nothing_else_is_touched()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return; // file modes are a Unix matter
+        }
+
+        using var dir = new TempFolder();
+        var data = Directory.CreateDirectory(dir.File("data")).FullName;
+        const UnixFileMode open = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+        var folderMode = File.GetUnixFileMode(data);
+        foreach (var name in new[] { "prefs.json", "installation-id.txt", "notes.txt" })
+        {
+            File.WriteAllText(Path.Combine(data, name), name == "prefs.json" ? """{"ints": {"IsFirstTime": 0}}""" : name == "notes.txt" ? "mine" : Guid.NewGuid().ToString("D"));
+            File.SetUnixFileMode(Path.Combine(data, name), open);
+        }
+
+        var (code, output) = AppProcess.Run(["--headless", "--frames", "3", "--data-dir", data]);
+        Assert.True(code == 0, output);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(data, "installation-id.txt")));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(data, "prefs.json")));
+        Assert.Equal(open, File.GetUnixFileMode(Path.Combine(data, "notes.txt")));
+        Assert.Equal(folderMode, File.GetUnixFileMode(data));
+    }
+
+    [Fact]
     public void Outputs_beside_the_script_and_in_the_data_folder_are_written()
     {
         using var dir = new TempFolder();
