@@ -132,6 +132,19 @@ public sealed class OutsideInputTests
         Assert.Equal(folderMode, File.GetUnixFileMode(data));
     }
 
+    [Theory]
+    [InlineData("--script")]
+    [InlineData("--settings")]
+    public void A_fifo_given_as_a_script_or_settings_file_is_refused_at_once_naming_it(string option)
+    {
+        using var dir = new TempFolder();
+        var fifo = dir.Fifo("input.txt");
+        var (code, output) = AppProcess.Run(["--headless", "--frames", "3", "--data-dir", dir.File("data"), option, fifo], timeoutSeconds: 60);
+        Assert.Equal(2, code);
+        Assert.Contains(fifo, output, StringComparison.Ordinal);
+        Assert.Contains("not a regular file", output, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Outputs_beside_the_script_and_in_the_data_folder_are_written()
     {
