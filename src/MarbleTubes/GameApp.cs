@@ -30,6 +30,9 @@ public static class GameApp
             RandomSeed = options.Headless ? 1 : null,
         });
 
+        // From here on the game's class-level names (single instances, save store, platform services) mean this engine.
+        AmbientEngine.Attach(engine);
+
         foreach (var (key, value) in options.Prefs)
         {
             if (int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var i))

@@ -6,7 +6,7 @@ namespace MarbleTubes;
 /// <summary>Remembers the window's size and place between runs, in the preference store.</summary>
 public static class WindowMemory
 {
-    public const string Key = "WindowPlacement";
+    public static readonly string Key = GamePrefs.WindowPlacement.Name;
 
     public static WindowPlacement? Read(PreferenceStore prefs)
     {

@@ -25,7 +25,7 @@ public sealed class LifecycleTests
     {
         using var t = new TestEngine();
         var template = new Template("T", o => o.AddComponent<Probe>().Tag = "set-by-builder");
-        var probe = template.Instantiate(default, System.Numerics.Quaternion.Identity).GetComponent<Probe>()!;
+        var probe = t.Engine.Instantiate(template, default, System.Numerics.Quaternion.Identity).GetComponent<Probe>()!;
         Assert.Equal(["Awake:set-by-builder", "OnEnable"], probe.Calls);
 
         t.Frames(1);

@@ -11,6 +11,9 @@ public sealed class TestEngine : IDisposable
         Log.Logged += (level, message) => Lines.Add((level, message));
         Backend = new HeadlessBackend();
         Engine = new GameEngine(Backend, new EngineOptions { Backend = new BackendOptions { FixedFrameTime = frameTime }, DataFolder = dataDir, Log = Log, WriteLogFile = false, RandomSeed = 1 });
+#if WITH_GAME
+        AmbientEngine.Attach(Engine);
+#endif
         Engine.Scenes.Register("Empty", scene ?? (_ => { }));
         Engine.Start("Empty");
     }

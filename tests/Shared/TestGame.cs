@@ -68,7 +68,7 @@ public sealed class TestGame : IDisposable
     public Log Log { get; }
     public List<(LogLevel Level, string Message)> Lines { get; } = [];
 
-    public LevelManager Level => LevelManager.Instance ?? throw new InvalidOperationException("no level controller");
+    public LevelManager Level => Engine.Services.Find<LevelManager>() ?? throw new InvalidOperationException("no level controller");
 
     public void Frames(int n)
     {

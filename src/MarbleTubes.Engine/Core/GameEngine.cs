@@ -24,8 +24,6 @@ namespace MarbleTubes.Engine;
 /// </summary>
 public sealed class GameEngine : IDisposable
 {
-    private static GameEngine? _current;
-
     private readonly IBackend _backend;
     private readonly InputQueue _queue = new();
     private readonly List<GameObject> _objects = [];
@@ -47,7 +45,6 @@ public sealed class GameEngine : IDisposable
         _backend = backend;
         Options = options;
         BackendOptions = options.Backend;
-        _current = this;
         Log = options.Log ?? new Log();
         Time = new Clock();
         Input = new Input();
@@ -67,11 +64,6 @@ public sealed class GameEngine : IDisposable
         MainThread = new MainThreadQueue(Log);
         Http = new HttpService(MainThread);
     }
-
-    /// <summary>The engine running now. Class-level game code (catalogue, save store) reaches services through it.</summary>
-    public static GameEngine Current => _current ?? throw new InvalidOperationException("no engine is running");
-
-    public static bool HasCurrent => _current is not null;
 
     public EngineOptions Options { get; }
 
@@ -96,6 +88,9 @@ public sealed class GameEngine : IDisposable
     public MainThreadQueue MainThread { get; }
     public HttpService Http { get; }
 
+    /// <summary>What the engine's users keep for this run (single instances, class-level state).</summary>
+    public ServiceRegistry Services { get; } = new();
+
     /// <summary>The script runner feeding input and reading state, when the app was started with one.</summary>
     public IFrameAutomation? Automation { get; set; }
 
@@ -107,6 +102,9 @@ public sealed class GameEngine : IDisposable
     public IReadOnlyList<GameObject> Objects => _objects;
 
     public int ComponentCount => _live.Count;
+
+    /// <summary>Raised first thing in every frame, on the thread that runs it.</summary>
+    public event Action? FrameStarting;
 
     /// <summary>Raised after LateUpdate, before drawing; engine-level tools hook in here.</summary>
     public event Action? FrameUpdated;
@@ -137,7 +135,7 @@ public sealed class GameEngine : IDisposable
     /// <summary>Runs one frame. Returns false once the app should end.</summary>
     public bool RunFrame()
     {
-        _current = this;
+        FrameStarting?.Invoke();
         var dt = _backend.BeginFrame();
         if (!_backend.PollEvents(_queue))
         {
@@ -210,14 +208,7 @@ public sealed class GameEngine : IDisposable
         Log.Dispose();
     }
 
-    public void Dispose()
-    {
-        Shutdown();
-        if (_current == this)
-        {
-            _current = null;
-        }
-    }
+    public void Dispose() => Shutdown();
 
     // ----- objects -----
 

@@ -9,11 +9,6 @@ public sealed class GameObject
     private readonly List<Component> _components = [];
     private bool _activeSelf = true;
 
-    public GameObject(string name, Transform? parent = null)
-        : this(GameEngine.Current, name, parent)
-    {
-    }
-
     public GameObject(GameEngine engine, string name, Transform? parent = null)
     {
         Engine = engine;

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace MarbleTubes.Engine;
 
 /// <summary>
@@ -11,9 +9,6 @@ public sealed class Template(string name, Action<GameObject> build)
     public string Name { get; } = name;
 
     internal Action<GameObject> Build { get; } = build;
-
-    public GameObject Instantiate(Vector3 position, Quaternion rotation, Transform? parent = null) =>
-        GameEngine.Current.Instantiate(this, position, rotation, parent);
 
     public override string ToString() => Name;
 }

@@ -11,9 +11,6 @@ public sealed class Camera : Component
     public float OrthographicSize { get; set; } = 5f;
     public Color BackgroundColor { get; set; } = Color.Black;
 
-    /// <summary>The first enabled camera of the running engine, the one the world is drawn with.</summary>
-    public static Camera? Main => GameEngine.Current.MainCamera;
-
     private Vector2 Viewport => new(Engine.Screen.Width, Engine.Screen.Height);
 
     /// <summary>Viewport pixels per world unit.</summary>

@@ -33,17 +33,11 @@ public sealed class HintAdvisor : Component
 
     public bool IsThinking => _pending is not null;
 
-    public static HintAdvisor? Instance { get; private set; }
+    public static HintAdvisor? Instance => SceneInstance.Of<HintAdvisor>();
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => SceneInstance.Register(this);
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => SceneInstance.Unregister(this);
 
     /// <summary>Starts working out a hint; ignored while one is being worked out, outside free play, and in the tutorial.</summary>
     public void RequestHint()

@@ -10,7 +10,6 @@ namespace MarbleTubes.Game.Board;
 /// </summary>
 public sealed class LevelManager : Component
 {
-    private const string IsFirstTimeKey = "IsFirstTime";
 
     public enum State
     {
@@ -36,9 +35,15 @@ public sealed class LevelManager : Component
     private readonly List<Holder> _holders = [];
     private readonly Stack<MoveData> _undoStack = new();
 
-    public static LevelManager? Instance { get; private set; }
+    private static readonly PerEngine<Events> S = new(() => new Events());
 
-    public static event Action? LevelCompleted;
+    public static LevelManager? Instance => SceneInstance.Of<LevelManager>();
+
+    public static event Action? LevelCompleted
+    {
+        add => S.Value.LevelCompleted += value;
+        remove => S.Value.LevelCompleted -= value;
+    }
 
     public GameMode GameMode { get; private set; }
     public Level Level { get; private set; }
@@ -53,13 +58,13 @@ public sealed class LevelManager : Component
 
     public static bool IsFirstTime
     {
-        get => PrefManager.GetInt(IsFirstTimeKey, 1) == 1;
-        set => PrefManager.SetInt(IsFirstTimeKey, value ? 1 : 0);
+        get => GamePrefs.IsFirstTime.Get();
+        set => GamePrefs.IsFirstTime.Set(value);
     }
 
     protected override void Awake()
     {
-        Instance = this;
+        SceneInstance.Register(this);
         var data = GameManager.LoadGameData;
         GameMode = data.GameMode;
         Level = ResolveChosenLevel(data);
@@ -84,13 +89,7 @@ public sealed class LevelManager : Component
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => SceneInstance.Unregister(this);
 
     protected override void Update()
     {
@@ -252,7 +251,7 @@ public sealed class LevelManager : Component
         PlayClipIfCan(_winClip, 0.35f);
         CurrentState = State.Over;
         ResourceManager.CompleteLevel(GameMode, Level.no);
-        LevelCompleted?.Invoke();
+        S.In(Engine).LevelCompleted?.Invoke();
     }
 
     public void PlayClipIfCan(AudioClip? clip, float volume) => AudioManager.PlayClipIfCan(clip, volume);
@@ -308,5 +307,10 @@ public sealed class LevelManager : Component
             _messageText.Text = message;
             _messageText.GameObject.SetActive(true);
         }
+    }
+
+    private sealed class Events
+    {
+        public Action? LevelCompleted;
     }
 }

@@ -48,7 +48,7 @@ public sealed class GameKeyboard : Component
         }
     }
 
-    private static void TogglePause()
+    private void TogglePause()
     {
         if (SharedUIManager.PausePanel is not { } pause)
         {
@@ -59,7 +59,7 @@ public sealed class GameKeyboard : Component
         {
             pause.OnClickCloseButton();
         }
-        else if (!pause.Showing && GameEngine.Current.FindObjectOfType<GamePlayPanel>() is { } bar)
+        else if (!pause.Showing && Engine.FindObjectOfType<GamePlayPanel>() is { } bar)
         {
             bar.OnClickMenu();
         }

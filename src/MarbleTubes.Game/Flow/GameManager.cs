@@ -8,22 +8,26 @@ namespace zumvex;
 /// </summary>
 public sealed class GameManager : Singleton<GameManager>
 {
-    private const string TotalGameCountKey = "TOTAL_GAME_COUNT";
+    private static readonly PerEngine<Chosen> S = new(() => new Chosen());
 
     /// <summary>What the game scene plays when it opens; survives scene loads.</summary>
-    public static LoadGameData LoadGameData { get; set; } = new(GameMode.Easy, new Level(0, null));
+    public static LoadGameData LoadGameData
+    {
+        get => S.Value.Data;
+        set => S.Value.Data = value;
+    }
 
     public static int TOTAL_GAME_COUNT
     {
-        get => PrefManager.GetInt(TotalGameCountKey, 0);
-        set => PrefManager.SetInt(TotalGameCountKey, value);
+        get => GamePrefs.TotalGameCount.Get();
+        set => GamePrefs.TotalGameCount.Set(value);
     }
 
     protected override void OnInit() => Engine.Time.TargetFrameRate = 60;
 
     public static void LoadScene(string sceneName, bool showLoading, float loadingScreenSpeed)
     {
-        var engine = GameEngine.Current;
+        var engine = AmbientEngine.Current;
         var loading = SharedUIManager.LoadingPanel;
         if (!showLoading || loading is null)
         {
@@ -59,5 +63,10 @@ public sealed class GameManager : Singleton<GameManager>
     {
         LoadGameData = data;
         LoadScene("Main", showLoading, loadingScreenSpeed);
+    }
+
+    private sealed class Chosen
+    {
+        public LoadGameData Data = new(GameMode.Easy, new Level(0, null));
     }
 }

@@ -53,7 +53,11 @@ public sealed class Loader : Component
     /// Where the boot starts the ad manager with the player's ad consent: the boot scene's builder
     /// points it at <c>ManagerAds.Init</c>, tests at a recorder. Left empty, an answer only reaches the log.
     /// </summary>
-    public static Action<bool>? AdsInit { get; set; }
+    public static Action<bool>? AdsInit
+    {
+        get => S.Value.AdsInit;
+        set => S.Value.AdsInit = value;
+    }
 
     /// <summary>The boot step running or last run, 1 to 8; 0 before the boot starts.</summary>
     public int bootStep { get; private set; }
@@ -63,7 +67,7 @@ public sealed class Loader : Component
 
     private const float PartnerWaitSeconds = 0.5f;
 
-    private static Log Log => GameEngine.Current.Log;
+    private static Log Log => AmbientEngine.Current.Log;
 
     private static bool WaitingForPartnerId => !ManagerParvio.HasRecievedID && ManagerParvio.IsPinging;
 
@@ -88,13 +92,13 @@ public sealed class Loader : Component
 
         bootStep = 2;
         ManagerParvio.SetupAdvId();
-        if (ManagerSave.GetBool("cookie", false))
+        if (GamePrefs.Cookie.Get())
         {
             wasCookie = true;
         }
         else
         {
-            ManagerSave.SetBool("cookie", true, true);
+            GamePrefs.Cookie.Set(true);
         }
 
         yield return null;
@@ -173,11 +177,11 @@ public sealed class Loader : Component
         }
     }
 
-    public static void TimerInit() => currentTimer = (float)GameEngine.Current.Time.RealtimeSinceStartup;
+    public static void TimerInit() => currentTimer = (float)AmbientEngine.Current.Time.RealtimeSinceStartup;
 
     public static void TimerStop()
     {
-        var elapsed = GameEngine.Current.Time.RealtimeSinceStartup - currentTimer;
+        var elapsed = AmbientEngine.Current.Time.RealtimeSinceStartup - currentTimer;
         var rounded = Math.Round(elapsed * 100, MidpointRounding.ToEven) / 100;
         var text = string.Format(CultureInfo.InvariantCulture, "Time Elapsed {0} seconds", rounded.ToString("0.##", CultureInfo.InvariantCulture));
         Log.Info(text);
@@ -223,7 +227,7 @@ public sealed class Loader : Component
     public static void SetAdsStatic() => isAds = true;
 
     public static void ResumeAdsStatic() =>
-        GameEngine.Current.Find(ObjectName)?.GetComponent<Loader>()?.ResumeAds();
+        AmbientEngine.Current.Find(ObjectName)?.GetComponent<Loader>()?.ResumeAds();
 
     public void ResumeAds() => Invoke(nameof(Resume), 1.0f);
 
@@ -277,6 +281,7 @@ public sealed class Loader : Component
 
     private sealed class State
     {
+        public Action<bool>? AdsInit;
         public UiText? DebugText;
         public GameObject? MenuAppResume;
         public bool IsAds;

@@ -22,7 +22,7 @@ public sealed class ManagerAnalytics : Component
         private set => S.Value.Instance = value;
     }
 
-    private static Log Log => GameEngine.Current.Log;
+    private static Log Log => AmbientEngine.Current.Log;
 
     public static void Init()
     {
@@ -31,8 +31,8 @@ public sealed class ManagerAnalytics : Component
             old.Engine.Destroy(old.GameObject);
         }
 
-        var obj = GameEngine.Current.CreateObject(nameof(ManagerAnalytics));
-        GameEngine.Current.DontDestroyOnLoad(obj);
+        var obj = AmbientEngine.Current.CreateObject(nameof(ManagerAnalytics));
+        AmbientEngine.Current.DontDestroyOnLoad(obj);
         instance = obj.AddComponent<ManagerAnalytics>();
     }
 

@@ -21,7 +21,7 @@ public sealed class ManagerAudio : Component
         get
         {
             var c = S.Value;
-            c.Current ??= GameEngine.Current.Find(ObjectName)?.GetComponent<ManagerAudio>()
+            c.Current ??= AmbientEngine.Current.Find(ObjectName)?.GetComponent<ManagerAudio>()
                 ?? throw new InvalidOperationException($"no object named \"{ObjectName}\" with ManagerAudio is alive");
             return c.Current;
         }
@@ -35,8 +35,8 @@ public sealed class ManagerAudio : Component
             var c = S.Value;
             if (c.MainSource is null)
             {
-                var obj = GameEngine.Current.CreateObject(SourceName);
-                GameEngine.Current.DontDestroyOnLoad(obj);
+                var obj = AmbientEngine.Current.CreateObject(SourceName);
+                AmbientEngine.Current.DontDestroyOnLoad(obj);
                 c.MainSource = obj.AddComponent<AudioPlayer>();
             }
 

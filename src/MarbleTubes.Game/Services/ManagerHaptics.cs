@@ -148,7 +148,7 @@ public static class ManagerHaptics
     }
 
     /// <summary>Read on every call, so the options menu's switch counts from the next vibration on.</summary>
-    private static bool IsOn() => ManagerSave.GetBool("haptics", false) && PlatformServices.IsMobile;
+    private static bool IsOn() => GamePrefs.Haptics.Get() && PlatformServices.IsMobile;
 
     private sealed class Handles
     {

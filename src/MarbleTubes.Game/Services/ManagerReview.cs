@@ -12,27 +12,15 @@ public sealed class ManagerReview : Component
 {
     public const string ObjectName = "ManagerReview";
 
-    private static ManagerReview? instance;
-
     public GameObject? menuReview;
 
     private IReviewManager? _reviewManager;
     private ReviewInfo? _playReviewInfo;
 
     /// <summary>The component on the object named "ManagerReview", found once and kept.</summary>
-    public static ManagerReview Instance
-    {
-        get
-        {
-            if (instance is null || !GameEngine.HasCurrent || instance.GameObject.Engine != GameEngine.Current)
-            {
-                instance = GameEngine.Current.Find(ObjectName)?.GetComponent<ManagerReview>()
-                    ?? throw new InvalidOperationException($"no object named \"{ObjectName}\" with ManagerReview is alive");
-            }
-
-            return instance;
-        }
-    }
+    public static ManagerReview Instance =>
+        SceneInstance.Named<ManagerReview>(ObjectName)
+        ?? throw new InvalidOperationException($"no object named \"{ObjectName}\" with ManagerReview is alive");
 
     /// <summary>Whether the review flow is between its request and its launch's end (tests, dump).</summary>
     public bool IsReviewFlowRunning => _playReviewInfo is not null;
@@ -49,20 +37,20 @@ public sealed class ManagerReview : Component
     /// <summary>First boot: remember the day. A stored day that does not parse reads -1 and is left alone.</summary>
     public static void Init()
     {
-        if (ManagerSave.GetInt("reviewDate", 0) == 0)
+        if (GamePrefs.ReviewDate.Get() == 0)
         {
-            ManagerSave.SetInt("reviewDate", Today, true);
+            GamePrefs.ReviewDate.Set(Today);
         }
     }
 
     public static void TryCallReview()
     {
-        if (ManagerSave.GetBool("review", false))
+        if (GamePrefs.Review.Get())
         {
             return;
         }
 
-        if (ManagerSave.GetInt("reviewDate", 0) != Today)
+        if (GamePrefs.ReviewDate.Get() != Today)
         {
             Instance.AskNow();
         }
@@ -81,7 +69,7 @@ public sealed class ManagerReview : Component
         }
 
         // Saved before the player answers: whatever they choose, the question is never asked again.
-        ManagerSave.SetBool("review", true, true);
+        GamePrefs.Review.Set(true);
         if (dialog is not null)
         {
             dialog.TryOfferReview(OnClickYes, OnClickNo);

@@ -46,7 +46,7 @@ public sealed class LerpNormalizedRoutine : IEnumerator
             return false;
         }
 
-        _clock ??= GameEngine.Current.Time;
+        _clock ??= AmbientEngine.Current.Time;
         var t = Math.Clamp(_speed * _clock.DeltaTime, 0f, 1f);
         _current += (_target - _current) * t;
 

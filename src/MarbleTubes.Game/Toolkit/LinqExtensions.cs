@@ -11,7 +11,7 @@ public static class LinqExtensions
     public static T GetRandom<T>(this IEnumerable<T> sequence, out int index, GameRandom? random = null)
     {
         var list = sequence.ToList();
-        index = (random ?? GameEngine.Current.Random).Range(0, list.Count);
+        index = (random ?? AmbientEngine.Current.Random).Range(0, list.Count);
         return list[index];
     }
 }

@@ -5,7 +5,7 @@ namespace MarbleTubes.Game.Toolkit;
 /// <summary>Typed access to the preference store; booleans are stored as 1 and 0, and only 1 reads as true.</summary>
 public static class PrefManager
 {
-    private static PreferenceStore Store => GameEngine.Current.Prefs;
+    private static PreferenceStore Store => AmbientEngine.Current.Prefs;
 
     public static void SetInt(string key, int val) => Store.SetInt(key, val);
 

@@ -39,7 +39,7 @@ public sealed class SimpleCoroutine : Component
         }
         else
         {
-            var host = new GameObject(go?.Engine ?? GameEngine.Current, HostName);
+            var host = new GameObject(go?.Engine ?? AmbientEngine.Current, HostName);
             sc = host.AddComponent<SimpleCoroutine>();
             sc.IsMineGameObject = true;
         }
@@ -179,7 +179,7 @@ public sealed class SimpleCoroutine : Component
             yield break;
         }
 
-        var time = clock ?? GameEngine.Current.Time;
+        var time = clock ?? AmbientEngine.Current.Time;
         var current = start;
         while (true)
         {
@@ -209,7 +209,7 @@ public sealed class SimpleCoroutine : Component
             yield break;
         }
 
-        var time = clock ?? GameEngine.Current.Time;
+        var time = clock ?? AmbientEngine.Current.Time;
         var current = start;
         while (true)
         {

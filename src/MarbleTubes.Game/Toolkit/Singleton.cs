@@ -9,36 +9,15 @@ namespace MarbleTubes.Game.Toolkit;
 public abstract class Singleton<T> : Component
     where T : Singleton<T>
 {
-    private static T? _instance;
-
-    /// <summary>The live instance, or null; one whose object is gone (or whose engine stopped) counts as none.</summary>
-    public static T? Instance
-    {
-        get
-        {
-            if (_instance is null)
-            {
-                return null;
-            }
-
-            var obj = _instance.GameObject;
-            if (obj.IsDestroyed || !GameEngine.HasCurrent || obj.Engine != GameEngine.Current)
-            {
-                _instance = null;
-            }
-
-            return _instance;
-        }
-
-        private set => _instance = value;
-    }
+    /// <summary>The live instance in the running engine, or null; one whose object is gone counts as none.</summary>
+    public static T? Instance => SceneInstance.Of<T>();
 
     protected sealed override void Awake()
     {
-        var current = Instance;
+        var current = SceneInstance.In<T>(Engine.Services);
         if (current is null)
         {
-            Instance = (T)this;
+            SceneInstance.Register((T)this);
             Engine.DontDestroyOnLoad(GameObject);
             OnInit();
         }

@@ -32,11 +32,11 @@ public static class VectorExtensions
 
     /// <summary>A float between the two components, whichever is smaller, both ends included.</summary>
     public static float RandomWithIn(this Vector2 vec, GameRandom? random = null) =>
-        (random ?? GameEngine.Current.Random).Range(MathF.Min(vec.X, vec.Y), MathF.Max(vec.X, vec.Y));
+        (random ?? AmbientEngine.Current.Random).Range(MathF.Min(vec.X, vec.Y), MathF.Max(vec.X, vec.Y));
 
     /// <summary>A whole number from the smaller component (included) to the larger (excluded).</summary>
     public static int RandomWithIn(this Vector2Int vec, GameRandom? random = null) =>
-        (random ?? GameEngine.Current.Random).Range(Math.Min(vec.X, vec.Y), Math.Max(vec.X, vec.Y));
+        (random ?? AmbientEngine.Current.Random).Range(Math.Min(vec.X, vec.Y), Math.Max(vec.X, vec.Y));
 
     public static float Lerb(this Vector2Int vec, float value) => vec.X + ((vec.Y - vec.X) * Math.Clamp(value, 0f, 1f));
 

@@ -54,12 +54,13 @@ public sealed class BootSceneBuilder
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(values);
         var data = engine.Platform.DataFolder;
-        PlatformServices.Reset();
-        PlatformServices.Consent = new DesktopConsentService(engine, Path.Combine(data, ConsentDecisionStore.FileName), values.consentBannerRequired);
-        PlatformServices.Analytics = new DesktopAnalyticsService(data, engine.Log);
-        PlatformServices.RemoteConfig = new DesktopRemoteConfig(engine, values.remoteConfigSource);
-        PlatformServices.ReviewManagerFactory = () => new DesktopReviewManager(engine);
-        PlatformServices.Network = new DesktopNetworkReachability();
+        var services = PlatformServices.Of(engine);
+        services.Reset();
+        services.Consent = new DesktopConsentService(engine, Path.Combine(data, ConsentDecisionStore.FileName), values.consentBannerRequired);
+        services.Analytics = new DesktopAnalyticsService(data, engine.Log);
+        services.RemoteConfig = new DesktopRemoteConfig(engine, values.remoteConfigSource);
+        services.ReviewManagerFactory = () => new DesktopReviewManager(engine);
+        services.Network = new DesktopNetworkReachability();
         ManagerAds.MediationFactory = e => DesktopAdNetwork.FromSettings(e, values);
     }
 

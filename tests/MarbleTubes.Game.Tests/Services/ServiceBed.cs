@@ -29,6 +29,7 @@ public sealed class ServiceBed : IDisposable
         Log = new Log { ToConsole = false };
         Log.Logged += (level, message) => Lines.Add((Engine?.Time.FrameCount ?? 0, level, message));
         Engine = new GameEngine(new HeadlessBackend(), new EngineOptions { DataFolder = dataDir, Log = Log, WriteLogFile = false, RandomSeed = 1 });
+        AmbientEngine.Attach(Engine);
         Engine.Platform.LaunchBrowser = false;
         BootSceneBuilder.Register(Engine, null);
         Engine.Scenes.Register("Splash", e => e.CreateObject("SplashStandIn"));

@@ -10,26 +10,30 @@ namespace MarbleTubes.Game.Board;
 /// </summary>
 public sealed class ResourceManager : Singleton<ResourceManager>
 {
-    private const string LevelCompleteKeyFormat = "{0}_Level_Complete";
-    private const string CoinsKey = "Coins";
 
     public List<TextDocument> _modeLvlAssets = [];
 
     private readonly Dictionary<GameMode, List<Level>> _modeAndLevels = [];
     private readonly HashSet<(GameMode, int)> _warnedProgress = [];
 
-    public static event Action<int>? CoinsChanged;
+    private static readonly PerEngine<CatalogueState> S = new(() => new CatalogueState());
+
+    public static event Action<int>? CoinsChanged
+    {
+        add => S.Value.CoinsChanged += value;
+        remove => S.Value.CoinsChanged -= value;
+    }
 
     /// <summary>Why loading stopped early (file name and the reader's message), or null when every file loaded.</summary>
-    public static string? LoadError { get; private set; }
+    public static string? LoadError => S.Value.LoadError;
 
     public static int Coins
     {
-        get => PrefManager.GetInt(CoinsKey, 0);
+        get => GamePrefs.Coins.Get();
         set
         {
-            PrefManager.SetInt(CoinsKey, value);
-            CoinsChanged?.Invoke(value);
+            GamePrefs.Coins.Set(value);
+            S.Value.CoinsChanged?.Invoke(value);
         }
     }
 
@@ -37,7 +41,8 @@ public sealed class ResourceManager : Singleton<ResourceManager>
 
     public void InitLevels()
     {
-        LoadError = null;
+        var state = S.In(Engine);
+        state.LoadError = null;
         for (var i = 0; i < _modeLvlAssets.Count; i++)
         {
             var doc = _modeLvlAssets[i];
@@ -49,8 +54,8 @@ public sealed class ResourceManager : Singleton<ResourceManager>
             catch (FormatException e)
             {
                 // Later documents are not read either: their mode index would no longer match.
-                LoadError = $"level file {doc.Name}: {e.Message}";
-                Engine.Log.Error(LoadError);
+                state.LoadError = $"level file {doc.Name}: {e.Message}";
+                Engine.Log.Error(state.LoadError);
                 return;
             }
 
@@ -79,7 +84,7 @@ public sealed class ResourceManager : Singleton<ResourceManager>
     /// </summary>
     public static int GetCompletedLevel(GameMode mode)
     {
-        var stored = PrefManager.GetInt(ProgressKey(mode), 0);
+        var stored = GamePrefs.Progress(mode).Get();
         var rm = Instance;
         var count = rm is not null && rm._modeAndLevels.TryGetValue(mode, out var list) ? list.Count : int.MaxValue;
         var clamped = Math.Clamp(stored, 0, count);
@@ -97,11 +102,11 @@ public sealed class ResourceManager : Singleton<ResourceManager>
     {
         if (lvl > GetCompletedLevel(mode))
         {
-            PrefManager.SetInt(ProgressKey(mode), lvl);
+            GamePrefs.Progress(mode).Set(lvl);
         }
     }
 
-    public static string ProgressKey(GameMode mode) => string.Format(CultureInfo.InvariantCulture, LevelCompleteKeyFormat, mode);
+    public static string ProgressKey(GameMode mode) => GamePrefs.Progress(mode).Name;
 
     private static List<Level> Levels(GameMode mode)
     {
@@ -109,5 +114,11 @@ public sealed class ResourceManager : Singleton<ResourceManager>
         return rm._modeAndLevels.TryGetValue(mode, out var list)
             ? list
             : throw new KeyNotFoundException($"no levels loaded for mode {mode}");
+    }
+
+    private sealed class CatalogueState
+    {
+        public Action<int>? CoinsChanged;
+        public string? LoadError;
     }
 }

@@ -18,7 +18,7 @@ public sealed class UIManager : Component
     private static readonly WaitForSeconds BeforeEffect = new(0.2f);
     private static readonly WaitForSeconds BeforePanel = new(0.5f);
 
-    public static UIManager? Instance { get; private set; }
+    public static UIManager? Instance => SceneInstance.Of<UIManager>();
 
     public bool ReloadLevel
     {
@@ -26,7 +26,7 @@ public sealed class UIManager : Component
         set => _reloadLevel = value;
     }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => SceneInstance.Register(this);
 
     // A new level is a screen opening: the moment a rating invitation can come without catching a
     // tap meant for something else.
@@ -36,13 +36,7 @@ public sealed class UIManager : Component
 
     protected override void OnDisable() => LevelManager.LevelCompleted -= OnLevelCompleted;
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => SceneInstance.Unregister(this);
 
     public void LoadNextLevel()
     {

@@ -8,20 +8,14 @@ public sealed class UIManager : Component
     public LevelsPanel? _levelsPanel;
     public GameModePanel? _gameModePanel;
 
-    public static UIManager? Instance { get; private set; }
+    public static UIManager? Instance => SceneInstance.Of<UIManager>();
 
     public LevelsPanel? LevelsPanel => _levelsPanel;
     public GameModePanel? GameModePanel => _gameModePanel;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => SceneInstance.Register(this);
 
     protected override void Start() => RatingPopUp.OfferInvitationWhenScreenOpens(this);
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => SceneInstance.Unregister(this);
 }

@@ -8,13 +8,17 @@ namespace MarbleTubes.Game.Screens;
 /// </summary>
 public sealed class AudioManager : Singleton<AudioManager>
 {
-    private const string SoundKey = "IsSoundEnable";
+    private static readonly PerEngine<Listeners> S = new(() => new Listeners());
 
-    public static event Action<bool>? SoundStateChanged;
+    public static event Action<bool>? SoundStateChanged
+    {
+        add => S.Value.SoundStateChanged += value;
+        remove => S.Value.SoundStateChanged -= value;
+    }
 
     public static bool IsSoundEnable
     {
-        get => PrefManager.GetBool(SoundKey, true);
+        get => GamePrefs.IsSoundEnable.Get();
         set
         {
             if (value == IsSoundEnable)
@@ -22,8 +26,8 @@ public sealed class AudioManager : Singleton<AudioManager>
                 return;
             }
 
-            PrefManager.SetBool(SoundKey, value);
-            SoundStateChanged?.Invoke(value);
+            GamePrefs.IsSoundEnable.Set(value);
+            S.Value.SoundStateChanged?.Invoke(value);
         }
     }
 
@@ -31,7 +35,7 @@ public sealed class AudioManager : Singleton<AudioManager>
     public static bool IsSoundEnabledIn(PreferenceStore prefs)
     {
         ArgumentNullException.ThrowIfNull(prefs);
-        return prefs.GetInt(SoundKey, 1) == 1;
+        return prefs.GetInt(GamePrefs.IsSoundEnable.Name, GamePrefs.IsSoundEnable.Default ? 1 : 0) == 1;
     }
 
     /// <summary>Plays a clip once at the main camera if sound is on and a clip is given.</summary>
@@ -42,6 +46,11 @@ public sealed class AudioManager : Singleton<AudioManager>
             return;
         }
 
-        GameEngine.Current.Audio.PlayOneShot(clip, volume);
+        AmbientEngine.Current.Audio.PlayOneShot(clip, volume);
+    }
+
+    private sealed class Listeners
+    {
+        public Action<bool>? SoundStateChanged;
     }
 }

@@ -6,13 +6,17 @@ namespace MarbleTubes.Game.Screens;
 /// </summary>
 public static class BallSymbols
 {
-    private const string Key = "BallSymbols";
+    private static readonly PerEngine<Listeners> S = new(() => new Listeners());
 
-    public static event Action<bool>? Changed;
+    public static event Action<bool>? Changed
+    {
+        add => S.Value.Changed += value;
+        remove => S.Value.Changed -= value;
+    }
 
     public static bool Enabled
     {
-        get => PrefManager.GetBool(Key, false);
+        get => GamePrefs.BallSymbols.Get();
         set
         {
             if (value == Enabled)
@@ -20,8 +24,13 @@ public static class BallSymbols
                 return;
             }
 
-            PrefManager.SetBool(Key, value);
-            Changed?.Invoke(value);
+            GamePrefs.BallSymbols.Set(value);
+            S.Value.Changed?.Invoke(value);
         }
+    }
+
+    private sealed class Listeners
+    {
+        public Action<bool>? Changed;
     }
 }

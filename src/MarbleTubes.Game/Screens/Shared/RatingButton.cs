@@ -5,30 +5,49 @@ namespace MarbleTubes.Game.Screens;
 /// <summary>Opens the game's store page and remembers that the player did.</summary>
 public sealed class RatingButton : Component
 {
-    private const string RatedKey = "Rated";
+    private static readonly PerEngine<StoreLinks> S = new(() => new StoreLinks());
 
     /// <summary>The store-app link prefix on Android; the package id is appended as "id".</summary>
-    public static string StoreLinkPrefix { get; set; } = "market://details?id=";
+    public static string StoreLinkPrefix
+    {
+        get => S.Value.Prefix;
+        set => S.Value.Prefix = value;
+    }
 
     /// <summary>The app's package identifier on Android.</summary>
-    public static string PackageId { get; set; } = "";
+    public static string PackageId
+    {
+        get => S.Value.PackageId;
+        set => S.Value.PackageId = value;
+    }
 
     /// <summary>The store page's web address on every other platform.</summary>
-    public static string StorePageUrl { get; set; } = "";
+    public static string StorePageUrl
+    {
+        get => S.Value.PageUrl;
+        set => S.Value.PageUrl = value;
+    }
 
     public static bool Rated
     {
-        get => PrefManager.GetBool(RatedKey, false);
-        set => PrefManager.SetBool(RatedKey, value);
+        get => GamePrefs.Rated.Get();
+        set => GamePrefs.Rated.Set(value);
     }
 
     protected override void Awake() => GetComponent<UiButton>()?.AddListener(OpenUrl);
 
     public static void OpenUrl()
     {
-        var platform = GameEngine.Current.Platform;
+        var platform = AmbientEngine.Current.Platform;
         platform.OpenUrl(platform.Kind == RuntimePlatform.Android ? StoreLinkPrefix + Uri.EscapeDataString(PackageId) : StorePageUrl);
 
         Rated = true;
+    }
+
+    private sealed class StoreLinks
+    {
+        public string Prefix = "market://details?id=";
+        public string PackageId = "";
+        public string PageUrl = "";
     }
 }

@@ -22,8 +22,6 @@ public sealed class RatingPopUp : ShowHidable
     public const string InvitationMessage = "A rating in the store helps other puzzlers find us.";
     public const string ReviewMessage = "Would you rate the game? It takes a moment and helps a lot.";
 
-    private const string NextMinCountKey = "Rating_NEXT_MIN_COUNT";
-
     /// <summary>Set in the scene: the rate and later buttons of the invitation.</summary>
     public GameObject? _invitationButtons;
 
@@ -41,8 +39,8 @@ public sealed class RatingPopUp : ShowHidable
 
     public static int NEXT_MIN_COUNT
     {
-        get => PrefManager.GetInt(NextMinCountKey, MIN_GAME_COUNT_AT_START);
-        set => PrefManager.SetInt(NextMinCountKey, value);
+        get => GamePrefs.RatingNextMinCount.Get();
+        set => GamePrefs.RatingNextMinCount.Set(value);
     }
 
     public static bool Available => !RatingButton.Rated && NEXT_MIN_COUNT < GameManager.TOTAL_GAME_COUNT;

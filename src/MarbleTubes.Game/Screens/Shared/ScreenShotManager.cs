@@ -7,8 +7,10 @@ namespace MarbleTubes.Game.Screens;
 /// <summary>Saves a screenshot into the data folder when C is pressed.</summary>
 public sealed class ScreenShotManager : Singleton<ScreenShotManager>
 {
+    private string? _lastPath;
+
     /// <summary>Where the last capture went (the folder is the data folder).</summary>
-    public static string? LastPath { get; private set; }
+    public static string? LastPath => Instance?._lastPath;
 
     protected override void Start() => Engine.Log.Info(Engine.Platform.DataFolder);
 
@@ -29,8 +31,8 @@ public sealed class ScreenShotManager : Singleton<ScreenShotManager>
         yield return WaitForEndOfFrame.Instance;
 
         // The data folder itself: on the desktop it is already the per-user folder of this game.
-        LastPath = Path.Combine(Engine.Platform.DataFolder, FileName(when));
-        Engine.CaptureScreenshot(LastPath);
+        _lastPath = Path.Combine(Engine.Platform.DataFolder, FileName(when));
+        Engine.CaptureScreenshot(_lastPath);
         Engine.Log.Info("Screen Shot Captured");
     }
 }

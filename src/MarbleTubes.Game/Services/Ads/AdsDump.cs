@@ -55,19 +55,15 @@ public static class AdsDump
 
         var parvio = ManagerParvio.instance;
         w.WriteStartObject("partner");
-        w.WriteBoolean("IsParvio", Saved("ParvioID") is { } id && id != "-1");
+        w.WriteBoolean("IsParvio", GamePrefs.ParvioId.Peek() != GamePrefs.ParvioId.Default);
         w.WriteBoolean("HasRecievedID", ManagerParvio.HasRecievedID);
         w.WriteString("_requestResult", ManagerParvio._requestResult);
         w.WriteString("advId", ManagerParvio.advId);
         w.WriteNumber("pingsAsked", ManagerParvio.pingsAsked);
-        w.WriteNumber("ParvTimer", SavedInt("ParvTimer"));
-        w.WriteNumber("ParvReset", SavedInt("ParvReset"));
+        w.WriteNumber("ParvTimer", GamePrefs.ParvioTimer.Peek());
+        w.WriteNumber("ParvReset", GamePrefs.ParvioReset.Peek());
         w.WriteBoolean("popUpBalance", parvio?.popUpBalance is { ActiveInHierarchy: true });
         w.WriteBoolean("popUp20Minutes", parvio?.popUp20Minutes is { ActiveInHierarchy: true });
         w.WriteEndObject();
     }
-
-    private static string? Saved(string name) => ManagerSave.GetVar(name) is { } v ? v.StringValue : null;
-
-    private static int SavedInt(string name) => ManagerSave.GetVar(name) is { } v ? v.IntValue : 0;
 }

@@ -43,7 +43,7 @@ public sealed class CoffeeBreak : Component
             var h = S.Value;
             if (h.Instance is null || h.Instance.GameObject.IsDestroyed)
             {
-                h.Instance = GameEngine.Current.Find(ObjectName)?.GetComponent<CoffeeBreak>();
+                h.Instance = AmbientEngine.Current.Find(ObjectName)?.GetComponent<CoffeeBreak>();
             }
 
             return h.Instance;
@@ -58,7 +58,7 @@ public sealed class CoffeeBreak : Component
         }
         else
         {
-            GameEngine.Current.Log.Info("Coffee break: no object named \"" + ObjectName + "\"; no break");
+            AmbientEngine.Current.Log.Info("Coffee break: no object named \"" + ObjectName + "\"; no break");
         }
     }
 

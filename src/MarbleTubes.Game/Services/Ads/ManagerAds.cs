@@ -17,9 +17,6 @@ public sealed class ManagerAds : Component
     public const string ObjectName = "ManagerAds";
     public const string ManagersObjectName = "Managers";
 
-    /// <summary>The save-store variable counting the levels won in this installation.</summary>
-    public const string LevelsWonKey = "levelsWon";
-
     /// <summary>Time away from the window, seconds, after which coming back is a resume worth greeting.</summary>
     public const float ResumeAwaySeconds = 30;
 
@@ -28,7 +25,11 @@ public sealed class ManagerAds : Component
     private static readonly PerEngine<State> S = new(() => new State());
 
     /// <summary>Makes the platform's mediation service for an engine; the boot scene's builder puts in the desktop's.</summary>
-    public static Func<GameEngine, IAdMediation?>? MediationFactory { get; set; }
+    public static Func<GameEngine, IAdMediation?>? MediationFactory
+    {
+        get => S.Value.MediationFactory;
+        set => S.Value.MediationFactory = value;
+    }
 
     /// <summary>The mediation service of this engine; null where the platform has none (then nothing is ever ready).</summary>
     public static IAdMediation? Mediation
@@ -39,7 +40,7 @@ public sealed class ManagerAds : Component
             if (!s.MediationMade)
             {
                 s.MediationMade = true;
-                s.Mediation = MediationFactory?.Invoke(GameEngine.Current);
+                s.Mediation = MediationFactory?.Invoke(AmbientEngine.Current);
             }
 
             return s.Mediation;
@@ -52,7 +53,7 @@ public sealed class ManagerAds : Component
     }
 
     /// <summary>How many times the ball-move hook was asked; each travel asks exactly once.</summary>
-    public static int PopupChecks { get; private set; }
+    public static int PopupChecks => S.Value.PopupChecks;
 
     /// <summary>What the rewarded ad now being shown runs when it grants its reward; emptied once it has run.</summary>
     public static Action? rewardedAction
@@ -123,7 +124,7 @@ public sealed class ManagerAds : Component
     public static int shownCount => S.Value.ShownCount;
 
     /// <summary>Levels won in this installation, tutorial aside; kept in the save store, so it outlives the run.</summary>
-    public static int levelsWon => ManagerSave.GetVar(LevelsWonKey) is { } v ? v.IntValue : 0;
+    public static int levelsWon => GamePrefs.LevelsWon.Peek();
 
     /// <summary>An interstitial or a rewarded video covers the game now.</summary>
     public static bool IsShowingFullScreen => Mediation?.ShowingAdUnitId is not null;
@@ -142,12 +143,12 @@ public sealed class ManagerAds : Component
     /// <summary>The live component, made by <see cref="Init"/>; the delayed retries run on it.</summary>
     public static ManagerAds? instance => S.Value.Instance;
 
-    private static Log Log => GameEngine.Current.Log;
+    private static Log Log => AmbientEngine.Current.Log;
 
     /// <summary>Starts (or, after a new consent answer, restarts) the ad manager with the player's consent for ads.</summary>
     public static void Init(bool userConsent)
     {
-        var engine = GameEngine.Current;
+        var engine = AmbientEngine.Current;
         var s = S.Value;
         if (s.Instance is { } old && !old.GameObject.IsDestroyed)
         {
@@ -262,7 +263,7 @@ public sealed class ManagerAds : Component
     }
 
     /// <summary>A level was won (not the tutorial's): one more toward the levels that come before any full-screen ad.</summary>
-    public static void LevelWon() => ManagerSave.SetInt(LevelsWonKey, levelsWon + 1, true);
+    public static void LevelWon() => GamePrefs.LevelsWon.Set(levelsWon + 1);
 
     /// <summary>Removes both waterfalls' banners, whichever is in force; a banner that is not there is no matter.</summary>
     public static void DestroyBanner()
@@ -428,7 +429,7 @@ public sealed class ManagerAds : Component
     /// <summary>Advances the clocks by one frame of game time (nothing while the clock is stopped).</summary>
     public static void UpdateTimer()
     {
-        var dt = GameEngine.Current.Time.DeltaTime;
+        var dt = AmbientEngine.Current.Time.DeltaTime;
         apiTimer += dt;
         appResumeTimer += dt;
         if (isGameStarted)
@@ -513,7 +514,7 @@ public sealed class ManagerAds : Component
     /// <summary>Every ball that starts travelling: a partner user's moves pace the partner ping.</summary>
     public static void TryShowPopup()
     {
-        PopupChecks++;
+        S.Value.PopupChecks++;
         if (!ManagerParvio.IsParvio)
         {
             return;
@@ -614,6 +615,8 @@ public sealed class ManagerAds : Component
 
     private sealed class State
     {
+        public Func<GameEngine, IAdMediation?>? MediationFactory;
+        public int PopupChecks;
         public bool MediationMade;
         public IAdMediation? Mediation;
         public Action? RewardedAction;

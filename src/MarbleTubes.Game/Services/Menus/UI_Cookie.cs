@@ -18,7 +18,7 @@ public sealed class UI_Cookie : ShowHidable
         buttonContinue?.SetActive(false);
 
         // A player in the US is not asked: the notice goes by itself.
-        if (PlatformServices.Region() == "US" && !ManagerSave.GetBool("cookie", false))
+        if (PlatformServices.Region() == "US" && !GamePrefs.Cookie.Get())
         {
             StartRoutine(ContinueRoutine());
         }
@@ -33,7 +33,7 @@ public sealed class UI_Cookie : ShowHidable
     public IEnumerator ContinueRoutine()
     {
         yield return null;
-        ManagerSave.SetBool("cookie", true, true);
+        GamePrefs.Cookie.Set(true);
         if (Showing)
         {
             Hide(true, null);

@@ -44,7 +44,7 @@ public class UI_Menu : ShowHidable
             }
         }
 
-        GameEngine.Current.Log.Error("No menu found for : " + name);
+        AmbientEngine.Current.Log.Error("No menu found for : " + name);
         return null;
     }
 

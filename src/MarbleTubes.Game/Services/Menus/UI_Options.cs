@@ -28,7 +28,7 @@ public sealed class UI_Options : UI_Menu
     /// <summary>Shows the saved states at once, without animation.</summary>
     public void RefreshInstant()
     {
-        var haptics = ManagerSave.GetBool("haptics", false);
+        var haptics = GamePrefs.Haptics.Get();
         var sound = AudioManager.IsSoundEnable;
         if (hapticsRound is not null)
         {
@@ -46,7 +46,7 @@ public sealed class UI_Options : UI_Menu
 
     public void OnClickHaptic()
     {
-        ManagerSave.SetBool("haptics", !ManagerSave.GetBool("haptics", false), true);
+        GamePrefs.Haptics.Set(!GamePrefs.Haptics.Get());
         RefreshVisualHaptics();
     }
 
@@ -54,7 +54,7 @@ public sealed class UI_Options : UI_Menu
     {
         if (hapticsRound is not null)
         {
-            StartRoutine(SwitchRoutine(hapticsRound, !ManagerSave.GetBool("haptics", false)));
+            StartRoutine(SwitchRoutine(hapticsRound, !GamePrefs.Haptics.Get()));
         }
     }
 

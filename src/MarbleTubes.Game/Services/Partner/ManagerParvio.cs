@@ -51,7 +51,7 @@ public sealed class ManagerParvio : Component
             var s = S.Value;
             if (s.Instance is null || s.Instance.GameObject.IsDestroyed)
             {
-                s.Instance = GameEngine.Current.Find(ObjectName)?.GetComponent<ManagerParvio>();
+                s.Instance = AmbientEngine.Current.Find(ObjectName)?.GetComponent<ManagerParvio>();
             }
 
             return s.Instance;
@@ -123,7 +123,7 @@ public sealed class ManagerParvio : Component
     /// <summary>A ping has been sent and its answer (or failure) is not handled yet: the boot waits for the id only then.</summary>
     public static bool IsPinging => S.Value.PingsInFlight > 0;
 
-    private static Log Log => GameEngine.Current.Log;
+    private static Log Log => AmbientEngine.Current.Log;
 
     /// <summary>Boot: reads and encrypts the advertising identifier and sends the first ping.</summary>
     public static void SetupAdvId()
@@ -365,7 +365,7 @@ public sealed class ManagerParvio : Component
     {
         if (!PlatformServices.IsMobile)
         {
-            return InstallationId.Get(GameEngine.Current);
+            return InstallationId.Get(AmbientEngine.Current);
         }
 
         try
@@ -421,7 +421,7 @@ public sealed class ManagerParvio : Component
             return;
         }
 
-        currentTimer += GameEngine.Current.Time.DeltaTime;
+        currentTimer += AmbientEngine.Current.Time.DeltaTime;
         if (currentTimer < 60)
         {
             return;

@@ -30,24 +30,24 @@ public static class ManagerSave
 
     public static string? ParvioID
     {
-        get => GetString("ParvioID", "-1");
-        set => SetString("ParvioID", value, true);
+        get => GamePrefs.ParvioId.Get();
+        set => GamePrefs.ParvioId.Set(value);
     }
 
     public static int Parvio20Reset
     {
-        get => GetInt("ParvReset", 0);
-        set => SetInt("ParvReset", value, true);
+        get => GamePrefs.ParvioReset.Get();
+        set => GamePrefs.ParvioReset.Set(value);
     }
 
     public static int Parvio20Timer
     {
-        get => GetInt("ParvTimer", 0);
-        set => SetInt("ParvTimer", value, true);
+        get => GamePrefs.ParvioTimer.Get();
+        set => GamePrefs.ParvioTimer.Set(value);
     }
 
-    private static PreferenceStore Prefs => GameEngine.Current.Prefs;
-    private static Log Log => GameEngine.Current.Log;
+    private static PreferenceStore Prefs => AmbientEngine.Current.Prefs;
+    private static Log Log => AmbientEngine.Current.Log;
 
     public static void Init()
     {

@@ -28,7 +28,7 @@ public sealed class Scriptable_PlayerData
             return v;
         }
 
-        GameEngine.Current.Log.Error("Error while trying to parse value of " + dataID);
+        AmbientEngine.Current.Log.Error("Error while trying to parse value of " + dataID);
         return 0;
     }
 
@@ -41,7 +41,7 @@ public sealed class Scriptable_PlayerData
             case "f":
                 return false;
             default:
-                GameEngine.Current.Log.Error("Can't determine value of " + dataID);
+                AmbientEngine.Current.Log.Error("Can't determine value of " + dataID);
                 return false;
         }
     }

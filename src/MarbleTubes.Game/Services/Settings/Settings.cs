@@ -11,8 +11,6 @@ public sealed class Settings : Component
 {
     public const string ObjectName = "SETTINGS";
 
-    private static Settings? instance;
-
     public string urlPrivacy = "https://marbletubes.example/privacy";
     public string? sceneName;
     public string adSdkKey = "";
@@ -68,19 +66,9 @@ public sealed class Settings : Component
     public string remoteConfigSource = "";
 
     /// <summary>The object named "SETTINGS", found on first use and kept; there is no fallback without one.</summary>
-    public static Settings Instance
-    {
-        get
-        {
-            if (instance is null || !GameEngine.HasCurrent || instance.GameObject.Engine != GameEngine.Current)
-            {
-                instance = GameEngine.Current.Find(ObjectName)?.GetComponent<Settings>()
-                    ?? throw new InvalidOperationException($"no object named \"{ObjectName}\" with Settings is alive; the boot scene provides it");
-            }
-
-            return instance;
-        }
-    }
+    public static Settings Instance =>
+        SceneInstance.Named<Settings>(ObjectName)
+        ?? throw new InvalidOperationException($"no object named \"{ObjectName}\" with Settings is alive; the boot scene provides it");
 
     public static string URLPrivacy => Instance.urlPrivacy;
     public static string? SceneName => Instance.sceneName;

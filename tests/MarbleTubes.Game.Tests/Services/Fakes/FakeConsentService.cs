@@ -14,7 +14,7 @@ public sealed class FakeConsentService : IConsentService
 
     public void Initialize(Action<ConsentStatus> onReady, Action<string> onError)
     {
-        InitializedAtFrames.Add(MarbleTubes.Engine.GameEngine.Current.Time.FrameCount);
+        InitializedAtFrames.Add(AmbientEngine.Current.Time.FrameCount);
         if (ThrowOnInitialize is { } e)
         {
             throw e;

@@ -1,0 +1,97 @@
+using System.Globalization;
+
+namespace MarbleTubes.Game.Services;
+
+/// <summary>
+/// Every value the game keeps between runs, declared once. Two stores sit behind this one table:
+/// <list type="bullet">
+/// <item><see cref="PrefStore.Preferences"/>: keys of their own in the engine's preference store
+///   (through <see cref="PrefManager"/>) — the puzzle's progress, its switches and the rating rule;
+///   booleans are stored as 1 and 0 and only 1 reads as true.</item>
+/// <item><see cref="PrefStore.SaveString"/>: variables of the service layer's save string
+///   (<see cref="ManagerSave"/>, all under the one key <see cref="ManagerSave.SaveKey"/>) — the
+///   services' and the partner's flags and counters; every write saves the string.</item>
+/// </list>
+/// The names are what stored files already hold: renaming one loses a player's value. Code reads and
+/// writes these through <see cref="PrefKey{T}.Get"/> and <see cref="PrefKey{T}.Set"/>; the
+/// class-level properties the screens use (<c>AudioManager.IsSoundEnable</c>, …) forward here.
+/// </summary>
+public static class GamePrefs
+{
+    // ---- the preference store ----
+
+    /// <summary>The game's one sound switch (the speaker buttons, the options, the pause panel, the service sounds).</summary>
+    public static readonly PrefKey<bool> IsSoundEnable = Pref("IsSoundEnable", true);
+
+    /// <summary>Games won, which the rating invitation compares with.</summary>
+    public static readonly PrefKey<int> TotalGameCount = Pref("TOTAL_GAME_COUNT", 0);
+
+    /// <summary>The store page has been opened from a rating prompt.</summary>
+    public static readonly PrefKey<bool> Rated = Pref("Rated", false);
+
+    /// <summary>The rating invitation is offered only while the game count is above this.</summary>
+    public static readonly PrefKey<int> RatingNextMinCount = Pref("Rating_NEXT_MIN_COUNT", 3);
+
+    /// <summary>The tutorial has not started yet.</summary>
+    public static readonly PrefKey<bool> IsFirstTime = Pref("IsFirstTime", true);
+
+    public static readonly PrefKey<int> Coins = Pref("Coins", 0);
+
+    /// <summary>The colour-blind option: a symbol on every ball.</summary>
+    public static readonly PrefKey<bool> BallSymbols = Pref("BallSymbols", false);
+
+    /// <summary>The window's last size and place, "x,y,width,height".</summary>
+    public static readonly PrefKey<string> WindowPlacement = Pref("WindowPlacement", "");
+
+    // ---- the save string ----
+
+    public static readonly PrefKey<bool> Haptics = Save("haptics", false);
+
+    /// <summary>Levels won since the install, which the first interstitial waits for.</summary>
+    public static readonly PrefKey<int> LevelsWon = Save("levelsWon", 0);
+
+    /// <summary>The cookie notice has been answered.</summary>
+    public static readonly PrefKey<bool> Cookie = Save("cookie", false);
+
+    /// <summary>The review prompt has been shown (it is asked once per installation).</summary>
+    public static readonly PrefKey<bool> Review = Save("review", false);
+
+    /// <summary>The UTC day of the year of the first run; 0 until then.</summary>
+    public static readonly PrefKey<int> ReviewDate = Save("reviewDate", 0);
+
+    /// <summary>The partner's user id; "-1" for a player who is not a partner user.</summary>
+    public static readonly PrefKey<string?> ParvioId = Save("ParvioID", (string?)"-1");
+
+    /// <summary>When the partner's minute counter last started again (Unix seconds).</summary>
+    public static readonly PrefKey<int> ParvioReset = Save("ParvReset", 0);
+
+    /// <summary>Minutes of play counted for the partner.</summary>
+    public static readonly PrefKey<int> ParvioTimer = Save("ParvTimer", 0);
+
+    private const string ProgressFormat = "{0}_Level_Complete";
+
+    private static readonly PrefKey<int>[] ProgressKeys = [.. Enum.GetValues<GameMode>().Select(ProgressOf)];
+
+    /// <summary>The number of the last level completed in <paramref name="mode"/>; 0 before the first.</summary>
+    public static PrefKey<int> Progress(GameMode mode) => (uint)mode < (uint)ProgressKeys.Length ? ProgressKeys[(int)mode] : ProgressOf(mode);
+
+    private static PrefKey<int> ProgressOf(GameMode mode) => Pref(string.Format(CultureInfo.InvariantCulture, ProgressFormat, mode), 0);
+
+    private static PrefKey<bool> Pref(string name, bool defaultValue) =>
+        new(PrefStore.Preferences, name, defaultValue, k => PrefManager.GetBool(k.Name, k.Default), k => PrefManager.GetBool(k.Name, k.Default), (k, v) => PrefManager.SetBool(k.Name, v));
+
+    private static PrefKey<int> Pref(string name, int defaultValue) =>
+        new(PrefStore.Preferences, name, defaultValue, k => PrefManager.GetInt(k.Name, k.Default), k => PrefManager.GetInt(k.Name, k.Default), (k, v) => PrefManager.SetInt(k.Name, v));
+
+    private static PrefKey<string> Pref(string name, string defaultValue) =>
+        new(PrefStore.Preferences, name, defaultValue, k => PrefManager.GetString(k.Name, k.Default), k => PrefManager.GetString(k.Name, k.Default), (k, v) => PrefManager.SetString(k.Name, v));
+
+    private static PrefKey<bool> Save(string name, bool defaultValue) =>
+        new(PrefStore.SaveString, name, defaultValue, k => ManagerSave.GetBool(k.Name, k.Default), k => ManagerSave.GetVar(k.Name) is { } v ? v.BoolValue : k.Default, (k, v) => ManagerSave.SetBool(k.Name, v, true));
+
+    private static PrefKey<int> Save(string name, int defaultValue) =>
+        new(PrefStore.SaveString, name, defaultValue, k => ManagerSave.GetInt(k.Name, k.Default), k => ManagerSave.GetVar(k.Name) is { } v ? v.IntValue : k.Default, (k, v) => ManagerSave.SetInt(k.Name, v, true));
+
+    private static PrefKey<string?> Save(string name, string? defaultValue) =>
+        new(PrefStore.SaveString, name, defaultValue, k => ManagerSave.GetString(k.Name, k.Default), k => ManagerSave.GetVar(k.Name) is { } v ? v.StringValue : k.Default, (k, v) => ManagerSave.SetString(k.Name, v, true));
+}

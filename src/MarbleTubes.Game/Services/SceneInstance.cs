@@ -1,0 +1,56 @@
+using MarbleTubes.Engine;
+
+namespace MarbleTubes.Game.Services;
+
+/// <summary>
+/// The one live component of a kind that a scene holds (the level controller, the game scene's UI, …),
+/// kept in its engine's registry from its creation hook to its destruction. A destroyed one reads as none.
+/// </summary>
+internal static class SceneInstance
+{
+    /// <summary>The live one in the ambient engine, or null.</summary>
+    public static T? Of<T>()
+        where T : Component =>
+        In<T>(AmbientEngine.Services);
+
+    public static T? In<T>(ServiceRegistry services)
+        where T : Component =>
+        services.Find<T>() is { } c && !c.GameObject.IsDestroyed ? c : null;
+
+    /// <summary>
+    /// The component on the live object named <paramref name="objectName"/> in the ambient engine,
+    /// looked up once and kept until its object is destroyed.
+    /// </summary>
+    public static T? Named<T>(string objectName)
+        where T : Component
+    {
+        var engine = AmbientEngine.Find();
+        if (engine is null)
+        {
+            return null;
+        }
+
+        if (In<T>(engine.Services) is { } kept)
+        {
+            return kept;
+        }
+
+        var found = engine.Find(objectName)?.GetComponent<T>();
+        engine.Services.Set(found);
+        return found;
+    }
+
+    public static void Register<T>(T component)
+        where T : Component =>
+        component.Engine.Services.Set(component);
+
+    /// <summary>Leaves the registry, unless a newer one has taken the place already.</summary>
+    public static void Unregister<T>(T component)
+        where T : Component
+    {
+        if (ReferenceEquals(component.Engine.Services.Find<T>(), component))
+        {
+            component.Engine.Services.Set<T>(null);
+        }
+    }
+}
