@@ -14,6 +14,7 @@ namespace MarbleTubes.Tests.App;
 /// so each next tap goes where the dump says the button or tube is. Screenshots of each screen are
 /// kept in the CI output folder.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class JourneyWindowTests
 {
     private readonly List<string> _taps = [];

@@ -4,6 +4,7 @@ using MarbleTubes.Tests.Support;
 namespace MarbleTubes.Tests.App;
 
 /// <summary>The real Raylib window (under Xvfb in CI). Skipped, with the reason, where no display exists.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class WindowTests
 {
     [SkippableFact]
