@@ -108,7 +108,12 @@ public sealed class TestGame : IDisposable
         Tap(new System.Numerics.Vector2((float)((double)rect[0]! + ((double)rect[2]! / 2)), (float)((double)rect[1]! + ((double)rect[3]! / 2))));
     }
 
-    public JsonObject Dump() => JsonNode.Parse(Automation.StateDump.Write(Engine))!.AsObject();
+    public JsonObject Dump()
+    {
+        // The dump reads the game's class-level names, which mean the engine of the asking flow.
+        AmbientEngine.Use(Engine);
+        return JsonNode.Parse(Automation.StateDump.Write(Engine))!.AsObject();
+    }
 
     /// <summary>The tubes' ids, bottom first, as a compact text like "0 1|1|".</summary>
     public string Board => string.Join("|", Level.Holders.Select(h => string.Join(" ", h.Balls.Select(b => b.GroupId))));

@@ -16,16 +16,9 @@ public sealed class ManagerAudio : Component
     public SoundData[] soundData = [];
 
     /// <summary>The component on the object named "ManagerAudio", found once and kept.</summary>
-    public static ManagerAudio Current
-    {
-        get
-        {
-            var c = S.Value;
-            c.Current ??= AmbientEngine.Current.Find(ObjectName)?.GetComponent<ManagerAudio>()
-                ?? throw new InvalidOperationException($"no object named \"{ObjectName}\" with ManagerAudio is alive");
-            return c.Current;
-        }
-    }
+    public static ManagerAudio Current =>
+        SceneInstance.Named<ManagerAudio>(ObjectName)
+        ?? throw new InvalidOperationException($"no object named \"{ObjectName}\" with ManagerAudio is alive");
 
     /// <summary>The one shared player, made on first use; it survives scene changes so every later sound reuses it.</summary>
     public static AudioPlayer MainSource
@@ -77,7 +70,6 @@ public sealed class ManagerAudio : Component
 
     private sealed class Caches
     {
-        public ManagerAudio? Current;
         public AudioPlayer? MainSource;
     }
 }

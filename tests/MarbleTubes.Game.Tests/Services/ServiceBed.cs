@@ -124,6 +124,7 @@ public sealed class ServiceBed : IDisposable
 
     public JsonObject Services()
     {
+        AmbientEngine.Use(Engine);
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream))
         {

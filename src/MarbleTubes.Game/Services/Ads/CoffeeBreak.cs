@@ -15,7 +15,6 @@ public sealed class CoffeeBreak : Component
     public const string ParentBannerName = "ParentBanner";
     public const int PanelIndex = 3;
 
-    private static readonly PerEngine<Holder> S = new(() => new Holder());
     private static readonly WaitForSecondsRealtime OneSecond = new(1);
 
     private GameObject? _menuCoffeeBreak;
@@ -36,19 +35,7 @@ public sealed class CoffeeBreak : Component
     }
 
     /// <summary>The component on "CoffeeBreak", found on first use and kept.</summary>
-    public static CoffeeBreak? instance
-    {
-        get
-        {
-            var h = S.Value;
-            if (h.Instance is null || h.Instance.GameObject.IsDestroyed)
-            {
-                h.Instance = AmbientEngine.Current.Find(ObjectName)?.GetComponent<CoffeeBreak>();
-            }
-
-            return h.Instance;
-        }
-    }
+    public static CoffeeBreak? instance => SceneInstance.Named<CoffeeBreak>(ObjectName);
 
     public static void CallCoffeeBreak()
     {
@@ -71,10 +58,5 @@ public sealed class CoffeeBreak : Component
         yield return OneSecond;
         Time.TimeScale = 1;
         menuCoffeeBreak?.SetActive(false);
-    }
-
-    private sealed class Holder
-    {
-        public CoffeeBreak? Instance;
     }
 }

@@ -44,19 +44,7 @@ public sealed class ManagerParvio : Component
     public GameObject? popUp20Minutes;
 
     /// <summary>The component on "ManagerParvio", found on first use and kept.</summary>
-    public static ManagerParvio? instance
-    {
-        get
-        {
-            var s = S.Value;
-            if (s.Instance is null || s.Instance.GameObject.IsDestroyed)
-            {
-                s.Instance = AmbientEngine.Current.Find(ObjectName)?.GetComponent<ManagerParvio>();
-            }
-
-            return s.Instance;
-        }
-    }
+    public static ManagerParvio? instance => SceneInstance.Named<ManagerParvio>(ObjectName);
 
     /// <summary>Set by <see cref="Init"/>; the minute counter runs only once it is.</summary>
     public static bool isInit
@@ -560,7 +548,6 @@ public sealed class ManagerParvio : Component
 
     private sealed class State
     {
-        public ManagerParvio? Instance;
         public bool IsInit;
         public string AdvId = "";
         public string EncodedId = "";
