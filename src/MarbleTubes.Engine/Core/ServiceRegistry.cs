@@ -5,11 +5,13 @@ namespace MarbleTubes.Engine;
 /// <summary>
 /// What one engine's users keep for the length of its run, one value per type. The engine neither
 /// knows nor looks at what is kept here; the game puts its single instances and class-level state here
-/// so that two engines in one process (the tests start many) never see each other's.
+/// so that two engines in one process (the tests start many) never see each other's. Safe to reach
+/// from a worker thread, though the values themselves are the main thread's.
 /// </summary>
 public sealed class ServiceRegistry
 {
     private readonly Dictionary<Type, object> _values = [];
+    private readonly Lock _lock = new();
 
     /// <summary>The value kept for <typeparamref name="T"/>; throws when there is none.</summary>
     public T Get<T>()
@@ -18,8 +20,13 @@ public sealed class ServiceRegistry
 
     /// <summary>The value kept for <typeparamref name="T"/>, or null.</summary>
     public T? Find<T>()
-        where T : class =>
-        _values.TryGetValue(typeof(T), out var value) ? (T)value : null;
+        where T : class
+    {
+        lock (_lock)
+        {
+            return _values.TryGetValue(typeof(T), out var value) ? (T)value : null;
+        }
+    }
 
     public bool TryGet<T>([NotNullWhen(true)] out T? value)
         where T : class
@@ -32,13 +39,16 @@ public sealed class ServiceRegistry
     public void Set<T>(T? value)
         where T : class
     {
-        if (value is null)
+        lock (_lock)
         {
-            _values.Remove(typeof(T));
-        }
-        else
-        {
-            _values[typeof(T)] = value;
+            if (value is null)
+            {
+                _values.Remove(typeof(T));
+            }
+            else
+            {
+                _values[typeof(T)] = value;
+            }
         }
     }
 
@@ -46,17 +56,26 @@ public sealed class ServiceRegistry
     public T GetOrAdd<T>(Func<T> create)
         where T : class
     {
-        if (_values.TryGetValue(typeof(T), out var value))
+        ArgumentNullException.ThrowIfNull(create);
+        lock (_lock)
         {
-            return (T)value;
-        }
+            if (_values.TryGetValue(typeof(T), out var value))
+            {
+                return (T)value;
+            }
 
-        var made = create();
-        _values[typeof(T)] = made;
-        return made;
+            var made = create();
+            _values[typeof(T)] = made;
+            return made;
+        }
     }
 
     public bool Contains<T>()
-        where T : class =>
-        _values.ContainsKey(typeof(T));
+        where T : class
+    {
+        lock (_lock)
+        {
+            return _values.ContainsKey(typeof(T));
+        }
+    }
 }

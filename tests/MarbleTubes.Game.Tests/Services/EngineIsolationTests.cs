@@ -25,6 +25,7 @@ public sealed class EngineIsolationTests
                 game.Frames(3);
                 failures[i] =
                     !ReferenceEquals(LevelManager.Instance?.Engine, game.Engine) ? "another game's level controller" :
+                    !ReferenceEquals(ResourceManager.Instance?.Engine, game.Engine) ? "another game's catalogue" :
                     ResourceManager.Coins != i ? $"coins {ResourceManager.Coins}" :
                     ManagerSave.GetInt("probe", -1) != i ? $"saved {ManagerSave.GetInt("probe", -1)}" :
                     GameManager.LoadGameData.Level.no != i ? $"chosen level {GameManager.LoadGameData.Level.no}" :
