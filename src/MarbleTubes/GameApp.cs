@@ -31,7 +31,9 @@ public static class GameApp
         });
 
         // From here on the game's class-level names (single instances, save store, platform services) mean this engine.
+#pragma warning disable RS0030 // the composition root is the one place that chooses the ambient engine
         AmbientEngine.Attach(engine);
+#pragma warning restore RS0030
 
         foreach (var (key, value) in options.Prefs)
         {

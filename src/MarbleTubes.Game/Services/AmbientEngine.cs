@@ -16,8 +16,9 @@ namespace MarbleTubes.Game.Services;
 /// The engine is held per async flow (and so per thread), so tests running side by side each see
 /// their own. Only the composition root (<c>GameApp.Create</c>) and the test helpers call
 /// <see cref="Attach"/>, which also makes each frame of that engine claim the flow that runs it, so a
-/// test driving two engines in turn sees the right one; the engine layer knows nothing of this. Work
-/// started from the flow — routines, tasks, HTTP completions — inherits it.
+/// test driving two engines in turn sees the right one; the engine layer knows nothing of this, and
+/// the game and app projects ban both calls (BannedSymbols.txt) outside that one place. Work started
+/// from the flow — routines, tasks, HTTP completions — inherits it.
 /// </para>
 /// <para>
 /// With no engine in the flow (a plain unit test of a record or a parser) the static state sits in a
@@ -43,12 +44,14 @@ public static class AmbientEngine
     public static void Attach(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        Use(engine);
-        engine.FrameStarting += () => Use(engine);
+        Claim(engine);
+        engine.FrameStarting += () => Claim(engine);
     }
 
     /// <summary>Makes <paramref name="engine"/> the engine of this flow and of everything it starts.</summary>
-    public static void Use(GameEngine? engine)
+    public static void Use(GameEngine? engine) => Claim(engine);
+
+    private static void Claim(GameEngine? engine)
     {
         _engine.Value = engine;
         if (engine is not null)
