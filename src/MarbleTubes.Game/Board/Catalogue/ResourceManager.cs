@@ -1,4 +1,3 @@
-using System.Globalization;
 using MarbleTubes.Engine;
 
 namespace MarbleTubes.Game.Board;
