@@ -38,7 +38,13 @@ public static class PlatformServices
     public static IAndroidBridge? Android => Set.Android;
 
     /// <summary>The services of <paramref name="engine"/>.</summary>
-    public static PlatformServiceSet Of(GameEngine engine) => engine.Services.GetOrAdd(() => new PlatformServiceSet(engine));
+    public static PlatformServiceSet Of(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+
+        // Read every frame by the timers: look first, so only the first read makes a closure.
+        return engine.Services.Find<PlatformServiceSet>() ?? engine.Services.GetOrAdd(() => new PlatformServiceSet(engine));
+    }
 
     /// <summary>Back to no services and the system's clock and region.</summary>
     public static void Reset() => Set.Reset();
