@@ -143,17 +143,11 @@ public static class FrameBench
     {
         var text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "levels", $"{GameMode.Hard}.json"));
         BoardChoice? best = null;
-        foreach (var level in JsonRecords.Read<LevelGroup>(text))
+        foreach (var level in MarbleTubes.Levels.LevelJson.Parse(text))
         {
-            if (best is null || level.ColumnCount > best.Tubes)
+            if (best is null || level.Board.TubeCount > best.Tubes)
             {
-                var balls = 0;
-                foreach (var column in level.map ?? [])
-                {
-                    balls += column.values?.Count ?? 0;
-                }
-
-                best = new BoardChoice(GameMode.Hard, level.no, level.ColumnCount, balls);
+                best = new BoardChoice(GameMode.Hard, level.No, level.Board.TubeCount, level.Board.BallCount);
             }
         }
 
@@ -165,12 +159,11 @@ public static class FrameBench
         foreach (var mode in new[] { GameMode.Hard, GameMode.Normal, GameMode.Easy })
         {
             var text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "levels", $"{mode}.json"));
-            var group = JsonRecords.Read<LevelGroup>(text);
-            foreach (var level in group)
+            foreach (var level in MarbleTubes.Levels.LevelJson.Parse(text))
             {
-                if (level.ColumnCount == tubes)
+                if (level.Board.TubeCount == tubes)
                 {
-                    return (mode, level.no);
+                    return (mode, level.No);
                 }
             }
         }

@@ -178,6 +178,31 @@ public sealed class Board : IEquatable<Board>
 
     public Board Apply(Move move) => Apply(move.From, move.To);
 
+    /// <summary>
+    /// The board before <paramref name="move"/> was applied: the top ball of its target goes back to
+    /// its source. Not a move by the rules (the ball may land on another colour), so it is checked only
+    /// for what any board needs: a ball to take back and room for it. Throws
+    /// <see cref="InvalidOperationException"/> when the move cannot have been the last one made here.
+    /// </summary>
+    public Board Undo(Move move)
+    {
+        var (from, to) = (move.From, move.To);
+        if ((uint)from >= (uint)TubeCount || (uint)to >= (uint)TubeCount || from == to
+            || _counts[to] == 0 || _counts[from] >= Capacity)
+        {
+            throw new InvalidOperationException($"move {move} cannot be undone on this board");
+        }
+
+        var cells = (byte[])_cells.Clone();
+        var counts = (byte[])_counts.Clone();
+        var ball = cells[(to * Capacity) + counts[to] - 1];
+        cells[(to * Capacity) + counts[to] - 1] = 0;
+        counts[to]--;
+        cells[(from * Capacity) + counts[from]] = ball;
+        counts[from]++;
+        return new Board(Capacity, cells, counts);
+    }
+
     /// <summary>All legal moves, from-index then to-index ascending.</summary>
     public IEnumerable<Move> LegalMoves()
     {

@@ -1,7 +1,11 @@
 namespace MarbleTubes.Levels;
 
 /// <summary>One level of a level file: its number (1-based, file order) and starting board.</summary>
-public sealed record Level(int No, Board Board);
+public sealed record Level(int No, Board Board)
+{
+    /// <summary>What the catalogue hands out for a number it does not hold: number 0, no tubes.</summary>
+    public static Level Empty { get; } = new(0, new Board([]));
+}
 
 /// <summary>A level file that cannot be read; the message names the level and what is wrong.</summary>
 public sealed class LevelFormatException : Exception

@@ -24,12 +24,40 @@ public sealed record LevelFileReport(string File, int LevelCount, IReadOnlyList<
 
 /// <summary>
 /// Checks what the game relies on in a level file: the document shape, numbering 1, 2, 3 … in file
-/// order, colour ids inside the colour table, no tube over capacity, every colour exactly a tube's
-/// worth of balls, no level already won, every level provably solvable, and no board repeated (up to
-/// tube order) within a file or across the files checked together.
+/// order, one to <see cref="LevelRules.MaxTubes"/> tubes, colour ids inside the colour table, no tube
+/// over capacity (the game refuses a file that breaks any of these, see <see cref="ReadPlayable"/>);
+/// and for publishing also every colour exactly a tube's worth of balls, no level already won, every
+/// level provably solvable, and no board repeated (up to tube order) within a file or across the
+/// files checked together.
 /// </summary>
 public static class LevelFileChecker
 {
+    /// <summary>
+    /// Reads a level file as the game plays it, with the same parser and the same play checks as
+    /// <see cref="CheckText"/>, but none of the publishing checks (no solving). The levels are handed
+    /// out only when the file has no issue at all: a file with one broken level is refused whole,
+    /// since dropping a level would shift the numbers that progress is stored by.
+    /// </summary>
+    public static LevelFileContents ReadPlayable(string name, string json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        var issues = new List<LevelIssue>();
+        var raw = LevelJson.ReadRaw(json, out var problems, out _);
+        issues.AddRange(problems.Select(p => new LevelIssue(name, p.Level, p.Reason)));
+        var levels = new List<Level>(raw.Count);
+        foreach (var level in raw)
+        {
+            var before = issues.Count;
+            CheckPlayable(name, level, issues);
+            if (issues.Count == before)
+            {
+                levels.Add(new Level(level.Index, new Board(level.Map)));
+            }
+        }
+
+        return new LevelFileContents(name, issues.Count == 0 ? levels : [], InFileOrder(issues));
+    }
+
     /// <summary>Checks files in order; boards of earlier files count as taken for the duplicate check.</summary>
     public static IReadOnlyList<LevelFileReport> CheckFiles(IEnumerable<string> paths, SolverLimits? limits = null,
         Action<string, int, int>? progress = null)
@@ -78,12 +106,11 @@ public static class LevelFileChecker
         foreach (var level in raw)
         {
             var before = issues.Count;
-            if (level.No != level.Index)
+            if (CheckPlayable(name, level, issues))
             {
-                issues.Add(new LevelIssue(name, level.Index, $"\"no\" is {level.No}, expected {level.Index} (its place in the file)"));
+                CheckColourCounts(name, level, issues);
             }
 
-            CheckContents(name, level, issues);
             if (issues.Count == before)
             {
                 candidates.Add((level, new Board(level.Map)));
@@ -139,18 +166,29 @@ public static class LevelFileChecker
             }
         }
 
-        // Keep the report in file order whatever order the checks ran in.
-        var ordered = issues.Select((issue, order) => (issue, order))
-            .OrderBy(x => x.issue.Level ?? 0).ThenBy(x => x.order).Select(x => x.issue).ToList();
-        return new LevelFileReport(name, entries, facts, ordered);
+        return new LevelFileReport(name, entries, facts, InFileOrder(issues));
     }
 
-    private static void CheckContents(string name, LevelJson.RawLevel level, List<LevelIssue> issues)
+    // Keeps a report in file order whatever order the checks ran in.
+    private static List<LevelIssue> InFileOrder(List<LevelIssue> issues) =>
+        issues.Select((issue, order) => (issue, order))
+            .OrderBy(x => x.issue.Level ?? 0).ThenBy(x => x.order).Select(x => x.issue).ToList();
+
+    /// <summary>
+    /// What the game needs to build and number the board; false when a colour id is outside the table,
+    /// so the colour counts cannot be taken.
+    /// </summary>
+    private static bool CheckPlayable(string name, LevelJson.RawLevel level, List<LevelIssue> issues)
     {
+        if (level.No != level.Index)
+        {
+            issues.Add(new LevelIssue(name, level.Index, $"\"no\" is {level.No}, expected {level.Index} (its place in the file)"));
+        }
+
         if (level.Map.Count == 0)
         {
             issues.Add(new LevelIssue(name, level.Index, "has no tubes"));
-            return;
+            return true;
         }
 
         if (level.Map.Count > LevelRules.MaxTubes)
@@ -158,7 +196,6 @@ public static class LevelFileChecker
             issues.Add(new LevelIssue(name, level.Index, $"has {level.Map.Count} tubes; at most {LevelRules.MaxTubes} are supported"));
         }
 
-        var counts = new int[LevelRules.ColorTableSize];
         var idsOk = true;
         for (var t = 0; t < level.Map.Count; t++)
         {
@@ -175,16 +212,18 @@ public static class LevelFileChecker
                     issues.Add(new LevelIssue(name, level.Index, $"tube {t}: colour id {id} is outside 0..{LevelRules.ColorTableSize - 1}"));
                     idsOk = false;
                 }
-                else
-                {
-                    counts[id]++;
-                }
             }
         }
 
-        if (!idsOk)
+        return idsOk;
+    }
+
+    private static void CheckColourCounts(string name, LevelJson.RawLevel level, List<LevelIssue> issues)
+    {
+        var counts = new int[LevelRules.ColorTableSize];
+        foreach (var id in level.Map.SelectMany(t => t))
         {
-            return;
+            counts[id]++;
         }
 
         for (var id = 0; id < counts.Length; id++)

@@ -11,33 +11,20 @@ namespace MarbleTubes.Levels;
 /// </summary>
 public static class LevelJson
 {
-    /// <summary>Parses a level file, throwing <see cref="LevelFormatException"/> at the first problem.</summary>
+    /// <summary>
+    /// Parses a level file with the game's checks (<see cref="LevelFileChecker.ReadPlayable"/>),
+    /// throwing <see cref="LevelFormatException"/> at the first problem.
+    /// </summary>
     public static IReadOnlyList<Level> Parse(string json)
     {
-        var raw = ReadRaw(json, out var problems, out _);
-        if (problems.Count > 0)
+        var contents = LevelFileChecker.ReadPlayable("", json);
+        if (contents.Issues.Count > 0)
         {
-            throw new LevelFormatException(problems[0].ToString());
+            var first = contents.Issues[0];
+            throw new LevelFormatException(first.Level is null ? first.Reason : $"level {first.Level}: {first.Reason}");
         }
 
-        var levels = new List<Level>(raw.Count);
-        foreach (var level in raw)
-        {
-            if (level.No != levels.Count + 1)
-            {
-                throw new LevelFormatException($"level {levels.Count + 1}: \"no\" is {level.No}, expected {levels.Count + 1}");
-            }
-
-            var problem = Board.FindProblem(level.Map, LevelRules.TubeCapacity);
-            if (problem is not null)
-            {
-                throw new LevelFormatException($"level {level.No}: {problem}");
-            }
-
-            levels.Add(new Level(level.No, new Board(level.Map)));
-        }
-
-        return levels;
+        return contents.Levels;
     }
 
     public static IReadOnlyList<Level> Load(string path)

@@ -56,7 +56,7 @@ public static class GameApp
 
         // Until a menu hands over a level, the game opens on the chosen one or the next open Easy level.
         var (mode, number) = options.Level ?? (GameMode.Easy, 0);
-        zumvex.GameManager.LoadGameData = new LoadGameData(mode, new Level(number, null));
+        zumvex.GameManager.LoadGameData = LoadGameData.ByNumber(mode, number);
 
         if (WindowMemory.Read(engine.Prefs) is { } placement)
         {

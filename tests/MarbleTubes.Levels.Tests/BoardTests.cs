@@ -37,6 +37,23 @@ public class BoardTests
         Assert.Equal(MoveBoard.LegalMoves().Count(), MoveBoard.LegalMoves().Count(m => MoveBoard.CanMove(m)));
     }
 
+    [Fact]
+    public void Undo_takes_back_any_move_even_onto_another_colour()
+    {
+        foreach (var move in MoveBoard.LegalMoves())
+        {
+            Assert.Equal(MoveBoard, MoveBoard.Apply(move).Undo(move));
+        }
+
+        // The 1 went to the empty tube; the rules would not let it back onto the 0, undo does.
+        var moved = Board.Of([0, 1], [2], []).Apply(0, 2);
+        Assert.False(moved.CanMove(2, 0));
+        Assert.Equal("[0,1] [2] []", moved.Undo(new Move(0, 2)).ToString());
+        Assert.Throws<InvalidOperationException>(() => MoveBoard.Undo(new Move(0, 3))); // nothing in the target to take back
+        Assert.Throws<InvalidOperationException>(() => MoveBoard.Undo(new Move(2, 1))); // no room in the source
+        Assert.Throws<InvalidOperationException>(() => MoveBoard.Undo(new Move(1, 1)));
+    }
+
     public static TheoryData<int[][], bool> WinCases => new()
     {
         { [[0, 0, 0, 0], [1, 1, 1, 1], []], true },

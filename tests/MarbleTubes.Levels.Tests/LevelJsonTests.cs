@@ -42,11 +42,34 @@ public class LevelJsonTests
     [InlineData("""{"levels": [{"no": 1}]}""", "level 1: missing key \"map\"")]
     [InlineData("""{"levels": [{"no": 1, "map": [{"value": [0]}]}]}""", "tube 0 has unknown key \"value\"")]
     [InlineData("""{"levels": [{"no": 1, "map": [{"values": ["red"]}]}]}""", "is not an integer")]
-    [InlineData("""{"levels": [{"no": 1, "map": []}, {"no": 3, "map": []}]}""", "level 2: \"no\" is 3, expected 2")]
+    [InlineData("""{"levels": [{"no": 1, "map": [{"values": []}]}, {"no": 3, "map": [{"values": []}]}]}""", "level 2: \"no\" is 3, expected 2")]
     [InlineData("""{"levels": [{"no": 1, "map": [{"values": [0, 0, 0, 0, 0]}]}]}""", "level 1: tube 0 holds 5 balls")]
+    [InlineData("""{"levels": [{"no": 1, "map": [{"values": [99]}]}]}""", "level 1: tube 0: colour id 99 is outside")]
+    [InlineData("""{"levels": [{"no": 1, "map": []}]}""", "level 1: has no tubes")]
     public void Parse_names_the_problem(string json, string expected)
     {
         var error = Assert.Throws<LevelFormatException>(() => LevelJson.Parse(json));
         Assert.Contains(expected, error.Message, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// The game refuses what it cannot build or number; what only publishing needs (a tube's worth of
+    /// every colour, solvable, not already won) is left to the full check.
+    /// </summary>
+    [Theory]
+    [InlineData("0 1|1 0|", true, false)]        // uneven colours play, but do not publish
+    [InlineData("0 0 0 0|1 1 1 1|", true, false)] // already won: plays (won by a move), does not publish
+    [InlineData("0 99|1|", false, false)]
+    [InlineData("0 0 0 0 0 0 0 0 0 0 0 0||", false, false)]
+    [InlineData("-1|", false, false)]
+    public void The_game_and_the_full_check_share_the_play_rules(string board, bool plays, bool publishes)
+    {
+        var json = $$"""{"levels": [{"no": 1, "map": [{{string.Join(", ", board.Split('|').Select(t => $$"""{"values": [{{string.Join(", ", t.Split(' ', StringSplitOptions.RemoveEmptyEntries))}}]}"""))}}]}]}""";
+        var read = LevelFileChecker.ReadPlayable("Normal.json", json);
+        var full = LevelFileChecker.CheckText("Normal.json", json);
+        Assert.Equal(plays, read.Passed);
+        Assert.Equal(plays ? 1 : 0, read.Levels.Count);
+        Assert.Equal(publishes, full.Passed);
+        Assert.All(read.Issues, i => Assert.Contains(i, full.Issues)); // every reason to refuse play also fails the full check
     }
 }

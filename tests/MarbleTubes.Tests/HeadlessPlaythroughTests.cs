@@ -42,7 +42,7 @@ public sealed class HeadlessPlaythroughTests
 
         // The next run opens on the next open level.
         using var again = new TestGame(dataDir: data.Path);
-        Assert.Equal(2, again.Level.Level.no);
+        Assert.Equal(2, again.Level.Level.No);
     }
 
     private static List<List<int>> Tubes(JsonObject level) =>

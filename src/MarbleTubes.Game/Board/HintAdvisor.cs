@@ -48,10 +48,10 @@ public sealed class HintAdvisor : Component
             return;
         }
 
-        var tubes = lm.Holders.Select(h => h.Balls.Select(b => b.GroupId).ToArray()).ToArray();
-        var capacity = lm.Holders[0]._maxBalls;
+        // The board never changes under the solver: a move makes a new one.
+        var board = lm.Board;
         _pendingVersion = lm.BoardVersion;
-        _pending = Task.Run(() => Advise(tubes, capacity));
+        _pending = Task.Run(() => Hints.NextMove(board));
     }
 
     /// <summary>Waits for the hint being worked out (tests and tools; the game polls instead).</summary>
@@ -81,19 +81,6 @@ public sealed class HintAdvisor : Component
         if (_shownFor >= _showSeconds || lm is null || lm.BoardVersion != _shownVersion)
         {
             Clear();
-        }
-    }
-
-    private static Hint Advise(int[][] tubes, int capacity)
-    {
-        try
-        {
-            return Hints.NextMove(tubes, capacity);
-        }
-        catch (ArgumentException e)
-        {
-            // A board the solver cannot represent (colour ids outside its table): no advice.
-            return new Hint(HintStatus.Unknown, null, -1, e.Message);
         }
     }
 

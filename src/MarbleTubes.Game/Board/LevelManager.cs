@@ -1,5 +1,6 @@
 using System.Numerics;
 using MarbleTubes.Engine;
+using MarbleTubes.Levels;
 using zumvex;
 
 namespace MarbleTubes.Game.Board;
@@ -7,6 +8,10 @@ namespace MarbleTubes.Game.Board;
 /// <summary>
 /// The controller of the game scene: builds the board of the chosen level, turns taps on tubes into
 /// lifts, moves and refusals, keeps the undo records and tests for the win after every move.
+/// The rules are the board's (<see cref="Levels.Board"/>, shared with the solver, the hint and the
+/// level tools): a tap becomes a <see cref="Move"/> the board checks and applies, and the tubes and
+/// balls are then told to follow. Which tube is lifted is the player's selection, not part of the
+/// board, so it stays with the tubes.
 /// </summary>
 public sealed class LevelManager : Component
 {
@@ -19,9 +24,6 @@ public sealed class LevelManager : Component
         Tutorial = 3,
     }
 
-    /// <summary>One undo record: the ball and the two tubes of a move.</summary>
-    public readonly record struct MoveData(Holder FromHolder, Holder ToHolder, Ball Ball);
-
     public float _minXDistanceBetweenHolders = 1.2f;
     public Camera? _camera;
     public Template? _holderPrefab;
@@ -33,7 +35,10 @@ public sealed class LevelManager : Component
     public UiText? _messageText;
 
     private readonly List<Holder> _holders = [];
-    private readonly Stack<MoveData> _undoStack = new();
+
+    // A move is all an undo needs: the board takes the ball back and the tubes follow.
+    private readonly Stack<Move> _undoStack = new();
+    private Levels.Board _board = Level.Empty.Board;
 
     private static readonly PerEngine<Events> S = new(() => new Events());
 
@@ -46,9 +51,12 @@ public sealed class LevelManager : Component
     }
 
     public GameMode GameMode { get; private set; }
-    public Level Level { get; private set; }
+    public Level Level { get; private set; } = Level.Empty;
     public State CurrentState { get; private set; } = State.None;
     public IReadOnlyList<Holder> Holders => _holders;
+
+    /// <summary>The board in play as the rules see it; tube i of it is <see cref="Holders"/>[i].</summary>
+    public Levels.Board Board => _board;
     public bool HaveUndo => _undoStack.Count > 0;
     public int UndoCount => _undoStack.Count;
 
@@ -115,7 +123,8 @@ public sealed class LevelManager : Component
         }
 
         var move = _undoStack.Pop();
-        MoveBallFromOneToAnother(move.ToHolder, move.FromHolder);
+        _board = _board.Undo(move);
+        MoveBallFromOneToAnother(_holders[move.To], _holders[move.From]);
     }
 
     public void TutorialFinished()
@@ -137,7 +146,7 @@ public sealed class LevelManager : Component
 
     internal void LoadLevel(Level level)
     {
-        var count = level.ColumnCount;
+        var count = level.Board.TubeCount;
         var positions = PositionsForHolders(count, out var expectWidth).ToList();
         if (_camera is not null)
         {
@@ -155,40 +164,73 @@ public sealed class LevelManager : Component
             var pos = positions[i];
             var holder = _holderPrefab.Instantiate(new Vector3(pos.X, pos.Y, 0), Quaternion.Identity).GetComponent<Holder>()
                 ?? throw new InvalidOperationException("the tube template has no Holder");
-            holder.Init(BallsOf(level.map![i]));
             _holders.Add(holder);
+        }
+
+        if (!TryTakeBoard(level))
+        {
+            return;
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            _holders[i].Init(BallsOf(_board.Tube(i)));
+        }
+    }
+
+    /// <summary>
+    /// Takes the level's board with the capacity of the tubes on screen, so a full tube is full for
+    /// the rules and for the eye alike.
+    /// </summary>
+    private bool TryTakeBoard(Level level)
+    {
+        var capacity = _holders.Count > 0 ? _holders[0]._maxBalls : level.Board.Capacity;
+        if (capacity == level.Board.Capacity)
+        {
+            _board = level.Board;
+            return true;
+        }
+
+        try
+        {
+            _board = new Levels.Board(level.Board.ToArrays(), capacity);
+            return true;
+        }
+        catch (ArgumentException e)
+        {
+            Engine.Log.Error($"level {level.No} does not fit tubes of {capacity}: {e.Message}");
+            ShowMessage("This level cannot be played.\nPlease reinstall the game.");
+            CurrentState = State.None;
+            return false;
         }
     }
 
     internal void OnClickHolder(Holder h)
     {
-        Holder? pending = null;
-        foreach (var t in _holders)
+        var to = _holders.IndexOf(h);
+        if (to < 0)
         {
-            if (t.IsPending)
-            {
-                pending = t;
-                break;
-            }
+            return;
         }
 
-        if (pending is not null && pending != h)
+        var from = _holders.FindIndex(t => t.IsPending);
+        if (from >= 0 && from != to)
         {
-            var moving = pending.TopBall!;
-            var allowed = h.TopBall is null || (moving.GroupId == h.TopBall.GroupId && !h.IsFull);
-            if (allowed)
+            var move = new Move(from, to);
+            if (_board.CanMove(move))
             {
-                _undoStack.Push(new MoveData(pending, h, moving));
-                MoveBallFromOneToAnother(pending, h);
+                _undoStack.Push(move);
+                _board = _board.Apply(move);
+                MoveBallFromOneToAnother(_holders[from], h);
             }
             else
             {
                 h.TopBall?.ShakeNoAnimation();
-                pending.IsPending = false;
+                _holders[from].IsPending = false;
                 h.IsPending = true;
             }
         }
-        else if (h.TopBall is not null)
+        else if (_board.CountOf(to) > 0)
         {
             h.IsPending = !h.IsPending;
         }
@@ -199,6 +241,7 @@ public sealed class LevelManager : Component
         }
     }
 
+    /// <summary>Lets the tubes catch up with a board that has just changed, then tests it for the win.</summary>
     private void MoveBallFromOneToAnother(Holder from, Holder to)
     {
         var ball = from.RemoveTopBall();
@@ -209,31 +252,10 @@ public sealed class LevelManager : Component
 
     private void CheckAndGameOver()
     {
-        var seen = new HashSet<int>();
-        foreach (var h in _holders)
+        if (_board.IsWon)
         {
-            var balls = h.Balls;
-            if (balls.Count == 0)
-            {
-                continue;
-            }
-
-            var id = balls[0].GroupId;
-            for (var i = 1; i < balls.Count; i++)
-            {
-                if (balls[i].GroupId != id)
-                {
-                    return;
-                }
-            }
-
-            if (!seen.Add(id))
-            {
-                return;
-            }
+            OverTheGame();
         }
-
-        OverTheGame();
     }
 
     private void OverTheGame()
@@ -250,15 +272,15 @@ public sealed class LevelManager : Component
 
         PlayClipIfCan(_winClip, 0.35f);
         CurrentState = State.Over;
-        ResourceManager.CompleteLevel(GameMode, Level.no);
+        ResourceManager.CompleteLevel(GameMode, Level.No);
         S.In(Engine).LevelCompleted?.Invoke();
     }
 
     public void PlayClipIfCan(AudioClip? clip, float volume) => AudioManager.PlayClipIfCan(clip, volume);
 
-    private IEnumerable<Ball> BallsOf(LevelColumn column)
+    private IEnumerable<Ball> BallsOf(int[] ids)
     {
-        foreach (var id in column)
+        foreach (var id in ids)
         {
             var ball = _ballPrefab!.Instantiate(Vector3.Zero, Quaternion.Identity).GetComponent<Ball>()
                 ?? throw new InvalidOperationException("the ball template has no Ball");
@@ -268,28 +290,28 @@ public sealed class LevelManager : Component
     }
 
     /// <summary>
-    /// A hand-over without a column map names its level by number (0 = the next open level), which is
+    /// A hand-over without a board names its level by number (0 = the next open level), which is
     /// how the game is opened straight into a level from the command line.
     /// </summary>
     private static Level ResolveChosenLevel(LoadGameData data)
     {
-        if (data.Level.map is not null || !ResourceManager.HasMode(data.GameMode))
+        if (!data.IsByNumber || !ResourceManager.HasMode(data.GameMode))
         {
-            return data.Level;
+            return data.Level ?? Level.Empty;
         }
 
-        return data.Level.no > 0 ? ResourceManager.GetLevel(data.GameMode, data.Level.no) : ResourceManager.GetLevel(data.GameMode);
+        return data.Level.No > 0 ? ResourceManager.GetLevel(data.GameMode, data.Level.No) : ResourceManager.GetLevel(data.GameMode);
     }
 
     private static bool CanShow(GameMode mode, Level level, out string message)
     {
         if (!ResourceManager.HasMode(mode))
         {
-            message = "The levels could not be loaded.\nPlease reinstall the game.";
+            message = ResourceManager.UnavailableMessage(mode);
             return false;
         }
 
-        if (level.ColumnCount == 0)
+        if (level.Board.TubeCount == 0)
         {
             message = $"Every {mode} level is solved!\nWell done.";
             return false;

@@ -67,6 +67,6 @@ public sealed class GameManager : Singleton<GameManager>
 
     private sealed class Chosen
     {
-        public LoadGameData Data = new(GameMode.Easy, new Level(0, null));
+        public LoadGameData Data = LoadGameData.ByNumber(GameMode.Easy, 0);
     }
 }

@@ -56,7 +56,7 @@ public static class StateDump
         var cam = engine.MainCamera;
         w.WriteStartObject("level");
         w.WriteString("mode", lm.GameMode.ToString());
-        w.WriteNumber("no", lm.Level.no);
+        w.WriteNumber("no", lm.Level.No);
         w.WriteString("state", lm.CurrentState.ToString());
         w.WriteNumber("undo", lm.UndoCount);
         var pending = -1;
@@ -162,7 +162,7 @@ public static class StateDump
             {
                 var vm = grid.Tiles[i].MViewModel;
                 w.WriteStartObject();
-                w.WriteNumber("number", vm.Level.no);
+                w.WriteNumber("number", vm.Level.No);
                 w.WriteBoolean("locked", vm.Locked);
                 w.WriteBoolean("completed", vm.Completed);
                 w.WriteEndObject();

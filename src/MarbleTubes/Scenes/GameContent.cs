@@ -52,12 +52,12 @@ public sealed class GameContent
     }
 
     /// <summary>
-    /// The level files in mode order. A file that cannot be read ends the list there, as a file the
-    /// reader rejects does: the modes before it stay playable.
+    /// The level files in mode order. A file that cannot be read leaves a gap at its place, so only
+    /// its own mode goes missing and the modes after it keep theirs.
     /// </summary>
-    private static List<TextDocument> LoadLevelDocuments(GameEngine engine)
+    private static List<TextDocument?> LoadLevelDocuments(GameEngine engine)
     {
-        var docs = new List<TextDocument>();
+        var docs = new List<TextDocument?>();
         foreach (var name in LevelFiles)
         {
             try
@@ -67,7 +67,7 @@ public sealed class GameContent
             catch (IOException e)
             {
                 engine.Log.Error($"level file {name}: {e.Message}");
-                break;
+                docs.Add(null);
             }
         }
 

@@ -185,8 +185,14 @@ public sealed class MenuSceneBuilder(GameContent content)
 
         protected override void OnEnable()
         {
-            if (_text is null || !ResourceManager.HasMode(_mode))
+            if (_text is null)
             {
+                return;
+            }
+
+            if (!ResourceManager.HasMode(_mode))
+            {
+                _text.Text = "Could not be loaded";
                 return;
             }
 

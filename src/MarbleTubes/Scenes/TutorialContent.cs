@@ -9,7 +9,7 @@ namespace MarbleTubes.Scenes;
 public static class TutorialContent
 {
     /// <summary>Red under one blue, blue under one red, and an empty tube.</summary>
-    public static Level Level => new(1, [new LevelColumn(0, 0, 0, 3), new LevelColumn(3, 3, 3, 0), new LevelColumn()]);
+    public static Level Level => new(1, MarbleTubes.Levels.Board.Of([0, 0, 0, 3], [3, 3, 3, 0], []));
 
     public static List<Step> Steps() =>
     [

@@ -11,16 +11,16 @@ public sealed class CatalogueTests
     public void Lookups_by_number_hand_out_copies_inside_the_range_and_the_empty_record_outside()
     {
         using var game = new TestGame(easy: TenLevels, normal: """{"levels": []}""", hard: TenLevels);
-        Assert.Equal(10, ResourceManager.GetLevel(GameMode.Easy, 10).no);
-        Assert.Equal(0, ResourceManager.GetLevel(GameMode.Easy, 11).no);
-        Assert.Equal(0, ResourceManager.GetLevel(GameMode.Easy, 0).ColumnCount);
+        Assert.Equal(10, ResourceManager.GetLevel(GameMode.Easy, 10).No);
+        Assert.Equal(0, ResourceManager.GetLevel(GameMode.Easy, 11).No);
+        Assert.Equal(0, ResourceManager.GetLevel(GameMode.Easy, 0).Board.TubeCount);
         Assert.True(ResourceManager.HasLevel(GameMode.Easy, 10));
         Assert.False(ResourceManager.HasLevel(GameMode.Easy, 11));
         Assert.Empty(ResourceManager.GetLevels(GameMode.Normal));
         Assert.False(ResourceManager.HasLevel(GameMode.Normal, 1));
 
         ResourceManager.CompleteLevel(GameMode.Hard, 10);
-        Assert.Equal(0, ResourceManager.GetLevel(GameMode.Hard).no); // the mode is finished
+        Assert.Equal(0, ResourceManager.GetLevel(GameMode.Hard).No); // the mode is finished
     }
 
     [Theory]
@@ -61,7 +61,7 @@ public sealed class CatalogueTests
         Assert.Equal(3, game.Engine.Prefs.GetInt("Normal_Level_Complete"));
         Assert.Equal(5, game.Engine.Prefs.GetInt("Easy_Level_Complete"));
         Assert.False(game.Engine.Prefs.HasKey("Hard_Level_Complete"));
-        Assert.Equal(6, ResourceManager.GetLevel(GameMode.Easy).no);
+        Assert.Equal(6, ResourceManager.GetLevel(GameMode.Easy).No);
         Assert.False(ResourceManager.IsLevelLocked(GameMode.Easy, 6));
         Assert.True(ResourceManager.IsLevelLocked(GameMode.Easy, 7));
 
@@ -91,13 +91,16 @@ public sealed class CatalogueTests
     }
 
     [Fact]
-    public void A_rejected_file_keeps_the_modes_before_it_and_shows_a_message_instead_of_a_board()
+    public void A_refused_file_costs_only_its_own_mode_and_shows_a_message_instead_of_a_board()
     {
         using var game = new TestGame(easy: TenLevels, normal: """{"levels": [ {"no": 1, "map": [ """, hard: TenLevels, args: ["--level", "Normal:1"]);
         Assert.True(ResourceManager.HasMode(GameMode.Easy));
         Assert.False(ResourceManager.HasMode(GameMode.Normal));
-        Assert.False(ResourceManager.HasMode(GameMode.Hard));
-        Assert.Throws<KeyNotFoundException>(() => ResourceManager.GetLevels(GameMode.Hard));
+        Assert.True(ResourceManager.HasMode(GameMode.Hard));
+        Assert.Equal(10, ResourceManager.GetLevels(GameMode.Hard).Count());
+        Assert.Throws<KeyNotFoundException>(() => ResourceManager.GetLevels(GameMode.Normal));
+        Assert.Contains("not valid JSON", ResourceManager.LoadErrorOf(GameMode.Normal), StringComparison.Ordinal);
+        Assert.Null(ResourceManager.LoadErrorOf(GameMode.Hard));
 
         var error = Assert.Single(game.Lines, l => l.Level == MarbleTubes.Engine.LogLevel.Error);
         Assert.Contains("levels/Normal.json", error.Message, StringComparison.Ordinal);
@@ -112,7 +115,8 @@ public sealed class CatalogueTests
     {
         using var game = new TestGame(easy: TenLevels, hard: TenLevels);
         Assert.True(ResourceManager.HasMode(GameMode.Easy));
-        Assert.False(ResourceManager.HasMode(GameMode.Hard));
+        Assert.False(ResourceManager.HasMode(GameMode.Normal));
+        Assert.True(ResourceManager.HasMode(GameMode.Hard));
         Assert.Contains(game.Lines, l => l.Message.Contains("levels/Normal.json", StringComparison.Ordinal));
     }
 }

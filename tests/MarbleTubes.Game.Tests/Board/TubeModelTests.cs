@@ -67,13 +67,18 @@ public sealed class TubeModelTests
     [Fact]
     public void A_tube_is_full_at_capacity_and_beyond_and_an_empty_tube_never_lifts()
     {
-        using var game = new TestGame(easy: TestGame.LevelFile("0 0 0 0|1 1 1 1 1|", "0|0"));
+        using var game = new TestGame(easy: TestGame.LevelFile("0 0 0 0|1|", "0|0"));
         var lm = game.Level;
         Assert.True(lm.Holders[0].IsFull);
-        Assert.True(lm.Holders[1].IsFull);
+        Assert.False(lm.Holders[1].IsFull);
         lm.Holders[2].IsPending = true;
         Assert.False(lm.Holders[2].IsPending);
         Assert.Throws<InvalidOperationException>(() => lm.Holders[2].RemoveTopBall());
+
+        // Level files can no longer overfill a tube; a tube filled past capacity by hand still counts as full.
+        var over = NewTube(game.Engine, Vector3.One);
+        over.Init(Enumerable.Range(0, 5).Select(_ => game.Engine.CreateObject("Ball").AddComponent<Ball>()));
+        Assert.True(over.IsFull);
     }
 
     [Fact]

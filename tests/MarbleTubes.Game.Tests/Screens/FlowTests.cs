@@ -50,7 +50,7 @@ public sealed class FlowTests
         Assert.Equal(ShowState.ShowAnimation, SharedUIManager.LoadingPanel!.CurrentShowState);
         game.Frames(60);
         Assert.Equal("Main", game.Engine.Scenes.ActiveSceneName);
-        Assert.Equal(2, game.Level.Level.no);
+        Assert.Equal(2, game.Level.Level.No);
         Assert.Contains(game.Lines, l => l.Message == "MANAGER ADS INTER");
 
         // Level 2 is the last: continue shows the end of the mode, and its button goes to the menu.

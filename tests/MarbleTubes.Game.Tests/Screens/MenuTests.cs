@@ -73,6 +73,6 @@ public sealed class MenuTests
         game.TapButton("LevelTile3");
         game.Frames(40);
         Assert.Equal("Main", game.Engine.Scenes.ActiveSceneName);
-        Assert.Equal(3, game.Level.Level.no);
+        Assert.Equal(3, game.Level.Level.No);
     }
 }

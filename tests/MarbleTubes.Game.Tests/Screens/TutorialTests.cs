@@ -31,7 +31,7 @@ public sealed class TutorialTests
         using var game = FirstRun();
         Assert.Equal(LevelManager.State.Tutorial, game.Level.CurrentState);
         Assert.Equal(0, game.Engine.Prefs.GetInt("IsFirstTime", -1));
-        Assert.Equal(1, game.Level.Level.no); // the chosen level is still the one recorded after the tutorial
+        Assert.Equal(1, game.Level.Level.No); // the chosen level is still the one recorded after the tutorial
         Assert.Equal(3, game.Level.Holders.Count);
     }
 
@@ -91,7 +91,7 @@ public sealed class TutorialTests
         game.TapButton("ContinueButton");
         game.Frames(60);
         Assert.Equal(LevelManager.State.Playing, game.Level.CurrentState);
-        Assert.Equal(1, game.Level.Level.no);
+        Assert.Equal(1, game.Level.Level.No);
         Assert.Equal("0 1|1 0|", game.Board);
     }
 }

@@ -20,7 +20,7 @@ public sealed class EngineIsolationTests
                 together.SignalAndWait(); // every game is alive before any writes
                 ResourceManager.Coins = i;
                 ManagerSave.SetInt("probe", i, true);
-                GameManager.LoadGameData = new LoadGameData(GameMode.Hard, new Level(i, null));
+                GameManager.LoadGameData = LoadGameData.ByNumber(GameMode.Hard, i);
                 together.SignalAndWait(); // every game has written before any reads
                 game.Frames(3);
                 failures[i] =
@@ -28,7 +28,7 @@ public sealed class EngineIsolationTests
                     !ReferenceEquals(ResourceManager.Instance?.Engine, game.Engine) ? "another game's catalogue" :
                     ResourceManager.Coins != i ? $"coins {ResourceManager.Coins}" :
                     ManagerSave.GetInt("probe", -1) != i ? $"saved {ManagerSave.GetInt("probe", -1)}" :
-                    GameManager.LoadGameData.Level.no != i ? $"chosen level {GameManager.LoadGameData.Level.no}" :
+                    GameManager.LoadGameData.Level.No != i ? $"chosen level {GameManager.LoadGameData.Level.No}" :
                     null;
             }
             catch (Exception e)
@@ -63,13 +63,13 @@ public sealed class EngineIsolationTests
         var chosen = new int[2];
         var threads = Enumerable.Range(0, 2).Select(i => new Thread(() =>
         {
-            GameManager.LoadGameData = new LoadGameData(GameMode.Normal, new Level(10 + i, null));
+            GameManager.LoadGameData = LoadGameData.ByNumber(GameMode.Normal, 10 + i);
             Thread.Sleep(20);
-            chosen[i] = GameManager.LoadGameData.Level.no;
+            chosen[i] = GameManager.LoadGameData.Level.No;
         })).ToList();
         threads.ForEach(t => t.Start());
         threads.ForEach(t => t.Join());
         Assert.Equal([10, 11], chosen);
-        Assert.Equal(0, GameManager.LoadGameData.Level.no);
+        Assert.Equal(0, GameManager.LoadGameData.Level.No);
     }
 }

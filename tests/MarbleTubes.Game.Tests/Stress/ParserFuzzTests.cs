@@ -26,21 +26,11 @@ public sealed class ParserFuzzTests
             var text = Mangle(LevelFile, random);
             try
             {
-                var group = JsonRecords.Read<LevelGroup>(text);
-                foreach (var level in group)
-                {
-                    foreach (var column in level.map ?? [])
-                    {
-                        foreach (var _ in column)
-                        {
-                        }
-                    }
-                }
+                // Refusals come back as issues, never as an exception, and a refused file hands out nothing.
+                var read = MarbleTubes.Levels.LevelFileChecker.ReadPlayable("Easy.json", text);
+                Assert.True(read.Passed || read.Levels.Count == 0, $"seed {seed}, round {i}: levels handed out with issues for {text}");
             }
-            catch (FormatException)
-            {
-            }
-            catch (Exception e)
+            catch (Exception e) when (e is not Xunit.Sdk.XunitException)
             {
                 Assert.Fail($"seed {seed}, round {i}: {e.GetType().Name} escaped for {text}");
             }

@@ -11,4 +11,13 @@ public struct LoadGameData
 
     public GameMode GameMode { get; set; }
     public Level Level { get; set; }
+
+    /// <summary>
+    /// Names a level by its number only (0 = the next open one), for openings that come before the
+    /// catalogue is read, such as the command line; the game scene looks the board up.
+    /// </summary>
+    public static LoadGameData ByNumber(GameMode mode, int no) => new(mode, new Level(no, Level.Empty.Board));
+
+    /// <summary>Whether the level still has to be looked up by number.</summary>
+    public readonly bool IsByNumber => Level is null || Level.Board.TubeCount == 0;
 }

@@ -1,4 +1,6 @@
+using System.Globalization;
 using MarbleTubes.Engine;
+using MarbleTubes.Levels;
 
 namespace MarbleTubes.Game.Board;
 
@@ -9,11 +11,12 @@ namespace MarbleTubes.Game.Board;
 /// </summary>
 public sealed class ResourceManager : Singleton<ResourceManager>
 {
-
-    public List<TextDocument> _modeLvlAssets = [];
+    /// <summary>The level files in mode order; null where a file could not be read.</summary>
+    public List<TextDocument?> _modeLvlAssets = [];
 
     private readonly Dictionary<GameMode, List<Level>> _modeAndLevels = [];
     private readonly HashSet<(GameMode, int)> _warnedProgress = [];
+    private readonly Dictionary<GameMode, string> _loadErrors = [];
 
     private static readonly PerEngine<CatalogueState> S = new(() => new CatalogueState());
 
@@ -22,9 +25,6 @@ public sealed class ResourceManager : Singleton<ResourceManager>
         add => S.Value.CoinsChanged += value;
         remove => S.Value.CoinsChanged -= value;
     }
-
-    /// <summary>Why loading stopped early (file name and the reader's message), or null when every file loaded.</summary>
-    public static string? LoadError => S.Value.LoadError;
 
     public static int Coins
     {
@@ -38,29 +38,47 @@ public sealed class ResourceManager : Singleton<ResourceManager>
 
     protected override void OnInit() => InitLevels();
 
+    /// <summary>
+    /// Reads every level file with the level tool's parser and play checks. A file that fails is
+    /// refused whole and only its own mode goes missing: the position of a document, not its
+    /// success, decides its mode, so the files after it still load.
+    /// </summary>
     public void InitLevels()
     {
-        var state = S.In(Engine);
-        state.LoadError = null;
-        for (var i = 0; i < _modeLvlAssets.Count; i++)
+        _modeAndLevels.Clear();
+        _loadErrors.Clear();
+        for (var i = 0; i < _modeLvlAssets.Count && i <= (int)GameMode.Hard; i++)
         {
-            var doc = _modeLvlAssets[i];
-            LevelGroup group;
-            try
+            var mode = (GameMode)i;
+            if (_modeLvlAssets[i] is not { } doc)
             {
-                group = JsonRecords.Read<LevelGroup>(doc.Text);
-            }
-            catch (FormatException e)
-            {
-                // Later documents are not read either: their mode index would no longer match.
-                state.LoadError = $"level file {doc.Name}: {e.Message}";
-                Engine.Log.Error(state.LoadError);
-                return;
+                _loadErrors[mode] = $"the {mode} level file cannot be read";
+                continue;
             }
 
-            _modeAndLevels[(GameMode)i] = [.. group];
+            var contents = LevelFileChecker.ReadPlayable(doc.Name, doc.Text);
+            if (!contents.Passed)
+            {
+                _loadErrors[mode] = $"level file {doc.Name} refused: {contents.Issues[0]}";
+                foreach (var issue in contents.Issues.Take(MaxIssuesLogged))
+                {
+                    Engine.Log.Error($"level file {issue}");
+                }
+
+                if (contents.Issues.Count > MaxIssuesLogged)
+                {
+                    Engine.Log.Error($"level file {doc.Name}: {contents.Issues.Count - MaxIssuesLogged} more problems");
+                }
+
+                continue;
+            }
+
+            _modeAndLevels[mode] = [.. contents.Levels];
         }
     }
+
+    // Enough to find the fault; a file full of one mistake should not flood the log.
+    private const int MaxIssuesLogged = 10;
 
     public static IEnumerable<Level> GetLevels(GameMode mode) => Levels(mode);
 
@@ -74,8 +92,12 @@ public sealed class ResourceManager : Singleton<ResourceManager>
 
     public static bool HasLevel(GameMode mode, int lvl) => lvl <= Levels(mode).Count;
 
-    /// <summary>Whether the catalogue holds the mode at all (its file loaded).</summary>
+    /// <summary>Whether the catalogue holds the mode at all (its file loaded and passed the checks).</summary>
     public static bool HasMode(GameMode mode) => Instance is { } rm && rm._modeAndLevels.ContainsKey(mode);
+
+    /// <summary>Why a mode is missing (the file and its first problem), or null when it loaded.</summary>
+    public static string? LoadErrorOf(GameMode mode) =>
+        Instance is { } rm && rm._loadErrors.TryGetValue(mode, out var error) ? error : null;
 
     /// <summary>
     /// The mode's completed level, kept within 0 and the mode's level count: a stored value outside
@@ -107,6 +129,10 @@ public sealed class ResourceManager : Singleton<ResourceManager>
 
     public static string ProgressKey(GameMode mode) => GamePrefs.Progress(mode).Name;
 
+    /// <summary>The message a player sees for a mode whose levels could not be loaded.</summary>
+    public static string UnavailableMessage(GameMode mode) =>
+        string.Format(CultureInfo.InvariantCulture, "The {0} levels could not be loaded.\nPlease reinstall the game.", mode);
+
     private static List<Level> Levels(GameMode mode)
     {
         var rm = Instance ?? throw new InvalidOperationException("the level catalogue is not loaded");
@@ -118,6 +144,5 @@ public sealed class ResourceManager : Singleton<ResourceManager>
     private sealed class CatalogueState
     {
         public Action<int>? CoinsChanged;
-        public string? LoadError;
     }
 }

@@ -24,10 +24,10 @@ public sealed class GamePlayPanel : ShowHidable
         _titled = true;
         if (_lvlTxt is not null)
         {
-            _lvlTxt.Text = string.Format(CultureInfo.InvariantCulture, "Level {0}", lm.Level.no);
+            _lvlTxt.Text = string.Format(CultureInfo.InvariantCulture, "Level {0}", lm.Level.No);
         }
 
-        _lvlTutorial?.GameObject.SetActive(lm.Level.no == 1 && lm.GameMode == GameMode.Easy);
+        _lvlTutorial?.GameObject.SetActive(lm.Level.No == 1 && lm.GameMode == GameMode.Easy);
     }
 
     protected override void Update()
@@ -71,7 +71,7 @@ public sealed class GamePlayPanel : ShowHidable
     {
         if (LevelManager.Instance is { } lm)
         {
-            ResourceManager.CompleteLevel(lm.GameMode, lm.Level.no);
+            ResourceManager.CompleteLevel(lm.GameMode, lm.Level.No);
         }
 
         ToastMessage.ShowToastOnUiThread(SkippedText);

@@ -22,7 +22,7 @@ public sealed class LevelCompletePanel : ShowHidable
         if (!_titled && LevelManager.Instance is { } lm && _txtLevel is not null)
         {
             _titled = true;
-            _txtLevel.Text = string.Format(CultureInfo.InvariantCulture, "Level {0}", lm.Level.no);
+            _txtLevel.Text = string.Format(CultureInfo.InvariantCulture, "Level {0}", lm.Level.No);
         }
     }
 

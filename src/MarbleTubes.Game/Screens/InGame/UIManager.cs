@@ -46,7 +46,7 @@ public sealed class UIManager : Component
             return;
         }
 
-        var next = ReloadLevel ? lm.Level.no : lm.Level.no + 1;
+        var next = ReloadLevel ? lm.Level.No : lm.Level.No + 1;
         if (ResourceManager.HasLevel(lm.GameMode, next))
         {
             GameManager.LoadGame(new LoadGameData(lm.GameMode, ResourceManager.GetLevel(lm.GameMode, next)), true, 1);

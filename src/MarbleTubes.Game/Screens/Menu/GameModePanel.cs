@@ -10,7 +10,20 @@ public sealed class GameModePanel : ShowHidable
             return;
         }
 
-        levels.GameMode = (GameMode)mode;
+        var chosen = (GameMode)mode;
+        if (!ResourceManager.HasMode(chosen))
+        {
+            // The mode's file was refused at start-up: say so, and leave the chooser up for another mode.
+            Engine.Log.Info($"mode {chosen} not offered: {ResourceManager.LoadErrorOf(chosen) ?? "no level file"}");
+            if (SharedUIManager.PopUpPanel is { Showing: false } popUp)
+            {
+                popUp.ShowAsInfo(chosen.ToString(), ResourceManager.UnavailableMessage(chosen), null);
+            }
+
+            return;
+        }
+
+        levels.GameMode = chosen;
         if (!levels.Showing)
         {
             levels.Show(true, null);

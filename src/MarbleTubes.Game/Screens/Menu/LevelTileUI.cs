@@ -36,7 +36,7 @@ public sealed class LevelTileUI : Component
         {
             if (_txt is not null)
             {
-                _txt.Text = value.Level.no.ToString(CultureInfo.InvariantCulture);
+                _txt.Text = value.Level.No.ToString(CultureInfo.InvariantCulture);
             }
 
             if (_fillImg is not null)

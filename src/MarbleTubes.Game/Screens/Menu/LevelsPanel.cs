@@ -56,7 +56,8 @@ public sealed class LevelsPanel : ShowHidable
 
     private void Rebuild()
     {
-        var levels = ResourceManager.GetLevels(_gameMode).ToList();
+        // A mode whose file was refused shows an empty grid rather than taking the menu down.
+        var levels = ResourceManager.HasMode(_gameMode) ? ResourceManager.GetLevels(_gameMode).ToList() : [];
         var completed = ResourceManager.GetCompletedLevel(_gameMode);
         for (var i = 0; i < levels.Count; i++)
         {
@@ -73,7 +74,7 @@ public sealed class LevelsPanel : ShowHidable
                 _tiles.Add(tile);
             }
 
-            var n = levels[i].no;
+            var n = levels[i].No;
             _tiles[i].GameObject.Name = "LevelTile" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
             _tiles[i].GameObject.SetActive(true);
             _tiles[i].MViewModel = new LevelTileUI.ViewModel(levels[i], locked: n > completed + 1, completed: completed >= n);

@@ -11,7 +11,7 @@ public sealed class Tutorial : Component
     public List<Step> steps = [];
     public TutorialArrow? tutorialArrow;
     public TutorialPanel? tutorialPanel;
-    public Level level;
+    public Level level = Level.Empty;
     public LevelManager? levelManager;
 
     private int _currentStep;

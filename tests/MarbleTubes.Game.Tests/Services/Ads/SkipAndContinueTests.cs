@@ -39,12 +39,12 @@ public sealed class SkipAndContinueTests
         game.Engine.Automation = null;
         Assert.Equal(-1, (int)game.Dump()["level"]!["pending"]!); // neither the tap nor the key reached the board
         Assert.Equal(board, game.Board);
-        Assert.Equal(1, game.Level.Level.no);
+        Assert.Equal(1, game.Level.Level.No);
 
         game.Frames(2 * 60);
         Assert.Equal(1, ResourceManager.GetCompletedLevel(GameMode.Easy)); // the reward completed the level
         game.Frames(60);
-        Assert.Equal(2, game.Level.Level.no); // and the next one opened under the ad
+        Assert.Equal(2, game.Level.Level.No); // and the next one opened under the ad
         game.TapButton(AdOverlay.CloseButtonName);
         game.Frames(1);
         Assert.Null((string?)AdsState.Read(game.Engine)["ads"]!["showing"]);
@@ -68,7 +68,7 @@ public sealed class SkipAndContinueTests
         Assert.Equal("demo-interstitial", (string?)AdsState.Read(game.Engine)["ads"]!["showing"]);
         Assert.False(game.Button(AdOverlay.CloseButtonName).Interactable);
         game.Frames(60);
-        Assert.Equal(2, game.Level.Level.no);
+        Assert.Equal(2, game.Level.Level.No);
         game.Frames(60);
         Assert.True(game.Button(AdOverlay.CloseButtonName).Interactable);
         game.TapButton(AdOverlay.CloseButtonName);
