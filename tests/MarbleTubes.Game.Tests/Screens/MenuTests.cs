@@ -75,4 +75,43 @@ public sealed class MenuTests
         Assert.Equal("Main", game.Engine.Scenes.ActiveSceneName);
         Assert.Equal(3, game.Level.Level.No);
     }
+
+    /// <summary>Broken Normal files: not JSON, a colour outside the table, a tube over capacity, a gap in the numbering.</summary>
+    [Theory]
+    [InlineData("""{"levels": [ {"no": 1, "map": [ """, "not valid JSON")]
+    [InlineData("""{"levels": [{"no": 1, "map": [{"values": [0, 99]}, {"values": [0]}]}]}""", "colour id 99")]
+    [InlineData("""{"levels": [{"no": 1, "map": [{"values": [0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0]}, {"values": []}]}]}""", "holds 12 balls")]
+    [InlineData("""{"levels": [{"no": 2, "map": [{"values": [0]}]}]}""", "expected 1")]
+    public void A_broken_mode_file_gets_a_message_on_its_mode_and_the_other_modes_still_play(string normal, string reason)
+    {
+        using var game = new TestGame(easy: Levels(3), normal: normal, hard: Levels(3), args: ["--start-scene", "MainMenu"]);
+        game.Frames(2);
+        Assert.Contains(game.Lines, l => l.Level == MarbleTubes.Engine.LogLevel.Error
+            && l.Message.Contains("levels/Normal.json", StringComparison.Ordinal) && l.Message.Contains(reason, StringComparison.Ordinal));
+
+        OpenMode(game, "NormalButton");
+        var popup = game.Dump()["popup"];
+        Assert.NotNull(popup);
+        Assert.Equal("Normal", (string?)popup["title"]);
+        Assert.Contains("could not be loaded", (string?)popup["message"], StringComparison.Ordinal);
+        Assert.Empty(Tiles(game));
+        Assert.Equal("MainMenu", game.Engine.Scenes.ActiveSceneName);
+
+        game.TapButton("PopUpButton0");
+        game.Frames(20);
+        Assert.Null(game.Dump()["popup"]);
+        game.TapButton("HardButton");
+        game.Frames(20);
+        Assert.Equal(3, Tiles(game).Count);
+        game.TapButton("BackButton");
+        game.Frames(20);
+        game.TapButton("EasyButton");
+        game.Frames(20);
+        game.TapButton("LevelTile1");
+        game.Frames(40);
+        Assert.Equal("Main", game.Engine.Scenes.ActiveSceneName);
+        game.TapTube(0);
+        game.TapTube(2);
+        Assert.Equal(1, (int)game.Dump()["level"]!["undo"]!);
+    }
 }
