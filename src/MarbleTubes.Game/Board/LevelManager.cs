@@ -57,6 +57,7 @@ public sealed class LevelManager : Component
 
     /// <summary>The board in play as the rules see it; tube i of it is <see cref="Holders"/>[i].</summary>
     public Levels.Board Board => _board;
+
     public bool HaveUndo => _undoStack.Count > 0;
     public int UndoCount => _undoStack.Count;
 
