@@ -118,6 +118,48 @@ public sealed class RuleCaseTests
         }
     }
 
+    /// <summary>
+    /// Random taps and undos on shipped levels, balls still travelling between them: what the tubes
+    /// hold always equals the board the rules hold, and every ball comes to rest in its slot (or, lifted,
+    /// above its tube).
+    /// </summary>
+    [Theory]
+    [InlineData(1, "Easy:1")]
+    [InlineData(2, "Easy:7")]
+    [InlineData(3, "Hard:2")]
+    public void Random_play_never_parts_the_tubes_from_the_board(int seed, string level)
+    {
+        using var game = new TestGame(args: ["--level", level, "--pref", $"{level.Split(':')[0]}_Level_Complete=50"]);
+        var random = new Random(seed);
+        var tubeCount = game.Level.Board.TubeCount;
+        for (var step = 0; step < 80 && game.Level.CurrentState == LevelManager.State.Playing; step++)
+        {
+            if (random.Next(6) == 0)
+            {
+                game.TapButton("UndoButton");
+            }
+            else
+            {
+                game.TapTube(random.Next(tubeCount));
+            }
+
+            var shown = Level(game)["tubes"]!.AsArray().Select(t => t!["ids"]!.AsArray().Select(i => (int)i!).ToArray());
+            Assert.Equal(Format(game.Level.Board.ToArrays()), Format(shown));
+        }
+
+        Assert.True(game.Level.BoardVersion > 5, "random play made hardly any moves");
+        game.Frames(60);
+        foreach (var h in game.Level.Holders)
+        {
+            for (var i = 0; i < h.Balls.Count; i++)
+            {
+                var slot = h.Balls[i] == h.PendingBall ? h.PendingPoint : h.GetBallPosition(i);
+                Assert.Equal(slot.X, h.Balls[i].Transform.Position.X, 3);
+                Assert.Equal(slot.Y, h.Balls[i].Transform.Position.Y, 3);
+            }
+        }
+    }
+
     private static JsonNode Level(TestGame game) => game.Dump()["level"]!;
 
     private static Move ToMove(string step)
