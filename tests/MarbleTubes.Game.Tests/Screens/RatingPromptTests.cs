@@ -41,7 +41,7 @@ public sealed class RatingPromptTests
         Assert.False(SharedUIManager.RatingPopUp!.CanOffer); // never over the complete panel
 
         game.TapButton("ContinueButton");
-        RunUntil(game, () => game.Level.Level.no == 2 && Panel(game, "LoadingPanel") is null, 300);
+        RunUntil(game, () => game.Level.Level.No == 2 && Panel(game, "LoadingPanel") is null, 300);
         Assert.False(game.Engine.Prefs.HasKey("Rated"));
         Assert.Empty(game.Engine.Platform.OpenedUrls);
 
