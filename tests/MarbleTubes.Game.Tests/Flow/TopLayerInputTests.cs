@@ -47,7 +47,7 @@ public sealed class TopLayerInputTests
             case "pause key": game.Press(Key.Escape); break;
             case "pause button": game.TapButton("PauseButton"); break;
             case "pop-up": SharedUIManager.PopUpPanel!.ShowAsInfo("Note", "A word from the game.", null); break;
-            case "rating card": RatingCard.Show(game.Engine, _ => { }); break;
+            case "rating card": RatingCard.Show(game.Engine, "https://store.example/marbletubes", _ => { }); break;
             case "consent dialog": Loader.ShowFirstLayer(); break;
             case "rewarded ad": game.TapButton("SkipButton"); break;
         }
@@ -84,24 +84,24 @@ public sealed class TopLayerInputTests
     }
 
     [Fact]
-    public void Every_layer_the_flow_knows_by_name_is_one_the_game_builds()
+    public void Every_layer_the_flow_knows_by_name_is_a_panel_the_game_builds()
     {
-        // A renamed panel would silently stop shutting the board: the names must stay those of the builders.
+        // A renamed panel would silently stop shutting the board: the names must stay those the game reports.
         var names = new HashSet<string>(StringComparer.Ordinal);
         using (var boot = new TestGame(args: ["--start-scene", "Boot"]))
         {
             boot.Frames(240); // through the boot to the menu, with the first run's consent dialog up
-            names.UnionWith(boot.Engine.Objects.Select(o => o.Name));
+            names.UnionWith(ShowHidable.Panels(boot.Engine).Select(p => p.PanelName));
         }
 
         using (var main = new TestGame(args: ["--level", "Easy:1"]))
         {
             main.Frames(2);
-            names.UnionWith(main.Engine.Objects.Select(o => o.Name));
+            names.UnionWith(ShowHidable.Panels(main.Engine).Select(p => p.PanelName));
         }
 
-        var madeAtRunTime = new[] { AdOverlay.ObjectName, RatingCard.ObjectName };
-        Assert.Empty(FlowLayers.ByObjectName.Keys.Except(names).Except(madeAtRunTime));
+        var madeAtRunTime = new[] { AdOverlay.PanelId, RatingCard.PanelId };
+        Assert.Empty(FlowLayers.ByPanelName.Keys.Except(names).Except(madeAtRunTime));
     }
 
     [Fact]
