@@ -63,6 +63,8 @@ public static class GameApp
             engine.BackendOptions = engine.BackendOptions with { Placement = placement };
         }
 
+        // The flow starts at the boot, before the first scene, so every layer is seen from the first frame.
+        GameFlow.Of(engine);
         var settingsFile = BootSceneBuilder.Register(engine, options.SettingsFile);
         var settings = settingsFile.Values();
         RatingButton.StorePageUrl = settings.urlStoreRating;

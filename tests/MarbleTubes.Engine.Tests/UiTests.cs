@@ -67,6 +67,25 @@ public sealed class UiTests
     }
 
     [Fact]
+    public void A_canvas_switched_on_after_the_last_draw_stays_under_a_canvas_of_a_higher_order()
+    {
+        // A scene loaded under an overlay: its canvas joins the list after the overlay's was drawn.
+        using var t = new TestEngine();
+        var top = t.Engine.CreateObject("Overlay");
+        top.AddComponent(new UiCanvas { SortingOrder = 100 });
+        t.Engine.CreateObject("Backdrop", top.Transform).AddComponent(new UiImage { BlocksPointer = true }).Stretch();
+        t.Frames(1);
+        var below = t.Engine.CreateObject("Canvas");
+        below.AddComponent(new UiCanvas { SortingOrder = 0 });
+        var clicks = 0;
+        t.Engine.CreateObject("PlayButton", below.Transform).AddComponent(new UiButton { Size = new Vector2(200, 80) }).AddListener(() => clicks++);
+
+        Feed(t, InputEvent.Down(new Vector2(270, 480)), InputEvent.Up(new Vector2(270, 480)));
+        Assert.Equal(0, clicks);
+        Assert.Equal("Backdrop", t.Engine.Ui.HitTest(new Vector2(270, 480))?.Name);
+    }
+
+    [Fact]
     public void A_grid_in_a_scroll_view_scrolls_by_wheel_and_drag_and_a_drag_is_no_tap()
     {
         using var t = new TestEngine();

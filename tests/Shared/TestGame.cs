@@ -86,6 +86,14 @@ public sealed class TestGame : IDisposable
         Engine.Automation = null;
     }
 
+    /// <summary>Presses a key and runs the frame that sees it.</summary>
+    public void Press(Key key)
+    {
+        Engine.Automation = new ScriptRunner([new ScriptCommand(Engine.Time.FrameCount + 1, ScriptAction.Key, 1) { Key = key }], Automation.StateDump.Write, DataDir);
+        Engine.RunFrame();
+        Engine.Automation = null;
+    }
+
     /// <summary>Taps tube <paramref name="index"/> where the dump says its hit area is on screen.</summary>
     public void TapTube(int index)
     {

@@ -19,6 +19,17 @@ public sealed class UiCanvas : Component
 
     internal static void DrawAll(List<UiCanvas> canvases, ICanvas canvas)
     {
+        SortByOrder(canvases);
+        foreach (var c in canvases)
+        {
+            DrawTree(c.Transform, canvas);
+        }
+    }
+
+    /// <summary>Puts <paramref name="canvases"/> in drawing order: by sorting order, equal orders as they came.</summary>
+    internal static void SortByOrder(List<UiCanvas> canvases)
+    {
+        // Insertion sort: stable, and the list is nearly always in order already.
         for (var i = 1; i < canvases.Count; i++)
         {
             var x = canvases[i];
@@ -30,11 +41,6 @@ public sealed class UiCanvas : Component
             }
 
             canvases[j + 1] = x;
-        }
-
-        foreach (var c in canvases)
-        {
-            DrawTree(c.Transform, canvas);
         }
     }
 

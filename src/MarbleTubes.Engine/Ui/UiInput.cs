@@ -70,6 +70,9 @@ public sealed class UiInput
     /// <summary>The topmost element under the point that takes the pointer, canvases on top first.</summary>
     public UiElement? HitTest(Vector2 point)
     {
+        // A canvas switched on since the last draw (a scene loaded at the end of the last frame) sits
+        // at the end of the list; unsorted, it would take the pointer from the layers drawn over it.
+        UiCanvas.SortByOrder(_canvases);
         for (var i = _canvases.Count - 1; i >= 0; i--)
         {
             if (_canvases[i].HitTest(point) is { } hit)

@@ -78,6 +78,7 @@ public sealed class LevelManager : Component
         GameMode = data.GameMode;
         Level = ResolveChosenLevel(data);
         CurrentState = State.Playing;
+        GameFlow.Of(Engine).Fire(FlowEvent.LevelOpened);
 
         if (!CanShow(GameMode, Level, out var message))
         {
@@ -103,6 +104,13 @@ public sealed class LevelManager : Component
     protected override void Update()
     {
         if (CurrentState is not (State.Playing or State.Tutorial) || !Input.PointerPressedThisFrame || Input.PointerConsumed || _camera is null)
+        {
+            return;
+        }
+
+        // Only the topmost layer takes the pointer: a tube under the pause panel, an ad or a pop-up is
+        // never hit, whether or not that layer happens to cover the point.
+        if (GameFlow.Of(Engine).State != FlowState.Playing)
         {
             return;
         }
@@ -273,6 +281,7 @@ public sealed class LevelManager : Component
 
         PlayClipIfCan(_winClip, 0.35f);
         CurrentState = State.Over;
+        GameFlow.Of(Engine).Fire(FlowEvent.LevelWon);
         ResourceManager.CompleteLevel(GameMode, Level.No);
         S.In(Engine).LevelCompleted?.Invoke();
     }

@@ -5,20 +5,36 @@ namespace MarbleTubes.Game.Flow;
 
 /// <summary>
 /// Keyboard play: number keys pick tubes (1–9, then 0 for the tenth), U undoes, R restarts, H asks
-/// for a hint, B switches the colour symbols, Esc pauses and resumes.
+/// for a hint, B switches the colour symbols, Esc pauses and resumes. The keys reach the board only
+/// while it is the topmost layer; under the pause panel only Esc works (it resumes), and under the
+/// level-complete panel, an ad or a pop-up none does.
 /// </summary>
 public sealed class GameKeyboard : Component
 {
     protected override void Update()
     {
         var lm = LevelManager.Instance;
-        if (lm is null)
+        if (lm is null || Input.KeysThisFrame.Count == 0)
         {
             return;
         }
 
+        var flow = GameFlow.Of(Engine);
         foreach (var key in Input.KeysThisFrame)
         {
+            // Asked per key: a key that opens a layer (Esc) shuts the board to the keys after it.
+            var state = flow.State;
+            if (state == FlowState.Paused && key == Key.Escape)
+            {
+                Resume();
+                continue;
+            }
+
+            if (state != FlowState.Playing)
+            {
+                continue;
+            }
+
             switch (key)
             {
                 case Key.U:
@@ -31,7 +47,7 @@ public sealed class GameKeyboard : Component
                     BallSymbols.Enabled = !BallSymbols.Enabled;
                     break;
                 case Key.Escape:
-                    TogglePause();
+                    Pause();
                     break;
                 case Key.R when lm.CurrentState != LevelManager.State.None:
                     GameManager.LoadGame(new LoadGameData(lm.GameMode, lm.Level), false, 1);
@@ -48,20 +64,20 @@ public sealed class GameKeyboard : Component
         }
     }
 
-    private void TogglePause()
+    private void Pause()
     {
-        if (SharedUIManager.PausePanel is not { } pause)
-        {
-            return;
-        }
-
-        if (pause.CurrentShowState == ShowState.Show)
-        {
-            pause.OnClickCloseButton();
-        }
-        else if (!pause.Showing && Engine.FindObjectOfType<GamePlayPanel>() is { } bar)
+        if (SharedUIManager.PausePanel is { Showing: false } && Engine.FindObjectOfType<GamePlayPanel>() is { } bar)
         {
             bar.OnClickMenu();
+        }
+    }
+
+    /// <summary>Only a settled pause panel closes: one still popping in would be left half-way.</summary>
+    private static void Resume()
+    {
+        if (SharedUIManager.PausePanel is { CurrentShowState: ShowState.Show } pause)
+        {
+            pause.OnClickCloseButton();
         }
     }
 }

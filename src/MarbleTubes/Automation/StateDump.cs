@@ -22,6 +22,7 @@ public static class StateDump
             w.WriteString("scene", engine.Scenes.ActiveSceneName);
             w.WriteNumber("timeScale", engine.Time.TimeScale);
             w.WriteBoolean("sound", AudioManager.IsSoundEnabledIn(engine.Prefs));
+            w.WriteString("flow", GameFlow.Of(engine).State.ToString());
             w.WriteStartObject("progress");
             foreach (var mode in Enum.GetValues<GameMode>())
             {

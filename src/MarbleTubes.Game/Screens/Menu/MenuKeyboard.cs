@@ -2,13 +2,21 @@ using MarbleTubes.Engine;
 
 namespace MainMenu;
 
-/// <summary>Keyboard in the menu: Enter plays, Esc goes back one screen, B switches the colour symbols.</summary>
+/// <summary>
+/// Keyboard in the menu: Enter plays, Esc goes back one screen, B switches the colour symbols; only
+/// while the menu is the topmost layer (never under the consent dialog, an ad or a pop-up).
+/// </summary>
 public sealed class MenuKeyboard : Component
 {
     public MenuPanel? _menu;
 
     protected override void Update()
     {
+        if (Input.KeysThisFrame.Count == 0 || GameFlow.Of(Engine).State != FlowState.Menu)
+        {
+            return;
+        }
+
         var ui = UIManager.Instance;
         foreach (var key in Input.KeysThisFrame)
         {

@@ -13,7 +13,11 @@ public sealed class UIManager : Component
     public LevelsPanel? LevelsPanel => _levelsPanel;
     public GameModePanel? GameModePanel => _gameModePanel;
 
-    protected override void Awake() => SceneInstance.Register(this);
+    protected override void Awake()
+    {
+        SceneInstance.Register(this);
+        GameFlow.Of(Engine).Fire(FlowEvent.MenuOpened);
+    }
 
     protected override void Start() => RatingPopUp.OfferInvitationWhenScreenOpens(this);
 

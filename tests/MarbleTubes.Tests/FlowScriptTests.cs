@@ -1,0 +1,74 @@
+using System.Text.Json.Nodes;
+using MarbleTubes.Tests.Support;
+
+namespace MarbleTubes.Tests.App;
+
+/// <summary>The game's flow as a script sees it: the built game run headless, read through its dumps.</summary>
+public sealed class FlowScriptTests
+{
+    [Fact]
+    public void While_paused_the_board_keys_change_nothing_and_escape_resumes()
+    {
+        using var dir = new TempFolder();
+        var script = dir.File("pause.txt");
+        File.WriteAllText(script, """
+            10 key Digit1
+            11 key Digit4   # a move onto the first empty tube
+            12 key Digit2   # and a ball lifted
+            14 key Escape
+            40 dump paused.json
+            41 key Digit1
+            42 key Digit3
+            43 key Digit0
+            44 key U
+            45 key R
+            46 key H
+            50 dump still.json
+            51 key Escape
+            80 dump resumed.json
+            81 key U
+            82 dump undone.json
+            83 quit
+            """);
+        var (code, output) = AppProcess.Run(["--headless", "--data-dir", dir.File("data"), "--script", script, "--level", "Easy:1", "--pref", "IsFirstTime=0"]);
+        Assert.True(code == 0, output);
+        JsonNode Read(string name) => JsonNode.Parse(File.ReadAllText(dir.File(name)))!;
+
+        var paused = Read("paused.json");
+        var still = Read("still.json");
+        Assert.Equal("Paused", (string?)paused["flow"]);
+        Assert.Equal(0, (double)paused["timeScale"]!);
+        Assert.Equal(1, (int)paused["level"]!["undo"]!);
+        Assert.Equal(1, (int)paused["level"]!["pending"]!);
+        Assert.Equal("Paused", (string?)still["flow"]);
+        foreach (var key in new[] { "tubes", "undo", "pending", "state" })
+        {
+            Assert.Equal(paused["level"]![key]!.ToJsonString(), still["level"]![key]!.ToJsonString());
+        }
+
+        var resumed = Read("resumed.json");
+        Assert.Equal("Playing", (string?)resumed["flow"]);
+        Assert.Equal(1, (double)resumed["timeScale"]!);
+        Assert.Equal(0, (int)Read("undone.json")["level"]!["undo"]!); // the board takes keys again
+    }
+
+    [Fact]
+    public void A_first_run_goes_from_the_boot_through_the_consent_dialog_to_the_menu()
+    {
+        using var dir = new TempFolder();
+        var script = dir.File("boot.txt");
+        File.WriteAllText(script, "1 dump boot.json\n200 dump consent.json\n200 key Enter\n230 dump asked.json\n");
+        File.AppendAllText(script, "231 quit\n");
+        var (code, output) = AppProcess.Run(["--headless", "--data-dir", dir.File("data"), "--script", script]);
+        Assert.True(code == 0, output);
+        JsonNode Read(string name) => JsonNode.Parse(File.ReadAllText(dir.File(name)))!;
+
+        Assert.Equal("Boot", (string?)Read("boot.json")["flow"]);
+        var consent = Read("consent.json");
+        Assert.Equal("Consent", (string?)consent["flow"]);
+        Assert.Equal("MainMenu", (string?)consent["scene"]);
+        var asked = Read("asked.json");
+        Assert.Equal("Consent", (string?)asked["flow"]);
+        Assert.Contains(asked["panels"]!.AsArray(), p => (string?)p!["name"] == "GameModePanel" && (string?)p["state"] == "Hide"); // Enter went to the dialog's layer, not the menu
+    }
+}
