@@ -18,18 +18,18 @@ public class GeneratorTests
     [Fact]
     public void Same_settings_and_seed_give_the_same_file()
     {
-        var first = Bytes(LevelSetGenerator.Generate(Small(9)));
-        Assert.Equal(first, Bytes(LevelSetGenerator.Generate(Small(9))));
-        Assert.NotEqual(first, Bytes(LevelSetGenerator.Generate(Small(10))));
+        var first = Bytes(LevelSetGenerator.Generate(Small(9), cancel: TestContext.Current.CancellationToken));
+        Assert.Equal(first, Bytes(LevelSetGenerator.Generate(Small(9), cancel: TestContext.Current.CancellationToken)));
+        Assert.NotEqual(first, Bytes(LevelSetGenerator.Generate(Small(10), cancel: TestContext.Current.CancellationToken)));
     }
 
     [Fact]
     public void Levels_pass_the_checks_and_avoid_excluded_boards()
     {
-        var earlier = LevelSetGenerator.Generate(Small(21, 30)).Select(l => l.Board).ToList();
+        var earlier = LevelSetGenerator.Generate(Small(21, 30), cancel: TestContext.Current.CancellationToken).Select(l => l.Board).ToList();
 
         // Same seed: without the exclusion it would repeat every board of the earlier file.
-        var levels = LevelSetGenerator.Generate(Small(21, 30), earlier);
+        var levels = LevelSetGenerator.Generate(Small(21, 30), earlier, cancel: TestContext.Current.CancellationToken);
 
         Assert.Equal(30, levels.Count);
         var report = LevelFileChecker.CheckText("generated", Bytes(levels));

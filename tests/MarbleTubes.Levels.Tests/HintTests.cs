@@ -1,6 +1,5 @@
 using MarbleTubes.Levels.Generation;
 using MarbleTubes.Levels.Solving;
-using Xunit.Abstractions;
 
 namespace MarbleTubes.Levels.Tests;
 

@@ -1,6 +1,5 @@
 using MarbleTubes.Levels.Generation;
 using MarbleTubes.Levels.Solving;
-using Xunit.Abstractions;
 
 namespace MarbleTubes.Levels.Tests;
 
@@ -138,7 +137,7 @@ public class SolverTests(ITestOutputHelper output)
         Assert.Empty(byStates.Moves);
 
         // The unsolvable 12-colour deal must explore thousands of positions, so a zero time budget stops it.
-        var board = new Board(UnsolvableBoards.Select(row => (int[][])row[1]).ElementAt(1));
+        var board = new Board(UnsolvableBoards.Select(row => row.Data.Item2).ElementAt(1));
         var byTime = Solver.Solve(board, new SolverLimits(long.MaxValue, TimeSpan.Zero, long.MaxValue));
         Assert.Equal(SolveStatus.Unknown, byTime.Status);
 

@@ -7,10 +7,10 @@ namespace MarbleTubes.Tests.App;
 [Collection(WindowCollection.Name)]
 public sealed class WindowTests
 {
-    [SkippableFact]
+    [Fact]
     public void The_window_draws_tubes_and_balls_where_the_dump_says_they_are()
     {
-        Skip.IfNot(AppProcess.HasDisplay, "no display (DISPLAY is unset); run under xvfb-run to include the window test");
+        Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset); run under xvfb-run to include the window test");
         using var dir = new TempFolder();
         var script = dir.File("script.txt");
         File.WriteAllText(script, "10 screenshot shot.png\n10 dump state.json\n11 quit\n");
@@ -41,7 +41,7 @@ public sealed class WindowTests
         }
     }
 
-    [SkippableFact]
+    [Fact]
     public void A_bad_option_is_refused_with_exit_code_2_and_nothing_runs()
     {
         using var dir = new TempFolder();

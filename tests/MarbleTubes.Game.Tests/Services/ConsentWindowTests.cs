@@ -17,16 +17,16 @@ public sealed class ConsentWindowTests
 
     private static string Shots => Path.Combine(Environment.GetEnvironmentVariable("MARBLETUBES_CI_OUT") ?? Path.GetTempPath(), "consent");
 
-    [SkippableFact]
+    [Fact]
     public void A_first_run_asks_for_consent_accepting_goes_on_and_a_second_run_does_not_ask()
     {
-        Skip.IfNot(AppProcess.HasDisplay, "no display (DISPLAY is unset); run under xvfb-run to include the window test");
+        Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset); run under xvfb-run to include the window test");
         Directory.CreateDirectory(Shots);
         using var dir = new TempFolder();
 
         // A throwaway first run shows where the dialog's buttons are.
         var (probe, probeOutput) = Run(dir, "probe", [$"{LookAt} dump {dir.File("probe.json")}"]);
-        Skip.If(probe != 0 && probeOutput.Contains("no scene named 'Boot'", StringComparison.Ordinal), "the boot scene is not registered in GameApp yet");
+        Assert.SkipWhen(probe != 0 && probeOutput.Contains("no scene named 'Boot'", StringComparison.Ordinal), "the boot scene is not registered in GameApp yet");
         Assert.True(probe == 0, probeOutput);
         var accept = Rect(JsonNode.Parse(File.ReadAllText(dir.File("probe.json")))!, "ConsentAcceptAllButton");
 

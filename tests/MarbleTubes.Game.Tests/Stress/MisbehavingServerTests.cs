@@ -36,7 +36,7 @@ public sealed class MisbehavingServerTests
             _ = await stream.ReadAsync(buffer);
             await stream.WriteAsync(answer);
             client.Client.Shutdown(SocketShutdown.Both);
-        });
+        }, TestContext.Current.CancellationToken);
 
         using var t = new TestEngine();
         t.Engine.Http.Timeout = TimeSpan.FromSeconds(5);
@@ -52,7 +52,7 @@ public sealed class MisbehavingServerTests
         Assert.True(request.IsDone, behaviour);
         Assert.NotEqual(HttpResult.Success, request.Result);
         Assert.True(frames > 0, "the frame loop waited for the network instead of running");
-        await serving.WaitAsync(TimeSpan.FromSeconds(5));
+        await serving.WaitAsync(TimeSpan.FromSeconds(5), TestContext.Current.CancellationToken);
     }
 
     [Fact]
@@ -69,7 +69,7 @@ public sealed class MisbehavingServerTests
             _ = await stream.ReadAsync(new byte[4096]);
             release.Wait(TimeSpan.FromSeconds(10));
             await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 3\r\n\r\n1:2"));
-        });
+        }, TestContext.Current.CancellationToken);
 
         using var t = new TestEngine();
         var request = t.Engine.Http.Get($"http://127.0.0.1:{port}/slow");
@@ -83,6 +83,6 @@ public sealed class MisbehavingServerTests
         }
 
         Assert.Equal(HttpResult.Success, request.Result);
-        await serving.WaitAsync(TimeSpan.FromSeconds(5));
+        await serving.WaitAsync(TimeSpan.FromSeconds(5), TestContext.Current.CancellationToken);
     }
 }

@@ -31,8 +31,8 @@ public sealed class PartnerServerCommandTests
         using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
         using var request = new HttpRequestMessage(HttpMethod.Post, ManagerParvio.PingUrl(apiBase).Replace("##game-slug##", "slug", StringComparison.Ordinal));
         request.Headers.TryAddWithoutValidation("Authorization", ManagerParvio.RsaEncryptWithPublic("my-ad-id", key));
-        using var answer = client.Send(request);
-        using var body = new StreamReader(answer.Content.ReadAsStream());
+        using var answer = client.Send(request, TestContext.Current.CancellationToken);
+        using var body = new StreamReader(answer.Content.ReadAsStream(TestContext.Current.CancellationToken));
         Assert.Equal(("{\"id\":42}", 200), (body.ReadToEnd(), (int)answer.StatusCode));
 
         Assert.True(run.Join(TimeSpan.FromSeconds(10)));
