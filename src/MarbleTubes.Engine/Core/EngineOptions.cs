@@ -16,4 +16,7 @@ public sealed record EngineOptions
 
     /// <summary>Seed of the engine's random numbers; fixed for replayable runs.</summary>
     public int? RandomSeed { get; init; }
+
+    /// <summary>The wall clock behind <see cref="GameEngine.WallClock"/>; tests give a fixed one.</summary>
+    public TimeProvider WallClock { get; init; } = TimeProvider.System;
 }

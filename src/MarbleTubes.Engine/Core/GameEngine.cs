@@ -56,7 +56,8 @@ public sealed class GameEngine : IDisposable
         Renderers = new RendererList();
         Physics = new Physics2D();
         Audio = new AudioSystem(Log);
-        Random = new GameRandom(options.RandomSeed ?? Environment.TickCount);
+        Random = new GameRandom(options.RandomSeed ?? System.Random.Shared.Next());
+        WallClock = options.WallClock;
         Platform = new Platform(this, Log, options.DataFolder ?? Path.Combine(Path.GetTempPath(), "marbletubes-memory")) { LaunchBrowser = backend.HasWindow };
         Prefs = new PreferenceStore(options.DataFolder is null ? null : Path.Combine(options.DataFolder, PreferenceStore.FileName), Log);
         Content = new ContentLibrary(options.ContentFolder);
@@ -66,6 +67,9 @@ public sealed class GameEngine : IDisposable
     }
 
     public EngineOptions Options { get; }
+
+    /// <summary>The date and time of day, for what is named or stamped with it (screenshots); frame time is <see cref="Time"/>.</summary>
+    public TimeProvider WallClock { get; }
 
     /// <summary>How the backend will be opened; the app may adjust it (a remembered window) before <see cref="Start"/>.</summary>
     public BackendOptions BackendOptions { get; set; }

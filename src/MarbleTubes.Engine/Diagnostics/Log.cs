@@ -75,7 +75,10 @@ public sealed class Log : IDisposable
             var line = Clock.GetUtcNow().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture) + " " + prefix + message;
             if (ToConsole)
             {
+                // The log's console echo is the engine's one sanctioned way onto the terminal.
+#pragma warning disable RS0030
                 (level == LogLevel.Information ? Console.Out : Console.Error).WriteLine(line);
+#pragma warning restore RS0030
             }
 
             _file?.WriteLine(line);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace MarbleTubes.Engine;
@@ -80,9 +81,10 @@ public static class AtomicFile
     }
 
     /// <summary>Moves an unreadable file aside (kept for inspection) and returns where it went.</summary>
-    public static string MoveAside(string path, string reason)
+    /// <param name="clock">Stamps the kept file's name; the system clock when not given.</param>
+    public static string MoveAside(string path, string reason, TimeProvider? clock = null)
     {
-        var aside = AsideName(path, reason);
+        var aside = AsideName(path, reason, clock);
         if (Directory.Exists(path))
         {
             Directory.Move(path, aside);
@@ -96,9 +98,10 @@ public static class AtomicFile
     }
 
     /// <summary>Keeps a copy of a file that was only partly usable, beside it, and returns where it went.</summary>
-    public static string CopyAside(string path, string reason)
+    /// <param name="clock">Stamps the kept file's name; the system clock when not given.</param>
+    public static string CopyAside(string path, string reason, TimeProvider? clock = null)
     {
-        var aside = AsideName(path, reason);
+        var aside = AsideName(path, reason, clock);
         File.Copy(path, aside);
         if (!OperatingSystem.IsWindows())
         {
@@ -108,9 +111,9 @@ public static class AtomicFile
         return aside;
     }
 
-    private static string AsideName(string path, string reason)
+    private static string AsideName(string path, string reason, TimeProvider? clock)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var stamp = (clock ?? TimeProvider.System).GetUtcNow().ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
         var aside = $"{path}.{reason}-{stamp}";
         for (var n = 1; File.Exists(aside) || Directory.Exists(aside); n++)
         {

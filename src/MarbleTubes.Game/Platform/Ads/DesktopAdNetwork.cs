@@ -47,7 +47,7 @@ public sealed class DesktopAdNetwork : IAdMediation
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(values);
-        var seed = values.demoAdSeed != 0 ? values.demoAdSeed : engine.Options.RandomSeed ?? Environment.TickCount;
+        var seed = values.demoAdSeed != 0 ? values.demoAdSeed : engine.Options.RandomSeed ?? Random.Shared.Next();
         return new DesktopAdNetwork(engine, values.demoAdLoadSeconds, values.demoAdFailRate, values.demoAdSeconds, seed);
     }
 

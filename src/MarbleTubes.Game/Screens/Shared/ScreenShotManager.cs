@@ -18,7 +18,7 @@ public sealed class ScreenShotManager : Singleton<ScreenShotManager>
     {
         if (Input.GetKeyDown(Key.C))
         {
-            StartRoutine(CaptureAtEndOfFrame(DateTime.Now));
+            StartRoutine(CaptureAtEndOfFrame(Engine.WallClock.GetLocalNow().DateTime));
         }
     }
 
