@@ -19,18 +19,18 @@ internal static unsafe class GlfwMouseHook
 {
     private const string LibraryFile = "libraylib.so";
 
-    private static delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>> s_setCallback;
-    private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> s_raylibCallback;
-    private static nint s_window;
-    private static Press[] s_presses = new Press[32];
-    private static int s_count;
+    private static delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>> _setCallback;
+    private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> _raylibCallback;
+    private static nint _window;
+    private static Press[] _presses = new Press[32];
+    private static int _count;
 
     public static bool IsInstalled { get; private set; }
 
     /// <summary>Left-button changes since the last <see cref="Clear"/>, oldest first, with the cursor where it was then (screen units).</summary>
-    public static ReadOnlySpan<Press> Pending => s_presses.AsSpan(0, s_count);
+    public static ReadOnlySpan<Press> Pending => _presses.AsSpan(0, _count);
 
-    public static void Clear() => s_count = 0;
+    public static void Clear() => _count = 0;
 
     public static bool TryInstall(out string? reason)
     {
@@ -65,10 +65,10 @@ internal static unsafe class GlfwMouseHook
             return;
         }
 
-        s_setCallback(s_window, s_raylibCallback);
+        _setCallback(_window, _raylibCallback);
         IsInstalled = false;
-        s_window = 0;
-        s_count = 0;
+        _window = 0;
+        _count = 0;
     }
 
     private static bool Install(out string? reason)
@@ -105,19 +105,19 @@ internal static unsafe class GlfwMouseHook
                 return false;
             }
 
-            s_setCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)(baseA + (nint)symbols["glfwSetMouseButtonCallback"]);
+            _setCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)(baseA + (nint)symbols["glfwSetMouseButtonCallback"]);
             var expected = baseA + (nint)symbols["MouseButtonCallback"];
-            var previous = s_setCallback(window, &OnMouseButton);
+            var previous = _setCallback(window, &OnMouseButton);
             if ((nint)previous != expected)
             {
-                s_setCallback(window, previous);
+                _setCallback(window, previous);
                 reason = "the window's mouse callback is not raylib's";
                 return false;
             }
 
-            s_raylibCallback = previous;
-            s_window = window;
-            s_count = 0;
+            _raylibCallback = previous;
+            _window = window;
+            _count = 0;
             IsInstalled = true;
             reason = null;
             return true;
@@ -148,18 +148,18 @@ internal static unsafe class GlfwMouseHook
     {
         // Raylib's callback still runs so its own state (and gestures) stay right. GLFW sends 1 for a
         // press and 0 for a release; the cursor callback has already run for anything before this.
-        s_raylibCallback(window, button, action, mods);
+        _raylibCallback(window, button, action, mods);
         if (button != 0 || action is not (0 or 1))
         {
             return;
         }
 
-        if (s_count == s_presses.Length)
+        if (_count == _presses.Length)
         {
-            Array.Resize(ref s_presses, s_presses.Length * 2);
+            Array.Resize(ref _presses, _presses.Length * 2);
         }
 
-        s_presses[s_count++] = new Press(action == 1, RL.GetMousePosition());
+        _presses[_count++] = new Press(action == 1, RL.GetMousePosition());
     }
 
     internal readonly record struct Press(bool Down, Vector2 Screen);

@@ -30,7 +30,9 @@ public sealed class RaylibBackend : IBackend
 
     private static readonly RlColor BarColor = new(10, 10, 16, 255);
 
-    private Log _log = new();
+    // Until the engine hands over its log, the backend reports to one of its own, which it disposes.
+    private readonly Log _ownLog = new();
+    private Log _log;
     private BackendOptions _options = new();
     private IAudioOutput _audio = new SilentAudioOutput();
     private RaylibAudioOutput? _raylibAudio;
@@ -62,6 +64,8 @@ public sealed class RaylibBackend : IBackend
     private int _placeY;
     private int _placeWidth;
     private int _placeHeight;
+
+    public RaylibBackend() => _log = _ownLog;
 
     public string Name => "raylib";
 
@@ -252,6 +256,7 @@ public sealed class RaylibBackend : IBackend
         }
 
         _disposed = true;
+        _ownLog.Dispose();
         _raylibAudio?.Dispose();
         _raylibAudio = null;
         _audio = new SilentAudioOutput();

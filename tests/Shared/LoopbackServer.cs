@@ -45,7 +45,7 @@ public sealed class LoopbackServer : IDisposable
     public void Dispose()
     {
         _stop.Cancel();
-        _listener.Stop();
+        _listener.Dispose();
         try
         {
             _loop.Wait(TimeSpan.FromSeconds(5));

@@ -362,7 +362,7 @@ public static class LevelsCli
 
     // ---- shared ---------------------------------------------------------------------------
 
-    private static IReadOnlyList<LevelFileReport> Check(IReadOnlyList<string> files, TextWriter stderr)
+    private static List<LevelFileReport> Check(IReadOnlyList<string> files, TextWriter stderr)
     {
         var reports = new List<LevelFileReport>();
         var seen = new Dictionary<string, string>(StringComparer.Ordinal);

@@ -184,7 +184,7 @@ public sealed partial class PartnerServer : IDisposable
     public void Dispose()
     {
         _stop.Cancel();
-        _listener.Stop();
+        _listener.Dispose();
         try
         {
             _loop.Wait(TimeSpan.FromSeconds(5));

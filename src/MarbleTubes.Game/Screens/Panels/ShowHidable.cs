@@ -24,7 +24,7 @@ public class ShowHidable : Component, IShowHideable
     /// <summary>Set in the scene when the panel is reported under another name than its object's.</summary>
     public string? panelName;
 
-    private ShowState currentShowState = ShowState.Hide;
+    private ShowState _currentShowState = ShowState.Hide;
 
     public event EventHandler<bool>? ShowStateChanged;
 
@@ -53,7 +53,7 @@ public class ShowHidable : Component, IShowHideable
     /// </summary>
     public ShowState CurrentShowState
     {
-        get => currentShowState;
+        get => _currentShowState;
         protected set
         {
             var shown = value is ShowState.ShowAnimation or ShowState.Show;
@@ -62,7 +62,7 @@ public class ShowHidable : Component, IShowHideable
             // ShowAnimation with the object off; the next Show must still switch it on, so an equal
             // state only counts as "nothing to do" while the active flag agrees with it.
             var flagAgrees = value == ShowState.HideAnimation || shown == GameObject.ActiveSelf;
-            if (value == currentShowState && flagAgrees)
+            if (value == _currentShowState && flagAgrees)
             {
                 return;
             }
@@ -76,7 +76,7 @@ public class ShowHidable : Component, IShowHideable
                 Showing = false;
             }
 
-            currentShowState = value;
+            _currentShowState = value;
         }
     }
 
