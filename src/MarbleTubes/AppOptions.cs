@@ -1,3 +1,5 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using MarbleTubes.Engine;
 
@@ -18,6 +20,8 @@ public sealed record AppOptions
     public string? StartScene { get; init; }
     public (GameMode Mode, int Number)? Level { get; init; }
     public IReadOnlyList<(string Key, string Value)> Prefs { get; init; } = [];
+
+    /// <summary>Help or the version was asked for: <see cref="CommandLine"/> prints it, and nothing else runs.</summary>
     public bool Help { get; init; }
 
     // The files the game keeps in a data folder.
@@ -33,46 +37,136 @@ public sealed record AppOptions
     public static string DefaultDataDir() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "MarbleTubes");
 
-    public const string Usage = """
-        usage: marbletubes [options]
-               marbletubes levels generate|verify|stats …
-          --data-dir DIR       data folder (preferences, log, screenshots)
-          --headless           no window; fixed 1/60 s frames, as fast as possible
-          --realtime           with --headless: pace frames to the wall clock
-          --size WxH           viewport size in pixels (default 540x960)
-          --frames N           stop after N frames
-          --script FILE        scripted input: '<frame> tap x y', key, focus, dump, screenshot, quit
-          --settings FILE      settings overriding the shipped ones
-          --start-scene NAME   open this scene first
-          --level MODE:N       the mode and level to play, e.g. Easy:3
-          --pref KEY=VALUE     set a preference before start (repeatable)
-        """;
+    private static readonly Option<string> DataDirOption = new("--data-dir")
+    {
+        Description = "data folder (preferences, log, screenshots)",
+        HelpName = "DIR",
+        CustomParser = r => Checked(r, Path.GetFullPath),
+    };
+
+    private static readonly Option<bool> HeadlessOption = new("--headless") { Description = "no window; fixed 1/60 s frames, as fast as possible" };
+
+    private static readonly Option<bool> RealtimeOption = new("--realtime") { Description = "with --headless: pace frames to the wall clock" };
+
+    private static readonly Option<(int W, int H)?> SizeOption = new("--size")
+    {
+        Description = "viewport size in pixels (default 540x960)",
+        HelpName = "WxH",
+        CustomParser = r => Checked(r, ParseSize),
+    };
+
+    private static readonly Option<int?> FramesOption = new("--frames")
+    {
+        Description = "stop after N frames",
+        HelpName = "N",
+        CustomParser = r => Checked<int?>(r, f => int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+            ? n
+            : throw new AppOptionsException($"--frames '{Log.Escape(f)}' is not a positive whole number")),
+    };
+
+    private static readonly Option<(string File, List<ScriptCommand> Commands)?> ScriptOption = new("--script")
+    {
+        Description = "scripted input: '<frame> tap x y', key, focus, dump, screenshot, quit",
+        HelpName = "FILE",
+        CustomParser = r => Checked<(string, List<ScriptCommand>)?>(r, file => (Path.GetFullPath(file), ReadScript(file))),
+    };
+
+    private static readonly Option<string?> SettingsOption = new("--settings")
+    {
+        Description = "settings overriding the shipped ones",
+        HelpName = "FILE",
+        CustomParser = r => Checked(r, settings => File.Exists(settings)
+            ? Path.GetFullPath(settings)
+            : throw new AppOptionsException($"--settings: file '{Log.Escape(settings)}' not found")),
+    };
+
+    private static readonly Option<string?> StartSceneOption = new("--start-scene") { Description = "open this scene first", HelpName = "NAME" };
+
+    private static readonly Option<(GameMode, int)?> LevelOption = new("--level")
+    {
+        Description = "the mode and level to play, e.g. Easy:3",
+        HelpName = "MODE:N",
+        CustomParser = r => Checked(r, ParseLevel),
+    };
+
+    private static readonly Option<List<(string, string)>> PrefOption = new("--pref")
+    {
+        Description = "set a preference before start (repeatable)",
+        HelpName = "KEY=VALUE",
+        Arity = ArgumentArity.OneOrMore,
+        CustomParser = r =>
+        {
+            var prefs = new List<(string, string)>();
+            foreach (var token in r.Tokens)
+            {
+                var kv = token.Value;
+                var eq = kv.IndexOf('=', StringComparison.Ordinal);
+                if (eq <= 0)
+                {
+                    r.AddError($"--pref '{Log.Escape(kv)}' is not KEY=VALUE");
+                    return prefs;
+                }
+
+                prefs.Add((kv[..eq], kv[(eq + 1)..]));
+            }
+
+            return prefs;
+        },
+    };
+
+    /// <summary>The one definition of the game's options; help and --version come with it.</summary>
+    public static RootCommand CommandLine { get; } = Build();
+
+    private static RootCommand Build()
+    {
+        var root = new RootCommand("MarbleTubes, a colour-sorting puzzle. The developer tools (levels, partner-server) live in tools/MarbleTubes.Tools.")
+        {
+            DataDirOption, HeadlessOption, RealtimeOption, SizeOption, FramesOption, ScriptOption,
+            SettingsOption, StartSceneOption, LevelOption, PrefOption,
+        };
+        return root;
+    }
+
+    /// <summary>How the game reads its command line: no response files, since a value may start with '@'.</summary>
+    public static ParserConfiguration Parsing { get; } = new() { ResponseFileTokenReplacer = null };
 
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
-        var o = new AppOptions();
-        var prefs = new List<(string, string)>();
-        for (var i = 0; i < args.Count; i++)
+        ArgumentNullException.ThrowIfNull(args);
+        var result = CommandLine.Parse(args, Parsing);
+        if (CommandLineErrors.Find(result, t => Log.Escape(t)) is { } problem)
         {
-            var a = args[i];
-            string Value()
-            {
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                {
-                    throw new AppOptionsException($"option {Log.Escape(a)} needs a value");
-                }
+            throw new AppOptionsException(problem);
+        }
 
-                return args[++i];
-            }
+        if (result.Action is not null)
+        {
+            return new AppOptions { Help = true };
+        }
 
-            try
-            {
-                o = ParseOne(o, a, Value, prefs);
-            }
-            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-            {
-                throw new AppOptionsException($"option {Log.Escape(a)}: {e.Message}");
-            }
+        var o = new AppOptions
+        {
+            Headless = result.GetValue(HeadlessOption),
+            Realtime = result.GetValue(RealtimeOption),
+            Frames = result.GetValue(FramesOption) ?? 0,
+            SettingsFile = result.GetValue(SettingsOption),
+            StartScene = result.GetValue(StartSceneOption),
+            Level = result.GetValue(LevelOption),
+            Prefs = result.GetValue(PrefOption) ?? [],
+        };
+        if (result.GetValue(DataDirOption) is { } dataDir)
+        {
+            o = o with { DataDir = dataDir };
+        }
+
+        if (result.GetValue(SizeOption) is { } size)
+        {
+            o = o with { ViewportWidth = size.W, ViewportHeight = size.H };
+        }
+
+        if (result.GetValue(ScriptOption) is { } script)
+        {
+            o = o with { ScriptFile = script.File, Script = script.Commands };
         }
 
         if (o.Realtime && !o.Headless)
@@ -80,66 +174,33 @@ public sealed record AppOptions
             throw new AppOptionsException("--realtime only applies with --headless");
         }
 
-        return o with { Prefs = prefs, Script = ConfineOutputs(o) };
+        return o with { Script = ConfineOutputs(o) };
     }
 
-    // A path the system cannot take (empty, a NUL inside) comes out of here as an argument
-    // exception; the caller turns it into an option error like any other.
-    private static AppOptions ParseOne(AppOptions o, string a, Func<string> value, List<(string, string)> prefs)
-    {
-        string Value() => value();
-        {
-            switch (a)
-            {
-                case "--help" or "-h":
-                    o = o with { Help = true };
-                    break;
-                case "--data-dir":
-                    o = o with { DataDir = Path.GetFullPath(Value()) };
-                    break;
-                case "--headless":
-                    o = o with { Headless = true };
-                    break;
-                case "--realtime":
-                    o = o with { Realtime = true };
-                    break;
-                case "--size":
-                    o = ParseSize(o, Value());
-                    break;
-                case "--frames":
-                    var f = Value();
-                    o = o with { Frames = int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : throw new AppOptionsException($"--frames '{Log.Escape(f)}' is not a positive whole number") };
-                    break;
-                case "--script":
-                    var file = Value();
-                    o = o with { ScriptFile = Path.GetFullPath(file), Script = ReadScript(file) };
-                    break;
-                case "--settings":
-                    var settings = Value();
-                    o = o with { SettingsFile = File.Exists(settings) ? Path.GetFullPath(settings) : throw new AppOptionsException($"--settings: file '{Log.Escape(settings)}' not found") };
-                    break;
-                case "--start-scene":
-                    o = o with { StartScene = Value() };
-                    break;
-                case "--level":
-                    o = o with { Level = ParseLevel(Value()) };
-                    break;
-                case "--pref":
-                    var kv = Value();
-                    var eq = kv.IndexOf('=', StringComparison.Ordinal);
-                    if (eq <= 0)
-                    {
-                        throw new AppOptionsException($"--pref '{Log.Escape(kv)}' is not KEY=VALUE");
-                    }
+    /// <summary>The value given to a single-value option.</summary>
+    private static string Single(ArgumentResult r) => r.Tokens[^1].Value;
 
-                    prefs.Add((kv[..eq], kv[(eq + 1)..]));
-                    break;
-                default:
-                    throw new AppOptionsException($"unknown option '{Log.Escape(a)}'");
-            }
+    /// <summary>
+    /// Turns a reader's refusal into a parse error of this option, so it is reported like any other.
+    /// A path the system cannot take (empty, a NUL inside) comes out of the readers as an argument
+    /// exception and is an option error as well.
+    /// </summary>
+    private static T? Checked<T>(ArgumentResult r, Func<string, T> read)
+    {
+        try
+        {
+            return read(Single(r));
+        }
+        catch (AppOptionsException e)
+        {
+            r.AddError(e.Message);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            r.AddError($"option {((OptionResult)r.Parent!).Option.Name}: {e.Message}");
         }
 
-        return o;
+        return default;
     }
 
     /// <summary>
@@ -236,7 +297,7 @@ public sealed record AppOptions
         return full.StartsWith(root, OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal);
     }
 
-    private static AppOptions ParseSize(AppOptions o, string v)
+    private static (int, int)? ParseSize(string v)
     {
         var parts = v.Split('x', 'X');
         if (parts.Length == 2 &&
@@ -244,13 +305,13 @@ public sealed record AppOptions
             int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) &&
             w is >= 90 and <= 8192 && h is >= 160 and <= 8192)
         {
-            return o with { ViewportWidth = w, ViewportHeight = h };
+            return (w, h);
         }
 
         throw new AppOptionsException($"--size '{Log.Escape(v)}' is not WxH between 90x160 and 8192x8192");
     }
 
-    private static (GameMode, int) ParseLevel(string v)
+    private static (GameMode, int)? ParseLevel(string v)
     {
         var colon = v.IndexOf(':', StringComparison.Ordinal);
         if (colon > 0 &&
@@ -285,5 +346,3 @@ public sealed record AppOptions
         }
     }
 }
-
-public sealed class AppOptionsException(string message) : Exception(message);

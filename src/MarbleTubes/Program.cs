@@ -16,14 +16,14 @@ try
 catch (AppOptionsException e)
 {
     Console.Error.WriteLine($"marbletubes: {e.Message}");
-    Console.Error.WriteLine(AppOptions.Usage);
-    return 2;
+    Console.Error.WriteLine("run 'marbletubes --help' for the options");
+    return CommandLineErrors.BadInput;
 }
 
 if (options.Help)
 {
-    Console.WriteLine(AppOptions.Usage);
-    return 0;
+    // --help or --version: the command line prints its own text.
+    return AppOptions.CommandLine.Parse(args, AppOptions.Parsing).Invoke();
 }
 
 // Taken before anything reads or writes the folder, so a second copy leaves no trace in it.

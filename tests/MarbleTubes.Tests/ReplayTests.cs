@@ -29,6 +29,10 @@ public sealed class ReplayTests
     [InlineData("--start-scene", "Nowhere", "--start-scene")]
     [InlineData("--pref", "novalue", "--pref")]
     [InlineData("--bogus", "", "unknown option '--bogus'")]
+    [InlineData("--frames", "", "option --frames needs a value")]
+    [InlineData("--frames", "0", "--frames '0' is not a positive whole number")]
+    [InlineData("--data-dir", "", "option --data-dir needs a value")]
+    [InlineData("--headless", "stray", "unexpected argument 'stray'")]
     public void A_bad_option_names_itself_and_exits_2(string option, string value, string named)
     {
         using var dir = new TempFolder();
@@ -36,6 +40,21 @@ public sealed class ReplayTests
         var (code, output) = AppProcess.Run([.. args, "--data-dir", dir.File("data")]);
         Assert.Equal(2, code);
         Assert.Contains(named, output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Help_lists_every_option_and_the_version_is_printed()
+    {
+        var (code, help) = AppProcess.Run(["--help"]);
+        Assert.Equal(0, code);
+        foreach (var option in (string[])["--data-dir", "--headless", "--realtime", "--size", "--frames", "--script", "--settings", "--start-scene", "--level", "--pref", "--version"])
+        {
+            Assert.Contains(option, help, StringComparison.Ordinal);
+        }
+
+        var (versionCode, version) = AppProcess.Run(["--version"]);
+        Assert.Equal(0, versionCode);
+        Assert.Matches(@"^\d+\.\d+\.\d+", version);
     }
 
     [Fact]

@@ -73,8 +73,11 @@ public sealed class CliTests : IDisposable
     [InlineData(new[] { "verify", "no/such/file.json" }, "file not found: no/such/file.json")]
     [InlineData(new[] { "stats", "no/such/file.json" }, "file not found: no/such/file.json")]
     [InlineData(new[] { "generate", "--settings" }, "option --settings needs a value")]
+    [InlineData(new[] { "generate", "--settings", "--out", "x.json" }, "option --settings needs a value")]
     [InlineData(new[] { "generate", "--out", "x.json" }, "needs --settings FILE and --out FILE")]
     [InlineData(new[] { "generate", "Expert" }, "unknown mode 'Expert'")]
+    [InlineData(new[] { "generate", "Easy", "--fast" }, "generate: unknown option '--fast'")]
+    [InlineData(new[] { "stats", "--out", "x.json" }, "stats: unknown option '--out'")]
     public void Bad_input_exits_2_and_says_what(string[] args, string expected)
     {
         var (code, _, stderr) = Run(args);
@@ -109,11 +112,14 @@ public sealed class CliTests : IDisposable
         Assert.False(File.Exists(_temp.File("never.json")));
     }
 
-    [Fact]
-    public void Help_exits_0()
+    [Theory]
+    [InlineData("help")]
+    [InlineData("--help")]
+    [InlineData("generate", "-h")]
+    public void Help_exits_0(params string[] args)
     {
-        var (code, stdout, _) = Run("help");
+        var (code, stdout, _) = Run(args);
         Assert.Equal(LevelsCli.Ok, code);
-        Assert.Contains("verify FILE...", stdout, StringComparison.Ordinal);
+        Assert.Contains(args.Length == 1 ? "verify <FILE>" : "--exclude <FILE>", stdout, StringComparison.Ordinal);
     }
 }

@@ -1,24 +1,32 @@
+using System.CommandLine;
+using MarbleTubes;
+using MarbleTubes.Tools;
 using MarbleTubes.Tools.Levels;
 using MarbleTubes.Tools.Partner;
 
-const string usage =
-    """
-    usage: marbletubes-tools <tool> [arguments]
-
-      levels generate|verify|stats ...   make and check the level files (levels --help)
-      partner-server [options]           a local stand-in for the partner's server (partner-server --help)
-    """;
-
+// Each tool words its own refusals (and its tests call it directly); the root only knows the tools.
 return args switch
 {
     ["levels", .. var rest] => LevelsCli.Run(rest, Console.Out, Console.Error),
     ["partner-server", .. var rest] => PartnerServer.Run(rest, Console.Out),
-    ["--help" or "-h"] => Help(Console.Out),
-    _ => Help(Console.Error, 2),
+    _ => Root(args),
 };
 
-static int Help(TextWriter to, int code = 0)
+static int Root(string[] args)
 {
-    to.WriteLine(usage);
-    return code;
+    var root = new RootCommand("MarbleTubes developer tools.")
+    {
+        LevelsCli.Command(Console.Out, Console.Error),
+        PartnerServer.Command(Console.Out),
+    };
+    var parsed = root.Parse(args, ToolCommandLine.Parsing);
+    var problem = args.Length == 0 ? "missing tool (levels or partner-server)" : CommandLineErrors.Find(parsed);
+    if (problem is not null)
+    {
+        Console.Error.WriteLine($"marbletubes-tools: {problem}");
+        Console.Error.WriteLine("run 'marbletubes-tools --help' for usage");
+        return CommandLineErrors.BadInput;
+    }
+
+    return ToolCommandLine.Invoke(parsed, Console.Out, Console.Error);
 }

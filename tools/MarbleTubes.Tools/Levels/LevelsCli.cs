@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 using MarbleTubes.Levels;
 using MarbleTubes.Levels.Generation;
@@ -21,27 +22,52 @@ public static class LevelsCli
 
     public const string DefaultLevelsDir = "content/levels";
 
-    public const string Usage =
-        """
-        usage: levels <command> [arguments]
+    /// <summary>
+    /// The <c>levels</c> command and its subcommands, each option defined once; its help is generated
+    /// from these descriptions. Output goes to the given writers.
+    /// </summary>
+    public static Command Command(TextWriter stdout, TextWriter stderr)
+    {
+        var settings = new Option<string>("--settings") { Description = "generator settings (with --out)", HelpName = "FILE" };
+        var output = new Option<string>("--out") { Description = "the level file to write (with --settings)", HelpName = "FILE" };
+        var exclude = new Option<string[]>("--exclude")
+        {
+            Description = "a level file whose boards (up to tube order) are not repeated; repeatable",
+            HelpName = "FILE",
+            Arity = ArgumentArity.OneOrMore,
+        };
+        var dir = new Option<string>("--dir") { Description = $"with MODE names: the levels folder (default {DefaultLevelsDir})", HelpName = "DIR" };
+        var modes = new Argument<string[]>("MODE")
+        {
+            Description = "regenerate shipped modes: Easy, Normal, Hard or all; reads DIR/generator/MODE.json, writes DIR/MODE.json, and excludes the files of the modes before it",
+            Arity = ArgumentArity.ZeroOrMore,
+        };
+        var generate = new Command("generate", "Generate a level file from generator settings, or regenerate shipped modes.")
+        {
+            settings, output, exclude, dir, modes,
+        };
+        generate.SetAction(r => Generate(r.GetValue(modes) ?? [], r.GetValue(settings), r.GetValue(output), r.GetValue(exclude) ?? [], r.GetValue(dir), stdout, stderr));
 
-          generate --settings FILE --out FILE [--exclude FILE]...
-              Generate a level file from generator settings. Boards found in the --exclude files
-              (up to tube order) are not repeated.
-          generate MODE... [--dir DIR]
-              Regenerate shipped modes: MODE is Easy, Normal, Hard or all. Reads
-              DIR/generator/MODE.json, writes DIR/MODE.json, and excludes the files of the modes
-              before it (Easy, then Normal, then Hard). DIR defaults to content/levels.
-          verify FILE...
-              Check level files: format, numbering, colour ids, tube capacity, balls per colour,
-              no level already won, every level solvable, no repeated board. One line per failure.
-          stats FILE...
-              Level count, colours and tubes per level, optimal moves and solver effort.
-          help
-              Show this text.
+        var verifyFiles = Files();
+        var verify = new Command("verify", "Check level files: format, numbering, colour ids, tube capacity, balls per colour, no level already won, every level solvable, no repeated board. One line per failure.")
+        {
+            verifyFiles,
+        };
+        verify.SetAction(r => Verify(RequireFiles("verify", r.GetValue(verifyFiles)), stdout, stderr));
 
-        Exit codes: 0 ok, 1 a check failed, 2 bad input.
-        """;
+        var statsFiles = Files();
+        var stats = new Command("stats", "Level count, colours and tubes per level, optimal moves and solver effort.") { statsFiles };
+        stats.SetAction(r => Stats(RequireFiles("stats", r.GetValue(statsFiles)), stdout, stderr));
+
+        var levels = new Command("levels", "Make and check the level files. Exit codes: 0 ok, 1 a check failed, 2 bad input.")
+        {
+            generate, verify, stats,
+        };
+        var help = new Command("help", "Show this text.");
+        help.SetAction(_ => ToolCommandLine.Invoke(ToolCommandLine.Parse(levels, ["--help"]), stdout, stderr));
+        levels.Add(help);
+        return levels;
+    }
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -50,22 +76,21 @@ public static class LevelsCli
         ArgumentNullException.ThrowIfNull(stderr);
         if (args.Length == 0)
         {
-            stderr.WriteLine("levels: missing command");
-            stderr.WriteLine(Usage);
-            return BadInput;
+            return Bad(stderr, "missing command");
         }
 
-        var rest = args[1..];
+        var levels = Command(stdout, stderr);
+        var parsed = ToolCommandLine.Parse(levels, args);
+        if (CommandLineErrors.Find(parsed) is { } problem)
+        {
+            return parsed.CommandResult.Command == levels && parsed.UnmatchedTokens is [var first, ..] && !first.StartsWith('-')
+                ? Bad(stderr, $"unknown command '{first}' (expected generate, verify, stats or help)")
+                : Bad(stderr, $"{parsed.CommandResult.Command.Name}: {problem}");
+        }
+
         try
         {
-            return args[0] switch
-            {
-                "generate" => Generate(rest, stdout, stderr),
-                "verify" => Verify(rest, stdout, stderr),
-                "stats" => Stats(rest, stdout, stderr),
-                "help" or "--help" or "-h" => Help(stdout),
-                _ => Bad(stderr, $"unknown command '{args[0]}' (expected generate, verify, stats or help)"),
-            };
+            return ToolCommandLine.Invoke(parsed, stdout, stderr);
         }
         catch (UsageException e)
         {
@@ -77,11 +102,7 @@ public static class LevelsCli
         }
     }
 
-    private static int Help(TextWriter stdout)
-    {
-        stdout.WriteLine(Usage);
-        return Ok;
-    }
+    private static Argument<string[]> Files() => new("FILE") { Description = "level files", Arity = ArgumentArity.ZeroOrMore };
 
     private static int Bad(TextWriter stderr, string message)
     {
@@ -94,38 +115,15 @@ public static class LevelsCli
 
     private sealed record GenerateJob(string Name, string Settings, string Out, IReadOnlyList<string> Exclude);
 
-    private static int Generate(string[] args, TextWriter stdout, TextWriter stderr)
+    private static int Generate(string[] modeArgs, string? settings, string? output, string[] excludeArgs, string? dir, TextWriter stdout, TextWriter stderr)
     {
-        string? settings = null, output = null, dir = null;
-        var exclude = new List<string>();
-        var modes = new List<string>();
-        for (var i = 0; i < args.Length; i++)
+        if (modeArgs.FirstOrDefault(m => m.StartsWith('-')) is { } option)
         {
-            switch (args[i])
-            {
-                case "--settings":
-                    settings = Value(args, ref i);
-                    break;
-                case "--out":
-                    output = Value(args, ref i);
-                    break;
-                case "--exclude":
-                    exclude.Add(Value(args, ref i));
-                    break;
-                case "--dir":
-                    dir = Value(args, ref i);
-                    break;
-                default:
-                    if (args[i].StartsWith('-'))
-                    {
-                        throw new UsageException($"generate: unknown option '{args[i]}'");
-                    }
-
-                    modes.Add(args[i]);
-                    break;
-            }
+            throw new UsageException($"generate: unknown option '{option}'");
         }
 
+        var modes = modeArgs.ToList();
+        var exclude = excludeArgs.ToList();
         var jobs = new List<GenerateJob>();
         if (modes.Count > 0)
         {
@@ -284,9 +282,8 @@ public static class LevelsCli
 
     // ---- verify ---------------------------------------------------------------------------
 
-    private static int Verify(string[] args, TextWriter stdout, TextWriter stderr)
+    private static int Verify(List<string> files, TextWriter stdout, TextWriter stderr)
     {
-        var files = Files("verify", args);
         var reports = Check(files, stderr);
         var failures = 0;
         foreach (var issue in reports.SelectMany(r => r.Issues))
@@ -305,9 +302,8 @@ public static class LevelsCli
 
     // ---- stats ----------------------------------------------------------------------------
 
-    private static int Stats(string[] args, TextWriter stdout, TextWriter stderr)
+    private static int Stats(List<string> files, TextWriter stdout, TextWriter stderr)
     {
-        var files = Files("stats", args);
         var reports = Check(files, stderr);
         foreach (var report in reports)
         {
@@ -378,24 +374,20 @@ public static class LevelsCli
         return reports;
     }
 
-    private static List<string> Files(string command, string[] args)
+    private static List<string> RequireFiles(string command, string[]? given)
     {
-        var files = new List<string>();
-        foreach (var arg in args)
+        // Files are plain arguments, so a mistyped option would otherwise be taken for a file name.
+        if (given?.FirstOrDefault(f => f.StartsWith('-')) is { } option)
         {
-            if (arg.StartsWith('-'))
-            {
-                throw new UsageException($"{command}: unknown option '{arg}'");
-            }
-
-            files.Add(arg);
+            throw new UsageException($"{command}: unknown option '{option}'");
         }
 
-        if (files.Count == 0)
+        if (given is not { Length: > 0 })
         {
             throw new UsageException($"{command}: needs at least one level FILE");
         }
 
+        var files = given.ToList();
         RequireFiles(files);
         return files;
     }
@@ -409,16 +401,6 @@ public static class LevelsCli
                 throw new UsageException($"file not found: {file}");
             }
         }
-    }
-
-    private static string Value(string[] args, ref int i)
-    {
-        if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-        {
-            throw new UsageException($"option {args[i]} needs a value");
-        }
-
-        return args[++i];
     }
 
     private static string MinMax(IEnumerable<int> values)

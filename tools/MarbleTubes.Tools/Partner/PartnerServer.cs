@@ -1,3 +1,5 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
@@ -67,55 +69,64 @@ public sealed partial class PartnerServer : IDisposable
     }
 
     /// <summary>
-    /// The command: <c>partner-server [--port N] [--status N] [--body TEXT] [--hang] [--pings N]</c>.
-    /// Serves until interrupted, or until it has taken N pings; 2 for a bad option.
+    /// The <c>partner-server</c> command, each option defined once. Serves until interrupted, or until
+    /// it has taken N pings.
     /// </summary>
+    public static Command Command(TextWriter output)
+    {
+        var port = new Option<int>("--port")
+        {
+            Description = "the loopback port to listen on; 0 picks a free one",
+            HelpName = "N",
+            DefaultValueFactory = _ => DefaultPort,
+            CustomParser = r => Number(r, 0, 65535),
+        };
+        var status = new Option<int>("--status")
+        {
+            Description = "the HTTP status of every answer",
+            HelpName = "N",
+            DefaultValueFactory = _ => 200,
+            CustomParser = r => Number(r, 100, 599),
+        };
+        var body = new Option<string>("--body")
+        {
+            Description = "the body of every answer",
+            HelpName = "TEXT",
+            DefaultValueFactory = _ => DefaultBody,
+        };
+        var hang = new Option<bool>("--hang") { Description = "take pings in and never answer them" };
+        var pings = new Option<int>("--pings")
+        {
+            Description = "stop after N pings (default: serve until interrupted)",
+            HelpName = "N",
+            CustomParser = r => Number(r, 1, int.MaxValue),
+        };
+        var command = new Command("partner-server", "A local stand-in for the partner's server: listens on loopback with its own RSA key pair, prints the settings to use, decrypts the Authorization header of each ping and answers with the given status and body.")
+        {
+            port, status, body, hang, pings,
+        };
+        command.SetAction(r => Serve(r.GetValue(port), r.GetValue(status), r.GetValue(body) ?? DefaultBody, r.GetValue(hang), r.GetValue(pings), output));
+        return command;
+    }
+
+    /// <summary>Runs the command; 2 for a bad option, named with the usage line.</summary>
     public static int Run(string[] args, TextWriter output)
     {
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(output);
-        var port = DefaultPort;
-        var status = 200;
-        var body = DefaultBody;
-        var hang = false;
-        var stopAfter = 0;
-        for (var i = 0; i < args.Length; i++)
+        var parsed = ToolCommandLine.Parse(Command(output), args);
+        if (CommandLineErrors.Find(parsed) is { } problem)
         {
-            string Value() => i + 1 < args.Length ? args[++i] : throw new FormatException($"{args[i]} needs a value");
-            try
-            {
-                switch (args[i])
-                {
-                    case "--port":
-                        port = Number(Value(), 0, 65535, "--port");
-                        break;
-                    case "--status":
-                        status = Number(Value(), 100, 599, "--status");
-                        break;
-                    case "--body":
-                        body = Value();
-                        break;
-                    case "--hang":
-                        hang = true;
-                        break;
-                    case "--pings":
-                        stopAfter = Number(Value(), 1, int.MaxValue, "--pings");
-                        break;
-                    case "--help" or "-h":
-                        output.WriteLine(Usage);
-                        return 0;
-                    default:
-                        throw new FormatException($"unknown option '{args[i]}'");
-                }
-            }
-            catch (FormatException e)
-            {
-                output.WriteLine($"partner-server: {e.Message}");
-                output.WriteLine(Usage);
-                return 2;
-            }
+            output.WriteLine($"partner-server: {problem}");
+            output.WriteLine(Usage);
+            return CommandLineErrors.BadInput;
         }
 
+        return ToolCommandLine.Invoke(parsed, output, output);
+    }
+
+    private static int Serve(int port, int status, string body, bool hang, int stopAfter, TextWriter output)
+    {
         PartnerServer server;
         try
         {
@@ -158,7 +169,7 @@ public sealed partial class PartnerServer : IDisposable
         }
     }
 
-    public const string Usage = "usage: marbletubes partner-server [--port N (default 8787; 0 picks one)] [--status N] [--body TEXT] [--hang] [--pings N]";
+    public const string Usage = "usage: marbletubes-tools partner-server [--port N (default 8787; 0 picks one)] [--status N] [--body TEXT] [--hang] [--pings N]";
 
     private static readonly JsonSerializerOptions SettingsJson = new() { WriteIndented = true };
 
@@ -204,10 +215,17 @@ public sealed partial class PartnerServer : IDisposable
         return $"{ping.Method} {ping.Path}: {who}; {answer}";
     }
 
-    private static int Number(string text, int min, int max, string option) =>
-        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max
-            ? n
-            : throw new FormatException($"{option} takes a whole number from {min} to {max}, not '{text}'");
+    private static int Number(ArgumentResult r, int min, int max)
+    {
+        var text = r.Tokens[^1].Value;
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max)
+        {
+            return n;
+        }
+
+        r.AddError($"{((OptionResult)r.Parent!).Option.Name} takes a whole number from {min} to {max}, not '{text}'");
+        return 0;
+    }
 
     private static string Reason(int status) => status switch
     {

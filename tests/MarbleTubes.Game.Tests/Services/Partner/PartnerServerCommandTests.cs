@@ -45,6 +45,7 @@ public sealed class PartnerServerCommandTests
     [InlineData("--status", "99")]
     [InlineData("--shout")]
     [InlineData("--body")]
+    [InlineData("--pings", "0")]
     public void A_bad_option_is_named_with_the_usage_and_exit_code_2(params string[] args)
     {
         var output = new StringWriter();

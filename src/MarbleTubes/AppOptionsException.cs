@@ -1,0 +1,3 @@
+namespace MarbleTubes;
+
+public sealed class AppOptionsException(string message) : Exception(message);
