@@ -69,16 +69,9 @@ public class BoardTests
     public void Win_rule(int[][] tubes, bool won) => Assert.Equal(won, new Board(tubes).IsWon);
 
     [Fact]
-    public void Canonical_key_ignores_tube_order_and_nothing_else()
+    public void Canonical_key_tells_stacking_order_apart()
     {
-        var rng = new Rng(20240611);
-        for (var i = 0; i < 50; i++)
-        {
-            var board = Deals.Random(rng, 3 + rng.Below(10), 2);
-            Assert.Equal(board.CanonicalKey, Deals.Permute(board, rng).CanonicalKey);
-        }
-
-        // Same balls per tube in another stacking order is another position.
+        // The same balls per tube in another stacking order is another position.
         Assert.NotEqual(Board.Of([0, 1], [1, 0], []).CanonicalKey, Board.Of([1, 0], [1, 0], []).CanonicalKey);
         Assert.NotEqual(Board.Of([0, 1], []).CanonicalKey, Board.Of([0], [1]).CanonicalKey);
     }

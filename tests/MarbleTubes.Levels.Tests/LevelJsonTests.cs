@@ -1,3 +1,4 @@
+using CsCheck;
 using MarbleTubes.Levels.Generation;
 
 namespace MarbleTubes.Levels.Tests;
@@ -25,14 +26,14 @@ public class LevelJsonTests
     }
 
     [Fact]
-    public void Round_trip_keeps_random_boards_and_bytes()
-    {
-        var rng = new Rng(77);
-        var boards = Enumerable.Range(0, 20).Select(_ => Deals.Random(rng, 3 + rng.Below(12), 2)).ToList();
-        var text = LevelJson.Write(boards);
-        var again = LevelJson.Write(LevelJson.Parse(text).Select(l => l.Board));
-        Assert.Equal(text, again);
-    }
+    public void Round_trip_keeps_generated_boards_and_bytes() =>
+        Gen.OneOf(BoardGen.Deal, BoardGen.Any.Where(b => b.Capacity == LevelRules.TubeCapacity)).List[1, 20].Sample(boards =>
+        {
+            var text = LevelJson.Write(boards);
+            var read = LevelJson.Parse(text);
+            Assert.Equal(boards, read.Select(l => l.Board));
+            Assert.Equal(text, LevelJson.Write(read.Select(l => l.Board)));
+        });
 
     [Theory]
     [InlineData("""{"levels": [{"no": 1, "map": [{"values": [0]}]}""", "not valid JSON")]
