@@ -1,13 +1,12 @@
-using System.Diagnostics;
 using System.Numerics;
-using System.Globalization;
 using MarbleTubes.Engine;
 
 namespace MarbleTubes.Bench;
 
 /// <summary>
-/// The cost of one frame of engine and game (update and draw submission) in the headless backend,
-/// and the managed bytes it allocates, on a board of the given number of tubes.
+/// What the frame measurements share: the boards to measure on and what happens before each frame
+/// (balls set travelling, a panel shown and hidden). The headless figures are taken by
+/// BenchmarkDotNet (<see cref="Micro.HeadlessFrameBenchmarks"/>), the window ones by <see cref="WindowBench"/>.
 /// </summary>
 public static class FrameBench
 {
@@ -21,77 +20,6 @@ public static class FrameBench
 
         /// <summary>A panel showing and hiding over the board, one after the other.</summary>
         Panel,
-    }
-
-    public static IReadOnlyList<(string Name, string Value)> Run(int tubes, int frames, TextWriter log)
-    {
-        var figures = new List<(string, string)>();
-        foreach (var scenario in Enum.GetValues<Scenario>())
-        {
-            figures.AddRange(Run(tubes, frames, scenario, log));
-        }
-
-        figures.AddRange(Scaling(log));
-        return figures;
-    }
-
-    public static IReadOnlyList<(string Name, string Value)> Run(int tubes, int frames, Scenario scenario, TextWriter log, int movingBalls = int.MaxValue)
-    {
-        var (mode, number) = FindLevel(tubes);
-        using var data = new TempDir();
-        var options = AppOptions.Parse(["--headless", "--data-dir", data.Path, "--level", $"{mode}:{number}", "--pref", "IsFirstTime=0"]);
-        using var engine = GameApp.Create(options, new HeadlessBackend(), new Log { ToConsole = false });
-        engine.Start(GameApp.FirstScene(options, engine));
-        var step = Prepare(engine, scenario, movingBalls);
-        // Warm up long enough for the runtime's tiered compiler to settle on optimised code.
-        for (var i = 0; i < 3000; i++)
-        {
-            step(i);
-            engine.RunFrame();
-        }
-
-        var times = new double[frames];
-        var gen0 = GC.CollectionCount(0);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < frames; i++)
-        {
-            step(i);
-            var t0 = Stopwatch.GetTimestamp();
-            engine.RunFrame();
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-        }
-
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        var collections = GC.CollectionCount(0) - gen0;
-        Array.Sort(times);
-        var median = times[frames / 2];
-        var p99 = times[(int)(frames * 0.99)];
-        var perFrame = allocated / (double)frames;
-        var key = scenario.ToString().ToLowerInvariant();
-        log.WriteLine($"frame (headless, {tubes} tubes, {mode} {number}, {key}): median {median:F1} µs, p99 {p99:F1} µs, {perFrame:F1} B/frame, gen0 collections {collections}");
-        return scenario == Scenario.Rest
-            ?
-            [
-                ("headless_frame_us", median.ToString("F1", CultureInfo.InvariantCulture)),
-                ("headless_frame_p99_us", p99.ToString("F1", CultureInfo.InvariantCulture)),
-                ("alloc_bytes_rest", perFrame.ToString("F1", CultureInfo.InvariantCulture)),
-            ]
-            :
-            [
-                ($"headless_frame_{key}_us", median.ToString("F1", CultureInfo.InvariantCulture)),
-                ($"alloc_bytes_{key}", perFrame.ToString("F1", CultureInfo.InvariantCulture)),
-            ];
-    }
-
-    /// <summary>Frame cost against the number of moving balls: it should grow in a straight line.</summary>
-    private static IEnumerable<(string Name, string Value)> Scaling(TextWriter log)
-    {
-        foreach (var n in new[] { 0, 12, 24, 48 })
-        {
-            var median = Run(12, 1500, Scenario.Travel, TextWriter.Null, n)[0].Value;
-            log.WriteLine($"  travel with {n,2} moving balls: median {median} µs");
-            yield return ($"headless_frame_travel_{n}_balls_us", median);
-        }
     }
 
     /// <summary>What to do before each measured frame.</summary>
@@ -154,7 +82,7 @@ public static class FrameBench
         return best ?? throw new InvalidOperationException("no Hard levels are shipped");
     }
 
-    private static (GameMode, int) FindLevel(int tubes)
+    internal static (GameMode, int) FindLevel(int tubes)
     {
         foreach (var mode in new[] { GameMode.Hard, GameMode.Normal, GameMode.Easy })
         {

@@ -1,80 +1,112 @@
+using System.CommandLine;
 using System.Text.Json;
+using BenchmarkDotNet.Filters;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Running;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
+using MarbleTubes;
 using MarbleTubes.Bench;
+using MarbleTubes.Bench.Micro;
 
 // Prints the project's performance figures as one table; with --json FILE also writes them as one object.
-if (args is [StartupPhases.Option, var phasesDataDir])
+var quick = new Option<bool>("--quick") { Description = "frame, start-up and memory figures, without the minute-long solver comparison" };
+var json = new Option<string>("--json") { Description = "also write the figures as one JSON object", HelpName = "FILE" };
+var phases = new Option<string>(StartupPhases.Option)
 {
-    // A child of the start-up measurement, not a benchmark run.
-    return StartupPhases.RunChild(phasesDataDir, Console.Out);
+    Description = "a child of the start-up measurement (started by the benchmark itself)",
+    HelpName = "DIR",
+    Hidden = true,
+};
+var filter = new Option<string[]>("--filter")
+{
+    Description = "only the benchmarks whose full name matches this glob, e.g. '*Solver*'; repeatable",
+    HelpName = "GLOB",
+    Arity = ArgumentArity.OneOrMore,
+};
+var micro = new Command("micro", "Only the in-process benchmarks (headless frames, the solver), with BenchmarkDotNet's full report.") { filter };
+micro.SetAction(r => Micro(r.GetValue(filter) ?? []));
+var root = new RootCommand("The game's performance figures: window and headless frames, start-up, memory, the solver.")
+{
+    quick, json, phases, micro,
+};
+root.SetAction(r => r.GetValue(phases) is { } dataDir
+    ? StartupPhases.RunChild(dataDir, Console.Out)
+    : Full(r.GetValue(quick), r.GetValue(json)));
+
+var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+if (CommandLineErrors.Find(parsed) is { } problem)
+{
+    Console.Error.WriteLine($"bench: {problem}");
+    Console.Error.WriteLine("run with --help for the options");
+    return CommandLineErrors.BadInput;
 }
 
-string? json = null;
-var quick = false;
-for (var i = 0; i < args.Length; i++)
+return parsed.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
+
+static int Micro(string[] patterns)
 {
-    if (args[i] == "--json" && i + 1 < args.Length)
+    var config = MicroFigures.Config(Console.Out, Path.Combine(Environment.CurrentDirectory, "BenchmarkDotNet.Artifacts"))
+        .AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance));
+    if (patterns.Length > 0)
     {
-        json = args[++i];
+        config = config.AddFilter(new GlobFilter(patterns));
     }
-    else if (args[i] == "--quick")
-    {
-        quick = true; // frame, start-up and memory figures, without the minute-long solver comparison
-    }
-    else
-    {
-        Console.Error.WriteLine($"unknown option '{args[i]}' (usage: MarbleTubes.Bench [--quick] [--json FILE])");
-        return 2;
-    }
+
+    BenchmarkRunner.Run([typeof(HeadlessFrameBenchmarks), typeof(TravelScalingBenchmarks), typeof(SolverBenchmarks)], config);
+    return 0;
 }
 
+static int Full(bool quick, string? json)
+{
 #if DEBUG
-Console.Error.WriteLine("warning: a Debug build; run with -c Release for real figures");
+    Console.Error.WriteLine("warning: a Debug build; run with -c Release for real figures");
 #endif
 
-using var display = DisplayHold.TryOpen();
-var board = FrameBench.BusiestHardLevel();
-var figures = new List<(string Name, string Value)>
-{
-    ("board", $"{board.Mode} {board.Number} ({board.Tubes} tubes, {board.Balls} balls)"),
-};
+    using var display = DisplayHold.TryOpen();
+    var board = FrameBench.BusiestHardLevel();
+    var figures = new List<(string Name, string Value)>
+    {
+        ("board", $"{board.Mode} {board.Number} ({board.Tubes} tubes, {board.Balls} balls)"),
+    };
 
-Console.Error.WriteLine($"stage: headless frames on {board.Mode} {board.Number} ({board.Tubes} tubes)");
-var headless = FrameBench.Run(tubes: board.Tubes, frames: 3000, Console.Out);
+    Console.Error.WriteLine($"stage: headless frames and the solver on {board.Mode} {board.Number} ({board.Tubes} tubes), BenchmarkDotNet in process");
+    var headless = MicroFigures.Run(frames: 3000, solver: !quick, Console.Error);
 
-Console.Error.WriteLine("stage: window frames, the game then the bare raylib loop");
-var clock = System.Diagnostics.Stopwatch.StartNew();
-var window = WindowBench.Run(board, warmup: 600, frames: 1500, Console.Out);
-Console.Error.WriteLine($"  window stage took {clock.Elapsed.TotalSeconds:F0} s");
-if (window.Skipped is not null)
-{
-    Console.Error.WriteLine($"  window figures {window.Skipped}");
+    Console.Error.WriteLine("stage: window frames, the game then the bare raylib loop");
+    var clock = System.Diagnostics.Stopwatch.StartNew();
+    var window = WindowBench.Run(board, warmup: 600, frames: 1500, Console.Out);
+    Console.Error.WriteLine($"  window stage took {clock.Elapsed.TotalSeconds:F0} s");
+    if (window.Skipped is not null)
+    {
+        Console.Error.WriteLine($"  window figures {window.Skipped}");
+    }
+
+    Console.Error.WriteLine("stage: start-up and peak memory, child processes");
+    var processes = ProcessBench.Run(board, window, startupRuns: 7, memoryFrames: 300, memoryRuns: 3, Console.Out, Console.Error);
+
+    figures.AddRange(window.Figures);
+    figures.AddRange(headless);
+    figures.AddRange(processes);
+    if (!quick)
+    {
+        Console.Error.WriteLine("stage: solver comparison");
+        figures.AddRange(SolverBench.Run(Path.Combine(AppContext.BaseDirectory, "content", "levels"), Console.Out));
+    }
+
+    Console.WriteLine();
+    var width = figures.Max(f => f.Name.Length) + 1;
+    Console.WriteLine($"{"figure".PadRight(width)} value");
+    Console.WriteLine(new string('-', width + 24));
+    foreach (var (name, value) in figures)
+    {
+        Console.WriteLine($"{name.PadRight(width)} {value}");
+    }
+
+    if (json is not null)
+    {
+        var obj = figures.ToDictionary(f => f.Name, f => double.TryParse(f.Value, System.Globalization.CultureInfo.InvariantCulture, out var d) ? (object)d : f.Value);
+        File.WriteAllText(json, JsonSerializer.Serialize(obj, new JsonSerializerOptions { WriteIndented = true }) + "\n");
+    }
+
+    return 0;
 }
-
-Console.Error.WriteLine("stage: start-up and peak memory, child processes");
-var processes = ProcessBench.Run(board, window, startupRuns: 7, memoryFrames: 300, memoryRuns: 3, Console.Out, Console.Error);
-
-figures.AddRange(window.Figures);
-figures.AddRange(headless);
-figures.AddRange(processes);
-if (!quick)
-{
-    Console.Error.WriteLine("stage: solver comparison");
-    figures.AddRange(SolverBench.Run(Path.Combine(AppContext.BaseDirectory, "content", "levels"), Console.Out));
-}
-
-Console.WriteLine();
-var width = figures.Max(f => f.Name.Length) + 1;
-Console.WriteLine($"{"figure".PadRight(width)} value");
-Console.WriteLine(new string('-', width + 24));
-foreach (var (name, value) in figures)
-{
-    Console.WriteLine($"{name.PadRight(width)} {value}");
-}
-
-if (json is not null)
-{
-    var obj = figures.ToDictionary(f => f.Name, f => double.TryParse(f.Value, System.Globalization.CultureInfo.InvariantCulture, out var d) ? (object)d : f.Value);
-    File.WriteAllText(json, JsonSerializer.Serialize(obj, new JsonSerializerOptions { WriteIndented = true }) + "\n");
-}
-
-return 0;
