@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Numerics;
+using CsCheck;
 using MarbleTubes.Engine;
 
 namespace MarbleTubes.Tests.Engine;
@@ -23,6 +26,34 @@ public sealed class ScriptParserTests
         Assert.False(script[2].Focus);
         Assert.Equal("out/state.json", script[3].Path);
     }
+
+    /// <summary>Any command the parser knows, as (its line in a script, what it must read back as).</summary>
+    private static readonly Gen<(string Text, ScriptCommand Expected)> Commands =
+        Gen.Int[1, 100_000].SelectMany(frame => Gen.OneOf(
+            Gen.Select(Gen.Int[0, 80_000], Gen.Int[0, 80_000]).Select((x, y) => (
+                $"{frame} tap {(x / 10f).ToString(CultureInfo.InvariantCulture)} {(y / 10f).ToString(CultureInfo.InvariantCulture)}",
+                new ScriptCommand(frame, ScriptAction.Tap, 0) { Point = new Vector2(x / 10f, y / 10f) })),
+            Gen.Enum<Key>().Where(k => k != Key.None).Select(k => ($"{frame} key {k}", new ScriptCommand(frame, ScriptAction.Key, 0) { Key = k })),
+            Gen.Bool.Select(f => ($"{frame} focus {(f ? "true" : "false")}", new ScriptCommand(frame, ScriptAction.Focus, 0) { Focus = f })),
+            Gen.String[Gen.Char["abcxyz/._-0123456789"], 1, 20].Select(path => ($"{frame} dump {path}", new ScriptCommand(frame, ScriptAction.Dump, 0) { Path = path })),
+            Gen.Const(($"{frame} quit", new ScriptCommand(frame, ScriptAction.Quit, 0)))));
+
+    [Fact]
+    public void Generated_scripts_read_back_command_for_command_with_their_line_numbers() =>
+        Gen.Select(Commands, Gen.Int[0, 2], Gen.Bool).Array[1, 30].Sample(lines =>
+        {
+            var text = new List<string>();
+            var expected = new List<ScriptCommand>();
+            foreach (var (command, blanks, comment) in lines)
+            {
+                // Blank and comment-only lines still count: errors and dumps name the line.
+                text.AddRange(Enumerable.Repeat(blanks == 2 ? "# note" : "", blanks));
+                text.Add(comment ? $"  {command.Text}   # why" : command.Text);
+                expected.Add(command.Expected with { Line = text.Count });
+            }
+
+            Assert.Equal(expected, ScriptParser.Parse(string.Join('\n', text), "gen.txt"));
+        });
 
     [Theory]
     [InlineData("tap 1 2", "frame number")]

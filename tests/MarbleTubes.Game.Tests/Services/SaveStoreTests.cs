@@ -1,3 +1,4 @@
+using CsCheck;
 using MarbleTubes.Engine;
 using MarbleTubes.Tests.Support;
 
@@ -128,6 +129,65 @@ public sealed class SaveStoreTests
             Assert.Equal("haptics=t;ParvioID=p-42", Render(ManagerSave.playerVars));
             Assert.Equal("p-42", ManagerSave.ParvioID);
         }
+    }
+
+    /// <summary>What the save string cannot hold: a separator inside, or half of one at either end.</summary>
+    private static bool Corrupts(string text) =>
+        text.Contains("::", StringComparison.Ordinal) || text.Contains("||", StringComparison.Ordinal) ||
+        (text.Length > 0 && (text[0] is '|' or ':' || text[^1] is '|' or ':'));
+
+    /// <summary>Writes of text under a few names, with values that now and then hold a separator or its halves.</summary>
+    private static readonly Gen<(string Name, string Value, bool Save)> Writes = Gen.Select(
+        Gen.Char["abc:|"].Array[1, 3].Select(c => new string(c)),
+        Gen.OneOf(Gen.String[Gen.Char["xy:| 0"], 0, 6], Gen.String),
+        Gen.Bool);
+
+    [Fact]
+    public void Whatever_is_written_the_last_saved_value_of_every_name_survives_a_restart()
+    {
+        using var dir = new TempFolder();
+        Writes.Array[1, 25].Sample(writes =>
+        {
+            foreach (var file in Directory.GetFiles(dir.Path))
+            {
+                File.Delete(file);
+            }
+
+            var saved = new Dictionary<string, string>(StringComparer.Ordinal);
+            var pending = new Dictionary<string, string>(StringComparer.Ordinal);
+            using (new TestEngine(dir.Path))
+            {
+                ManagerSave.Init();
+                foreach (var (name, value, save) in writes)
+                {
+                    var corrupting = Corrupts(name) || Corrupts(value);
+                    try
+                    {
+                        ManagerSave.SetString(name, value, save);
+                        Assert.False(corrupting, $"{name} = {value} was taken");
+                        pending[name] = value;
+                        if (save)
+                        {
+                            foreach (var (k, v) in pending)
+                            {
+                                saved[k] = v;
+                            }
+                        }
+                    }
+                    catch (ArgumentException) when (corrupting)
+                    {
+                    }
+                }
+            }
+
+            using (new TestEngine(dir.Path))
+            {
+                ManagerSave.Init();
+                Assert.Equal(
+                    saved.Select(kv => (kv.Key, kv.Value)).Order().ToList(),
+                    ManagerSave.playerVars.Select(v => (v.varName ?? "", v.varValue ?? "")).Order().ToList());
+            }
+        }, iter: 300, threads: 1);
     }
 
     public static TheoryData<string, Action> SeparatorWrites => new()
