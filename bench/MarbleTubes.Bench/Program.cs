@@ -52,7 +52,8 @@ static int Micro(string[] patterns)
         config = config.AddFilter(new GlobFilter(patterns));
     }
 
-    BenchmarkRunner.Run([typeof(HeadlessFrameBenchmarks), typeof(TravelScalingBenchmarks), typeof(SolverBenchmarks)], config);
+    // One joined run: a single summary, and no empty report for a class the filter leaves out.
+    BenchmarkSwitcher.FromTypes([typeof(HeadlessFrameBenchmarks), typeof(TravelScalingBenchmarks), typeof(SolverBenchmarks)]).RunAllJoined(config);
     return 0;
 }
 
