@@ -75,4 +75,38 @@ public sealed class ScreenUtilityTests
         Assert.Equal("Screenshot_20250131_90507.png", ScreenShotManager.FileName(new DateTime(2025, 1, 31, 9, 5, 7)));
         Assert.Equal("Screenshot_20251231_235959.png", ScreenShotManager.FileName(new DateTime(2025, 12, 31, 23, 59, 59)));
     }
+
+    [Fact]
+    public void The_screenshot_key_names_the_file_by_the_engine_wall_clock_in_local_time()
+    {
+        using var dir = new TempFolder();
+        // 08:05:07 UTC is 09:05:07 in a zone one hour ahead, which the name must show.
+        var clock = new FixedClock(new DateTimeOffset(2025, 1, 31, 8, 5, 7, TimeSpan.Zero), TimeZoneInfo.CreateCustomTimeZone("UTC+1", TimeSpan.FromHours(1), "UTC+1", "UTC+1"));
+        using var t = new TestEngine(dir.Path, e => e.CreateObject("Shots").AddComponent<ScreenShotManager>(), wallClock: clock);
+        t.Engine.Automation = new PressAt(3, Key.C);
+        t.Frames(5);
+        Assert.Equal(Path.Combine(dir.Path, "Screenshot_20250131_90507.png"), ScreenShotManager.LastPath);
+    }
+
+    private sealed class FixedClock(DateTimeOffset now, TimeZoneInfo zone) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => now;
+
+        public override TimeZoneInfo LocalTimeZone => zone;
+    }
+
+    private sealed class PressAt(int frame, Key key) : IFrameAutomation
+    {
+        public void BeforeFrame(GameEngine engine, int frameNumber, InputQueue input)
+        {
+            if (frameNumber == frame)
+            {
+                input.Enqueue(InputEvent.KeyPress(key));
+            }
+        }
+
+        public void EndOfFrame(GameEngine engine, int frameNumber)
+        {
+        }
+    }
 }
