@@ -15,9 +15,12 @@ internal static class BoardGen
                 .Select(tubes => new Board(tubes, capacity)));
 
     /// <summary>A position as the game deals it: full tubes of shuffled colours, then empty ones.</summary>
-    public static readonly Gen<Board> Deal =
-        Gen.Select(Gen.Int[2, 12], Gen.Int[0, 3]).SelectMany((colours, empties) =>
-            Gen.Shuffle(Enumerable.Range(0, colours).SelectMany(c => Enumerable.Repeat(c, LevelRules.TubeCapacity)).ToArray())
+    public static readonly Gen<Board> Deal = DealOf(Gen.Select(Gen.Int[2, 12], Gen.Int[0, 3], Gen.Const(LevelRules.TubeCapacity)));
+
+    /// <summary>Deals of the given (colours, empty tubes, capacity) shapes.</summary>
+    public static Gen<Board> DealOf(Gen<(int Colours, int Empties, int Capacity)> shapes) =>
+        shapes.SelectMany((colours, empties, capacity) =>
+            Gen.Shuffle(Enumerable.Range(0, colours).SelectMany(c => Enumerable.Repeat(c, capacity)).ToArray())
                 .Select(balls => new Board(
-                    balls.Chunk(LevelRules.TubeCapacity).Concat(Enumerable.Repeat(Array.Empty<int>(), empties)))));
+                    balls.Chunk(capacity).Concat(Enumerable.Repeat(Array.Empty<int>(), empties)), capacity)));
 }

@@ -1,3 +1,4 @@
+using CsCheck;
 using MarbleTubes.Levels.Generation;
 using MarbleTubes.Levels.Solving;
 
@@ -65,28 +66,20 @@ public class SolverTests(ITestOutputHelper output)
             BreadthFirstSearch.Solve(Board.Of([3, 3, 0, 1], [1, 2, 2, 1], [0, 0, 0, 3], [1, 2, 2, 3], []), 100_000).Status);
 
     /// <summary>
-    /// Small seeded deals where breadth-first search is cheap: same verdict, same length; the path
-    /// replays to a win and the lower bound never exceeds the optimum.
+    /// Small deals where breadth-first search is cheap: same verdict, same length; the path replays
+    /// to a win and the lower bound never exceeds the optimum. A disagreement shrinks to the
+    /// smallest deal that shows it.
     /// </summary>
-    [Theory]
-    [InlineData(4, 2, 4, 40, 101UL)]
-    [InlineData(5, 1, 4, 40, 102UL)]
-    [InlineData(4, 1, 3, 40, 103UL)]
-    [InlineData(5, 2, 3, 15, 104UL)]
-    public void Matches_breadth_first_search_on_random_deals(int colours, int empties, int capacity, int count, ulong seed)
-    {
-        output.WriteLine($"seed {seed}");
-        var rng = new Rng(seed);
-        for (var i = 0; i < count; i++)
+    [Fact]
+    public void Matches_breadth_first_search_on_random_deals() =>
+        BoardGen.DealOf(Gen.Select(Gen.Int[4, 5], Gen.Int[1, 2], Gen.Int[3, 4]).Where(s => s != (5, 2, 4))).Sample(board =>
         {
-            var board = Deals.Random(rng, colours, empties, capacity);
             var optimal = Solver.Solve(board);
             var plain = BreadthFirstSearch.Solve(board, 5_000_000);
             Assert.True(plain.Status == optimal.Status && plain.OptimalLength == optimal.OptimalLength,
-                $"seed {seed} deal {i} {board}: breadth-first {plain.Status} {plain.OptimalLength}, solver {optimal.Status} {optimal.OptimalLength}");
-            CheckSolution(board, optimal, $"seed {seed} deal {i}");
-        }
-    }
+                $"breadth-first {plain.Status} {plain.OptimalLength}, solver {optimal.Status} {optimal.OptimalLength}");
+            CheckSolution(board, optimal, board.ToString());
+        }, iter: 135, threads: 1);
 
     /// <summary>
     /// Bigger deals, random and near-sorted (finished tubes, where the pruning bites): the pruned
