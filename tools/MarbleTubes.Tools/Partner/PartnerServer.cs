@@ -316,16 +316,25 @@ public sealed partial class PartnerServer : IDisposable
                     _pings.Add(ping);
                 }
 
-                PingReceived?.Invoke(ping);
                 if (status == 0)
                 {
+                    PingReceived?.Invoke(ping);
                     await Task.Delay(Timeout.Infinite, _stop.Token);
                 }
 
-                var body = isPing ? Body : "";
-                var answer = $"HTTP/1.1 {status} {Reason(status)}\r\nContent-Type: application/json\r\nContent-Length: {Encoding.UTF8.GetByteCount(body)}\r\nConnection: close\r\n\r\n{body}";
-                await stream.WriteAsync(Encoding.UTF8.GetBytes(answer), _stop.Token);
-                await stream.FlushAsync(_stop.Token);
+                try
+                {
+                    var body = isPing ? Body : "";
+                    var answer = $"HTTP/1.1 {status} {Reason(status)}\r\nContent-Type: application/json\r\nContent-Length: {Encoding.UTF8.GetByteCount(body)}\r\nConnection: close\r\n\r\n{body}";
+                    await stream.WriteAsync(Encoding.UTF8.GetBytes(answer), _stop.Token);
+                    await stream.FlushAsync(_stop.Token);
+                }
+                finally
+                {
+                    // Told only once the answer is out: whoever stops the server after the Nth ping
+                    // would otherwise cancel that ping's answer halfway.
+                    PingReceived?.Invoke(ping);
+                }
             }
             catch (Exception e) when (e is IOException or OperationCanceledException or ObjectDisposedException or SocketException)
             {
