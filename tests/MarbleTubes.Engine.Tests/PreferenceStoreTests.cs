@@ -111,7 +111,7 @@ public sealed class PreferenceStoreTests
         using var dir = new TempFolder();
         dir.Fifo(PreferenceStore.FileName);
         var start = Task.Run(() => new TestEngine(dir.Path));
-        using var t = await start.WaitAsync(TimeSpan.FromSeconds(30));
+        using var t = await start.WaitAsync(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken);
         Assert.Equal(0, t.Engine.Prefs.Count);
         Assert.Contains(t.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("not a regular file", StringComparison.Ordinal));
         Assert.Single(Directory.GetFiles(dir.Path, PreferenceStore.FileName + ".corrupt-*"));

@@ -36,7 +36,7 @@ public sealed class OutsideFileTests
 
         // Run aside so a reader that blocks fails the test instead of hanging the run.
         var read = Task.Run(() => OutsideFile.ReadAllText(path, 1024));
-        var e = await Assert.ThrowsAnyAsync<IOException>(() => read.WaitAsync(TimeSpan.FromSeconds(30)));
+        var e = await Assert.ThrowsAnyAsync<IOException>(() => read.WaitAsync(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken));
         Assert.Contains(path, e.Message, StringComparison.Ordinal);
         Assert.Contains(reason, e.Message, StringComparison.Ordinal);
     }
@@ -57,7 +57,7 @@ public sealed class OutsideFileTests
         dir.Fifo(Path.Combine("levels", "Easy.json"));
         var content = new ContentLibrary(dir.Path);
         var read = Task.Run(() => content.LoadText("levels/Easy.json"));
-        var e = await Assert.ThrowsAnyAsync<IOException>(() => read.WaitAsync(TimeSpan.FromSeconds(30)));
+        var e = await Assert.ThrowsAnyAsync<IOException>(() => read.WaitAsync(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken));
         Assert.Contains("levels/Easy.json", e.Message, StringComparison.Ordinal);
         Assert.Contains("not a regular file", e.Message, StringComparison.Ordinal);
     }

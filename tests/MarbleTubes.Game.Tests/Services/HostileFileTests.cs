@@ -21,7 +21,7 @@ public sealed class HostileFileTests
         var log = new Log { ToConsole = false };
         var errors = new List<string>();
         log.Logged += (level, message) => errors.Add(level == LogLevel.Error ? message : "");
-        var read = await Task.Run(() => new ConsentDecisionStore(path, log).Read()).WaitAsync(TimeSpan.FromSeconds(30));
+        var read = await Task.Run(() => new ConsentDecisionStore(path, log).Read(), TestContext.Current.CancellationToken).WaitAsync(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken);
         Assert.Null(read);
         Assert.Contains(errors, e => e.Contains(path, StringComparison.Ordinal));
         Assert.Single(Directory.GetFileSystemEntries(dir.Path, ConsentDecisionStore.FileName + ".corrupt-*"));
@@ -34,8 +34,8 @@ public sealed class HostileFileTests
     {
         using var dir = new TempFolder();
         var path = Plant(dir, InstallationId.FileName, kind, 4096);
-        using var t = await Task.Run(() => new TestEngine(dir.Path)).WaitAsync(TimeSpan.FromSeconds(30));
-        var id = await Task.Run(() => InstallationId.Get(t.Engine)).WaitAsync(TimeSpan.FromSeconds(30));
+        using var t = await Task.Run(() => new TestEngine(dir.Path), TestContext.Current.CancellationToken).WaitAsync(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken);
+        var id = await Task.Run(() => InstallationId.Get(t.Engine), TestContext.Current.CancellationToken).WaitAsync(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken);
         Assert.True(Guid.TryParseExact(id, "D", out _));
         Assert.Equal(id, File.ReadAllText(path).Trim());
         Assert.Contains(t.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(path, StringComparison.Ordinal));
@@ -52,7 +52,7 @@ public sealed class HostileFileTests
         var path = Plant(dir, "settings.json", kind, SettingsFile.MaxFileBytes);
         var shipped = Path.Combine(AppContext.BaseDirectory, "content", SettingsFile.ShippedName);
         var load = Task.Run(() => SettingsFile.Load(shipped, path));
-        var e = await Assert.ThrowsAsync<SettingsException>(() => load.WaitAsync(TimeSpan.FromSeconds(30)));
+        var e = await Assert.ThrowsAsync<SettingsException>(() => load.WaitAsync(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken));
         Assert.Equal(path, e.File);
     }
 

@@ -104,7 +104,7 @@ public sealed class PartnerPingTests
             _ = await stream.ReadAsync(new byte[4096]);
             await stream.WriteAsync("HTTP/1.1 200 OK\r\nContent-Length: 50\r\n\r\n{\"id\":7"u8.ToArray());
             client.Client.LingerState = new LingerOption(true, 0); // close with a reset, mid-body
-        });
+        }, TestContext.Current.CancellationToken);
         Settings.Instance.partnerApiBase = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}";
 
         var lines = partner.PingDuringPlay();
@@ -113,7 +113,7 @@ public sealed class PartnerPingTests
         Assert.False(ManagerParvio.instance!.popUpBalance!.ActiveSelf);
         Assert.Contains(lines, l => l.Level == LogLevel.Error);
         Assert.DoesNotContain(lines, l => l.Message.StartsWith("NEW ID SAVED", StringComparison.Ordinal));
-        await serving.WaitAsync(TimeSpan.FromSeconds(5));
+        await serving.WaitAsync(TimeSpan.FromSeconds(5), TestContext.Current.CancellationToken);
     }
 
     [Fact]

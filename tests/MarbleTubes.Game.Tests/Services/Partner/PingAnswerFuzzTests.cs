@@ -24,7 +24,7 @@ public sealed class PingAnswerFuzzTests
             partner.Server.Body = body;
             var lines = partner.PingDuringPlay();
             Assert.DoesNotContain(lines, l => l.Level == LogLevel.Error && !l.Message.StartsWith("PARV MANAGER: the ping's answer is refused", StringComparison.Ordinal));
-            Assert.True(ManagerParvio.IsValidPartnerId(ManagerSave.ParvioID), $"seed {seed}, round {i}: {partner.Server.Body} saved {ManagerSave.ParvioID}");
+            Assert.True(ManagerParvio.IsValidPartnerId(ManagerSave.ParvioID), $"{body} saved {ManagerSave.ParvioID}");
             var saved = partner.Engine.Prefs.GetString(ManagerSave.SaveKey, "");
             // Whole: every entry is exactly one name and one value, so the next load reads every one back.
             Assert.All(saved.Split("||"), entry => Assert.True(entry.Split("::").Length == 2, $"{body} left {saved}"));
