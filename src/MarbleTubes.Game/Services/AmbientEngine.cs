@@ -15,7 +15,7 @@ namespace MarbleTubes.Game.Services;
 /// <para>
 /// The engine is held per async flow (and so per thread), so tests running side by side each see
 /// their own. Only the composition root (<c>GameApp.Create</c>) and the test helpers call
-/// <see cref="Attach"/>, which also makes each frame of that engine claim the flow that runs it, so a
+/// <c>Attach</c>, which also makes each frame of that engine claim the flow that runs it, so a
 /// test driving two engines in turn sees the right one; the engine layer knows nothing of this, and
 /// the game and app projects ban both calls (BannedSymbols.txt) outside that one place. Work started
 /// from the flow — routines, tasks, HTTP completions — inherits it.
