@@ -25,7 +25,7 @@ public sealed class ParserFuzzTests
             // Refusals come back as issues, never as an exception, and a refused file hands out nothing.
             var read = MarbleTubes.Levels.LevelFileChecker.ReadPlayable("Easy.json", text);
             Assert.True(read.Passed || read.Levels.Count == 0, "levels handed out with issues");
-        }, iter: 6000);
+        }, iter: 6000, threads: 1);
 
     [Fact]
     public void The_script_reader_reads_or_refuses_cleanly() =>
