@@ -1,5 +1,5 @@
-using MarbleTubes.Tools.Levels;
 using MarbleTubes.Levels.Solving;
+using MarbleTubes.Tools.Levels;
 
 namespace MarbleTubes.Levels.Tests;
 

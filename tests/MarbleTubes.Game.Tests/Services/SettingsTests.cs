@@ -16,9 +16,12 @@ public sealed class SettingsTests
         using var t = new TestEngine();
         t.Engine.CreateObject(Settings.ObjectName).AddComponent(new Settings
         {
-            adINTER_LIMIT_ID = limit, adINTER_ID = normal,
-            adBANNER_LIMIT_ID = limit, adBANNER_ID = normal,
-            adRW_LIMIT_ID = limit, adRW_ID = normal,
+            adINTER_LIMIT_ID = limit,
+            adINTER_ID = normal,
+            adBANNER_LIMIT_ID = limit,
+            adBANNER_ID = normal,
+            adRW_LIMIT_ID = limit,
+            adRW_ID = normal,
         });
         Assert.Equal(expected, Settings.AdINTER_LIMIT_ID);
         Assert.Equal(expected, Settings.AdBANNER_LIMIT_ID);

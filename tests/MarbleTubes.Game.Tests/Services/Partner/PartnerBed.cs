@@ -1,6 +1,6 @@
 using MarbleTubes.Engine;
-using MarbleTubes.Tools.Partner;
 using MarbleTubes.Tests.Services;
+using MarbleTubes.Tools.Partner;
 
 namespace MarbleTubes.Tests.Partner;
 

@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using MarbleTubes.Engine;
-using MarbleTubes.Tools.Partner;
 using MarbleTubes.Tests.Support;
+using MarbleTubes.Tools.Partner;
 
 namespace MarbleTubes.Tests.Partner;
 
