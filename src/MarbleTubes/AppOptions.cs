@@ -19,6 +19,12 @@ public sealed record AppOptions
     public string? SettingsFile { get; init; }
     public string? StartScene { get; init; }
     public (GameMode Mode, int Number)? Level { get; init; }
+
+    /// <summary><c>--level Daily</c>: open the daily puzzle of <see cref="Date"/> (today by default).</summary>
+    public bool DailyLevel { get; init; }
+
+    /// <summary>The day the game takes as today (the daily puzzle and its streak); null is the machine's date.</summary>
+    public DateOnly? Date { get; init; }
     public IReadOnlyList<(string Key, string Value)> Prefs { get; init; } = [];
 
     /// <summary>Help or the version was asked for: <see cref="CommandLine"/> prints it, and nothing else runs.</summary>
@@ -82,11 +88,20 @@ public sealed record AppOptions
 
     private static readonly Option<string?> StartSceneOption = new("--start-scene") { Description = "open this scene first", HelpName = "NAME" };
 
-    private static readonly Option<(GameMode, int)?> LevelOption = new("--level")
+    private static readonly Option<(GameMode Mode, int Number, bool Daily)?> LevelOption = new("--level")
     {
-        Description = "the mode and level to play, e.g. Easy:3",
+        Description = "the mode and level to play, e.g. Easy:3; Daily for the daily puzzle",
         HelpName = "MODE:N",
-        CustomParser = r => Checked(r, ParseLevel),
+        CustomParser = r => Checked<(GameMode, int, bool)?>(r, v => v == "Daily" ? (GameMode.Easy, 0, true) : ParseLevel(v) is var (mode, n) ? (mode, n, false) : null),
+    };
+
+    private static readonly Option<DateOnly?> DateOption = new("--date")
+    {
+        Description = "the day taken as today (the daily puzzle and its streak)",
+        HelpName = "YYYY-MM-DD",
+        CustomParser = r => Checked<DateOnly?>(r, day => DateOnly.TryParseExact(day, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d)
+            ? d
+            : throw new AppOptionsException($"--date '{Log.Escape(day)}' is not a date YYYY-MM-DD")),
     };
 
     private static readonly Option<List<(string, string)>> PrefOption = new("--pref")
@@ -122,7 +137,7 @@ public sealed record AppOptions
         var root = new RootCommand("MarbleTubes, a colour-sorting puzzle. The developer tools (levels, partner-server) live in tools/MarbleTubes.Tools.")
         {
             DataDirOption, HeadlessOption, RealtimeOption, SizeOption, FramesOption, ScriptOption,
-            SettingsOption, StartSceneOption, LevelOption, PrefOption,
+            SettingsOption, StartSceneOption, LevelOption, DateOption, PrefOption,
         };
         return root;
     }
@@ -151,7 +166,9 @@ public sealed record AppOptions
             Frames = result.GetValue(FramesOption) ?? 0,
             SettingsFile = result.GetValue(SettingsOption),
             StartScene = result.GetValue(StartSceneOption),
-            Level = result.GetValue(LevelOption),
+            Level = result.GetValue(LevelOption) is { Daily: false } level ? (level.Mode, level.Number) : null,
+            DailyLevel = result.GetValue(LevelOption) is { Daily: true },
+            Date = result.GetValue(DateOption),
             Prefs = result.GetValue(PrefOption) ?? [],
         };
         if (result.GetValue(DataDirOption) is { } dataDir)

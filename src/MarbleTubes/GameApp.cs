@@ -56,7 +56,8 @@ public static class GameApp
 
         // Until a menu hands over a level, the game opens on the chosen one or the next open Easy level.
         var (mode, number) = options.Level ?? (GameMode.Easy, 0);
-        zumvex.GameManager.LoadGameData = LoadGameData.ByNumber(mode, number);
+        DailyPuzzle.SetToday(engine, options.Date);
+        zumvex.GameManager.LoadGameData = options.DailyLevel ? LoadGameData.ForDaily(DailyPuzzle.TodayIn(engine)) : LoadGameData.ByNumber(mode, number);
 
         if (WindowMemory.Read(engine.Prefs) is { } placement)
         {
@@ -85,7 +86,7 @@ public static class GameApp
     public static string FirstScene(AppOptions options, GameEngine engine)
     {
         // A level asked for on the command line opens straight into the game; otherwise the boot runs.
-        var scene = options.StartScene ?? (options.Level is null ? BootSceneBuilder.SceneName : MainSceneBuilder.SceneName);
+        var scene = options.StartScene ?? (options.Level is null && !options.DailyLevel ? BootSceneBuilder.SceneName : MainSceneBuilder.SceneName);
         if (!engine.Scenes.IsRegistered(scene))
         {
             throw new AppOptionsException($"--start-scene: no scene named '{Log.Escape(scene)}' (known: {string.Join(", ", engine.Scenes.Names)})");

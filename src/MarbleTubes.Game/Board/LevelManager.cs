@@ -39,6 +39,8 @@ public sealed class LevelManager : Component
     // A move is all an undo needs: the board takes the ball back and the tubes follow.
     private readonly Stack<Move> _undoStack = new();
     private Levels.Board _board = Level.Empty.Board;
+    private int? _par;
+    private Task<int?>? _parTask;
 
     private static readonly PerEngine<Events> S = new(() => new Events());
 
@@ -51,6 +53,24 @@ public sealed class LevelManager : Component
     }
 
     public GameMode GameMode { get; private set; }
+
+    /// <summary>The day of the daily puzzle in play; null for a level of a mode.</summary>
+    public DateOnly? Daily { get; private set; }
+
+    /// <summary>What to hand the game scene to play this level again from the start (restart).</summary>
+    public LoadGameData Replay => new(GameMode, Level) { Daily = Daily };
+
+    /// <summary>Moves made; an undo takes one back, so it is the moves the board is away from the start.</summary>
+    public int Moves => _undoStack.Count;
+
+    /// <summary>The level's fewest moves; null while the solver is still working it out (or could not).</summary>
+    public int? Par => _par ?? (_parTask is { IsCompletedSuccessfully: true } t ? t.Result : null);
+
+    /// <summary>The stars this win earned; null until the level is won.</summary>
+    public int? Stars { get; private set; }
+
+    /// <summary>The board has been given the extra empty tube (once per level, by a rewarded ad).</summary>
+    public bool HasExtraTube { get; private set; }
     public Level Level { get; private set; } = Level.Empty;
     public State CurrentState { get; private set; } = State.None;
     public IReadOnlyList<Holder> Holders => _holders;
@@ -76,7 +96,12 @@ public sealed class LevelManager : Component
         SceneInstance.Register(this);
         var data = GameManager.LoadGameData;
         GameMode = data.GameMode;
+        Daily = data.Daily;
         Level = ResolveChosenLevel(data);
+        if (Daily is null && ResourceManager.HasMode(GameMode))
+        {
+            GamePrefs.LastMode.Set(GameMode.ToString());
+        }
         CurrentState = State.Playing;
         GameFlow.Of(Engine).Fire(FlowEvent.LevelOpened);
 
@@ -96,6 +121,102 @@ public sealed class LevelManager : Component
         else
         {
             LoadLevel(Level);
+            StartPar(Level);
+        }
+    }
+
+    /// <summary>
+    /// The par is the level's stated optimum; a file without one has it worked out by the solver
+    /// off the frame, like a hint, and kept for the run so a restart does not solve it again.
+    /// </summary>
+    private void StartPar(Level level)
+    {
+        if (level.Optimal is { } stated)
+        {
+            _par = stated;
+            return;
+        }
+
+        var known = S.In(Engine).Pars;
+        var key = level.Board.CanonicalKey;
+        lock (known)
+        {
+            if (known.TryGetValue(key, out var par))
+            {
+                _par = par;
+                return;
+            }
+        }
+
+        var board = level.Board;
+        _parTask = Task.Run(() =>
+        {
+            var result = Levels.Solving.Solver.Solve(board);
+            int? found = result.Status == Levels.Solving.SolveStatus.Solved ? result.OptimalLength : null;
+            if (found is { } f)
+            {
+                lock (known)
+                {
+                    known[key] = f;
+                }
+            }
+
+            return found;
+        });
+    }
+
+    /// <summary>Waits for the par being worked out (tests and tools; the game reads it when it is there).</summary>
+    public void WaitForPar() => _parTask?.Wait();
+
+    /// <summary>
+    /// Adds one empty tube to the board (the reward of an ad). Refused in the tutorial, once the level
+    /// is over, and when it has one already.
+    /// </summary>
+    public bool AddExtraTube()
+    {
+        if (CurrentState != State.Playing || HasExtraTube || _holderPrefab is null || _holders.Count == 0)
+        {
+            return false;
+        }
+
+        foreach (var h in _holders)
+        {
+            h.IsPending = false;
+        }
+
+        var tubes = _board.ToArrays().ToList();
+        tubes.Add([]);
+        _board = new Levels.Board(tubes, _board.Capacity);
+        var holder = _holderPrefab.Instantiate(Vector3.Zero, Quaternion.Identity).GetComponent<Holder>()
+            ?? throw new InvalidOperationException("the tube template has no Holder");
+        _holders.Add(holder);
+        holder.Init([]);
+        PlaceHolders();
+        HasExtraTube = true;
+        BoardVersion++;
+        Engine.Log.Info($"extra tube: the board has {_holders.Count} tubes");
+        return true;
+    }
+
+    /// <summary>Lays the tubes out again for their count, balls with them.</summary>
+    private void PlaceHolders()
+    {
+        var positions = PositionsForHolders(_holders.Count, out var expectWidth).ToList();
+        if (_camera is not null)
+        {
+            _camera.OrthographicSize = expectWidth * 0.5f * Engine.Screen.Height / Engine.Screen.Width;
+        }
+
+        for (var i = 0; i < _holders.Count; i++)
+        {
+            var h = _holders[i];
+            var pos = positions[i];
+            h.Transform.Position = new Vector3(pos.X, pos.Y, 0);
+            for (var b = 0; b < h.Balls.Count; b++)
+            {
+                var p = h.GetBallPosition(b);
+                h.Balls[b].Transform.Position = new Vector3(p.X, p.Y, 0);
+            }
         }
     }
 
@@ -281,9 +402,40 @@ public sealed class LevelManager : Component
 
         PlayClipIfCan(_winClip, 0.35f);
         CurrentState = State.Over;
+        RecordStars();
         GameFlow.Of(Engine).Fire(FlowEvent.LevelWon);
-        ResourceManager.CompleteLevel(GameMode, Level.No);
+        if (Daily is null)
+        {
+            ResourceManager.CompleteLevel(GameMode, Level.No);
+        }
         S.In(Engine).LevelCompleted?.Invoke();
+    }
+
+    private void RecordStars()
+    {
+        // A win faster than the solver on a slow machine waits for it here: the stars need the par.
+        _parTask?.Wait();
+        if (Par is not { } par)
+        {
+            Engine.Log.Warning($"level {Level.No}: no par known, the win earns one star");
+        }
+
+        var stars = Par is { } p ? StarRule.For(Moves, p, HasExtraTube) : 1;
+        Stars = stars;
+        if (Daily is { } day)
+        {
+            DailyPuzzle.RecordWin(day, stars);
+        }
+        else
+        {
+            var best = GamePrefs.Stars(GameMode, Level.No);
+            if (stars > best.Get())
+            {
+                best.Set(stars);
+            }
+        }
+
+        Engine.Log.Info($"won in {Moves} moves, par {Par?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "?"}: {stars} stars");
     }
 
     public void PlayClipIfCan(AudioClip? clip, float volume) => AudioManager.PlayClipIfCan(clip, volume);
@@ -305,6 +457,11 @@ public sealed class LevelManager : Component
     /// </summary>
     private static Level ResolveChosenLevel(LoadGameData data)
     {
+        if (data.Daily is { } day)
+        {
+            return data.Level is { Board.TubeCount: > 0 } dealt ? dealt : DailyPuzzle.For(day);
+        }
+
         if (!data.IsByNumber || !ResourceManager.HasMode(data.GameMode))
         {
             return data.Level ?? Level.Empty;
@@ -313,8 +470,14 @@ public sealed class LevelManager : Component
         return data.Level.No > 0 ? ResourceManager.GetLevel(data.GameMode, data.Level.No) : ResourceManager.GetLevel(data.GameMode);
     }
 
-    private static bool CanShow(GameMode mode, Level level, out string message)
+    private bool CanShow(GameMode mode, Level level, out string message)
     {
+        if (Daily is not null)
+        {
+            message = "";
+            return true;
+        }
+
         if (!ResourceManager.HasMode(mode))
         {
             message = ResourceManager.UnavailableMessage(mode);
@@ -344,5 +507,8 @@ public sealed class LevelManager : Component
     private sealed class Events
     {
         public Action? LevelCompleted;
+
+        /// <summary>Pars the solver worked out in this run, by board (up to tube order).</summary>
+        public readonly Dictionary<string, int> Pars = [];
     }
 }

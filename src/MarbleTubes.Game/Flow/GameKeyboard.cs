@@ -50,7 +50,7 @@ public sealed class GameKeyboard : Component
                     Pause();
                     break;
                 case Key.R when lm.CurrentState != LevelManager.State.None:
-                    GameManager.LoadGame(new LoadGameData(lm.GameMode, lm.Level), false, 1);
+                    GameManager.LoadGame(lm.Replay, false, 1);
                     break;
                 case >= Key.Digit0 and <= Key.Digit9 when lm.CurrentState is LevelManager.State.Playing or LevelManager.State.Tutorial:
                     var index = key == Key.Digit0 ? 9 : key - Key.Digit1;

@@ -37,6 +37,7 @@ public static class StateDump
             w.WriteString("toast", ToastMessage.Instance?.Showing);
             WriteTiles(w);
             WriteTutorial(w);
+            WriteDaily(w, engine);
             ServicesDump.Write(w, engine);
             AdsDump.Write(w, engine);
             w.WriteEndObject();
@@ -56,10 +57,18 @@ public static class StateDump
 
         var cam = engine.MainCamera;
         w.WriteStartObject("level");
-        w.WriteString("mode", lm.GameMode.ToString());
+        w.WriteString("mode", lm.Daily is null ? lm.GameMode.ToString() : "Daily");
         w.WriteNumber("no", lm.Level.No);
         w.WriteString("state", lm.CurrentState.ToString());
         w.WriteNumber("undo", lm.UndoCount);
+        w.WriteNumber("moves", lm.Moves);
+        NumberOrNull(w, "par", lm.Par);
+        NumberOrNull(w, "stars", lm.Stars);
+        w.WriteBoolean("extraTube", lm.HasExtraTube);
+        if (lm.Daily is { } day)
+        {
+            w.WriteString("date", DailyPuzzle.Key(day));
+        }
         var pending = -1;
         for (var i = 0; i < lm.Holders.Count; i++)
         {
@@ -166,11 +175,34 @@ public static class StateDump
                 w.WriteNumber("number", vm.Level.No);
                 w.WriteBoolean("locked", vm.Locked);
                 w.WriteBoolean("completed", vm.Completed);
+                w.WriteNumber("stars", vm.Stars);
                 w.WriteEndObject();
             }
         }
 
         w.WriteEndArray();
+    }
+
+    private static void WriteDaily(Utf8JsonWriter w, GameEngine engine)
+    {
+        var today = DailyPuzzle.TodayIn(engine);
+        w.WriteStartObject("daily");
+        w.WriteString("date", DailyPuzzle.Key(today));
+        w.WriteBoolean("solved", DailyPuzzle.IsSolved(today));
+        w.WriteNumber("streak", DailyPuzzle.StreakOn(today));
+        w.WriteEndObject();
+    }
+
+    private static void NumberOrNull(Utf8JsonWriter w, string name, int? value)
+    {
+        if (value is { } v)
+        {
+            w.WriteNumber(name, v);
+        }
+        else
+        {
+            w.WriteNull(name);
+        }
     }
 
     private static void WriteTutorial(Utf8JsonWriter w)

@@ -140,6 +140,18 @@ public sealed class MenuSceneBuilder(GameContent content)
         var locked = UiKit.Child(obj, "LockMark").AddComponent(new UiCustom { Size = new Vector2(22, 22), Position = new Vector2(0, 27) }).At(0.5f, 0.5f);
         locked.Paint = (c, r, a) => Icons.Lock(c, r, UiPalette.SoftText.WithAlpha(0.9f * a));
         tile._lockMark = locked.GameObject;
+
+        var stars = UiKit.Child(obj, "StarsMark").AddComponent(new UiCustom { Size = new Vector2(66, 20), Position = new Vector2(0, -13) }).At(0.5f, 1);
+        stars.Paint = (c, r, a) =>
+        {
+            var earned = tile.MViewModel.Stars;
+            for (var i = 0; i < StarRule.Max; i++)
+            {
+                var colour = i < earned ? UiPalette.Gold : UiPalette.SoftText.WithAlpha(0.35f);
+                Icons.Star(c, new Rect(r.X + (i * 23), r.Y, 20, 20), colour.WithAlpha(colour.A * a));
+            }
+        };
+        tile._starsMark = stars.GameObject;
     }
 
     private static void PaintLogo(ICanvas c, Rect r, float a)
@@ -176,7 +188,7 @@ public sealed class MenuSceneBuilder(GameContent content)
         }
     }
 
-    /// <summary>Shows how far the player got in a mode on its button ("12 of 200 solved").</summary>
+    /// <summary>Shows how far the player got in a mode on its button: levels completed of all, and stars.</summary>
     private sealed class ModeProgressText : Component
     {
         public GameMode _mode;
@@ -198,7 +210,13 @@ public sealed class MenuSceneBuilder(GameContent content)
 
             var total = ResourceManager.GetLevels(_mode).Count();
             var done = Math.Min(ResourceManager.GetCompletedLevel(_mode), total);
-            _text.Text = done == 0 ? _detail : string.Format(CultureInfo.InvariantCulture, "{0}  ·  {1} of {2} solved", _detail, done, total);
+            var stars = 0;
+            for (var no = 1; no <= total; no++)
+            {
+                stars += GamePrefs.Stars(_mode, no).Get();
+            }
+
+            _text.Text = string.Format(CultureInfo.InvariantCulture, "{0}  ·  {1} / {2}  ·  {3} stars", _detail, done, total, stars);
         }
     }
 }

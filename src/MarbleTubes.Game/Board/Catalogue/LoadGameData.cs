@@ -12,6 +12,12 @@ public struct LoadGameData
     public GameMode GameMode { get; set; }
     public Level Level { get; set; }
 
+    /// <summary>The day whose daily puzzle this is; null for a level of a mode.</summary>
+    public DateOnly? Daily { get; set; }
+
+    /// <summary>The daily puzzle of <paramref name="day"/>; its board is dealt when the game scene opens.</summary>
+    public static LoadGameData ForDaily(DateOnly day) => new(GameMode.Normal, new Level(DailyPuzzle.LevelNo, Level.Empty.Board)) { Daily = day };
+
     /// <summary>
     /// Names a level by its number only (0 = the next open one), for openings that come before the
     /// catalogue is read, such as the command line; the game scene looks the board up.
@@ -19,5 +25,5 @@ public struct LoadGameData
     public static LoadGameData ByNumber(GameMode mode, int no) => new(mode, new Level(no, Level.Empty.Board));
 
     /// <summary>Whether the level still has to be looked up by number.</summary>
-    public readonly bool IsByNumber => Level is null || Level.Board.TubeCount == 0;
+    public readonly bool IsByNumber => Daily is null && (Level is null || Level.Board.TubeCount == 0);
 }

@@ -44,7 +44,7 @@ public sealed class GamePlayPanel : ShowHidable
     {
         if (LevelManager.Instance is { } lm)
         {
-            GameManager.LoadGame(new LoadGameData(lm.GameMode, lm.Level), false, 1);
+            GameManager.LoadGame(lm.Replay, false, 1);
         }
     }
 

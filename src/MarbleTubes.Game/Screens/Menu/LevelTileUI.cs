@@ -3,7 +3,7 @@ using MarbleTubes.Engine;
 
 namespace MainMenu;
 
-/// <summary>One tile of the level grid: the number, a completed mark, a lock mark and a fill that shows it is open.</summary>
+/// <summary>One tile of the level grid: the number, a completed mark, the best stars, a lock mark and a fill that shows it is open.</summary>
 public sealed class LevelTileUI : Component
 {
     public struct ViewModel
@@ -12,11 +12,15 @@ public sealed class LevelTileUI : Component
         public bool Locked;
         public bool Completed;
 
-        public ViewModel(Level level, bool locked, bool completed)
+        /// <summary>The best stars earned on the level; 0 until it is won.</summary>
+        public int Stars;
+
+        public ViewModel(Level level, bool locked, bool completed, int stars = 0)
         {
             Level = level;
             Locked = locked;
             Completed = completed;
+            Stars = stars;
         }
     }
 
@@ -24,6 +28,9 @@ public sealed class LevelTileUI : Component
     public GameObject? _completeMark;
     public GameObject? _lockMark;
     public UiImage? _fillImg;
+
+    /// <summary>Draws the best stars under the number; hidden on a level never won.</summary>
+    public GameObject? _starsMark;
 
     private ViewModel _mViewModel;
 
@@ -46,6 +53,7 @@ public sealed class LevelTileUI : Component
 
             _completeMark?.SetActive(value.Completed);
             _lockMark?.SetActive(value.Locked);
+            _starsMark?.SetActive(value.Stars > 0);
             _mViewModel = value;
         }
     }

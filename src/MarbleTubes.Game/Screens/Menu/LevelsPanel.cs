@@ -77,7 +77,7 @@ public sealed class LevelsPanel : ShowHidable
             var n = levels[i].No;
             _tiles[i].GameObject.Name = "LevelTile" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
             _tiles[i].GameObject.SetActive(true);
-            _tiles[i].MViewModel = new LevelTileUI.ViewModel(levels[i], locked: n > completed + 1, completed: completed >= n);
+            _tiles[i].MViewModel = new LevelTileUI.ViewModel(levels[i], locked: n > completed + 1, completed: completed >= n, stars: GamePrefs.Stars(_gameMode, n).Get());
         }
 
         for (var i = levels.Count; i < _tiles.Count; i++)

@@ -43,6 +43,15 @@ public static class GamePrefs
     /// <summary>The window's last size and place, "x,y,width,height".</summary>
     public static readonly PrefKey<string> WindowPlacement = Pref("WindowPlacement", "");
 
+    /// <summary>The day ("yyyy-MM-dd") the daily puzzle was last solved; empty before the first.</summary>
+    public static readonly PrefKey<string> DailyLastSolved = Pref("Daily_Last_Solved", "");
+
+    /// <summary>Consecutive days of daily puzzles solved, up to <see cref="DailyLastSolved"/>.</summary>
+    public static readonly PrefKey<int> DailyStreak = Pref("Daily_Streak", 0);
+
+    /// <summary>The mode the player last opened a level of, for the title's Continue.</summary>
+    public static readonly PrefKey<string> LastMode = Pref("Last_Mode", "");
+
     // ---- the save string ----
 
     public static readonly PrefKey<bool> Haptics = Save("haptics", false);
@@ -74,6 +83,14 @@ public static class GamePrefs
 
     /// <summary>The number of the last level completed in <paramref name="mode"/>; 0 before the first.</summary>
     public static PrefKey<int> Progress(GameMode mode) => (uint)mode < (uint)ProgressKeys.Length ? ProgressKeys[(int)mode] : ProgressOf(mode);
+
+    /// <summary>The best stars earned on level <paramref name="no"/> of <paramref name="mode"/>; 0 until won.</summary>
+    public static PrefKey<int> Stars(GameMode mode, int no) =>
+        Pref(string.Format(CultureInfo.InvariantCulture, "{0}_Level_{1}_Stars", mode, no), 0);
+
+    /// <summary>The best stars earned on the daily puzzle of <paramref name="day"/>; 0 until solved.</summary>
+    public static PrefKey<int> DailyStars(DateOnly day) =>
+        Pref(string.Format(CultureInfo.InvariantCulture, "Daily_{0:yyyy-MM-dd}_Stars", day), 0);
 
     private static PrefKey<int> ProgressOf(GameMode mode) => Pref(string.Format(CultureInfo.InvariantCulture, ProgressFormat, mode), 0);
 

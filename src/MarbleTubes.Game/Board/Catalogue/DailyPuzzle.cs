@@ -1,0 +1,103 @@
+using System.Globalization;
+using MarbleTubes.Engine;
+using MarbleTubes.Levels;
+using MarbleTubes.Levels.Generation;
+
+namespace MarbleTubes.Game.Board;
+
+/// <summary>
+/// One puzzle per calendar day, dealt by the level generator from the date alone, so every player
+/// gets the same board on the same day without asking a server, and it is proven solvable with its
+/// fewest moves known like any shipped level. The streak counts consecutive days solved.
+/// </summary>
+public static class DailyPuzzle
+{
+    /// <summary>The number the daily level carries; shipped levels start at 1.</summary>
+    public const int LevelNo = 1;
+
+    private static readonly PerEngine<Calendar> S = new(() => new Calendar());
+
+    /// <summary>Fixes "today" (tests and tools); null goes back to the machine's local date.</summary>
+    public static void SetToday(GameEngine engine, DateOnly? day) => S.In(engine).Fixed = day;
+
+    /// <summary>The player's calendar day by the engine's wall clock, unless one was fixed.</summary>
+    public static DateOnly TodayIn(GameEngine engine) => S.In(engine).Fixed ?? DateOnly.FromDateTime(engine.WallClock.GetLocalNow().DateTime);
+
+    /// <summary>The day's level, with its optimum; the same for a date on every machine.</summary>
+    public static Level For(DateOnly day)
+    {
+        var cache = S.Value;
+        if (cache.Day == day && cache.Level is { } cached)
+        {
+            return cached;
+        }
+
+        var level = Generate(day);
+        cache.Day = day;
+        cache.Level = level;
+        return level;
+    }
+
+    /// <summary>Deals the day's board. Six colours and two spare tubes: a Normal-sized board, a few minutes of play.</summary>
+    public static Level Generate(DateOnly day)
+    {
+        var settings = new GeneratorSettings
+        {
+            _targetSwapRange = new IntRange(9, 12),
+            _targetGroupRange = new IntRange(6, 6),
+            _extraHolderRange = new IntRange(2, 2),
+            _targetLevelCount = 1,
+            Seed = 0xDA11_0000_0000UL + (ulong)day.DayNumber,
+            MaxSolverStates = 400_000,
+        };
+        var generated = LevelSetGenerator.Generate(settings)[0];
+        return new Level(LevelNo, generated.Board) { Optimal = generated.OptimalMoves };
+    }
+
+    public static string Key(DateOnly day) => day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+
+    /// <summary>Whether the day's puzzle has been solved.</summary>
+    public static bool IsSolved(DateOnly day) => GamePrefs.DailyStars(day).Get() > 0;
+
+    /// <summary>The streak as it stands on <paramref name="today"/>: it lives on while yesterday's or today's puzzle is the last solved.</summary>
+    public static int StreakOn(DateOnly today)
+    {
+        var last = LastSolved();
+        return last is { } d && (d == today || d == today.AddDays(-1)) ? GamePrefs.DailyStreak.Get() : 0;
+    }
+
+    /// <summary>Records a win on <paramref name="day"/>'s puzzle: the best stars and the streak.</summary>
+    public static void RecordWin(DateOnly day, int stars)
+    {
+        var key = GamePrefs.DailyStars(day);
+        if (stars > key.Get())
+        {
+            key.Set(stars);
+        }
+
+        var last = LastSolved();
+        if (last == day)
+        {
+            return;
+        }
+
+        // Only a later day moves the streak; solving an older puzzle (a clock set back) leaves it be.
+        if (last is { } l && l > day)
+        {
+            return;
+        }
+
+        GamePrefs.DailyStreak.Set(last == day.AddDays(-1) ? GamePrefs.DailyStreak.Get() + 1 : 1);
+        GamePrefs.DailyLastSolved.Set(Key(day));
+    }
+
+    private static DateOnly? LastSolved() =>
+        DateOnly.TryParseExact(GamePrefs.DailyLastSolved.Get(), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d) ? d : null;
+
+    private sealed class Calendar
+    {
+        public DateOnly? Fixed;
+        public DateOnly Day;
+        public Level? Level;
+    }
+}
