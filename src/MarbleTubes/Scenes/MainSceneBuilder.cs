@@ -60,14 +60,22 @@ public sealed class MainSceneBuilder(GameContent content)
         bar._lvlTxt = UiKit.Text(root, "LevelTitle", "", 40, new Vector2(320, 60), new Vector2(0, 56), FontWeight.Bold).At(0.5f, 0);
         var mode = UiKit.Text(root, "ModeTitle", "", 22, new Vector2(320, 30), new Vector2(0, 96), color: UiPalette.SoftText).At(0.5f, 0);
         root.AddComponent(new ModeCaption { _text = mode });
-        bar._lvlTutorial = UiKit.Text(root, "TutorialHint", "Tap a tube to lift its top ball,\nthen tap another tube to drop it.", 24, new Vector2(480, 70), new Vector2(0, 160), color: UiPalette.SoftText).At(0.5f, 0);
+        bar._movesTxt = UiKit.Text(root, "MovesText", "", 26, new Vector2(320, 34), new Vector2(0, 132), FontWeight.Bold, UiPalette.Gold).At(0.5f, 0);
+        bar._lvlTutorial = UiKit.Text(root, "TutorialHint", "Tap a tube to lift its top ball,\nthen tap another tube to drop it.", 24, new Vector2(480, 70), new Vector2(0, 185), color: UiPalette.SoftText).At(0.5f, 0);
 
         const float y = -60;
-        bar._undoBtn = Labelled(UiKit.IconButton(root, "UndoButton", Icons.Undo, 76, new Vector2(-195, y), bar.OnClickUndo).At(0.5f, 1), "Undo");
-        Labelled(UiKit.IconButton(root, "RestartButton", Icons.Restart, 76, new Vector2(-65, y), bar.OnClickRestart).At(0.5f, 1), "Restart");
-        Labelled(UiKit.IconButton(root, "HintButton", Icons.Hint, 76, new Vector2(65, y), bar.OnClickHint, UiPalette.Accent, UiPalette.AccentBottom).At(0.5f, 1), "Hint");
-        var skip = Labelled(UiKit.IconButton(root, "SkipButton", Icons.Skip, 76, new Vector2(195, y), bar.OnClickSkip, UiPalette.Primary, UiPalette.PrimaryBottom).At(0.5f, 1), "Skip");
-        var adTag = UiKit.Child(skip.GameObject, "AdTag").AddComponent(new UiCustom { Size = new Vector2(34, 20), Position = new Vector2(-8, 8) }).At(1, 0);
+        const float step = 104;
+        bar._undoBtn = Labelled(UiKit.IconButton(root, "UndoButton", Icons.Undo, 76, new Vector2(-2 * step, y), bar.OnClickUndo).At(0.5f, 1), "Undo");
+        Labelled(UiKit.IconButton(root, "RestartButton", Icons.Restart, 76, new Vector2(-step, y), bar.OnClickRestart).At(0.5f, 1), "Restart");
+        Labelled(UiKit.IconButton(root, "HintButton", Icons.Hint, 76, new Vector2(0, y), bar.OnClickHint, UiPalette.Accent, UiPalette.AccentBottom).At(0.5f, 1), "Hint");
+        bar._extraTubeBtn = Labelled(UiKit.IconButton(root, "ExtraTubeButton", Icons.ExtraTube, 76, new Vector2(step, y), bar.OnClickExtraTube, UiPalette.Secondary, UiPalette.SecondaryBottom).At(0.5f, 1), "+Tube");
+        AdTag(bar._extraTubeBtn);
+        AdTag(Labelled(UiKit.IconButton(root, "SkipButton", Icons.Skip, 76, new Vector2(2 * step, y), bar.OnClickSkip, UiPalette.Primary, UiPalette.PrimaryBottom).At(0.5f, 1), "Skip"));
+    }
+
+    private static void AdTag(UiButton button)
+    {
+        var adTag = UiKit.Child(button.GameObject, "AdTag").AddComponent(new UiCustom { Size = new Vector2(34, 20), Position = new Vector2(-8, 8) }).At(1, 0);
         adTag.Paint = (c, r, a) =>
         {
             c.FillRoundedRect(r, 6, UiPalette.Gold.WithAlpha(a));
@@ -78,7 +86,7 @@ public sealed class MainSceneBuilder(GameContent content)
 
     private static UiButton Labelled(UiButton button, string caption)
     {
-        var text = UiKit.Text(button.GameObject, "Caption", caption, 18, new Vector2(110, 24), new Vector2(0, 14), color: UiPalette.SoftText).At(0.5f, 1);
+        var text = UiKit.Text(button.GameObject, "Caption", caption, 18, new Vector2(100, 24), new Vector2(0, 14), color: UiPalette.SoftText).At(0.5f, 1);
         text.Shadow = null;
         return button;
     }
@@ -87,21 +95,25 @@ public sealed class MainSceneBuilder(GameContent content)
     {
         var root = UiKit.ModalRoot(canvas, "LevelCompletePanel");
         var panel = root.AddComponent<LevelCompletePanel>();
-        var card = UiKit.Card(root, "Card", new Vector2(440, 470));
+        var card = UiKit.Card(root, "Card", new Vector2(440, 500));
         var stars = UiKit.Child(card.GameObject, "Stars").AddComponent(new UiCustom { Size = new Vector2(240, 80), Position = new Vector2(0, -170) });
         stars.Paint = (c, r, a) =>
         {
-            Icons.Star(c, new Rect(r.X, r.Y + 18, 62, 62), UiPalette.Gold.WithAlpha(a));
-            Icons.Star(c, new Rect(r.X + 80, r.Y, 80, 80), UiPalette.Gold.WithAlpha(a));
-            Icons.Star(c, new Rect(r.X + 178, r.Y + 18, 62, 62), UiPalette.Gold.WithAlpha(a));
+            // Earned stars in gold, the ones missed as dim outlines of the same places.
+            var earned = panel.Stars;
+            Color Ink(int i) => i < earned ? UiPalette.Gold.WithAlpha(a) : UiPalette.SoftText.WithAlpha(0.3f * a);
+            Icons.Star(c, new Rect(r.X, r.Y + 18, 62, 62), Ink(0));
+            Icons.Star(c, new Rect(r.X + 80, r.Y, 80, 80), Ink(1));
+            Icons.Star(c, new Rect(r.X + 178, r.Y + 18, 62, 62), Ink(2));
         };
         panel._txtLevel = UiKit.Text(card.GameObject, "LevelTitle", "", 30, new Vector2(400, 40), new Vector2(0, -95), color: UiPalette.SoftText);
         UiKit.Text(card.GameObject, "Complete", "Complete!", 48, new Vector2(400, 60), new Vector2(0, -45), FontWeight.Bold);
-        panel._toastTxt = UiKit.Text(card.GameObject, "Cheer", "", 30, new Vector2(400, 44), new Vector2(0, 15), FontWeight.Bold, UiPalette.Gold);
+        panel._txtPar = UiKit.Text(card.GameObject, "ParText", "", 24, new Vector2(400, 32), new Vector2(0, 2), color: UiPalette.SoftText);
+        panel._toastTxt = UiKit.Text(card.GameObject, "Cheer", "", 30, new Vector2(400, 44), new Vector2(0, 40), FontWeight.Bold, UiPalette.Gold);
         panel._toastTxt.GameObject.SetActive(false);
         panel._toasts = [.. Cheers];
-        UiKit.Button(card.GameObject, "ContinueButton", "Continue", new Vector2(320, 88), new Vector2(0, 100), panel.OnClickContinue, UiPalette.Primary, UiPalette.PrimaryBottom);
-        UiKit.Button(card.GameObject, "MenuButton", "Menu", new Vector2(320, 64), new Vector2(0, 186), panel.OnClickMainMenu, UiPalette.Quiet, UiPalette.Quiet);
+        UiKit.Button(card.GameObject, "ContinueButton", "Continue", new Vector2(320, 88), new Vector2(0, 115), panel.OnClickContinue, UiPalette.Primary, UiPalette.PrimaryBottom);
+        UiKit.Button(card.GameObject, "MenuButton", "Menu", new Vector2(320, 64), new Vector2(0, 200), panel.OnClickMainMenu, UiPalette.Quiet, UiPalette.Quiet);
         PanelFactory.AddPop(root, card.GameObject);
         panel.anim = root.GetComponent<AnimationController>();
         root.SetActive(false);

@@ -4,12 +4,20 @@ using zumvex;
 
 namespace MarbleTubes.Game.Screens;
 
-/// <summary>The bar over the board: level title, undo, restart, skip by a rewarded ad, hint and pause.</summary>
+/// <summary>The bar over the board: level title, the move counter, undo, restart, skip and an extra tube by a rewarded ad, hint and pause.</summary>
 public sealed class GamePlayPanel : ShowHidable
 {
     public UiButton? _undoBtn;
     public UiText? _lvlTxt;
     public UiText? _lvlTutorial;
+
+    /// <summary>"Moves 4 / 12": the moves made against the level's par.</summary>
+    public UiText? _movesTxt;
+
+    public UiButton? _extraTubeBtn;
+
+    private int _shownMoves = -1;
+    private int? _shownPar = -1;
 
     private bool _titled;
 
@@ -24,7 +32,9 @@ public sealed class GamePlayPanel : ShowHidable
         _titled = true;
         if (_lvlTxt is not null)
         {
-            _lvlTxt.Text = string.Format(CultureInfo.InvariantCulture, "Level {0}", lm.Level.No);
+            _lvlTxt.Text = lm.Daily is { } day
+                ? string.Format(CultureInfo.InvariantCulture, "Daily {0:d MMMM}", day)
+                : string.Format(CultureInfo.InvariantCulture, "Level {0}", lm.Level.No);
         }
 
         _lvlTutorial?.GameObject.SetActive(lm.Level.No == 1 && lm.GameMode == GameMode.Easy);
@@ -32,10 +42,68 @@ public sealed class GamePlayPanel : ShowHidable
 
     protected override void Update()
     {
-        if (_undoBtn is not null && LevelManager.Instance is { } lm)
+        if (LevelManager.Instance is not { } lm)
+        {
+            return;
+        }
+
+        if (_undoBtn is not null)
         {
             _undoBtn.Interactable = lm.HaveUndo;
         }
+
+        if (_extraTubeBtn is not null)
+        {
+            _extraTubeBtn.Interactable = !lm.HasExtraTube && lm.CurrentState == LevelManager.State.Playing;
+        }
+
+        if (_movesTxt is not null)
+        {
+            // The tutorial teaches the moves; counting them there would only distract.
+            _movesTxt.GameObject.SetActive(lm.CurrentState != LevelManager.State.Tutorial && lm.Holders.Count > 0);
+            if (lm.Moves != _shownMoves || lm.Par != _shownPar)
+            {
+                _shownMoves = lm.Moves;
+                _shownPar = lm.Par;
+                _movesTxt.Text = MovesText(lm.Moves, lm.Par);
+            }
+        }
+    }
+
+    public static string MovesText(int moves, int? par) =>
+        string.Format(CultureInfo.InvariantCulture, "Moves {0} / {1}", moves, par?.ToString(CultureInfo.InvariantCulture) ?? "…");
+
+    public const string ExtraTubeUsedText = "One extra tube per level";
+    public const string ExtraTubeAddedText = "An extra tube! This level now earns one star";
+
+    /// <summary>One empty tube more, after a rewarded video; once per level.</summary>
+    public void OnClickExtraTube()
+    {
+        if (LevelManager.Instance is not { CurrentState: LevelManager.State.Playing } lm)
+        {
+            return;
+        }
+
+        if (lm.HasExtraTube)
+        {
+            ToastMessage.ShowToastOnUiThread(ExtraTubeUsedText);
+            return;
+        }
+
+        if (!ManagerAds.IsRewardedReady)
+        {
+            ToastMessage.ShowToastOnUiThread(NoVideoText);
+            return;
+        }
+
+        ManagerAds.ShowRewardedAd(() =>
+        {
+            // The ad may end on a board that has moved on (won meanwhile, or left): the controller refuses then.
+            if (LevelManager.Instance is { } now && now.AddExtraTube())
+            {
+                ToastMessage.ShowToastOnUiThread(ExtraTubeAddedText);
+            }
+        });
     }
 
     public void OnClickUndo() => LevelManager.Instance?.OnClickUndo();
@@ -50,6 +118,7 @@ public sealed class GamePlayPanel : ShowHidable
 
     public const string NoVideoText = "No video ready, try again in a moment";
     public const string SkippedText = "Level skipped";
+    public const string DailyNoSkipText = "The daily puzzle cannot be skipped";
 
     /// <summary>
     /// Skip by a rewarded video. With none ready (no consent where one is needed, the first seconds,
@@ -58,6 +127,12 @@ public sealed class GamePlayPanel : ShowHidable
     /// </summary>
     public void OnClickSkip()
     {
+        if (LevelManager.Instance is { Daily: not null })
+        {
+            ToastMessage.ShowToastOnUiThread(DailyNoSkipText);
+            return;
+        }
+
         if (!ManagerAds.IsRewardedReady)
         {
             ToastMessage.ShowToastOnUiThread(NoVideoText);

@@ -9,6 +9,9 @@ public sealed class LevelCompletePanel : ShowHidable
 {
     public UiText? _toastTxt;
     public UiText? _txtLevel;
+
+    /// <summary>The moves of the win against the par.</summary>
+    public UiText? _txtPar;
     public List<string> _toasts = [];
 
     private bool _titled;
@@ -16,14 +19,32 @@ public sealed class LevelCompletePanel : ShowHidable
     /// <summary>The panel's show has finished: the celebration of the win is over.</summary>
     public bool Settled { get; private set; }
 
+    /// <summary>The stars the win earned (0 while no level is won).</summary>
+    public int Stars => LevelManager.Instance?.Stars ?? 0;
+
     protected override void OnEnable()
     {
         base.OnEnable();
         if (!_titled && LevelManager.Instance is { } lm && _txtLevel is not null)
         {
             _titled = true;
-            _txtLevel.Text = string.Format(CultureInfo.InvariantCulture, "Level {0}", lm.Level.No);
+            _txtLevel.Text = lm.Daily is { } day
+                ? string.Format(CultureInfo.InvariantCulture, "Daily puzzle {0:d MMMM}", day)
+                : string.Format(CultureInfo.InvariantCulture, "Level {0}", lm.Level.No);
         }
+
+        if (LevelManager.Instance is { } won && _txtPar is not null)
+        {
+            _txtPar.Text = ParText(won.Moves, won.Par, won.HasExtraTube);
+        }
+    }
+
+    public static string ParText(int moves, int? par, bool extraTube)
+    {
+        var text = par is { } p
+            ? string.Format(CultureInfo.InvariantCulture, "{0} moves  ·  par {1}", moves, p)
+            : string.Format(CultureInfo.InvariantCulture, "{0} moves", moves);
+        return extraTube ? text + "  ·  extra tube" : text;
     }
 
     protected override void OnShowCompleted()

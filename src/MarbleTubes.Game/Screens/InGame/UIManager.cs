@@ -46,6 +46,19 @@ public sealed class UIManager : Component
             return;
         }
 
+        // The daily puzzle is one level: after it the player goes back to the title, where it was offered.
+        if (lm.Daily is not null && !ReloadLevel)
+        {
+            GameManager.LoadScene("MainMenu", true, 5);
+            return;
+        }
+
+        if (lm.Daily is not null)
+        {
+            GameManager.LoadGame(lm.Replay, true, 1);
+            return;
+        }
+
         var next = ReloadLevel ? lm.Level.No : lm.Level.No + 1;
         if (ResourceManager.HasLevel(lm.GameMode, next))
         {
@@ -53,14 +66,40 @@ public sealed class UIManager : Component
             return;
         }
 
-        if (SharedUIManager.PopUpPanel is { } popUp)
+        var nextMode = NextModeAfter(lm.GameMode);
+        if (SharedUIManager.PopUpPanel is { } popUp && nextMode is { } mode)
         {
-            popUp.ShowAsInfo(ModeDoneTitle, ModeDoneMessage, () => GameManager.LoadScene("MainMenu", true, 5));
+            popUp.MViewModel = new PopUpPanel.ViewModel(ModeDoneTitle, ModeDoneMessage,
+            [
+                new PopUpPanel.Button("Menu", () => GameManager.LoadScene("MainMenu", true, 5)),
+                new PopUpPanel.Button(NextModeLabel(mode), () => GameManager.LoadGame(new LoadGameData(mode, ResourceManager.GetLevel(mode)), true, 1)),
+            ]);
+            popUp.Show(true, null);
+        }
+        else if (SharedUIManager.PopUpPanel is { } info)
+        {
+            info.ShowAsInfo(ModeDoneTitle, ModeDoneMessage, () => GameManager.LoadScene("MainMenu", true, 5));
         }
         else
         {
             GameManager.LoadScene("MainMenu", true, 5);
         }
+    }
+
+    public static string NextModeLabel(GameMode mode) => "Play " + mode;
+
+    /// <summary>The next harder mode that loaded and still has a level open, or null.</summary>
+    public static GameMode? NextModeAfter(GameMode mode)
+    {
+        for (var m = mode + 1; m <= GameMode.Hard; m++)
+        {
+            if (ResourceManager.HasMode(m) && ResourceManager.GetLevel(m).Board.TubeCount > 0)
+            {
+                return m;
+            }
+        }
+
+        return null;
     }
 
     private void OnLevelCompleted()

@@ -35,6 +35,17 @@ public static class Icons
         c.FillRoundedRect(new Rect(o.X + (s * 0.78f), o.Y + (s * 0.22f), s * 0.09f, s * 0.56f), s * 0.03f, ink);
     }
 
+    /// <summary>An empty tube with a plus beside it: one more tube for the board.</summary>
+    public static void ExtraTube(ICanvas c, Rect r, Color ink)
+    {
+        var (o, s) = Square(r);
+        var tube = new Rect(o.X + (s * 0.2f), o.Y + (s * 0.16f), s * 0.3f, s * 0.68f);
+        c.StrokeRoundedRect(tube, s * 0.02f, s * 0.15f, s * 0.07f, ink);
+        var plus = o + new Vector2(s * 0.72f, s * 0.38f);
+        c.FillRoundedRect(new Rect(plus.X - (s * 0.15f), plus.Y - (s * 0.045f), s * 0.3f, s * 0.09f), s * 0.03f, ink);
+        c.FillRoundedRect(new Rect(plus.X - (s * 0.045f), plus.Y - (s * 0.15f), s * 0.09f, s * 0.3f), s * 0.03f, ink);
+    }
+
     public static void Hint(ICanvas c, Rect r, Color ink)
     {
         var (o, s) = Square(r);
