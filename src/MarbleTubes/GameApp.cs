@@ -19,7 +19,7 @@ public static class GameApp
             ViewportWidth = options.ViewportWidth,
             ViewportHeight = options.ViewportHeight,
             Realtime = options.Realtime,
-            ExtraGlyphs = "·…—★✓",
+            ExtraGlyphs = "·…–—★✓",
         };
         var engine = new GameEngine(backend, new EngineOptions
         {

@@ -53,6 +53,12 @@ public sealed class MonkeyTests
                         allowed = lm.Holders.ToDictionary(h => h, h => Math.Max(h._maxBalls, h.Balls.Count));
                     }
 
+                    // The extra tube a rewarded ad gives joins the board empty: it holds what any tube holds.
+                    foreach (var h in lm.Holders)
+                    {
+                        allowed.TryAdd(h, h._maxBalls);
+                    }
+
                     Assert.Equal(colours, Count(lm));
                     Assert.All(lm.Holders, h => Assert.True(h.Balls.Count <= allowed[h], $"seed {seed}, frame {frame}: tube over capacity"));
                 }
