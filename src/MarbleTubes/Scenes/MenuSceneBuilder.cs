@@ -43,11 +43,11 @@ public sealed class MenuSceneBuilder(GameContent content)
         logo.Paint = PaintLogo;
         UiKit.Text(root, "Title", "MarbleTubes", 64, new Vector2(520, 90), new Vector2(0, -90), FontWeight.Bold);
         UiKit.Text(root, "Subtitle", "Sort the marbles, one colour per tube", 24, new Vector2(480, 40), new Vector2(0, -30), color: UiPalette.SoftText);
-        UiKit.Button(root, "PlayButton", "Play", new Vector2(320, 96), new Vector2(0, 70), menu.OnClickPlay, UiPalette.Primary, UiPalette.PrimaryBottom).LabelSize = 40;
-        menu._continueBtn = UiKit.Button(root, "ContinueLevelButton", "", new Vector2(360, 76), new Vector2(0, 175), menu.OnClickContinue, UiPalette.Secondary, UiPalette.SecondaryBottom);
-        menu._dailyBtn = UiKit.Button(root, "DailyButton", "Daily puzzle", new Vector2(360, 76), new Vector2(0, 270), menu.OnClickDaily, UiPalette.Accent, UiPalette.AccentBottom);
-        menu._dailyCaption = UiKit.Text(root, "DailyCaption", "", 20, new Vector2(420, 28), new Vector2(0, 326), color: UiPalette.SoftText);
-        UiKit.Button(root, "ExitButton", "Exit", new Vector2(220, 64), new Vector2(0, 400), menu.OnClickExit, UiPalette.Quiet, UiPalette.Quiet);
+        UiKit.Button(root, "PlayButton", "Play", new Vector2(320, 92), new Vector2(0, 55), menu.OnClickPlay, UiPalette.Primary, UiPalette.PrimaryBottom).LabelSize = 40;
+        menu._continueBtn = UiKit.Button(root, "ContinueLevelButton", "", new Vector2(360, 72), new Vector2(0, 152), menu.OnClickContinue, UiPalette.Secondary, UiPalette.SecondaryBottom);
+        menu._dailyBtn = UiKit.Button(root, "DailyButton", "Daily puzzle", new Vector2(360, 72), new Vector2(0, 240), menu.OnClickDaily, UiPalette.Accent, UiPalette.AccentBottom);
+        menu._dailyCaption = UiKit.Text(root, "DailyCaption", "", 20, new Vector2(420, 28), new Vector2(0, 292), color: UiPalette.SoftText);
+        UiKit.Button(root, "ExitButton", "Exit", new Vector2(220, 60), new Vector2(0, 352), menu.OnClickExit, UiPalette.Quiet, UiPalette.Quiet);
         BootSceneBuilder.AddOptionsButton(root, new Vector2(76, 76), new Vector2(-150, 56)).At(1, 0);
 
         var sound = UiKit.IconButton(root, "SoundButton", Icons.SoundOn, 76, new Vector2(-56, 56), () => { }, UiPalette.Quiet, UiPalette.Quiet).At(1, 0);
