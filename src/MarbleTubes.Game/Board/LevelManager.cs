@@ -214,8 +214,11 @@ public sealed class LevelManager : Component
             h.Transform.Position = new Vector3(pos.X, pos.Y, 0);
             for (var b = 0; b < h.Balls.Count; b++)
             {
+                // A ball still on its way (a lift being lowered) would go on to where its tube was.
+                var ball = h.Balls[b];
+                ball.StopRoutine(ball._moveCoroutine);
                 var p = h.GetBallPosition(b);
-                h.Balls[b].Transform.Position = new Vector3(p.X, p.Y, 0);
+                ball.Transform.Position = new Vector3(p.X, p.Y, 0);
             }
         }
     }
@@ -390,7 +393,9 @@ public sealed class LevelManager : Component
 
     private void OverTheGame()
     {
-        if (CurrentState == State.Tutorial)
+        // The tutorial's board teaches; its win earns no stars for the level played after it.
+        var tutorial = CurrentState == State.Tutorial;
+        if (tutorial)
         {
             TutorialFinished();
         }
@@ -402,7 +407,11 @@ public sealed class LevelManager : Component
 
         PlayClipIfCan(_winClip, 0.35f);
         CurrentState = State.Over;
-        RecordStars();
+        if (!tutorial)
+        {
+            RecordStars();
+        }
+
         GameFlow.Of(Engine).Fire(FlowEvent.LevelWon);
         if (Daily is null)
         {

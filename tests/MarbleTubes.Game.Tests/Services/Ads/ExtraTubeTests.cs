@@ -32,6 +32,7 @@ public sealed class ExtraTubeTests
         Assert.Equal(4, game.Dump()["level"]!["tubes"]!.AsArray().Count); // no ad loaded yet: nothing is given
         game.TapTube(2);
         game.TapTube(3); // a move made before the tube comes stays undoable after
+        game.TapTube(1); // and a ball left lifted comes to rest in its tube's new place
         WatchRewarded(game);
 
         var level = game.Dump()["level"]!;
@@ -41,6 +42,14 @@ public sealed class ExtraTubeTests
         Assert.True((bool)level["extraTube"]!);
         Assert.False(game.Button("ExtraTubeButton").Interactable);
         Assert.Equal("0 0 0|1 1 1 1||0|", game.Board);
+        game.Frames(60);
+        foreach (var tube in game.Dump()["level"]!["tubes"]!.AsArray())
+        {
+            var x = (double)tube!["world"]![0]!;
+            Assert.All(tube["ballWorld"]!.AsArray(), b => Assert.Equal(x, (double)b![0]!, 2));
+        }
+
+        Assert.Equal(-1, (int)game.Dump()["level"]!["pending"]!);
 
         game.Press(Key.R);
         game.Frames(5);
