@@ -1,3 +1,4 @@
+using MarbleTubes.Engine;
 using MarbleTubes.Tests.Support;
 
 namespace MarbleTubes.Tests.Screens;
@@ -54,6 +55,18 @@ public sealed class ProgressScreenTests
         using var title = new TestGame(easy: Levels(3), normal: Levels(4), hard: Levels(2), args: ["--start-scene", "MainMenu"], dataDir: data);
         title.Frames(5);
         Assert.Equal("Continue – Hard 2", title.Button("ContinueLevelButton").Label);
+    }
+
+    [Fact]
+    public void Each_mode_button_shows_levels_completed_of_all_and_the_stars_earned()
+    {
+        using var game = Title("Easy_Level_Complete=2", "Easy_Level_1_Stars=3", "Easy_Level_2_Stars=1");
+        game.Frames(5);
+        game.TapButton("PlayButton");
+        game.Frames(30);
+        string Detail(string button) => game.Engine.Find(button)!.Transform.Find("Detail")!.GameObject.GetComponent<UiText>()!.Text;
+        Assert.EndsWith("2 / 3  ·  4 stars", Detail("EasyButton"), StringComparison.Ordinal);
+        Assert.EndsWith("0 / 4  ·  0 stars", Detail("NormalButton"), StringComparison.Ordinal);
     }
 
     [Fact]
