@@ -35,7 +35,13 @@ public sealed class MainSceneBuilder(GameContent content)
         var lmObj = engine.CreateObject("LevelManager");
         var lm = lmObj.AddComponent<LevelManager>();
         lm._camera = camera;
-        lm._minXDistanceBetweenHolders = 1.7f;
+        // Tubes stand as close as their hit areas allow, so 8 of them fit across a narrow window at a
+        // readable size; the margins keep the board clear of the title and of the game bar.
+        lm._minXDistanceBetweenHolders = 1.5f;
+        lm._tubeGap = 0.1f;
+        lm._boardTopMargin = 128;
+        lm._boardBottomMargin = 124;
+        lm._boardSideMargin = 6;
         lm._holderPrefab = content.HolderTemplate;
         lm._ballPrefab = content.BallTemplate;
         lm._winClip = content.WinClip;
