@@ -30,8 +30,15 @@ public sealed class BoardLayoutDumpTests
     public void Tubes_fit_the_window_and_a_lifted_ball_stays_over_its_own_tube(string size, string level)
     {
         using var game = new TestGame(args: ["--size", size, "--level", level]);
-        game.Frames(2);
+
+        // The banner arrives a few seconds in and moves the game bar up: the board must already be clear of both.
         var dump = game.Dump();
+        for (var waited = 0; waited < 600 && !HasBanner(dump); waited += 30)
+        {
+            game.Frames(30);
+            dump = game.Dump();
+        }
+
         var viewport = new Rect(0, 0, (float)dump["viewport"]![0]!, (float)dump["viewport"]![1]!);
         Assert.Equal(size, $"{viewport.Width}x{viewport.Height}");
         var tubes = dump["level"]!["tubes"]!.AsArray();
@@ -93,6 +100,8 @@ public sealed class BoardLayoutDumpTests
         Assert.Equal(16, dump["level"]!["tubes"]!.AsArray().Count);
         Assert.True((double)dump["ballRadius"]! >= 20, $"ballRadius {dump["ballRadius"]}");
     }
+
+    private static bool HasBanner(JsonObject dump) => dump["buttons"]!.AsArray().Any(b => (string?)b!["name"] == "AdBannerButton");
 
     private static Rect RectOf(JsonNode n)
     {

@@ -32,6 +32,11 @@ public sealed class LevelManager : Component
     public float _boardBottomMargin;
     public float _boardSideMargin;
 
+    /// <summary>Viewport pixels at the bottom a banner will take once one has loaded: the board is laid
+    /// out once per level, so it leaves the room from the start rather than end up under the game bar
+    /// when the bar moves up for the banner.</summary>
+    public float _bannerReserve;
+
     /// <summary>World units between the hit areas of neighbouring tubes and rows.</summary>
     public float _tubeGap = 0.1f;
     public Camera? _camera;
@@ -204,6 +209,11 @@ public sealed class LevelManager : Component
 
         var (hitWidth, hitBottom, hitTop) = HitExtent(_holders[0]);
         var safe = Engine.Screen.SafeArea;
+        if (safe.Bottom > Engine.Screen.Height - _bannerReserve)
+        {
+            safe = safe with { Height = Engine.Screen.Height - _bannerReserve - safe.Y };
+        }
+
         var area = new Rect(
             safe.X + _boardSideMargin,
             safe.Y + _boardTopMargin,

@@ -41,6 +41,7 @@ public sealed class MainSceneBuilder(GameContent content)
         lm._tubeGap = 0.1f;
         lm._boardTopMargin = 128;
         lm._boardBottomMargin = 124;
+        lm._bannerReserve = AdBannerStrip.Height;
         lm._boardSideMargin = 6;
         lm._holderPrefab = content.HolderTemplate;
         lm._ballPrefab = content.BallTemplate;
