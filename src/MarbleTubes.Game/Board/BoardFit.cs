@@ -16,9 +16,9 @@ public static class BoardFit
     /// <summary>The most rows a board is split into; beyond that tubes would be too short to read.</summary>
     public const int MaxRows = 4;
 
-    /// <summary>The largest scale, as pixels per world unit over the window's shorter side: a small
-    /// board on a big window stays a board rather than filling the glass edge to edge.</summary>
-    public const float MaxScaleOfShortSide = 0.15f;
+    /// <summary>How many times its own height the free area gives a row at most: a small board on a big
+    /// window stays a board with air around it rather than filling the glass edge to edge.</summary>
+    public const float MinAirPerRow = 1.4f;
 
     /// <summary>How much larger the tubes must be drawn before a board is split into one more row:
     /// a single row reads at a glance, so it wins unless stacking clearly pays.</summary>
@@ -41,8 +41,8 @@ public static class BoardFit
 
         var pitch = MathF.Max(spacing, hitWidth + rowGap);
         var cellHeight = hitTop - hitBottom + rowGap;
+        var maxPpu = area.Height / (cellHeight * MinAirPerRow);
         var bestPpu = 0f;
-        var maxPpu = MaxScaleOfShortSide * MathF.Min(viewport.X, viewport.Y);
         var rowsTried = Math.Min(MaxRows, count);
         for (var rows = 1; rows <= rowsTried; rows++)
         {
