@@ -57,17 +57,20 @@ public sealed class BallPaletteTests
         }
     }
 
-    [Fact]
-    public void The_reported_palette_keeps_every_pair_apart_for_every_eye()
+    [Theory]
+    [InlineData("0")]
+    [InlineData("1")]
+    public void The_reported_palette_keeps_every_pair_apart_for_every_eye(string highContrast)
     {
-        using var game = new TestGame(args: ["--level", "Hard:300"]);
+        using var game = new TestGame(args: ["--level", "Hard:300", "--pref", $"HighContrast={highContrast}"]);
         game.Frames(2);
         var dump = game.Dump();
         var palette = dump["palette"]!.AsArray().Select(c => Color.FromHex((string)c!)).ToList();
         var background = dump["background"]!.AsArray().Select(c => Color.FromHex((string)c!)).ToList();
         Assert.Equal(16, palette.Count);
         Assert.Equal(Palette.Balls.Length, palette.Count);
-        Assert.NotEmpty(background);
+        Assert.Equal(2, background.Count);
+        Assert.Equal(highContrast == "1", ColourScience.ToLab(background[0]).L < 10);
 
         var failures = new List<string>();
         for (var i = 0; i < palette.Count; i++)

@@ -25,7 +25,13 @@ public sealed class BallSprite(string name, Color color, float radius, int id) :
         canvas.FillCircleGradient(new Vector2(-r * 0.12f, -r * 0.14f), r * 0.62f, (Color * tint), (Color * tint).WithAlpha(0));
         canvas.FillCircleGradient(new Vector2(-r * 0.34f, -r * 0.38f), r * 0.3f, Color.White.WithAlpha(0.85f * tint.A), Color.White.WithAlpha(0));
         canvas.FillCircle(new Vector2(-r * 0.36f, -r * 0.4f), r * 0.1f, Color.White.WithAlpha(0.9f * tint.A));
-        if (BallSymbols.Enabled)
+        var contrast = HighContrast.Enabled;
+        if (contrast)
+        {
+            canvas.StrokeCircle(Vector2.Zero, r * 0.96f, r * 0.1f, Color.FromHex("#F4F5FF").WithAlpha(0.9f * tint.A));
+        }
+
+        if (BallSymbols.Enabled || contrast)
         {
             // Every symbol spans at least 40 % of the marble, and its ink is the one that stands out from
             // this colour: dark on the light marbles, white on the dark ones.

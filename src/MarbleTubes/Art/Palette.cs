@@ -32,6 +32,13 @@ public static class Palette
 
     public static readonly Color BackgroundTop = UiPalette.ScreenTop;
     public static readonly Color BackgroundBottom = UiPalette.ScreenBottom;
+
+    /// <summary>The high-contrast background: nearly black, so every marble stands out from it.</summary>
+    public static readonly Color HighContrastTop = Color.FromHex("#101228");
+    public static readonly Color HighContrastBottom = Color.FromHex("#06070F");
+
+    /// <summary>The background's gradient as drawn now, top first.</summary>
+    public static Color[] Background => HighContrast.Enabled ? [HighContrastTop, HighContrastBottom] : [BackgroundTop, BackgroundBottom];
     /// <summary>The four marbles of the loading screen.</summary>
     public static readonly Color[] LoadingMarbles = [Balls[0], Balls[3], Balls[2], Balls[1]];
 

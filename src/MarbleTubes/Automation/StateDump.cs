@@ -228,8 +228,10 @@ public static class StateDump
 
         w.WriteEndArray();
         w.WriteStartArray("background");
-        w.WriteStringValue(Hex(Palette.BackgroundTop));
-        w.WriteStringValue(Hex(Palette.BackgroundBottom));
+        foreach (var c in Palette.Background)
+        {
+            w.WriteStringValue(Hex(c));
+        }
         w.WriteEndArray();
         if (LevelManager.Instance is { GameObject.IsDestroyed: false } lm && engine.MainCamera is { } cam && lm.Holders.Count > 0)
         {
