@@ -32,10 +32,6 @@ public sealed class MainSceneBuilder(GameContent content)
         var advice = UiKit.Text(canvas, "HintText", "", 26, new Vector2(480, 80), new Vector2(0, -200), color: UiPalette.Gold).At(0.5f, 1);
         advice.GameObject.SetActive(false);
 
-        // The game bar goes first in the canvas, so every panel built after it (tutorial, level complete)
-        // draws over it and takes the pointer before it on a window too short to keep them apart.
-        BuildGameBar(canvas);
-
         var lmObj = engine.CreateObject("LevelManager");
         var lm = lmObj.AddComponent<LevelManager>();
         lm._camera = camera;
@@ -56,6 +52,18 @@ public sealed class MainSceneBuilder(GameContent content)
         var ui = engine.CreateObject("UIManager").AddComponent<global::Game.UIManager>();
         ui._levelCompletePanel = BuildLevelComplete(canvas);
         ui._winEffect = new Template("WinEffect", o => o.AddComponent<ConfettiBurst>());
+        BuildGameBar(canvas);
+
+        // The bar is built after the controller it reports on, but the panels must draw over it and take
+        // the pointer before it on a window too short to keep them apart: they move to the canvas's end.
+        foreach (var name in new[] { "TutorialArrow", "TutorialPanel", "LevelCompletePanel" })
+        {
+            if (canvas.Transform.Find(name) is { } panel)
+            {
+                panel.SetParent(null);
+                panel.SetParent(canvas.Transform);
+            }
+        }
         engine.CreateObject("Keyboard").AddComponent<GameKeyboard>();
         engine.CreateObject("HintAdvisor").AddComponent(new HintAdvisor { _adviceText = advice });
     }
