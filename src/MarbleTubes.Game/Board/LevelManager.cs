@@ -25,6 +25,20 @@ public sealed class LevelManager : Component
     }
 
     public float _minXDistanceBetweenHolders = 1.2f;
+
+    /// <summary>Viewport pixels kept free of tubes above and below the board (the title, the game bar)
+    /// and at each side.</summary>
+    public float _boardTopMargin;
+    public float _boardBottomMargin;
+    public float _boardSideMargin;
+
+    /// <summary>Viewport pixels at the bottom a banner will take once one has loaded: the board is laid
+    /// out once per level, so it leaves the room from the start rather than end up under the game bar
+    /// when the bar moves up for the banner.</summary>
+    public float _bannerReserve;
+
+    /// <summary>World units between the hit areas of neighbouring tubes and rows.</summary>
+    public float _tubeGap = 0.1f;
     public Camera? _camera;
     public Template? _holderPrefab;
     public Template? _ballPrefab;
@@ -198,31 +212,6 @@ public sealed class LevelManager : Component
         return true;
     }
 
-    /// <summary>Lays the tubes out again for their count, balls with them.</summary>
-    private void PlaceHolders()
-    {
-        var positions = PositionsForHolders(_holders.Count, out var expectWidth).ToList();
-        if (_camera is not null)
-        {
-            _camera.OrthographicSize = expectWidth * 0.5f * Engine.Screen.Height / Engine.Screen.Width;
-        }
-
-        for (var i = 0; i < _holders.Count; i++)
-        {
-            var h = _holders[i];
-            var pos = positions[i];
-            h.Transform.Position = new Vector3(pos.X, pos.Y, 0);
-            for (var b = 0; b < h.Balls.Count; b++)
-            {
-                // A ball still on its way (a lift being lowered) would go on to where its tube was.
-                var ball = h.Balls[b];
-                ball.StopRoutine(ball._moveCoroutine);
-                var p = h.GetBallPosition(b);
-                ball.Transform.Position = new Vector3(p.X, p.Y, 0);
-            }
-        }
-    }
-
     protected override void OnDestroy() => SceneInstance.Unregister(this);
 
     protected override void Update()
@@ -280,12 +269,6 @@ public sealed class LevelManager : Component
     internal void LoadLevel(Level level)
     {
         var count = level.Board.TubeCount;
-        var positions = PositionsForHolders(count, out var expectWidth).ToList();
-        if (_camera is not null)
-        {
-            _camera.OrthographicSize = expectWidth * 0.5f * Engine.Screen.Height / Engine.Screen.Width;
-        }
-
         if (_holderPrefab is null || _ballPrefab is null)
         {
             Engine.Log.Error("level controller has no tube or ball template");
@@ -294,11 +277,12 @@ public sealed class LevelManager : Component
 
         for (var i = 0; i < count; i++)
         {
-            var pos = positions[i];
-            var holder = _holderPrefab.Instantiate(new Vector3(pos.X, pos.Y, 0), Quaternion.Identity).GetComponent<Holder>()
+            var holder = _holderPrefab.Instantiate(Vector3.Zero, Quaternion.Identity).GetComponent<Holder>()
                 ?? throw new InvalidOperationException("the tube template has no Holder");
             _holders.Add(holder);
         }
+
+        PlaceHolders();
 
         if (!TryTakeBoard(level))
         {
@@ -309,6 +293,68 @@ public sealed class LevelManager : Component
         {
             _holders[i].Init(BallsOf(_board.Tube(i)));
         }
+    }
+
+    /// <summary>
+    /// Lays the tubes out for the window as it is now, sized from the tube's own hit area so the
+    /// cells of neighbouring tubes never overlap, and points the camera's size at the result.
+    /// </summary>
+    private void PlaceHolders()
+    {
+        if (_holders.Count == 0 || _camera is null)
+        {
+            return;
+        }
+
+        var (hitWidth, hitBottom, hitTop) = HitExtent(_holders[0]);
+        var safe = Engine.Screen.SafeArea;
+        if (safe.Bottom > Engine.Screen.Height - _bannerReserve)
+        {
+            safe = safe with { Height = Engine.Screen.Height - _bannerReserve - safe.Y };
+        }
+
+        var area = new Rect(
+            safe.X + _boardSideMargin,
+            safe.Y + _boardTopMargin,
+            safe.Width - (2 * _boardSideMargin),
+            safe.Height - _boardTopMargin - _boardBottomMargin);
+        var cam = _camera.Transform.Position;
+        var fit = BoardFit.Fit(
+            _holders.Count,
+            _minXDistanceBetweenHolders,
+            hitWidth,
+            hitBottom,
+            hitTop,
+            _tubeGap,
+            area,
+            new Vector2(Engine.Screen.Width, Engine.Screen.Height),
+            new Vector2(cam.X, cam.Y));
+        _camera.OrthographicSize = fit.OrthographicSize;
+        for (var i = 0; i < _holders.Count; i++)
+        {
+            var h = _holders[i];
+            h.Transform.Position = new Vector3(fit.Points[i].X, fit.Points[i].Y, 0);
+            for (var b = 0; b < h.Balls.Count; b++)
+            {
+                // A ball still on its way (a lift being lowered) would go on to where its tube was.
+                var ball = h.Balls[b];
+                ball.StopRoutine(ball._moveCoroutine);
+                var p = h.GetBallPosition(b);
+                ball.Transform.Position = new Vector3(p.X, p.Y, 0);
+            }
+        }
+    }
+
+    /// <summary>The hit area's width and its lower and upper edge above the tube's bottom, world units;
+    /// it also covers the hover point of a lifted ball.</summary>
+    private static (float Width, float Bottom, float Top) HitExtent(Holder h)
+    {
+        if (h.GetComponent<BoxCollider2D>() is not { } box)
+        {
+            return (h._ballRadius * 2f, 0f, (h.PendingPoint.Y - h.Transform.Position.Y) + h._ballRadius);
+        }
+
+        return (box.Size.X, box.Offset.Y - (box.Size.Y / 2f), box.Offset.Y + (box.Size.Y / 2f));
     }
 
     /// <summary>

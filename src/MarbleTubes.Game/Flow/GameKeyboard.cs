@@ -46,6 +46,9 @@ public sealed class GameKeyboard : Component
                 case Key.B:
                     BallSymbols.Enabled = !BallSymbols.Enabled;
                     break;
+                case Key.C:
+                    HighContrast.Enabled = !HighContrast.Enabled;
+                    break;
                 case Key.Escape:
                     Pause();
                     break;

@@ -7,6 +7,7 @@ public sealed class BackgroundSprite(Color top, Color bottom) : Sprite("Backgrou
 {
     public override void Draw(ICanvas canvas, Color tint)
     {
-        canvas.FillRectGradient(new Rect(-0.5f, -0.5f, 1f, 1f), top * tint, bottom * tint);
+        var (t, b) = HighContrast.Enabled ? (Palette.HighContrastTop, Palette.HighContrastBottom) : (top, bottom);
+        canvas.FillRectGradient(new Rect(-0.5f, -0.5f, 1f, 1f), t * tint, b * tint);
     }
 }

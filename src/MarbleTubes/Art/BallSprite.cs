@@ -11,6 +11,9 @@ public sealed class BallSprite(string name, Color color, float radius, int id) :
     private readonly Color _rim = color.Shade(-0.6f).WithAlpha(0.9f);
 
     public Color Color { get; } = color;
+    /// <summary>The symbol's size unit as a share of the radius; its smallest shape spans 1.4 units.</summary>
+    public const float SymbolScale = 0.6f;
+
     public float Radius { get; } = radius;
 
     public override void Draw(ICanvas canvas, Color tint)
@@ -22,10 +25,21 @@ public sealed class BallSprite(string name, Color color, float radius, int id) :
         canvas.FillCircleGradient(new Vector2(-r * 0.12f, -r * 0.14f), r * 0.62f, (Color * tint), (Color * tint).WithAlpha(0));
         canvas.FillCircleGradient(new Vector2(-r * 0.34f, -r * 0.38f), r * 0.3f, Color.White.WithAlpha(0.85f * tint.A), Color.White.WithAlpha(0));
         canvas.FillCircle(new Vector2(-r * 0.36f, -r * 0.4f), r * 0.1f, Color.White.WithAlpha(0.9f * tint.A));
-        if (BallSymbols.Enabled)
+        var contrast = HighContrast.Enabled;
+        if (contrast)
         {
-            Symbols.Draw(canvas, id, new Vector2(r * 0.03f, r * 0.05f), r * 0.48f, Color.Black.WithAlpha(0.35f * tint.A));
-            Symbols.Draw(canvas, id, Vector2.Zero, r * 0.48f, Color.White.WithAlpha(0.92f * tint.A));
+            canvas.StrokeCircle(Vector2.Zero, r * 0.96f, r * 0.1f, Color.FromHex("#F4F5FF").WithAlpha(0.9f * tint.A));
+        }
+
+        if (BallSymbols.Enabled || contrast)
+        {
+            // Every symbol spans at least 40 % of the marble, and its ink is the one that stands out from
+            // this colour: dark on the light marbles, white on the dark ones.
+            var light = ColourScience.ToLab(Color).L > 62;
+            var ink = light ? Color.FromHex("#14163A") : Color.White;
+            var shade = light ? Color.White : Color.Black;
+            Symbols.Draw(canvas, id, new Vector2(r * 0.03f, r * 0.05f), r * SymbolScale, shade.WithAlpha(0.35f * tint.A));
+            Symbols.Draw(canvas, id, Vector2.Zero, r * SymbolScale, ink.WithAlpha(0.92f * tint.A));
         }
     }
 }

@@ -3,7 +3,8 @@ using MarbleTubes.Engine;
 
 namespace MarbleTubes.Art;
 
-/// <summary>One simple shape per colour id, drawn on a ball for colour-blind players.</summary>
+/// <summary>One simple shape per colour id, drawn on a ball for colour-blind players. Each shape spans
+/// at least 1.4 × <c>s</c> across, so at the ball's symbol size it covers 40 % of the marble or more.</summary>
 public static class Symbols
 {
     public static void Draw(ICanvas c, int id, Vector2 o, float s, Color ink)
@@ -12,7 +13,7 @@ public static class Symbols
         switch (id % 16)
         {
             case 0:
-                c.FillCircle(o, s * 0.55f, ink);
+                c.FillCircle(o, s * 0.8f, ink);
                 break;
             case 1:
                 c.FillTriangle(o + new Vector2(0, -s), o + new Vector2(-s * 0.95f, s * 0.7f), o + new Vector2(s * 0.95f, s * 0.7f), ink);

@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Text.Json;
+using MarbleTubes.Art;
 using MarbleTubes.Engine;
+using MarbleTubes.Scenes;
 
 namespace MarbleTubes.Automation;
 
@@ -38,6 +40,7 @@ public static class StateDump
             WriteTiles(w);
             WriteTutorial(w);
             WriteDaily(w, engine);
+            WriteLooks(w, engine);
             ServicesDump.Write(w, engine);
             AdsDump.Write(w, engine);
             w.WriteEndObject();
@@ -98,6 +101,7 @@ public static class StateDump
             {
                 var centre = h.Transform.TransformPoint(new Vector3(hit.Offset, 0));
                 Point(w, "screen", cam.WorldToScreenPoint(centre));
+                Box(w, "rect", HitRect(h, hit, cam));
             }
 
             w.WriteStartArray("ballWorld");
@@ -238,6 +242,61 @@ public static class StateDump
             w.WriteEndObject();
         }
 
+        w.WriteEndArray();
+    }
+
+    /// <summary>The window, the ball colours by id, the background and how large a marble is drawn now.</summary>
+    private static void WriteLooks(Utf8JsonWriter w, GameEngine engine)
+    {
+        w.WriteStartArray("viewport");
+        w.WriteNumberValue(engine.Screen.Width);
+        w.WriteNumberValue(engine.Screen.Height);
+        w.WriteEndArray();
+        w.WriteStartArray("palette");
+        foreach (var c in Palette.Balls)
+        {
+            w.WriteStringValue(Hex(c));
+        }
+
+        w.WriteEndArray();
+        w.WriteStartArray("background");
+        foreach (var c in Palette.Background)
+        {
+            w.WriteStringValue(Hex(c));
+        }
+        w.WriteEndArray();
+        if (LevelManager.Instance is { GameObject.IsDestroyed: false } lm && engine.MainCamera is { } cam && lm.Holders.Count > 0)
+        {
+            w.WriteNumber("ballRadius", Math.Round(GameContent.DrawnBallRadius * cam.PixelsPerUnit, 2));
+        }
+        else
+        {
+            w.WriteNull("ballRadius");
+        }
+    }
+
+    /// <summary>A tube's hit area in viewport pixels (origin top-left), where a tap selects it.</summary>
+    private static Rect HitRect(Holder h, Collider2D hit, Camera cam)
+    {
+        var half = hit is BoxCollider2D box ? box.Size / 2 : Vector2.Zero;
+        var a = cam.WorldToScreenPoint(h.Transform.TransformPoint(new Vector3(hit.Offset - half, 0)));
+        var b = cam.WorldToScreenPoint(h.Transform.TransformPoint(new Vector3(hit.Offset + half, 0)));
+        return new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+    }
+
+    private static string Hex(Color c) => string.Create(
+        System.Globalization.CultureInfo.InvariantCulture,
+        $"#{Byte(c.R):X2}{Byte(c.G):X2}{Byte(c.B):X2}");
+
+    private static int Byte(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+
+    private static void Box(Utf8JsonWriter w, string name, Rect r)
+    {
+        w.WriteStartArray(name);
+        w.WriteNumberValue(Math.Round(r.X, 2));
+        w.WriteNumberValue(Math.Round(r.Y, 2));
+        w.WriteNumberValue(Math.Round(r.Width, 2));
+        w.WriteNumberValue(Math.Round(r.Height, 2));
         w.WriteEndArray();
     }
 

@@ -13,6 +13,9 @@ public sealed class GameContent
     public const int TubeCapacity = MarbleTubes.Levels.LevelRules.TubeCapacity;
     public const float BallRadius = 0.5f;
 
+    /// <summary>A marble is drawn a little inside its slot, so neighbours in a tube never touch.</summary>
+    public const float DrawnBallRadius = BallRadius * 0.92f;
+
     private static readonly string[] LevelFiles = ["levels/Easy.json", "levels/Normal.json", "levels/Hard.json"];
 
     public GameContent()
@@ -21,7 +24,7 @@ public sealed class GameContent
         PutClip = SoundSynth.Put();
         WinClip = SoundSynth.Win();
         Background = new BackgroundSprite(Palette.BackgroundTop, Palette.BackgroundBottom);
-        BallSprites = Palette.Balls.Select((c, i) => (Sprite)new BallSprite($"Ball{i}", c, BallRadius * 0.92f, i)).ToArray();
+        BallSprites = Palette.Balls.Select((c, i) => (Sprite)new BallSprite($"Ball{i}", c, DrawnBallRadius, i)).ToArray();
         TubeBack = new TubeSprites.Back(BallRadius, TubeCapacity);
         TubeFront = new TubeSprites.Front(BallRadius, TubeCapacity);
         TubeGlow = new TubeSprites.Glow(BallRadius, TubeCapacity);
@@ -92,7 +95,7 @@ public sealed class GameContent
         // Generous hit area: the whole tube plus the hover space above it, so a tap near the mouth counts.
         var w = TubeSprites.Width(BallRadius);
         var h = TubeSprites.Height(TubeCapacity, BallRadius);
-        obj.AddComponent(new BoxCollider2D { Size = new Vector2(w + 0.3f, h + 1.3f), Offset = new Vector2(0, (h + 1.3f) / 2f - 0.15f) });
+        obj.AddComponent(new BoxCollider2D { Size = new Vector2(w + 0.2f, h + 1.3f), Offset = new Vector2(0, (h + 1.3f) / 2f - 0.15f) });
     }
 
     private void BuildBall(GameObject obj)

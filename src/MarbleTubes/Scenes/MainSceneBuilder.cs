@@ -35,7 +35,14 @@ public sealed class MainSceneBuilder(GameContent content)
         var lmObj = engine.CreateObject("LevelManager");
         var lm = lmObj.AddComponent<LevelManager>();
         lm._camera = camera;
-        lm._minXDistanceBetweenHolders = 1.7f;
+        // Tubes stand as close as their hit areas allow, so 8 of them fit across a narrow window at a
+        // readable size; the margins keep the board clear of the title and of the game bar.
+        lm._minXDistanceBetweenHolders = 1.5f;
+        lm._tubeGap = 0.1f;
+        lm._boardTopMargin = 128;
+        lm._boardBottomMargin = 124;
+        lm._bannerReserve = AdBannerStrip.Height;
+        lm._boardSideMargin = 6;
         lm._holderPrefab = content.HolderTemplate;
         lm._ballPrefab = content.BallTemplate;
         lm._winClip = content.WinClip;
@@ -46,6 +53,17 @@ public sealed class MainSceneBuilder(GameContent content)
         ui._levelCompletePanel = BuildLevelComplete(canvas);
         ui._winEffect = new Template("WinEffect", o => o.AddComponent<ConfettiBurst>());
         BuildGameBar(canvas);
+
+        // The bar is built after the controller it reports on, but the panels must draw over it and take
+        // the pointer before it on a window too short to keep them apart: they move to the canvas's end.
+        foreach (var name in new[] { "TutorialArrow", "TutorialPanel", "LevelCompletePanel" })
+        {
+            if (canvas.Transform.Find(name) is { } panel)
+            {
+                panel.SetParent(null);
+                panel.SetParent(canvas.Transform);
+            }
+        }
         engine.CreateObject("Keyboard").AddComponent<GameKeyboard>();
         engine.CreateObject("HintAdvisor").AddComponent(new HintAdvisor { _adviceText = advice });
     }

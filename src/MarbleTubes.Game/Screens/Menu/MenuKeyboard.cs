@@ -34,6 +34,9 @@ public sealed class MenuKeyboard : Component
                 case Key.B:
                     BallSymbols.Enabled = !BallSymbols.Enabled;
                     break;
+                case Key.C:
+                    HighContrast.Enabled = !HighContrast.Enabled;
+                    break;
             }
         }
     }

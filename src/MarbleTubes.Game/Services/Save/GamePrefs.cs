@@ -40,6 +40,9 @@ public static class GamePrefs
     /// <summary>The colour-blind option: a symbol on every ball.</summary>
     public static readonly PrefKey<bool> BallSymbols = Pref("BallSymbols", false);
 
+    /// <summary>The high-contrast option: a dark plain background, ringed marbles with their symbols.</summary>
+    public static readonly PrefKey<bool> HighContrast = Pref("HighContrast", false);
+
     /// <summary>The window's last size and place, "x,y,width,height".</summary>
     public static readonly PrefKey<string> WindowPlacement = Pref("WindowPlacement", "");
 

@@ -1,0 +1,122 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using MarbleTubes.Engine;
+using MarbleTubes.Tests.Support;
+
+namespace MarbleTubes.Tests.App;
+
+/// <summary>
+/// The board at every window shape the game supports, read through the dump: tubes never overlap each
+/// other or a button, stay inside the window, and a lifted ball never reaches into another tube.
+/// </summary>
+public sealed class BoardLayoutDumpTests
+{
+    public static TheoryData<string, string> SizesAndLevels()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var size in new[] { "540x960", "1080x1920", "2160x3840", "900x600", "1600x900", "1920x1080" })
+        {
+            foreach (var level in new[] { "Easy:1", "Normal:1", "Hard:300" })
+            {
+                data.Add(size, level);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(SizesAndLevels))]
+    public void Tubes_fit_the_window_and_a_lifted_ball_stays_over_its_own_tube(string size, string level)
+    {
+        using var game = new TestGame(args: ["--size", size, "--level", level]);
+
+        // The banner arrives a few seconds in and moves the game bar up: the board must already be clear of both.
+        var dump = game.Dump();
+        for (var waited = 0; waited < 600 && !HasBanner(dump); waited += 30)
+        {
+            game.Frames(30);
+            dump = game.Dump();
+        }
+
+        var viewport = new Rect(0, 0, (float)dump["viewport"]![0]!, (float)dump["viewport"]![1]!);
+        Assert.Equal(size, $"{viewport.Width}x{viewport.Height}");
+        var tubes = dump["level"]!["tubes"]!.AsArray();
+        var rects = tubes.Select(t => RectOf(t!["rect"]!)).ToList();
+        var buttons = dump["buttons"]!.AsArray().Select(b => ((string)b!["name"]!, RectOf(b["rect"]!))).ToList();
+
+        for (var i = 0; i < rects.Count; i++)
+        {
+            Assert.True(Inside(rects[i], viewport), $"tube {i} {rects[i]} leaves the {size} window");
+            for (var j = i + 1; j < rects.Count; j++)
+            {
+                Assert.False(Overlap(rects[i], rects[j]), $"tubes {i} and {j} overlap at {size}");
+            }
+
+            foreach (var (name, r) in buttons)
+            {
+                Assert.False(Overlap(rects[i], r), $"tube {i} overlaps {name} at {size}");
+            }
+        }
+
+        foreach (var (name, r) in buttons)
+        {
+            Assert.True(Inside(r, viewport), $"{name} {r} leaves the {size} window");
+        }
+
+        // The first and the last tube with balls: the top row's ball over nothing, the bottom row's
+        // ball right under the top row.
+        var full = Enumerable.Range(0, tubes.Count).Where(i => tubes[i]!["ids"]!.AsArray().Count > 0).ToList();
+        foreach (var lifted in new[] { full[0], full[^1] })
+        {
+            game.TapTube(lifted);
+            game.Frames(40);
+            var after = game.Dump();
+            Assert.Equal(lifted, (int)after["level"]!["pending"]!);
+            var radius = (float)after["ballRadius"]!;
+            var ball = after["level"]!["tubes"]![lifted]!["ballScreen"]!.AsArray().Last()!.AsArray();
+            var centre = new Vector2((float)ball[0]!, (float)ball[1]!);
+            for (var j = 0; j < rects.Count; j++)
+            {
+                if (j != lifted)
+                {
+                    Assert.False(CircleMeets(centre, radius, rects[j]), $"the ball lifted from tube {lifted} reaches tube {j} at {size}");
+                }
+            }
+
+            // Tapping the floating ball is a tap on its own tube: it goes back down.
+            game.Tap(centre);
+            game.Frames(40);
+            Assert.Equal(-1, (int)game.Dump()["level"]!["pending"]!);
+        }
+    }
+
+    [Fact]
+    public void The_busiest_hard_board_draws_marbles_at_least_40_pixels_across_on_the_smallest_window()
+    {
+        using var game = new TestGame(args: ["--size", "540x960", "--level", "Hard:300"]);
+        game.Frames(2);
+        var dump = game.Dump();
+        Assert.Equal(16, dump["level"]!["tubes"]!.AsArray().Count);
+        Assert.True((double)dump["ballRadius"]! >= 20, $"ballRadius {dump["ballRadius"]}");
+    }
+
+    private static bool HasBanner(JsonObject dump) => dump["buttons"]!.AsArray().Any(b => (string?)b!["name"] == "AdBannerButton");
+
+    private static Rect RectOf(JsonNode n)
+    {
+        var a = n.AsArray();
+        return new Rect((float)a[0]!, (float)a[1]!, (float)a[2]!, (float)a[3]!);
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+
+    private static bool Inside(Rect r, Rect outer) =>
+        r.X >= outer.X - 0.01f && r.Y >= outer.Y - 0.01f && r.Right <= outer.Right + 0.01f && r.Bottom <= outer.Bottom + 0.01f;
+
+    private static bool CircleMeets(Vector2 c, float radius, Rect r)
+    {
+        var nearest = new Vector2(Math.Clamp(c.X, r.X, r.Right), Math.Clamp(c.Y, r.Y, r.Bottom));
+        return Vector2.DistanceSquared(nearest, c) < radius * radius;
+    }
+}
