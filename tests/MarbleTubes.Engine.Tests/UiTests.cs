@@ -139,7 +139,12 @@ public sealed class UiTests
         canvas.AddComponent<UiCanvas>();
         var grid = t.Engine.CreateObject("Grid", canvas.Transform).AddComponent(new UiGridLayout
         {
-            Columns = 4, CellSize = new Vector2(100, 100), Spacing = new Vector2(20, 20), PaddingTop = 20, FirstCell = 8, CellCount = 40,
+            Columns = 4,
+            CellSize = new Vector2(100, 100),
+            Spacing = new Vector2(20, 20),
+            PaddingTop = 20,
+            FirstCell = 8,
+            CellCount = 40,
         });
         grid.AnchorMin = Vector2.Zero;
         grid.AnchorMax = new Vector2(1, 0);
