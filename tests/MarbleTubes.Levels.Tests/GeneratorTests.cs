@@ -44,7 +44,7 @@ public class GeneratorTests
     [Fact]
     public void Appended_levels_leave_the_first_ones_alone_and_keep_to_their_optimum_range()
     {
-        var head = LevelSetGenerator.Generate(Small(31, 20));
+        var head = LevelSetGenerator.Generate(Small(31, 20), cancel: TestContext.Current.CancellationToken);
         var grown = LevelSetGenerator.Generate(new GeneratorSettings
         {
             _targetSwapRange = Small(31)._targetSwapRange,
@@ -62,7 +62,7 @@ public class GeneratorTests
                 OptimalRange = new IntRange(12, 18),
                 Order = GeneratorSettings.OrderByOptimal,
             },
-        });
+        }, cancel: TestContext.Current.CancellationToken);
 
         Assert.Equal(45, grown.Count);
         Assert.Equal(Bytes(head), Bytes(grown.Take(20)));
