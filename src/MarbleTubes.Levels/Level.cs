@@ -3,7 +3,7 @@ namespace MarbleTubes.Levels;
 /// <summary>One level of a level file: its number (1-based, file order) and starting board.</summary>
 public sealed record Level(int No, Board Board)
 {
-    /// <summary>The fewest moves that solve the board, where the file states it; null when it does not.</summary>
+    /// <summary>The fewest moves that win the board, as the level file states it; null when the file leaves it out.</summary>
     public int? Optimal { get; init; }
 
     /// <summary>What the catalogue hands out for a number it does not hold: number 0, no tubes.</summary>

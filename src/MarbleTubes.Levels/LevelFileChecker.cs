@@ -27,7 +27,7 @@ public sealed record LevelFileReport(string File, int LevelCount, IReadOnlyList<
 /// order, one to <see cref="LevelRules.MaxTubes"/> tubes, colour ids inside the colour table, no tube
 /// over capacity (the game refuses a file that breaks any of these, see <see cref="ReadPlayable"/>);
 /// and for publishing also every colour exactly a tube's worth of balls, no level already won, every
-/// level provably solvable, and no board repeated (up to tube order) within a file or across the
+/// level provably solvable with its stated optimum right, and no board repeated (up to tube order) within a file or across the
 /// files checked together.
 /// </summary>
 public static class LevelFileChecker
@@ -51,7 +51,7 @@ public static class LevelFileChecker
             CheckPlayable(name, level, issues);
             if (issues.Count == before)
             {
-                levels.Add(new Level(level.Index, new Board(level.Map)));
+                levels.Add(new Level(level.Index, new Board(level.Map)) { Optimal = level.Optimal });
             }
         }
 
@@ -147,6 +147,14 @@ public static class LevelFileChecker
             else if (result.Status == SolveStatus.Unknown)
             {
                 reason = $"solver could not decide it ({result.Detail})";
+            }
+
+            else if (result.Status == SolveStatus.Solved && level.Optimal != result.OptimalLength)
+            {
+                // The game shows this number as the par the player's stars are measured by.
+                reason = level.Optimal is null
+                    ? $"missing key \"optimal\" (the fewest moves that win it: {result.OptimalLength})"
+                    : $"\"optimal\" is {level.Optimal}, but the fewest moves that win it are {result.OptimalLength}";
             }
 
             if (reason is not null)

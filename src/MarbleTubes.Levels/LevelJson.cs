@@ -6,8 +6,9 @@ namespace MarbleTubes.Levels;
 
 /// <summary>
 /// Reads and writes level files:
-/// <c>{"levels": [{"no": 1, "map": [{"values": [0, 1, 0]}, {"values": []}]}, …]}</c>,
-/// tubes in board order, balls bottom first.
+/// <c>{"levels": [{"no": 1, "map": [{"values": [0, 1, 0]}, {"values": []}], "optimal": 3}, …]}</c>,
+/// tubes in board order, balls bottom first, <c>optimal</c> the fewest moves that win the level
+/// (written last, so a reader that maps only the fields it knows reads the file as before).
 /// </summary>
 public static class LevelJson
 {
@@ -46,10 +47,17 @@ public static class LevelJson
     public static string Write(IEnumerable<Board> boards)
     {
         ArgumentNullException.ThrowIfNull(boards);
+        return Write(boards.Select(b => (b, (int?)null)));
+    }
+
+    /// <summary>As <see cref="Write(IEnumerable{Board})"/>, each level with its fewest winning moves when known.</summary>
+    public static string Write(IEnumerable<(Board Board, int? Optimal)> levels)
+    {
+        ArgumentNullException.ThrowIfNull(levels);
         var sb = new StringBuilder();
         sb.Append("{\n  \"levels\": [");
         var no = 0;
-        foreach (var board in boards)
+        foreach (var (board, optimal) in levels)
         {
             sb.Append(no == 0 ? "\n" : ",\n");
             no++;
@@ -70,7 +78,13 @@ public static class LevelJson
                 sb.Append("]}");
             }
 
-            sb.Append("]}");
+            sb.Append(']');
+            if (optimal is { } moves)
+            {
+                sb.Append(", \"optimal\": ").Append(moves.ToString(CultureInfo.InvariantCulture));
+            }
+
+            sb.Append('}');
         }
 
         sb.Append(no == 0 ? "]\n}\n" : "\n  ]\n}\n");
@@ -81,8 +95,11 @@ public static class LevelJson
     public static void Save(string path, IEnumerable<Board> boards) =>
         File.WriteAllText(path, Write(boards), new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
 
+    public static void Save(string path, IEnumerable<(Board Board, int? Optimal)> levels) =>
+        File.WriteAllText(path, Write(levels), new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
+
     /// <summary>A level as written in the file, before any rule is applied to it.</summary>
-    internal sealed record RawLevel(int Index, int No, List<int[]> Map);
+    internal sealed record RawLevel(int Index, int No, List<int[]> Map, int? Optimal);
 
     /// <summary>A structural problem: <see cref="Level"/> is the 1-based position in the file, or null for the file as a whole.</summary>
     internal sealed record Problem(int? Level, string Reason)
@@ -151,7 +168,21 @@ public static class LevelJson
             return null;
         }
 
-        var ok = ReportUnknownKeys(item, ["no", "map"], index, "the level object", problems);
+        var ok = ReportUnknownKeys(item, ["no", "map", "optimal"], index, "the level object", problems);
+        int? optimal = null;
+        if (item.TryGetProperty("optimal", out var optimalElement))
+        {
+            if (optimalElement.ValueKind == JsonValueKind.Number && optimalElement.TryGetInt32(out var moves) && moves >= 0)
+            {
+                optimal = moves;
+            }
+            else
+            {
+                problems.Add(new Problem(index, $"\"optimal\" is {Describe(optimalElement)}, expected a move count (an integer from 0)"));
+                ok = false;
+            }
+        }
+
         var no = 0;
         if (!item.TryGetProperty("no", out var noElement))
         {
@@ -220,7 +251,7 @@ public static class LevelJson
             map.Add([.. balls]);
         }
 
-        return ok ? new RawLevel(index, no, map) : null;
+        return ok ? new RawLevel(index, no, map, optimal) : null;
     }
 
     private static bool ReportUnknownKeys(JsonElement obj, string[] known, int? level, string where, List<Problem> problems)

@@ -131,6 +131,32 @@ public sealed class UiTests
         Assert.Equal(view.MaxScroll, view.ScrollY);
     }
 
+    [Fact]
+    public void A_grid_holding_a_window_of_a_long_list_places_it_at_its_cells_and_is_as_tall_as_the_list()
+    {
+        using var t = new TestEngine();
+        var canvas = t.Engine.CreateObject("Canvas");
+        canvas.AddComponent<UiCanvas>();
+        var grid = t.Engine.CreateObject("Grid", canvas.Transform).AddComponent(new UiGridLayout
+        {
+            Columns = 4,
+            CellSize = new Vector2(100, 100),
+            Spacing = new Vector2(20, 20),
+            PaddingTop = 20,
+            FirstCell = 8,
+            CellCount = 40,
+        });
+        grid.AnchorMin = Vector2.Zero;
+        grid.AnchorMax = new Vector2(1, 0);
+        var cells = Enumerable.Range(0, 5).Select(i => t.Engine.CreateObject($"Cell{i}", grid.Transform).AddComponent(new UiButton())).ToList();
+
+        t.Frames(1);
+
+        Assert.Equal(20 + (10 * 100) + (9 * 20) + 16, grid.ContentHeight);
+        Assert.Equal(new Rect(40, 20 + (2 * 120), 100, 100), cells[0].ScreenRect); // cell 8: third row, first column
+        Assert.Equal(new Rect(40, 20 + (3 * 120), 100, 100), cells[4].ScreenRect);
+    }
+
     private sealed class Feeder(InputEvent[] events) : IFrameAutomation
     {
         public void BeforeFrame(GameEngine engine, int frame, InputQueue input)

@@ -1,4 +1,5 @@
 using MarbleTubes.Levels.Generation;
+using MarbleTubes.Levels.Solving;
 
 namespace MarbleTubes.Levels.Tests;
 
@@ -13,7 +14,7 @@ public class GeneratorTests
         Seed = seed,
     };
 
-    private static string Bytes(IEnumerable<GeneratedLevel> levels) => LevelJson.Write(levels.Select(l => l.Board));
+    private static string Bytes(IEnumerable<GeneratedLevel> levels) => LevelJson.Write(levels.Select(l => (l.Board, (int?)l.OptimalMoves)));
 
     [Fact]
     public void Same_settings_and_seed_give_the_same_file()
@@ -40,6 +41,52 @@ public class GeneratorTests
         Assert.All(levels, l => Assert.Equal(l.Board.ColorCount + 2, l.Board.TubeCount));
     }
 
+    [Fact]
+    public void Appended_levels_leave_the_first_ones_alone_and_keep_to_their_optimum_range()
+    {
+        var head = LevelSetGenerator.Generate(Small(31, 20), cancel: TestContext.Current.CancellationToken);
+        var grown = LevelSetGenerator.Generate(new GeneratorSettings
+        {
+            _targetSwapRange = Small(31)._targetSwapRange,
+            _targetGroupRange = Small(31)._targetGroupRange,
+            _extraHolderRange = Small(31)._extraHolderRange,
+            _targetLevelCount = 20,
+            Seed = 31,
+            Then = new GeneratorSettings
+            {
+                _targetSwapRange = new IntRange(14, 14),
+                _targetGroupRange = new IntRange(5, 5),
+                _extraHolderRange = new IntRange(2, 2),
+                _targetLevelCount = 25,
+                Seed = 32,
+                OptimalRange = new IntRange(12, 18),
+                Order = GeneratorSettings.OrderByOptimal,
+            },
+        }, cancel: TestContext.Current.CancellationToken);
+
+        Assert.Equal(45, grown.Count);
+        Assert.Equal(Bytes(head), Bytes(grown.Take(20)));
+        var added = grown.Skip(20).Select(l => l.OptimalMoves).ToList();
+        Assert.All(added, m => Assert.InRange(m, 12, 18));
+        Assert.Equal(added.Order(), added);
+        Assert.Equal(45, grown.Select(l => l.Board.CanonicalKey).Distinct().Count());
+        Assert.All(grown, l => Assert.Equal(Solver.Solve(l.Board).OptimalLength, l.OptimalMoves));
+    }
+
+    [Theory]
+    [InlineData(20261224UL, 6, 2, 40)]
+    [InlineData(7UL, 12, 2, 120)]
+    public void One_level_from_a_seed_is_always_the_same_proven_board(ulong seed, int colours, int empties, int swaps)
+    {
+        var level = LevelSetGenerator.GenerateOne(seed, colours, empties, swaps);
+        Assert.Equal(level.Board, LevelSetGenerator.GenerateOne(seed, colours, empties, swaps).Board);
+        Assert.NotEqual(level.Board, LevelSetGenerator.GenerateOne(seed + 1, colours, empties, swaps).Board);
+        Assert.Equal(colours, level.Board.ColorCount);
+        Assert.Equal(colours + empties, level.Board.TubeCount);
+        Assert.False(level.Board.IsWon);
+        Assert.Equal(Solver.Solve(level.Board).OptimalLength, level.OptimalMoves);
+    }
+
     [Theory]
     [InlineData("""{"_targetSwapRange": {"min": 9, "max": 3}, "_targetGroupRange": {"min": 3, "max": 5}, "_extraHolderRange": {"min": 2, "max": 2}, "_targetLevelCount": 5, "seed": 1}""",
         "_targetSwapRange min 9 is above max 3")]
@@ -49,6 +96,10 @@ public class GeneratorTests
         "_targetGroupRange")]
     [InlineData("""{"_targetSwapRange": {"min": 1, "max": 3}, "_targetGroupRange": {"min": 3, "max": 5}, "_extraHolderRange": {"min": 2, "max": 2}, "_targetLevelCount": 5, "seed": 1, "colours": 3}""",
         "colours")]
+    [InlineData("""{"_targetSwapRange": {"min": 1, "max": 3}, "_targetGroupRange": {"min": 3, "max": 5}, "_extraHolderRange": {"min": 2, "max": 2}, "_targetLevelCount": 5, "seed": 1, "order": "random"}""",
+        "order must be \"grade\" or \"optimal\"")]
+    [InlineData("""{"_targetSwapRange": {"min": 1, "max": 3}, "_targetGroupRange": {"min": 3, "max": 5}, "_extraHolderRange": {"min": 2, "max": 2}, "_targetLevelCount": 5, "seed": 1, "then": {"_targetSwapRange": {"min": 1, "max": 3}, "_targetGroupRange": {"min": 3, "max": 5}, "_extraHolderRange": {"min": 2, "max": 2}, "_targetLevelCount": 5, "seed": 2, "optimalRange": {"min": 9, "max": 4}}}""",
+        "then.optimalRange min 9 is above max 4")]
     public void Bad_settings_are_refused_with_the_reason(string json, string expected)
     {
         var error = Assert.Throws<InvalidDataException>(() => GeneratorSettingsJson.Parse(json));

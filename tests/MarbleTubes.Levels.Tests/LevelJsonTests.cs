@@ -1,5 +1,6 @@
 using CsCheck;
 using MarbleTubes.Levels.Generation;
+using MarbleTubes.Levels.Solving;
 
 namespace MarbleTubes.Levels.Tests;
 
@@ -35,6 +36,16 @@ public class LevelJsonTests
             Assert.Equal(text, LevelJson.Write(read.Select(l => l.Board)));
         });
 
+    [Fact]
+    public void The_optimum_is_written_last_and_read_back_and_may_be_absent()
+    {
+        var boards = new[] { Board.Of([0, 1, 0, 1], [1, 0, 1, 0], []), Board.Of([2, 2, 2, 2], []) };
+        var text = LevelJson.Write([(boards[0], (int?)7), (boards[1], null)]);
+        Assert.Contains("""{"no": 1, "map": [{"values": [0, 1, 0, 1]}, {"values": [1, 0, 1, 0]}, {"values": []}], "optimal": 7},""", text, StringComparison.Ordinal);
+        Assert.Contains("""{"no": 2, "map": [{"values": [2, 2, 2, 2]}, {"values": []}]}""" + "\n", text, StringComparison.Ordinal);
+        Assert.Equal([7, null], LevelJson.Parse(text).Select(l => l.Optimal));
+    }
+
     [Theory]
     [InlineData("""{"levels": [{"no": 1, "map": [{"values": [0]}]}""", "not valid JSON")]
     [InlineData("""[]""", "expected an object")]
@@ -47,6 +58,8 @@ public class LevelJsonTests
     [InlineData("""{"levels": [{"no": 1, "map": [{"values": [0, 0, 0, 0, 0]}]}]}""", "level 1: tube 0 holds 5 balls")]
     [InlineData("""{"levels": [{"no": 1, "map": [{"values": [99]}]}]}""", "level 1: tube 0: colour id 99 is outside")]
     [InlineData("""{"levels": [{"no": 1, "map": []}]}""", "level 1: has no tubes")]
+    [InlineData("""{"levels": [{"no": 1, "map": [{"values": [0]}], "optimal": "7"}]}""", "level 1: \"optimal\" is the string \"7\", expected a move count")]
+    [InlineData("""{"levels": [{"no": 1, "map": [{"values": [0]}], "optimal": -1}]}""", "level 1: \"optimal\" is -1, expected a move count")]
     public void Parse_names_the_problem(string json, string expected)
     {
         var error = Assert.Throws<LevelFormatException>(() => LevelJson.Parse(json));
@@ -57,6 +70,25 @@ public class LevelJsonTests
     /// The game refuses what it cannot build or number; what only publishing needs (a tube's worth of
     /// every colour, solvable, not already won) is left to the full check.
     /// </summary>
+    /// <summary>The optimum is the par players are scored against: the full check solves the board and compares.</summary>
+    [Theory]
+    [InlineData(0, null)]
+    [InlineData(1, "\"optimal\" is 11, but the fewest moves that win it are 10")]
+    [InlineData(-1, "\"optimal\" is 9, but the fewest moves that win it are 10")]
+    [InlineData(null, "missing key \"optimal\" (the fewest moves that win it: 10)")]
+    public void The_full_check_refuses_a_wrong_or_missing_optimum(int? offBy, string? expected)
+    {
+        var board = Board.Of([0, 1, 0, 1], [1, 0, 1, 0], []);
+        Assert.Equal(10, Solver.Solve(board).OptimalLength);
+        var solved = Board.Of([2, 0, 0, 0], [0, 2, 2, 2], [], []);
+        var json = LevelJson.Write([(solved, Solver.Solve(solved).OptimalLength), (board, offBy is { } d ? 10 + d : null)]);
+
+        var report = LevelFileChecker.CheckText("Easy.json", json);
+
+        Assert.Equal(expected is null ? [] : [$"Easy.json: level 2: {expected}"], report.Issues.Select(i => i.ToString()));
+        Assert.True(LevelFileChecker.ReadPlayable("Easy.json", json).Passed); // the game still plays it, without the right par
+    }
+
     [Theory]
     [InlineData("0 1|1 0|", true, false)]        // uneven colours play, but do not publish
     [InlineData("0 0 0 0|1 1 1 1|", true, false)] // already won: plays (won by a move), does not publish

@@ -1,3 +1,4 @@
+using MarbleTubes.Levels.Solving;
 using MarbleTubes.Tools.Levels;
 namespace MarbleTubes.Levels.Tests;
 
@@ -15,10 +16,13 @@ public sealed class CliTests : IDisposable
         return (code, stdout.ToString(), stderr.ToString());
     }
 
-    private string GoodFile() => _temp.File("good.json", LevelJson.Write([
+    private string GoodFile() => _temp.File("good.json", Solved(
         Board.Of([0, 0, 0, 1], [1, 1, 1, 0], []),
-        Board.Of([2, 0, 1, 2], [1, 0, 2, 1], [0, 2, 1, 0], [], []),
-    ]));
+        Board.Of([2, 0, 1, 2], [1, 0, 2, 1], [0, 2, 1, 0], [], [])));
+
+    // Each board with the optimum the solver finds, as the generator writes it.
+    private static string Solved(params Board[] boards) =>
+        LevelJson.Write(boards.Select(b => (b, Solver.Solve(b) is { Status: SolveStatus.Solved } r ? r.OptimalLength : (int?)null)));
 
     [Fact]
     public void Verify_passes_a_good_file()
@@ -31,13 +35,12 @@ public sealed class CliTests : IDisposable
     [Fact]
     public void Verify_names_file_level_and_reason_for_each_failure()
     {
-        var bad = _temp.File("bad.json", LevelJson.Write([
+        var bad = _temp.File("bad.json", Solved(
             Board.Of([0, 0, 0, 1], [1, 1, 1, 0], [], []),
             Board.Of([0, 0, 0, 0], [1, 1, 1, 1], []),                          // already won
             Board.Of([3, 3, 0, 1], [1, 2, 2, 1], [0, 0, 0, 3], [1, 2, 2, 3], []), // stuck
             Board.Of([], [1, 1, 1, 0], [0, 0, 0, 1]),                          // level 1 again, tubes reordered
-            Board.Of([0, 0, 1], [1, 1, 0], []),                                // three balls a colour (both colours)
-        ]));
+            Board.Of([0, 0, 1], [1, 1, 0], [])));                              // three balls a colour (both colours)
         var (code, stdout, _) = Run("verify", GoodFile(), bad);
         Assert.Equal(LevelsCli.Failed, code);
         var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
@@ -59,7 +62,7 @@ public sealed class CliTests : IDisposable
         Assert.Contains("level 1: tube 0 holds 6 balls", stdout, StringComparison.Ordinal);
         Assert.Contains("level 1: tube 0: colour id 16 is outside 0..15", stdout, StringComparison.Ordinal);
 
-        var empty = _temp.File("empty.json", LevelJson.Write([]));
+        var empty = _temp.File("empty.json", LevelJson.Write(Array.Empty<Board>()));
         var (emptyCode, emptyOut, _) = Run("verify", empty);
         Assert.Equal(LevelsCli.Failed, emptyCode);
         Assert.Contains($"{empty}: holds no levels", emptyOut, StringComparison.Ordinal);
@@ -99,6 +102,7 @@ public sealed class CliTests : IDisposable
         Assert.Contains("\r", stderr, StringComparison.Ordinal);      // progress line redrawn in place
         Assert.Contains("8/8 100%", stderr, StringComparison.Ordinal);
         Assert.Equal(LevelsCli.Ok, Run("verify", output).Code);
+        Assert.All(LevelJson.Load(output), l => Assert.Equal(Solver.Solve(l.Board).OptimalLength, l.Optimal));
 
         var stats = Run("stats", output);
         Assert.Equal(LevelsCli.Ok, stats.Code);

@@ -20,26 +20,44 @@ public class ShippedLevelsTests
     }
 
     [Theory]
-    [InlineData("Easy.json", 150, 3, 5)]
-    [InlineData("Normal.json", 250, 6, 9)]
-    [InlineData("Hard.json", 250, 10, 14)]
-    public void Each_mode_has_its_size_and_rises_smoothly(string file, int atLeast, int minColours, int maxColours)
+    [InlineData("Easy.json", 3, 5)]
+    [InlineData("Normal.json", 6, 9)]
+    [InlineData("Hard.json", 10, 14)]
+    public void Each_mode_has_a_thousand_levels_rising_smoothly(string file, int minColours, int maxColours)
     {
         var report = Reports.Value.Single(r => Path.GetFileName(r.File) == file);
-        Assert.InRange(report.LevelCount, atLeast, int.MaxValue);
+        Assert.Equal(1000, report.LevelCount);
         Assert.All(report.Levels, l => Assert.InRange(l.Colours, minColours, maxColours));
         Assert.All(report.Levels, l => Assert.Equal(2, l.EmptyTubes));
         Assert.Equal(minColours, report.Levels[0].Colours);
         Assert.Equal(maxColours, report.Levels[^1].Colours);
 
-        // Difficulty: the 10-level running average of optimal moves climbs from start to end and
-        // never jumps or drops by more than a move between neighbouring windows.
+        // Difficulty: the 10-level running average of optimal moves climbs from start to end, and
+        // between neighbouring windows rises by at most 0.6 of a move and falls by at most 0.3.
         var moves = report.Levels.Select(l => l.Solve!.OptimalLength).ToList();
         var curve = LevelsCli.RunningAverage(moves, 10);
         Assert.True(curve[^1] > curve[0] + 10, $"{file}: average {curve[0]:0.0} -> {curve[^1]:0.0}");
         var steps = curve.Zip(curve.Skip(1), (a, b) => b - a).ToList();
-        Assert.InRange(steps.Max(), 0, 1.0);
-        Assert.InRange(steps.Min(), -1.0, 0);
+        Assert.InRange(steps.Max(), 0, 0.6 + 1e-9);
+        Assert.InRange(steps.Min(), -0.3 - 1e-9, 0);
+    }
+
+    [Theory]
+    [InlineData(1, +1)]
+    [InlineData(777, -1)]
+    public void A_shipped_file_with_one_optimum_off_by_one_is_refused(int level, int offBy)
+    {
+        var path = Path.Combine(Repo.LevelsDir, "Easy.json");
+        var levels = LevelJson.Load(path);
+        var stated = levels[level - 1].Optimal!.Value;
+        var text = LevelJson.Write(levels.Select(l => (l.Board, l.No == level ? l.Optimal + offBy : l.Optimal)));
+        Assert.Equal(File.ReadAllText(path), LevelJson.Write(levels.Select(l => (l.Board, l.Optimal)))); // the fixture is the shipped file
+
+        var report = LevelFileChecker.CheckText(path, text);
+
+        var issue = Assert.Single(report.Issues);
+        Assert.Equal(level, issue.Level);
+        Assert.Contains($"\"optimal\" is {stated + offBy}, but the fewest moves that win it are {stated}", issue.Reason, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -4,7 +4,9 @@ namespace MarbleTubes.Engine;
 
 /// <summary>
 /// Lays its active child elements out in rows of <see cref="Columns"/> cells from the top, centred
-/// horizontally. Its own height follows the rows, so a scroll view can hold it.
+/// horizontally. Its own height follows the rows, so a scroll view can hold it. A long list keeps only
+/// the cells near the view as children: <see cref="FirstCell"/> says which cell the first child fills
+/// and <see cref="CellCount"/> how many cells the whole list has.
 /// </summary>
 public sealed class UiGridLayout : UiElement
 {
@@ -15,6 +17,12 @@ public sealed class UiGridLayout : UiElement
     public Vector2 Spacing { get; set; } = new(16, 16);
     public float PaddingTop { get; set; } = 16;
     public float PaddingBottom { get; set; } = 16;
+
+    /// <summary>Cell the first active child is placed in (counted from 0, row by row).</summary>
+    public int FirstCell { get; set; }
+
+    /// <summary>Cells of the whole list, for the height; null means as many as the active children.</summary>
+    public int? CellCount { get; set; }
 
     /// <summary>Height of all rows with padding, pixels.</summary>
     public float ContentHeight { get; private set; }
@@ -38,14 +46,14 @@ public sealed class UiGridLayout : UiElement
             }
         }
 
-        var rows = (_cells.Count + Columns - 1) / Columns;
+        var rows = ((CellCount ?? (FirstCell + _cells.Count)) + Columns - 1) / Columns;
         ContentHeight = PaddingTop + PaddingBottom + (rows * CellSize.Y) + (Math.Max(0, rows - 1) * Spacing.Y);
         var rowWidth = (Columns * CellSize.X) + ((Columns - 1) * Spacing.X);
         var width = ScreenRect.Width;
         var left = (width - rowWidth) * 0.5f;
         for (var i = 0; i < _cells.Count; i++)
         {
-            var (row, col) = (i / Columns, i % Columns);
+            var (row, col) = ((FirstCell + i) / Columns, (FirstCell + i) % Columns);
             var cell = _cells[i];
             cell.AnchorMin = Vector2.Zero;
             cell.AnchorMax = Vector2.Zero;

@@ -11,7 +11,10 @@ public readonly record struct IntRange(
 /// What one run of the generator makes. The first four keep the game's field names, in JSON too:
 /// ball swaps that scatter the sorted board, colours per level, empty tubes per level, and how many
 /// levels. <see cref="Seed"/> fixes every random choice; <see cref="MaxSolverStates"/> is the effort
-/// after which a deal is dropped as undecided.
+/// after which a deal is dropped as undecided. <see cref="OptimalRange"/> keeps only deals whose
+/// fewest winning moves fall inside it, <see cref="Order"/> says how the kept levels are lined up,
+/// and <see cref="Then"/> appends more levels after these, made from its own settings, so a file can
+/// grow without changing the levels players already have.
 /// </summary>
 public sealed class GeneratorSettings
 {
@@ -32,4 +35,24 @@ public sealed class GeneratorSettings
 
     [JsonPropertyName("maxSolverStates")]
     public long MaxSolverStates { get; init; } = 1_000_000;
+
+    [JsonPropertyName("optimalRange")]
+    public IntRange? OptimalRange { get; init; }
+
+    /// <summary><see cref="OrderByGrade"/> (the default) or <see cref="OrderByOptimal"/>.</summary>
+    [JsonPropertyName("order")]
+    public string? Order { get; init; }
+
+    [JsonPropertyName("then")]
+    public GeneratorSettings? Then { get; init; }
+
+    /// <summary>Easiest first by <see cref="LevelSetGenerator.Grade"/>, which counts solver effort too.</summary>
+    public const string OrderByGrade = "grade";
+
+    /// <summary>
+    /// Fewest moves first, ties in slot order, each level as early as the smooth-difficulty limits of
+    /// <see cref="LevelSetGenerator"/> allow after the levels before: depends on nothing but the
+    /// boards, so a faster solver with another search order gives the same file.
+    /// </summary>
+    public const string OrderByOptimal = "optimal";
 }

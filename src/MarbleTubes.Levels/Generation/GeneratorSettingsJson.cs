@@ -10,6 +10,7 @@ public static class GeneratorSettingsJson
     private static readonly JsonSerializerOptions Options = new()
     {
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
         WriteIndented = true,
         IndentSize = 2,
         NewLine = "\n",
@@ -64,16 +65,22 @@ public static class GeneratorSettingsJson
     {
         ArgumentNullException.ThrowIfNull(settings);
         var problems = new List<string>();
+        Collect(settings, "", problems);
+        return problems;
+    }
+
+    private static void Collect(GeneratorSettings settings, string prefix, List<string> problems)
+    {
         void Range(string name, IntRange range, int lowest, int highest)
         {
             if (range.Min > range.Max)
             {
-                problems.Add($"{name} min {range.Min} is above max {range.Max}");
+                problems.Add($"{prefix}{name} min {range.Min} is above max {range.Max}");
             }
 
             if (range.Min < lowest || range.Max > highest)
             {
-                problems.Add($"{name} must lie within {lowest}..{highest} (got {range.Min}..{range.Max})");
+                problems.Add($"{prefix}{name} must lie within {lowest}..{highest} (got {range.Min}..{range.Max})");
             }
         }
 
@@ -83,19 +90,32 @@ public static class GeneratorSettingsJson
         Range("_extraHolderRange", settings._extraHolderRange, 0, LevelRules.MaxTubes);
         if (settings._targetGroupRange.Max + settings._extraHolderRange.Max > LevelRules.MaxTubes)
         {
-            problems.Add($"colours plus empty tubes may not exceed {LevelRules.MaxTubes} tubes");
+            problems.Add($"{prefix}colours plus empty tubes may not exceed {LevelRules.MaxTubes} tubes");
         }
 
         if (settings._targetLevelCount < 1 || settings._targetLevelCount > 100_000)
         {
-            problems.Add($"_targetLevelCount must be 1..100000 (got {settings._targetLevelCount})");
+            problems.Add($"{prefix}_targetLevelCount must be 1..100000 (got {settings._targetLevelCount})");
         }
 
         if (settings.MaxSolverStates < 1_000)
         {
-            problems.Add($"maxSolverStates must be at least 1000 (got {settings.MaxSolverStates})");
+            problems.Add($"{prefix}maxSolverStates must be at least 1000 (got {settings.MaxSolverStates})");
         }
 
-        return problems;
+        if (settings.OptimalRange is { } optimal)
+        {
+            Range("optimalRange", optimal, 1, 10_000);
+        }
+
+        if (settings.Order is not null and not GeneratorSettings.OrderByGrade and not GeneratorSettings.OrderByOptimal)
+        {
+            problems.Add($"{prefix}order must be \"{GeneratorSettings.OrderByGrade}\" or \"{GeneratorSettings.OrderByOptimal}\" (got \"{settings.Order}\")");
+        }
+
+        if (settings.Then is not null)
+        {
+            Collect(settings.Then, prefix + "then.", problems);
+        }
     }
 }

@@ -12,7 +12,8 @@ public readonly record struct GenerationProgress(int Done, int Total, int Reject
 /// Makes a level file's worth of boards: each starts sorted (one full tube per colour plus empty
 /// tubes), is scattered by random swaps of two different-coloured balls, and is kept only when the
 /// solver proves it solvable, it is not already won and it repeats no other level (up to tube order).
-/// Levels come back easiest first.
+/// Levels come back easiest first; the levels of a settings' <see cref="GeneratorSettings.Then"/>
+/// follow those of the settings themselves and repeat none of them.
 /// </summary>
 /// <remarks>
 /// Level slot i of n gets its own random stream from (seed, i) and a swap count that grows with i,
@@ -35,17 +36,11 @@ public static class LevelSetGenerator
             throw new ArgumentException("bad generator settings: " + string.Join("; ", problems), nameof(settings));
         }
 
-        var total = settings._targetLevelCount;
-        var slots = Enumerable.Range(0, total).Select(i => new Slot(settings, i)).ToArray();
-        var done = 0;
-        var rejected = 0;
-        var first = new GeneratedLevel[total];
-        var options = new ParallelOptions { CancellationToken = cancel, MaxDegreeOfParallelism = Environment.ProcessorCount };
-        Parallel.For(0, total, options, i =>
+        var parts = new List<GeneratorSettings>();
+        for (var part = settings; part is not null; part = part.Then)
         {
-            first[i] = slots[i].Next(cancel, ref rejected);
-            progress?.Report(new GenerationProgress(Interlocked.Increment(ref done), total, Volatile.Read(ref rejected)));
-        });
+            parts.Add(part);
+        }
 
         var taken = new HashSet<string>(StringComparer.Ordinal);
         foreach (var board in exclude ?? [])
@@ -53,21 +48,126 @@ public static class LevelSetGenerator
             taken.Add(board.CanonicalKey);
         }
 
-        var levels = new List<(GeneratedLevel Level, int Slot)>(total);
-        for (var i = 0; i < total; i++)
+        var total = parts.Sum(p => p._targetLevelCount);
+        var counter = new Counter();
+        var all = new List<GeneratedLevel>(total);
+        foreach (var part in parts)
+        {
+            var levels = GeneratePart(part, taken, counter, total, progress, cancel);
+            all.AddRange(part.Order == GeneratorSettings.OrderByOptimal ? LineUp(all, levels) : levels);
+        }
+
+        progress?.Report(new GenerationProgress(total, total, counter.Rejected));
+        return all;
+    }
+
+    /// <summary>
+    /// One proven level from <paramref name="seed"/> alone: the same seed (a date's day number, say)
+    /// always gives the same board. The board has <paramref name="colours"/> colours scattered by
+    /// <paramref name="swaps"/> ball swaps and <paramref name="emptyTubes"/> empty tubes; a deal the
+    /// solver cannot prove within <paramref name="maxSolverStates"/> is dealt again from the same stream.
+    /// </summary>
+    public static GeneratedLevel GenerateOne(ulong seed, int colours, int emptyTubes, int swaps, long maxSolverStates = 1_000_000)
+    {
+        var settings = new GeneratorSettings
+        {
+            _targetSwapRange = new IntRange(swaps, swaps),
+            _targetGroupRange = new IntRange(colours, colours),
+            _extraHolderRange = new IntRange(emptyTubes, emptyTubes),
+            _targetLevelCount = 1,
+            Seed = seed,
+            MaxSolverStates = maxSolverStates,
+        };
+        var problems = GeneratorSettingsJson.Problems(settings);
+        if (problems.Count > 0)
+        {
+            throw new ArgumentException("bad level settings: " + string.Join("; ", problems));
+        }
+
+        var rejected = 0;
+        return new Slot(settings, 0).Next(CancellationToken.None, ref rejected);
+    }
+
+    /// <summary>Levels over which players feel the difficulty: the running average the limits below bound.</summary>
+    public const int DifficultyWindow = 10;
+
+    /// <summary>Most the <see cref="DifficultyWindow"/>-level average of optimal moves may rise from one level to the next.</summary>
+    public const double MaxAverageRise = 0.6;
+
+    /// <summary>Most that average may fall from one level to the next.</summary>
+    public const double MaxAverageDrop = 0.3;
+
+    /// <summary>
+    /// Puts <paramref name="pool"/> (fewest moves first) after <paramref name="before"/>: each place
+    /// takes the easiest level left that keeps the running average within its limits, so the seam to
+    /// the levels before (which may wander) stays as smooth as the rest.
+    /// </summary>
+    private static List<GeneratedLevel> LineUp(IReadOnlyList<GeneratedLevel> before, List<GeneratedLevel> pool)
+    {
+        var moves = before.Select(l => l.OptimalMoves).ToList();
+        var left = new List<GeneratedLevel>(pool);
+        var result = new List<GeneratedLevel>(pool.Count);
+        var rise = (int)Math.Floor(MaxAverageRise * DifficultyWindow);
+        var drop = (int)Math.Floor(MaxAverageDrop * DifficultyWindow);
+        while (left.Count > 0)
+        {
+            var pick = 0;
+            if (moves.Count >= DifficultyWindow)
+            {
+                // The average steps by (entering − leaving) / window.
+                var leaving = moves[^DifficultyWindow];
+                pick = left.FindIndex(l => l.OptimalMoves >= leaving - drop && l.OptimalMoves <= leaving + rise);
+                if (pick < 0)
+                {
+                    throw new InvalidOperationException(
+                        $"no level left keeps the difficulty smooth after level {moves.Count} ({left.Count} to place); widen optimalRange");
+                }
+            }
+
+            moves.Add(left[pick].OptimalMoves);
+            result.Add(left[pick]);
+            left.RemoveAt(pick);
+        }
+
+        return result;
+    }
+
+    private sealed class Counter
+    {
+        public int Done;
+        public int Rejected;
+    }
+
+    private static List<GeneratedLevel> GeneratePart(GeneratorSettings settings, HashSet<string> taken, Counter counter, int total,
+        IProgress<GenerationProgress>? progress, CancellationToken cancel)
+    {
+        var count = settings._targetLevelCount;
+        var slots = Enumerable.Range(0, count).Select(i => new Slot(settings, i)).ToArray();
+        var first = new GeneratedLevel[count];
+        var options = new ParallelOptions { CancellationToken = cancel, MaxDegreeOfParallelism = Environment.ProcessorCount };
+        Parallel.For(0, count, options, i =>
+        {
+            first[i] = slots[i].Next(cancel, ref counter.Rejected);
+            progress?.Report(new GenerationProgress(Interlocked.Increment(ref counter.Done), total, Volatile.Read(ref counter.Rejected)));
+        });
+
+        var levels = new List<(GeneratedLevel Level, int Slot)>(count);
+        for (var i = 0; i < count; i++)
         {
             var level = first[i];
             while (!taken.Add(level.Board.CanonicalKey))
             {
-                rejected++;
-                level = slots[i].Next(cancel, ref rejected);
+                counter.Rejected++;
+                level = slots[i].Next(cancel, ref counter.Rejected);
             }
 
             levels.Add((level, i));
         }
 
-        progress?.Report(new GenerationProgress(total, total, rejected));
-        return levels.OrderBy(x => x.Level.Grade).ThenBy(x => x.Slot).Select(x => x.Level).ToList();
+        var ordered = settings.Order == GeneratorSettings.OrderByOptimal
+            ? levels.OrderBy(x => x.Level.OptimalMoves).ThenBy(x => x.Slot)
+            : levels.OrderBy(x => x.Level.Grade).ThenBy(x => x.Slot);
+        return ordered.Select(x => x.Level).ToList();
     }
 
     /// <summary>
@@ -123,6 +223,12 @@ public static class LevelSetGenerator
                 }
 
                 var moves = result.OptimalLength;
+                if (_settings.OptimalRange is { } wanted && (moves < wanted.Min || moves > wanted.Max))
+                {
+                    Interlocked.Increment(ref rejected);
+                    continue;
+                }
+
                 return new GeneratedLevel(board, moves, result.StatesExpanded, swaps, Grade(_colours, moves, result.StatesExpanded));
             }
         }

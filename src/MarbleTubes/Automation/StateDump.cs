@@ -172,9 +172,10 @@ public static class StateDump
         w.WriteStartArray("tiles");
         if (MainMenu.UIManager.Instance?.LevelsPanel is { Showing: true } grid)
         {
-            for (var i = 0; i < grid.VisibleTileCount; i++)
+            // Every level of the mode, also those scrolled out of view that have no tile now.
+            for (var i = 0; i < grid.LevelCount; i++)
             {
-                var vm = grid.Tiles[i].MViewModel;
+                var vm = grid.ModelAt(i);
                 w.WriteStartObject();
                 w.WriteNumber("number", vm.Level.No);
                 w.WriteBoolean("locked", vm.Locked);

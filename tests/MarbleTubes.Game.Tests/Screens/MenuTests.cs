@@ -61,6 +61,42 @@ public sealed class MenuTests
     }
 
     [Fact]
+    public void A_thousand_levels_share_a_screenful_of_tiles_and_each_is_reached_by_scrolling()
+    {
+        using var game = new TestGame(easy: Levels(3), normal: Levels(3), hard: Levels(1000),
+            args: ["--start-scene", "MainMenu", "--pref", "Hard_Level_Complete=999"]);
+        game.Frames(2);
+        OpenMode(game, "HardButton");
+        var grid = MainMenu.UIManager.Instance!.LevelsPanel!;
+        var tiles = Tiles(game);
+        Assert.Equal(Enumerable.Range(1, 1000), tiles.Select(t => t.N));
+        Assert.Equal(999, tiles.Count(t => t.Completed));
+
+        // Opened where the player is; the tiles near the top of the list are not in use.
+        Assert.NotNull(game.Engine.Find("LevelTile1000"));
+        Assert.Null(game.Engine.Find("LevelTile1"));
+
+        var scroll = grid._scroll!;
+        scroll.ScrollTo(scroll.MaxScroll / 2);
+        game.Frames(2);
+        var made = grid.Tiles.ToList();
+        Assert.InRange(made.Count, 40, 100);
+        Assert.Null(game.Engine.Find("LevelTile1000"));
+        scroll.ScrollTo(0);
+        game.Frames(2);
+        Assert.NotNull(game.Engine.Find("LevelTile1"));
+        Assert.Equal(made, grid.Tiles);
+        scroll.ScrollTo(scroll.MaxScroll);
+        game.Frames(2);
+        Assert.Equal(made, grid.Tiles);
+
+        game.TapButton("LevelTile1000");
+        game.Frames(40);
+        Assert.Equal("Main", game.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(1000, game.Level.Level.No);
+    }
+
+    [Fact]
     public void An_open_tile_starts_its_level_and_a_locked_one_is_ignored()
     {
         using var game = Menu(completedEasy: 2);

@@ -49,7 +49,7 @@ public static class LevelsCli
         generate.SetAction(r => Generate(r.GetValue(modes) ?? [], r.GetValue(settings), r.GetValue(output), r.GetValue(exclude) ?? [], r.GetValue(dir), stdout, stderr));
 
         var verifyFiles = Files();
-        var verify = new Command("verify", "Check level files: format, numbering, colour ids, tube capacity, balls per colour, no level already won, every level solvable, no repeated board. One line per failure.")
+        var verify = new Command("verify", "Check level files: format, numbering, colour ids, tube capacity, balls per colour, no level already won, every level solvable in exactly its \"optimal\" moves, no repeated board. One line per failure.")
         {
             verifyFiles,
         };
@@ -244,7 +244,7 @@ public static class LevelsCli
         }
         catch (InvalidOperationException e)
         {
-            bar.Finish(0, settings._targetLevelCount, "stopped");
+            bar.Finish(0, TotalCount(settings), "stopped");
             return Bad(stderr, $"{job.Settings}: {e.Message}");
         }
 
@@ -257,7 +257,7 @@ public static class LevelsCli
                 Directory.CreateDirectory(folder);
             }
 
-            LevelJson.Save(job.Out, levels.Select(l => l.Board));
+            LevelJson.Save(job.Out, levels.Select(l => (l.Board, (int?)l.OptimalMoves)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -270,6 +270,9 @@ public static class LevelsCli
             $"wrote {job.Out}: {levels.Count} levels, {colours.Min()}-{colours.Max()} colours, optimal moves {moves.Min()}-{moves.Max()}, {clock.Elapsed.TotalSeconds:0.0} s"));
         return Ok;
     }
+
+    private static int TotalCount(GeneratorSettings settings) =>
+        settings._targetLevelCount + (settings.Then is null ? 0 : TotalCount(settings.Then));
 
     private sealed class ProgressRelay(ProgressBar bar, Action<GenerationProgress> seen) : IProgress<GenerationProgress>
     {
