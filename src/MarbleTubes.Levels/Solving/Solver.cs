@@ -203,11 +203,9 @@ public static class Solver
         private readonly int _width;
         private readonly int _capacity;
         private readonly int _balls;
+        private readonly SearchScratch _scratch;
         private readonly StateStore _store;
-        private readonly BucketQueue _open = new();
-        private int[] _parent = new int[1 << 12];
-        private int[] _g = new int[1 << 12];       // best known depth; -1 once expanded
-        private byte[] _h = new byte[1 << 12];
+        private readonly BucketQueue _open;
         private long _expanded;
 
         public AStar(Board board, bool prune, SolverLimits limits, Stopwatch clock)
@@ -219,30 +217,44 @@ public static class Solver
             _width = board.TubeCount;
             _capacity = board.Capacity;
             _balls = board.BallCount;
-            _store = new StateStore(_width);
+            _scratch = SearchScratch.Rent(_width);
+            _store = _scratch.Store;
+            _open = _scratch.Open;
         }
 
         public SolveResult Run()
+        {
+            try
+            {
+                return Search();
+            }
+            finally
+            {
+                SearchScratch.Return(_scratch);
+            }
+        }
+
+        private SolveResult Search()
         {
             var start = _board.ToCodes();
             var sorted = (uint[])start.Clone();
             TubeCode.Sort(sorted);
             var root = _store.FindOrAdd(sorted, out _);
-            _parent[root] = -1;
-            _g[root] = 0;
-            _h[root] = (byte)Estimate(sorted, _balls);
-            _open.Push(_h[root], 0, root);
+            _scratch.Parent[root] = -1;
+            _scratch.Depth[root] = 0;
+            _scratch.Bound[root] = (byte)Estimate(sorted, _balls);
+            _open.Push(_scratch.Bound[root], 0, root);
 
             Span<uint> state = stackalloc uint[_width];
             Span<uint> child = stackalloc uint[_width];
             while (_open.TryPop(out _, out var g, out var id))
             {
-                if (_g[id] != g)
+                if (_scratch.Depth[id] != g)
                 {
                     continue; // expanded already, or reached again by a shorter path
                 }
 
-                _g[id] = -1;
+                _scratch.Depth[id] = -1;
                 if (++_expanded > _limits.MaxExpandedStates)
                 {
                     return Stop($"gave up after {_limits.MaxExpandedStates:N0} expanded states");
@@ -357,9 +369,9 @@ public static class Solver
             {
                 EnsureRoom(next);
                 var h = Estimate(child, _balls);
-                _parent[next] = id;
-                _g[next] = g;
-                _h[next] = (byte)h;
+                _scratch.Parent[next] = id;
+                _scratch.Depth[next] = g;
+                _scratch.Bound[next] = (byte)h;
                 if (h == 0)
                 {
                     // With a consistent bound and unit costs a won child of a node popped at
@@ -369,11 +381,11 @@ public static class Solver
 
                 _open.Push(g + h, g, next);
             }
-            else if (_g[next] > g)
+            else if (_scratch.Depth[next] > g)
             {
-                _parent[next] = id;
-                _g[next] = g;
-                _open.Push(g + _h[next], g, next);
+                _scratch.Parent[next] = id;
+                _scratch.Depth[next] = g;
+                _open.Push(g + _scratch.Bound[next], g, next);
             }
 
             return -1;
@@ -381,21 +393,16 @@ public static class Solver
 
         private void EnsureRoom(int id)
         {
-            if (id < _parent.Length)
+            if (id >= _scratch.Parent.Length)
             {
-                return;
+                _scratch.GrowStates();
             }
-
-            var size = _parent.Length * 2;
-            Array.Resize(ref _parent, size);
-            Array.Resize(ref _g, size);
-            Array.Resize(ref _h, size);
         }
 
         private SolveResult Found(uint[] start, int goal)
         {
             var chain = new List<uint[]>();
-            for (var id = goal; _parent[id] >= 0; id = _parent[id])
+            for (var id = goal; _scratch.Parent[id] >= 0; id = _scratch.Parent[id])
             {
                 chain.Add(_store.Get(id).ToArray());
             }

@@ -9,7 +9,10 @@ namespace MarbleTubes.Levels.Solving;
 /// </summary>
 internal sealed class StateStore
 {
-    private readonly int _width;
+    // Kept this big at most between searches, so one huge search does not pin its memory.
+    private const int KeepSlotsLimit = 1 << 20;
+
+    private int _width;
     private uint[] _arena;
     private ulong[] _slots;   // hash in the high half, state id + 1 in the low half; 0 = free
     private int _mask;
@@ -24,6 +27,21 @@ internal sealed class StateStore
     }
 
     public int Count { get; private set; }
+
+    /// <summary>Can this store be emptied and kept for the next search without holding too much memory?</summary>
+    public bool WorthKeeping => _slots.Length <= KeepSlotsLimit;
+
+    /// <summary>Empties the store for a search on boards of <paramref name="width"/> tubes, keeping its arrays.</summary>
+    public void Reset(int width)
+    {
+        _width = width;
+        if (Count > 0)
+        {
+            Array.Clear(_slots);
+        }
+
+        Count = 0;
+    }
 
     public ReadOnlySpan<uint> Get(int id) => _arena.AsSpan(id * _width, _width);
 
@@ -56,7 +74,7 @@ internal sealed class StateStore
         }
 
         var newId = Count;
-        if ((newId + 1) * _width > _arena.Length)
+        if ((newId + 1) * _width > _arena.Length || (newId + 1) * 2 > _slots.Length)
         {
             Grow();
             return FindOrAdd(state, out added);
@@ -71,7 +89,17 @@ internal sealed class StateStore
 
     private void Grow()
     {
-        Array.Resize(ref _arena, _arena.Length * 2);
+        if ((Count + 1) * _width > _arena.Length)
+        {
+            Array.Resize(ref _arena, Math.Max(_arena.Length * 2, (Count + 1) * _width));
+        }
+
+        // Half-full slots at most; a store reset for narrower boards fills its slots before its arena.
+        if ((Count + 1) * 2 <= _slots.Length)
+        {
+            return;
+        }
+
         var old = _slots;
         _slots = new ulong[old.Length * 2];
         _mask = _slots.Length - 1;
