@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace MarbleTubes.Levels.Solving;
 
@@ -79,7 +80,7 @@ public static class Solver
                 continue;
             }
 
-            var kept = code < KeptTableLimit ? KeptTable[(int)(((code >> 12) & 0x70000u) | (code & 0xFFFFu))] : Kept(code);
+            var kept = Kept(code);
             var bottom = TubeCode.Bottom(code);
             if (kept > best[bottom])
             {
@@ -96,47 +97,21 @@ public static class Solver
         return totalBalls - saved;
     }
 
-    /// <summary>Balls of the bottom colour that may stay put: bottom run minus those higher up.</summary>
-    private static int Kept(uint code)
+    /// <summary>
+    /// Balls of the bottom colour that may stay put: bottom run minus those higher up. Worked on all
+    /// cells at once (a lookup table of it is too big to stay in cache beside the search).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static int Kept(uint code)
     {
         var n = TubeCode.Count(code);
-        var bottom = TubeCode.Bottom(code);
-        var slot = 1;
-        while (slot < n && TubeCode.Ball(code, slot) == bottom)
-        {
-            slot++;
-        }
-
-        var kept = slot;
-        for (; slot < n; slot++)
-        {
-            if (TubeCode.Ball(code, slot) == bottom)
-            {
-                kept--;
-            }
-        }
-
-        return Math.Max(kept, 0);
-    }
-
-    // Tubes of up to four balls are looked up rather than scanned: index = count · 2^16 + cells.
-    private const uint KeptTableLimit = 5u << 28;
-
-    private static readonly sbyte[] KeptTable = BuildKeptTable();
-
-    private static sbyte[] BuildKeptTable()
-    {
-        var table = new sbyte[5 << 16];
-        for (uint count = 1; count <= 4; count++)
-        {
-            var cellsEnd = 1u << (int)(4 * count);
-            for (uint cells = 0; cells < cellsEnd; cells++)
-            {
-                table[(int)((count << 16) | cells)] = (sbyte)Kept((count << 28) | cells);
-            }
-        }
-
-        return table;
+        var cells = (1u << (4 * n)) - 1;
+        var diff = (code ^ ((uint)TubeCode.Bottom(code) * 0x1111111u)) & cells;
+        var nonZero = diff | (diff >> 1);
+        nonZero |= nonZero >> 2;
+        var alike = n - BitOperations.PopCount(nonZero & 0x1111111u);
+        var run = diff == 0 ? n : BitOperations.TrailingZeroCount(diff) >> 2;
+        return Math.Max((2 * run) - alike, 0);
     }
 
     /// <summary>
@@ -207,6 +182,7 @@ public static class Solver
         private readonly StateStore _store;
         private readonly BucketQueue _open;
         private long _expanded;
+        private ulong _parentMix;   // order-free hash sum of the position being expanded
 
         public AStar(Board board, bool prune, SolverLimits limits, Stopwatch clock)
         {
@@ -239,7 +215,7 @@ public static class Solver
             var start = _board.ToCodes();
             var sorted = (uint[])start.Clone();
             TubeCode.Sort(sorted);
-            var root = _store.FindOrAdd(sorted, out _);
+            var root = _store.FindOrAdd(sorted, StateStore.Fold(MixSum(sorted)), out _);
             _scratch.Parent[root] = -1;
             _scratch.Depth[root] = 0;
             _scratch.Bound[root] = (byte)Estimate(sorted, _balls);
@@ -290,6 +266,7 @@ public static class Solver
             Span<uint> open = stackalloc uint[LevelRules.ColorTableSize];
             open.Clear();
             var firstEmpty = -1;
+            _parentMix = MixSum(state);
             for (var t = 0; t < _width; t++)
             {
                 var code = state[t];
@@ -360,11 +337,13 @@ public static class Solver
 
         private int TryChild(Span<uint> state, Span<uint> child, int from, uint popped, int to, int top, int id, int g)
         {
+            var pushed = TubeCode.Push(state[to], top);
+            var mix = _parentMix - StateStore.Mix(state[from]) - StateStore.Mix(state[to]) + StateStore.Mix(popped) + StateStore.Mix(pushed);
             state.CopyTo(child);
             child[from] = popped;
-            child[to] = TubeCode.Push(state[to], top);
+            child[to] = pushed;
             TubeCode.Sort(child);
-            var next = _store.FindOrAdd(child, out var added);
+            var next = _store.FindOrAdd(child, StateStore.Fold(mix), out var added);
             if (added)
             {
                 EnsureRoom(next);
@@ -397,6 +376,17 @@ public static class Solver
             {
                 _scratch.GrowStates();
             }
+        }
+
+        private static ulong MixSum(ReadOnlySpan<uint> codes)
+        {
+            ulong sum = 0;
+            foreach (var code in codes)
+            {
+                sum += StateStore.Mix(code);
+            }
+
+            return sum;
         }
 
         private SolveResult Found(uint[] start, int goal)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace MarbleTubes.Levels.Solving;
 
@@ -46,9 +47,14 @@ internal sealed class StateStore
     public ReadOnlySpan<uint> Get(int id) => _arena.AsSpan(id * _width, _width);
 
     /// <summary>Id of <paramref name="state"/>, adding it when new.</summary>
-    public int FindOrAdd(ReadOnlySpan<uint> state, out bool added)
+    public int FindOrAdd(ReadOnlySpan<uint> state, out bool added) => FindOrAdd(state, Hash(state), out added);
+
+    /// <summary>
+    /// Id of <paramref name="state"/>, hashed by the caller. A store takes one kind of hash for all
+    /// its states: <see cref="Hash"/>, or <see cref="Fold"/> of a <see cref="Mix"/> sum.
+    /// </summary>
+    public int FindOrAdd(ReadOnlySpan<uint> state, uint hash, out bool added)
     {
-        var hash = Hash(state);
         var tag = (ulong)hash << 32;
         var slot = (int)hash & _mask;
         while (true)
@@ -77,7 +83,7 @@ internal sealed class StateStore
         if ((newId + 1) * _width > _arena.Length || (newId + 1) * 2 > _slots.Length)
         {
             Grow();
-            return FindOrAdd(state, out added);
+            return FindOrAdd(state, hash, out added);
         }
 
         state.CopyTo(_arena.AsSpan(newId * _width, _width));
@@ -120,6 +126,30 @@ internal sealed class StateStore
         }
     }
 
+    /// <summary>
+    /// One tube's share of an order-free hash: a position's hash is the sum over its tubes, so a
+    /// child's follows from its parent's by swapping the shares of the two tubes a move changes,
+    /// without hashing the whole position again.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static ulong Mix(uint code)
+    {
+        var x = code * 0x9E3779B97F4A7C15UL;
+        x ^= x >> 31;
+        x *= 0xD6E8FEB86659FD93UL;
+        return x ^ (x >> 32);
+    }
+
+    /// <summary>The index hash of a sum of <see cref="Mix"/> shares.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static uint Fold(ulong sum)
+    {
+        sum ^= sum >> 29;
+        sum *= 0xC4CEB9FE1A85EC53UL;
+        return (uint)(sum ^ (sum >> 32));
+    }
+
+    /// <summary>Order-sensitive hash, for searches that keep tubes in board order.</summary>
     private static uint Hash(ReadOnlySpan<uint> state)
     {
         ulong h = 0x9E3779B97F4A7C15UL;
