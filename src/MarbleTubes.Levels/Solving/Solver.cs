@@ -71,8 +71,10 @@ public static class Solver
     /// </summary>
     internal static int Estimate(ReadOnlySpan<uint> codes, int totalBalls)
     {
-        Span<int> best = stackalloc int[LevelRules.ColorTableSize];
-        best.Clear();
+        // The best kept count per colour, one nibble each (colours < 16, kept ≤ capacity ≤ 7): the
+        // table lives in a register, and the method needs no stack buffer, which keeps it eligible
+        // for the runtime's profile-guided recompilation.
+        ulong best = 0;
         foreach (var code in codes)
         {
             if (code == 0)
@@ -80,20 +82,17 @@ public static class Solver
                 continue;
             }
 
-            var kept = Kept(code);
-            var bottom = TubeCode.Bottom(code);
-            if (kept > best[bottom])
+            var shift = 4 * TubeCode.Bottom(code);
+            var kept = (ulong)Kept(code);
+            var current = (best >> shift) & 15;
+            if (kept > current)
             {
-                best[bottom] = kept;
+                best += (kept - current) << shift;
             }
         }
 
-        var saved = 0;
-        foreach (var b in best)
-        {
-            saved += b;
-        }
-
+        var bytes = (best & 0x0F0F0F0F0F0F0F0FUL) + ((best >> 4) & 0x0F0F0F0F0F0F0F0FUL);
+        var saved = (int)((bytes * 0x0101010101010101UL) >> 56);
         return totalBalls - saved;
     }
 
@@ -182,6 +181,7 @@ public static class Solver
         private readonly StateStore _store;
         private readonly BucketQueue _open;
         private long _expanded;
+        private readonly uint[] _targets = new uint[LevelRules.ColorTableSize];
         private ulong _parentMix;   // order-free hash sum of the position being expanded
 
         public AStar(Board board, bool prune, SolverLimits limits, Stopwatch clock)
@@ -263,8 +263,8 @@ public static class Solver
         private int Expand(Span<uint> state, Span<uint> child, int id, int g)
         {
             // Targets by top colour: bit t of open[c] is set when tube t shows colour c and has room.
-            Span<uint> open = stackalloc uint[LevelRules.ColorTableSize];
-            open.Clear();
+            var open = _targets;
+            Array.Clear(open);
             var firstEmpty = -1;
             _parentMix = MixSum(state);
             for (var t = 0; t < _width; t++)
