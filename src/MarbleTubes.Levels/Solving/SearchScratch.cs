@@ -10,7 +10,7 @@ internal sealed class SearchScratch
     private const int InitialStates = 1 << 12;
 
     [ThreadStatic]
-    private static SearchScratch? t_spare;
+    private static SearchScratch? _spare;
 
     private SearchScratch(int width)
     {
@@ -35,8 +35,8 @@ internal sealed class SearchScratch
     /// </summary>
     public static SearchScratch Rent(int width)
     {
-        var scratch = t_spare;
-        t_spare = null;
+        var scratch = _spare;
+        _spare = null;
         if (scratch is null)
         {
             return new SearchScratch(width);
@@ -51,7 +51,7 @@ internal sealed class SearchScratch
     {
         if (scratch.Store.WorthKeeping)
         {
-            t_spare = scratch;
+            _spare = scratch;
         }
     }
 
