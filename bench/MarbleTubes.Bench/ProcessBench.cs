@@ -23,7 +23,7 @@ public static class ProcessBench
 
     public static IReadOnlyList<(string Name, string Value)> Run(FrameBench.BoardChoice board, WindowBench.Result window, int startupRuns, int memoryFrames, int memoryRuns, TextWriter log, TextWriter progress)
     {
-        string[] keys = ["startup_ms", "bare_startup_ms", "startup_ratio", "memory_mb", "bare_memory_mb", "memory_ratio"];
+        string[] keys = ["startup_ms", "bare_startup_ms", "startup_ratio", "startup_ratio_native", "memory_mb", "bare_memory_mb", "memory_ratio"];
         if (window.Skipped is { } skipped || window.Frame is null)
         {
             return [.. keys.Select(k => (k, window.Skipped ?? "skipped (no display)"))];
@@ -77,10 +77,22 @@ public static class ProcessBench
         var gameMs = new List<double>();
         var bareMs = new List<double>();
         var drawnMs = new List<double>();
+        var nativeMs = new List<double>();
+        var native = NativeGame();
+        if (native is not null)
+        {
+            RunChild(native.Value, GameStartup(Fresh(scratch)), false);
+        }
+
         for (var i = 0; i < startupRuns; i++)
         {
             // Alternating, so a slow patch of the machine falls on all sides alike.
             gameMs.Add(RunChild(game.Value, GameStartup(Fresh(scratch)), false).Ms);
+            if (native is not null)
+            {
+                nativeMs.Add(RunChild(native.Value, GameStartup(Fresh(scratch)), false).Ms);
+            }
+
             bareMs.Add(RunChild(bare.Value, BareStartup(), false).Ms);
             if (window.MenuFrame is not null)
             {
@@ -132,6 +144,17 @@ public static class ProcessBench
             ("bare_startup_ms", F(bareStartup, "F0")),
             ("startup_ratio", F(startup / bareStartup, "F2")),
         ];
+        if (nativeMs.Count > 0)
+        {
+            log.WriteLine($"start-up of the published native game: {Median(nativeMs):F0} ms [{Join(nativeMs)}]");
+            figures.Add(("startup_native_ms", F(Median(nativeMs), "F0")));
+            figures.Add(("startup_ratio_native", F(Median(nativeMs) / bareStartup, "F2")));
+        }
+        else
+        {
+            figures.Add(("startup_ratio_native", "skipped (no native build: dotnet publish src/MarbleTubes -c Release -r linux-x64)"));
+        }
+
         if (drawnMs.Count > 0)
         {
             figures.Add(("bare_startup_drawn_ms", F(Median(drawnMs), "F0")));
@@ -183,6 +206,31 @@ public static class ProcessBench
 
         var dll = Path.Combine(dir, name + ".dll");
         return File.Exists(dll) ? ("dotnet", [dll]) : null;
+    }
+
+    /// <summary>
+    /// The published native game (the README's release build) in the repository the benchmark was
+    /// built from, or where MARBLETUBES_NATIVE points; null when there is none.
+    /// </summary>
+    private static (string File, string[] Prefix)? NativeGame()
+    {
+        var given = Environment.GetEnvironmentVariable("MARBLETUBES_NATIVE");
+        if (!string.IsNullOrEmpty(given))
+        {
+            return File.Exists(given) ? (given, []) : null;
+        }
+
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "MarbleTubes.slnx")))
+            {
+                var file = Path.Combine(dir.FullName, "src", "MarbleTubes", "bin", "Release", "net10.0", "linux-x64", "publish",
+                    OperatingSystem.IsWindows() ? "marbletubes.exe" : "marbletubes");
+                return File.Exists(file) ? (file, []) : null;
+            }
+        }
+
+        return null;
     }
 
     private static string Fresh(FrameBench.TempDir scratch) =>

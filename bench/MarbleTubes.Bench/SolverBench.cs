@@ -99,6 +99,8 @@ public static class SolverBench
             ("bfs length disagreements", Fmt(disagreements)),
         };
 
+        figures.AddRange(NormalAgainstBreadthFirst(levelsDir, log));
+
         var width = figures.Max(f => f.Name.Length);
         log.WriteLine();
         foreach (var (name, value) in figures)
@@ -107,6 +109,51 @@ public static class SolverBench
         }
 
         return figures;
+    }
+
+    /// <summary>
+    /// States expanded by the optimal solver and by uncapped breadth-first search on every Normal
+    /// level: the largest of them reach millions of positions (some hundred megabytes) breadth
+    /// first, so this is the slow part of the run. The levels go to two workers; the counts do not
+    /// depend on it.
+    /// </summary>
+    private static IEnumerable<(string Name, string Value)> NormalAgainstBreadthFirst(string levelsDir, TextWriter log)
+    {
+        var path = Path.Combine(levelsDir, "Normal.json");
+        var levels = LevelJson.Load(path);
+        log.WriteLine($"solver bench: {levels.Count} levels from {path}, breadth-first uncapped");
+        var optimal = new long[levels.Count];
+        var breadthFirst = new long[levels.Count];
+        var disagreements = 0;
+        var done = 0;
+        var clock = Stopwatch.StartNew();
+        Parallel.For(0, levels.Count, new ParallelOptions { MaxDegreeOfParallelism = 2 }, i =>
+        {
+            var best = Solver.Solve(levels[i].Board);
+            var plain = BreadthFirstSearch.Solve(levels[i].Board, long.MaxValue);
+            optimal[i] = best.StatesExpanded;
+            breadthFirst[i] = plain.StatesExpanded;
+            if (plain.OptimalLength != best.OptimalLength)
+            {
+                Interlocked.Increment(ref disagreements);
+            }
+
+            var count = Interlocked.Increment(ref done);
+            lock (log)
+            {
+                Progress(log, "normal, breadth-first uncapped", count, levels.Count);
+            }
+        });
+
+        return
+        [
+            ("normal levels", Fmt(levels.Count)),
+            ("normal optimal states expanded total", Fmt(optimal.Sum())),
+            ("normal bfs states expanded total", Fmt(breadthFirst.Sum())),
+            ("bfs_states_ratio_normal", Fmt((double)breadthFirst.Sum() / Math.Max(1, optimal.Sum()), "0.0")),
+            ("normal bfs length disagreements", Fmt(disagreements)),
+            ("normal comparison seconds", Fmt(clock.Elapsed.TotalSeconds, "0")),
+        ];
     }
 
     private static void Progress(TextWriter log, string phase, int done, int total)

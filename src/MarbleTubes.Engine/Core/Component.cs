@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace MarbleTubes.Engine;
 
@@ -17,6 +18,9 @@ namespace MarbleTubes.Engine;
 /// </list>
 /// Routines run by a component stop when its object is deactivated or destroyed.
 /// </summary>
+// Every component type keeps its methods in trimmed and native builds: the engine finds the hooks a
+// type overrides, and the methods timed calls name, by reflection on the component's own type.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     private bool _enabled = true;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace MarbleTubes.Engine;
@@ -22,9 +23,19 @@ internal static class ComponentHookScanner
 {
     private static readonly ConcurrentDictionary<Type, ComponentHooks> Cache = new();
 
-    public static ComponentHooks Of(Type type) => Cache.GetOrAdd(type, Scan);
+    private const DynamicallyAccessedMemberTypes Methods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
 
-    private static ComponentHooks Scan(Type type)
+    public static ComponentHooks Of([DynamicallyAccessedMembers(Methods)] Type type)
+    {
+        if (!Cache.TryGetValue(type, out var hooks))
+        {
+            hooks = Cache.GetOrAdd(type, Scan(type));
+        }
+
+        return hooks;
+    }
+
+    private static ComponentHooks Scan([DynamicallyAccessedMembers(Methods)] Type type)
     {
         var hooks = ComponentHooks.None;
         if (Overrides(type, nameof(Component.FixedUpdate)))
@@ -55,7 +66,7 @@ internal static class ComponentHookScanner
         return hooks;
     }
 
-    private static bool Overrides(Type type, string name)
+    private static bool Overrides([DynamicallyAccessedMembers(Methods)] Type type, string name)
     {
         var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
         return m is not null && m.DeclaringType != typeof(Component);

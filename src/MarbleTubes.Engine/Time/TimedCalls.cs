@@ -26,8 +26,12 @@ public sealed class TimedCalls
 
     public void Schedule(Component target, string methodName, float delay)
     {
-        var method = Methods.GetOrAdd((target.GetType(), methodName), static key =>
-            key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
+        var type = target.GetType();
+        if (!Methods.TryGetValue((type, methodName), out var method))
+        {
+            method = Methods.GetOrAdd((type, methodName), type.GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
+        }
+
         if (method is null)
         {
             _log.Error($"timed call: {target.GetType().Name} has no method '{methodName}' without arguments");

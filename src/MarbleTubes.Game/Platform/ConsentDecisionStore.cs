@@ -57,7 +57,7 @@ public sealed class ConsentDecisionStore(string path, Log log)
         var list = new JsonArray();
         foreach (var c in consents)
         {
-            list.Add(new JsonObject { ["templateId"] = c.TemplateId, ["granted"] = c.Status });
+            list.Add((JsonNode)new JsonObject { ["templateId"] = c.TemplateId, ["granted"] = c.Status });
         }
 
         var root = new JsonObject { ["version"] = 1, ["decidedAt"] = decidedAt.UtcDateTime.ToString("O", System.Globalization.CultureInfo.InvariantCulture), ["consents"] = list };

@@ -48,7 +48,7 @@ public sealed class DesktopAnalyticsService(string dataFolder, Log log) : IAnaly
         {
             ["event"] = name,
             ["time"] = PlatformServices.Clock.GetUtcNow().UtcDateTime.ToString("O", CultureInfo.InvariantCulture),
-        });
+        }, AnalyticsJsonContext.Default.DictionaryStringString);
         Append(line);
     }
 

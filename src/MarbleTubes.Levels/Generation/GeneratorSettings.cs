@@ -33,8 +33,10 @@ public sealed class GeneratorSettings
     [JsonPropertyName("seed")]
     public required ulong Seed { get; init; }
 
+    // Settable rather than init-only: the build-time reader fills every init-only member, so an
+    // absent one would read as 0 instead of keeping this default.
     [JsonPropertyName("maxSolverStates")]
-    public long MaxSolverStates { get; init; } = 1_000_000;
+    public long MaxSolverStates { get; set; } = 1_000_000;
 
     [JsonPropertyName("optimalRange")]
     public IntRange? OptimalRange { get; init; }

@@ -7,22 +7,13 @@ namespace MarbleTubes.Levels.Generation;
 /// <summary>Reads, checks and writes generator settings files.</summary>
 public static class GeneratorSettingsJson
 {
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-        WriteIndented = true,
-        IndentSize = 2,
-        NewLine = "\n",
-    };
-
     /// <summary>Parses and checks settings; <see cref="InvalidDataException"/> says what is wrong.</summary>
     public static GeneratorSettings Parse(string json)
     {
         GeneratorSettings? settings;
         try
         {
-            settings = JsonSerializer.Deserialize<GeneratorSettings>(json, Options);
+            settings = JsonSerializer.Deserialize(json, GeneratorSettingsJsonContext.Default.GeneratorSettings);
         }
         catch (JsonException e)
         {
@@ -55,7 +46,7 @@ public static class GeneratorSettingsJson
         }
     }
 
-    public static string Write(GeneratorSettings settings) => JsonSerializer.Serialize(settings, Options) + "\n";
+    public static string Write(GeneratorSettings settings) => JsonSerializer.Serialize(settings, GeneratorSettingsJsonContext.Default.GeneratorSettings) + "\n";
 
     public static void Save(string path, GeneratorSettings settings) =>
         File.WriteAllText(path, Write(settings), new UTF8Encoding(false));

@@ -12,6 +12,18 @@ internal sealed class BucketQueue
 
     public long Count { get; private set; }
 
+    /// <summary>Empties the queue, keeping its buckets for the next search.</summary>
+    public void Clear()
+    {
+        foreach (var layer in _layers)
+        {
+            layer?.Clear();
+        }
+
+        _minF = 0;
+        Count = 0;
+    }
+
     public void Push(int f, int g, int id)
     {
         while (_layers.Count <= f)
@@ -56,6 +68,17 @@ internal sealed class BucketQueue
 
         public int Count { get; private set; }
 
+        public void Clear()
+        {
+            foreach (var stack in _byG)
+            {
+                stack.Clear();
+            }
+
+            _maxG = -1;
+            Count = 0;
+        }
+
         public void Push(int g, int id)
         {
             while (_byG.Count <= g)
@@ -90,6 +113,8 @@ internal sealed class BucketQueue
         private int[] _items = new int[16];
 
         public int Count { get; private set; }
+
+        public void Clear() => Count = 0;
 
         public void Push(int value)
         {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace MarbleTubes.Levels.Solving;
 
@@ -70,8 +71,10 @@ public static class Solver
     /// </summary>
     internal static int Estimate(ReadOnlySpan<uint> codes, int totalBalls)
     {
-        Span<int> best = stackalloc int[LevelRules.ColorTableSize];
-        best.Clear();
+        // The best kept count per colour, one nibble each (colours < 16, kept ≤ capacity ≤ 7): the
+        // table lives in a register, and the method needs no stack buffer, which keeps it eligible
+        // for the runtime's profile-guided recompilation.
+        ulong best = 0;
         foreach (var code in codes)
         {
             if (code == 0)
@@ -79,64 +82,35 @@ public static class Solver
                 continue;
             }
 
-            var kept = code < KeptTableLimit ? KeptTable[(int)(((code >> 12) & 0x70000u) | (code & 0xFFFFu))] : Kept(code);
-            var bottom = TubeCode.Bottom(code);
-            if (kept > best[bottom])
+            var shift = 4 * TubeCode.Bottom(code);
+            var kept = (ulong)Kept(code);
+            var current = (best >> shift) & 15;
+            if (kept > current)
             {
-                best[bottom] = kept;
+                best += (kept - current) << shift;
             }
         }
 
-        var saved = 0;
-        foreach (var b in best)
-        {
-            saved += b;
-        }
-
+        var bytes = (best & 0x0F0F0F0F0F0F0F0FUL) + ((best >> 4) & 0x0F0F0F0F0F0F0F0FUL);
+        var saved = (int)((bytes * 0x0101010101010101UL) >> 56);
         return totalBalls - saved;
     }
 
-    /// <summary>Balls of the bottom colour that may stay put: bottom run minus those higher up.</summary>
-    private static int Kept(uint code)
+    /// <summary>
+    /// Balls of the bottom colour that may stay put: bottom run minus those higher up. Worked on all
+    /// cells at once (a lookup table of it is too big to stay in cache beside the search).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static int Kept(uint code)
     {
         var n = TubeCode.Count(code);
-        var bottom = TubeCode.Bottom(code);
-        var slot = 1;
-        while (slot < n && TubeCode.Ball(code, slot) == bottom)
-        {
-            slot++;
-        }
-
-        var kept = slot;
-        for (; slot < n; slot++)
-        {
-            if (TubeCode.Ball(code, slot) == bottom)
-            {
-                kept--;
-            }
-        }
-
-        return Math.Max(kept, 0);
-    }
-
-    // Tubes of up to four balls are looked up rather than scanned: index = count · 2^16 + cells.
-    private const uint KeptTableLimit = 5u << 28;
-
-    private static readonly sbyte[] KeptTable = BuildKeptTable();
-
-    private static sbyte[] BuildKeptTable()
-    {
-        var table = new sbyte[5 << 16];
-        for (uint count = 1; count <= 4; count++)
-        {
-            var cellsEnd = 1u << (int)(4 * count);
-            for (uint cells = 0; cells < cellsEnd; cells++)
-            {
-                table[(int)((count << 16) | cells)] = (sbyte)Kept((count << 28) | cells);
-            }
-        }
-
-        return table;
+        var cells = (1u << (4 * n)) - 1;
+        var diff = (code ^ ((uint)TubeCode.Bottom(code) * 0x1111111u)) & cells;
+        var nonZero = diff | (diff >> 1);
+        nonZero |= nonZero >> 2;
+        var alike = n - BitOperations.PopCount(nonZero & 0x1111111u);
+        var run = diff == 0 ? n : BitOperations.TrailingZeroCount(diff) >> 2;
+        return Math.Max((2 * run) - alike, 0);
     }
 
     /// <summary>
@@ -203,12 +177,12 @@ public static class Solver
         private readonly int _width;
         private readonly int _capacity;
         private readonly int _balls;
+        private readonly SearchScratch _scratch;
         private readonly StateStore _store;
-        private readonly BucketQueue _open = new();
-        private int[] _parent = new int[1 << 12];
-        private int[] _g = new int[1 << 12];       // best known depth; -1 once expanded
-        private byte[] _h = new byte[1 << 12];
+        private readonly BucketQueue _open;
         private long _expanded;
+        private readonly uint[] _targets = new uint[LevelRules.ColorTableSize];
+        private ulong _parentMix;   // order-free hash sum of the position being expanded
 
         public AStar(Board board, bool prune, SolverLimits limits, Stopwatch clock)
         {
@@ -219,30 +193,44 @@ public static class Solver
             _width = board.TubeCount;
             _capacity = board.Capacity;
             _balls = board.BallCount;
-            _store = new StateStore(_width);
+            _scratch = SearchScratch.Rent(_width);
+            _store = _scratch.Store;
+            _open = _scratch.Open;
         }
 
         public SolveResult Run()
         {
+            try
+            {
+                return Search();
+            }
+            finally
+            {
+                SearchScratch.Return(_scratch);
+            }
+        }
+
+        private SolveResult Search()
+        {
             var start = _board.ToCodes();
             var sorted = (uint[])start.Clone();
             TubeCode.Sort(sorted);
-            var root = _store.FindOrAdd(sorted, out _);
-            _parent[root] = -1;
-            _g[root] = 0;
-            _h[root] = (byte)Estimate(sorted, _balls);
-            _open.Push(_h[root], 0, root);
+            var root = _store.FindOrAdd(sorted, StateStore.Fold(MixSum(sorted)), out _);
+            _scratch.Parent[root] = -1;
+            _scratch.Depth[root] = 0;
+            _scratch.Bound[root] = (byte)Estimate(sorted, _balls);
+            _open.Push(_scratch.Bound[root], 0, root);
 
             Span<uint> state = stackalloc uint[_width];
             Span<uint> child = stackalloc uint[_width];
             while (_open.TryPop(out _, out var g, out var id))
             {
-                if (_g[id] != g)
+                if (_scratch.Depth[id] != g)
                 {
                     continue; // expanded already, or reached again by a shorter path
                 }
 
-                _g[id] = -1;
+                _scratch.Depth[id] = -1;
                 if (++_expanded > _limits.MaxExpandedStates)
                 {
                     return Stop($"gave up after {_limits.MaxExpandedStates:N0} expanded states");
@@ -275,9 +263,10 @@ public static class Solver
         private int Expand(Span<uint> state, Span<uint> child, int id, int g)
         {
             // Targets by top colour: bit t of open[c] is set when tube t shows colour c and has room.
-            Span<uint> open = stackalloc uint[LevelRules.ColorTableSize];
-            open.Clear();
+            var open = _targets;
+            Array.Clear(open);
             var firstEmpty = -1;
+            _parentMix = MixSum(state);
             for (var t = 0; t < _width; t++)
             {
                 var code = state[t];
@@ -348,18 +337,20 @@ public static class Solver
 
         private int TryChild(Span<uint> state, Span<uint> child, int from, uint popped, int to, int top, int id, int g)
         {
+            var pushed = TubeCode.Push(state[to], top);
+            var mix = _parentMix - StateStore.Mix(state[from]) - StateStore.Mix(state[to]) + StateStore.Mix(popped) + StateStore.Mix(pushed);
             state.CopyTo(child);
             child[from] = popped;
-            child[to] = TubeCode.Push(state[to], top);
+            child[to] = pushed;
             TubeCode.Sort(child);
-            var next = _store.FindOrAdd(child, out var added);
+            var next = _store.FindOrAdd(child, StateStore.Fold(mix), out var added);
             if (added)
             {
                 EnsureRoom(next);
                 var h = Estimate(child, _balls);
-                _parent[next] = id;
-                _g[next] = g;
-                _h[next] = (byte)h;
+                _scratch.Parent[next] = id;
+                _scratch.Depth[next] = g;
+                _scratch.Bound[next] = (byte)h;
                 if (h == 0)
                 {
                     // With a consistent bound and unit costs a won child of a node popped at
@@ -369,11 +360,11 @@ public static class Solver
 
                 _open.Push(g + h, g, next);
             }
-            else if (_g[next] > g)
+            else if (_scratch.Depth[next] > g)
             {
-                _parent[next] = id;
-                _g[next] = g;
-                _open.Push(g + _h[next], g, next);
+                _scratch.Parent[next] = id;
+                _scratch.Depth[next] = g;
+                _open.Push(g + _scratch.Bound[next], g, next);
             }
 
             return -1;
@@ -381,21 +372,27 @@ public static class Solver
 
         private void EnsureRoom(int id)
         {
-            if (id < _parent.Length)
+            if (id >= _scratch.Parent.Length)
             {
-                return;
+                _scratch.GrowStates();
+            }
+        }
+
+        private static ulong MixSum(ReadOnlySpan<uint> codes)
+        {
+            ulong sum = 0;
+            foreach (var code in codes)
+            {
+                sum += StateStore.Mix(code);
             }
 
-            var size = _parent.Length * 2;
-            Array.Resize(ref _parent, size);
-            Array.Resize(ref _g, size);
-            Array.Resize(ref _h, size);
+            return sum;
         }
 
         private SolveResult Found(uint[] start, int goal)
         {
             var chain = new List<uint[]>();
-            for (var id = goal; _parent[id] >= 0; id = _parent[id])
+            for (var id = goal; _scratch.Parent[id] >= 0; id = _scratch.Parent[id])
             {
                 chain.Add(_store.Get(id).ToArray());
             }

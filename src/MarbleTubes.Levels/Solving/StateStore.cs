@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace MarbleTubes.Levels.Solving;
 
@@ -9,7 +10,10 @@ namespace MarbleTubes.Levels.Solving;
 /// </summary>
 internal sealed class StateStore
 {
-    private readonly int _width;
+    // Kept this big at most between searches, so one huge search does not pin its memory.
+    private const int KeepSlotsLimit = 1 << 20;
+
+    private int _width;
     private uint[] _arena;
     private ulong[] _slots;   // hash in the high half, state id + 1 in the low half; 0 = free
     private int _mask;
@@ -25,12 +29,32 @@ internal sealed class StateStore
 
     public int Count { get; private set; }
 
+    /// <summary>Can this store be emptied and kept for the next search without holding too much memory?</summary>
+    public bool WorthKeeping => _slots.Length <= KeepSlotsLimit;
+
+    /// <summary>Empties the store for a search on boards of <paramref name="width"/> tubes, keeping its arrays.</summary>
+    public void Reset(int width)
+    {
+        _width = width;
+        if (Count > 0)
+        {
+            Array.Clear(_slots);
+        }
+
+        Count = 0;
+    }
+
     public ReadOnlySpan<uint> Get(int id) => _arena.AsSpan(id * _width, _width);
 
     /// <summary>Id of <paramref name="state"/>, adding it when new.</summary>
-    public int FindOrAdd(ReadOnlySpan<uint> state, out bool added)
+    public int FindOrAdd(ReadOnlySpan<uint> state, out bool added) => FindOrAdd(state, Hash(state), out added);
+
+    /// <summary>
+    /// Id of <paramref name="state"/>, hashed by the caller. A store takes one kind of hash for all
+    /// its states: <see cref="Hash"/>, or <see cref="Fold"/> of a <see cref="Mix"/> sum.
+    /// </summary>
+    public int FindOrAdd(ReadOnlySpan<uint> state, uint hash, out bool added)
     {
-        var hash = Hash(state);
         var tag = (ulong)hash << 32;
         var slot = (int)hash & _mask;
         while (true)
@@ -56,10 +80,10 @@ internal sealed class StateStore
         }
 
         var newId = Count;
-        if ((newId + 1) * _width > _arena.Length)
+        if ((newId + 1) * _width > _arena.Length || (newId + 1) * 2 > _slots.Length)
         {
             Grow();
-            return FindOrAdd(state, out added);
+            return FindOrAdd(state, hash, out added);
         }
 
         state.CopyTo(_arena.AsSpan(newId * _width, _width));
@@ -71,7 +95,17 @@ internal sealed class StateStore
 
     private void Grow()
     {
-        Array.Resize(ref _arena, _arena.Length * 2);
+        if ((Count + 1) * _width > _arena.Length)
+        {
+            Array.Resize(ref _arena, Math.Max(_arena.Length * 2, (Count + 1) * _width));
+        }
+
+        // Half-full slots at most; a store reset for narrower boards fills its slots before its arena.
+        if ((Count + 1) * 2 <= _slots.Length)
+        {
+            return;
+        }
+
         var old = _slots;
         _slots = new ulong[old.Length * 2];
         _mask = _slots.Length - 1;
@@ -92,6 +126,30 @@ internal sealed class StateStore
         }
     }
 
+    /// <summary>
+    /// One tube's share of an order-free hash: a position's hash is the sum over its tubes, so a
+    /// child's follows from its parent's by swapping the shares of the two tubes a move changes,
+    /// without hashing the whole position again.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static ulong Mix(uint code)
+    {
+        var x = code * 0x9E3779B97F4A7C15UL;
+        x ^= x >> 31;
+        x *= 0xD6E8FEB86659FD93UL;
+        return x ^ (x >> 32);
+    }
+
+    /// <summary>The index hash of a sum of <see cref="Mix"/> shares.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static uint Fold(ulong sum)
+    {
+        sum ^= sum >> 29;
+        sum *= 0xC4CEB9FE1A85EC53UL;
+        return (uint)(sum ^ (sum >> 32));
+    }
+
+    /// <summary>Order-sensitive hash, for searches that keep tubes in board order.</summary>
     private static uint Hash(ReadOnlySpan<uint> state)
     {
         ulong h = 0x9E3779B97F4A7C15UL;

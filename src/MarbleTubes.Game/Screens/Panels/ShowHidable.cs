@@ -1,3 +1,4 @@
+using System.Collections;
 using MarbleTubes.Engine;
 
 namespace MarbleTubes.Game.Screens;
@@ -25,6 +26,12 @@ public class ShowHidable : Component, IShowHideable
     public string? panelName;
 
     private ShowState _currentShowState = ShowState.Hide;
+
+    // Two waits, reused: a show or hide allocates nothing once both exist. Two because a completion
+    // callback may start the opposite animation while its own wait is still inside its step.
+    private SettleWait? _waitA;
+    private SettleWait? _waitB;
+    private RoutineHandle _settling;
 
     public event EventHandler<bool>? ShowStateChanged;
 
@@ -119,7 +126,7 @@ public class ShowHidable : Component, IShowHideable
         if (animate && CanAnimate(SHOW_HASH))
         {
             anim!.Play(SHOW_HASH);
-            SimpleCoroutine.Create(GameObject, true).WaitUntil(() => Settled(SHOW_HASH), () => ShowSettled(completed));
+            WaitToSettle(SHOW_HASH, completed);
             return;
         }
 
@@ -165,7 +172,7 @@ public class ShowHidable : Component, IShowHideable
         if (animate && CanAnimate(HIDE_HASH))
         {
             anim!.Play(HIDE_HASH);
-            SimpleCoroutine.Create(GameObject, true).WaitUntil(() => Settled(HIDE_HASH), () => HideSettled(completed));
+            WaitToSettle(HIDE_HASH, completed);
             return;
         }
 
@@ -190,6 +197,21 @@ public class ShowHidable : Component, IShowHideable
         return info.ShortNameHash == stateHash && info.NormalizedTime >= SettledTime;
     }
 
+    /// <summary>
+    /// Waits for the animation just played to settle, then finishes the show or hide. A wait still
+    /// pending from the other direction is dropped: its state can no longer settle.
+    /// </summary>
+    private void WaitToSettle(int stateHash, Action? completed)
+    {
+        StopRoutine(_settling);
+        var wait = _waitA is { Stepping: false } ? _waitA
+            : _waitB is { Stepping: false } ? _waitB
+            : _waitA is null ? _waitA = new SettleWait(this)
+            : _waitB ??= new SettleWait(this);
+        wait.Restart(stateHash, completed);
+        _settling = StartRoutine(wait);
+    }
+
     private void ShowSettled(Action? completed)
     {
         CurrentShowState = ShowState.Show;
@@ -202,5 +224,54 @@ public class ShowHidable : Component, IShowHideable
         CurrentShowState = ShowState.Hide;
         OnHideCompleted();
         completed?.Invoke();
+    }
+
+    /// <summary>Steps until the panel's animation has settled in one state, then finishes the show or hide.</summary>
+    private sealed class SettleWait(ShowHidable panel) : IEnumerator
+    {
+        private int _stateHash;
+        private Action? _completed;
+
+        /// <summary>Inside its step: the completion it runs may start another wait, which must take the other one.</summary>
+        public bool Stepping { get; private set; }
+
+        public object? Current => null;
+
+        public void Restart(int stateHash, Action? completed)
+        {
+            _stateHash = stateHash;
+            _completed = completed;
+        }
+
+        public bool MoveNext()
+        {
+            if (!panel.Settled(_stateHash))
+            {
+                return true;
+            }
+
+            var completed = _completed;
+            _completed = null;
+            Stepping = true;
+            try
+            {
+                if (_stateHash == SHOW_HASH)
+                {
+                    panel.ShowSettled(completed);
+                }
+                else
+                {
+                    panel.HideSettled(completed);
+                }
+            }
+            finally
+            {
+                Stepping = false;
+            }
+
+            return false;
+        }
+
+        public void Reset() => _completed = null;
     }
 }

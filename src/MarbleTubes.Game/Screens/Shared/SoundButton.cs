@@ -14,18 +14,18 @@ public sealed class SoundButton : Component
     {
         _button = GetComponent<UiButton>();
         _button?.AddListener(OnClick);
+
+        // Subscribed for the button's life rather than per enable: a panel shown and hidden again
+        // would otherwise make a delegate and an invocation list each time.
+        AudioManager.SoundStateChanged += Show;
         Show(AudioManager.IsSoundEnable);
     }
 
     // Also shown afresh on every enable: a button on a panel that lives for the whole run (the
     // pause panel) would otherwise show what the switch said when it was last on screen.
-    protected override void OnEnable()
-    {
-        AudioManager.SoundStateChanged += Show;
-        Show(AudioManager.IsSoundEnable);
-    }
+    protected override void OnEnable() => Show(AudioManager.IsSoundEnable);
 
-    protected override void OnDisable() => AudioManager.SoundStateChanged -= Show;
+    protected override void OnDestroy() => AudioManager.SoundStateChanged -= Show;
 
     public void OnClick() => AudioManager.IsSoundEnable = !AudioManager.IsSoundEnable;
 

@@ -193,4 +193,54 @@ public sealed class ShowHidableTests
         Assert.Equal(ShowState.Show, panel.CurrentShowState);
         Assert.Equal(["visible", "shown", "completed"], panel.Log);
     }
+
+    /// <summary>
+    /// The settle waits are reused from show to show: each completion still runs once, in order,
+    /// whether the next animation starts from inside a completion, cuts a show short, or follows later.
+    /// </summary>
+    [Theory]
+    [InlineData("chained", 3)]       // each show's completion starts the hide
+    [InlineData("hide mid-show", 3)] // a hide during the show animation: the show never completes
+    [InlineData("one by one", 3)]
+    public void Completions_run_once_each_over_repeated_shows_and_hides(string how, int cycles)
+    {
+        using var t = Running();
+        var panel = NewPanel(t, withController: true);
+        var expected = new List<string>();
+        for (var i = 0; i < cycles; i++)
+        {
+            var n = i;
+            switch (how)
+            {
+                case "chained":
+                    panel.Show(true, () =>
+                    {
+                        panel.Log.Add($"show {n}");
+                        panel.Hide(true, () => panel.Log.Add($"hide {n}"));
+                    });
+                    t.Frames(40);
+                    expected.AddRange(["visible", "shown", $"show {n}", "invisible", "hidden", $"hide {n}"]);
+                    break;
+                case "hide mid-show":
+                    panel.Show(true, () => panel.Log.Add($"show {n}"));
+                    t.Frames(5);
+                    panel.Hide(true, () => panel.Log.Add($"hide {n}"));
+                    t.Frames(40);
+                    expected.AddRange(["visible", "invisible", "hidden", $"hide {n}"]);
+                    break;
+                default:
+                    panel.Show(true, () => panel.Log.Add($"show {n}"));
+                    t.Frames(20);
+                    panel.Hide(true, () => panel.Log.Add($"hide {n}"));
+                    t.Frames(20);
+                    expected.AddRange(["visible", "shown", $"show {n}", "invisible", "hidden", $"hide {n}"]);
+                    break;
+            }
+
+            Assert.Equal(ShowState.Hide, panel.CurrentShowState);
+        }
+
+        t.Frames(40);
+        Assert.Equal(expected, panel.Log);
+    }
 }
