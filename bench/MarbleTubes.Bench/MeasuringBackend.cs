@@ -95,5 +95,11 @@ internal sealed class MeasuringBackend(IBackend inner, float supersample) : IBac
         PresentTicks = PresentEnded - _presentStart;
     }
 
+    public ICanvas? ChangeProbe => Recording ? null : inner.ChangeProbe;
+
+    public void Rest(double seconds, Func<bool> wakeEarly) => inner.Rest(seconds, wakeEarly);
+
+    public void Wake() => inner.Wake();
+
     public void Dispose() => inner.Dispose();
 }

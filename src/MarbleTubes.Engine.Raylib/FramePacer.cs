@@ -93,6 +93,13 @@ internal sealed class FramePacer
         WaitUntil(_deadline);
     }
 
+    /// <summary>Call after a rest in place of <see cref="AfterSwap"/>: the wait is over, and it says nothing about vsync.</summary>
+    public void Rested()
+    {
+        _lastSwap = _deadline = Stopwatch.GetTimestamp();
+        ResetMeasure();
+    }
+
     private bool VsyncMayPace(int targetFrameRate) =>
         _vsync && (_refreshHz <= 0 || _refreshHz <= targetFrameRate * DisplayMuchFaster);
 

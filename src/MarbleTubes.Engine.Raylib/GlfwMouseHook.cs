@@ -17,7 +17,7 @@ namespace MarbleTubes.Engine.Raylib;
 /// </summary>
 internal static unsafe class GlfwMouseHook
 {
-    private const string LibraryFile = "libraylib.so";
+    internal const string LibraryFile = "libraylib.so";
 
     private static delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>> _setCallback;
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> _raylibCallback;
@@ -129,7 +129,7 @@ internal static unsafe class GlfwMouseHook
         }
     }
 
-    private static string? FindLoadedLibrary()
+    internal static string? FindLoadedLibrary()
     {
         foreach (var line in File.ReadLines("/proc/self/maps"))
         {

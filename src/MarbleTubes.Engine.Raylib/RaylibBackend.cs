@@ -15,6 +15,11 @@ namespace MarbleTubes.Engine.Raylib;
 /// belongs to the game. Present flushes, swaps and polls itself instead, and every poll anywhere is
 /// followed at once by <see cref="Sample"/>, so every change of button, key queue, wheel, focus or
 /// close request is read before the next poll can overwrite it.
+///
+/// While the picture does not change the engine calls <see cref="Rest"/> instead of drawing: the
+/// window keeps what it shows and the thread sleeps in GLFW's event wait. The texture is shown
+/// again (not redrawn) when the window's size, focus or minimised state changed since the last
+/// swap, and once a second, for window systems that lose what was not redrawn after an expose.
 /// </summary>
 public sealed class RaylibBackend : IBackend
 {
@@ -27,6 +32,8 @@ public sealed class RaylibBackend : IBackend
     private const int LargestTexture = 4096;
     private const float MipmapAbove = 1.5f;
     private const int InitialPendingCapacity = 64;
+    private const double RepresentEvery = 1.0;
+    private const int RestPollMilliseconds = 4;
 
     private static readonly RlColor BarColor = new(10, 10, 16, 255);
 
@@ -60,6 +67,11 @@ public sealed class RaylibBackend : IBackend
     private bool _pointerKnown;
 
     private long _lastFrameStart;
+    private long _lastSwap;
+    private int _swappedWidth;
+    private int _swappedHeight;
+    private bool _swappedFocused;
+    private bool _swappedMinimized;
     private int _placeX;
     private int _placeY;
     private int _placeWidth;
@@ -72,6 +84,8 @@ public sealed class RaylibBackend : IBackend
     public bool HasWindow => true;
 
     public IAudioOutput Audio => _audio;
+
+    public ICanvas? ChangeProbe => _canvas;
 
     public WindowPlacement? Placement => _placeWidth > 0 && _placeHeight > 0
         ? new WindowPlacement(_placeX, _placeY, _placeWidth, _placeHeight)
@@ -113,6 +127,11 @@ public sealed class RaylibBackend : IBackend
         }
 
         _pacer = new FramePacer(options.VSync, RL.GetMonitorRefreshRate(RL.GetCurrentMonitor()), PollNative);
+        if (!GlfwEvents.TryBind(out var noWait))
+        {
+            _log.Info($"window: at rest the window polls every {RestPollMilliseconds} ms ({noWait})");
+        }
+
         _focused = RL.IsWindowFocused();
         RememberPlacement();
         _lastFrameStart = Stopwatch.GetTimestamp();
@@ -202,24 +221,90 @@ public sealed class RaylibBackend : IBackend
             return;
         }
 
-        var box = CurrentLetterbox();
-        var swapped = false;
-        if (box.IsVisible && !RL.IsWindowMinimized())
-        {
-            RL.BeginDrawing();
-            RL.ClearBackground(BarColor);
-            var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
-            var dest = new Rectangle(box.X, box.Y, box.Width, box.Height);
-            RL.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, RlColor.White);
-            Rlgl.DrawRenderBatchActive();
-            RL.SwapScreenBuffer();
-            swapped = true;
-        }
-
+        var swapped = ShowTarget();
         PollNative();
         RememberPlacement();
         _pacer.AfterSwap(targetFrameRate, swapped);
     }
+
+    public void Rest(double seconds, Func<bool> wakeEarly)
+    {
+        if (!_windowOpen || _pacer is null)
+        {
+            return;
+        }
+
+        if (ShownIsStale())
+        {
+            ShowTarget();
+            PollNative();
+        }
+
+        var deadline = Stopwatch.GetTimestamp() + (long)(Math.Max(0, seconds) * Stopwatch.Frequency);
+        while (_pendingCount == 0 && !_closeRequested && !wakeEarly())
+        {
+            var remaining = (deadline - Stopwatch.GetTimestamp()) / (double)Stopwatch.Frequency;
+            if (remaining <= 0)
+            {
+                break;
+            }
+
+            if (GlfwEvents.CanWait)
+            {
+                // The wait runs raylib's callbacks; read what they left before the poll that follows
+                // clears the key queue and the wheel.
+                GlfwEvents.WaitTimeout(remaining);
+                Sample();
+            }
+            else
+            {
+                Thread.Sleep(Math.Clamp((int)(remaining * 1000), 1, RestPollMilliseconds));
+            }
+
+            PollNative();
+        }
+
+        RememberPlacement();
+        _pacer.Rested();
+    }
+
+    public void Wake()
+    {
+        if (_windowOpen)
+        {
+            GlfwEvents.PostEmpty();
+        }
+    }
+
+    /// <summary>Letterboxes the last drawn frame into the window and swaps; false when there is nothing to show it in.</summary>
+    private bool ShowTarget()
+    {
+        var box = CurrentLetterbox();
+        var minimized = RL.IsWindowMinimized();
+        _swappedWidth = RL.GetScreenWidth();
+        _swappedHeight = RL.GetScreenHeight();
+        _swappedFocused = _focused;
+        _swappedMinimized = minimized;
+        _lastSwap = Stopwatch.GetTimestamp();
+        if (!box.IsVisible || minimized)
+        {
+            return false;
+        }
+
+        RL.BeginDrawing();
+        RL.ClearBackground(BarColor);
+        var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
+        var dest = new Rectangle(box.X, box.Y, box.Width, box.Height);
+        RL.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        RL.SwapScreenBuffer();
+        return true;
+    }
+
+    private bool ShownIsStale() =>
+        RL.GetScreenWidth() != _swappedWidth || RL.GetScreenHeight() != _swappedHeight
+        || _focused != _swappedFocused || RL.IsWindowMinimized() != _swappedMinimized
+        || Stopwatch.GetTimestamp() - _lastSwap > (long)(RepresentEvery * Stopwatch.Frequency);
 
     public bool CaptureFrame(string path, out string? error)
     {
@@ -257,6 +342,7 @@ public sealed class RaylibBackend : IBackend
 
         _disposed = true;
         _ownLog.Dispose();
+        GlfwEvents.Unbind();
         _raylibAudio?.Dispose();
         _raylibAudio = null;
         _audio = new SilentAudioOutput();
@@ -284,6 +370,7 @@ public sealed class RaylibBackend : IBackend
             }
 
             GlfwMouseHook.Uninstall();
+            GlfwEvents.Unbind();
             RL.CloseWindow();
         }
 

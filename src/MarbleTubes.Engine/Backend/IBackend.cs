@@ -32,6 +32,24 @@ public interface IBackend : IDisposable
 
     IAudioOutput Audio { get; }
 
+    /// <summary>
+    /// Non-null when the backend can leave its last frame on screen: the engine then works out, text
+    /// measured by this canvas, whether a frame would draw anything new, and calls <see cref="Rest"/>
+    /// instead of drawing and presenting when it would not. Null draws every frame.
+    /// </summary>
+    ICanvas? ChangeProbe => null;
+
+    /// <summary>Keeps the last frame on screen and waits, collecting input, for at most
+    /// <paramref name="seconds"/>; returns early once input arrives or <paramref name="wakeEarly"/> says so.</summary>
+    void Rest(double seconds, Func<bool> wakeEarly)
+    {
+    }
+
+    /// <summary>Cuts a <see cref="Rest"/> short from any thread (work was posted to the main thread).</summary>
+    void Wake()
+    {
+    }
+
     /// <summary>The window's current placement, for remembering it between runs; null without a window.</summary>
     WindowPlacement? Placement { get; }
 }

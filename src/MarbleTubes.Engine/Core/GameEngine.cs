@@ -19,6 +19,11 @@ namespace MarbleTubes.Engine;
 ///   screenshot), deferred destruction, a requested scene load, saving what those changed;</item>
 /// <item>present and pace.</item>
 /// </list>
+/// A backend that can keep its last frame on screen (the window) is not asked to draw a frame that
+/// would look exactly like the one it shows: the frame's drawing is first run into a
+/// <see cref="SignatureCanvas"/>, and when nothing differs the loop rests instead of presenting,
+/// waking for input, posted work, the next routine or timed call that is due, and otherwise at
+/// <see cref="Clock.RestFrameRate"/>. Everything but drawing runs as in any other frame.
 /// Objects created, destroyed or enabled during a pass join or leave the lists at defined points:
 /// additions are visited from the next pass on, destructions happen at the end of the frame.
 /// </summary>
@@ -35,6 +40,11 @@ public sealed class GameEngine : IDisposable
     private readonly List<Camera> _cameras = [];
     private readonly List<UiCanvas> _uiCanvases = [];
     private readonly List<(string Path, Action<bool, string?>? Done)> _captures = [];
+    private readonly SignatureCanvas _signature = new();
+    private readonly Func<bool> _wakeEarly;
+    private ulong _shownSignature;
+    private bool _hasShownSignature;
+    private bool _countedRun;
     private int _buildDepth;
     private long _serial;
     private bool _quitRequested;
@@ -64,6 +74,8 @@ public sealed class GameEngine : IDisposable
         Ui = new UiInput(_uiCanvases);
         MainThread = new MainThreadQueue(Log);
         Http = new HttpService(MainThread);
+        _wakeEarly = () => MainThread.PendingCount > 0 || _quitRequested;
+        MainThread.Posted = () => _backend.Wake();
     }
 
     public EngineOptions Options { get; }
@@ -107,6 +119,12 @@ public sealed class GameEngine : IDisposable
 
     public int ComponentCount => _live.Count;
 
+    /// <summary>Frames drawn and presented since the start.</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>Frames that changed nothing on screen and so were not drawn (always 0 headless).</summary>
+    public long FramesRested { get; private set; }
+
     /// <summary>Raised first thing in every frame, on the thread that runs it.</summary>
     public event Action? FrameStarting;
 
@@ -130,6 +148,8 @@ public sealed class GameEngine : IDisposable
     /// <summary>Runs frames until quit or <paramref name="maxFrames"/> (≤ 0: no limit).</summary>
     public void Run(int maxFrames = 0)
     {
+        // A run counted in frames means frames at the target rate, resting or not.
+        _countedRun = maxFrames > 0;
         while (!_quitRequested && (maxFrames <= 0 || Time.FrameCount < maxFrames))
         {
             RunFrame();
@@ -164,7 +184,7 @@ public sealed class GameEngine : IDisposable
         ForEachLive(ComponentHooks.LateUpdate, static c => c.LateUpdate());
         FrameUpdated?.Invoke();
 
-        Draw();
+        var drew = Draw();
 
         Routines.ResumePass(RoutineWait.EndOfFrame);
         RunCaptures();
@@ -179,7 +199,15 @@ public sealed class GameEngine : IDisposable
         }
 
         Prefs.Save();
-        _backend.Present(Time.TargetFrameRate);
+        if (drew)
+        {
+            _backend.Present(Time.TargetFrameRate);
+        }
+        else
+        {
+            _backend.Rest(RestSeconds(), _wakeEarly);
+        }
+
         return !_quitRequested;
     }
 
@@ -487,17 +515,63 @@ public sealed class GameEngine : IDisposable
         _startQueue.RemoveAll(static c => c.Started || c.IsDestroyed);
     }
 
-    private void Draw()
+    /// <summary>Draws the frame unless the backend already shows exactly this picture; true when it drew.</summary>
+    private bool Draw()
     {
         var cam = MainCamera;
-        var canvas = _backend.BeginDraw(cam?.BackgroundColor ?? Color.Black);
+        var background = cam?.BackgroundColor ?? Color.Black;
+        if (_backend.ChangeProbe is { } probe)
+        {
+            _signature.Begin(probe, background);
+            DrawScene(_signature, cam);
+            var signature = _signature.Value;
+            if (_hasShownSignature && signature == _shownSignature)
+            {
+                FramesRested++;
+                return false;
+            }
+
+            _shownSignature = signature;
+            _hasShownSignature = true;
+        }
+
+        var canvas = _backend.BeginDraw(background);
+        DrawScene(canvas, cam);
+        _backend.EndDraw();
+        FramesDrawn++;
+        return true;
+    }
+
+    private void DrawScene(ICanvas canvas, Camera? cam)
+    {
         if (cam is not null)
         {
             Renderers.Draw(canvas, cam);
         }
 
         UiCanvas.DrawAll(_uiCanvases, canvas);
-        _backend.EndDraw();
+    }
+
+    /// <summary>How long a frame that drew nothing may wait before the next one runs.</summary>
+    private double RestSeconds()
+    {
+        var frame = Time.TargetFrameRate > 0 ? 1.0 / Time.TargetFrameRate : 0;
+        if (_countedRun || Automation is not null)
+        {
+            // Scripts and counted runs name frames: they keep the target rate, drawing or not.
+            return frame;
+        }
+
+        var cap = Time.RestFrameRate > 0 ? 1.0 / Time.RestFrameRate : frame;
+        var seconds = Routines.SecondsUntilDue(Math.Max(cap, frame));
+        var due = TimedCalls.NextDue;
+        if (!double.IsPositiveInfinity(due) && Time.TimeScale > 0)
+        {
+            seconds = Math.Min(seconds, (due - Time.Time) / Time.TimeScale);
+        }
+
+        // Never faster than the target rate, even when something is due at once.
+        return Math.Max(seconds, frame);
     }
 
     private void RunCaptures()

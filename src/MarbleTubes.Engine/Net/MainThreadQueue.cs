@@ -21,7 +21,11 @@ public sealed class MainThreadQueue
     {
         ArgumentNullException.ThrowIfNull(action);
         _queue.Enqueue(action);
+        Posted?.Invoke();
     }
+
+    /// <summary>Raised on the posting thread after each post, so a resting loop wakes for the work.</summary>
+    internal Action? Posted { get; set; }
 
     /// <summary>Runs <paramref name="continuation"/> on the main thread once <paramref name="task"/> has finished, in whatever state.</summary>
     public void ContinueOnMainThread(Task task, Action<Task> continuation)

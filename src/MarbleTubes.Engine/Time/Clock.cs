@@ -26,6 +26,13 @@ public sealed class Clock
     /// <summary>Frames per second the window backend paces to; ≤ 0 means as fast as possible.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>
+    /// Frames per second while nothing on screen changes and the backend can keep its last frame:
+    /// nothing is drawn then, but per-frame hooks that count time still see it pass in steps well
+    /// under <see cref="MaximumDeltaTime"/>, so none of it is lost.
+    /// </summary>
+    public int RestFrameRate { get; set; } = 15;
+
     /// <summary>Step of the fixed-timestep ticks, scaled seconds.</summary>
     public float FixedDeltaTime { get; set; } = 0.02f;
 

@@ -91,6 +91,33 @@ public sealed class RoutineScheduler
         }
     }
 
+    /// <summary>
+    /// Real seconds until some routine is due, at most <paramref name="cap"/>: a routine waiting on
+    /// time wakes on the dot; one waiting on frames, a tick or another routine is looked at again
+    /// after the cap.
+    /// </summary>
+    internal double SecondsUntilDue(double cap)
+    {
+        var soonest = cap;
+        foreach (var r in _active)
+        {
+            if (!r.Running)
+            {
+                continue;
+            }
+
+            var wait = r.Wait switch
+            {
+                RoutineWait.ScaledTime => _clock.TimeScale > 0 ? (r.WakeAt - _clock.Time) / _clock.TimeScale : cap,
+                RoutineWait.RealTime => r.WakeAt - _clock.RealtimeSinceStartup,
+                _ => cap,
+            };
+            soonest = Math.Min(soonest, wait);
+        }
+
+        return Math.Max(0, soonest);
+    }
+
     /// <summary>Resumes routines waiting on frames, scaled or real time, or another routine.</summary>
     internal void ResumeFramePass()
     {

@@ -59,6 +59,21 @@ public sealed class TimedCalls
         return false;
     }
 
+    /// <summary>Scaled time of the earliest pending call, or infinity when none is pending.</summary>
+    internal double NextDue
+    {
+        get
+        {
+            var next = double.PositiveInfinity;
+            foreach (var p in _pending)
+            {
+                next = Math.Min(next, p.Due);
+            }
+
+            return next;
+        }
+    }
+
     internal void RunDue()
     {
         // Take the due calls out first: a call may schedule or cancel others, and a call it schedules

@@ -1,0 +1,103 @@
+using System.Runtime.InteropServices;
+
+namespace MarbleTubes.Engine.Raylib;
+
+/// <summary>
+/// GLFW's own event wait, which raylib does not expose with a timeout: a resting window sleeps in
+/// the kernel until input arrives, the timeout passes, or another thread posts an empty event,
+/// instead of waking every few milliseconds to poll. Found the same way as
+/// <see cref="GlfwMouseHook"/> finds its entry point; when it cannot be found, resting polls.
+/// </summary>
+internal static unsafe class GlfwEvents
+{
+    private static delegate* unmanaged[Cdecl]<double, void> s_waitTimeout;
+    private static delegate* unmanaged[Cdecl]<void> s_postEmpty;
+    private static volatile bool s_bound;
+
+    public static bool CanWait => s_bound;
+
+    public static bool TryBind(out string? reason)
+    {
+        reason = null;
+        if (s_bound)
+        {
+            return true;
+        }
+
+        if (!OperatingSystem.IsLinux())
+        {
+            reason = "only the Linux library keeps the symbols it needs";
+            return false;
+        }
+
+        try
+        {
+            return Bind(out reason);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or InvalidDataException or ArgumentException)
+        {
+            reason = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>Stops other threads from waking a window that is about to close.</summary>
+    public static void Unbind() => s_bound = false;
+
+    /// <summary>Sleeps until an event arrives or <paramref name="seconds"/> pass; callbacks run inside, as in a poll.</summary>
+    public static void WaitTimeout(double seconds)
+    {
+        if (s_bound && seconds > 0)
+        {
+            s_waitTimeout(seconds);
+        }
+    }
+
+    /// <summary>Ends a <see cref="WaitTimeout"/> in progress; safe from any thread.</summary>
+    public static void PostEmpty()
+    {
+        if (s_bound)
+        {
+            s_postEmpty();
+        }
+    }
+
+    private static bool Bind(out string? reason)
+    {
+        var path = GlfwMouseHook.FindLoadedLibrary();
+        if (path is null)
+        {
+            reason = $"{GlfwMouseHook.LibraryFile} is not mapped into the process";
+            return false;
+        }
+
+        var symbols = ElfSymbols.Read(path, "InitWindow", "CloseWindow", "glfwWaitEventsTimeout", "glfwPostEmptyEvent");
+        if (symbols.Count != 4)
+        {
+            reason = "the library's symbol table lacks the GLFW entry points";
+            return false;
+        }
+
+        var handle = NativeLibrary.Load(path);
+        try
+        {
+            var baseA = NativeLibrary.GetExport(handle, "InitWindow") - (nint)symbols["InitWindow"];
+            var baseB = NativeLibrary.GetExport(handle, "CloseWindow") - (nint)symbols["CloseWindow"];
+            if (baseA != baseB)
+            {
+                reason = "the symbol table does not match the loaded library";
+                return false;
+            }
+
+            s_waitTimeout = (delegate* unmanaged[Cdecl]<double, void>)(baseA + (nint)symbols["glfwWaitEventsTimeout"]);
+            s_postEmpty = (delegate* unmanaged[Cdecl]<void>)(baseA + (nint)symbols["glfwPostEmptyEvent"]);
+            s_bound = true;
+            reason = null;
+            return true;
+        }
+        finally
+        {
+            NativeLibrary.Free(handle);
+        }
+    }
+}
