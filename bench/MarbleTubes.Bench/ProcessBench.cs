@@ -195,7 +195,7 @@ public static class ProcessBench
     private static string Join(List<double> values) => string.Join(", ", values.Select(v => v.ToString("F0", CultureInfo.InvariantCulture)));
 
     /// <summary>The program's apphost beside us, else dotnet with its dll; null when neither is there.</summary>
-    private static (string File, string[] Prefix)? Command(string name)
+    internal static (string File, string[] Prefix)? Command(string name)
     {
         var dir = AppContext.BaseDirectory;
         var host = Path.Combine(dir, OperatingSystem.IsWindows() ? name + ".exe" : name);

@@ -85,7 +85,11 @@ static int Full(bool quick, string? json)
     Console.Error.WriteLine("stage: start-up and peak memory, child processes");
     var processes = ProcessBench.Run(board, window, startupRuns: 7, memoryFrames: 300, memoryRuns: 3, Console.Out, Console.Error);
 
+    Console.Error.WriteLine("stage: CPU at rest, child processes");
+    var idle = IdleBench.Run(board, window, runs: 2, Console.Out, Console.Error);
+
     figures.AddRange(window.Figures);
+    figures.AddRange(idle);
     figures.AddRange(headless);
     figures.AddRange(processes);
     if (!quick)
