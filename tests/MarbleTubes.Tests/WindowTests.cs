@@ -42,6 +42,29 @@ public sealed class WindowTests
     }
 
     [Fact]
+    public void At_rest_the_window_draws_nothing_and_a_tap_draws_the_panel_that_opens()
+    {
+        Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset); run under xvfb-run to include the window test");
+        using var dir = new TempFolder();
+        var script = dir.File("script.txt");
+        File.WriteAllText(script, "200 dump a.json\n300 dump b.json\n301 tap 270 562\n420 dump c.json\n421 quit\n");
+        var (code, output) = AppProcess.Run(["--data-dir", dir.File("data"), "--script", script, "--pref", "IsFirstTime=0", "--start-scene", "MainMenu"]);
+        Assert.True(code == 0, output);
+
+        JsonNode Read(string name) => JsonNode.Parse(File.ReadAllText(dir.File(name)))!;
+        (long Drawn, long Rested) Drawing(JsonNode n) => ((long)n["drawing"]!["drawn"]!, (long)n["drawing"]!["rested"]!);
+        var (a, b, c) = (Read("a.json"), Read("b.json"), Read("c.json"));
+
+        var play = b["buttons"]!.AsArray().Single(x => (string?)x!["name"] == "PlayButton")!["rect"]!.AsArray().Select(v => (double)v!).ToArray();
+        Assert.True(play[0] <= 270 && 270 <= play[0] + play[2] && play[1] <= 562 && 562 <= play[1] + play[3], "the tap misses PlayButton; the menu's layout moved");
+
+        Assert.Equal(Drawing(a).Drawn, Drawing(b).Drawn);
+        Assert.Equal(100, Drawing(b).Rested - Drawing(a).Rested);
+        Assert.True(Drawing(c).Drawn - Drawing(b).Drawn >= 5, $"the opening panel drew {Drawing(c).Drawn - Drawing(b).Drawn} frames");
+        Assert.True((bool)c["panels"]!.AsArray().Single(x => (string?)x!["name"] == "GameModePanel")!["showing"]!);
+    }
+
+    [Fact]
     public void A_bad_option_is_refused_with_exit_code_2_and_nothing_runs()
     {
         using var dir = new TempFolder();

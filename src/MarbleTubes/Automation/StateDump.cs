@@ -25,6 +25,10 @@ public static class StateDump
             w.WriteNumber("timeScale", engine.Time.TimeScale);
             w.WriteBoolean("sound", AudioManager.IsSoundEnabledIn(engine.Prefs));
             w.WriteString("flow", GameFlow.Of(engine).State.ToString());
+            w.WriteStartObject("drawing");
+            w.WriteNumber("drawn", engine.FramesDrawn);
+            w.WriteNumber("rested", engine.FramesRested);
+            w.WriteEndObject();
             w.WriteStartObject("progress");
             foreach (var mode in Enum.GetValues<GameMode>())
             {
