@@ -164,28 +164,39 @@ public static class WindowBench
             $"{busiest.TextCalls} texts ({busiest.Glyphs} glyphs), {busiest.Clips} clips, {measures} text measurements; " +
             $"{vertices} vertices as the game submits them, {busiest.RaylibVertices} as raylib's own calls do");
 
-        var total = new double[frames];
-        var draw = new double[frames];
-        var swap = new double[frames];
-        var update = new double[frames];
+        var total = new List<double>(frames);
+        var draw = new List<double>(frames);
+        var swap = new List<double>(frames);
+        var update = new List<double>(frames);
         var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
         var alloc0 = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++)
         {
             step(frame++);
             engine.Time.TargetFrameRate = 0;
+            var drawn = engine.FramesDrawn;
             var t0 = Stopwatch.GetTimestamp();
             engine.RunFrame();
-            total[i] = Ms(Stopwatch.GetTimestamp() - t0);
-            draw[i] = Ms(backend.DrawTicks);
-            swap[i] = Ms(backend.PresentTicks);
-            update[i] = total[i] - draw[i] - swap[i];
+            var ms = Ms(Stopwatch.GetTimestamp() - t0);
+
+            // Between two restarts the balls may all arrive; the frames after that show nothing new
+            // and are not drawn, and they are no measure of a frame with every ball travelling.
+            if (engine.FramesDrawn == drawn)
+            {
+                continue;
+            }
+
+            total.Add(ms);
+            draw.Add(Ms(backend.DrawTicks));
+            swap.Add(Ms(backend.PresentTicks));
+            update.Add(total[^1] - draw[^1] - swap[^1]);
         }
 
+        log.WriteLine($"  {total.Count} of {frames} measured frames drawn; the rest showed nothing new");
         var alloc = (GC.GetAllocatedBytesForCurrentThread() - alloc0) / (double)frames;
         var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / frames;
         var place = backend.Placement ?? new WindowPlacement(0, 0, engine.BackendOptions.ViewportWidth, engine.BackendOptions.ViewportHeight);
-        return new GameSide(Stats.Of(total), Stats.Of(update), Stats.Of(draw), Stats.Of(swap), cpu, alloc, busiest, vertices, place.Width, place.Height);
+        return new GameSide(Stats.Of([.. total]), Stats.Of([.. update]), Stats.Of([.. draw]), Stats.Of([.. swap]), cpu, alloc, busiest, vertices, place.Width, place.Height);
     }
 
     private static BareSide MeasureBare(BareFrame frame, int width, int height, int warmup, int frames, bool mipmaps, TextWriter log)

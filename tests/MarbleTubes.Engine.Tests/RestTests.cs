@@ -162,6 +162,7 @@ public sealed class RestTests
         { "a timed call", s => s.Host.Invoke(nameof(Host.Ping), 0.05f), 0.05 - Frame },
         { "something due within a frame", s => s.Host.Invoke(nameof(Host.Ping), 0.02f), Frame },
         { "a routine polling each frame", s => s.Host.StartRoutine(Poll()), RestCap },
+        { "an unpaced loop", s => s.Engine.Time.TargetFrameRate = 0, 0 },
     };
 
     [Theory]

@@ -555,7 +555,12 @@ public sealed class GameEngine : IDisposable
     /// <summary>How long a frame that drew nothing may wait before the next one runs.</summary>
     private double RestSeconds()
     {
-        var frame = Time.TargetFrameRate > 0 ? 1.0 / Time.TargetFrameRate : 0;
+        if (Time.TargetFrameRate <= 0)
+        {
+            return 0; // unpaced: the next frame runs at once, drawn or not
+        }
+
+        var frame = 1.0 / Time.TargetFrameRate;
         if (_countedRun || Automation is not null)
         {
             // Scripts and counted runs name frames: they keep the target rate, drawing or not.
