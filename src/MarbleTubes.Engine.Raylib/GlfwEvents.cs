@@ -10,16 +10,16 @@ namespace MarbleTubes.Engine.Raylib;
 /// </summary>
 internal static unsafe class GlfwEvents
 {
-    private static delegate* unmanaged[Cdecl]<double, void> s_waitTimeout;
-    private static delegate* unmanaged[Cdecl]<void> s_postEmpty;
-    private static volatile bool s_bound;
+    private static delegate* unmanaged[Cdecl]<double, void> _waitTimeout;
+    private static delegate* unmanaged[Cdecl]<void> _postEmpty;
+    private static volatile bool _bound;
 
-    public static bool CanWait => s_bound;
+    public static bool CanWait => _bound;
 
     public static bool TryBind(out string? reason)
     {
         reason = null;
-        if (s_bound)
+        if (_bound)
         {
             return true;
         }
@@ -42,23 +42,23 @@ internal static unsafe class GlfwEvents
     }
 
     /// <summary>Stops other threads from waking a window that is about to close.</summary>
-    public static void Unbind() => s_bound = false;
+    public static void Unbind() => _bound = false;
 
     /// <summary>Sleeps until an event arrives or <paramref name="seconds"/> pass; callbacks run inside, as in a poll.</summary>
     public static void WaitTimeout(double seconds)
     {
-        if (s_bound && seconds > 0)
+        if (_bound && seconds > 0)
         {
-            s_waitTimeout(seconds);
+            _waitTimeout(seconds);
         }
     }
 
     /// <summary>Ends a <see cref="WaitTimeout"/> in progress; safe from any thread.</summary>
     public static void PostEmpty()
     {
-        if (s_bound)
+        if (_bound)
         {
-            s_postEmpty();
+            _postEmpty();
         }
     }
 
@@ -89,9 +89,9 @@ internal static unsafe class GlfwEvents
                 return false;
             }
 
-            s_waitTimeout = (delegate* unmanaged[Cdecl]<double, void>)(baseA + (nint)symbols["glfwWaitEventsTimeout"]);
-            s_postEmpty = (delegate* unmanaged[Cdecl]<void>)(baseA + (nint)symbols["glfwPostEmptyEvent"]);
-            s_bound = true;
+            _waitTimeout = (delegate* unmanaged[Cdecl]<double, void>)(baseA + (nint)symbols["glfwWaitEventsTimeout"]);
+            _postEmpty = (delegate* unmanaged[Cdecl]<void>)(baseA + (nint)symbols["glfwPostEmptyEvent"]);
+            _bound = true;
             reason = null;
             return true;
         }
