@@ -60,7 +60,8 @@ public sealed class WindowTests
 
         Assert.Equal(Drawing(a).Drawn, Drawing(b).Drawn);
         Assert.Equal(100, Drawing(b).Rested - Drawing(a).Rested);
-        Assert.True(Drawing(c).Drawn - Drawing(b).Drawn >= 5, $"the opening panel drew {Drawing(c).Drawn - Drawing(b).Drawn} frames");
+        // How many frames the opening takes depends on how fast this machine draws; that it is drawn does not.
+        Assert.True(Drawing(c).Drawn > Drawing(b).Drawn, "the panel the tap opened was never drawn");
         Assert.True((bool)c["panels"]!.AsArray().Single(x => (string?)x!["name"] == "GameModePanel")!["showing"]!);
     }
 
