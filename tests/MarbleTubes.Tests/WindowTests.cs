@@ -46,23 +46,29 @@ public sealed class WindowTests
     {
         Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset); run under xvfb-run to include the window test");
         using var dir = new TempFolder();
-        var script = dir.File("script.txt");
-        File.WriteAllText(script, "200 dump a.json\n300 dump b.json\n301 tap 270 562\n420 dump c.json\n421 quit\n");
-        var (code, output) = AppProcess.Run(["--data-dir", dir.File("data"), "--script", script, "--pref", "IsFirstTime=0", "--start-scene", "MainMenu"]);
-        Assert.True(code == 0, output);
-
         JsonNode Read(string name) => JsonNode.Parse(File.ReadAllText(dir.File(name)))!;
         (long Drawn, long Rested) Drawing(JsonNode n) => ((long)n["drawing"]!["drawn"]!, (long)n["drawing"]!["rested"]!);
-        var (a, b, c) = (Read("a.json"), Read("b.json"), Read("c.json"));
+        void Play(string lines)
+        {
+            var script = dir.File("script.txt");
+            File.WriteAllText(script, lines);
+            var (code, output) = AppProcess.Run(["--data-dir", dir.File("data-" + Guid.NewGuid().ToString("N")), "--script", script, "--pref", "IsFirstTime=0", "--start-scene", "MainMenu"]);
+            Assert.True(code == 0, output);
+        }
 
-        var play = b["buttons"]!.AsArray().Single(x => (string?)x!["name"] == "PlayButton")!["rect"]!.AsArray().Select(v => (double)v!).ToArray();
-        Assert.True(play[0] <= 270 && 270 <= play[0] + play[2] && play[1] <= 562 && 562 <= play[1] + play[3], "the tap misses PlayButton; the menu's layout moved");
+        // The first run finds the button, the second taps it after the same stretch at rest.
+        Play("200 dump a.json\n300 dump b.json\n301 quit\n");
+        var play = Read("b.json")["buttons"]!.AsArray().Single(x => (string?)x!["name"] == "PlayButton")!["rect"]!.AsArray().Select(v => (double)v!).ToArray();
+        var (x, y) = ((int)(play[0] + (play[2] / 2)), (int)(play[1] + (play[3] / 2)));
+        Play($"200 dump a.json\n300 dump b.json\n301 tap {x} {y}\n420 dump c.json\n421 quit\n");
+        var (a, b, c) = (Read("a.json"), Read("b.json"), Read("c.json"));
 
         Assert.Equal(Drawing(a).Drawn, Drawing(b).Drawn);
         Assert.Equal(100, Drawing(b).Rested - Drawing(a).Rested);
+
         // How many frames the opening takes depends on how fast this machine draws; that it is drawn does not.
         Assert.True(Drawing(c).Drawn > Drawing(b).Drawn, "the panel the tap opened was never drawn");
-        Assert.True((bool)c["panels"]!.AsArray().Single(x => (string?)x!["name"] == "GameModePanel")!["showing"]!);
+        Assert.True((bool)c["panels"]!.AsArray().Single(p => (string?)p!["name"] == "GameModePanel")!["showing"]!);
     }
 
     [Fact]
