@@ -689,6 +689,10 @@ public sealed class RaylibBackend : IBackend
         // Without the hook this is how presses are seen at all; with it, this still picks up injected
         // automation events, which change raylib's state without going through GLFW.
         SetPointerDown(RL.IsMouseButtonDown(MouseButton.Left));
+        if (RL.IsMouseButtonPressed(MouseButton.Right) && _pointerKnown)
+        {
+            Add(InputEvent.SecondaryPress(_pointer));
+        }
 
         var wheel = RL.GetMouseWheelMoveV();
         var delta = MathF.Abs(wheel.Y) >= MathF.Abs(wheel.X) ? wheel.Y : wheel.X;

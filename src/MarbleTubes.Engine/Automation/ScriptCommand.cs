@@ -5,6 +5,9 @@ namespace MarbleTubes.Engine;
 public enum ScriptAction
 {
     Tap,
+    Drag,
+    Move,
+    RightClick,
     Key,
     Focus,
     Dump,
@@ -16,6 +19,12 @@ public enum ScriptAction
 public sealed record ScriptCommand(int Frame, ScriptAction Action, int Line)
 {
     public Vector2 Point { get; init; }
+
+    /// <summary>Where a drag ends.</summary>
+    public Vector2 To { get; init; }
+
+    /// <summary>How many frames a drag's pointer takes from <see cref="Point"/> to <see cref="To"/>; it is released in the last.</summary>
+    public int Frames { get; init; }
     public Key Key { get; init; }
     public bool Focus { get; init; }
     public string Path { get; init; } = "";

@@ -5,12 +5,20 @@ namespace MarbleTubes.Engine;
 
 /// <summary>
 /// Reads automation scripts: one command a line, <c>&lt;frame&gt; tap &lt;x&gt; &lt;y&gt;</c>,
-/// <c>&lt;frame&gt; key &lt;Name&gt;</c>, <c>&lt;frame&gt; focus true|false</c>, <c>&lt;frame&gt; dump &lt;file&gt;</c>,
+/// <c>&lt;frame&gt; drag &lt;x1&gt; &lt;y1&gt; &lt;x2&gt; &lt;y2&gt; [frames]</c>, <c>&lt;frame&gt; move &lt;x&gt; &lt;y&gt;</c>,
+/// <c>&lt;frame&gt; rightclick &lt;x&gt; &lt;y&gt;</c>, <c>&lt;frame&gt; key &lt;Name&gt;</c>, <c>&lt;frame&gt; focus true|false</c>, <c>&lt;frame&gt; dump &lt;file&gt;</c>,
 /// <c>&lt;frame&gt; screenshot &lt;file&gt;</c>, <c>&lt;frame&gt; quit</c>; <c>#</c> starts a comment.
-/// Frames count from 1; tap points are viewport pixels, origin top-left.
+/// Frames count from 1; points are viewport pixels, origin top-left. A drag presses at its first
+/// point, moves the pointer over <c>frames</c> frames (default <see cref="DefaultDragFrames"/>) and
+/// releases at the second.
 /// </summary>
 public static class ScriptParser
 {
+    public const int DefaultDragFrames = 10;
+
+    // A drag longer than a minute of frames is a typo, not a gesture.
+    private const int MaxDragFrames = 3600;
+
     public static List<ScriptCommand> Parse(string text, string sourceName)
     {
         var commands = new List<ScriptCommand>();
@@ -53,14 +61,26 @@ public static class ScriptParser
         {
             case "tap":
                 Args(2);
-                if (!float.TryParse(p[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) ||
-                    !float.TryParse(p[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var y) ||
-                    !float.IsFinite(x) || !float.IsFinite(y))
+                return new ScriptCommand(frame, ScriptAction.Tap, lineNo) { Point = PointAt(p, 2, where, "tap") };
+            case "move":
+                Args(2);
+                return new ScriptCommand(frame, ScriptAction.Move, lineNo) { Point = PointAt(p, 2, where, "move") };
+            case "rightclick":
+                Args(2);
+                return new ScriptCommand(frame, ScriptAction.RightClick, lineNo) { Point = PointAt(p, 2, where, "rightclick") };
+            case "drag":
+                if (p.Length is not (6 or 7))
                 {
-                    throw new ScriptException($"{where}: tap needs two numbers (viewport pixels)");
+                    throw new ScriptException($"{where}: drag takes x1 y1 x2 y2 and an optional frame count");
                 }
 
-                return new ScriptCommand(frame, ScriptAction.Tap, lineNo) { Point = new Vector2(x, y) };
+                var frames = DefaultDragFrames;
+                if (p.Length == 7 && (!int.TryParse(p[6], NumberStyles.None, CultureInfo.InvariantCulture, out frames) || frames < 1 || frames > MaxDragFrames))
+                {
+                    throw new ScriptException($"{where}: a drag's frame count is a whole number from 1 to {MaxDragFrames}");
+                }
+
+                return new ScriptCommand(frame, ScriptAction.Drag, lineNo) { Point = PointAt(p, 2, where, "drag"), To = PointAt(p, 4, where, "drag"), Frames = frames };
             case "key":
                 Args(1);
                 if (!Enum.TryParse<Key>(p[2], ignoreCase: false, out var key) || key == Key.None || !Enum.IsDefined(key) || int.TryParse(p[2], out _))
@@ -87,7 +107,19 @@ public static class ScriptParser
                 Args(0);
                 return new ScriptCommand(frame, ScriptAction.Quit, lineNo);
             default:
-                throw new ScriptException($"{where}: unknown command '{Log.Escape(p[1], 40)}' (tap, key, focus, dump, screenshot, quit)");
+                throw new ScriptException($"{where}: unknown command '{Log.Escape(p[1], 40)}' (tap, drag, move, rightclick, key, focus, dump, screenshot, quit)");
         }
+    }
+
+    private static Vector2 PointAt(string[] p, int at, string where, string command)
+    {
+        if (!float.TryParse(p[at], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) ||
+            !float.TryParse(p[at + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y) ||
+            !float.IsFinite(x) || !float.IsFinite(y))
+        {
+            throw new ScriptException($"{where}: {command} needs numbers for its points (viewport pixels)");
+        }
+
+        return new Vector2(x, y);
     }
 }

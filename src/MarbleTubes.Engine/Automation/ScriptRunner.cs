@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace MarbleTubes.Engine;
 
 /// <summary>
@@ -9,6 +11,9 @@ public sealed class ScriptRunner : IFrameAutomation
 {
     private readonly List<ScriptCommand> _commands;
     private readonly Func<GameEngine, string> _dump;
+
+    // Drags run over several frames: pressed in their own frame, released in their last.
+    private readonly List<ScriptCommand> _drags = [];
     private int _next;
 
     public ScriptRunner(IEnumerable<ScriptCommand> commands, Func<GameEngine, string> dump, string outputFolder)
@@ -20,14 +25,39 @@ public sealed class ScriptRunner : IFrameAutomation
 
     public string OutputFolder { get; }
 
-    public bool Finished => _next >= _commands.Count;
+    public bool Finished => _next >= _commands.Count && _drags.Count == 0;
 
     public void BeforeFrame(GameEngine engine, int frame, InputQueue input)
     {
+        for (var i = 0; i < _drags.Count; i++)
+        {
+            var d = _drags[i];
+            var step = frame - d.Frame;
+            var at = Vector2.Lerp(d.Point, d.To, Math.Min(1f, step / (float)d.Frames));
+            input.Enqueue(InputEvent.Move(at));
+            if (step >= d.Frames)
+            {
+                input.Enqueue(InputEvent.Up(d.To));
+                _drags.RemoveAt(i--);
+            }
+        }
+
         foreach (var c in Due(frame))
         {
             switch (c.Action)
             {
+                case ScriptAction.Drag:
+                    input.Enqueue(InputEvent.Move(c.Point));
+                    input.Enqueue(InputEvent.Down(c.Point));
+                    _drags.Add(c);
+                    break;
+                case ScriptAction.Move:
+                    input.Enqueue(InputEvent.Move(c.Point));
+                    break;
+                case ScriptAction.RightClick:
+                    input.Enqueue(InputEvent.Move(c.Point));
+                    input.Enqueue(InputEvent.SecondaryPress(c.Point));
+                    break;
                 case ScriptAction.Tap:
                     input.Enqueue(InputEvent.Move(c.Point));
                     input.Enqueue(InputEvent.Down(c.Point));

@@ -16,6 +16,9 @@ public sealed class Input
     public bool PointerPressedThisFrame { get; private set; }
     public bool PointerReleasedThisFrame { get; private set; }
     public bool IsPointerHeld { get; private set; }
+
+    /// <summary>The secondary (right) button went down this frame; it never starts a tap or a drag.</summary>
+    public bool SecondaryPressedThisFrame { get; private set; }
     public float WheelDelta { get; private set; }
 
     /// <summary>Keys pressed this frame, in the order they were pressed.</summary>
@@ -34,6 +37,7 @@ public sealed class Input
     {
         PointerPressedThisFrame = false;
         PointerReleasedThisFrame = false;
+        SecondaryPressedThisFrame = false;
         PointerConsumed = false;
         WheelDelta = 0;
         FocusChange = null;
@@ -67,6 +71,10 @@ public sealed class Input
                     PointerPosition = e.Position;
                     break;
                 case InputEventKind.PointerMove:
+                    PointerPosition = e.Position;
+                    break;
+                case InputEventKind.SecondaryDown:
+                    SecondaryPressedThisFrame = true;
                     PointerPosition = e.Position;
                     break;
                 case InputEventKind.Wheel:

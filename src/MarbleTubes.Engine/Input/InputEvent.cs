@@ -7,6 +7,7 @@ public enum InputEventKind
     PointerDown,
     PointerUp,
     PointerMove,
+    SecondaryDown,
     Wheel,
     KeyDown,
     Focus,
@@ -21,6 +22,7 @@ public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position =
     public static InputEvent Down(Vector2 p) => new(InputEventKind.PointerDown, p);
     public static InputEvent Up(Vector2 p) => new(InputEventKind.PointerUp, p);
     public static InputEvent Move(Vector2 p) => new(InputEventKind.PointerMove, p);
+    public static InputEvent SecondaryPress(Vector2 p) => new(InputEventKind.SecondaryDown, p);
     public static InputEvent KeyPress(Key k) => new(InputEventKind.KeyDown, Key: k);
     public static InputEvent FocusChanged(bool focused) => new(InputEventKind.Focus, Flag: focused);
     public static InputEvent WheelMoved(Vector2 p, float delta) => new(InputEventKind.Wheel, p, Value: delta);

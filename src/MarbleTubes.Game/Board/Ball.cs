@@ -72,6 +72,18 @@ public sealed class Ball : Component
         _moveCoroutine = StartRoutine(_travel.Restart(path, clearTilt: true));
     }
 
+    public bool IsTravelling => _moveCoroutine.IsRunning;
+
+    /// <summary>
+    /// Holds the ball at <paramref name="world"/> under the player's pointer: its travel stops, and
+    /// the next <see cref="Move"/> sets off from here.
+    /// </summary>
+    public void Hold(Vector2 world)
+    {
+        StopRoutine(_moveCoroutine);
+        Transform.Position = new Vector3(world.X, world.Y, Transform.Position.Z);
+    }
+
     /// <summary>The travel routine through a path, first clearing any tilt of the image.</summary>
     public IEnumerator MoveBallEnumerator(Vector2[] path) => new BallTravel(this).Restart(path, clearTilt: true);
 

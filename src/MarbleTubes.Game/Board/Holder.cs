@@ -16,6 +16,8 @@ public sealed class Holder : Component, IInitializable<IEnumerable<Ball>>
     public AudioClip? _popClip;
     public AudioClip? _putClip;
     public bool _interactable = true;
+    public GameObject? _hoverMark;
+    public GameObject? _cursorMark;
 
     private readonly List<Ball> _balls = [];
     private bool _isPending;
@@ -27,6 +29,20 @@ public sealed class Holder : Component, IInitializable<IEnumerable<Ball>>
     public bool IsFull => _balls.Count >= _maxBalls;
     public Ball? TopBall => _balls.Count > 0 ? _balls[^1] : null;
     public IReadOnlyList<Ball> Balls => _balls;
+
+    /// <summary>The pointer is over the tube (drawn as a faint outline).</summary>
+    public bool IsHovered
+    {
+        get => _hoverMark?.ActiveSelf ?? false;
+        set => _hoverMark?.SetActive(value);
+    }
+
+    /// <summary>The keyboard cursor is on the tube.</summary>
+    public bool HasCursor
+    {
+        get => _cursorMark?.ActiveSelf ?? false;
+        set => _cursorMark?.SetActive(value);
+    }
 
     public bool Interactable
     {
@@ -124,7 +140,7 @@ public sealed class Holder : Component, IInitializable<IEnumerable<Ball>>
 
     public void PlayClipIfCan(AudioClip? clip, float volume) => AudioManager.PlayClipIfCan(clip, volume);
 
-    /// <summary>Shakes the tube; offered for scene use, no rule of play calls it.</summary>
+    /// <summary>Shakes the tube sideways, the sign of a refused drop.</summary>
     public void Shake()
     {
         // A second shake would take the shaken position as its rest and leave the tube off its place.
@@ -133,6 +149,46 @@ public sealed class Holder : Component, IInitializable<IEnumerable<Ball>>
             return;
         }
 
-        _shake = StartRoutine(SimpleCoroutine.ShakeEnumerator(Transform, 0.2f, 0.1f));
+        _shake = StartRoutine(SideShake());
+    }
+
+    /// <summary>
+    /// A damped sideways swing of the glass and the balls resting in it, so the tube reads as one
+    /// object; a ball that is travelling (or lifted) belongs to its travel and is left alone.
+    /// </summary>
+    private System.Collections.IEnumerator SideShake()
+    {
+        const float Seconds = 0.35f;
+        const float Amplitude = 0.14f;
+        const float Swings = 3f;
+        var origin = Transform.LocalPosition;
+        var elapsed = 0f;
+        while (elapsed < Seconds)
+        {
+            var t = elapsed / Seconds;
+            var dx = Amplitude * (1f - t) * MathF.Sin(t * Swings * 2f * MathF.PI);
+            Transform.LocalPosition = origin + new Vector3(dx, 0, 0);
+            PlaceRestingBalls();
+            elapsed += Engine.Time.DeltaTime;
+            yield return null;
+        }
+
+        Transform.LocalPosition = origin;
+        PlaceRestingBalls();
+    }
+
+    private void PlaceRestingBalls()
+    {
+        for (var i = 0; i < _balls.Count; i++)
+        {
+            var b = _balls[i];
+            if (b == PendingBall || b.IsTravelling)
+            {
+                continue;
+            }
+
+            var p = GetBallPosition(i);
+            b.Transform.Position = new Vector3(p.X, p.Y, 0);
+        }
     }
 }

@@ -50,6 +50,15 @@ public sealed class LevelManager : Component
 
     private readonly List<Holder> _holders = [];
 
+    // A press must travel this far (viewport pixels) before it counts as a drag rather than a tap.
+    private const float DragStartPixels = 12f;
+
+    private Holder? _dragFrom;
+    private Vector2 _pressedAt;
+    private bool _dragging;
+    private Holder? _hovered;
+    private int _cursor = -1;
+
     // A move is all an undo needs: the board takes the ball back and the tubes follow.
     private readonly Stack<Move> _undoStack = new();
     private Levels.Board _board = Level.Empty.Board;
@@ -216,23 +225,233 @@ public sealed class LevelManager : Component
 
     protected override void Update()
     {
-        if (CurrentState is not (State.Playing or State.Tutorial) || !Input.PointerPressedThisFrame || Input.PointerConsumed || _camera is null)
-        {
-            return;
-        }
-
         // Only the topmost layer takes the pointer: a tube under the pause panel, an ad or a pop-up is
         // never hit, whether or not that layer happens to cover the point.
-        if (GameFlow.Of(Engine).State != FlowState.Playing)
+        if (CurrentState is not (State.Playing or State.Tutorial) || _camera is null || GameFlow.Of(Engine).State != FlowState.Playing)
+        {
+            EndDrag(dropOn: null);
+            SetHovered(null);
+            return;
+        }
+
+        var under = HolderAt(Input.PointerPosition);
+        SetHovered(under);
+
+        if (Input.SecondaryPressedThisFrame)
+        {
+            _dragFrom = null;
+            LowerLifted();
+        }
+
+        if (Input.PointerPressedThisFrame && !Input.PointerConsumed)
+        {
+            // The pointer has taken over from the keys: the keyboard cursor steps aside until an arrow brings it back.
+            SetCursor(-1);
+            if (under is not null)
+            {
+                var wasLifted = under.IsPending;
+                OnClickHolder(under);
+                if (!wasLifted && under.IsPending)
+                {
+                    _dragFrom = under;
+                    _pressedAt = Input.PointerPosition;
+                    _dragging = false;
+                }
+            }
+        }
+
+        FollowDrag(under);
+    }
+
+    /// <summary>
+    /// Carries a ball lifted by a press along with the pointer while the button is held. A release on
+    /// another tube drops it there (or is refused there, as a tap would be); a release on no tube
+    /// lowers it; a release on its own tube leaves it lifted, so a plain tap still lifts.
+    /// </summary>
+    private void FollowDrag(Holder? under)
+    {
+        if (_dragFrom is null)
         {
             return;
         }
 
-        var world = _camera.ScreenToWorldPoint(Input.PointerPosition);
-        var hit = Engine.Physics.OverlapPoint(new Vector2(world.X, world.Y));
-        if (hit?.GetComponent<Holder>() is { } holder && holder.Interactable)
+        if (!_dragFrom.IsPending || _dragFrom.PendingBall is not { } ball)
         {
-            OnClickHolder(holder);
+            _dragFrom = null;
+            return;
+        }
+
+        if (!_dragging && Vector2.Distance(Input.PointerPosition, _pressedAt) > DragStartPixels)
+        {
+            _dragging = true;
+        }
+
+        if (_dragging && _camera is not null)
+        {
+            var w = _camera.ScreenToWorldPoint(Input.PointerPosition);
+            ball.Hold(new Vector2(w.X, w.Y));
+        }
+
+        if (Input.PointerReleasedThisFrame || !Input.IsPointerHeld)
+        {
+            EndDrag(under);
+        }
+    }
+
+    private void EndDrag(Holder? dropOn)
+    {
+        var from = _dragFrom;
+        var dragged = _dragging;
+        _dragFrom = null;
+        _dragging = false;
+        if (from is null || !dragged || !from.IsPending)
+        {
+            return;
+        }
+
+        if (dropOn == from)
+        {
+            from.PendingBall?.Move([from.PendingPoint]);
+        }
+        else if (dropOn is not null)
+        {
+            OnClickHolder(dropOn);
+        }
+        else
+        {
+            from.IsPending = false;
+        }
+    }
+
+    private Holder? HolderAt(Vector2 screen)
+    {
+        if (_camera is null || screen.X < 0 || screen.Y < 0)
+        {
+            return null;
+        }
+
+        var world = _camera.ScreenToWorldPoint(screen);
+        return Engine.Physics.OverlapPoint(new Vector2(world.X, world.Y))?.GetComponent<Holder>() is { Interactable: true } h ? h : null;
+    }
+
+    private void SetHovered(Holder? h)
+    {
+        if (h == _hovered)
+        {
+            return;
+        }
+
+        if (_hovered is not null && !_hovered.GameObject.IsDestroyed)
+        {
+            _hovered.IsHovered = false;
+        }
+
+        _hovered = h;
+        if (h is not null)
+        {
+            h.IsHovered = true;
+        }
+    }
+
+    /// <summary>The tube under the pointer, or -1.</summary>
+    public int Hovered => _hovered is null ? -1 : _holders.IndexOf(_hovered);
+
+    /// <summary>The tube the keyboard cursor is on, or -1 while it is not shown.</summary>
+    public int Cursor => _cursor;
+
+    /// <summary>
+    /// Moves the keyboard cursor: left and right step through the tubes in order (row by row), up
+    /// and down go to the nearest tube of the row above or below. The first arrow only shows the
+    /// cursor, on the lifted tube if there is one.
+    /// </summary>
+    public void MoveCursor(Key direction)
+    {
+        if (_holders.Count == 0)
+        {
+            return;
+        }
+
+        if (_cursor < 0 || _cursor >= _holders.Count)
+        {
+            var lifted = _holders.FindIndex(t => t.IsPending);
+            SetCursor(lifted >= 0 ? lifted : 0);
+            return;
+        }
+
+        var next = direction switch
+        {
+            Key.Left => Math.Max(0, _cursor - 1),
+            Key.Right => Math.Min(_holders.Count - 1, _cursor + 1),
+            Key.Up => NearestInRow(above: true),
+            Key.Down => NearestInRow(above: false),
+            _ => _cursor,
+        };
+        SetCursor(next);
+    }
+
+    /// <summary>Space or Enter: lifts or drops at the cursor, as a tap on that tube would; shows the cursor first if it is hidden.</summary>
+    public void PressCursor()
+    {
+        if (_cursor < 0 || _cursor >= _holders.Count)
+        {
+            MoveCursor(Key.None);
+            return;
+        }
+
+        if (_holders[_cursor].Interactable)
+        {
+            OnClickHolder(_holders[_cursor]);
+        }
+    }
+
+    private int NearestInRow(bool above)
+    {
+        const float SameRow = 0.05f;
+        var here = _holders[_cursor].Transform.Position;
+        var best = _cursor;
+        var bestDy = float.MaxValue;
+        var bestDx = float.MaxValue;
+        for (var i = 0; i < _holders.Count; i++)
+        {
+            var p = _holders[i].Transform.Position;
+            var dy = above ? p.Y - here.Y : here.Y - p.Y;
+            if (dy <= SameRow)
+            {
+                continue;
+            }
+
+            var dx = MathF.Abs(p.X - here.X);
+            if (dy < bestDy - SameRow || (MathF.Abs(dy - bestDy) <= SameRow && dx < bestDx))
+            {
+                best = i;
+                bestDy = dy;
+                bestDx = dx;
+            }
+        }
+
+        return best;
+    }
+
+    private void SetCursor(int index)
+    {
+        if (_cursor >= 0 && _cursor < _holders.Count)
+        {
+            _holders[_cursor].HasCursor = false;
+        }
+
+        _cursor = index;
+        if (index >= 0 && index < _holders.Count)
+        {
+            _holders[index].HasCursor = true;
+        }
+    }
+
+    /// <summary>Right click: the lifted ball goes back down, whatever the pointer is over.</summary>
+    public void LowerLifted()
+    {
+        foreach (var h in _holders)
+        {
+            h.IsPending = false;
         }
     }
 
@@ -405,6 +624,7 @@ public sealed class LevelManager : Component
             else
             {
                 h.TopBall?.ShakeNoAnimation();
+                h.Shake();
                 _holders[from].IsPending = false;
                 h.IsPending = true;
             }

@@ -4,7 +4,8 @@ using zumvex;
 namespace MarbleTubes.Game.Flow;
 
 /// <summary>
-/// Keyboard play: number keys pick tubes (1–9, then 0 for the tenth), U undoes, R restarts, H asks
+/// Keyboard play: number keys pick tubes (1–9, then 0 for the tenth), the arrow keys move a cursor
+/// over every tube and Space or Enter lifts or drops there, U undoes, R restarts, H asks
 /// for a hint, B switches the colour symbols, Esc pauses and resumes. The keys reach the board only
 /// while it is the topmost layer; under the pause panel only Esc works (it resumes), and under the
 /// level-complete panel, an ad or a pop-up none does.
@@ -54,6 +55,12 @@ public sealed class GameKeyboard : Component
                     break;
                 case Key.R when lm.CurrentState != LevelManager.State.None:
                     GameManager.LoadGame(lm.Replay, false, 1);
+                    break;
+                case Key.Left or Key.Right or Key.Up or Key.Down when lm.CurrentState is LevelManager.State.Playing or LevelManager.State.Tutorial:
+                    lm.MoveCursor(key);
+                    break;
+                case Key.Enter or Key.Space when lm.CurrentState is LevelManager.State.Playing or LevelManager.State.Tutorial:
+                    lm.PressCursor();
                     break;
                 case >= Key.Digit0 and <= Key.Digit9 when lm.CurrentState is LevelManager.State.Playing or LevelManager.State.Tutorial:
                     var index = key == Key.Digit0 ? 9 : key - Key.Digit1;

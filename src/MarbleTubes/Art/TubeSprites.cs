@@ -69,4 +69,32 @@ public static class TubeSprites
             }
         }
     }
+
+    /// <summary>A faint outline that follows the pointer, so the player sees which tube a click would take.</summary>
+    public sealed class Hover(float ballRadius, int capacity) : Sprite("TubeHover")
+    {
+        public override void Draw(ICanvas canvas, Color tint)
+        {
+            var w = Width(ballRadius);
+            var h = Height(capacity, ballRadius);
+            var r = new Rect((-w / 2) - 0.07f, -h - 0.07f, w + 0.14f, h + 0.22f);
+            canvas.FillRoundedRect(r, 0.12f, (w / 2) + 0.07f, Color.White.WithAlpha(0.08f * tint.A));
+            canvas.StrokeRoundedRect(r, 0.12f, (w / 2) + 0.07f, 0.04f, Color.White.WithAlpha(0.45f * tint.A));
+        }
+    }
+
+    /// <summary>The keyboard cursor: a bold ring round the tube and a pointer under its foot.</summary>
+    public sealed class Cursor(float ballRadius, int capacity) : Sprite("TubeCursor")
+    {
+        private static readonly Color Mark = Color.FromHex("#5CE1FF");
+
+        public override void Draw(ICanvas canvas, Color tint)
+        {
+            var w = Width(ballRadius);
+            var h = Height(capacity, ballRadius);
+            var r = new Rect((-w / 2) - 0.12f, -h - 0.12f, w + 0.24f, h + 0.32f);
+            canvas.StrokeRoundedRect(r, 0.16f, (w / 2) + 0.12f, 0.08f, Mark.WithAlpha(tint.A));
+            canvas.FillCircle(new Vector2(0, 0.42f), 0.11f, Mark.WithAlpha(tint.A));
+        }
+    }
 }

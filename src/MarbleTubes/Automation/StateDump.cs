@@ -87,6 +87,8 @@ public static class StateDump
         }
 
         w.WriteNumber("pending", pending);
+        w.WriteNumber("cursor", lm.Cursor);
+        w.WriteNumber("hover", lm.Hovered);
         w.WriteStartArray("tubes");
         foreach (var h in lm.Holders)
         {

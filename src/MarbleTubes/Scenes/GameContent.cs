@@ -28,6 +28,8 @@ public sealed class GameContent
         TubeBack = new TubeSprites.Back(BallRadius, TubeCapacity);
         TubeFront = new TubeSprites.Front(BallRadius, TubeCapacity);
         TubeGlow = new TubeSprites.Glow(BallRadius, TubeCapacity);
+        TubeHover = new TubeSprites.Hover(BallRadius, TubeCapacity);
+        TubeCursor = new TubeSprites.Cursor(BallRadius, TubeCapacity);
         HolderTemplate = new Template("Holder", BuildHolder);
         BallTemplate = new Template("Ball", BuildBall);
     }
@@ -40,6 +42,8 @@ public sealed class GameContent
     public Sprite TubeBack { get; }
     public Sprite TubeFront { get; }
     public Sprite TubeGlow { get; }
+    public Sprite TubeHover { get; }
+    public Sprite TubeCursor { get; }
     public Template HolderTemplate { get; }
     public Template BallTemplate { get; }
 
@@ -91,11 +95,21 @@ public sealed class GameContent
         glow.AddComponent(new SpriteRenderer { Sprite = TubeGlow, SortingOrder = DrawLayer.TubeGlow });
         glow.AddComponent<PulseAlpha>();
         glow.SetActive(false);
+        holder._hoverMark = Mark(obj, "Hover", TubeHover, DrawLayer.TubeGlow);
+        holder._cursorMark = Mark(obj, "Cursor", TubeCursor, DrawLayer.TubeMarks);
 
         // Generous hit area: the whole tube plus the hover space above it, so a tap near the mouth counts.
         var w = TubeSprites.Width(BallRadius);
         var h = TubeSprites.Height(TubeCapacity, BallRadius);
         obj.AddComponent(new BoxCollider2D { Size = new Vector2(w + 0.2f, h + 1.3f), Offset = new Vector2(0, (h + 1.3f) / 2f - 0.15f) });
+    }
+
+    private static GameObject Mark(GameObject tube, string name, Sprite sprite, int order)
+    {
+        var mark = new GameObject(tube.Engine, name, tube.Transform);
+        mark.AddComponent(new SpriteRenderer { Sprite = sprite, SortingOrder = order });
+        mark.SetActive(false);
+        return mark;
     }
 
     private void BuildBall(GameObject obj)

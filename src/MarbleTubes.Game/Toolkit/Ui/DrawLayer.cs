@@ -14,6 +14,7 @@ public static class DrawLayer
     public const int TubeBack = 0;
     public const int Balls = 10;
     public const int TubeFront = 20;
+    public const int TubeMarks = 30;
     public const int Effects = 50;
 
     // UI canvases, in viewport pixels.
