@@ -19,8 +19,16 @@ public sealed class ScriptParserTests
             13 dump out/state.json
             14 screenshot shot.png
             15 quit
+            16 drag 10 20 30.5 40 4
+            17 drag 1 2 3 4
+            18 move 5 6
+            19 rightclick 7 8
             """, "s.txt");
-        Assert.Equal([ScriptAction.Tap, ScriptAction.Key, ScriptAction.Focus, ScriptAction.Dump, ScriptAction.Screenshot, ScriptAction.Quit], script.Select(c => c.Action));
+        Assert.Equal([ScriptAction.Tap, ScriptAction.Key, ScriptAction.Focus, ScriptAction.Dump, ScriptAction.Screenshot, ScriptAction.Quit, ScriptAction.Drag, ScriptAction.Drag, ScriptAction.Move, ScriptAction.RightClick], script.Select(c => c.Action));
+        Assert.Equal((new System.Numerics.Vector2(10, 20), new System.Numerics.Vector2(30.5f, 40), 4), (script[6].Point, script[6].To, script[6].Frames));
+        Assert.Equal(ScriptParser.DefaultDragFrames, script[7].Frames);
+        Assert.Equal(new System.Numerics.Vector2(5, 6), script[8].Point);
+        Assert.Equal(new System.Numerics.Vector2(7, 8), script[9].Point);
         Assert.Equal(new System.Numerics.Vector2(270.5f, 480), script[0].Point);
         Assert.Equal(Key.Escape, script[1].Key);
         Assert.False(script[2].Focus);
@@ -64,6 +72,15 @@ public sealed class ScriptParserTests
     [InlineData("5 key 3", "unknown key")]
     [InlineData("5 focus maybe", "true or false")]
     [InlineData("5 jump", "unknown command")]
+    [InlineData("5 drag 1 2 3", "drag takes")]
+    [InlineData("5 drag 1 2 3 4 5 6", "drag takes")]
+    [InlineData("5 drag 1 2 x 4", "numbers")]
+    [InlineData("5 drag 1 2 NaN 4", "numbers")]
+    [InlineData("5 drag 1 2 3 4 0", "frame count")]
+    [InlineData("5 drag 1 2 3 4 -3", "frame count")]
+    [InlineData("5 drag 1 2 3 4 99999", "frame count")]
+    [InlineData("5 move 1", "takes 2 arguments")]
+    [InlineData("5 rightclick 1 y", "numbers")]
     [InlineData("5 quit now", "takes 0 arguments")]
     [InlineData("5 LONGCOMMAND", "unknown command")]
     [InlineData("5 key LONGKEY", "unknown key")]

@@ -94,6 +94,31 @@ public sealed class TestGame : IDisposable
         Engine.Automation = null;
     }
 
+    /// <summary>
+    /// Plays script lines (drag, move, rightclick, tap, key, …) whose frames count from the next
+    /// frame as 1, and runs frames until the last of them is done.
+    /// </summary>
+    public void Play(string script)
+    {
+        var start = Engine.Time.FrameCount;
+        var commands = ScriptParser.Parse(script, "test").Select(c => c with { Frame = c.Frame + start }).ToList();
+        var runner = new ScriptRunner(commands, Automation.StateDump.Write, DataDir);
+        Engine.Automation = runner;
+        while (!runner.Finished)
+        {
+            Engine.RunFrame();
+        }
+
+        Engine.Automation = null;
+    }
+
+    /// <summary>Where the dump says tube <paramref name="index"/>'s hit area is centred, as "x y" for a script line.</summary>
+    public string TubeAt(int index)
+    {
+        var screen = Dump()["level"]!["tubes"]![index]!["screen"]!.AsArray();
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{(double)screen[0]!} {(double)screen[1]!}");
+    }
+
     /// <summary>Taps tube <paramref name="index"/> where the dump says its hit area is on screen.</summary>
     public void TapTube(int index)
     {

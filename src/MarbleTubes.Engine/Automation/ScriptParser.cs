@@ -117,7 +117,7 @@ public static class ScriptParser
             !float.TryParse(p[at + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y) ||
             !float.IsFinite(x) || !float.IsFinite(y))
         {
-            throw new ScriptException($"{where}: {command} needs numbers for its points (viewport pixels)");
+            throw new ScriptException($"{where}: {command} needs two numbers (viewport pixels) for each point");
         }
 
         return new Vector2(x, y);

@@ -169,6 +169,7 @@ public sealed class BallTravelTests
             tilt.Add(MathF.Abs(lifted._imageContainer!.RotationZ));
         }
 
+        game.Frames(20); // the refusing tube's sideways shake is over: its hover point is back in place
         Assert.Equal(new Vector3(second.PendingPoint, 0), lifted.Transform.Position);
         Assert.Contains(tilt, a => a > 0.5f);
         Assert.Equal(["pop", "pop", "pop"], game.Engine.Audio.Recorded!.Select(p => p.Clip.Name));

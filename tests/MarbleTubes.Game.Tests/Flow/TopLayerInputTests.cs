@@ -12,14 +12,14 @@ public sealed class TopLayerInputTests
     // Two mixed tubes and an empty one: no single move wins it.
     private static readonly string Level = TestGame.LevelFile("0 1|1 0|");
 
-    private static readonly Key[] BoardKeys = [Key.Digit1, Key.Digit2, Key.Digit3, Key.U, Key.R, Key.H, Key.B];
+    private static readonly Key[] BoardKeys = [Key.Digit1, Key.Digit2, Key.Digit3, Key.U, Key.R, Key.H, Key.B, Key.Right, Key.Down, Key.Space];
 
     private static string Flow(TestGame game) => (string)game.Dump()["flow"]!;
 
     private static string Board(TestGame game)
     {
         var level = game.Dump()["level"]!;
-        return $"{level["tubes"]!.ToJsonString()} undo {level["undo"]} pending {level["pending"]}";
+        return $"{level["tubes"]!.ToJsonString()} undo {level["undo"]} pending {level["pending"]} cursor {level["cursor"]}";
     }
 
     [Theory]
