@@ -219,6 +219,46 @@ public sealed class Board : IEquatable<Board>
     }
 
     /// <summary>
+    /// A tube is done when it holds every ball of one colour and nothing else: the tube the win rule
+    /// wants for that colour, already in place.
+    /// </summary>
+    public bool IsTubeDone(int tube)
+    {
+        var n = _counts[tube];
+        if (n == 0)
+        {
+            return false;
+        }
+
+        var colour = _cells[tube * Capacity];
+        for (var s = 1; s < n; s++)
+        {
+            if (_cells[(tube * Capacity) + s] != colour)
+            {
+                return false;
+            }
+        }
+
+        for (var t = 0; t < TubeCount; t++)
+        {
+            if (t == tube)
+            {
+                continue;
+            }
+
+            for (var s = 0; s < _counts[t]; s++)
+            {
+                if (_cells[(t * Capacity) + s] == colour)
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
     /// The game's win rule: every tube is empty or of one colour, and no colour is spread over two
     /// tubes. Tubes need not be full.
     /// </summary>

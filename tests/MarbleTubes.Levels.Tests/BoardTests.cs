@@ -27,6 +27,18 @@ public class BoardTests
         }
     }
 
+    [Theory]
+    [InlineData(0, true)]   // every 2 there is, and only 2s
+    [InlineData(1, false)]  // one colour, but a 0 waits elsewhere
+    [InlineData(2, false)]  // mixed
+    [InlineData(3, false)]  // empty
+    [InlineData(4, true)]   // done without being full: all the 3s there are
+    public void A_tube_is_done_when_it_holds_all_of_one_colour_and_nothing_else(int tube, bool done)
+    {
+        var board = Board.Of([2, 2, 2, 2], [0, 0], [1, 0], [], [3, 3]);
+        Assert.Equal(done, board.IsTubeDone(tube));
+    }
+
     [Fact]
     public void Apply_moves_one_ball_and_leaves_the_original_alone()
     {

@@ -53,6 +53,35 @@ public sealed class FlowScriptTests
     }
 
     [Fact]
+    public void On_hard_the_arrow_keys_and_enter_lift_the_thirteenth_tube_and_a_drag_drops_it()
+    {
+        using var dir = new TempFolder();
+        var script = dir.File("hands.txt");
+        var keys = string.Join("\n", Enumerable.Range(10, 13).Select(f => $"{f} key Right"));
+        File.WriteAllText(script, keys + "\n30 key Enter\n50 dump lifted.json\n51 quit\n");
+        string[] Args() => ["--headless", "--data-dir", dir.File("data"), "--script", script, "--level", "Hard:300", "--pref", "IsFirstTime=0"];
+        var (code, output) = AppProcess.Run(Args());
+        Assert.True(code == 0, output);
+        var lifted = JsonNode.Parse(File.ReadAllText(dir.File("lifted.json")))!["level"]!;
+        Assert.Equal(12, (int)lifted["cursor"]!);
+        Assert.Equal(12, (int)lifted["pending"]!);
+
+        // The same ball dragged onto the first empty tube, at the points the dump gives.
+        var tubes = lifted["tubes"]!.AsArray();
+        var empty = tubes.Select((t, i) => (t, i)).First(x => x.t!["ids"]!.AsArray().Count == 0).i;
+        string At(int i) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{(double)tubes[i]!["screen"]![0]!} {(double)tubes[i]!["screen"]![1]!}");
+        File.WriteAllText(script, $"10 drag {At(12)} {At(empty)} 12\n60 dump dropped.json\n61 quit\n");
+        Directory.Delete(dir.File("data"), recursive: true);
+        (code, output) = AppProcess.Run(Args());
+        Assert.True(code == 0, output);
+        var dropped = JsonNode.Parse(File.ReadAllText(dir.File("dropped.json")))!["level"]!;
+        Assert.Equal(1, (int)dropped["undo"]!);
+        Assert.Equal(-1, (int)dropped["pending"]!);
+        Assert.Equal(tubes[12]!["ids"]!.AsArray()[^1]!.ToJsonString(), dropped["tubes"]![empty]!["ids"]![0]!.ToJsonString());
+        Assert.Equal(tubes[12]!["ids"]!.AsArray().Count - 1, dropped["tubes"]![12]!["ids"]!.AsArray().Count);
+    }
+
+    [Fact]
     public void A_first_run_goes_from_the_boot_through_the_consent_dialog_to_the_menu()
     {
         using var dir = new TempFolder();

@@ -18,6 +18,7 @@ public sealed class Holder : Component, IInitializable<IEnumerable<Ball>>
     public bool _interactable = true;
     public GameObject? _hoverMark;
     public GameObject? _cursorMark;
+    public GameObject? _doneMark;
 
     private readonly List<Ball> _balls = [];
     private bool _isPending;
@@ -42,6 +43,26 @@ public sealed class Holder : Component, IInitializable<IEnumerable<Ball>>
     {
         get => _cursorMark?.ActiveSelf ?? false;
         set => _cursorMark?.SetActive(value);
+    }
+
+    /// <summary>
+    /// The tube holds all of one colour and nothing else. Its cap goes on once the last ball has
+    /// come to rest, so the ball never passes through it.
+    /// </summary>
+    public bool IsDone { get; set; }
+
+    protected override void LateUpdate()
+    {
+        if (_doneMark is null)
+        {
+            return;
+        }
+
+        var show = IsDone && !(TopBall?.IsTravelling ?? false);
+        if (show != _doneMark.ActiveSelf)
+        {
+            _doneMark.SetActive(show);
+        }
     }
 
     public bool Interactable

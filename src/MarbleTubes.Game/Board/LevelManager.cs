@@ -44,6 +44,7 @@ public sealed class LevelManager : Component
     public Template? _ballPrefab;
     public _Quorvel.Scripts.Tutorial.Tutorial? _tutorial;
     public AudioClip? _winClip;
+    public AudioClip? _doneClip;
 
     /// <summary>Where the board says why it cannot be shown (a level file that failed to load).</summary>
     public UiText? _messageText;
@@ -465,7 +466,7 @@ public sealed class LevelManager : Component
 
         var move = _undoStack.Pop();
         _board = _board.Undo(move);
-        MoveBallFromOneToAnother(_holders[move.To], _holders[move.From]);
+        MoveBallFromOneToAnother(_holders[move.To], _holders[move.From], undo: true);
     }
 
     public void TutorialFinished()
@@ -511,6 +512,7 @@ public sealed class LevelManager : Component
         for (var i = 0; i < count; i++)
         {
             _holders[i].Init(BallsOf(_board.Tube(i)));
+            _holders[i].IsDone = _board.IsTubeDone(i);
         }
     }
 
@@ -641,11 +643,21 @@ public sealed class LevelManager : Component
     }
 
     /// <summary>Lets the tubes catch up with a board that has just changed, then tests it for the win.</summary>
-    private void MoveBallFromOneToAnother(Holder from, Holder to)
+    private void MoveBallFromOneToAnother(Holder from, Holder to, bool undo = false)
     {
         var ball = from.RemoveTopBall();
         to.Move(ball);
         BoardVersion++;
+        from.IsDone = _board.IsTubeDone(_holders.IndexOf(from));
+        var wasDone = to.IsDone;
+        to.IsDone = _board.IsTubeDone(_holders.IndexOf(to));
+
+        // The level's own fanfare covers the last tube, and taking a move back earns no chime.
+        if (to.IsDone && !wasDone && !undo && !_board.IsWon)
+        {
+            PlayClipIfCan(_doneClip, 0.4f);
+        }
+
         CheckAndGameOver();
     }
 

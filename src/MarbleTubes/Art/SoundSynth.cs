@@ -21,6 +21,28 @@ public static class SoundSynth
         return 0.45f * body * Envelope(t, 0.002f, 0.16f, 26f);
     });
 
+    /// <summary>A soft two-note bell for a tube filled with one colour.</summary>
+    public static AudioClip Chime()
+    {
+        float[] notes = [880f, 1318.5f];
+        const float step = 0.07f;
+        return Make("chime", 0.7f, t =>
+        {
+            var v = 0f;
+            for (var i = 0; i < notes.Length; i++)
+            {
+                var local = t - (i * step);
+                if (local >= 0)
+                {
+                    var f = notes[i];
+                    v += (MathF.Sin(2 * MathF.PI * f * local) + (0.25f * MathF.Sin(2 * MathF.PI * 2.76f * f * local))) * Envelope(local, 0.004f, 0.6f, 7f);
+                }
+            }
+
+            return 0.32f * v;
+        });
+    }
+
     /// <summary>A bright rising arpeggio for a solved level.</summary>
     public static AudioClip Win()
     {

@@ -97,4 +97,28 @@ public static class TubeSprites
             canvas.FillCircle(new Vector2(0, 0.42f), 0.11f, Mark.WithAlpha(tint.A));
         }
     }
+
+    /// <summary>A finished tube: a green glow round the glass and a cap on its mouth.</summary>
+    public sealed class Done(float ballRadius, int capacity) : Sprite("TubeDone")
+    {
+        private static readonly Color Glow = Color.FromHex("#7DF0A0");
+        private static readonly Color Cap = Color.FromHex("#3FCF78");
+        private static readonly Color CapTop = Color.FromHex("#9BF5BE");
+
+        public override void Draw(ICanvas canvas, Color tint)
+        {
+            var w = Width(ballRadius);
+            var h = Height(capacity, ballRadius);
+            for (var i = 2; i >= 1; i--)
+            {
+                var grow = 0.08f * i;
+                var r = new Rect((-w / 2) - grow, -h - grow, w + (2 * grow), h + 0.08f + (2 * grow));
+                canvas.StrokeRoundedRect(r, 0.1f + grow, (w / 2) + grow, 0.06f, Glow.WithAlpha(0.35f * tint.A / i));
+            }
+
+            var cap = new Rect((-w / 2) - 0.1f, -h - 0.24f, w + 0.2f, 0.3f);
+            canvas.FillRoundedRectGradient(cap, 0.1f, CapTop.WithAlpha(tint.A), Cap.WithAlpha(tint.A));
+            canvas.FillRoundedRect(new Rect(cap.X + 0.12f, cap.Y + 0.06f, cap.Width * 0.35f, 0.06f), 0.03f, Color.White.WithAlpha(0.55f * tint.A));
+        }
+    }
 }

@@ -101,6 +101,7 @@ public static class StateDump
 
             w.WriteEndArray();
             w.WriteNumber("capacity", h._maxBalls);
+            w.WriteBoolean("done", h.IsDone);
             var p = h.Transform.Position;
             Point(w, "world", new Vector2(p.X, p.Y));
             if (cam is not null && h.GetComponent<Collider2D>() is { } hit)

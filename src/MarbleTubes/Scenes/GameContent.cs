@@ -23,6 +23,7 @@ public sealed class GameContent
         PopClip = SoundSynth.Pop();
         PutClip = SoundSynth.Put();
         WinClip = SoundSynth.Win();
+        DoneClip = SoundSynth.Chime();
         Background = new BackgroundSprite(Palette.BackgroundTop, Palette.BackgroundBottom);
         BallSprites = Palette.Balls.Select((c, i) => (Sprite)new BallSprite($"Ball{i}", c, DrawnBallRadius, i)).ToArray();
         TubeBack = new TubeSprites.Back(BallRadius, TubeCapacity);
@@ -30,6 +31,7 @@ public sealed class GameContent
         TubeGlow = new TubeSprites.Glow(BallRadius, TubeCapacity);
         TubeHover = new TubeSprites.Hover(BallRadius, TubeCapacity);
         TubeCursor = new TubeSprites.Cursor(BallRadius, TubeCapacity);
+        TubeDone = new TubeSprites.Done(BallRadius, TubeCapacity);
         HolderTemplate = new Template("Holder", BuildHolder);
         BallTemplate = new Template("Ball", BuildBall);
     }
@@ -37,6 +39,7 @@ public sealed class GameContent
     public AudioClip PopClip { get; }
     public AudioClip PutClip { get; }
     public AudioClip WinClip { get; }
+    public AudioClip DoneClip { get; }
     public Sprite Background { get; }
     public Sprite[] BallSprites { get; }
     public Sprite TubeBack { get; }
@@ -44,6 +47,7 @@ public sealed class GameContent
     public Sprite TubeGlow { get; }
     public Sprite TubeHover { get; }
     public Sprite TubeCursor { get; }
+    public Sprite TubeDone { get; }
     public Template HolderTemplate { get; }
     public Template BallTemplate { get; }
 
@@ -97,6 +101,7 @@ public sealed class GameContent
         glow.SetActive(false);
         holder._hoverMark = Mark(obj, "Hover", TubeHover, DrawLayer.TubeGlow);
         holder._cursorMark = Mark(obj, "Cursor", TubeCursor, DrawLayer.TubeMarks);
+        holder._doneMark = Mark(obj, "Done", TubeDone, DrawLayer.TubeMarks);
 
         // Generous hit area: the whole tube plus the hover space above it, so a tap near the mouth counts.
         var w = TubeSprites.Width(BallRadius);

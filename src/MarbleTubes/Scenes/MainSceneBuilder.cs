@@ -46,6 +46,7 @@ public sealed class MainSceneBuilder(GameContent content)
         lm._holderPrefab = content.HolderTemplate;
         lm._ballPrefab = content.BallTemplate;
         lm._winClip = content.WinClip;
+        lm._doneClip = content.DoneClip;
         lm._messageText = message;
         lm._tutorial = BuildTutorial(engine, canvas, lm);
 

@@ -1,0 +1,35 @@
+using System.Text.Json.Nodes;
+using MarbleTubes.Tests.Support;
+
+namespace MarbleTubes.Tests.Game;
+
+/// <summary>What a move feels like beyond the move itself: the finished tube's cap and chime.</summary>
+public sealed class FeelTests
+{
+    private static bool[] Done(TestGame game) => game.Dump()["level"]!["tubes"]!.AsArray().Select(t => (bool)t!["done"]!).ToArray();
+
+    private static int Chimes(TestGame game) => game.Engine.Audio.Recorded!.Count(p => p.Clip.Name == "chime");
+
+    [Fact]
+    public void A_tube_filled_with_all_of_its_colour_is_capped_with_a_chime_and_an_undo_takes_the_cap_off_quietly()
+    {
+        // Tube 1 starts done; moving tube 0's 2 onto tube 2 finishes the 2s without winning (the 0s stay split).
+        using var game = new TestGame(easy: TestGame.LevelFile("0 2|1 1 1|2 2 2|0 0", "0|0"), args: ["--level", "Easy:1"]);
+        game.Frames(5);
+        Assert.Equal([false, true, false, false], Done(game));
+
+        game.TapTube(0);
+        game.TapTube(2);
+        Assert.Equal([false, true, true, false], Done(game));
+        Assert.Equal(1, Chimes(game));
+        Assert.False(game.Level.Holders[2].Transform.Find("Done")!.GameObject.ActiveSelf); // the cap waits for the ball to land
+        game.Frames(60);
+        Assert.True(game.Level.Holders[2].Transform.Find("Done")!.GameObject.ActiveSelf);
+
+        game.Press(MarbleTubes.Engine.Key.U);
+        game.Frames(60);
+        Assert.Equal([false, true, false, false], Done(game));
+        Assert.Equal(1, Chimes(game));
+        Assert.False(game.Level.Holders[2].Transform.Find("Done")!.GameObject.ActiveSelf);
+    }
+}
