@@ -469,6 +469,34 @@ public sealed class LevelManager : Component
         MoveBallFromOneToAnother(_holders[move.To], _holders[move.From], undo: true);
     }
 
+    /// <summary>More moves on the board than this, and a restart asks first: that much play is not wiped by one stray tap.</summary>
+    public const int RestartAsksAfterMoves = 10;
+
+    public const string RestartTitle = "Restart level?";
+
+    /// <summary>
+    /// Starts the level again; with more than <see cref="RestartAsksAfterMoves"/> moves on the board
+    /// (the moves a restart would throw away) it asks first in the pop-up's confirmation form.
+    /// </summary>
+    public void RequestRestart()
+    {
+        void Restart() => GameManager.LoadGame(Replay, false, 1);
+        if (_undoStack.Count <= RestartAsksAfterMoves || SharedUIManager.PopUpPanel is not { } popUp)
+        {
+            Restart();
+            return;
+        }
+
+        var moves = _undoStack.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        popUp.ShowAsConfirmation(RestartTitle, $"Start again from the beginning?\nYour {moves} moves will be lost.", yes =>
+        {
+            if (yes)
+            {
+                Restart();
+            }
+        });
+    }
+
     public void TutorialFinished()
     {
         CurrentState = State.Playing;

@@ -54,7 +54,7 @@ public sealed class GameKeyboard : Component
                     Pause();
                     break;
                 case Key.R when lm.CurrentState != LevelManager.State.None:
-                    GameManager.LoadGame(lm.Replay, false, 1);
+                    lm.RequestRestart();
                     break;
                 case Key.Left or Key.Right or Key.Up or Key.Down when lm.CurrentState is LevelManager.State.Playing or LevelManager.State.Tutorial:
                     lm.MoveCursor(key);

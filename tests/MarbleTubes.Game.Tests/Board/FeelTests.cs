@@ -32,4 +32,60 @@ public sealed class FeelTests
         Assert.Equal(1, Chimes(game));
         Assert.False(game.Level.Holders[2].Transform.Find("Done")!.GameObject.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(10, "R", false)] // ten moves are cheap to lose: straight back to the start
+    [InlineData(11, "R", true)]
+    [InlineData(11, "button", true)]
+    public void Restart_asks_first_once_more_than_ten_moves_would_be_lost(int moves, string how, bool asks)
+    {
+        // Two empty tubes: one ball can go back and forth between them as often as a test likes.
+        using var game = new TestGame(easy: TestGame.LevelFile("0 1|1 0||", "0|0"), args: ["--level", "Easy:1"]);
+        game.Frames(5);
+        game.Press(MarbleTubes.Engine.Key.Digit1);
+        game.Press(MarbleTubes.Engine.Key.Digit3);
+        for (var i = 1; i < moves; i++)
+        {
+            game.Press(i % 2 == 1 ? MarbleTubes.Engine.Key.Digit3 : MarbleTubes.Engine.Key.Digit4);
+            game.Press(i % 2 == 1 ? MarbleTubes.Engine.Key.Digit4 : MarbleTubes.Engine.Key.Digit3);
+        }
+
+        Assert.Equal(moves, (int)game.Dump()["level"]!["undo"]!);
+        var played = game.Board;
+        void Ask()
+        {
+            if (how == "R")
+            {
+                game.Press(MarbleTubes.Engine.Key.R);
+            }
+            else
+            {
+                game.TapButton("RestartButton");
+            }
+
+            game.Frames(40);
+        }
+
+        Ask();
+        if (!asks)
+        {
+            game.Frames(60);
+            Assert.Equal(0, (int)game.Dump()["level"]!["undo"]!);
+            return;
+        }
+
+        var popup = game.Dump()["popup"]!;
+        Assert.Equal(LevelManager.RestartTitle, (string?)popup["title"]);
+        Assert.Equal("PopUp", (string?)game.Dump()["flow"]);
+        game.TapButton("PopUpButton0"); // keep playing: nothing lost
+        game.Frames(60);
+        Assert.Equal(played, game.Board);
+        Assert.Equal(moves, (int)game.Dump()["level"]!["undo"]!);
+
+        Ask();
+        game.TapButton("PopUpButton1");
+        game.Frames(90);
+        Assert.Equal(0, (int)game.Dump()["level"]!["undo"]!);
+        Assert.Equal("0 1|1 0||", game.Board);
+    }
 }

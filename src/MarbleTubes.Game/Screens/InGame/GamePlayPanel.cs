@@ -108,13 +108,7 @@ public sealed class GamePlayPanel : ShowHidable
 
     public void OnClickUndo() => LevelManager.Instance?.OnClickUndo();
 
-    public void OnClickRestart()
-    {
-        if (LevelManager.Instance is { } lm)
-        {
-            GameManager.LoadGame(lm.Replay, false, 1);
-        }
-    }
+    public void OnClickRestart() => LevelManager.Instance?.RequestRestart();
 
     public const string NoVideoText = "No video ready, try again in a moment";
     public const string SkippedText = "Level skipped";
