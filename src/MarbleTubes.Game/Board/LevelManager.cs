@@ -46,6 +46,9 @@ public sealed class LevelManager : Component
     public AudioClip? _winClip;
     public AudioClip? _doneClip;
 
+    /// <summary>Told when a move leaves the board with no legal move.</summary>
+    public NoMovesPanel? _noMovesPanel;
+
     /// <summary>Where the board says why it cannot be shown (a level file that failed to load).</summary>
     public UiText? _messageText;
 
@@ -480,10 +483,9 @@ public sealed class LevelManager : Component
     /// </summary>
     public void RequestRestart()
     {
-        void Restart() => GameManager.LoadGame(Replay, false, 1);
         if (_undoStack.Count <= RestartAsksAfterMoves || SharedUIManager.PopUpPanel is not { } popUp)
         {
-            Restart();
+            RestartNow();
             return;
         }
 
@@ -492,10 +494,25 @@ public sealed class LevelManager : Component
         {
             if (yes)
             {
-                Restart();
+                RestartNow();
             }
         });
     }
+
+    public void RestartNow() => GameManager.LoadGame(Replay, false, 1);
+
+    /// <summary>The last ball lands first, so the player sees the move that left the board stuck.</summary>
+    private System.Collections.IEnumerator TellStuckLater(int version)
+    {
+        yield return new WaitForSeconds(NoMovesDelaySeconds);
+        if (version == BoardVersion && CurrentState == State.Playing && _noMovesPanel is { Showing: false } panel)
+        {
+            Engine.Log.Info("no legal move left");
+            panel.Show(true, null);
+        }
+    }
+
+    private const float NoMovesDelaySeconds = 0.6f;
 
     public void TutorialFinished()
     {
@@ -687,6 +704,10 @@ public sealed class LevelManager : Component
         }
 
         CheckAndGameOver();
+        if (!undo && CurrentState == State.Playing && !_board.LegalMoves().Any())
+        {
+            StartRoutine(TellStuckLater(BoardVersion));
+        }
     }
 
     private void CheckAndGameOver()

@@ -14,6 +14,7 @@ public static class FlowLayers
     {
         ["PausePanel"] = FlowState.Paused,
         ["PopUpPanel"] = FlowState.PopUp,
+        [NoMovesPanel.PanelId] = FlowState.PopUp,
         ["RatingPopUp"] = FlowState.PopUp,
         [RatingCard.PanelId] = FlowState.PopUp,
         ["TutorialPanel"] = FlowState.PopUp,

@@ -52,6 +52,7 @@ public sealed class MainSceneBuilder(GameContent content)
 
         var ui = engine.CreateObject("UIManager").AddComponent<global::Game.UIManager>();
         ui._levelCompletePanel = BuildLevelComplete(canvas);
+        lm._noMovesPanel = BuildNoMoves(canvas);
         ui._winEffect = new Template("WinEffect", o => o.AddComponent<ConfettiBurst>());
         BuildGameBar(canvas);
 
@@ -108,6 +109,21 @@ public sealed class MainSceneBuilder(GameContent content)
         var text = UiKit.Text(button.GameObject, "Caption", caption, 18, new Vector2(100, 24), new Vector2(0, 14), color: UiPalette.SoftText).At(0.5f, 1);
         text.Shadow = null;
         return button;
+    }
+
+    private static NoMovesPanel BuildNoMoves(GameObject canvas)
+    {
+        var root = UiKit.ModalRoot(canvas, NoMovesPanel.PanelId);
+        var panel = root.AddComponent<NoMovesPanel>();
+        var card = UiKit.Card(root, "Card", new Vector2(440, 400));
+        UiKit.Text(card.GameObject, "Title", "No moves left", 40, new Vector2(400, 56), new Vector2(0, -130), FontWeight.Bold);
+        UiKit.Text(card.GameObject, "Message", "Take a move back, or start again.", 24, new Vector2(380, 40), new Vector2(0, -70), color: UiPalette.SoftText);
+        UiKit.Button(card.GameObject, "NoMovesUndoButton", "Undo", new Vector2(320, 84), new Vector2(0, 25), panel.OnClickUndo, UiPalette.Primary, UiPalette.PrimaryBottom);
+        UiKit.Button(card.GameObject, "NoMovesRestartButton", "Restart", new Vector2(320, 72), new Vector2(0, 125), panel.OnClickRestart, UiPalette.Quiet, UiPalette.Quiet);
+        PanelFactory.AddPop(root, card.GameObject);
+        panel.anim = root.GetComponent<AnimationController>();
+        root.SetActive(false);
+        return panel;
     }
 
     private static LevelCompletePanel BuildLevelComplete(GameObject canvas)

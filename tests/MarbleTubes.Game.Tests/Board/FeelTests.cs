@@ -88,4 +88,42 @@ public sealed class FeelTests
         Assert.Equal(0, (int)game.Dump()["level"]!["undo"]!);
         Assert.Equal("0 1|1 0||", game.Board);
     }
+
+    [Theory]
+    [InlineData("NoMovesUndoButton", "0 1 0 1|1 0 1|0 2 2 2")] // the move taken back
+    [InlineData("NoMovesRestartButton", "0 1 0 1|1 0 1|0 2 2 2")] // the level from its start
+    public void A_move_that_leaves_no_legal_move_brings_up_a_panel_offering_undo_and_restart(string button, string after)
+    {
+        // Tube 0's 1 onto tube 1 fills it; then every top is a colour no open tube takes.
+        using var game = new TestGame(easy: TestGame.LevelFile("0 1 0 1|1 0 1|0 2 2 2", "0|0"), args: ["--level", "Easy:1"]);
+        game.Frames(5);
+        JsonNode? Panel() => game.Dump()["panels"]!.AsArray().FirstOrDefault(p => (string?)p!["name"] == NoMovesPanel.PanelId);
+        Assert.False((bool)Panel()!["showing"]!);
+
+        game.TapTube(0);
+        game.TapTube(1);
+        game.Frames(80);
+        Assert.True((bool)Panel()!["showing"]!);
+        Assert.Equal("PopUp", (string?)game.Dump()["flow"]);
+        game.TapTube(0); // the board under the panel takes no tap
+        Assert.Equal(-1, (int)game.Dump()["level"]!["pending"]!);
+
+        game.TapButton(button);
+        game.Frames(90);
+        Assert.Equal(after, game.Board);
+        Assert.Equal(0, (int)game.Dump()["level"]!["undo"]!);
+        Assert.Equal("Playing", (string?)game.Dump()["flow"]);
+        Assert.False((bool?)Panel()?["showing"] ?? false);
+    }
+
+    [Fact]
+    public void A_board_with_moves_left_shows_no_such_panel()
+    {
+        using var game = new TestGame(easy: TestGame.LevelFile("0 1 0 1|1 0 1|0 2 2 2|", "0|0"), args: ["--level", "Easy:1"]);
+        game.Frames(5);
+        game.TapTube(0);
+        game.TapTube(1);
+        game.Frames(80);
+        Assert.Equal("Playing", (string?)game.Dump()["flow"]);
+    }
 }
