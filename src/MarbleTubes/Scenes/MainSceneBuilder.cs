@@ -52,7 +52,6 @@ public sealed class MainSceneBuilder(GameContent content)
 
         var ui = engine.CreateObject("UIManager").AddComponent<global::Game.UIManager>();
         ui._levelCompletePanel = BuildLevelComplete(canvas);
-        lm._noMovesPanel = BuildNoMoves(canvas);
         ui._winEffect = new Template("WinEffect", o => o.AddComponent<ConfettiBurst>());
         BuildGameBar(canvas);
 
@@ -66,6 +65,7 @@ public sealed class MainSceneBuilder(GameContent content)
                 panel.SetParent(canvas.Transform);
             }
         }
+        lm._noMovesPanel = BuildNoMoves(canvas); // after the bar, so it lies over it
         engine.CreateObject("Keyboard").AddComponent<GameKeyboard>();
         engine.CreateObject("HintAdvisor").AddComponent(new HintAdvisor { _adviceText = advice });
     }
@@ -111,15 +111,18 @@ public sealed class MainSceneBuilder(GameContent content)
         return button;
     }
 
+    /// <summary>
+    /// A low card over the game bar, on a light veil: the player should still see the board that
+    /// has run out of moves, so the card keeps clear of the tubes.
+    /// </summary>
     private static NoMovesPanel BuildNoMoves(GameObject canvas)
     {
-        var root = UiKit.ModalRoot(canvas, NoMovesPanel.PanelId);
+        var root = UiKit.ModalRoot(canvas, NoMovesPanel.PanelId, dim: false);
         var panel = root.AddComponent<NoMovesPanel>();
-        var card = UiKit.Card(root, "Card", new Vector2(440, 400));
-        UiKit.Text(card.GameObject, "Title", "No moves left", 40, new Vector2(400, 56), new Vector2(0, -130), FontWeight.Bold);
-        UiKit.Text(card.GameObject, "Message", "Take a move back, or start again.", 24, new Vector2(380, 40), new Vector2(0, -70), color: UiPalette.SoftText);
-        UiKit.Button(card.GameObject, "NoMovesUndoButton", "Undo", new Vector2(320, 84), new Vector2(0, 25), panel.OnClickUndo, UiPalette.Primary, UiPalette.PrimaryBottom);
-        UiKit.Button(card.GameObject, "NoMovesRestartButton", "Restart", new Vector2(320, 72), new Vector2(0, 125), panel.OnClickRestart, UiPalette.Quiet, UiPalette.Quiet);
+        var card = UiKit.Card(root, "Card", new Vector2(500, 200), new Vector2(0, -100)).At(0.5f, 1);
+        UiKit.Text(card.GameObject, "Title", "No moves left", 34, new Vector2(460, 46), new Vector2(0, -58), FontWeight.Bold);
+        UiKit.Button(card.GameObject, "NoMovesUndoButton", "Undo", new Vector2(210, 80), new Vector2(-115, 30), panel.OnClickUndo, UiPalette.Primary, UiPalette.PrimaryBottom);
+        UiKit.Button(card.GameObject, "NoMovesRestartButton", "Restart", new Vector2(210, 80), new Vector2(115, 30), panel.OnClickRestart, UiPalette.Accent, UiPalette.AccentBottom);
         PanelFactory.AddPop(root, card.GameObject);
         panel.anim = root.GetComponent<AnimationController>();
         root.SetActive(false);
