@@ -147,7 +147,10 @@ public sealed class Holder : Component, IInitializable<IEnumerable<Ball>>
         return ball;
     }
 
-    public void Move(Ball ball)
+    public void Move(Ball ball) => Move(ball, []);
+
+    /// <summary>Takes <paramref name="ball"/>, which travels through <paramref name="via"/> first (its way round other tubes).</summary>
+    public void Move(Ball ball, Vector2[] via)
     {
         if (IsPending)
         {
@@ -156,7 +159,21 @@ public sealed class Holder : Component, IInitializable<IEnumerable<Ball>>
 
         PlayClipIfCan(_putClip, 0.35f);
         _balls.Add(ball);
-        ball.Move([PendingPoint + new Vector2(0, 0.1f), GetBallPosition(_balls.Count - 1)]);
+        ball.Move([.. via, PendingPoint + new Vector2(0, 0.1f), GetBallPosition(_balls.Count - 1)]);
+    }
+
+    /// <summary>
+    /// The glass in world units (Y its bottom edge; world y points up), as the tube art draws it:
+    /// two ball radii and a rim wide, a ball's height per slot and a little foot and lip tall.
+    /// </summary>
+    public Rect Glass
+    {
+        get
+        {
+            var p = Transform.Position;
+            var w = (_ballRadius * 2f) + 0.2f;
+            return new Rect(p.X - (w / 2), p.Y, w, (_maxBalls * _ballRadius * 2f) + 0.45f);
+        }
     }
 
     public void PlayClipIfCan(AudioClip? clip, float volume) => AudioManager.PlayClipIfCan(clip, volume);

@@ -691,7 +691,7 @@ public sealed class LevelManager : Component
     private void MoveBallFromOneToAnother(Holder from, Holder to, bool undo = false)
     {
         var ball = from.RemoveTopBall();
-        to.Move(ball);
+        to.Move(ball, RouteBetween(from, to));
         BoardVersion++;
         from.IsDone = _board.IsTubeDone(_holders.IndexOf(from));
         var wasDone = to.IsDone;
@@ -708,6 +708,20 @@ public sealed class LevelManager : Component
         {
             StartRoutine(TellStuckLater(BoardVersion));
         }
+    }
+
+    private Vector2[] RouteBetween(Holder from, Holder to)
+    {
+        var glass = new List<Rect>(_holders.Count);
+        foreach (var h in _holders)
+        {
+            if (h != from && h != to)
+            {
+                glass.Add(h.Glass);
+            }
+        }
+
+        return TravelRoute.Via(from.PendingPoint, to.PendingPoint + new Vector2(0, 0.1f), to._ballRadius, glass);
     }
 
     private void CheckAndGameOver()
