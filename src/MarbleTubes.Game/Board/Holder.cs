@@ -24,6 +24,10 @@ public sealed class Holder : Component, IInitializable<IEnumerable<Ball>>
     private bool _isPending;
     private RoutineHandle _shake;
 
+    // How far a shake has the glass off its place. Slots are where the tube rests, so a ball sent
+    // to one mid-shake lands where it belongs and not where the glass happened to swing.
+    private Vector3 _shakeOffset;
+
     public bool Initialized { get; private set; }
     public Ball? PendingBall { get; private set; }
 
@@ -111,7 +115,7 @@ public sealed class Holder : Component, IInitializable<IEnumerable<Ball>>
     public Vector2 GetBallPosition(int index)
     {
         var localY = ((index + 0.5f) * 2f) * _ballRadius;
-        var world = Transform.TransformPoint(new Vector3(0, localY, 0));
+        var world = Transform.TransformPoint(new Vector3(0, localY, 0)) - _shakeOffset;
         return new Vector2(world.X, world.Y);
     }
 
@@ -205,13 +209,16 @@ public sealed class Holder : Component, IInitializable<IEnumerable<Ball>>
         {
             var t = elapsed / Seconds;
             var dx = Amplitude * (1f - t) * MathF.Sin(t * Swings * 2f * MathF.PI);
+            var before = Transform.Position;
             Transform.LocalPosition = origin + new Vector3(dx, 0, 0);
+            _shakeOffset += Transform.Position - before;
             PlaceRestingBalls();
             elapsed += Engine.Time.DeltaTime;
             yield return null;
         }
 
         Transform.LocalPosition = origin;
+        _shakeOffset = Vector3.Zero;
         PlaceRestingBalls();
     }
 
@@ -226,7 +233,7 @@ public sealed class Holder : Component, IInitializable<IEnumerable<Ball>>
             }
 
             var p = GetBallPosition(i);
-            b.Transform.Position = new Vector3(p.X, p.Y, 0);
+            b.Transform.Position = new Vector3(p.X + _shakeOffset.X, p.Y + _shakeOffset.Y, 0);
         }
     }
 }
