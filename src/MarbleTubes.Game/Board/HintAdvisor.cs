@@ -21,6 +21,8 @@ public sealed class HintAdvisor : Component
     public UiText? _adviceText;
 
     private Task<Hint>? _pending;
+    private GameObject? _arrow;
+    private HintArrowSprite? _arrowSprite;
     private int _pendingVersion;
     private float _shownFor;
     private int _shownVersion = -1;
@@ -108,6 +110,7 @@ public sealed class HintAdvisor : Component
         {
             SetGlow(lm.Holders[m.From], true);
             SetGlow(lm.Holders[m.To], true);
+            ShowArrow(lm.Holders[m.From], lm.Holders[m.To]);
         }
 
         Engine.Log.Info($"hint: {hint.Status} {hint.Move?.ToString() ?? ""} ({hint.Detail})");
@@ -122,9 +125,28 @@ public sealed class HintAdvisor : Component
         }
 
         Suggestion = null;
+        _arrow?.SetActive(false);
         _shownVersion = -1;
         _adviceText?.GameObject.SetActive(false);
     }
+
+    private void ShowArrow(Holder from, Holder to)
+    {
+        if (_arrow is null || _arrow.IsDestroyed)
+        {
+            _arrowSprite = new HintArrowSprite();
+            _arrow = Engine.CreateObject("HintArrow");
+            _arrow.AddComponent(new SpriteRenderer { Sprite = _arrowSprite, SortingOrder = DrawLayer.Effects });
+        }
+
+        var lift = new System.Numerics.Vector2(0, 0.8f);
+        _arrowSprite!.From = from.PendingPoint + lift;
+        _arrowSprite.To = to.PendingPoint + lift;
+        _arrow.SetActive(true);
+    }
+
+    /// <summary>Whether the arrow of a suggestion is on screen.</summary>
+    public bool ArrowShown => _arrow is { IsDestroyed: false, ActiveSelf: true };
 
     /// <summary>Tubes carry a "Glow" child that lights up to point out a suggested move.</summary>
     private static void SetGlow(Holder h, bool on) => h.Transform.Find("Glow")?.GameObject.SetActive(on);

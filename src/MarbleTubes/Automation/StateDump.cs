@@ -89,6 +89,18 @@ public static class StateDump
         w.WriteNumber("pending", pending);
         w.WriteNumber("cursor", lm.Cursor);
         w.WriteNumber("hover", lm.Hovered);
+        if (HintAdvisor.Instance is { Suggestion: { } hint } advisor)
+        {
+            w.WriteStartObject("hint");
+            w.WriteNumber("from", hint.From);
+            w.WriteNumber("to", hint.To);
+            w.WriteBoolean("arrow", advisor.ArrowShown);
+            w.WriteEndObject();
+        }
+        else
+        {
+            w.WriteNull("hint");
+        }
         w.WriteStartArray("tubes");
         foreach (var h in lm.Holders)
         {

@@ -126,4 +126,24 @@ public sealed class FeelTests
         game.Frames(80);
         Assert.Equal("Playing", (string?)game.Dump()["flow"]);
     }
+
+    [Fact]
+    public void A_hint_draws_its_arrow_from_the_tube_to_lift_to_the_tube_to_drop_on_until_the_board_changes()
+    {
+        // The only winning first move is tube 0's 1 onto tube 1.
+        using var game = new TestGame(easy: TestGame.LevelFile("0 1|1 1 1|0 0 0", "0|0"), args: ["--level", "Easy:1"]);
+        game.Frames(5);
+        Assert.Null(game.Dump()["level"]!["hint"]);
+        game.Press(MarbleTubes.Engine.Key.H);
+        HintAdvisor.Instance!.WaitForHint();
+        game.Frames(2);
+        var hint = game.Dump()["level"]!["hint"]!;
+        Assert.Equal((0, 1, true), ((int)hint["from"]!, (int)hint["to"]!, (bool)hint["arrow"]!));
+
+        game.TapTube(0);
+        game.TapTube(1);
+        game.Frames(2);
+        Assert.Null(game.Dump()["level"]!["hint"]);
+        Assert.False(HintAdvisor.Instance!.ArrowShown);
+    }
 }
