@@ -357,6 +357,20 @@ public sealed class LevelManager : Component
         }
     }
 
+    /// <summary>Whether each tube's number is shown under it (a preference kept between runs).</summary>
+    public bool TubeNumbers
+    {
+        get => GamePrefs.TubeNumbers.Get();
+        set
+        {
+            GamePrefs.TubeNumbers.Set(value);
+            foreach (var h in _holders)
+            {
+                h.Transform.Find("Number")?.GameObject.SetActive(value);
+            }
+        }
+    }
+
     /// <summary>The tube under the pointer, or -1.</summary>
     public int Hovered => _hovered is null ? -1 : _holders.IndexOf(_hovered);
 
@@ -540,10 +554,14 @@ public sealed class LevelManager : Component
             return;
         }
 
+        var numbers = GamePrefs.TubeNumbers.Get();
         for (var i = 0; i < count; i++)
         {
             var holder = _holderPrefab.Instantiate(Vector3.Zero, Quaternion.Identity).GetComponent<Holder>()
                 ?? throw new InvalidOperationException("the tube template has no Holder");
+            var number = new GameObject(Engine, "Number", holder.Transform);
+            number.AddComponent(new SpriteRenderer { Sprite = new TubeNumberSprite((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)), SortingOrder = DrawLayer.TubeMarks });
+            number.SetActive(numbers);
             _holders.Add(holder);
         }
 

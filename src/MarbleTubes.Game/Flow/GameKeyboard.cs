@@ -6,7 +6,7 @@ namespace MarbleTubes.Game.Flow;
 /// <summary>
 /// Keyboard play: number keys pick tubes (1–9, then 0 for the tenth), the arrow keys move a cursor
 /// over every tube and Space or Enter lifts or drops there, U undoes, R restarts, H asks
-/// for a hint, B switches the colour symbols, Esc pauses and resumes. The keys reach the board only
+/// for a hint, B switches the colour symbols, N the tube numbers, Esc pauses and resumes. The keys reach the board only
 /// while it is the topmost layer; under the pause panel only Esc works (it resumes), and under the
 /// level-complete panel, an ad or a pop-up none does.
 /// </summary>
@@ -49,6 +49,9 @@ public sealed class GameKeyboard : Component
                     break;
                 case Key.C:
                     HighContrast.Enabled = !HighContrast.Enabled;
+                    break;
+                case Key.N:
+                    lm.TubeNumbers = !lm.TubeNumbers;
                     break;
                 case Key.Escape:
                     Pause();

@@ -83,7 +83,7 @@ public static class TubeSprites
         }
     }
 
-    /// <summary>The keyboard cursor: a bold ring round the tube and a pointer under its foot.</summary>
+    /// <summary>The keyboard cursor: a bold ring round the tube with a faint halo, clear of the tube's number below.</summary>
     public sealed class Cursor(float ballRadius, int capacity) : Sprite("TubeCursor")
     {
         private static readonly Color Mark = Color.FromHex("#5CE1FF");
@@ -94,7 +94,7 @@ public static class TubeSprites
             var h = Height(capacity, ballRadius);
             var r = new Rect((-w / 2) - 0.12f, -h - 0.12f, w + 0.24f, h + 0.32f);
             canvas.StrokeRoundedRect(r, 0.16f, (w / 2) + 0.12f, 0.08f, Mark.WithAlpha(tint.A));
-            canvas.FillCircle(new Vector2(0, 0.42f), 0.11f, Mark.WithAlpha(tint.A));
+            canvas.StrokeRoundedRect(r.Inset(-0.1f), 0.2f, (w / 2) + 0.22f, 0.03f, Mark.WithAlpha(0.45f * tint.A));
         }
     }
 

@@ -89,6 +89,7 @@ public static class StateDump
         w.WriteNumber("pending", pending);
         w.WriteNumber("cursor", lm.Cursor);
         w.WriteNumber("hover", lm.Hovered);
+        w.WriteBoolean("numbers", lm.TubeNumbers);
         if (HintAdvisor.Instance is { Suggestion: { } hint } advisor)
         {
             w.WriteStartObject("hint");

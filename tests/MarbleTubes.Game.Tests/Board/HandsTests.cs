@@ -175,4 +175,24 @@ public sealed class HandsTests
         game.Play($"1 tap {game.TubeAt(0)}");
         Assert.Equal(-1, (int)Level(game)["cursor"]!);
     }
+
+    [Fact]
+    public void N_shows_the_tube_numbers_and_the_choice_is_kept()
+    {
+        using var dir = new TempFolder();
+        using (var game = new TestGame(args: ["--level", "Hard:300"], dataDir: dir.File("data")))
+        {
+            game.Frames(5);
+            Assert.False((bool)Level(game)["numbers"]!);
+            game.Press(Key.N);
+            Assert.True((bool)Level(game)["numbers"]!);
+            Assert.All(game.Level.Holders, h => Assert.True(h.Transform.Find("Number")!.GameObject.ActiveSelf));
+            game.Frames(2); // the store is written at the end of the frame
+        }
+
+        using var again = new TestGame(args: ["--level", "Hard:300"], dataDir: dir.File("data"));
+        again.Frames(5);
+        Assert.True((bool)Level(again)["numbers"]!);
+        Assert.True(again.Level.Holders[15].Transform.Find("Number")!.GameObject.ActiveSelf);
+    }
 }

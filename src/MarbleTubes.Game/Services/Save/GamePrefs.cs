@@ -43,6 +43,9 @@ public static class GamePrefs
     /// <summary>The high-contrast option: a dark plain background, ringed marbles with their symbols.</summary>
     public static readonly PrefKey<bool> HighContrast = Pref("HighContrast", false);
 
+    /// <summary>Each tube's number shown under it.</summary>
+    public static readonly PrefKey<bool> TubeNumbers = Pref("TubeNumbers", false);
+
     /// <summary>The window's last size and place, "x,y,width,height".</summary>
     public static readonly PrefKey<string> WindowPlacement = Pref("WindowPlacement", "");
 
