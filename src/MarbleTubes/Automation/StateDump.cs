@@ -90,18 +90,6 @@ public static class StateDump
         w.WriteNumber("cursor", lm.Cursor);
         w.WriteNumber("hover", lm.Hovered);
         w.WriteBoolean("numbers", lm.TubeNumbers);
-        if (HintAdvisor.Instance is { Suggestion: { } hint } advisor)
-        {
-            w.WriteStartObject("hint");
-            w.WriteNumber("from", hint.From);
-            w.WriteNumber("to", hint.To);
-            w.WriteBoolean("arrow", advisor.ArrowShown);
-            w.WriteEndObject();
-        }
-        else
-        {
-            w.WriteNull("hint");
-        }
         w.WriteStartArray("tubes");
         foreach (var h in lm.Holders)
         {

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using MarbleTubes.Levels;
 using MarbleTubes.Tests.Support;
 
 namespace MarbleTubes.Tests.Game;
@@ -133,17 +134,19 @@ public sealed class FeelTests
         // The only winning first move is tube 0's 1 onto tube 1.
         using var game = new TestGame(easy: TestGame.LevelFile("0 1|1 1 1|0 0 0", "0|0"), args: ["--level", "Easy:1"]);
         game.Frames(5);
-        Assert.Null(game.Dump()["level"]!["hint"]);
+        var advisor = HintAdvisor.Instance!;
+        Assert.False(advisor.ArrowShown);
         game.Press(MarbleTubes.Engine.Key.H);
-        HintAdvisor.Instance!.WaitForHint();
+        advisor.WaitForHint();
         game.Frames(2);
-        var hint = game.Dump()["level"]!["hint"]!;
-        Assert.Equal((0, 1, true), ((int)hint["from"]!, (int)hint["to"]!, (bool)hint["arrow"]!));
+
+        // The solver answers off the frame loop, so the suggestion is read from the advisor rather than the replayable dump.
+        Assert.Equal((new Move(0, 1), true), (advisor.Suggestion, advisor.ArrowShown));
 
         game.TapTube(0);
         game.TapTube(1);
         game.Frames(2);
-        Assert.Null(game.Dump()["level"]!["hint"]);
-        Assert.False(HintAdvisor.Instance!.ArrowShown);
+        Assert.Null(advisor.Suggestion);
+        Assert.False(advisor.ArrowShown);
     }
 }
