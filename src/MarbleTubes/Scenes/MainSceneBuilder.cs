@@ -65,6 +65,7 @@ public sealed class MainSceneBuilder(GameContent content)
                 panel.SetParent(canvas.Transform);
             }
         }
+
         lm._noMovesPanel = BuildNoMoves(canvas); // after the bar, so it lies over it
         engine.CreateObject("Keyboard").AddComponent<GameKeyboard>();
         engine.CreateObject("HintAdvisor").AddComponent(new HintAdvisor { _adviceText = advice });
