@@ -87,7 +87,10 @@ public sealed class BootSequenceTests
         }
 
         var bed = partner.Bed;
-        bed.RunUntil(() => bed.Consent.InitializedAtFrames.Count > 0);
+
+        // Frames at about the real rate: the boot's five half-second waits then last as long on the
+        // wall clock as the answer may take on a busy machine, so the ping, not the waits, ends them.
+        bed.RunUntil(() => bed.Consent.InitializedAtFrames.Count > 0, pauseMs: 16);
         var over = bed.Lines.First(l => l.Level == LogLevel.Error || l.Message.StartsWith("Result: ", StringComparison.Ordinal)).Frame;
         Assert.InRange(bed.Consent.InitializedAtFrames[0], 6, Math.Max(6, over + 2));
         Assert.InRange(bed.FramesOf(Waiting).Count, 0, 5);

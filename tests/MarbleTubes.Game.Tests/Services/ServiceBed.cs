@@ -88,14 +88,14 @@ public sealed class ServiceBed : IDisposable
 
     /// <summary>
     /// Runs frames until <paramref name="done"/> holds, for answers that come from other threads:
-    /// a millisecond of wall time between frames, at most <paramref name="maxFrames"/> frames.
+    /// <paramref name="pauseMs"/> of wall time between frames, at most <paramref name="maxFrames"/> frames.
     /// </summary>
-    public void RunUntil(Func<bool> done, int maxFrames = 5000)
+    public void RunUntil(Func<bool> done, int maxFrames = 5000, int pauseMs = 1)
     {
         for (var i = 0; i < maxFrames && !done(); i++)
         {
             Engine.RunFrame();
-            Thread.Sleep(1);
+            Thread.Sleep(pauseMs);
         }
 
         Assert.True(done(), $"still waiting after {maxFrames} frames");
