@@ -44,11 +44,8 @@ public sealed class GameKeyboard : Component
                 case Key.H:
                     HintAdvisor.Instance?.RequestHint();
                     break;
-                case Key.B:
-                    BallSymbols.Enabled = !BallSymbols.Enabled;
-                    break;
-                case Key.C:
-                    HighContrast.Enabled = !HighContrast.Enabled;
+                case Key.B or Key.C:
+                    LookKeys.Apply(key);
                     break;
                 case Key.N:
                     lm.TubeNumbers = !lm.TubeNumbers;

@@ -31,11 +31,8 @@ public sealed class MenuKeyboard : Component
                 case Key.Enter or Key.Space when ui?.GameModePanel is { Showing: false }:
                     _menu?.OnClickPlay();
                     break;
-                case Key.B:
-                    BallSymbols.Enabled = !BallSymbols.Enabled;
-                    break;
-                case Key.C:
-                    HighContrast.Enabled = !HighContrast.Enabled;
+                case Key.B or Key.C:
+                    LookKeys.Apply(key);
                     break;
             }
         }
