@@ -48,6 +48,7 @@ internal sealed class MeasuringBackend(IBackend inner, float supersample) : IBac
 
     public IAudioOutput Audio => inner.Audio;
 
+    public ViewportSize Viewport => inner.Viewport;
     public WindowPlacement? Placement => inner.Placement;
 
     public void Open(BackendOptions options, Log log)

@@ -87,6 +87,9 @@ public sealed class RaylibBackend : IBackend
 
     public ICanvas? ChangeProbe => _canvas;
 
+    /// <summary>The letterboxed viewport keeps the size it was opened with.</summary>
+    public ViewportSize Viewport => new(_options.ViewportWidth, _options.ViewportHeight);
+
     public WindowPlacement? Placement => _placeWidth > 0 && _placeHeight > 0
         ? new WindowPlacement(_placeX, _placeY, _placeWidth, _placeHeight)
         : null;

@@ -23,6 +23,7 @@ public sealed class RestTests
         public string Name => "keeping";
         public bool HasWindow => false;
         public IAudioOutput Audio { get; } = new SilentAudioOutput();
+        public ViewportSize Viewport => new(540, 960);
         public WindowPlacement? Placement => null;
         public ICanvas? ChangeProbe => _canvas;
 

@@ -19,11 +19,25 @@ public sealed class HeadlessBackend : IBackend
     public IAudioOutput Audio => _audio;
     public WindowPlacement? Placement => null;
     public NullCanvas Canvas => _canvas;
+    public ViewportSize Viewport { get; private set; } = new(540, 960);
 
     public void Open(BackendOptions options, Log log)
     {
         _options = options;
         _canvas = new NullCanvas(options.ViewportWidth, options.ViewportHeight);
+        Viewport = new ViewportSize(options.ViewportWidth, options.ViewportHeight);
+    }
+
+    /// <summary>Stands in for the player resizing a window (scripts and tests); applied at the next frame.</summary>
+    public void Resize(int width, int height, float contentScale = 1f)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), $"viewport {width}x{height} has no area");
+        }
+
+        Viewport = new ViewportSize(width, height, contentScale);
+        _canvas = new NullCanvas(width, height);
     }
 
     public bool PollEvents(InputQueue input) => true;

@@ -50,8 +50,18 @@ public interface IBackend : IDisposable
     {
     }
 
+    /// <summary>
+    /// The viewport the game should lay itself out for now, in pixels, and the monitor's content
+    /// scale; read by the engine after every <see cref="PollEvents"/>. A backend whose size never
+    /// changes keeps the opened size.
+    /// </summary>
+    ViewportSize Viewport { get; }
+
     /// <summary>The window's current placement, for remembering it between runs; null without a window.</summary>
     WindowPlacement? Placement { get; }
 }
+
+/// <summary>A viewport size in pixels and the monitor's content scale.</summary>
+public readonly record struct ViewportSize(int Width, int Height, float ContentScale = 1f);
 
 public sealed class BackendUnavailableException(string message) : Exception(message);

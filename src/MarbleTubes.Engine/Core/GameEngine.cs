@@ -166,6 +166,8 @@ public sealed class GameEngine : IDisposable
             _quitRequested = true;
         }
 
+        var viewport = _backend.Viewport;
+        Screen.Resize(viewport.Width, viewport.Height, viewport.ContentScale);
         Automation?.BeforeFrame(this, Time.FrameCount + 1, _queue);
         Time.Advance(dt);
         Input.Gather(_queue);
