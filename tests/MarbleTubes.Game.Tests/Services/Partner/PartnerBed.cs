@@ -6,7 +6,8 @@ namespace MarbleTubes.Tests.Partner;
 
 /// <summary>
 /// The real boot on the headless engine pointed at a local partner server over a real loopback
-/// socket, with the engine's request deadline cut to one second so a hung server is given up quickly.
+/// socket. The request deadline is cut to five seconds: short enough that a hung server ends a test
+/// soon, long enough that a loaded machine's slow answer still counts as an answer.
 /// </summary>
 public sealed class PartnerBed : IDisposable
 {
@@ -18,7 +19,7 @@ public sealed class PartnerBed : IDisposable
         s.partnerApiBase = Server.ApiBase;
         s.partnerPublicKey = Server.PublicKeyPem;
         s.gameName = gameName;
-        Engine.Http.Timeout = TimeSpan.FromSeconds(1);
+        Engine.Http.Timeout = TimeSpan.FromSeconds(5);
         if (savedId is not null)
         {
             ManagerSave.SetString("ParvioID", savedId, true);

@@ -69,6 +69,10 @@ public sealed class PartnerPingTests
         partner.Boot();
         Assert.Equal(ManagerParvio.RequestError, ManagerParvio._requestResult);
         (partner.Server.Status, partner.Server.Body, partner.Server.Hang) = (status, body, hang);
+        if (hang)
+        {
+            partner.Engine.Http.Timeout = TimeSpan.FromSeconds(1); // a hung server is given up on quickly
+        }
 
         var lines = partner.PingDuringPlay();
         Assert.Equal(2, partner.Server.Pings.Count);
