@@ -2,17 +2,29 @@ using System.Diagnostics;
 
 namespace MarbleTubes.Tests.Support;
 
-/// <summary>Runs the built game as a separate process, the way a player or CI starts it.</summary>
+/// <summary>
+/// Runs the built game as a separate process, the way a player or CI starts it. With
+/// MARBLETUBES_APP naming an executable (CI points it at the published native build), that program
+/// runs instead of the framework-dependent build beside the tests.
+/// </summary>
 public static class AppProcess
 {
     public static string AppDll => Path.Combine(AppContext.BaseDirectory, "marbletubes.dll");
+
+    /// <summary>The published program to run instead of the built one, or null.</summary>
+    public static string? PublishedApp => Environment.GetEnvironmentVariable("MARBLETUBES_APP") is { Length: > 0 } app ? Path.GetFullPath(app) : null;
 
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     public static (int ExitCode, string Output) Run(IEnumerable<string> args, int timeoutSeconds = 120)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(AppDll);
+        var published = PublishedApp;
+        var psi = new ProcessStartInfo(published ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (published is null)
+        {
+            psi.ArgumentList.Add(AppDll);
+        }
+
         foreach (var a in args)
         {
             psi.ArgumentList.Add(a);
