@@ -65,6 +65,8 @@ public sealed class UiButton : UiElement
     public override void Draw(ICanvas canvas)
     {
         var r = ScreenRect;
+        var k = Scale;
+        var corner = CornerRadius * k;
         if (_pressScale != 1f)
         {
             r = Rect.FromCenter(r.Center, r.Width * _pressScale, r.Height * _pressScale);
@@ -79,7 +81,7 @@ public sealed class UiButton : UiElement
 
         if (!Transparent)
         {
-            canvas.FillRoundedRect(new Rect(r.X, r.Y + 4, r.Width, r.Height), CornerRadius, Color.Black.WithAlpha(0.25f * alpha));
+            canvas.FillRoundedRect(new Rect(r.X, r.Y + (4 * k), r.Width, r.Height), corner, Color.Black.WithAlpha(0.25f * alpha));
             if (GradientBottom is { } bottom)
             {
                 var tone = Interactable ? bottom : Grey(bottom);
@@ -88,26 +90,27 @@ public sealed class UiButton : UiElement
                     tone = tone.Shade(0.12f);
                 }
 
-                canvas.FillRoundedRectGradient(r, CornerRadius, face with { A = face.A * alpha }, tone with { A = tone.A * alpha });
-                canvas.FillRoundedRect(new Rect(r.X + 8, r.Y + 5, r.Width - 16, r.Height * 0.3f), MathF.Max(2, CornerRadius - 8), Color.White.WithAlpha(0.14f * alpha));
+                canvas.FillRoundedRectGradient(r, corner, face with { A = face.A * alpha }, tone with { A = tone.A * alpha });
+                canvas.FillRoundedRect(new Rect(r.X + (8 * k), r.Y + (5 * k), r.Width - (16 * k), r.Height * 0.3f), MathF.Max(2, CornerRadius - 8) * k, Color.White.WithAlpha(0.14f * alpha));
             }
             else
             {
-                canvas.FillRoundedRect(r, CornerRadius, face with { A = face.A * alpha });
+                canvas.FillRoundedRect(r, corner, face with { A = face.A * alpha });
             }
         }
 
         var ink = LabelColor with { A = LabelColor.A * alpha };
         if (Icon is not null)
         {
-            Icon(canvas, r.Inset(IconInset), ink);
+            Icon(canvas, r.Inset(IconInset * k), ink);
         }
 
         if (Label.Length > 0)
         {
-            var size = canvas.MeasureText(Label, LabelSize, LabelWeight);
+            var labelSize = LabelSize * k;
+            var size = canvas.MeasureText(Label, labelSize, LabelWeight);
             var pos = new Vector2(r.X + ((r.Width - size.X) * 0.5f), r.Y + ((r.Height - size.Y) * 0.5f));
-            canvas.DrawText(Label, pos, LabelSize, ink, LabelWeight);
+            canvas.DrawText(Label, pos, labelSize, ink, LabelWeight);
         }
     }
 

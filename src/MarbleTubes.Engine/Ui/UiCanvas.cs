@@ -13,6 +13,41 @@ public sealed class UiCanvas : Component
 
     public Rect Bounds => UseSafeArea ? Engine.Screen.SafeArea : new Rect(0, 0, Engine.Screen.Width, Engine.Screen.Height);
 
+    /// <summary>The window a portrait screen is drawn for at scale 1; a landscape screen uses it turned.</summary>
+    public static readonly System.Numerics.Vector2 ReferenceSize = new(540, 960);
+
+    /// <summary>The smallest window, turned with the screen, on which the interface still fits: the
+    /// monitor's content scale never pushes the scale past it.</summary>
+    public static readonly System.Numerics.Vector2 MinimumSize = new(480, 800);
+
+    /// <summary>Whether the interface grows and shrinks with the window (and the monitor's density).
+    /// Off, every size and offset is taken as viewport pixels.</summary>
+    public bool ScaleWithScreen { get; set; } = true;
+
+    /// <summary>Viewport pixels per unit of the sizes and offsets inside this canvas.</summary>
+    public float Scale => ScaleWithScreen ? ScaleFor(Engine.Screen.Width, Engine.Screen.Height, Engine.Screen.ContentScale) : 1f;
+
+    /// <summary>
+    /// The interface's scale for a window: the reference screen (turned to the window's orientation)
+    /// fitted into it; a high-density monitor raises that toward its content scale as far as the
+    /// interface still fits, so a large window on such a monitor does not draw the buttons small.
+    /// </summary>
+    public static float ScaleFor(float width, float height, float contentScale)
+    {
+        var landscape = width > height;
+        var refW = landscape ? ReferenceSize.Y : ReferenceSize.X;
+        var refH = landscape ? ReferenceSize.X : ReferenceSize.Y;
+        var fit = MathF.Min(width / refW, height / refH);
+        if (contentScale > fit)
+        {
+            var minW = landscape ? MinimumSize.Y : MinimumSize.X;
+            var minH = landscape ? MinimumSize.X : MinimumSize.Y;
+            fit = MathF.Max(fit, MathF.Min(contentScale, MathF.Min(width / minW, height / minH)));
+        }
+
+        return MathF.Max(0.05f, fit);
+    }
+
     protected internal override void OnEnable() => Engine.OnUiCanvasEnabled(this);
 
     protected internal override void OnDisable() => Engine.OnUiCanvasDisabled(this);

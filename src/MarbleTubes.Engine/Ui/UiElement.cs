@@ -6,6 +6,9 @@ namespace MarbleTubes.Engine;
 /// A rectangle of the UI, placed inside its parent's rectangle by anchors (0 to 1 across the
 /// parent, y down) and pixel offsets, so screens fit any viewport. With both anchors equal the
 /// element has a fixed <see cref="Size"/> around its anchor point, shifted by <see cref="Position"/>.
+/// Sizes and offsets are in the canvas's units: times <see cref="Scale"/> they are viewport pixels,
+/// and <see cref="ScreenRect"/> is always in viewport pixels, so hit tests and readers of the layout
+/// never see the units.
 /// </summary>
 public abstract class UiElement : Component
 {
@@ -33,6 +36,26 @@ public abstract class UiElement : Component
     /// <summary>Offset applied to the children's placement (a scroll view's scroll position).</summary>
     public virtual System.Numerics.Vector2 ChildOffset => System.Numerics.Vector2.Zero;
 
+    /// <summary>
+    /// Whether the element (with everything inside it) shrinks until it lies inside its parent with
+    /// <see cref="FitMargin"/> to spare: a card drawn for a tall window still fits a short one.
+    /// </summary>
+    public bool FitInParent { get; set; }
+
+    /// <summary>Room kept between a fitted element and its parent's edges, in units.</summary>
+    public float FitMargin { get; set; } = 12;
+
+    /// <summary>Viewport pixels per unit for this element's sizes, offsets, fonts and strokes: the
+    /// canvas's scale, times the shrink of every fitted element it lies in.</summary>
+    public float Scale
+    {
+        get
+        {
+            var s = FitInParent ? FitFactor() : 1f;
+            return s * InheritedScale();
+        }
+    }
+
     /// <summary>Makes the element fill its parent entirely.</summary>
     public void Stretch(float inset = 0)
     {
@@ -48,18 +71,19 @@ public abstract class UiElement : Component
         get
         {
             var parent = ParentRect();
+            var k = Scale;
             Rect r;
             if (AnchorMin == AnchorMax)
             {
-                var anchor = new Vector2(parent.X + (parent.Width * AnchorMin.X), parent.Y + (parent.Height * AnchorMin.Y)) + Position;
-                r = Rect.FromCenter(anchor, Size.X, Size.Y);
+                var anchor = new Vector2(parent.X + (parent.Width * AnchorMin.X), parent.Y + (parent.Height * AnchorMin.Y)) + (Position * k);
+                r = Rect.FromCenter(anchor, Size.X * k, Size.Y * k);
             }
             else
             {
-                var x0 = parent.X + (parent.Width * AnchorMin.X) + OffsetMin.X;
-                var y0 = parent.Y + (parent.Height * AnchorMin.Y) + OffsetMin.Y;
-                var x1 = parent.X + (parent.Width * AnchorMax.X) + OffsetMax.X;
-                var y1 = parent.Y + (parent.Height * AnchorMax.Y) + OffsetMax.Y;
+                var x0 = parent.X + (parent.Width * AnchorMin.X) + (OffsetMin.X * k);
+                var y0 = parent.Y + (parent.Height * AnchorMin.Y) + (OffsetMin.Y * k);
+                var x1 = parent.X + (parent.Width * AnchorMax.X) + (OffsetMax.X * k);
+                var y1 = parent.Y + (parent.Height * AnchorMax.Y) + (OffsetMax.Y * k);
                 r = new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
             }
 
@@ -87,6 +111,52 @@ public abstract class UiElement : Component
     }
 
     public abstract void Draw(ICanvas canvas);
+
+    /// <summary>The scale this element's parent lays it out at (what its own fit shrinks further).</summary>
+    private float InheritedScale()
+    {
+        var s = 1f;
+        for (var p = Transform.Parent; p is not null; p = p.Parent)
+        {
+            if (p.GameObject.GetComponent<UiElement>() is { } e)
+            {
+                return s * e.Scale;
+            }
+
+            if (p.GameObject.GetComponent<UiCanvas>() is { } c)
+            {
+                return s * c.Scale;
+            }
+        }
+
+        return s;
+    }
+
+    /// <summary>How far a fitted element must shrink (1 when it fits as it is); only fixed-size
+    /// elements shrink, a stretched one already follows its parent.</summary>
+    private float FitFactor()
+    {
+        if (AnchorMin != AnchorMax)
+        {
+            return 1f;
+        }
+
+        var parent = ParentRect();
+        var k = InheritedScale();
+        var margin = FitMargin * k;
+        var ax = parent.X + (parent.Width * AnchorMin.X);
+        var ay = parent.Y + (parent.Height * AnchorMin.Y);
+        var f = 1f;
+
+        // Each edge of the rectangle moves from the anchor in proportion to the scale.
+        f = Limit(f, ((Position.X - (Size.X * 0.5f)) * -k), ax - parent.X - margin);
+        f = Limit(f, (Position.X + (Size.X * 0.5f)) * k, parent.Right - margin - ax);
+        f = Limit(f, ((Position.Y - (Size.Y * 0.5f)) * -k), ay - parent.Y - margin);
+        f = Limit(f, (Position.Y + (Size.Y * 0.5f)) * k, parent.Bottom - margin - ay);
+        return MathF.Max(0.05f, f);
+
+        static float Limit(float f, float reach, float room) => reach > 0 && reach > room ? MathF.Min(f, MathF.Max(0, room) / reach) : f;
+    }
 
     private Rect ParentRect()
     {

@@ -13,6 +13,9 @@ public sealed class UiGridLayout : UiElement
     private readonly List<UiElement> _cells = [];
 
     public int Columns { get; set; } = 4;
+
+    /// <summary>When set, <see cref="Columns"/> follows the width: as many cells as fit a row, up to this.</summary>
+    public int? MaxColumns { get; set; }
     public Vector2 CellSize { get; set; } = new(100, 100);
     public Vector2 Spacing { get; set; } = new(16, 16);
     public float PaddingTop { get; set; } = 16;
@@ -24,7 +27,7 @@ public sealed class UiGridLayout : UiElement
     /// <summary>Cells of the whole list, for the height; null means as many as the active children.</summary>
     public int? CellCount { get; set; }
 
-    /// <summary>Height of all rows with padding, pixels.</summary>
+    /// <summary>Height of all rows with padding, in units.</summary>
     public float ContentHeight { get; private set; }
 
     public override void Draw(ICanvas canvas)
@@ -46,10 +49,15 @@ public sealed class UiGridLayout : UiElement
             }
         }
 
+        var width = ScreenRect.Width / Scale;
+        if (MaxColumns is { } most)
+        {
+            Columns = Math.Clamp((int)((width + Spacing.X) / (CellSize.X + Spacing.X)), 1, Math.Max(1, most));
+        }
+
         var rows = ((CellCount ?? (FirstCell + _cells.Count)) + Columns - 1) / Columns;
         ContentHeight = PaddingTop + PaddingBottom + (rows * CellSize.Y) + (Math.Max(0, rows - 1) * Spacing.Y);
         var rowWidth = (Columns * CellSize.X) + ((Columns - 1) * Spacing.X);
-        var width = ScreenRect.Width;
         var left = (width - rowWidth) * 0.5f;
         for (var i = 0; i < _cells.Count; i++)
         {

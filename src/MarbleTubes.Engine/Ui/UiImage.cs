@@ -16,6 +16,7 @@ public sealed class UiImage : UiElement
     {
         var r = ScreenRect;
         var a = EffectiveAlpha;
+        var k = Scale;
         var fill = Color with { A = Color.A * a };
         if (GradientBottom is { } bottom)
         {
@@ -23,7 +24,7 @@ public sealed class UiImage : UiElement
         }
         else if (CornerRadius > 0)
         {
-            canvas.FillRoundedRect(r, CornerRadius, fill);
+            canvas.FillRoundedRect(r, CornerRadius * k, fill);
         }
         else
         {
@@ -32,7 +33,7 @@ public sealed class UiImage : UiElement
 
         if (Outline is { } o)
         {
-            canvas.StrokeRoundedRect(r, CornerRadius, OutlineThickness, o with { A = o.A * a });
+            canvas.StrokeRoundedRect(r, CornerRadius * k, OutlineThickness * k, o with { A = o.A * a });
         }
     }
 }

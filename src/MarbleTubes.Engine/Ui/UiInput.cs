@@ -53,7 +53,7 @@ public sealed class UiInput
 
             if (_isDrag)
             {
-                _dragging.ScrollTo(_dragStartScroll - dy);
+                _dragging.ScrollTo(_dragStartScroll - (dy / _dragging.Scale));
             }
         }
 

@@ -10,18 +10,20 @@ public sealed class UiScrollView : UiElement
 {
     public UiScrollView() => BlocksPointer = true;
 
-    /// <summary>How far the content is scrolled down, pixels (0 = top).</summary>
+    /// <summary>How far the content is scrolled down, in units (0 = top), so a window resized keeps
+    /// the same content in view.</summary>
     public float ScrollY { get; private set; }
 
-    /// <summary>Height of what scrolls; the content's owner keeps it up to date (a grid's <see cref="UiGridLayout.ContentHeight"/>).</summary>
+    /// <summary>Height of what scrolls, in units; the content's owner keeps it up to date (a grid's <see cref="UiGridLayout.ContentHeight"/>).</summary>
     public float ContentHeight { get; set; }
 
+    /// <summary>How far one notch of the wheel scrolls, in units.</summary>
     public float WheelStep { get; set; } = 80;
 
     public override bool ClipsChildren => true;
-    public override Vector2 ChildOffset => new(0, -ScrollY);
+    public override Vector2 ChildOffset => new(0, -ScrollY * Scale);
 
-    public float MaxScroll => MathF.Max(0, ContentHeight - ScreenRect.Height);
+    public float MaxScroll => MathF.Max(0, ContentHeight - (ScreenRect.Height / Scale));
 
     public void ScrollTo(float y) => ScrollY = Math.Clamp(y, 0, MaxScroll);
 
@@ -36,9 +38,10 @@ public sealed class UiScrollView : UiElement
 
         // A slim indicator of where the view is within the content.
         var r = ScreenRect;
-        var h = MathF.Max(40, r.Height * r.Height / ContentHeight);
+        var k = Scale;
+        var h = MathF.Max(40 * k, r.Height * r.Height / (ContentHeight * k));
         var y = r.Y + ((r.Height - h) * (ScrollY / MaxScroll));
-        canvas.FillRoundedRect(new Rect(r.Right - 8, y, 4, h), 2, Color.White.WithAlpha(0.35f * EffectiveAlpha));
+        canvas.FillRoundedRect(new Rect(r.Right - (8 * k), y, 4 * k, h), 2 * k, Color.White.WithAlpha(0.35f * EffectiveAlpha));
     }
 
     protected internal override void LateUpdate() => ScrollTo(ScrollY);

@@ -36,12 +36,15 @@ public sealed class UiText : UiElement
 
         var r = ScreenRect;
         var alpha = EffectiveAlpha;
-        Layout(canvas, r.Width);
-        var lineHeight = FontSize * LineSpacing;
-        var y = r.Y + ((r.Height - (lineHeight * _lines.Count)) * 0.5f) + ((lineHeight - FontSize) * 0.5f);
+
+        // Asked for at its drawn pixel size, the text stays crisp at any scale.
+        var size = FontSize * Scale;
+        Layout(canvas, r.Width, size);
+        var lineHeight = size * LineSpacing;
+        var y = r.Y + ((r.Height - (lineHeight * _lines.Count)) * 0.5f) + ((lineHeight - size) * 0.5f);
         foreach (var line in _lines)
         {
-            var w = canvas.MeasureText(line, FontSize, Weight).X;
+            var w = canvas.MeasureText(line, size, Weight).X;
             var x = Align switch
             {
                 TextAlign.Left => r.X,
@@ -50,24 +53,24 @@ public sealed class UiText : UiElement
             };
             if (Shadow is { } s)
             {
-                canvas.DrawText(line, new Vector2(x, y + (FontSize * 0.06f)), FontSize, s with { A = s.A * alpha }, Weight);
+                canvas.DrawText(line, new Vector2(x, y + (size * 0.06f)), size, s with { A = s.A * alpha }, Weight);
             }
 
-            canvas.DrawText(line, new Vector2(x, y), FontSize, Color with { A = Color.A * alpha }, Weight);
+            canvas.DrawText(line, new Vector2(x, y), size, Color with { A = Color.A * alpha }, Weight);
             y += lineHeight;
         }
     }
 
-    private void Layout(ICanvas canvas, float width)
+    private void Layout(ICanvas canvas, float width, float size)
     {
-        if (ReferenceEquals(_laidOutText, Text) && _laidOutWidth == width && _laidOutSize == FontSize)
+        if (ReferenceEquals(_laidOutText, Text) && _laidOutWidth == width && _laidOutSize == size)
         {
             return;
         }
 
         _laidOutText = Text;
         _laidOutWidth = width;
-        _laidOutSize = FontSize;
+        _laidOutSize = size;
         _lines.Clear();
         foreach (var paragraph in Text.Split('\n'))
         {
@@ -75,7 +78,7 @@ public sealed class UiText : UiElement
             foreach (var word in paragraph.Split(' '))
             {
                 var candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && canvas.MeasureText(candidate, FontSize, Weight).X > width)
+                if (line.Length > 0 && canvas.MeasureText(candidate, size, Weight).X > width)
                 {
                     _lines.Add(line);
                     line = word;

@@ -74,6 +74,12 @@ public sealed class HintAdvisor : Component
             }
         }
 
+        // The tubes move when the window is resized; the arrow stays on them.
+        if (ArrowShown && Suggestion is { } shown && lm is not null && shown.From < lm.Holders.Count && shown.To < lm.Holders.Count)
+        {
+            PlaceArrow(lm.Holders[shown.From], lm.Holders[shown.To]);
+        }
+
         if (_shownVersion < 0)
         {
             return;
@@ -139,10 +145,15 @@ public sealed class HintAdvisor : Component
             _arrow.AddComponent(new SpriteRenderer { Sprite = _arrowSprite, SortingOrder = DrawLayer.Effects });
         }
 
+        PlaceArrow(from, to);
+        _arrow.SetActive(true);
+    }
+
+    private void PlaceArrow(Holder from, Holder to)
+    {
         var lift = new System.Numerics.Vector2(0, 0.8f);
         _arrowSprite!.From = from.PendingPoint + lift;
         _arrowSprite.To = to.PendingPoint + lift;
-        _arrow.SetActive(true);
     }
 
     /// <summary>Whether the arrow of a suggestion is on screen.</summary>

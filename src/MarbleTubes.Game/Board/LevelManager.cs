@@ -32,6 +32,11 @@ public sealed class LevelManager : Component
     public float _boardBottomMargin;
     public float _boardSideMargin;
 
+    /// <summary>In a landscape window the game bar is a column this wide at the left, units of the interface.</summary>
+    public float _landscapeBarWidth;
+
+    private int _layoutVersion = -1;
+
     /// <summary>Viewport pixels at the bottom a banner will take once one has loaded: the board is laid
     /// out once per level, so it leaves the room from the start rather than end up under the game bar
     /// when the bar moves up for the banner.</summary>
@@ -229,6 +234,12 @@ public sealed class LevelManager : Component
 
     protected override void Update()
     {
+        // A window resized or moved to another monitor: the board is fitted again before it is drawn.
+        if (_layoutVersion != Engine.Screen.Version && _holders.Count > 0)
+        {
+            PlaceHolders();
+        }
+
         // Only the topmost layer takes the pointer: a tube under the pause panel, an ad or a pop-up is
         // never hit, whether or not that layer happens to cover the point.
         if (CurrentState is not (State.Playing or State.Tutorial) || _camera is null || GameFlow.Of(Engine).State != FlowState.Playing)
@@ -591,17 +602,21 @@ public sealed class LevelManager : Component
         }
 
         var (hitWidth, hitBottom, hitTop) = HitExtent(_holders[0]);
-        var safe = Engine.Screen.SafeArea;
-        if (safe.Bottom > Engine.Screen.Height - _bannerReserve)
+        var screen = Engine.Screen;
+        var safe = screen.SafeArea;
+
+        // The margins are the interface's, so they grow with it.
+        var k = UiCanvas.ScaleFor(screen.Width, screen.Height, screen.ContentScale);
+        var banner = _bannerReserve * k;
+        if (safe.Bottom > screen.Height - banner)
         {
-            safe = safe with { Height = Engine.Screen.Height - _bannerReserve - safe.Y };
+            safe = safe with { Height = screen.Height - banner - safe.Y };
         }
 
-        var area = new Rect(
-            safe.X + _boardSideMargin,
-            safe.Y + _boardTopMargin,
-            safe.Width - (2 * _boardSideMargin),
-            safe.Height - _boardTopMargin - _boardBottomMargin);
+        var side = _boardSideMargin * k;
+        var area = screen.IsLandscape && _landscapeBarWidth > 0
+            ? new Rect(safe.X + (_landscapeBarWidth * k), safe.Y + (2 * side), safe.Width - (_landscapeBarWidth * k) - (3 * side), safe.Height - (4 * side))
+            : new Rect(safe.X + side, safe.Y + (_boardTopMargin * k), safe.Width - (2 * side), safe.Height - ((_boardTopMargin + _boardBottomMargin) * k));
         var cam = _camera.Transform.Position;
         var fit = BoardFit.Fit(
             _holders.Count,
@@ -614,17 +629,18 @@ public sealed class LevelManager : Component
             new Vector2(Engine.Screen.Width, Engine.Screen.Height),
             new Vector2(cam.X, cam.Y));
         _camera.OrthographicSize = fit.OrthographicSize;
+        _layoutVersion = screen.Version;
         for (var i = 0; i < _holders.Count; i++)
         {
             var h = _holders[i];
             h.Transform.Position = new Vector3(fit.Points[i].X, fit.Points[i].Y, 0);
             for (var b = 0; b < h.Balls.Count; b++)
             {
-                // A ball still on its way (a lift being lowered) would go on to where its tube was.
+                // A ball still on its way would go on to where its tube was: it lands at once where
+                // it was going, a lifted one over its tube.
                 var ball = h.Balls[b];
-                ball.StopRoutine(ball._moveCoroutine);
-                var p = h.GetBallPosition(b);
-                ball.Transform.Position = new Vector3(p.X, p.Y, 0);
+                var p = h.IsPending && ball == h.PendingBall ? h.PendingPoint : h.GetBallPosition(b);
+                ball.Hold(p);
             }
         }
     }

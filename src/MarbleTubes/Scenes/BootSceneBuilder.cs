@@ -199,9 +199,10 @@ public sealed class BootSceneBuilder
             Position = new Vector2(34, -2),
             Paint = (c, r, a) =>
             {
-                c.FillRoundedRect(r, 13, UiPalette.Gold.WithAlpha(a));
-                var size = c.MeasureText("NEW", 15, FontWeight.Bold);
-                c.DrawText("NEW", new Vector2(r.Center.X - (size.X / 2), r.Center.Y - (size.Y / 2)), 15, Palette.BackgroundBottom.WithAlpha(a), FontWeight.Bold);
+                var k = r.Height / 26;
+                c.FillRoundedRect(r, 13 * k, UiPalette.Gold.WithAlpha(a));
+                var size = c.MeasureText("NEW", 15 * k, FontWeight.Bold);
+                c.DrawText("NEW", new Vector2(r.Center.X - (size.X / 2), r.Center.Y - (size.Y / 2)), 15 * k, Palette.BackgroundBottom.WithAlpha(a), FontWeight.Bold);
             },
         });
         fresh.GameObject.AddComponent<UIElement_PopUpBalance>();
@@ -253,10 +254,11 @@ public sealed class BootSceneBuilder
             Paint = (c, r, a) =>
             {
                 // Real time: the game clock is stopped for the whole break.
+                var k = r.Height / 16;
                 for (var i = 0; i < 3; i++)
                 {
                     var lit = ((int)(time.RealtimeSinceStartup * 3) % 3) == i;
-                    c.FillCircle(new Vector2(r.X + 12 + (i * 28), r.Center.Y), 6, UiPalette.SoftText.WithAlpha((lit ? 1f : 0.35f) * a));
+                    c.FillCircle(new Vector2(r.X + (12 * k) + (i * 28 * k), r.Center.Y), 6 * k, UiPalette.SoftText.WithAlpha((lit ? 1f : 0.35f) * a));
                 }
             },
         });
@@ -444,7 +446,8 @@ public sealed class BootSceneBuilder
             c.FillRoundedRect(new Rect(r.X + (i * bar * 1.45f), r.Bottom - h, bar, h), bar * 0.3f, ink.WithAlpha(alpha * 0.55f));
         }
 
-        c.Line(new Vector2(r.X - 4, r.Y + 4), new Vector2(r.Right + 2, r.Bottom - 2), 7, UiPalette.Danger.WithAlpha(alpha));
+        var k = r.Height / 70;
+        c.Line(new Vector2(r.X - (4 * k), r.Y + (4 * k)), new Vector2(r.Right + (2 * k), r.Bottom - (2 * k)), 7 * k, UiPalette.Danger.WithAlpha(alpha));
     }
 
     /// <summary>The partner's mark: a gold coin with a star.</summary>
@@ -461,18 +464,19 @@ public sealed class BootSceneBuilder
     /// <summary>A cup of coffee with steam rising in real time.</summary>
     private static void PaintCup(ICanvas c, Rect r, float alpha, float time)
     {
+        var k = r.Height / 96;
         var cup = new Rect(r.X + (r.Width * 0.18f), r.Y + (r.Height * 0.42f), r.Width * 0.52f, r.Height * 0.5f);
-        c.FillRoundedRect(new Rect(r.X + (r.Width * 0.06f), cup.Bottom - 4, r.Width * 0.76f, 10), 5, UiPalette.SoftText.WithAlpha(0.5f * alpha));
-        c.StrokeCircle(new Vector2(cup.Right + 2, cup.Y + (cup.Height * 0.42f)), cup.Height * 0.24f, 7, Color.White.WithAlpha(0.9f * alpha));
-        c.FillRoundedRect(cup, 8, cup.Height * 0.42f, Color.White.WithAlpha(alpha));
-        c.FillRoundedRect(new Rect(cup.X + 6, cup.Y + 6, cup.Width - 12, 10), 5, Color.FromHex("#8B5A3C").WithAlpha(alpha));
+        c.FillRoundedRect(new Rect(r.X + (r.Width * 0.06f), cup.Bottom - (4 * k), r.Width * 0.76f, 10 * k), 5 * k, UiPalette.SoftText.WithAlpha(0.5f * alpha));
+        c.StrokeCircle(new Vector2(cup.Right + (2 * k), cup.Y + (cup.Height * 0.42f)), cup.Height * 0.24f, 7 * k, Color.White.WithAlpha(0.9f * alpha));
+        c.FillRoundedRect(cup, 8 * k, cup.Height * 0.42f, Color.White.WithAlpha(alpha));
+        c.FillRoundedRect(new Rect(cup.X + (6 * k), cup.Y + (6 * k), cup.Width - (12 * k), 10 * k), 5 * k, Color.FromHex("#8B5A3C").WithAlpha(alpha));
         for (var i = 0; i < 3; i++)
         {
             var x = cup.X + (cup.Width * (0.25f + (0.25f * i)));
             var phase = (time * 1.4f) + (i * 0.8f);
             var rise = (phase % 1f) * r.Height * 0.3f;
-            var sway = MathF.Sin(phase * 4) * 5;
-            c.FillCircle(new Vector2(x + sway, cup.Y - 8 - rise), 5 - ((phase % 1f) * 3), Color.White.WithAlpha((1 - (phase % 1f)) * 0.7f * alpha));
+            var sway = MathF.Sin(phase * 4) * 5 * k;
+            c.FillCircle(new Vector2(x + sway, cup.Y - (8 * k) - rise), (5 - ((phase % 1f) * 3)) * k, Color.White.WithAlpha((1 - (phase % 1f)) * 0.7f * alpha));
         }
     }
 }

@@ -43,6 +43,7 @@ public sealed class MainSceneBuilder(GameContent content)
         lm._boardBottomMargin = 124;
         lm._bannerReserve = AdBannerStrip.Height;
         lm._boardSideMargin = 6;
+        lm._landscapeBarWidth = LandscapeBarWidth;
         lm._holderPrefab = content.HolderTemplate;
         lm._ballPrefab = content.BallTemplate;
         lm._winClip = content.WinClip;
@@ -71,38 +72,78 @@ public sealed class MainSceneBuilder(GameContent content)
         engine.CreateObject("HintAdvisor").AddComponent(new HintAdvisor { _adviceText = advice });
     }
 
+    /// <summary>Width of the game bar's column beside the board in a landscape window, units.</summary>
+    public const float LandscapeBarWidth = 300;
+
     private static void BuildGameBar(GameObject canvas)
     {
         var root = UiKit.Child(canvas, "GamePlayPanel");
         root.AddComponent(new UiImage { Color = Color.Clear }).Stretch();
         var bar = root.AddComponent<GamePlayPanel>();
 
-        UiKit.IconButton(root, "PauseButton", Icons.Pause, 76, new Vector2(56, 56), bar.OnClickMenu, UiPalette.Quiet, UiPalette.Quiet).At(0, 0);
+        var pause = UiKit.IconButton(root, "PauseButton", Icons.Pause, 76, new Vector2(56, 56), bar.OnClickMenu, UiPalette.Quiet, UiPalette.Quiet).At(0, 0);
         bar._lvlTxt = UiKit.Text(root, "LevelTitle", "", 40, new Vector2(320, 60), new Vector2(0, 56), FontWeight.Bold).At(0.5f, 0);
         var mode = UiKit.Text(root, "ModeTitle", "", 22, new Vector2(320, 30), new Vector2(0, 96), color: UiPalette.SoftText).At(0.5f, 0);
         root.AddComponent(new ModeCaption { _text = mode });
         bar._movesTxt = UiKit.Text(root, "MovesText", "", 26, new Vector2(320, 34), new Vector2(0, 132), FontWeight.Bold, UiPalette.Gold).At(0.5f, 0);
-        bar._lvlTutorial = UiKit.Text(root, "TutorialHint", "Tap a tube to lift its top ball,\nthen tap another tube to drop it.", 24, new Vector2(480, 70), new Vector2(0, 185), color: UiPalette.SoftText).At(0.5f, 0);
+        var hint = UiKit.Text(root, "TutorialHint", "Tap a tube to lift its top ball,\nthen tap another tube to drop it.", 24, new Vector2(480, 70), new Vector2(0, 185), color: UiPalette.SoftText).At(0.5f, 0);
+        bar._lvlTutorial = hint;
 
-        const float y = -60;
-        const float step = 104;
-        bar._undoBtn = Labelled(UiKit.IconButton(root, "UndoButton", Icons.Undo, 76, new Vector2(-2 * step, y), bar.OnClickUndo).At(0.5f, 1), "Undo");
-        Labelled(UiKit.IconButton(root, "RestartButton", Icons.Restart, 76, new Vector2(-step, y), bar.OnClickRestart).At(0.5f, 1), "Restart");
-        Labelled(UiKit.IconButton(root, "HintButton", Icons.Hint, 76, new Vector2(0, y), bar.OnClickHint, UiPalette.Accent, UiPalette.AccentBottom).At(0.5f, 1), "Hint");
-        bar._extraTubeBtn = Labelled(UiKit.IconButton(root, "ExtraTubeButton", Icons.ExtraTube, 76, new Vector2(step, y), bar.OnClickExtraTube, UiPalette.Secondary, UiPalette.SecondaryBottom).At(0.5f, 1), "+Tube");
+        bar._undoBtn = Labelled(UiKit.IconButton(root, "UndoButton", Icons.Undo, 76, default, bar.OnClickUndo), "Undo");
+        var restart = Labelled(UiKit.IconButton(root, "RestartButton", Icons.Restart, 76, default, bar.OnClickRestart), "Restart");
+        var hintButton = Labelled(UiKit.IconButton(root, "HintButton", Icons.Hint, 76, default, bar.OnClickHint, UiPalette.Accent, UiPalette.AccentBottom), "Hint");
+        bar._extraTubeBtn = Labelled(UiKit.IconButton(root, "ExtraTubeButton", Icons.ExtraTube, 76, default, bar.OnClickExtraTube, UiPalette.Secondary, UiPalette.SecondaryBottom), "+Tube");
         AdTag(bar._extraTubeBtn);
-        AdTag(Labelled(UiKit.IconButton(root, "SkipButton", Icons.Skip, 76, new Vector2(2 * step, y), bar.OnClickSkip, UiPalette.Primary, UiPalette.PrimaryBottom).At(0.5f, 1), "Skip"));
+        var skip = AdTag(Labelled(UiKit.IconButton(root, "SkipButton", Icons.Skip, 76, default, bar.OnClickSkip, UiPalette.Primary, UiPalette.PrimaryBottom), "Skip"));
+        UiButton[] actions = [bar._undoBtn, restart, hintButton, bar._extraTubeBtn, skip];
+        UiText[] titles = [bar._lvlTxt, mode, bar._movesTxt];
+
+        // Portrait: pause in the corner, the titles across the top and the actions in a row along the
+        // bottom. Landscape: the whole bar is a column at the left, the titles over the tutorial's words
+        // and a block of the actions (pause among them) three wide, so the board keeps the full height.
+        root.AddComponent(new OrientationLayout
+        {
+            Apply = landscape =>
+            {
+                const float step = 104;
+                const float column = LandscapeBarWidth / 2;
+                float[] tops = [56, 96, 132];
+                for (var i = 0; i < titles.Length; i++)
+                {
+                    titles[i].At(landscape ? 0 : 0.5f, 0);
+                    titles[i].Size = new Vector2(landscape ? LandscapeBarWidth - 20 : 320, titles[i].Size.Y);
+                    titles[i].Position = new Vector2(landscape ? column : 0, tops[i]);
+                }
+
+                hint.At(landscape ? 0 : 0.5f, 0);
+                hint.Size = landscape ? new Vector2(LandscapeBarWidth - 24, 86) : new Vector2(480, 70);
+                hint.FontSize = landscape ? 20 : 24;
+                hint.Position = landscape ? new Vector2(column, 200) : new Vector2(0, 185);
+                for (var i = 0; i < actions.Length; i++)
+                {
+                    actions[i].At(landscape ? 0 : 0.5f, 1);
+                    actions[i].Position = landscape ? Cell(i) : new Vector2((i - 2) * step, -60);
+                }
+
+                pause.At(0, landscape ? 1 : 0);
+                pause.Position = landscape ? Cell(actions.Length) : new Vector2(56, 56);
+
+                static Vector2 Cell(int i) => new(column + (((i % 3) - 1) * 96), -70 - ((1 - (i / 3)) * 112));
+            },
+        });
     }
 
-    private static void AdTag(UiButton button)
+    private static UiButton AdTag(UiButton button)
     {
         var adTag = UiKit.Child(button.GameObject, "AdTag").AddComponent(new UiCustom { Size = new Vector2(34, 20), Position = new Vector2(-8, 8) }).At(1, 0);
         adTag.Paint = (c, r, a) =>
         {
-            c.FillRoundedRect(r, 6, UiPalette.Gold.WithAlpha(a));
-            var size = c.MeasureText("AD", 13, FontWeight.Bold);
-            c.DrawText("AD", new Vector2(r.Center.X - (size.X / 2), r.Center.Y - (size.Y / 2)), 13, Palette.BackgroundBottom.WithAlpha(a), FontWeight.Bold);
+            var k = r.Height / 20;
+            c.FillRoundedRect(r, 6 * k, UiPalette.Gold.WithAlpha(a));
+            var size = c.MeasureText("AD", 13 * k, FontWeight.Bold);
+            c.DrawText("AD", new Vector2(r.Center.X - (size.X / 2), r.Center.Y - (size.Y / 2)), 13 * k, Palette.BackgroundBottom.WithAlpha(a), FontWeight.Bold);
         };
+        return button;
     }
 
     private static UiButton Labelled(UiButton button, string caption)
@@ -141,9 +182,10 @@ public sealed class MainSceneBuilder(GameContent content)
             // Earned stars in gold, the ones missed as dim outlines of the same places.
             var earned = panel.Stars;
             Color Ink(int i) => i < earned ? UiPalette.Gold.WithAlpha(a) : UiPalette.SoftText.WithAlpha(0.3f * a);
-            Icons.Star(c, new Rect(r.X, r.Y + 18, 62, 62), Ink(0));
-            Icons.Star(c, new Rect(r.X + 80, r.Y, 80, 80), Ink(1));
-            Icons.Star(c, new Rect(r.X + 178, r.Y + 18, 62, 62), Ink(2));
+            var k = r.Height / 80;
+            Icons.Star(c, new Rect(r.X, r.Y + (18 * k), 62 * k, 62 * k), Ink(0));
+            Icons.Star(c, new Rect(r.X + (80 * k), r.Y, 80 * k, 80 * k), Ink(1));
+            Icons.Star(c, new Rect(r.X + (178 * k), r.Y + (18 * k), 62 * k, 62 * k), Ink(2));
         };
         panel._txtLevel = UiKit.Text(card.GameObject, "LevelTitle", "", 30, new Vector2(400, 40), new Vector2(0, -95), color: UiPalette.SoftText);
         UiKit.Text(card.GameObject, "Complete", "Complete!", 48, new Vector2(400, 60), new Vector2(0, -45), FontWeight.Bold);

@@ -102,6 +102,7 @@ public sealed class MenuSceneBuilder(GameContent content)
         var grid = UiKit.Child(scroll.GameObject, "Grid").AddComponent(new UiGridLayout
         {
             Columns = 5,
+            MaxColumns = 10,
             CellSize = new Vector2(84, 84),
             Spacing = new Vector2(14, 14),
             PaddingTop = 12,
@@ -135,8 +136,8 @@ public sealed class MenuSceneBuilder(GameContent content)
         done.Paint = (c, r, a) =>
         {
             c.FillCircle(r.Center, r.Width * 0.5f, UiPalette.Primary.WithAlpha(a));
-            c.StrokeCircle(r.Center, r.Width * 0.5f, 2.5f, Color.White.WithAlpha(a));
-            Icons.Check(c, r.Inset(6), Color.White.WithAlpha(a));
+            c.StrokeCircle(r.Center, r.Width * 0.5f, r.Width / 12, Color.White.WithAlpha(a));
+            Icons.Check(c, r.Inset(r.Width / 5), Color.White.WithAlpha(a));
         };
         tile._completeMark = done.GameObject;
 
@@ -151,7 +152,7 @@ public sealed class MenuSceneBuilder(GameContent content)
             for (var i = 0; i < StarRule.Max; i++)
             {
                 var colour = i < earned ? UiPalette.Gold : UiPalette.SoftText.WithAlpha(0.35f);
-                Icons.Star(c, new Rect(r.X + (i * 23), r.Y, 20, 20), colour.WithAlpha(colour.A * a));
+                Icons.Star(c, new Rect(r.X + (i * r.Height * 1.15f), r.Y, r.Height, r.Height), colour.WithAlpha(colour.A * a));
             }
         };
         tile._starsMark = stars.GameObject;
@@ -161,18 +162,19 @@ public sealed class MenuSceneBuilder(GameContent content)
     {
         // Three little tubes with marbles, the middle one sorted: the game in one picture.
         int[][] tubes = [[0, 3, 0], [2, 2, 2, 2], [3, 0, 3]];
+        var k = r.Height / 200;
         for (var t = 0; t < 3; t++)
         {
-            var x = r.Center.X + ((t - 1) * 100);
-            var body = new Rect(x - 36, r.Y + 10, 72, r.Height - 12);
-            c.FillRoundedRect(body, 10, 36, Color.FromRgb(0xDD, 0xE6, 0xFF, 40).WithAlpha(0.16f * a));
-            c.StrokeRoundedRect(body, 10, 36, 3, Color.White.WithAlpha(0.6f * a));
+            var x = r.Center.X + ((t - 1) * 100 * k);
+            var body = new Rect(x - (36 * k), r.Y + (10 * k), 72 * k, r.Height - (12 * k));
+            c.FillRoundedRect(body, 10 * k, 36 * k, Color.FromRgb(0xDD, 0xE6, 0xFF, 40).WithAlpha(0.16f * a));
+            c.StrokeRoundedRect(body, 10 * k, 36 * k, 3 * k, Color.White.WithAlpha(0.6f * a));
             for (var i = 0; i < tubes[t].Length; i++)
             {
                 var col = Palette.Balls[tubes[t][i]];
-                var centre = new Vector2(x, body.Bottom - 36 - (i * 42));
-                c.FillCircleGradient(centre, 19, col.Shade(0.35f).WithAlpha(a), col.Shade(-0.4f).WithAlpha(a));
-                c.FillCircle(centre + new Vector2(-6, -7), 5, Color.White.WithAlpha(0.8f * a));
+                var centre = new Vector2(x, body.Bottom - (36 * k) - (i * 42 * k));
+                c.FillCircleGradient(centre, 19 * k, col.Shade(0.35f).WithAlpha(a), col.Shade(-0.4f).WithAlpha(a));
+                c.FillCircle(centre + new Vector2(-6 * k, -7 * k), 5 * k, Color.White.WithAlpha(0.8f * a));
             }
         }
     }

@@ -76,23 +76,24 @@ public sealed class AdBannerStrip : Component
 
     private void Paint(ICanvas c, Rect r, float alpha)
     {
+        var k = r.Height / Height;
         c.FillRect(r, background with { A = background.A * alpha });
-        c.FillRect(new Rect(r.X, r.Y, r.Width, 1.5f), Ink.WithAlpha(0.18f * alpha));
+        c.FillRect(new Rect(r.X, r.Y, r.Width, 1.5f * k), Ink.WithAlpha(0.18f * alpha));
 
-        HouseAdArt.Badge(c, new Rect(r.X + 12, r.Y + 8, 30, 18), alpha);
-        var icon = new Vector2(r.X + 64, r.Center.Y + 6);
+        HouseAdArt.Badge(c, new Rect(r.X + (12 * k), r.Y + (8 * k), 30 * k, 18 * k), alpha);
+        var icon = new Vector2(r.X + (64 * k), r.Center.Y + (6 * k));
         for (var i = 0; i < 3; i++)
         {
-            HouseAdArt.Ball(c, icon + new Vector2((i - 1) * 12, (i == 1 ? -7 : 0)), 8, HouseAdArt.Balls[i], alpha);
+            HouseAdArt.Ball(c, icon + (new Vector2((i - 1) * 12, i == 1 ? -7 : 0) * k), 8 * k, HouseAdArt.Balls[i], alpha);
         }
 
-        var text = r.X + 96;
-        c.DrawText(HouseCampaign.BannerTitle, new Vector2(text, r.Y + 9), 19, Ink.WithAlpha(alpha), FontWeight.Bold);
-        c.DrawText(HouseCampaign.BannerText, new Vector2(text, r.Y + 31), 15, SoftInk.WithAlpha(SoftInk.A * alpha));
+        var text = r.X + (96 * k);
+        c.DrawText(HouseCampaign.BannerTitle, new Vector2(text, r.Y + (9 * k)), 19 * k, Ink.WithAlpha(alpha), FontWeight.Bold);
+        c.DrawText(HouseCampaign.BannerText, new Vector2(text, r.Y + (31 * k)), 15 * k, SoftInk.WithAlpha(SoftInk.A * alpha));
 
-        var pill = new Rect(r.Right - 98, r.Y + 11, 84, r.Height - 22);
+        var pill = new Rect(r.Right - (98 * k), r.Y + (11 * k), 84 * k, r.Height - (22 * k));
         c.FillRoundedRect(pill, pill.Height * 0.5f, _campaign.Bottom.WithAlpha(alpha));
-        var m = c.MeasureText(HouseCampaign.BannerAction, 17, FontWeight.Bold);
-        c.DrawText(HouseCampaign.BannerAction, new Vector2(pill.Center.X - (m.X * 0.5f), pill.Center.Y - (m.Y * 0.5f)), 17, Color.White.WithAlpha(alpha), FontWeight.Bold);
+        var m = c.MeasureText(HouseCampaign.BannerAction, 17 * k, FontWeight.Bold);
+        c.DrawText(HouseCampaign.BannerAction, new Vector2(pill.Center.X - (m.X * 0.5f), pill.Center.Y - (m.Y * 0.5f)), 17 * k, Color.White.WithAlpha(alpha), FontWeight.Bold);
     }
 }

@@ -29,7 +29,7 @@ public sealed class DesktopAdNetwork : IAdMediation
     private readonly Dictionary<string, Banner> _banners = new(StringComparer.Ordinal);
     private AdNetworkDriver? _driver;
     private AdOverlay? _overlay;
-    private bool _stripReserved;
+    private BannerPosition? _stripReserved;
     private int _creatives;
 
     public DesktopAdNetwork(GameEngine engine, float loadSeconds, float failRate, float videoSeconds, int seed)
@@ -93,8 +93,13 @@ public sealed class DesktopAdNetwork : IAdMediation
 
     public string? ShowingAdUnitId => _overlay is { IsOpen: true } o ? o.AdUnitId : null;
 
-    /// <summary>Height of the banner strip in viewport pixels; the viewport's safe area ends above it once a banner exists.</summary>
-    public static float BannerHeight => AdBannerStrip.Height;
+    /// <summary>Height of the banner strip in viewport pixels on <paramref name="screen"/> (it grows with
+    /// the interface); the viewport's safe area ends above it once a banner exists.</summary>
+    public static float BannerHeight(Screen screen)
+    {
+        ArgumentNullException.ThrowIfNull(screen);
+        return AdBannerStrip.Height * UiCanvas.ScaleFor(screen.Width, screen.Height, screen.ContentScale);
+    }
 
     private double Now => _engine.Time.RealtimeSinceStartup;
 
@@ -309,17 +314,31 @@ public sealed class DesktopAdNetwork : IAdMediation
     /// </summary>
     private void ReserveStrip(BannerPosition position)
     {
-        if (_stripReserved)
+        if (_stripReserved is not null)
         {
             return;
         }
 
-        _stripReserved = true;
+        _stripReserved = position;
+        TakeStrip();
+
+        // A resized window gets a whole safe area again, and a strip of its own height.
+        _engine.Screen.Changed += TakeStrip;
+    }
+
+    private void TakeStrip()
+    {
+        if (_stripReserved is not { } position)
+        {
+            return;
+        }
+
         var screen = _engine.Screen;
         var area = screen.SafeArea;
+        var height = BannerHeight(screen);
         screen.SafeArea = position == BannerPosition.BottomCenter
-            ? area with { Height = MathF.Min(area.Height, screen.Height - BannerHeight - area.Y) }
-            : new Rect(area.X, MathF.Max(area.Y, BannerHeight), area.Width, area.Bottom - MathF.Max(area.Y, BannerHeight));
+            ? area with { Height = MathF.Min(area.Height, screen.Height - height - area.Y) }
+            : new Rect(area.X, MathF.Max(area.Y, height), area.Width, area.Bottom - MathF.Max(area.Y, height));
     }
 
     private Banner BannerOf(string adUnitId) =>

@@ -77,6 +77,13 @@ public sealed class LevelsPanel : ShowHidable
         base.Update();
         if (Showing)
         {
+            // The grid picks its columns from the width: a resized window changes the rows.
+            if (_content is UiGridLayout grid && _scroll is not null && _scroll.ContentHeight != grid.ContentHeight)
+            {
+                _scroll.ContentHeight = grid.ContentHeight;
+                grid.OffsetMax = grid.OffsetMax with { Y = grid.ContentHeight };
+            }
+
             Bind(false);
         }
     }
@@ -121,7 +128,7 @@ public sealed class LevelsPanel : ShowHidable
             var pitch = RowPitch(grid);
             var columns = Math.Max(1, grid.Columns);
             var topRow = Math.Max(0, (int)((_scroll.ScrollY - grid.PaddingTop) / pitch) - 1);
-            var rows = (int)MathF.Ceiling(_scroll.ScreenRect.Height / pitch) + SpareRows;
+            var rows = (int)MathF.Ceiling(_scroll.ScreenRect.Height / _scroll.Scale / pitch) + SpareRows;
             first = Math.Min(topRow * columns, Math.Max(0, _levels.Count - 1) / columns * columns);
             count = Math.Min(rows * columns, _levels.Count - first);
         }

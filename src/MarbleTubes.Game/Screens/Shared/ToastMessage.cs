@@ -117,12 +117,14 @@ public sealed class ToastMessage : Singleton<ToastMessage>
         var layer = Engine.CreateObject("ToastLayer", Transform);
         layer.AddComponent(new UiCanvas { SortingOrder = DrawLayer.Toasts });
         var screen = Engine.Screen;
-        layer.AddComponent(new UiCustom { Paint = (c, _, a) => Paint(c, screen.SafeArea, a) }).Stretch();
+        var face = layer.AddComponent(new UiCustom());
+        face.Paint = (c, _, a) => Paint(c, screen.SafeArea, a, face.Scale);
+        face.Stretch();
         layer.SetActive(false);
         return layer;
     }
 
-    private void Paint(ICanvas c, Rect safe, float alpha)
+    private void Paint(ICanvas c, Rect safe, float alpha, float k)
     {
         if (_showing is not { } text)
         {
@@ -131,14 +133,15 @@ public sealed class ToastMessage : Singleton<ToastMessage>
 
         var total = HoldSeconds + (2 * FadeSeconds);
         var fade = Math.Clamp(Math.Min(_shownFor, total - _shownFor) / FadeSeconds, 0, 1) * alpha;
-        var size = c.MeasureText(text, FontSize, FontWeight.Bold);
-        var width = MathF.Min(size.X + 48, safe.Width - 32);
-        var height = FontSize + 28;
-        var rise = (1 - fade) * 12;
-        var box = new Rect(safe.X + ((safe.Width - width) * 0.5f), safe.Bottom - 150 - height + rise, width, height);
+        var fontSize = FontSize * k;
+        var size = c.MeasureText(text, fontSize, FontWeight.Bold);
+        var width = MathF.Min(size.X + (48 * k), safe.Width - (32 * k));
+        var height = fontSize + (28 * k);
+        var rise = (1 - fade) * 12 * k;
+        var box = new Rect(safe.X + ((safe.Width - width) * 0.5f), safe.Bottom - (150 * k) - height + rise, width, height);
         c.FillRoundedRect(box, height * 0.5f, Fill with { A = Fill.A * fade });
-        c.StrokeRoundedRect(box, height * 0.5f, 1.5f, Edge with { A = Edge.A * fade });
-        c.DrawText(text, new Vector2(box.X + ((box.Width - size.X) * 0.5f), box.Y + ((box.Height - FontSize) * 0.5f)), FontSize, Ink with { A = Ink.A * fade }, FontWeight.Bold);
+        c.StrokeRoundedRect(box, height * 0.5f, 1.5f * k, Edge with { A = Edge.A * fade });
+        c.DrawText(text, new Vector2(box.X + ((box.Width - size.X) * 0.5f), box.Y + ((box.Height - fontSize) * 0.5f)), fontSize, Ink with { A = Ink.A * fade }, FontWeight.Bold);
     }
 
     private void ShowToast(string text)

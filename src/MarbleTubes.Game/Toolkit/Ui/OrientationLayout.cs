@@ -1,0 +1,38 @@
+using MarbleTubes.Engine;
+
+namespace MarbleTubes.Game.Toolkit;
+
+/// <summary>
+/// Re-places a screen's elements when the window turns between portrait and landscape: a tall
+/// window stacks what a wide one puts side by side. <see cref="Apply"/> gets true for landscape and
+/// runs once at the start and again at every change of orientation, before the frame is drawn.
+/// </summary>
+public sealed class OrientationLayout : Component
+{
+    private bool? _applied;
+
+    public Action<bool>? Apply { get; set; }
+
+    /// <summary>Whether the landscape arrangement is in place.</summary>
+    public bool Landscape => _applied ?? false;
+
+    protected override void Awake() => Refresh();
+
+    protected override void OnEnable() => Refresh();
+
+    protected override void Update() => Refresh();
+
+    protected override void LateUpdate() => Refresh();
+
+    private void Refresh()
+    {
+        var landscape = Engine.Screen.IsLandscape;
+        if (_applied == landscape || Apply is null)
+        {
+            return;
+        }
+
+        _applied = landscape;
+        Apply(landscape);
+    }
+}
