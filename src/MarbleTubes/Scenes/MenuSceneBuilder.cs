@@ -41,13 +41,36 @@ public sealed class MenuSceneBuilder(GameContent content)
 
         var logo = UiKit.Child(root, "Logo").AddComponent(new UiCustom { Size = new Vector2(360, 200), Position = new Vector2(0, -250) });
         logo.Paint = PaintLogo;
-        UiKit.Text(root, "Title", "MarbleTubes", 64, new Vector2(520, 90), new Vector2(0, -90), FontWeight.Bold);
-        UiKit.Text(root, "Subtitle", "Sort the marbles, one colour per tube", 24, new Vector2(480, 40), new Vector2(0, -30), color: UiPalette.SoftText);
-        UiKit.Button(root, "PlayButton", "Play", new Vector2(320, 92), new Vector2(0, 55), menu.OnClickPlay, UiPalette.Primary, UiPalette.PrimaryBottom).LabelSize = 40;
+        var title = UiKit.Text(root, "Title", "MarbleTubes", 64, new Vector2(520, 90), new Vector2(0, -90), FontWeight.Bold);
+        var subtitle = UiKit.Text(root, "Subtitle", "Sort the marbles, one colour per tube", 24, new Vector2(480, 40), new Vector2(0, -30), color: UiPalette.SoftText);
+        var play = UiKit.Button(root, "PlayButton", "Play", new Vector2(320, 92), new Vector2(0, 55), menu.OnClickPlay, UiPalette.Primary, UiPalette.PrimaryBottom);
+        play.LabelSize = 40;
         menu._continueBtn = UiKit.Button(root, "ContinueLevelButton", "", new Vector2(360, 72), new Vector2(0, 152), menu.OnClickContinue, UiPalette.Secondary, UiPalette.SecondaryBottom);
         menu._dailyBtn = UiKit.Button(root, "DailyButton", "Daily puzzle", new Vector2(360, 72), new Vector2(0, 240), menu.OnClickDaily, UiPalette.Accent, UiPalette.AccentBottom);
         menu._dailyCaption = UiKit.Text(root, "DailyCaption", "", 20, new Vector2(420, 28), new Vector2(0, 292), color: UiPalette.SoftText);
-        UiKit.Button(root, "ExitButton", "Exit", new Vector2(220, 60), new Vector2(0, 352), menu.OnClickExit, UiPalette.Quiet, UiPalette.Quiet);
+        var exit = UiKit.Button(root, "ExitButton", "Exit", new Vector2(220, 60), new Vector2(0, 352), menu.OnClickExit, UiPalette.Quiet, UiPalette.Quiet);
+
+        // A wide window shows the name on the left and the buttons on the right, so nothing is pushed
+        // off a short screen; a tall one stacks them.
+        UiElement[] titles = [logo, title, subtitle];
+        UiElement[] buttons = [play, menu._continueBtn, menu._dailyBtn, menu._dailyCaption, exit];
+        root.AddComponent(new OrientationLayout
+        {
+            Apply = landscape =>
+            {
+                float[] titleY = landscape ? [-110, 50, 106] : [-250, -90, -30];
+                float[] buttonY = landscape ? [-95, 0, 85, 134, 195] : [55, 152, 240, 292, 352];
+                for (var i = 0; i < titles.Length; i++)
+                {
+                    titles[i].Position = new Vector2(landscape ? -220 : 0, titleY[i]);
+                }
+
+                for (var i = 0; i < buttons.Length; i++)
+                {
+                    buttons[i].Position = new Vector2(landscape ? 230 : 0, buttonY[i]);
+                }
+            },
+        });
         BootSceneBuilder.AddOptionsButton(root, new Vector2(76, 76), new Vector2(-150, 56)).At(1, 0);
 
         var sound = UiKit.IconButton(root, "SoundButton", Icons.SoundOn, 76, new Vector2(-56, 56), () => { }, UiPalette.Quiet, UiPalette.Quiet).At(1, 0);

@@ -53,6 +53,9 @@ public static class UiKit
             Outline = UiPalette.CardRim,
             OutlineThickness = 3,
             BlocksPointer = true,
+
+            // Drawn for a tall window, a card shrinks whole to fit a short one.
+            FitInParent = true,
         });
     }
 
