@@ -35,6 +35,9 @@ public sealed class LevelManager : Component
     /// <summary>In a landscape window the game bar is a column this wide at the left, units of the interface.</summary>
     public float _landscapeBarWidth;
 
+    /// <summary>How far a tube's marks (the keyboard cursor's ring) reach beside its hit area, world units.</summary>
+    public float _markReach;
+
     private int _layoutVersion = -1;
 
     /// <summary>Viewport pixels at the bottom a banner will take once one has loaded: the board is laid
@@ -601,33 +604,19 @@ public sealed class LevelManager : Component
             return;
         }
 
-        var (hitWidth, hitBottom, hitTop) = HitExtent(_holders[0]);
-        var screen = Engine.Screen;
-        var safe = screen.SafeArea;
-
         // The margins are the interface's, so they grow with it.
+        var screen = Engine.Screen;
         var k = UiCanvas.ScaleFor(screen.Width, screen.Height, screen.ContentScale);
-        var banner = _bannerReserve * k;
-        if (safe.Bottom > screen.Height - banner)
+        var fit = FitInto(_boardSideMargin * k);
+
+        // The outer tubes' marks (the keyboard cursor's ring) reach past their hit areas: they too keep
+        // clear of the window's edge and of the bar.
+        var reach = (_markReach * fit.PixelsPerUnit) + (4 * k);
+        if (reach > _boardSideMargin * k)
         {
-            safe = safe with { Height = screen.Height - banner - safe.Y };
+            fit = FitInto(reach);
         }
 
-        var side = _boardSideMargin * k;
-        var area = screen.IsLandscape && _landscapeBarWidth > 0
-            ? new Rect(safe.X + (_landscapeBarWidth * k), safe.Y + (2 * side), safe.Width - (_landscapeBarWidth * k) - (3 * side), safe.Height - (4 * side))
-            : new Rect(safe.X + side, safe.Y + (_boardTopMargin * k), safe.Width - (2 * side), safe.Height - ((_boardTopMargin + _boardBottomMargin) * k));
-        var cam = _camera.Transform.Position;
-        var fit = BoardFit.Fit(
-            _holders.Count,
-            _minXDistanceBetweenHolders,
-            hitWidth,
-            hitBottom,
-            hitTop,
-            _tubeGap,
-            area,
-            new Vector2(Engine.Screen.Width, Engine.Screen.Height),
-            new Vector2(cam.X, cam.Y));
         _camera.OrthographicSize = fit.OrthographicSize;
         _layoutVersion = screen.Version;
         for (var i = 0; i < _holders.Count; i++)
@@ -643,6 +632,26 @@ public sealed class LevelManager : Component
                 ball.Hold(p);
             }
         }
+    }
+
+    private BoardFit.Result FitInto(float side)
+    {
+        var screen = Engine.Screen;
+        var k = UiCanvas.ScaleFor(screen.Width, screen.Height, screen.ContentScale);
+        var safe = screen.SafeArea;
+        var banner = _bannerReserve * k;
+        if (safe.Bottom > screen.Height - banner)
+        {
+            safe = safe with { Height = screen.Height - banner - safe.Y };
+        }
+
+        var bar = _landscapeBarWidth * k;
+        var area = screen.IsLandscape && _landscapeBarWidth > 0
+            ? new Rect(safe.X + bar + side, safe.Y + side, safe.Width - bar - (2 * side), safe.Height - (2 * side))
+            : new Rect(safe.X + side, safe.Y + (_boardTopMargin * k), safe.Width - (2 * side), safe.Height - ((_boardTopMargin + _boardBottomMargin) * k));
+        var (hitWidth, hitBottom, hitTop) = HitExtent(_holders[0]);
+        var cam = _camera!.Transform.Position;
+        return BoardFit.Fit(_holders.Count, _minXDistanceBetweenHolders, hitWidth, hitBottom, hitTop, _tubeGap, area, new Vector2(screen.Width, screen.Height), new Vector2(cam.X, cam.Y));
     }
 
     /// <summary>The hit area's width and its lower and upper edge above the tube's bottom, world units;

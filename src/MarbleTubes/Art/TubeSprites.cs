@@ -17,6 +17,15 @@ public static class TubeSprites
 
     public static float Width(float ballRadius) => (ballRadius * 2f) + 0.2f;
 
+    /// <summary>How far a tube's hit area reaches beside its glass, world units.</summary>
+    public const float HitMargin = 0.1f;
+
+    /// <summary>How far the keyboard cursor's ring (halo included) reaches beside the glass, world units.</summary>
+    public const float CursorReach = RingGap + HaloGap + 0.02f;
+
+    private const float RingGap = 0.12f;
+    private const float HaloGap = 0.1f;
+
     public static float Height(int capacity, float ballRadius) => (capacity * ballRadius * 2f) + 0.45f;
 
     public sealed class Back(float ballRadius, int capacity) : Sprite("TubeBack")
@@ -92,9 +101,9 @@ public static class TubeSprites
         {
             var w = Width(ballRadius);
             var h = Height(capacity, ballRadius);
-            var r = new Rect((-w / 2) - 0.12f, -h - 0.12f, w + 0.24f, h + 0.32f);
-            canvas.StrokeRoundedRect(r, 0.16f, (w / 2) + 0.12f, 0.08f, Mark.WithAlpha(tint.A));
-            canvas.StrokeRoundedRect(r.Inset(-0.1f), 0.2f, (w / 2) + 0.22f, 0.03f, Mark.WithAlpha(0.45f * tint.A));
+            var r = new Rect((-w / 2) - RingGap, -h - RingGap, w + (2 * RingGap), h + 0.32f);
+            canvas.StrokeRoundedRect(r, 0.16f, (w / 2) + RingGap, 0.08f, Mark.WithAlpha(tint.A));
+            canvas.StrokeRoundedRect(r.Inset(-HaloGap), 0.2f, (w / 2) + RingGap + HaloGap, 0.03f, Mark.WithAlpha(0.45f * tint.A));
         }
     }
 

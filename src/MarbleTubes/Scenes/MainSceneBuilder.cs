@@ -44,6 +44,7 @@ public sealed class MainSceneBuilder(GameContent content)
         lm._bannerReserve = AdBannerStrip.Height;
         lm._boardSideMargin = 6;
         lm._landscapeBarWidth = LandscapeBarWidth;
+        lm._markReach = TubeSprites.CursorReach - TubeSprites.HitMargin;
         lm._holderPrefab = content.HolderTemplate;
         lm._ballPrefab = content.BallTemplate;
         lm._winClip = content.WinClip;
