@@ -7,7 +7,8 @@ namespace MarbleTubes.Tests.App;
 
 /// <summary>
 /// The board at every window shape the game supports, read through the dump: tubes never overlap each
-/// other or a button, stay inside the window, and a lifted ball never reaches into another tube.
+/// other or a button, stay inside the window, and a lifted ball never reaches into another tube; in a
+/// landscape window the game bar stands beside the board.
 /// </summary>
 public sealed class BoardLayoutDumpTests
 {
@@ -39,29 +40,19 @@ public sealed class BoardLayoutDumpTests
             dump = game.Dump();
         }
 
-        var viewport = new Rect(0, 0, (float)dump["viewport"]![0]!, (float)dump["viewport"]![1]!);
-        Assert.Equal(size, $"{viewport.Width}x{viewport.Height}");
+        Assert.Equal(size, $"{LayoutChecks.Viewport(dump).Width}x{LayoutChecks.Viewport(dump).Height}");
         var tubes = dump["level"]!["tubes"]!.AsArray();
-        var rects = tubes.Select(t => RectOf(t!["rect"]!)).ToList();
-        var buttons = dump["buttons"]!.AsArray().Select(b => ((string)b!["name"]!, RectOf(b["rect"]!))).ToList();
+        var rects = LayoutChecks.Tubes(dump);
+        LayoutChecks.BoardFits(dump, $"{level} at {size}");
 
-        for (var i = 0; i < rects.Count; i++)
+        // Landscape: the game bar is a column beside the board, not a strip over it.
+        if (LayoutChecks.Viewport(dump).Width > LayoutChecks.Viewport(dump).Height)
         {
-            Assert.True(Inside(rects[i], viewport), $"tube {i} {rects[i]} leaves the {size} window");
-            for (var j = i + 1; j < rects.Count; j++)
+            var boardLeft = rects.Min(r => r.X);
+            foreach (var name in new[] { "PauseButton", "UndoButton", "RestartButton", "HintButton", "ExtraTubeButton", "SkipButton" })
             {
-                Assert.False(Overlap(rects[i], rects[j]), $"tubes {i} and {j} overlap at {size}");
+                Assert.True(LayoutChecks.Button(dump, name).Right <= boardLeft, $"{name} is not beside the board at {size}");
             }
-
-            foreach (var (name, r) in buttons)
-            {
-                Assert.False(Overlap(rects[i], r), $"tube {i} overlaps {name} at {size}");
-            }
-        }
-
-        foreach (var (name, r) in buttons)
-        {
-            Assert.True(Inside(r, viewport), $"{name} {r} leaves the {size} window");
         }
 
         // The first and the last tube with balls: the top row's ball over nothing, the bottom row's
@@ -80,7 +71,7 @@ public sealed class BoardLayoutDumpTests
             {
                 if (j != lifted)
                 {
-                    Assert.False(CircleMeets(centre, radius, rects[j]), $"the ball lifted from tube {lifted} reaches tube {j} at {size}");
+                    Assert.False(LayoutChecks.CircleMeets(centre, radius, rects[j]), $"the ball lifted from tube {lifted} reaches tube {j} at {size}");
                 }
             }
 
@@ -102,21 +93,4 @@ public sealed class BoardLayoutDumpTests
     }
 
     private static bool HasBanner(JsonObject dump) => dump["buttons"]!.AsArray().Any(b => (string?)b!["name"] == "AdBannerButton");
-
-    private static Rect RectOf(JsonNode n)
-    {
-        var a = n.AsArray();
-        return new Rect((float)a[0]!, (float)a[1]!, (float)a[2]!, (float)a[3]!);
-    }
-
-    private static bool Overlap(Rect a, Rect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
-
-    private static bool Inside(Rect r, Rect outer) =>
-        r.X >= outer.X - 0.01f && r.Y >= outer.Y - 0.01f && r.Right <= outer.Right + 0.01f && r.Bottom <= outer.Bottom + 0.01f;
-
-    private static bool CircleMeets(Vector2 c, float radius, Rect r)
-    {
-        var nearest = new Vector2(Math.Clamp(c.X, r.X, r.Right), Math.Clamp(c.Y, r.Y, r.Bottom));
-        return Vector2.DistanceSquared(nearest, c) < radius * radius;
-    }
 }

@@ -16,9 +16,11 @@ public sealed class UiCanvas : Component
     /// <summary>The window a portrait screen is drawn for at scale 1; a landscape screen uses it turned.</summary>
     public static readonly System.Numerics.Vector2 ReferenceSize = new(540, 960);
 
-    /// <summary>The smallest window, turned with the screen, on which the interface still fits: the
-    /// monitor's content scale never pushes the scale past it.</summary>
-    public static readonly System.Numerics.Vector2 MinimumSize = new(480, 800);
+    /// <summary>The smallest portrait and landscape windows, in units, that still hold the interface:
+    /// the monitor's content scale never pushes the scale past them.</summary>
+    public static readonly System.Numerics.Vector2 MinimumSize = new(510, 900);
+
+    public static readonly System.Numerics.Vector2 MinimumLandscapeSize = new(900, 540);
 
     /// <summary>Whether the interface grows and shrinks with the window (and the monitor's density).
     /// Off, every size and offset is taken as viewport pixels.</summary>
@@ -40,9 +42,8 @@ public sealed class UiCanvas : Component
         var fit = MathF.Min(width / refW, height / refH);
         if (contentScale > fit)
         {
-            var minW = landscape ? MinimumSize.Y : MinimumSize.X;
-            var minH = landscape ? MinimumSize.X : MinimumSize.Y;
-            fit = MathF.Max(fit, MathF.Min(contentScale, MathF.Min(width / minW, height / minH)));
+            var min = landscape ? MinimumLandscapeSize : MinimumSize;
+            fit = MathF.Max(fit, MathF.Min(contentScale, MathF.Min(width / min.X, height / min.Y)));
         }
 
         return MathF.Max(0.05f, fit);

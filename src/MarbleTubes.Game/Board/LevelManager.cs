@@ -38,6 +38,9 @@ public sealed class LevelManager : Component
     /// <summary>How far a tube's marks (the keyboard cursor's ring) reach beside its hit area, world units.</summary>
     public float _markReach;
 
+    /// <summary>How far below a tube's hit area its number reaches, world units.</summary>
+    public float _numberRoom;
+
     private int _layoutVersion = -1;
 
     /// <summary>Viewport pixels at the bottom a banner will take once one has loaded: the board is laid
@@ -382,6 +385,9 @@ public sealed class LevelManager : Component
             {
                 h.Transform.Find("Number")?.GameObject.SetActive(value);
             }
+
+            // The numbers take room under the tubes, which the rows make for them.
+            PlaceHolders();
         }
     }
 
@@ -650,6 +656,13 @@ public sealed class LevelManager : Component
             ? new Rect(safe.X + bar + side, safe.Y + side, safe.Width - bar - (2 * side), safe.Height - (2 * side))
             : new Rect(safe.X + side, safe.Y + (_boardTopMargin * k), safe.Width - (2 * side), safe.Height - ((_boardTopMargin + _boardBottomMargin) * k));
         var (hitWidth, hitBottom, hitTop) = HitExtent(_holders[0]);
+
+        // A number under a tube stays out of the row below, where that row's lifted balls hover.
+        if (GamePrefs.TubeNumbers.Get())
+        {
+            hitBottom -= _numberRoom;
+        }
+
         var cam = _camera!.Transform.Position;
         return BoardFit.Fit(_holders.Count, _minXDistanceBetweenHolders, hitWidth, hitBottom, hitTop, _tubeGap, area, new Vector2(screen.Width, screen.Height), new Vector2(cam.X, cam.Y));
     }

@@ -20,6 +20,9 @@ public static class TubeSprites
     /// <summary>How far a tube's hit area reaches beside its glass, world units.</summary>
     public const float HitMargin = 0.1f;
 
+    /// <summary>How far a tube's hit area reaches below its foot, world units.</summary>
+    public const float HitBelow = 0.15f;
+
     /// <summary>How far the keyboard cursor's ring (halo included) reaches beside the glass, world units.</summary>
     public const float CursorReach = RingGap + HaloGap + 0.02f;
 

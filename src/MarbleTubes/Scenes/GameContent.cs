@@ -106,7 +106,7 @@ public sealed class GameContent
         // Generous hit area: the whole tube plus the hover space above it, so a tap near the mouth counts.
         var w = TubeSprites.Width(BallRadius);
         var h = TubeSprites.Height(TubeCapacity, BallRadius);
-        obj.AddComponent(new BoxCollider2D { Size = new Vector2(w + (2 * TubeSprites.HitMargin), h + 1.3f), Offset = new Vector2(0, (h + 1.3f) / 2f - 0.15f) });
+        obj.AddComponent(new BoxCollider2D { Size = new Vector2(w + (2 * TubeSprites.HitMargin), h + 1.3f), Offset = new Vector2(0, ((h + 1.3f) / 2f) - TubeSprites.HitBelow) });
     }
 
     private static GameObject Mark(GameObject tube, string name, Sprite sprite, int order)

@@ -45,6 +45,7 @@ public sealed class MainSceneBuilder(GameContent content)
         lm._boardSideMargin = 6;
         lm._landscapeBarWidth = LandscapeBarWidth;
         lm._markReach = TubeSprites.CursorReach - TubeSprites.HitMargin;
+        lm._numberRoom = TubeNumberSprite.Reach - TubeSprites.HitBelow;
         lm._holderPrefab = content.HolderTemplate;
         lm._ballPrefab = content.BallTemplate;
         lm._winClip = content.WinClip;
