@@ -157,6 +157,93 @@ public sealed class UiTests
         Assert.Equal(new Rect(40, 20 + (3 * 120), 100, 100), cells[4].ScreenRect);
     }
 
+    [Theory]
+    [InlineData(540, 960, 1f)]
+    [InlineData(1080, 1920, 2f)]
+    [InlineData(1920, 1080, 2f)] // landscape: the reference turned
+    [InlineData(270, 480, 0.5f)]
+    public void A_canvas_lays_out_in_units_of_the_reference_screen_and_hits_what_it_draws(int w, int h, float scale)
+    {
+        var (t, button, _) = ButtonScene();
+        using var _ = t;
+        button.Position = new Vector2(0, 100);
+        var clicks = 0;
+        button.AddListener(() => clicks++);
+        t.Backend.Resize(w, h, contentScale: 0.5f); // a low density: the window alone sets the scale
+        t.Frames(1);
+
+        Assert.Equal(Rect.FromCenter(new Vector2(w / 2f, (h / 2f) + (100 * scale)), 200 * scale, 80 * scale), button.ScreenRect);
+        var corner = new Vector2(button.ScreenRect.Right - 2, button.ScreenRect.Bottom - 2);
+        Feed(t, InputEvent.Down(corner), InputEvent.Up(corner));
+        Assert.Equal(1, clicks);
+        Feed(t, InputEvent.Down(corner + new Vector2(4, 4)), InputEvent.Up(corner + new Vector2(4, 4)));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_fitted_card_shrinks_with_everything_in_it_until_it_fits_and_no_further()
+    {
+        using var t = new TestEngine();
+        var canvas = t.Engine.CreateObject("Canvas");
+        canvas.AddComponent(new UiCanvas { ScaleWithScreen = false });
+        var card = t.Engine.CreateObject("Card", canvas.Transform).AddComponent(new UiImage { Size = new Vector2(400, 800), Position = new Vector2(0, 40), FitInParent = true, FitMargin = 10 });
+        var child = t.Engine.CreateObject("Ok", card.Transform).AddComponent(new UiButton { Size = new Vector2(200, 80), Position = new Vector2(0, 300) });
+        var label = t.Engine.CreateObject("Text", card.Transform).AddComponent(new UiText { Text = "Hi", FontSize = 30 });
+
+        t.Frames(1);
+        Assert.Equal(Rect.FromCenter(new Vector2(270, 520), 400, 800), card.ScreenRect);
+
+        // 600 px tall: the card's lower edge, 440 below the centre, must end 10 above the bottom.
+        t.Backend.Resize(540, 600);
+        t.Frames(1);
+        var k = 290f / 440f;
+        Assert.Equal(k, card.Scale, 0.001f);
+        Assert.Equal(Rect.FromCenter(new Vector2(270, 300 + (40 * k)), 400 * k, 800 * k), card.ScreenRect);
+        Assert.Equal(Rect.FromCenter(card.ScreenRect.Center + new Vector2(0, 300 * k), 200 * k, 80 * k), child.ScreenRect);
+        Assert.Equal(k, label.Scale, 0.001f);
+        Assert.True(card.ScreenRect.Bottom <= 590.01f && card.ScreenRect.Y >= 10);
+    }
+
+    [Fact]
+    public void A_scrolled_view_keeps_its_place_in_units_when_the_window_grows()
+    {
+        using var t = new TestEngine();
+        var canvas = t.Engine.CreateObject("Canvas");
+        canvas.AddComponent<UiCanvas>();
+        var view = t.Engine.CreateObject("Scroll", canvas.Transform).AddComponent(new UiScrollView { ContentHeight = 3000 });
+        view.Stretch();
+        var item = t.Engine.CreateObject("Item", view.Transform).AddComponent(new UiButton { Size = new Vector2(100, 100), Position = new Vector2(0, 500), AnchorMin = new Vector2(0.5f, 0), AnchorMax = new Vector2(0.5f, 0) });
+        t.Frames(1);
+        view.ScrollTo(400);
+        Assert.Equal(100, item.ScreenRect.Center.Y, 0.01f);
+
+        t.Backend.Resize(1080, 1920);
+        t.Frames(1);
+        Assert.Equal(400, view.ScrollY);
+        Assert.Equal(200, item.ScreenRect.Center.Y, 0.01f);
+        Assert.Equal(3000 - 960, view.MaxScroll, 0.01f);
+
+        Feed(t, InputEvent.WheelMoved(new Vector2(540, 960), -1));
+        Assert.Equal(400 + view.WheelStep, view.ScrollY);
+    }
+
+    [Fact]
+    public void A_grid_told_its_most_columns_takes_as_many_as_the_width_holds()
+    {
+        using var t = new TestEngine();
+        var canvas = t.Engine.CreateObject("Canvas");
+        canvas.AddComponent<UiCanvas>();
+        var grid = t.Engine.CreateObject("Grid", canvas.Transform).AddComponent(new UiGridLayout { Columns = 5, MaxColumns = 8, CellSize = new Vector2(84, 84), Spacing = new Vector2(14, 14), CellCount = 40 });
+        grid.Stretch();
+        t.Frames(1);
+        Assert.Equal(5, grid.Columns);
+
+        t.Backend.Resize(1600, 900); // 960 units across
+        t.Frames(1);
+        Assert.Equal(8, grid.Columns);
+        Assert.Equal(16 + 16 + (5 * 84) + (4 * 14), grid.ContentHeight);
+    }
+
     private sealed class Feeder(InputEvent[] events) : IFrameAutomation
     {
         public void BeforeFrame(GameEngine engine, int frame, InputQueue input)
