@@ -197,13 +197,23 @@ public sealed class AdOverlay : ShowHidable
         });
         _close.AddListener(OnClickClose);
 
-        Add(bg, "AdArt", new UiCustom
+        // The picture, the words and the action keep together between the label row and the countdown,
+        // shrinking as one on a short window.
+        var middle = Add(bg, "AdContent", new UiCustom
+        {
+            AnchorMin = Vector2.Zero,
+            AnchorMax = Vector2.One,
+            OffsetMin = new Vector2(0, 84),
+            OffsetMax = new Vector2(0, -130),
+        });
+        var centre = Add(middle.GameObject, "AdCentre", new UiCustom { Size = new Vector2(480, 620), FitInParent = true, FitMargin = 0 }).GameObject;
+        Add(centre, "AdArt", new UiCustom
         {
             Size = new Vector2(420, 330),
-            Position = new Vector2(0, -150),
+            Position = new Vector2(0, -140),
             Paint = (c, r, a) => HouseAdArt.Scene(c, r, a, (float)time.RealtimeSinceStartup),
         });
-        Add(bg, "AdHeadline", new UiText
+        Add(centre, "AdHeadline", new UiText
         {
             Text = _campaign.Headline,
             FontSize = 44,
@@ -211,17 +221,17 @@ public sealed class AdOverlay : ShowHidable
             Color = Ink,
             Shadow = Color.Black.WithAlpha(0.25f),
             Size = new Vector2(480, 60),
-            Position = new Vector2(0, 70),
+            Position = new Vector2(0, 80),
         });
-        Add(bg, "AdBody", new UiText
+        Add(centre, "AdBody", new UiText
         {
             Text = _campaign.Body,
             FontSize = 23,
             Color = SoftInk,
             Size = new Vector2(440, 90),
-            Position = new Vector2(0, 150),
+            Position = new Vector2(0, 160),
         });
-        _action = Add(bg, ActionButtonName, new UiButton
+        _action = Add(centre, ActionButtonName, new UiButton
         {
             Label = _campaign.Action,
             LabelSize = 27,
@@ -230,7 +240,7 @@ public sealed class AdOverlay : ShowHidable
             GradientBottom = Color.FromHex("#EDEAFF"),
             CornerRadius = 34,
             Size = new Vector2(320, 68),
-            Position = new Vector2(0, 262),
+            Position = new Vector2(0, 272),
         });
         _action.AddListener(OnClickAction);
 
@@ -271,29 +281,31 @@ public sealed class AdOverlay : ShowHidable
 
     private void PaintLabel(ICanvas c, Rect r, float alpha)
     {
+        var k = r.Height / 40;
         c.FillRoundedRect(r, r.Height * 0.5f, Color.Black.WithAlpha(0.3f * alpha));
-        HouseAdArt.Badge(c, new Rect(r.X + 8, r.Y + 8, 34, r.Height - 16), alpha);
-        var m = c.MeasureText(Label, 19, FontWeight.Bold);
-        c.DrawText(Label, new Vector2(r.X + 50, r.Center.Y - (m.Y * 0.5f)), 19, Ink.WithAlpha(alpha), FontWeight.Bold);
+        HouseAdArt.Badge(c, new Rect(r.X + (8 * k), r.Y + (8 * k), 34 * k, r.Height - (16 * k)), alpha);
+        var m = c.MeasureText(Label, 19 * k, FontWeight.Bold);
+        c.DrawText(Label, new Vector2(r.X + (50 * k), r.Center.Y - (m.Y * 0.5f)), 19 * k, Ink.WithAlpha(alpha), FontWeight.Bold);
     }
 
     private void PaintClose(ICanvas c, Rect r, Color ink)
     {
         // Full strength even while the control is not yet usable: the countdown must read clearly.
         ink = Color.White.WithAlpha(_close?.EffectiveAlpha ?? ink.A);
+        var k = r.Width / 60;
         var centre = r.Center;
-        var radius = (r.Width * 0.5f) - 5;
-        c.StrokeCircle(centre, radius, 3, Color.White.WithAlpha(0.25f * ink.A));
-        c.StrokeArc(centre, radius, -90, -90 + (360 * Progress), 3, Color.White.WithAlpha(ink.A));
+        var radius = (r.Width * 0.5f) - (5 * k);
+        c.StrokeCircle(centre, radius, 3 * k, Color.White.WithAlpha(0.25f * ink.A));
+        c.StrokeArc(centre, radius, -90, -90 + (360 * Progress), 3 * k, Color.White.WithAlpha(ink.A));
         if (CanClose)
         {
-            HouseAdArt.Cross(c, centre, r.Width * 0.15f, 3.5f, Color.White.WithAlpha(ink.A));
+            HouseAdArt.Cross(c, centre, r.Width * 0.15f, 3.5f * k, Color.White.WithAlpha(ink.A));
             return;
         }
 
         var text = Math.Max(1, (int)MathF.Ceiling(Seconds - Elapsed)).ToString(CultureInfo.InvariantCulture);
-        var m = c.MeasureText(text, 24, FontWeight.Bold);
-        c.DrawText(text, new Vector2(centre.X - (m.X * 0.5f), centre.Y - (m.Y * 0.5f)), 24, Color.White.WithAlpha(ink.A), FontWeight.Bold);
+        var m = c.MeasureText(text, 24 * k, FontWeight.Bold);
+        c.DrawText(text, new Vector2(centre.X - (m.X * 0.5f), centre.Y - (m.Y * 0.5f)), 24 * k, Color.White.WithAlpha(ink.A), FontWeight.Bold);
     }
 
     private void PaintProgress(ICanvas c, Rect r, float alpha)

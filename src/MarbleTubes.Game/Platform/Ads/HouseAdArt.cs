@@ -42,9 +42,10 @@ public static class HouseAdArt
     public static void Scene(ICanvas c, Rect r, float alpha, float time)
     {
         // Tubes of four, sized so the hovering ball still fits above them.
+        var k = r.Height / 330f;
         var tubeW = MathF.Min(r.Width / 4.4f, r.Height / 5.4f);
-        var radius = (tubeW * 0.5f) - 6;
-        var tubeH = (4 * ((radius * 2) + 4)) + 18;
+        var radius = (tubeW * 0.5f) - (6 * k);
+        var tubeH = (4 * ((radius * 2) + (4 * k))) + (18 * k);
         var gap = tubeW * 0.55f;
         var left = r.Center.X - (((tubeW * 3) + (gap * 2)) * 0.5f);
         var top = r.Bottom - tubeH;
@@ -54,7 +55,7 @@ public static class HouseAdArt
         Tube(c, new Rect(left + ((tubeW + gap) * 2), top, tubeW, tubeH), alpha, [2, 2, 2, 2]);
 
         var bob = MathF.Sin(time * 3.2f) * radius * 0.3f;
-        var hover = new Vector2(left + tubeW + gap + (tubeW * 0.5f), top - radius - 18 + bob);
+        var hover = new Vector2(left + tubeW + gap + (tubeW * 0.5f), top - radius - (18 * k) + bob);
         Ball(c, hover, radius, Balls[1], alpha);
         for (var i = 0; i < 3; i++)
         {
