@@ -41,6 +41,12 @@ public sealed class LevelManager : Component
     /// <summary>How far below a tube's hit area its number reaches, world units.</summary>
     public float _numberRoom;
 
+    /// <summary>Room kept over the board for the tutorial's arrow (portrait, landscape) and under it for
+    /// its bubble, units of the interface.</summary>
+    public float _tutorialAbove;
+    public float _tutorialAboveLandscape;
+    public float _tutorialBelow;
+
     private int _layoutVersion = -1;
 
     /// <summary>Viewport pixels at the bottom a banner will take once one has loaded: the board is laid
@@ -649,6 +655,14 @@ public sealed class LevelManager : Component
         if (safe.Bottom > screen.Height - banner)
         {
             safe = safe with { Height = screen.Height - banner - safe.Y };
+        }
+
+        // The tutorial points at a tube from above (under the bar's words in portrait) and explains in
+        // a bubble under the board: both get room of their own.
+        if (CurrentState == State.Tutorial)
+        {
+            var above = (screen.IsLandscape ? _tutorialAboveLandscape : _tutorialAbove) * k;
+            safe = new Rect(safe.X, safe.Y + above, safe.Width, safe.Height - above - (_tutorialBelow * k));
         }
 
         var bar = _landscapeBarWidth * k;

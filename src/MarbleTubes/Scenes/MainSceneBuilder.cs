@@ -46,6 +46,9 @@ public sealed class MainSceneBuilder(GameContent content)
         lm._landscapeBarWidth = LandscapeBarWidth;
         lm._markReach = TubeSprites.CursorReach - TubeSprites.HitMargin;
         lm._numberRoom = TubeNumberSprite.Reach - TubeSprites.HitBelow;
+        lm._tutorialAbove = 120;
+        lm._tutorialAboveLandscape = 40;
+        lm._tutorialBelow = 150;
         lm._holderPrefab = content.HolderTemplate;
         lm._ballPrefab = content.BallTemplate;
         lm._winClip = content.WinClip;
@@ -164,6 +167,9 @@ public sealed class MainSceneBuilder(GameContent content)
         var root = UiKit.ModalRoot(canvas, NoMovesPanel.PanelId, dim: false);
         var panel = root.AddComponent<NoMovesPanel>();
         var card = UiKit.Card(root, "Card", new Vector2(500, 200), new Vector2(0, -100)).At(0.5f, 1);
+
+        // In landscape the bar is a column at the left: the card sits under the board instead.
+        root.AddComponent(new OrientationLayout { Apply = landscape => card.Position = new Vector2(landscape ? LandscapeBarWidth / 2 : 0, landscape ? -130 : -100) });
         UiKit.Text(card.GameObject, "Title", "No moves left", 34, new Vector2(460, 46), new Vector2(0, -58), FontWeight.Bold);
         UiKit.Button(card.GameObject, "NoMovesUndoButton", "Undo", new Vector2(210, 80), new Vector2(-115, 30), panel.OnClickUndo, UiPalette.Primary, UiPalette.PrimaryBottom);
         UiKit.Button(card.GameObject, "NoMovesRestartButton", "Restart", new Vector2(210, 80), new Vector2(115, 30), panel.OnClickRestart, UiPalette.Accent, UiPalette.AccentBottom);
@@ -239,19 +245,21 @@ public sealed class MainSceneBuilder(GameContent content)
     {
         // The pointer bobs above the tube's mouth (the tube's position is its bottom centre, and a lifted
         // marble hovers about five units up); the words sit in a bubble under the board.
-        var bob = MathF.Sin((float)engine.Time.RealtimeSinceStartup * 5f) * 8f;
+        var k = bubble.Scale;
+        var bob = MathF.Sin((float)engine.Time.RealtimeSinceStartup * 5f) * 8f * k;
         var ppu = engine.MainCamera?.PixelsPerUnit ?? 60f;
         var tip = new Vector2(tubeBottom.X, tubeBottom.Y - (ppu * 5.55f) + bob);
-        c.FillTriangle(tip, tip + new Vector2(-22, -34), tip + new Vector2(22, -34), UiPalette.Gold.WithAlpha(a));
-        c.FillRoundedRect(new Rect(tip.X - 9, tip.Y - 70, 18, 40), 6, UiPalette.Gold.WithAlpha(a));
+        c.FillTriangle(tip, tip + (new Vector2(-22, -34) * k), tip + (new Vector2(22, -34) * k), UiPalette.Gold.WithAlpha(a));
+        c.FillRoundedRect(new Rect(tip.X - (9 * k), tip.Y - (70 * k), 18 * k, 40 * k), 6 * k, UiPalette.Gold.WithAlpha(a));
 
-        var half = bubble.Size.X / 2;
-        var x = Math.Clamp(tubeBottom.X, half + 20, engine.Screen.Width - half - 20);
-        bubble.Position = new Vector2(x - tubeBottom.X, (ppu * 0.6f) + 50);
-        var box = bubble.ScreenRect.Inset(-8);
-        c.FillRoundedRect(box, 18, UiPalette.Card.WithAlpha(0.95f * a));
-        c.StrokeRoundedRect(box, 18, 2, UiPalette.Gold.WithAlpha(a));
-        c.FillTriangle(new Vector2(tubeBottom.X, box.Y - 14), new Vector2(tubeBottom.X - 12, box.Y + 1), new Vector2(tubeBottom.X + 12, box.Y + 1), UiPalette.Gold.WithAlpha(a));
+        // The bubble's placement is in the interface's units; the tube's in pixels.
+        var half = bubble.Size.X * k / 2;
+        var x = Math.Clamp(tubeBottom.X, half + (20 * k), engine.Screen.Width - half - (20 * k));
+        bubble.Position = new Vector2(x - tubeBottom.X, (ppu * 0.6f) + (50 * k)) / k;
+        var box = bubble.ScreenRect.Inset(-8 * k);
+        c.FillRoundedRect(box, 18 * k, UiPalette.Card.WithAlpha(0.95f * a));
+        c.StrokeRoundedRect(box, 18 * k, 2 * k, UiPalette.Gold.WithAlpha(a));
+        c.FillTriangle(new Vector2(tubeBottom.X, box.Y - (14 * k)), new Vector2(tubeBottom.X - (12 * k), box.Y + k), new Vector2(tubeBottom.X + (12 * k), box.Y + k), UiPalette.Gold.WithAlpha(a));
     }
 
     /// <summary>Names the mode under the level title.</summary>

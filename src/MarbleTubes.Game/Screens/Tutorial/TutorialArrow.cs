@@ -9,6 +9,8 @@ public sealed class TutorialArrow : ShowHidable
     public UiElement? _arrow;
     public UiText? _text;
 
+    private Vector2? _target;
+
     public void SetText(string text)
     {
         if (_text is not null)
@@ -17,17 +19,27 @@ public sealed class TutorialArrow : ShowHidable
         }
     }
 
-    /// <summary>Moves the arrow over a world point (a tube's bottom centre), in screen pixels.</summary>
+    /// <summary>Moves the arrow over a world point (a tube's bottom centre).</summary>
     public void SetPosition(Vector2 worldPoint)
     {
-        if (_arrow is null || Engine.MainCamera is not { } cam)
+        _target = worldPoint;
+        Place();
+    }
+
+    // The board moves when the window is resized: the arrow follows its tube.
+    protected override void LateUpdate() => Place();
+
+    private void Place()
+    {
+        if (_arrow is null || _target is not { } worldPoint || Engine.MainCamera is not { } cam)
         {
             return;
         }
 
+        // The camera gives pixels; the arrow is placed in the interface's units.
         var screen = cam.WorldToScreenPoint(new Vector3(worldPoint, 0));
         _arrow.AnchorMin = Vector2.Zero;
         _arrow.AnchorMax = Vector2.Zero;
-        _arrow.Position = screen;
+        _arrow.Position = screen / _arrow.Scale;
     }
 }
