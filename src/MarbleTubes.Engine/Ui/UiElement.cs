@@ -144,15 +144,21 @@ public abstract class UiElement : Component
         var parent = ParentRect();
         var k = InheritedScale();
         var margin = FitMargin * k;
+
+        // What lies outside the safe area (a banner's strip) is no room to fit into.
+        var safe = Engine.Screen.SafeArea;
+        var x0 = MathF.Max(parent.X, safe.X);
+        var y0 = MathF.Max(parent.Y, safe.Y);
+        var room = new Rect(x0, y0, MathF.Min(parent.Right, safe.Right) - x0, MathF.Min(parent.Bottom, safe.Bottom) - y0);
         var ax = parent.X + (parent.Width * AnchorMin.X);
         var ay = parent.Y + (parent.Height * AnchorMin.Y);
         var f = 1f;
 
         // Each edge of the rectangle moves from the anchor in proportion to the scale.
-        f = Limit(f, ((Position.X - (Size.X * 0.5f)) * -k), ax - parent.X - margin);
-        f = Limit(f, (Position.X + (Size.X * 0.5f)) * k, parent.Right - margin - ax);
-        f = Limit(f, ((Position.Y - (Size.Y * 0.5f)) * -k), ay - parent.Y - margin);
-        f = Limit(f, (Position.Y + (Size.Y * 0.5f)) * k, parent.Bottom - margin - ay);
+        f = Limit(f, (Position.X - (Size.X * 0.5f)) * -k, ax - room.X - margin);
+        f = Limit(f, (Position.X + (Size.X * 0.5f)) * k, room.Right - margin - ax);
+        f = Limit(f, (Position.Y - (Size.Y * 0.5f)) * -k, ay - room.Y - margin);
+        f = Limit(f, (Position.Y + (Size.Y * 0.5f)) * k, room.Bottom - margin - ay);
         return MathF.Max(0.05f, f);
 
         static float Limit(float f, float reach, float room) => reach > 0 && reach > room ? MathF.Min(f, MathF.Max(0, room) / reach) : f;
