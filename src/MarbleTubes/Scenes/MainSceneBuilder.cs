@@ -30,6 +30,18 @@ public sealed class MainSceneBuilder(GameContent content)
         var message = UiKit.Text(canvas, "MessageText", "", 30, new Vector2(460, 200), Vector2.Zero);
         message.GameObject.SetActive(false);
         var advice = UiKit.Text(canvas, "HintText", "", 26, new Vector2(480, 80), new Vector2(0, -200), color: UiPalette.Gold).At(0.5f, 1);
+
+        // Over the bar in portrait; in landscape in the bar's column, where the board has nothing.
+        canvas.AddComponent(new OrientationLayout
+        {
+            Apply = landscape =>
+            {
+                advice.At(landscape ? 0 : 0.5f, landscape ? 0 : 1);
+                advice.Size = landscape ? new Vector2(LandscapeBarWidth - 24, 86) : new Vector2(480, 80);
+                advice.FontSize = landscape ? 22 : 26;
+                advice.Position = landscape ? new Vector2(LandscapeBarWidth / 2, 200) : new Vector2(0, -200);
+            },
+        });
         advice.GameObject.SetActive(false);
 
         var lmObj = engine.CreateObject("LevelManager");

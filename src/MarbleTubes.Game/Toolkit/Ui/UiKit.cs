@@ -149,9 +149,10 @@ public static class UiKit
         return b;
     }
 
-    /// <summary>An icon drawn in a square at the left end of its rectangle, for a button that also has a centred label.</summary>
-    public static Action<ICanvas, Rect, Color> IconAtLeft(Action<ICanvas, Rect, Color> icon, float padding = 16) =>
-        (c, r, ink) => icon(c, new Rect(r.X + padding, r.Y, r.Height, r.Height), ink);
+    /// <summary>An icon drawn in a square at the left end of its rectangle, for a button that also has a
+    /// centred label; <paramref name="padding"/> is a share of the icon's height, so it scales with the button.</summary>
+    public static Action<ICanvas, Rect, Color> IconAtLeft(Action<ICanvas, Rect, Color> icon, float padding = 0.35f) =>
+        (c, r, ink) => icon(c, new Rect(r.X + (padding * r.Height), r.Y, r.Height, r.Height), ink);
 
     /// <summary>A thin line across the card, between rows.</summary>
     public static UiImage Rule(GameObject parent, string name, float top, float inset = 36)
