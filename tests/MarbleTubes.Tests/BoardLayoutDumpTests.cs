@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using MarbleTubes.Art;
 using MarbleTubes.Engine;
+using MarbleTubes.Scenes;
 using MarbleTubes.Tests.Support;
 
 namespace MarbleTubes.Tests.App;
@@ -44,6 +46,17 @@ public sealed class BoardLayoutDumpTests
         var tubes = dump["level"]!["tubes"]!.AsArray();
         var rects = LayoutChecks.Tubes(dump);
         LayoutChecks.BoardFits(dump, $"{level} at {size}");
+
+        // The keyboard cursor's ring reaches past a tube's hit area: on the outer tubes it must still
+        // clear the window's edge and every button.
+        var reach = (TubeSprites.CursorReach - TubeSprites.HitMargin) * (float)dump["ballRadius"]! / GameContent.DrawnBallRadius;
+        var ringed = rects.Select(r => new Rect(r.X - reach, r.Y, r.Width + (2 * reach), r.Height)).ToList();
+        var viewport = LayoutChecks.Viewport(dump);
+        for (var i = 0; i < ringed.Count; i++)
+        {
+            Assert.True(ringed[i].X >= 1 && ringed[i].Right <= viewport.Right - 1, $"the cursor ring of tube {i} {ringed[i]} touches the window's edge at {size}");
+            Assert.DoesNotContain(LayoutChecks.Buttons(dump), b => LayoutChecks.Overlap(ringed[i], b.Rect));
+        }
 
         // Landscape: the game bar is a column beside the board, not a strip over it.
         if (LayoutChecks.Viewport(dump).Width > LayoutChecks.Viewport(dump).Height)
