@@ -182,6 +182,33 @@ public sealed class InterfaceScaleTests
         Assert.DoesNotContain(LayoutChecks.Buttons(game.Dump()), b => b.Name == "ConsentAcceptAllButton");
     }
 
+    [Theory]
+    [InlineData("540x960", 5)]
+    [InlineData("1080x1920", 5)]
+    [InlineData("900x600", 9)]
+    [InlineData("1600x900", 9)]
+    [InlineData("1920x1080", 9)]
+    public void The_menu_uses_a_wide_window_side_by_side_and_the_level_grid_takes_its_width(string size, int columns)
+    {
+        using var game = new TestGame(args: ["--size", size, "--start-scene", "MainMenu"]);
+        game.Frames(10);
+        var dump = game.Dump();
+        LayoutChecks.ButtonsInside(dump, $"title screen at {size}");
+        var (w, h) = Parse(size);
+        var play = LayoutChecks.Button(dump, "PlayButton");
+        Assert.Equal(w > h, play.X > w / 2f); // landscape: the buttons stand right of the name
+
+        game.TapButton("PlayButton");
+        game.Frames(30);
+        LayoutChecks.ButtonsInside(game.Dump(), $"mode chooser at {size}");
+        game.TapButton("EasyButton");
+        game.Frames(30);
+        var tiles = LayoutChecks.Buttons(game.Dump()).Where(b => b.Name.StartsWith("LevelTile", StringComparison.Ordinal)).Select(b => b.Rect).ToList();
+        var firstRow = tiles.Where(t => Math.Abs(t.Y - tiles[0].Y) < 0.5f).ToList();
+        Assert.Equal(columns, firstRow.Count);
+        Assert.All(firstRow, t => Assert.True(t.X >= 0 && t.Right <= w, $"tile {t} leaves the {size} window"));
+    }
+
     private static (int W, int H) Parse(string size)
     {
         var parts = size.Split('x');
