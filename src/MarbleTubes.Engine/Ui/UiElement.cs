@@ -4,7 +4,7 @@ namespace MarbleTubes.Engine;
 
 /// <summary>
 /// A rectangle of the UI, placed inside its parent's rectangle by anchors (0 to 1 across the
-/// parent, y down) and pixel offsets, so screens fit any viewport. With both anchors equal the
+/// parent, y down) and offsets, so screens fit any viewport. With both anchors equal the
 /// element has a fixed <see cref="Size"/> around its anchor point, shifted by <see cref="Position"/>.
 /// Sizes and offsets are in the canvas's units: times <see cref="Scale"/> they are viewport pixels,
 /// and <see cref="ScreenRect"/> is always in viewport pixels, so hit tests and readers of the layout
@@ -112,24 +112,29 @@ public abstract class UiElement : Component
 
     public abstract void Draw(ICanvas canvas);
 
-    /// <summary>The scale this element's parent lays it out at (what its own fit shrinks further).</summary>
+    /// <summary>The scale this element's parent lays it out at (what its own fit shrinks further); an
+    /// element on the canvas's own object lies in that canvas.</summary>
     private float InheritedScale()
     {
-        var s = 1f;
+        if (GameObject.GetComponent<UiCanvas>() is { } own)
+        {
+            return own.Scale;
+        }
+
         for (var p = Transform.Parent; p is not null; p = p.Parent)
         {
             if (p.GameObject.GetComponent<UiElement>() is { } e)
             {
-                return s * e.Scale;
+                return e.Scale;
             }
 
             if (p.GameObject.GetComponent<UiCanvas>() is { } c)
             {
-                return s * c.Scale;
+                return c.Scale;
             }
         }
 
-        return s;
+        return 1f;
     }
 
     /// <summary>How far a fitted element must shrink (1 when it fits as it is); only fixed-size

@@ -49,9 +49,9 @@ public sealed class LevelManager : Component
 
     private int _layoutVersion = -1;
 
-    /// <summary>Viewport pixels at the bottom a banner will take once one has loaded: the board is laid
-    /// out once per level, so it leaves the room from the start rather than end up under the game bar
-    /// when the bar moves up for the banner.</summary>
+    /// <summary>Room at the bottom a banner will take once one has loaded, units of the interface (the
+    /// banner grows with it): the board leaves the room from the start rather than end up under the game
+    /// bar when the bar moves up for the banner.</summary>
     public float _bannerReserve;
 
     /// <summary>World units between the hit areas of neighbouring tubes and rows.</summary>
