@@ -47,6 +47,15 @@ public sealed class DialogFitTests
         game.Press(Key.Escape);
         game.Frames(30);
         Check(game, size, "no moves", () => game.Level._noMovesPanel!.Show(true, null), "NoMovesRestartButton");
+
+        // The stuck board stays in view: the card's buttons keep off every tube.
+        var stuck = game.Dump();
+        foreach (var name in new[] { "NoMovesUndoButton", "NoMovesRestartButton" })
+        {
+            var r = LayoutChecks.Button(stuck, name);
+            Assert.DoesNotContain(LayoutChecks.Tubes(stuck), t => LayoutChecks.Overlap(t, r));
+        }
+
         game.Level._noMovesPanel!.Hide(true, null);
         game.Frames(30);
 

@@ -172,19 +172,30 @@ public sealed class MainSceneBuilder(GameContent content)
 
     /// <summary>
     /// A low card over the game bar, on a light veil: the player should still see the board that
-    /// has run out of moves, so the card keeps clear of the tubes.
+    /// has run out of moves, so the card keeps clear of the tubes. In landscape the board takes the
+    /// window's height, so the card stands in the bar's column, its buttons one over the other.
     /// </summary>
     private static NoMovesPanel BuildNoMoves(GameObject canvas)
     {
         var root = UiKit.ModalRoot(canvas, NoMovesPanel.PanelId, dim: false);
         var panel = root.AddComponent<NoMovesPanel>();
         var card = UiKit.Card(root, "Card", new Vector2(500, 200), new Vector2(0, -100)).At(0.5f, 1);
-
-        // In landscape the bar is a column at the left: the card sits under the board instead.
-        root.AddComponent(new OrientationLayout { Apply = landscape => card.Position = new Vector2(landscape ? LandscapeBarWidth / 2 : 0, landscape ? -130 : -100) });
-        UiKit.Text(card.GameObject, "Title", "No moves left", 34, new Vector2(460, 46), new Vector2(0, -58), FontWeight.Bold);
-        UiKit.Button(card.GameObject, "NoMovesUndoButton", "Undo", new Vector2(210, 80), new Vector2(-115, 30), panel.OnClickUndo, UiPalette.Primary, UiPalette.PrimaryBottom);
-        UiKit.Button(card.GameObject, "NoMovesRestartButton", "Restart", new Vector2(210, 80), new Vector2(115, 30), panel.OnClickRestart, UiPalette.Accent, UiPalette.AccentBottom);
+        var title = UiKit.Text(card.GameObject, "Title", "No moves left", 34, new Vector2(460, 46), new Vector2(0, -58), FontWeight.Bold);
+        var undo = UiKit.Button(card.GameObject, "NoMovesUndoButton", "Undo", new Vector2(210, 80), new Vector2(-115, 30), panel.OnClickUndo, UiPalette.Primary, UiPalette.PrimaryBottom);
+        var restart = UiKit.Button(card.GameObject, "NoMovesRestartButton", "Restart", new Vector2(210, 80), new Vector2(115, 30), panel.OnClickRestart, UiPalette.Accent, UiPalette.AccentBottom);
+        root.AddComponent(new OrientationLayout
+        {
+            Apply = landscape =>
+            {
+                card.At(landscape ? 0 : 0.5f, 1);
+                card.Size = landscape ? new Vector2(LandscapeBarWidth - 24, 290) : new Vector2(500, 200);
+                card.Position = landscape ? new Vector2(LandscapeBarWidth / 2, -160) : new Vector2(0, -100);
+                title.Size = landscape ? new Vector2(LandscapeBarWidth - 40, 46) : new Vector2(460, 46);
+                title.Position = new Vector2(0, landscape ? -100 : -58);
+                undo.Position = landscape ? new Vector2(0, -20) : new Vector2(-115, 30);
+                restart.Position = landscape ? new Vector2(0, 80) : new Vector2(115, 30);
+            },
+        });
         PanelFactory.AddPop(root, card.GameObject);
         panel.anim = root.GetComponent<AnimationController>();
         root.SetActive(false);
