@@ -215,4 +215,26 @@ public sealed class DemoAdNetworkTests
         rig.Network.CreateBanner("b2", BannerPosition.BottomCenter);
         Assert.Equal(960 - AdBannerStrip.Height, rig.T.Engine.Screen.SafeArea.Height); // reserved once, for the run
     }
+
+    [Theory]
+    [InlineData(1080, 1920, 2f)]
+    [InlineData(1600, 900, 5f / 3f)]
+    public void A_resized_window_keeps_the_banner_strip_reserved_at_the_strip_s_new_height(int w, int h, float scale)
+    {
+        using var rig = new Rig();
+        rig.Start();
+        rig.Network.CreateBanner("b", BannerPosition.BottomCenter);
+        rig.Network.ShowBanner("b");
+        rig.T.Frames(61);
+
+        // The resize hands the screen a whole safe area; the strip must be taken off it again.
+        rig.T.Backend.Resize(w, h);
+        rig.T.Frames(1);
+        var strip = AdBannerStrip.Height * scale;
+        Assert.Equal(h - strip, rig.T.Engine.Screen.SafeArea.Height, 0.01f);
+        var face = rig.Button(AdBannerStrip.ButtonName)!.ScreenRect;
+        Assert.Equal(h - strip, face.Y, 0.01f);
+        Assert.Equal(strip, face.Height, 0.01f);
+        Assert.Equal(w, face.Width, 0.01f);
+    }
 }
