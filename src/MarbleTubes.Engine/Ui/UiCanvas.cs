@@ -18,7 +18,7 @@ public sealed class UiCanvas : Component
 
     /// <summary>The smallest portrait and landscape windows, in units, that still hold the interface:
     /// the monitor's content scale never pushes the scale past them.</summary>
-    public static readonly System.Numerics.Vector2 MinimumSize = new(510, 900);
+    public static readonly System.Numerics.Vector2 MinimumPortraitSize = new(510, 900);
 
     public static readonly System.Numerics.Vector2 MinimumLandscapeSize = new(900, 540);
 
@@ -42,7 +42,7 @@ public sealed class UiCanvas : Component
         var fit = MathF.Min(width / refW, height / refH);
         if (contentScale > fit)
         {
-            var min = landscape ? MinimumLandscapeSize : MinimumSize;
+            var min = landscape ? MinimumLandscapeSize : MinimumPortraitSize;
             fit = MathF.Max(fit, MathF.Min(contentScale, MathF.Min(width / min.X, height / min.Y)));
         }
 
