@@ -86,16 +86,39 @@ public sealed class MenuSceneBuilder(GameContent content)
         root.GetComponent<UiImage>()!.Color = Palette.BackgroundBottom.WithAlpha(0.92f);
         var panel = root.AddComponent<GameModePanel>();
         var card = UiKit.Card(root, "Card", new Vector2(460, 560));
-        UiKit.Text(card.GameObject, "Title", "Choose a mode", 40, new Vector2(420, 60), new Vector2(0, -220), FontWeight.Bold);
+        var title = UiKit.Text(card.GameObject, "Title", "Choose a mode", 40, new Vector2(420, 60), new Vector2(0, -220), FontWeight.Bold);
+        var buttons = new List<(UiButton Button, UiText Name, UiText Detail)>();
         for (var i = 0; i < Modes.Length; i++)
         {
             var (mode, name, detail, face, bottom) = Modes[i];
             var value = (int)mode;
             var button = UiKit.Button(card.GameObject, name, "", new Vector2(380, 110), new Vector2(0, -100 + (i * 130)), () => panel.OnClickButton(value), face, bottom);
-            UiKit.Text(button.GameObject, "Name", mode.ToString(), 36, new Vector2(360, 44), new Vector2(0, -16), FontWeight.Bold);
+            var modeName = UiKit.Text(button.GameObject, "Name", mode.ToString(), 36, new Vector2(360, 44), new Vector2(0, -16), FontWeight.Bold);
             var progress = UiKit.Text(button.GameObject, "Detail", detail, 22, new Vector2(360, 30), new Vector2(0, 26));
             button.GameObject.AddComponent(new ModeProgressText { _mode = mode, _text = progress, _detail = detail });
+            buttons.Add((button, modeName, progress));
         }
+
+        // A wide window puts the three modes side by side, each with its progress on two lines.
+        root.AddComponent(new OrientationLayout
+        {
+            Apply = landscape =>
+            {
+                card.Size = landscape ? new Vector2(900, 340) : new Vector2(460, 560);
+                card.Position = new Vector2(0, landscape ? 25 : 0);
+                title.Position = new Vector2(0, landscape ? -115 : -220);
+                for (var i = 0; i < buttons.Count; i++)
+                {
+                    var (button, modeName, progress) = buttons[i];
+                    button.Size = landscape ? new Vector2(280, 170) : new Vector2(380, 110);
+                    button.Position = landscape ? new Vector2((i - 1) * 290, 35) : new Vector2(0, -100 + (i * 130));
+                    modeName.Size = landscape ? new Vector2(260, 44) : new Vector2(360, 44);
+                    modeName.Position = new Vector2(0, landscape ? -38 : -16);
+                    progress.Size = landscape ? new Vector2(250, 60) : new Vector2(360, 30);
+                    progress.Position = new Vector2(0, landscape ? 30 : 26);
+                }
+            },
+        });
 
         UiKit.IconButton(root, "ModesBackButton", Icons.Back, 76, new Vector2(56, 56), panel.OnClickBack, UiPalette.Quiet, UiPalette.Quiet).At(0, 0);
         PanelFactory.AddPop(root, card.GameObject);
@@ -244,7 +267,24 @@ public sealed class MenuSceneBuilder(GameContent content)
                 stars += GamePrefs.Stars(_mode, no).Get();
             }
 
-            _text.Text = string.Format(CultureInfo.InvariantCulture, "{0}  ·  {1} / {2}  ·  {3} stars", _detail, done, total, stars);
+            _progress = string.Format(CultureInfo.InvariantCulture, "{0} / {1}  ·  {2} stars", done, total, stars);
+            _shownLandscape = null;
+            Update();
         }
+
+        // A narrow button (landscape, three side by side) breaks the line where it reads best.
+        protected override void Update()
+        {
+            if (_text is null || _progress is null || _shownLandscape == Engine.Screen.IsLandscape)
+            {
+                return;
+            }
+
+            _shownLandscape = Engine.Screen.IsLandscape;
+            _text.Text = _detail + (Engine.Screen.IsLandscape ? "\n" : "  ·  ") + _progress;
+        }
+
+        private string? _progress;
+        private bool? _shownLandscape;
     }
 }
