@@ -47,14 +47,7 @@ public abstract class UiElement : Component
 
     /// <summary>Viewport pixels per unit for this element's sizes, offsets, fonts and strokes: the
     /// canvas's scale, times the shrink of every fitted element it lies in.</summary>
-    public float Scale
-    {
-        get
-        {
-            var s = FitInParent ? FitFactor() : 1f;
-            return s * InheritedScale();
-        }
-    }
+    public float Scale => Place().Scale;
 
     /// <summary>Makes the element fill its parent entirely.</summary>
     public void Stretch(float inset = 0)
@@ -66,31 +59,7 @@ public abstract class UiElement : Component
     }
 
     /// <summary>The element's rectangle in viewport pixels, scaled by its object's scale around its centre.</summary>
-    public Rect ScreenRect
-    {
-        get
-        {
-            var parent = ParentRect();
-            var k = Scale;
-            Rect r;
-            if (AnchorMin == AnchorMax)
-            {
-                var anchor = new Vector2(parent.X + (parent.Width * AnchorMin.X), parent.Y + (parent.Height * AnchorMin.Y)) + (Position * k);
-                r = Rect.FromCenter(anchor, Size.X * k, Size.Y * k);
-            }
-            else
-            {
-                var x0 = parent.X + (parent.Width * AnchorMin.X) + (OffsetMin.X * k);
-                var y0 = parent.Y + (parent.Height * AnchorMin.Y) + (OffsetMin.Y * k);
-                var x1 = parent.X + (parent.Width * AnchorMax.X) + (OffsetMax.X * k);
-                var y1 = parent.Y + (parent.Height * AnchorMax.Y) + (OffsetMax.Y * k);
-                r = new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
-            }
-
-            var s = Transform.LocalScale;
-            return s == Vector3.One ? r : Rect.FromCenter(r.Center, r.Width * s.X, r.Height * s.Y);
-        }
-    }
+    public Rect ScreenRect => Place().Rect;
 
     /// <summary>Alpha including every UI ancestor's.</summary>
     public float EffectiveAlpha
@@ -112,42 +81,75 @@ public abstract class UiElement : Component
 
     public abstract void Draw(ICanvas canvas);
 
-    /// <summary>The scale this element's parent lays it out at (what its own fit shrinks further); an
-    /// element on the canvas's own object lies in that canvas.</summary>
-    private float InheritedScale()
+    /// <summary>Offset of the children's placement at the given scale of this element (the scale is
+    /// known to the caller, so a deep tree is placed in one walk up).</summary>
+    protected virtual Vector2 ChildOffsetAt(float scale) => ChildOffset;
+
+    /// <summary>The rectangle in viewport pixels and the scale, worked out in one walk up the tree;
+    /// an element on a canvas's own object lies in that canvas.</summary>
+    private (Rect Rect, float Scale) Place()
     {
+        var (parent, k) = ParentPlace();
         if (GameObject.GetComponent<UiCanvas>() is { } own)
         {
-            return own.Scale;
+            k = own.Scale;
         }
 
+        if (FitInParent)
+        {
+            k *= FitFactor(parent, k);
+        }
+
+        Rect r;
+        if (AnchorMin == AnchorMax)
+        {
+            var anchor = new Vector2(parent.X + (parent.Width * AnchorMin.X), parent.Y + (parent.Height * AnchorMin.Y)) + (Position * k);
+            r = Rect.FromCenter(anchor, Size.X * k, Size.Y * k);
+        }
+        else
+        {
+            var x0 = parent.X + (parent.Width * AnchorMin.X) + (OffsetMin.X * k);
+            var y0 = parent.Y + (parent.Height * AnchorMin.Y) + (OffsetMin.Y * k);
+            var x1 = parent.X + (parent.Width * AnchorMax.X) + (OffsetMax.X * k);
+            var y1 = parent.Y + (parent.Height * AnchorMax.Y) + (OffsetMax.Y * k);
+            r = new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+        }
+
+        var s = Transform.LocalScale;
+        return (s == Vector3.One ? r : Rect.FromCenter(r.Center, r.Width * s.X, r.Height * s.Y), k);
+    }
+
+    /// <summary>The rectangle children are placed in and the scale they are laid out at.</summary>
+    private (Rect Rect, float Scale) ParentPlace()
+    {
         for (var p = Transform.Parent; p is not null; p = p.Parent)
         {
             if (p.GameObject.GetComponent<UiElement>() is { } e)
             {
-                return e.Scale;
+                var (r, k) = e.Place();
+                var o = e.ChildOffsetAt(k);
+                return (o == Vector2.Zero ? r : new Rect(r.X + o.X, r.Y + o.Y, r.Width, r.Height), k);
             }
 
             if (p.GameObject.GetComponent<UiCanvas>() is { } c)
             {
-                return c.Scale;
+                return (c.Bounds, c.Scale);
             }
         }
 
-        return 1f;
+        return (new Rect(0, 0, Engine.Screen.Width, Engine.Screen.Height), 1f);
     }
 
-    /// <summary>How far a fitted element must shrink (1 when it fits as it is); only fixed-size
-    /// elements shrink, a stretched one already follows its parent.</summary>
-    private float FitFactor()
+    /// <summary>How far a fitted element must shrink (1 when it fits as it is) inside
+    /// <paramref name="parent"/>, laid out at scale <paramref name="k"/>; only fixed-size elements
+    /// shrink, a stretched one already follows its parent.</summary>
+    private float FitFactor(Rect parent, float k)
     {
         if (AnchorMin != AnchorMax)
         {
             return 1f;
         }
 
-        var parent = ParentRect();
-        var k = InheritedScale();
         var margin = FitMargin * k;
 
         // What lies outside the safe area (a banner's strip) is no room to fit into.
@@ -167,25 +169,5 @@ public abstract class UiElement : Component
         return MathF.Max(0.05f, f);
 
         static float Limit(float f, float reach, float room) => reach > 0 && reach > room ? MathF.Min(f, MathF.Max(0, room) / reach) : f;
-    }
-
-    private Rect ParentRect()
-    {
-        for (var p = Transform.Parent; p is not null; p = p.Parent)
-        {
-            if (p.GameObject.GetComponent<UiElement>() is { } e)
-            {
-                var r = e.ScreenRect;
-                var o = e.ChildOffset;
-                return o == System.Numerics.Vector2.Zero ? r : new Rect(r.X + o.X, r.Y + o.Y, r.Width, r.Height);
-            }
-
-            if (p.GameObject.GetComponent<UiCanvas>() is { } c)
-            {
-                return c.Bounds;
-            }
-        }
-
-        return new Rect(0, 0, Engine.Screen.Width, Engine.Screen.Height);
     }
 }

@@ -21,7 +21,9 @@ public sealed class UiScrollView : UiElement
     public float WheelStep { get; set; } = 80;
 
     public override bool ClipsChildren => true;
-    public override Vector2 ChildOffset => new(0, -ScrollY * Scale);
+    public override Vector2 ChildOffset => ChildOffsetAt(Scale);
+
+    protected override Vector2 ChildOffsetAt(float scale) => new(0, -ScrollY * scale);
 
     public float MaxScroll => MathF.Max(0, ContentHeight - (ScreenRect.Height / Scale));
 
