@@ -202,6 +202,12 @@ public sealed class UiTests
         Assert.Equal(Rect.FromCenter(card.ScreenRect.Center + new Vector2(0, 300 * k), 200 * k, 80 * k), child.ScreenRect);
         Assert.Equal(k, label.Scale, 0.001f);
         Assert.True(card.ScreenRect.Bottom <= 590.01f && card.ScreenRect.Y >= 10);
+
+        // Between frames the layout answers for what it is now, not for what the last draw saw.
+        card.Size = new Vector2(200, 100);
+        Assert.Equal(1f, card.Scale);
+        Assert.Equal(Rect.FromCenter(new Vector2(270, 340), 200, 100), card.ScreenRect);
+        Assert.Equal(Rect.FromCenter(new Vector2(270, 640), 200, 80), child.ScreenRect);
     }
 
     [Fact]

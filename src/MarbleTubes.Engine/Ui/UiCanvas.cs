@@ -89,31 +89,50 @@ public sealed class UiCanvas : Component
 
         UiElement? clip = null;
         var components = t.GameObject.Components;
-        for (var i = 0; i < components.Count; i++)
+        try
         {
-            if (components[i] is UiElement e && e.IsActiveAndEnabled)
+            for (var i = 0; i < components.Count; i++)
             {
-                e.Draw(canvas);
-                if (e.ClipsChildren)
+                if (components[i] is UiElement e && e.IsActiveAndEnabled)
                 {
-                    clip = e;
+                    e.Pin();
+                    e.Draw(canvas);
+                    if (e.ClipsChildren)
+                    {
+                        clip = e;
+                    }
                 }
             }
-        }
 
-        if (clip is not null)
-        {
-            canvas.PushClip(clip.ScreenRect);
-        }
+            if (clip is not null)
+            {
+                canvas.PushClip(clip.ScreenRect);
+            }
 
-        for (var i = 0; i < t.ChildCount; i++)
-        {
-            DrawTree(t.GetChild(i), canvas);
-        }
+            for (var i = 0; i < t.ChildCount; i++)
+            {
+                DrawTree(t.GetChild(i), canvas);
+            }
 
-        if (clip is not null)
+            if (clip is not null)
+            {
+                canvas.PopClip();
+            }
+        }
+        finally
         {
-            canvas.PopClip();
+            Unpin(components);
+        }
+    }
+
+    private static void Unpin(IReadOnlyList<Component> components)
+    {
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is UiElement e)
+            {
+                e.Unpin();
+            }
         }
     }
 
@@ -129,32 +148,40 @@ public sealed class UiCanvas : Component
 
         UiElement? own = null;
         var components = t.GameObject.Components;
-        for (var i = 0; i < components.Count; i++)
+        try
         {
-            if (components[i] is UiElement e && e.IsActiveAndEnabled)
+            for (var i = 0; i < components.Count; i++)
             {
-                if (e.ClipsChildren && !e.ScreenRect.Contains(point))
+                if (components[i] is UiElement e && e.IsActiveAndEnabled)
                 {
-                    return null; // neither the element nor anything clipped inside it is under the point
-                }
+                    e.Pin();
+                    if (e.ClipsChildren && !e.ScreenRect.Contains(point))
+                    {
+                        return null; // neither the element nor anything clipped inside it is under the point
+                    }
 
-                if (e.BlocksPointer && e.ScreenRect.Contains(point))
-                {
-                    own = e;
+                    if (e.BlocksPointer && e.ScreenRect.Contains(point))
+                    {
+                        own = e;
+                    }
                 }
             }
-        }
 
-        // Children draw over their parent, so the last child hit wins.
-        for (var i = t.ChildCount - 1; i >= 0; i--)
-        {
-            if (HitTree(t.GetChild(i), point) is { } hit)
+            // Children draw over their parent, so the last child hit wins.
+            for (var i = t.ChildCount - 1; i >= 0; i--)
             {
-                return hit;
+                if (HitTree(t.GetChild(i), point) is { } hit)
+                {
+                    return hit;
+                }
             }
-        }
 
-        return own;
+            return own;
+        }
+        finally
+        {
+            Unpin(components);
+        }
     }
 
     /// <summary>Every active element of type T in draw order.</summary>

@@ -23,6 +23,10 @@ public abstract class UiElement : Component
     public Vector2 Size { get; set; } = new(100, 40);
     public Vector2 Position { get; set; }
 
+    private bool _pinned;
+    private Rect _pinnedRect;
+    private float _pinnedScale;
+
     /// <summary>The element's alpha, multiplied down the hierarchy.</summary>
     public float Alpha { get; set; } = 1f;
 
@@ -89,6 +93,11 @@ public abstract class UiElement : Component
     /// an element on a canvas's own object lies in that canvas.</summary>
     private (Rect Rect, float Scale) Place()
     {
+        if (_pinned)
+        {
+            return (_pinnedRect, _pinnedScale);
+        }
+
         var (parent, k) = ParentPlace();
         if (GameObject.GetComponent<UiCanvas>() is { } own)
         {
@@ -118,6 +127,19 @@ public abstract class UiElement : Component
         var s = Transform.LocalScale;
         return (s == Vector3.One ? r : Rect.FromCenter(r.Center, r.Width * s.X, r.Height * s.Y), k);
     }
+
+    /// <summary>
+    /// Holds the placement while a pass over the tree (drawing, hit testing) works inside this element,
+    /// so its children find it without walking up again; the pass lets go once it leaves the element.
+    /// Nothing moves an element while its own subtree is being drawn.
+    /// </summary>
+    internal void Pin()
+    {
+        (_pinnedRect, _pinnedScale) = Place();
+        _pinned = true;
+    }
+
+    internal void Unpin() => _pinned = false;
 
     /// <summary>The rectangle children are placed in and the scale they are laid out at.</summary>
     private (Rect Rect, float Scale) ParentPlace()
