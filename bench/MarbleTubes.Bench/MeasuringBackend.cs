@@ -49,6 +49,7 @@ internal sealed class MeasuringBackend(IBackend inner, float supersample) : IBac
     public IAudioOutput Audio => inner.Audio;
 
     public ViewportSize Viewport => inner.Viewport;
+    public bool IsVisible => inner.IsVisible;
     public WindowPlacement? Placement => inner.Placement;
 
     public void Open(BackendOptions options, Log log)
@@ -59,6 +60,8 @@ internal sealed class MeasuringBackend(IBackend inner, float supersample) : IBac
     }
 
     public bool PollEvents(InputQueue input) => inner.PollEvents(input);
+
+    public bool RequestSize(int width, int height, out string? error) => inner.RequestSize(width, height, out error);
 
     public double BeginFrame()
     {

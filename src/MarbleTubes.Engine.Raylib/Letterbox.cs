@@ -3,8 +3,10 @@ using System.Numerics;
 namespace MarbleTubes.Engine.Raylib;
 
 /// <summary>
-/// Where the game's viewport sits inside the window: uniformly scaled, centred, in window screen
-/// units (the same units the mouse reports). Whole units, so the picture never straddles a pixel edge.
+/// Where the drawn frame sits inside the window, in window screen units (the same units the mouse
+/// reports): the whole window once the viewport has taken up the window's size; uniformly scaled
+/// and centred while a resize is still pending, or when the window is below the smallest size. Whole
+/// units, so the picture never straddles a pixel edge.
 /// </summary>
 internal readonly record struct Letterbox(float X, float Y, float Width, float Height, int ViewportWidth, int ViewportHeight)
 {

@@ -7,8 +7,12 @@ using RlColor = Raylib_cs.Color;
 namespace MarbleTubes.Engine.Raylib;
 
 /// <summary>
-/// The desktop window. The game draws into a supersampled render texture at its own viewport size;
-/// each frame that texture is letterboxed into the window.
+/// The desktop window. The viewport is the window's framebuffer, in pixels: the game lays itself out
+/// for whatever shape the player gives the window, and draws into a supersampled render texture of
+/// that size which fills the window. A resize is taken up once the size holds still for a moment
+/// (or every quarter second while a drag goes on), so a drag does not remake the texture each frame;
+/// until then the last frame is shown fitted into the new shape, and the pointer maps through that
+/// same fit. A minimised window keeps the last viewport and draws nothing.
 ///
 /// We never call EndDrawing: right after its own poll, the shipped library turns F12 into a
 /// screenshot and Ctrl+F12 into a GIF recording, both written into the working directory, and F12
@@ -29,13 +33,18 @@ public sealed class RaylibBackend : IBackend
     private const double MaxFrameTime = 0.1;
     private const float MonitorHeightShare = 0.85f;
     private const float MonitorWidthShare = 0.9f;
+
+    // Below this the title, the game bar and a row of tubes no longer fit; window managers enforce it,
+    // and without one a smaller window shows the game shrunk to fit rather than laid out to nothing.
+    private const int MinWindowSide = 360;
+    private const double ResizeSettleSeconds = 0.1;
+    private const double ResizeLagSeconds = 0.25;
     private const int LargestTexture = 4096;
     private const float MipmapAbove = 1.5f;
     private const int InitialPendingCapacity = 64;
     private const double RepresentEvery = 1.0;
     private const int RestPollMilliseconds = 4;
 
-    private static readonly RlColor BarColor = new(10, 10, 16, 255);
 
     // Until the engine hands over its log, the backend reports to one of its own, which it disposes.
     private readonly Log _ownLog = new();
@@ -57,6 +66,17 @@ public sealed class RaylibBackend : IBackend
     private bool _mipmapped;
     private bool _reportedUnbalanced;
     private int _superSample = SupersampleFactor;
+
+    private ViewportSize _viewport = new(540, 960);
+    private bool _visible = true;
+    private int _minWidth = MinWindowSide;
+    private int _minHeight = MinWindowSide;
+    private ViewportSize _seen;
+    private long _seenSince;
+    private long _behindSince;
+    private bool _reportedResizeFailure;
+    private ViewportSize _refused;
+    private RlColor _background = RlColor.Black;
 
     private InputEvent[] _pending = new InputEvent[InitialPendingCapacity];
     private int _pendingCount;
@@ -87,8 +107,10 @@ public sealed class RaylibBackend : IBackend
 
     public ICanvas? ChangeProbe => _canvas;
 
-    /// <summary>The letterboxed viewport keeps the size it was opened with.</summary>
-    public ViewportSize Viewport => new(_options.ViewportWidth, _options.ViewportHeight);
+    /// <summary>The window's framebuffer in pixels as of the last <see cref="PollEvents"/>, and the monitor's content scale.</summary>
+    public ViewportSize Viewport => _viewport;
+
+    public bool IsVisible => _visible;
 
     public WindowPlacement? Placement => _placeWidth > 0 && _placeHeight > 0
         ? new WindowPlacement(_placeX, _placeY, _placeWidth, _placeHeight)
@@ -118,9 +140,10 @@ public sealed class RaylibBackend : IBackend
         try
         {
             OpenWindow(options);
-            CreateTarget(options.ViewportWidth, options.ViewportHeight);
+            _viewport = _seen = SeenViewport() ?? new ViewportSize(options.ViewportWidth, options.ViewportHeight);
+            CreateTarget(_viewport.Width, _viewport.Height);
             LoadFonts(options);
-            _canvas = new RaylibCanvas(options.ViewportWidth, options.ViewportHeight, _superSample, _target.Texture.Width, _target.Texture.Height, _regular, _bold, !_ownsRegular);
+            _canvas = MakeCanvas();
             OpenAudio();
         }
         catch
@@ -154,7 +177,30 @@ public sealed class RaylibBackend : IBackend
         }
 
         _pendingCount = 0;
+
+        // Only here, right before the engine reads the viewport: the frame it starts is laid out and
+        // drawn for one size, and the texture it draws into has that size.
+        if (ResizeDueIn(Stopwatch.GetTimestamp()) <= 0)
+        {
+            TakeUpSize(_seen);
+        }
+
         return !_closeRequested;
+    }
+
+    public bool RequestSize(int width, int height, out string? error)
+    {
+        if (!_windowOpen)
+        {
+            error = "no window is open";
+            return false;
+        }
+
+        // The game speaks pixels, the window system screen units; they differ on a high-density screen.
+        var (perX, perY) = PixelsPerScreenUnit();
+        RL.SetWindowSize(Math.Max(1, (int)MathF.Round(width / perX)), Math.Max(1, (int)MathF.Round(height / perY)));
+        error = null;
+        return true;
     }
 
     public double BeginFrame()
@@ -177,6 +223,7 @@ public sealed class RaylibBackend : IBackend
         // could fall entirely between two polls.
         PollNative();
         _drawing = true;
+        _background = new RlColor(background.R, background.G, background.B, (byte)255);
         RL.BeginTextureMode(_target);
         canvas.Begin(background);
         return canvas;
@@ -246,7 +293,9 @@ public sealed class RaylibBackend : IBackend
         var deadline = Stopwatch.GetTimestamp() + (long)(Math.Max(0, seconds) * Stopwatch.Frequency);
         while (_pendingCount == 0 && !_closeRequested && !wakeEarly())
         {
-            var remaining = (deadline - Stopwatch.GetTimestamp()) / (double)Stopwatch.Frequency;
+            // A resize that has settled wakes the loop: the next frame lays the game out for it.
+            var now = Stopwatch.GetTimestamp();
+            var remaining = Math.Min((deadline - now) / (double)Stopwatch.Frequency, ResizeDueIn(now));
             if (remaining <= 0)
             {
                 break;
@@ -279,7 +328,7 @@ public sealed class RaylibBackend : IBackend
         }
     }
 
-    /// <summary>Letterboxes the last drawn frame into the window and swaps; false when there is nothing to show it in.</summary>
+    /// <summary>Shows the last drawn frame in the window and swaps; false when there is nothing to show it in.</summary>
     private bool ShowTarget()
     {
         var box = CurrentLetterbox();
@@ -295,7 +344,10 @@ public sealed class RaylibBackend : IBackend
         }
 
         RL.BeginDrawing();
-        RL.ClearBackground(BarColor);
+
+        // Only a resize not yet taken up (or a window below the smallest size) leaves margins; they
+        // take the frame's own background so the change of shape does not flash.
+        RL.ClearBackground(_background);
         var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
         var dest = new Rectangle(box.X, box.Y, box.Width, box.Height);
         RL.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, RlColor.White);
@@ -423,7 +475,10 @@ public sealed class RaylibBackend : IBackend
 
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(0);
-        RL.SetWindowMinSize(Math.Max(1, options.ViewportWidth / 3), Math.Max(1, options.ViewportHeight / 3));
+        // A size asked for below the usual smallest is still allowed (it was asked for), but no smaller.
+        _minWidth = Math.Min(MinWindowSide, options.ViewportWidth);
+        _minHeight = Math.Min(MinWindowSide, options.ViewportHeight);
+        RL.SetWindowMinSize(_minWidth, _minHeight);
 
         var (x, y, w, h) = ChoosePlacement(options);
         RL.SetWindowSize(w, h);
@@ -434,11 +489,14 @@ public sealed class RaylibBackend : IBackend
         }
     }
 
+    /// <summary>
+    /// The remembered placement when the player can still use it, else the size asked for, centred;
+    /// a size larger than the monitor is shrunk (shape kept) to a share of it, so the window can be
+    /// grabbed and every edge seen.
+    /// </summary>
     private (int X, int Y, int Width, int Height) ChoosePlacement(BackendOptions options)
     {
-        var minW = Math.Max(1, options.ViewportWidth / 3);
-        var minH = Math.Max(1, options.ViewportHeight / 3);
-        if (options.Placement is { } p && p.Width >= minW && p.Height >= minH && TitleBarOnScreen(p))
+        if (options.Placement is { } p && p.Width >= _minWidth && p.Height >= _minHeight && TitleBarOnScreen(p))
         {
             return (p.X, p.Y, p.Width, p.Height);
         }
@@ -447,23 +505,21 @@ public sealed class RaylibBackend : IBackend
         var monitorW = RL.GetMonitorWidth(monitor);
         var monitorH = RL.GetMonitorHeight(monitor);
         var origin = RL.GetMonitorPosition(monitor);
+        var w = options.ViewportWidth;
+        var h = options.ViewportHeight;
         if (monitorW <= 0 || monitorH <= 0)
         {
-            return ((int)origin.X, (int)origin.Y, options.ViewportWidth, options.ViewportHeight);
+            return ((int)origin.X, (int)origin.Y, w, h);
         }
 
-        var aspect = options.ViewportWidth / (float)options.ViewportHeight;
-        var height = monitorH * MonitorHeightShare;
-        var width = height * aspect;
-        if (width > monitorW * MonitorWidthShare)
+        if (w > monitorW || h > monitorH)
         {
-            width = monitorW * MonitorWidthShare;
-            height = width / aspect;
+            var shrink = MathF.Min(monitorW * MonitorWidthShare / w, monitorH * MonitorHeightShare / h);
+            w = Math.Max(_minWidth, (int)MathF.Round(w * shrink));
+            h = Math.Max(_minHeight, (int)MathF.Round(h * shrink));
         }
 
-        var w = Math.Max(minW, (int)MathF.Round(width));
-        var h = Math.Max(minH, (int)MathF.Round(height));
-        return ((int)origin.X + ((monitorW - w) / 2), (int)origin.Y + ((monitorH - h) / 2), w, h);
+        return ((int)origin.X + Math.Max(0, (monitorW - w) / 2), (int)origin.Y + Math.Max(0, (monitorH - h) / 2), w, h);
     }
 
     /// <summary>A remembered placement is only used if the player can still grab the window: the
@@ -500,9 +556,11 @@ public sealed class RaylibBackend : IBackend
             var target = RL.LoadRenderTexture(viewportWidth * factor, viewportHeight * factor);
             if (RL.IsRenderTextureValid(target))
             {
+                // Said once per change of factor, not at every resize of a window that stays large.
+                var rougher = factor < SupersampleFactor && (factor != _superSample || _target.Id == 0);
                 _target = target;
                 _superSample = factor;
-                if (factor < SupersampleFactor)
+                if (rougher)
                 {
                     _log.Warning($"window: drawing at {factor}x instead of {SupersampleFactor}x supersampling; edges will look rougher");
                 }
@@ -601,9 +659,10 @@ public sealed class RaylibBackend : IBackend
         try
         {
             RL.ImageFlipVertical(ref image);
-            if (image.Width != _options.ViewportWidth || image.Height != _options.ViewportHeight)
+            var (width, height) = (_canvas?.Width ?? _viewport.Width, _canvas?.Height ?? _viewport.Height);
+            if (image.Width != width || image.Height != height)
             {
-                RL.ImageResize(ref image, _options.ViewportWidth, _options.ViewportHeight);
+                RL.ImageResize(ref image, width, height);
             }
 
             // A screenshot is what the player saw: opaque, whatever alpha the texture kept.
@@ -638,7 +697,114 @@ public sealed class RaylibBackend : IBackend
     }
 
     private Letterbox CurrentLetterbox() =>
-        Letterbox.Fit(_options.ViewportWidth, _options.ViewportHeight, RL.GetScreenWidth(), RL.GetScreenHeight());
+        Letterbox.Fit(_viewport.Width, _viewport.Height, RL.GetScreenWidth(), RL.GetScreenHeight());
+
+    private RaylibCanvas MakeCanvas() =>
+        new(_viewport.Width, _viewport.Height, _superSample, _target.Texture.Width, _target.Texture.Height, _regular, _bold, !_ownsRegular);
+
+    /// <summary>Framebuffer pixels per window screen unit, across and down (1 unless the screen is high-density).</summary>
+    private static (float X, float Y) PixelsPerScreenUnit()
+    {
+        var (sw, sh) = (RL.GetScreenWidth(), RL.GetScreenHeight());
+        var (rw, rh) = (RL.GetRenderWidth(), RL.GetRenderHeight());
+        return (sw > 0 && rw > 0 ? rw / (float)sw : 1f, sh > 0 && rh > 0 ? rh / (float)sh : 1f);
+    }
+
+    /// <summary>
+    /// The viewport the window asks for now: its framebuffer in pixels, no smaller than the smallest
+    /// window, and the monitor's content scale; null while it has no area (minimised).
+    /// </summary>
+    private ViewportSize? SeenViewport()
+    {
+        var (rw, rh) = (RL.GetRenderWidth(), RL.GetRenderHeight());
+        if (RL.IsWindowMinimized() || rw <= 0 || rh <= 0 || RL.GetScreenWidth() <= 0 || RL.GetScreenHeight() <= 0)
+        {
+            return null;
+        }
+
+        var (perX, perY) = PixelsPerScreenUnit();
+        var dpi = RL.GetWindowScaleDPI();
+        var scale = float.IsFinite(dpi.X) && dpi.X > 0 ? dpi.X : 1f;
+        return new ViewportSize(
+            Math.Max(rw, (int)MathF.Ceiling(_minWidth * perX)),
+            Math.Max(rh, (int)MathF.Ceiling(_minHeight * perY)),
+            scale);
+    }
+
+    /// <summary>Notes the window's size after a poll; a new size starts the wait before it is taken up.</summary>
+    private void NoteWindowSize()
+    {
+        if (SeenViewport() is not { } seen)
+        {
+            _visible = false;
+            return;
+        }
+
+        _visible = true;
+        if (seen == _seen)
+        {
+            return;
+        }
+
+        var now = Stopwatch.GetTimestamp();
+        _seen = seen;
+        _seenSince = now;
+        if (_behindSince == 0)
+        {
+            _behindSince = now;
+        }
+    }
+
+    /// <summary>Seconds until the window's new size should be taken up (0: now); infinite when there is none, or nothing to show it in.</summary>
+    private double ResizeDueIn(long now)
+    {
+        if (!_visible || _seen == _viewport || _seen == _refused)
+        {
+            return double.PositiveInfinity;
+        }
+
+        // Only the content scale moved (the window went to another monitor): nothing to remake.
+        if (_seen.Width == _viewport.Width && _seen.Height == _viewport.Height)
+        {
+            return 0;
+        }
+
+        var settled = _seenSince + (long)(ResizeSettleSeconds * Stopwatch.Frequency);
+        var lagging = _behindSince + (long)(ResizeLagSeconds * Stopwatch.Frequency);
+        return Math.Max(0, (Math.Min(settled, lagging) - now) / (double)Stopwatch.Frequency);
+    }
+
+    /// <summary>Makes the render texture (and the canvas over it) for <paramref name="size"/>; on failure keeps the old size and its texture.</summary>
+    private void TakeUpSize(ViewportSize size)
+    {
+        _behindSince = 0;
+        if (size.Width != _viewport.Width || size.Height != _viewport.Height)
+        {
+            var old = _target;
+            try
+            {
+                CreateTarget(size.Width, size.Height);
+            }
+            catch (BackendUnavailableException e)
+            {
+                if (!_reportedResizeFailure)
+                {
+                    _reportedResizeFailure = true;
+                    _log.Warning($"window: kept drawing at {_viewport.Width}x{_viewport.Height}, shown scaled, because {e.Message}");
+                }
+
+                // Not tried again until the window changes size once more.
+                _refused = size;
+                return;
+            }
+
+            RL.UnloadRenderTexture(old);
+            _mipmapped = false;
+        }
+
+        _viewport = size;
+        _canvas = MakeCanvas();
+    }
 
     private void PollNative()
     {
@@ -657,6 +823,8 @@ public sealed class RaylibBackend : IBackend
         {
             _closeRequested = true;
         }
+
+        NoteWindowSize();
 
         // Some window managers leave a minimised window focused; to the game it is gone all the same.
         var focused = RL.IsWindowFocused() && !RL.IsWindowMinimized();

@@ -12,6 +12,7 @@ public enum ScriptAction
     Focus,
     Dump,
     Screenshot,
+    Window,
     Quit,
 }
 
@@ -25,6 +26,8 @@ public sealed record ScriptCommand(int Frame, ScriptAction Action, int Line)
 
     /// <summary>How many frames a drag's pointer takes from <see cref="Point"/> to <see cref="To"/>; it is released in the last.</summary>
     public int Frames { get; init; }
+    /// <summary>The viewport size a <c>window</c> command asks for, pixels.</summary>
+    public (int Width, int Height) Size { get; init; }
     public Key Key { get; init; }
     public bool Focus { get; init; }
     public string Path { get; init; } = "";

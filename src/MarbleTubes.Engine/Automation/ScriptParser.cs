@@ -7,14 +7,19 @@ namespace MarbleTubes.Engine;
 /// Reads automation scripts: one command a line, <c>&lt;frame&gt; tap &lt;x&gt; &lt;y&gt;</c>,
 /// <c>&lt;frame&gt; drag &lt;x1&gt; &lt;y1&gt; &lt;x2&gt; &lt;y2&gt; [frames]</c>, <c>&lt;frame&gt; move &lt;x&gt; &lt;y&gt;</c>,
 /// <c>&lt;frame&gt; rightclick &lt;x&gt; &lt;y&gt;</c>, <c>&lt;frame&gt; key &lt;Name&gt;</c>, <c>&lt;frame&gt; focus true|false</c>, <c>&lt;frame&gt; dump &lt;file&gt;</c>,
-/// <c>&lt;frame&gt; screenshot &lt;file&gt;</c>, <c>&lt;frame&gt; quit</c>; <c>#</c> starts a comment.
+/// <c>&lt;frame&gt; screenshot &lt;file&gt;</c>, <c>&lt;frame&gt; window &lt;w&gt; &lt;h&gt;</c>, <c>&lt;frame&gt; quit</c>; <c>#</c> starts a comment.
 /// Frames count from 1; points are viewport pixels, origin top-left. A drag presses at its first
 /// point, moves the pointer over <c>frames</c> frames (default <see cref="DefaultDragFrames"/>) and
-/// releases at the second.
+/// releases at the second. A window command resizes the viewport as a player resizing the window
+/// would, within the sizes the command line's <c>--size</c> takes.
 /// </summary>
 public static class ScriptParser
 {
     public const int DefaultDragFrames = 10;
+
+    public const int MinWidth = 90;
+    public const int MinHeight = 160;
+    public const int MaxSide = 8192;
 
     // A drag longer than a minute of frames is a typo, not a gesture.
     private const int MaxDragFrames = 3600;
@@ -103,11 +108,20 @@ public static class ScriptParser
             case "screenshot":
                 Args(1);
                 return new ScriptCommand(frame, ScriptAction.Screenshot, lineNo) { Path = p[2] };
+            case "window":
+                Args(2);
+                if (!int.TryParse(p[2], NumberStyles.None, CultureInfo.InvariantCulture, out var w) || w is < MinWidth or > MaxSide ||
+                    !int.TryParse(p[3], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || h is < MinHeight or > MaxSide)
+                {
+                    throw new ScriptException($"{where}: window takes a width from {MinWidth} to {MaxSide} and a height from {MinHeight} to {MaxSide} (whole pixels)");
+                }
+
+                return new ScriptCommand(frame, ScriptAction.Window, lineNo) { Size = (w, h) };
             case "quit":
                 Args(0);
                 return new ScriptCommand(frame, ScriptAction.Quit, lineNo);
             default:
-                throw new ScriptException($"{where}: unknown command '{Log.Escape(p[1], 40)}' (tap, drag, move, rightclick, key, focus, dump, screenshot, quit)");
+                throw new ScriptException($"{where}: unknown command '{Log.Escape(p[1], 40)}' (tap, drag, move, rightclick, key, focus, dump, screenshot, window, quit)");
         }
     }
 

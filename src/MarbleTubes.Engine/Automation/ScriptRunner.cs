@@ -69,6 +69,13 @@ public sealed class ScriptRunner : IFrameAutomation
                 case ScriptAction.Focus:
                     input.Enqueue(InputEvent.FocusChanged(c.Focus));
                     break;
+                case ScriptAction.Window:
+                    if (!engine.Backend.RequestSize(c.Size.Width, c.Size.Height, out var why))
+                    {
+                        engine.Log.Error($"window {c.Size.Width}x{c.Size.Height} not applied: {why}");
+                    }
+
+                    break;
             }
         }
     }

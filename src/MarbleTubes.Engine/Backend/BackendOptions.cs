@@ -5,7 +5,8 @@ public sealed record BackendOptions
 {
     public string Title { get; init; } = "Game";
 
-    /// <summary>The game's own pixel size; the window letterboxes it (portrait 9:16 by default).</summary>
+    /// <summary>The size to open at: the headless viewport in pixels, the window's first size (unless a
+    /// remembered placement says otherwise); the window's viewport then follows the window.</summary>
     public int ViewportWidth { get; init; } = 540;
     public int ViewportHeight { get; init; } = 960;
 

@@ -28,7 +28,8 @@ public sealed class HeadlessBackend : IBackend
         Viewport = new ViewportSize(options.ViewportWidth, options.ViewportHeight);
     }
 
-    /// <summary>Stands in for the player resizing a window (scripts and tests); applied at the next frame.</summary>
+    /// <summary>Stands in for the player resizing a window (scripts and tests): the next frame to start
+    /// lays itself out for it, and a script's <c>window</c> command takes effect in the frame it names.</summary>
     public void Resize(int width, int height, float contentScale = 1f)
     {
         if (width <= 0 || height <= 0)
@@ -38,6 +39,13 @@ public sealed class HeadlessBackend : IBackend
 
         Viewport = new ViewportSize(width, height, contentScale);
         _canvas = new NullCanvas(width, height);
+    }
+
+    public bool RequestSize(int width, int height, out string? error)
+    {
+        Resize(width, height, Viewport.ContentScale);
+        error = null;
+        return true;
     }
 
     public bool PollEvents(InputQueue input) => true;

@@ -57,6 +57,23 @@ public interface IBackend : IDisposable
     /// </summary>
     ViewportSize Viewport { get; }
 
+    /// <summary>
+    /// False while nothing the backend shows can be seen (a minimised window): the engine then draws
+    /// nothing, and draws afresh once it is back.
+    /// </summary>
+    bool IsVisible => true;
+
+    /// <summary>
+    /// Asks for a viewport of <paramref name="width"/> × <paramref name="height"/> pixels, as a player
+    /// resizing the window would (scripts and tests). The new size arrives through <see cref="Viewport"/>
+    /// once the platform has applied it; false with a reason when this backend cannot change size.
+    /// </summary>
+    bool RequestSize(int width, int height, out string? error)
+    {
+        error = $"the {Name} backend keeps the size it was opened with";
+        return false;
+    }
+
     /// <summary>The window's current placement, for remembering it between runs; null without a window.</summary>
     WindowPlacement? Placement { get; }
 }

@@ -166,9 +166,10 @@ public sealed class GameEngine : IDisposable
             _quitRequested = true;
         }
 
+        // The script goes first: a resize it asks of the headless backend lands in this very frame.
+        Automation?.BeforeFrame(this, Time.FrameCount + 1, _queue);
         var viewport = _backend.Viewport;
         Screen.Resize(viewport.Width, viewport.Height, viewport.ContentScale);
-        Automation?.BeforeFrame(this, Time.FrameCount + 1, _queue);
         Time.Advance(dt);
         Input.Gather(_queue);
         if (Input.FocusChange is not null)
@@ -522,6 +523,14 @@ public sealed class GameEngine : IDisposable
     {
         var cam = MainCamera;
         var background = cam?.BackgroundColor ?? Color.Black;
+        if (!_backend.IsVisible)
+        {
+            // Nothing would be seen; the first frame back must draw whatever changed meanwhile.
+            _hasShownSignature = false;
+            FramesRested++;
+            return false;
+        }
+
         if (_backend.ChangeProbe is { } probe)
         {
             _signature.Begin(probe, background);
