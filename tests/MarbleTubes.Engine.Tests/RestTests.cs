@@ -23,7 +23,8 @@ public sealed class RestTests
         public string Name => "keeping";
         public bool HasWindow => false;
         public IAudioOutput Audio { get; } = new SilentAudioOutput();
-        public ViewportSize Viewport => new(540, 960);
+        public ViewportSize Viewport { get; set; } = new(540, 960);
+        public bool IsVisible { get; set; } = true;
         public WindowPlacement? Placement => null;
         public ICanvas? ChangeProbe => _canvas;
 
@@ -116,6 +117,7 @@ public sealed class RestTests
         { "hidden", s => s.Dot.GameObject.SetActive(false) },
         { "background", s => s.Engine.MainCamera!.BackgroundColor = Color.White },
         { "camera size", s => s.Engine.MainCamera!.OrthographicSize = 4 },
+        { "window size", s => s.Backend.Viewport = new ViewportSize(900, 600) },
     };
 
     [Theory]
@@ -130,6 +132,21 @@ public sealed class RestTests
         s.Frames(5);
         Assert.True(s.Backend.Presents == 2, $"{change}: {s.Backend.Presents} frames drawn");
         Assert.Equal((2L, 9L), (s.Engine.FramesDrawn, s.Engine.FramesRested));
+    }
+
+    [Fact]
+    public void A_minimised_window_draws_nothing_and_draws_again_once_restored_even_with_nothing_changed()
+    {
+        using var s = new Scene();
+        s.Backend.IsVisible = false;
+        s.Dot.Color = new Color(1, 0, 0);
+        s.Frames(5);
+        Assert.Equal((1, 5), (s.Backend.Presents, s.Backend.Rests.Count));
+
+        // Once back it draws even a picture the hidden frames already worked out.
+        s.Backend.IsVisible = true;
+        s.Frames(5);
+        Assert.Equal((2, 9), (s.Backend.Presents, s.Backend.Rests.Count));
     }
 
     [Fact]

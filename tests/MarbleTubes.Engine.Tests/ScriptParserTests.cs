@@ -23,8 +23,10 @@ public sealed class ScriptParserTests
             17 drag 1 2 3 4
             18 move 5 6
             19 rightclick 7 8
+            20 window 900 600
             """, "s.txt");
-        Assert.Equal([ScriptAction.Tap, ScriptAction.Key, ScriptAction.Focus, ScriptAction.Dump, ScriptAction.Screenshot, ScriptAction.Quit, ScriptAction.Drag, ScriptAction.Drag, ScriptAction.Move, ScriptAction.RightClick], script.Select(c => c.Action));
+        Assert.Equal([ScriptAction.Tap, ScriptAction.Key, ScriptAction.Focus, ScriptAction.Dump, ScriptAction.Screenshot, ScriptAction.Quit, ScriptAction.Drag, ScriptAction.Drag, ScriptAction.Move, ScriptAction.RightClick, ScriptAction.Window], script.Select(c => c.Action));
+        Assert.Equal((900, 600), script[10].Size);
         Assert.Equal((new System.Numerics.Vector2(10, 20), new System.Numerics.Vector2(30.5f, 40), 4), (script[6].Point, script[6].To, script[6].Frames));
         Assert.Equal(ScriptParser.DefaultDragFrames, script[7].Frames);
         Assert.Equal(new System.Numerics.Vector2(5, 6), script[8].Point);
@@ -82,6 +84,12 @@ public sealed class ScriptParserTests
     [InlineData("5 move 1", "takes 2 arguments")]
     [InlineData("5 rightclick 1 y", "numbers")]
     [InlineData("5 quit now", "takes 0 arguments")]
+    [InlineData("5 window 900", "takes 2 arguments")]
+    [InlineData("5 window 89 600", "a width from 90")]
+    [InlineData("5 window 900 159", "a width from 90")]
+    [InlineData("5 window 8193 600", "a width from 90")]
+    [InlineData("5 window 900.5 600", "a width from 90")]
+    [InlineData("5 window -900 600", "a width from 90")]
     [InlineData("5 LONGCOMMAND", "unknown command")]
     [InlineData("5 key LONGKEY", "unknown key")]
     [InlineData("5 tap 1 2 \u001b[2J\r[error] forged", "takes 2 arguments")]
