@@ -72,6 +72,92 @@ public sealed class WindowTests
     }
 
     [Fact]
+    public void A_resized_window_is_laid_out_and_drawn_for_its_new_shape_at_its_new_size()
+    {
+        Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset); run under xvfb-run to include the window test");
+        using var dir = new TempFolder();
+        var script = dir.File("script.txt");
+        File.WriteAllText(script, "29 dump tall.json\n30 window 900 600\n120 dump wide.json\n120 screenshot wide.png\n130 window 1080 1440\n220 dump big.json\n220 screenshot big.png\n221 quit\n");
+        var (code, output) = AppProcess.Run(["--data-dir", dir.File("data"), "--script", script, "--pref", "IsFirstTime=0", "--level", "Normal:1"]);
+        Assert.True(code == 0, output);
+        JsonNode Read(string name) => JsonNode.Parse(File.ReadAllText(dir.File(name)))!;
+        var tall = Read("tall.json");
+
+        foreach (var (name, width, height) in new[] { ("wide", 900, 600), ("big", 1080, 1440) })
+        {
+            var state = Read(name + ".json");
+            var png = Png.Read(dir.File(name + ".png"));
+            Assert.Equal((width, height), ((int)state["viewport"]![0]!, (int)state["viewport"]![1]!));
+            Assert.Equal((width, height), (png.Width, png.Height));
+
+            // A resize is a change: the window drew the new shape rather than resting on the old picture.
+            Assert.True((long)state["drawing"]!["drawn"]! > (long)tall["drawing"]!["drawn"]!, $"{name}: nothing drawn since the resize");
+
+            var tubes = state["level"]!["tubes"]!.AsArray();
+            var rects = tubes.Select(t => t!["rect"]!.AsArray().Select(v => (double)v!).ToArray()).ToList();
+            for (var i = 0; i < rects.Count; i++)
+            {
+                var r = rects[i];
+                Assert.True(r[0] >= 0 && r[1] >= 0 && r[0] + r[2] <= width && r[1] + r[3] <= height, $"{name}: tube {i} at [{string.Join(", ", r)}] leaves the window");
+                for (var j = i + 1; j < rects.Count; j++)
+                {
+                    var o = rects[j];
+                    Assert.False(r[0] < o[0] + o[2] && o[0] < r[0] + r[2] && r[1] < o[1] + o[3] && o[1] < r[1] + r[3], $"{name}: tubes {i} and {j} overlap");
+                }
+            }
+
+            foreach (var button in state["buttons"]!.AsArray())
+            {
+                var r = button!["rect"]!.AsArray().Select(v => (double)v!).ToArray();
+                Assert.True(r[0] >= 0 && r[1] >= 0 && r[0] + r[2] <= width && r[1] + r[3] <= height, $"{name}: {button["name"]} leaves the window");
+            }
+
+            // Drawn where the dump says, in the picture of the new size.
+            foreach (var ball in tubes.SelectMany(t => t!["ballScreen"]!.AsArray()))
+            {
+                var (x, y) = ((int)(double)ball![0]!, (int)(double)ball[1]!);
+                Assert.True(DiffersFromBackground(png, x, y), $"{name}: no ball drawn at {x},{y}");
+            }
+        }
+
+        Assert.NotEqual(Read("wide.json")["level"]!["tubes"]![0]!["rect"]!.ToJsonString(), Read("big.json")["level"]!["tubes"]![0]!["rect"]!.ToJsonString());
+    }
+
+    [Fact]
+    public async Task After_a_resize_a_real_click_on_a_tube_where_the_dump_shows_it_lifts_that_tube()
+    {
+        Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset); run under xvfb-run to include the window test");
+        using var pointer = XPointer.Open();
+        Assert.SkipWhen(pointer is null, "the display has no XTEST extension (or no libXtst) to click with");
+        using var dir = new TempFolder();
+        var script = dir.File("script.txt");
+
+        // The click happens while the game runs: the script leaves it ten seconds between the dumps.
+        File.WriteAllText(script, "30 window 900 600\n100 dump ready.json\n700 dump after.json\n701 quit\n");
+        var run = Task.Run(() => AppProcess.Run(["--data-dir", dir.File("data"), "--script", script, "--pref", "IsFirstTime=0", "--level", "Normal:1"]));
+        var ready = dir.File("ready.json");
+        while (!File.Exists(ready) && !run.IsCompleted)
+        {
+            await Task.Delay(50, TestContext.Current.CancellationToken);
+        }
+
+        Assert.True(File.Exists(ready), run.IsCompleted ? (await run).Output : "no dump");
+        var state = JsonNode.Parse(File.ReadAllText(ready))!;
+        Assert.Equal("[900,600]", state["viewport"]!.ToJsonString());
+        var tubes = state["level"]!["tubes"]!.AsArray();
+
+        // The last tube with balls: far from where the 540x960 layout the window opened with had it.
+        var tube = Enumerable.Range(0, tubes.Count).Last(i => tubes[i]!["ids"]!.AsArray().Count > 0);
+        var point = tubes[tube]!["screen"]!.AsArray();
+        Assert.True(pointer!.Click(GameApp.Title, (int)(double)point[0]!, (int)(double)point[1]!), "the game's window was not found on the display");
+
+        var (code, output) = await run;
+        Assert.True(code == 0, output);
+        var after = JsonNode.Parse(File.ReadAllText(dir.File("after.json")))!;
+        Assert.Equal(tube, (int)after["level"]!["pending"]!);
+    }
+
+    [Fact]
     public void A_bad_option_is_refused_with_exit_code_2_and_nothing_runs()
     {
         using var dir = new TempFolder();
