@@ -24,7 +24,7 @@ internal sealed class MeasuringBackend(IBackend inner, float supersample) : IBac
     /// <summary>Stopwatch ticks of the last frame's draw: BeginDraw to the end of EndDraw.</summary>
     public long DrawTicks { get; private set; }
 
-    /// <summary>Stopwatch ticks of the last frame's present: letterbox, flush, swap, poll.</summary>
+    /// <summary>Stopwatch ticks of the last frame's present: show the texture, flush, swap, poll.</summary>
     public long PresentTicks { get; private set; }
 
     /// <summary>Timestamps of the last Open and of the last frame's stages, for the start-up phases.</summary>
