@@ -33,18 +33,17 @@ public sealed class RaylibBackend : IBackend
     private const double MaxFrameTime = 0.1;
     private const float MonitorHeightShare = 0.85f;
     private const float MonitorWidthShare = 0.9f;
-
-    // Below this the title, the game bar and a row of tubes no longer fit; window managers enforce it,
-    // and without one a smaller window shows the game shrunk to fit rather than laid out to nothing.
-    private const int MinWindowSide = 360;
-    private const double ResizeSettleSeconds = 0.1;
-    private const double ResizeLagSeconds = 0.25;
     private const int LargestTexture = 4096;
     private const float MipmapAbove = 1.5f;
     private const int InitialPendingCapacity = 64;
     private const double RepresentEvery = 1.0;
     private const int RestPollMilliseconds = 4;
+    private const double ResizeSettleSeconds = 0.1;
+    private const double ResizeLagSeconds = 0.25;
 
+    // Below this the title, the game bar and a row of tubes no longer fit; window managers enforce it,
+    // and without one a smaller window shows the game shrunk to fit rather than laid out to nothing.
+    private const int MinWindowSide = 360;
 
     // Until the engine hands over its log, the backend reports to one of its own, which it disposes.
     private readonly Log _ownLog = new();
