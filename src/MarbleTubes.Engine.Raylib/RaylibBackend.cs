@@ -40,6 +40,7 @@ public sealed class RaylibBackend : IBackend
     private const int RestPollMilliseconds = 4;
     private const double ResizeSettleSeconds = 0.1;
     private const double ResizeLagSeconds = 0.25;
+    private const double FirstSizeWaitSeconds = 0.25;
 
     // Below this the title, the game bar and a row of tubes no longer fit; window managers enforce it,
     // and without one a smaller window shows the game shrunk to fit rather than laid out to nothing.
@@ -486,6 +487,31 @@ public sealed class RaylibBackend : IBackend
         {
             RL.ClearWindowState(ConfigFlags.HiddenWindow);
         }
+
+        if (w != options.ViewportWidth || h != options.ViewportHeight)
+        {
+            AwaitFramebuffer();
+        }
+    }
+
+    /// <summary>
+    /// Raylib learns the framebuffer's new size only from the window system's answer to a resize; the
+    /// first frame should be laid out for the window the player sees, not the one first created.
+    /// </summary>
+    private static void AwaitFramebuffer()
+    {
+        var until = Stopwatch.GetTimestamp() + (long)(FirstSizeWaitSeconds * Stopwatch.Frequency);
+        do
+        {
+            RL.PollInputEvents();
+            if (RL.IsWindowResized())
+            {
+                return;
+            }
+
+            Thread.Sleep(2);
+        }
+        while (Stopwatch.GetTimestamp() < until);
     }
 
     /// <summary>

@@ -158,6 +158,23 @@ public sealed class WindowTests
     }
 
     [Fact]
+    public void A_remembered_window_size_is_the_viewport_from_the_first_frame_on()
+    {
+        Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset); run under xvfb-run to include the window test");
+        using var dir = new TempFolder();
+        var script = dir.File("script.txt");
+        File.WriteAllText(script, "1 dump first.json\n10 screenshot shot.png\n11 quit\n");
+        var (code, output) = AppProcess.Run(["--data-dir", dir.File("data"), "--script", script, "--pref", "IsFirstTime=0", "--level", "Easy:1", "--pref", "WindowPlacement=40,40,900,600"]);
+        Assert.True(code == 0, output);
+
+        var first = JsonNode.Parse(File.ReadAllText(dir.File("first.json")))!;
+        Assert.Equal("[900,600]", first["viewport"]!.ToJsonString());
+        Assert.All(first["level"]!["tubes"]!.AsArray(), t => Assert.True((double)t!["rect"]![1]! + (double)t["rect"]![3]! <= 600, $"a tube reaches below the window: {t["rect"]!.ToJsonString()}"));
+        var png = Png.Read(dir.File("shot.png"));
+        Assert.Equal((900, 600), (png.Width, png.Height));
+    }
+
+    [Fact]
     public void A_bad_option_is_refused_with_exit_code_2_and_nothing_runs()
     {
         using var dir = new TempFolder();

@@ -140,6 +140,10 @@ public sealed class GameEngine : IDisposable
         }
 
         _backend.Open(BackendOptions, Log);
+
+        // The first scene is built for the window as it opened (a remembered size, a monitor too small).
+        var viewport = _backend.Viewport;
+        Screen.Resize(viewport.Width, viewport.Height, viewport.ContentScale);
         Audio.Output = _backend.Audio;
         Scenes.LoadScene(firstScene);
         LoadPendingScene();
