@@ -31,8 +31,6 @@ public sealed class RaylibBackend : IBackend
     public const int SupersampleFactor = 2;
 
     private const double MaxFrameTime = 0.1;
-    private const float MonitorHeightShare = 0.85f;
-    private const float MonitorWidthShare = 0.9f;
     private const int LargestTexture = 4096;
     private const float MipmapAbove = 1.5f;
     private const int InitialPendingCapacity = 64;
@@ -515,9 +513,10 @@ public sealed class RaylibBackend : IBackend
     }
 
     /// <summary>
-    /// The remembered placement when the player can still use it, else the size asked for, centred;
-    /// a size larger than the monitor is shrunk (shape kept) to a share of it, so the window can be
-    /// grabbed and every edge seen.
+    /// The remembered placement when the player can still use it, else the size asked for, centred.
+    /// A size the monitor cannot hold is still asked for: a window manager fits it to the screen, and
+    /// the viewport follows what the window is given (without one, as on a virtual display, the
+    /// window and its screenshots keep the size asked for).
     /// </summary>
     private (int X, int Y, int Width, int Height) ChoosePlacement(BackendOptions options)
     {
@@ -530,20 +529,7 @@ public sealed class RaylibBackend : IBackend
         var monitorW = RL.GetMonitorWidth(monitor);
         var monitorH = RL.GetMonitorHeight(monitor);
         var origin = RL.GetMonitorPosition(monitor);
-        var w = options.ViewportWidth;
-        var h = options.ViewportHeight;
-        if (monitorW <= 0 || monitorH <= 0)
-        {
-            return ((int)origin.X, (int)origin.Y, w, h);
-        }
-
-        if (w > monitorW || h > monitorH)
-        {
-            var shrink = MathF.Min(monitorW * MonitorWidthShare / w, monitorH * MonitorHeightShare / h);
-            w = Math.Max(_minWidth, (int)MathF.Round(w * shrink));
-            h = Math.Max(_minHeight, (int)MathF.Round(h * shrink));
-        }
-
+        var (w, h) = (options.ViewportWidth, options.ViewportHeight);
         return ((int)origin.X + Math.Max(0, (monitorW - w) / 2), (int)origin.Y + Math.Max(0, (monitorH - h) / 2), w, h);
     }
 
