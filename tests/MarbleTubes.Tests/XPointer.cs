@@ -3,15 +3,22 @@ using System.Runtime.InteropServices;
 namespace MarbleTubes.Tests.Support;
 
 /// <summary>
-/// A real mouse click on the X display through the XTEST extension, at a point of a named window:
-/// the press goes through the window system, GLFW and the backend's mapping from window units to
-/// viewport pixels, as a player's would. Null from <see cref="Open"/> where there is no X display or
-/// no XTEST.
+/// A left click delivered to a game's window by the X server, as a player's click is: it reaches
+/// GLFW's event loop, raylib's cursor and button state, and the backend's mapping from window units
+/// to viewport pixels. The events go to the window of the given process itself, so another game's
+/// window stacked above it on the shared display cannot take them. Null from <see cref="Open"/>
+/// where there is no X display to talk to.
 /// </summary>
 internal sealed partial class XPointer : IDisposable
 {
     private const string X11 = "libX11.so.6";
-    private const string Xtst = "libXtst.so.6";
+    private const int MotionNotify = 6;
+    private const int ButtonPress = 4;
+    private const int ButtonRelease = 5;
+    private const nint PointerMotionMask = 1 << 6;
+    private const nint ButtonPressMask = 1 << 2;
+    private const nint ButtonReleaseMask = 1 << 3;
+    private const nuint AnyPropertyType = 0;
     private readonly nint _display;
 
     private XPointer(nint display) => _display = display;
@@ -26,18 +33,7 @@ internal sealed partial class XPointer : IDisposable
         try
         {
             var display = XOpenDisplay(0);
-            if (display == 0)
-            {
-                return null;
-            }
-
-            if (XTestQueryExtension(display, out _, out _, out _, out _) == 0)
-            {
-                _ = XCloseDisplay(display);
-                return null;
-            }
-
-            return new XPointer(display);
+            return display == 0 ? null : new XPointer(display);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -45,37 +41,57 @@ internal sealed partial class XPointer : IDisposable
         }
     }
 
-    /// <summary>Presses and releases the left button at (<paramref name="x"/>, <paramref name="y"/>) of the window titled <paramref name="title"/>; false when no such window is mapped or the server refused the events.</summary>
-    public bool Click(string title, int x, int y)
+    /// <summary>Moves the pointer to (<paramref name="x"/>, <paramref name="y"/>) of process <paramref name="pid"/>'s window, presses and releases; false when it has no window.</summary>
+    public bool Click(int pid, int x, int y)
     {
         var root = XDefaultRootWindow(_display);
-        var window = Find(root, title, 0);
+        var window = Find(root, XInternAtom(_display, "_NET_WM_PID", 0), pid, 0);
         if (window == 0 || XTranslateCoordinates(_display, window, root, x, y, out var rootX, out var rootY, out _) == 0)
         {
             return false;
         }
 
         // Apart, not in one burst: the game must see the pointer arrive, the press, then the release.
-        var sent = XTestFakeMotionEvent(_display, -1, rootX, rootY, 0) != 0;
-        _ = XFlush(_display);
+        var sent = Send(window, root, MotionNotify, PointerMotionMask, x, y, rootX, rootY, 0);
         Thread.Sleep(100);
-        sent &= XTestFakeButtonEvent(_display, 1, 1, 0) != 0;
-        _ = XFlush(_display);
+        sent &= Send(window, root, ButtonPress, ButtonPressMask, x, y, rootX, rootY, 1);
         Thread.Sleep(100);
-        sent &= XTestFakeButtonEvent(_display, 1, 0, 0) != 0;
-        _ = XFlush(_display);
+        sent &= Send(window, root, ButtonRelease, ButtonReleaseMask, x, y, rootX, rootY, 1);
         return sent;
     }
 
     public void Dispose() => _ = XCloseDisplay(_display);
 
-    private nuint Find(nuint window, string title, int depth)
+    private bool Send(nuint window, nuint root, int type, nint mask, int x, int y, int rootX, int rootY, uint button)
     {
-        if (XFetchName(_display, window, out var name) != 0 && name != 0)
+        var e = new PointerEvent
         {
-            var found = Marshal.PtrToStringUTF8(name) == title;
-            _ = XFree(name);
-            if (found)
+            Type = type,
+            SendEvent = 1,
+            Display = _display,
+            Window = window,
+            Root = root,
+            X = x,
+            Y = y,
+            XRoot = rootX,
+            YRoot = rootY,
+            State = type == ButtonRelease ? 1u << 8 : 0, // Button1Mask: the button was down until this release
+            Detail = button,
+            SameScreen = 1,
+        };
+        var ok = XSendEvent(_display, window, 0, mask, ref e) != 0;
+        _ = XFlush(_display);
+        return ok;
+    }
+
+    /// <summary>The window (searched a few levels down from <paramref name="window"/>) whose _NET_WM_PID is <paramref name="pid"/>.</summary>
+    private nuint Find(nuint window, nuint pidAtom, int pid, int depth)
+    {
+        if (XGetWindowProperty(_display, window, pidAtom, 0, 1, 0, AnyPropertyType, out _, out var format, out var items, out _, out var data) == 0 && data != 0)
+        {
+            var owner = format == 32 && items == 1 ? Marshal.ReadInt64(data) : -1;
+            _ = XFree(data);
+            if (owner == pid)
             {
                 return window;
             }
@@ -91,7 +107,7 @@ internal sealed partial class XPointer : IDisposable
             for (var i = 0; i < count; i++)
             {
                 var child = (nuint)Marshal.ReadIntPtr(children, i * IntPtr.Size);
-                if (Find(child, title, depth + 1) is var hit and not 0)
+                if (Find(child, pidAtom, pid, depth + 1) is var hit and not 0)
                 {
                     return hit;
                 }
@@ -108,6 +124,24 @@ internal sealed partial class XPointer : IDisposable
         return 0;
     }
 
+    /// <summary>XButtonEvent and XMotionEvent share this layout (64-bit); XEvent pads every event to 24 longs.</summary>
+    [StructLayout(LayoutKind.Explicit, Size = 192)]
+    private struct PointerEvent
+    {
+        [FieldOffset(0)] public int Type;
+        [FieldOffset(16)] public int SendEvent;
+        [FieldOffset(24)] public nint Display;
+        [FieldOffset(32)] public nuint Window;
+        [FieldOffset(40)] public nuint Root;
+        [FieldOffset(64)] public int X;
+        [FieldOffset(68)] public int Y;
+        [FieldOffset(72)] public int XRoot;
+        [FieldOffset(76)] public int YRoot;
+        [FieldOffset(80)] public uint State;
+        [FieldOffset(84)] public uint Detail;
+        [FieldOffset(88)] public int SameScreen;
+    }
+
     [LibraryImport(X11)]
     private static partial nint XOpenDisplay(nint name);
 
@@ -117,11 +151,14 @@ internal sealed partial class XPointer : IDisposable
     [LibraryImport(X11)]
     private static partial nuint XDefaultRootWindow(nint display);
 
-    [LibraryImport(X11)]
-    private static partial int XQueryTree(nint display, nuint window, out nuint root, out nuint parent, out nint children, out uint count);
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nuint XInternAtom(nint display, string name, int onlyIfExists);
 
     [LibraryImport(X11)]
-    private static partial int XFetchName(nint display, nuint window, out nint name);
+    private static partial int XGetWindowProperty(nint display, nuint window, nuint property, nint offset, nint length, int delete, nuint type, out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out nint data);
+
+    [LibraryImport(X11)]
+    private static partial int XQueryTree(nint display, nuint window, out nuint root, out nuint parent, out nint children, out uint count);
 
     [LibraryImport(X11)]
     private static partial int XFree(nint data);
@@ -130,14 +167,8 @@ internal sealed partial class XPointer : IDisposable
     private static partial int XTranslateCoordinates(nint display, nuint source, nuint destination, int x, int y, out int destX, out int destY, out nuint child);
 
     [LibraryImport(X11)]
+    private static partial int XSendEvent(nint display, nuint window, int propagate, nint mask, ref PointerEvent e);
+
+    [LibraryImport(X11)]
     private static partial int XFlush(nint display);
-
-    [LibraryImport(Xtst)]
-    private static partial int XTestQueryExtension(nint display, out int eventBase, out int errorBase, out int major, out int minor);
-
-    [LibraryImport(Xtst)]
-    private static partial int XTestFakeMotionEvent(nint display, int screen, int x, int y, nuint delay);
-
-    [LibraryImport(Xtst)]
-    private static partial int XTestFakeButtonEvent(nint display, uint button, int isPress, nuint delay);
 }

@@ -16,7 +16,8 @@ public static class AppProcess
 
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    public static (int ExitCode, string Output) Run(IEnumerable<string> args, int timeoutSeconds = 120)
+    /// <summary>Runs the game to its end; <paramref name="started"/> hears its process id as soon as it runs.</summary>
+    public static (int ExitCode, string Output) Run(IEnumerable<string> args, int timeoutSeconds = 120, Action<int>? started = null)
     {
         var published = PublishedApp;
         var psi = new ProcessStartInfo(published ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -31,6 +32,7 @@ public static class AppProcess
         }
 
         using var p = Process.Start(psi)!;
+        started?.Invoke(p.Id);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeoutSeconds * 1000))
