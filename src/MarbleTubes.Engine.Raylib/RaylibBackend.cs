@@ -479,6 +479,7 @@ public sealed class RaylibBackend : IBackend
         RL.SetWindowMinSize(_minWidth, _minHeight);
 
         var (x, y, w, h) = ChoosePlacement(options);
+        var opened = PixelsPerScreenUnit();
         RL.SetWindowSize(w, h);
         RL.SetWindowPosition(x, y);
         if (!options.Hidden)
@@ -488,28 +489,30 @@ public sealed class RaylibBackend : IBackend
 
         if (w != options.ViewportWidth || h != options.ViewportHeight)
         {
-            AwaitFramebuffer();
+            AwaitFramebuffer(opened);
         }
     }
 
     /// <summary>
-    /// Raylib learns the framebuffer's new size only from the window system's answer to a resize; the
-    /// first frame should be laid out for the window the player sees, not the one first created.
+    /// Raylib takes the new window size at once but learns the framebuffer's only from the window
+    /// system's answer, which some systems send later; the first frame should be laid out for the
+    /// window the player sees, not the one first created. The answer is in once pixels per screen
+    /// unit are back to what they were.
     /// </summary>
-    private static void AwaitFramebuffer()
+    private static void AwaitFramebuffer((float X, float Y) opened)
     {
         var until = Stopwatch.GetTimestamp() + (long)(FirstSizeWaitSeconds * Stopwatch.Frequency);
-        do
+        while (true)
         {
-            RL.PollInputEvents();
-            if (RL.IsWindowResized())
+            var (x, y) = PixelsPerScreenUnit();
+            if ((MathF.Abs(x - opened.X) < 0.01f && MathF.Abs(y - opened.Y) < 0.01f) || Stopwatch.GetTimestamp() > until)
             {
                 return;
             }
 
-            Thread.Sleep(2);
+            RL.PollInputEvents();
+            Thread.Sleep(1);
         }
-        while (Stopwatch.GetTimestamp() < until);
     }
 
     /// <summary>
