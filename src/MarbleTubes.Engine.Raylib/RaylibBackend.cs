@@ -169,20 +169,22 @@ public sealed class RaylibBackend : IBackend
         }
 
         PollNative();
+
+        // Only here, right before the engine reads the viewport: the frame it starts is laid out and
+        // drawn for one size, and the texture it draws into has that size.
+        if (ResizeDueIn(Stopwatch.GetTimestamp()) <= 0)
+        {
+            var before = CurrentLetterbox();
+            TakeUpSize(_seen);
+            RemapPointer(before, CurrentLetterbox());
+        }
+
         for (var i = 0; i < _pendingCount; i++)
         {
             input.Enqueue(_pending[i]);
         }
 
         _pendingCount = 0;
-
-        // Only here, right before the engine reads the viewport: the frame it starts is laid out and
-        // drawn for one size, and the texture it draws into has that size.
-        if (ResizeDueIn(Stopwatch.GetTimestamp()) <= 0)
-        {
-            TakeUpSize(_seen);
-        }
-
         return !_closeRequested;
     }
 
@@ -902,6 +904,29 @@ public sealed class RaylibBackend : IBackend
             _pointerKnown = true;
             Add(InputEvent.Move(pointer));
         }
+    }
+
+    /// <summary>
+    /// Pointer events gathered while the frame was still shown fitted into the window were mapped for
+    /// that fit; the frame they reach is laid out for the new one, so they follow the spot on screen.
+    /// </summary>
+    private void RemapPointer(in Letterbox before, in Letterbox after)
+    {
+        if (before == after || !before.IsVisible || !after.IsVisible)
+        {
+            return;
+        }
+
+        for (var i = 0; i < _pendingCount; i++)
+        {
+            ref var e = ref _pending[i];
+            if (e.Kind is not (InputEventKind.KeyDown or InputEventKind.Focus))
+            {
+                e = e with { Position = after.ToViewport(before.ToScreen(e.Position)) };
+            }
+        }
+
+        _pointer = after.ToViewport(before.ToScreen(_pointer));
     }
 
     private void SetPointerDown(bool down)
