@@ -135,7 +135,7 @@ public sealed class WindowTests
         // The click happens while the game runs: the script leaves it ten seconds between the dumps.
         File.WriteAllText(script, "30 window 900 600\n100 dump ready.json\n700 dump after.json\n701 quit\n");
         var pid = 0;
-        var run = Task.Run(() => AppProcess.Run(["--data-dir", dir.File("data"), "--script", script, "--pref", "IsFirstTime=0", "--level", "Normal:1"], started: id => pid = id));
+        var run = Task.Run(() => AppProcess.Run(["--data-dir", dir.File("data"), "--script", script, "--pref", "IsFirstTime=0", "--level", "Normal:1"], started: id => Volatile.Write(ref pid, id)));
         var ready = dir.File("ready.json");
         while (!File.Exists(ready) && !run.IsCompleted)
         {
@@ -150,7 +150,7 @@ public sealed class WindowTests
         // The last tube with balls: far from where the 540x960 layout the window opened with had it.
         var tube = Enumerable.Range(0, tubes.Count).Last(i => tubes[i]!["ids"]!.AsArray().Count > 0);
         var point = tubes[tube]!["screen"]!.AsArray();
-        Assert.True(pointer!.Click(pid, (int)(double)point[0]!, (int)(double)point[1]!), "the game's window was not found on the display");
+        Assert.True(pointer!.Click(Volatile.Read(ref pid), (int)(double)point[0]!, (int)(double)point[1]!), "the game's window was not found on the display");
 
         var (code, output) = await run;
         Assert.True(code == 0, output);
