@@ -138,7 +138,6 @@ public sealed class LevelManager : Component
     protected override void Awake()
     {
         SceneInstance.Register(this);
-        Engine.Screen.Changed += OnScreenChanged;
         var data = GameManager.LoadGameData;
         GameMode = data.GameMode;
         Daily = data.Daily;
@@ -243,24 +242,7 @@ public sealed class LevelManager : Component
         return true;
     }
 
-    protected override void OnDestroy()
-    {
-        Engine.Screen.Changed -= OnScreenChanged;
-        SceneInstance.Unregister(this);
-    }
-
-    /// <summary>The window changed shape: the board is laid out afresh for it, a lifted ball still lifted.</summary>
-    private void OnScreenChanged()
-    {
-        PlaceHolders();
-        foreach (var h in _holders)
-        {
-            if (h.IsPending && h.PendingBall is { } ball)
-            {
-                ball.Transform.Position = new Vector3(h.PendingPoint.X, h.PendingPoint.Y, 0);
-            }
-        }
-    }
+    protected override void OnDestroy() => SceneInstance.Unregister(this);
 
     protected override void Update()
     {
