@@ -11,7 +11,7 @@ public sealed record HouseCampaign(string Headline, string Body, string Action, 
     /// <summary>The creatives, served in turn; the first is also the banner's.</summary>
     public static IReadOnlyList<HouseCampaign> All { get; } =
     [
-        new("Sort the rainbow", "Three modes, 800 levels, every one solvable. Calm, clever and free.", "Play now",
+        new("Sort the rainbow", "Three modes, 3,000 levels, every one solvable. Calm, clever and free.", "Play now",
             Color.FromHex("#FF8A5B"), Color.FromHex("#7B3FE4"), Color.FromHex("#FFD36E")),
         new("Hard mode is calling", "300 Hard levels wait for a steady hand. Stuck? A hint lights up the next move.", "Try Hard mode",
             Color.FromHex("#16B9A6"), Color.FromHex("#1E3A8F"), Color.FromHex("#8CF5E4")),
@@ -20,7 +20,7 @@ public sealed record HouseCampaign(string Headline, string Body, string Action, 
     ];
 
     /// <summary>The banner's two lines and its button.</summary>
-    public const string BannerTitle = "MarbleTubes · 800 levels";
+    public const string BannerTitle = "MarbleTubes · 3,000 levels";
     public const string BannerText = "Sort the rainbow, free";
     public const string BannerAction = "Play";
 }
