@@ -339,10 +339,7 @@ public static class Solver
         {
             var pushed = TubeCode.Push(state[to], top);
             var mix = _parentMix - StateStore.Mix(state[from]) - StateStore.Mix(state[to]) + StateStore.Mix(popped) + StateStore.Mix(pushed);
-            state.CopyTo(child);
-            child[from] = popped;
-            child[to] = pushed;
-            TubeCode.Sort(child);
+            TubeCode.Replace(state, child, from, popped, to, pushed);
             var next = _store.FindOrAdd(child, StateStore.Fold(mix), out var added);
             if (added)
             {

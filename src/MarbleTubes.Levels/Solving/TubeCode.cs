@@ -72,6 +72,35 @@ internal static class TubeCode
         }
     }
 
+    /// <summary>
+    /// Writes the sorted <paramref name="sorted"/> with one tube popped and one pushed, still sorted:
+    /// a popped tube only gets smaller and a pushed one larger, so each slides one way past its
+    /// neighbours, where sorting the whole child again would compare every tube.
+    /// </summary>
+    public static void Replace(ReadOnlySpan<uint> sorted, Span<uint> result, int from, uint popped, int to, uint pushed)
+    {
+        sorted.CopyTo(result);
+        var last = result.Length - 1;
+        var at = to;
+        while (at < last && result[at + 1] < pushed)
+        {
+            result[at] = result[at + 1];
+            at++;
+        }
+
+        result[at] = pushed;
+
+        // The source slid one place down if the pushed tube passed it.
+        at = from > to && from <= at ? from - 1 : from;
+        while (at > 0 && result[at - 1] > popped)
+        {
+            result[at] = result[at - 1];
+            at--;
+        }
+
+        result[at] = popped;
+    }
+
     /// <summary>The win rule on packed tubes.</summary>
     public static bool IsWon(ReadOnlySpan<uint> codes)
     {
