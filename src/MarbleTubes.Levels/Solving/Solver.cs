@@ -77,18 +77,12 @@ public static class Solver
         ulong best = 0;
         foreach (var code in codes)
         {
-            if (code == 0)
-            {
-                continue;
-            }
-
+            // No branches: whether a tube beats its colour's best so far is a coin toss, and an
+            // empty tube keeps nothing, so it changes nothing either.
             var shift = 4 * TubeCode.Bottom(code);
-            var kept = (ulong)Kept(code);
-            var current = (best >> shift) & 15;
-            if (kept > current)
-            {
-                best += (kept - current) << shift;
-            }
+            var kept = Kept(code);
+            var current = (int)(best >> shift) & 15;
+            best += (ulong)Math.Max(kept - current, 0) << shift;
         }
 
         var bytes = (best & 0x0F0F0F0F0F0F0F0FUL) + ((best >> 4) & 0x0F0F0F0F0F0F0F0FUL);
