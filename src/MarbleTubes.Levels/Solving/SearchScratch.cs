@@ -29,21 +29,35 @@ internal sealed class SearchScratch
     /// <summary>Lower bound per state.</summary>
     public byte[] Bound { get; private set; } = new byte[InitialStates];
 
+    /// <summary>Order-free hash sum per state, so an expansion need not hash its position again.</summary>
+    public ulong[] Mix { get; private set; } = new ulong[InitialStates];
+
+    /// <summary>Room for the children of one position: at most one move per pair of tubes.</summary>
+    public PendingChild[] Pending { get; private set; } = [];
+
     /// <summary>
     /// This thread's spare scratch, emptied, or a new one. A search started while another runs on
     /// the same thread (it cannot happen today, but a callback might) simply gets its own.
     /// </summary>
-    public static SearchScratch Rent(int width)
+    public static SearchScratch Rent(int width, int children)
     {
         var scratch = _spare;
         _spare = null;
         if (scratch is null)
         {
-            return new SearchScratch(width);
+            scratch = new SearchScratch(width);
+        }
+        else
+        {
+            scratch.Store.Reset(width);
+            scratch.Open.Clear();
         }
 
-        scratch.Store.Reset(width);
-        scratch.Open.Clear();
+        if (scratch.Pending.Length < children)
+        {
+            scratch.Pending = new PendingChild[children];
+        }
+
         return scratch;
     }
 
@@ -62,11 +76,14 @@ internal sealed class SearchScratch
         var parent = Parent;
         var depth = Depth;
         var bound = Bound;
+        var mix = Mix;
         Array.Resize(ref parent, size);
         Array.Resize(ref depth, size);
         Array.Resize(ref bound, size);
+        Array.Resize(ref mix, size);
         Parent = parent;
         Depth = depth;
         Bound = bound;
+        Mix = mix;
     }
 }

@@ -176,7 +176,7 @@ public static class Solver
         private readonly BucketQueue _open;
         private long _expanded;
         private readonly uint[] _targets = new uint[LevelRules.ColorTableSize];
-        private ulong _parentMix;   // order-free hash sum of the position being expanded
+        private ulong _touched;     // keeps the read-ahead of index slots from being optimised away
 
         public AStar(Board board, bool prune, SolverLimits limits, Stopwatch clock)
         {
@@ -187,7 +187,7 @@ public static class Solver
             _width = board.TubeCount;
             _capacity = board.Capacity;
             _balls = board.BallCount;
-            _scratch = SearchScratch.Rent(_width);
+            _scratch = SearchScratch.Rent(_width, _width * _width);
             _store = _scratch.Store;
             _open = _scratch.Open;
         }
@@ -209,8 +209,10 @@ public static class Solver
             var start = _board.ToCodes();
             var sorted = (uint[])start.Clone();
             TubeCode.Sort(sorted);
-            var root = _store.FindOrAdd(sorted, StateStore.Fold(MixSum(sorted)), out _);
+            var rootMix = MixSum(sorted);
+            var root = _store.FindOrAdd(sorted, StateStore.Fold(rootMix), out _);
             _scratch.Parent[root] = -1;
+            _scratch.Mix[root] = rootMix;
             _scratch.Depth[root] = 0;
             _scratch.Bound[root] = (byte)Estimate(sorted, _balls);
             _open.Push(_scratch.Bound[root], 0, root);
@@ -260,7 +262,6 @@ public static class Solver
             var open = _targets;
             Array.Clear(open);
             var firstEmpty = -1;
-            _parentMix = MixSum(state);
             for (var t = 0; t < _width; t++)
             {
                 var code = state[t];
@@ -277,6 +278,13 @@ public static class Solver
                 }
             }
 
+            // First every child's move and hash, with its index slot read ahead; then the lookups.
+            // The children's slots lie far apart in a big search, and asked for one after another
+            // each waits for memory in turn.
+            var pending = _scratch.Pending;
+            var count = 0;
+            var parentMix = _scratch.Mix[id];
+            ulong touched = 0;
             for (var from = 0; from < _width; from++)
             {
                 var source = state[from];
@@ -293,20 +301,23 @@ public static class Solver
                 }
 
                 var top = TubeCode.Top(source);
-                var popped = TubeCode.Pop(source);
 
                 // A lone ball to an empty tube only renames tubes. From a one-colour tube it just
                 // splits a colour that must be rejoined later.
-                if (firstEmpty >= 0 && n > 1 && !(_prune && uniform))
+                var toEmpty = firstEmpty >= 0 && n > 1 && !(_prune && uniform);
+                var targets = open[top] & ~(1u << from);
+                if (!toEmpty && targets == 0)
                 {
-                    var won = TryChild(state, child, from, popped, firstEmpty, top, id, g);
-                    if (won >= 0)
-                    {
-                        return won;
-                    }
+                    continue;
                 }
 
-                var targets = open[top] & ~(1u << from);
+                var popped = TubeCode.Pop(source);
+                var fromMix = parentMix - StateStore.Mix(source) + StateStore.Mix(popped);
+                if (toEmpty)
+                {
+                    touched ^= Plan(ref pending[count++], state, from, popped, firstEmpty, top, fromMix);
+                }
+
                 var lastTarget = uint.MaxValue;
                 while (targets != 0)
                 {
@@ -318,23 +329,40 @@ public static class Solver
                     }
 
                     lastTarget = state[to];
-                    var won = TryChild(state, child, from, popped, to, top, id, g);
-                    if (won >= 0)
-                    {
-                        return won;
-                    }
+                    touched ^= Plan(ref pending[count++], state, from, popped, to, top, fromMix);
+                }
+            }
+
+            _touched = touched;
+            for (var i = 0; i < count; i++)
+            {
+                var won = TryChild(state, child, in pending[i], id, g);
+                if (won >= 0)
+                {
+                    return won;
                 }
             }
 
             return -1;
         }
 
-        private int TryChild(Span<uint> state, Span<uint> child, int from, uint popped, int to, int top, int id, int g)
+        /// <summary>Fills in one child's move and hash; returns its index slot, read so that it is in cache by the lookup.</summary>
+        private ulong Plan(ref PendingChild planned, ReadOnlySpan<uint> state, int from, uint popped, int to, int top, ulong fromMix)
         {
-            var pushed = TubeCode.Push(state[to], top);
-            var mix = _parentMix - StateStore.Mix(state[from]) - StateStore.Mix(state[to]) + StateStore.Mix(popped) + StateStore.Mix(pushed);
-            TubeCode.Replace(state, child, from, popped, to, pushed);
-            var next = _store.FindOrAdd(child, StateStore.Fold(mix), out var added);
+            var target = state[to];
+            var pushed = TubeCode.Push(target, top);
+            planned.From = from;
+            planned.To = to;
+            planned.Popped = popped;
+            planned.Pushed = pushed;
+            planned.Mix = fromMix - StateStore.Mix(target) + StateStore.Mix(pushed);
+            return _store.Peek(StateStore.Fold(planned.Mix));
+        }
+
+        private int TryChild(ReadOnlySpan<uint> state, Span<uint> child, in PendingChild planned, int id, int g)
+        {
+            TubeCode.Replace(state, child, planned.From, planned.Popped, planned.To, planned.Pushed);
+            var next = _store.FindOrAdd(child, StateStore.Fold(planned.Mix), out var added);
             if (added)
             {
                 EnsureRoom(next);
@@ -342,6 +370,7 @@ public static class Solver
                 _scratch.Parent[next] = id;
                 _scratch.Depth[next] = g;
                 _scratch.Bound[next] = (byte)h;
+                _scratch.Mix[next] = planned.Mix;
                 if (h == 0)
                 {
                     // With a consistent bound and unit costs a won child of a node popped at

@@ -46,6 +46,13 @@ internal sealed class StateStore
 
     public ReadOnlySpan<uint> Get(int id) => _arena.AsSpan(id * _width, _width);
 
+    /// <summary>
+    /// The index slot a lookup of <paramref name="hash"/> starts at. Reading it ahead of the
+    /// lookup brings it into cache while other work goes on.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ulong Peek(uint hash) => _slots[(int)hash & _mask];
+
     /// <summary>Id of <paramref name="state"/>, adding it when new.</summary>
     public int FindOrAdd(ReadOnlySpan<uint> state, out bool added) => FindOrAdd(state, Hash(state), out added);
 
