@@ -32,6 +32,9 @@ internal sealed class SearchScratch
     /// <summary>Order-free hash sum per state, so an expansion need not hash its position again.</summary>
     public ulong[] Mix { get; private set; } = new ulong[InitialStates];
 
+    /// <summary>Kept table per state (see <see cref="Solver.KeptTable(ReadOnlySpan{uint})"/>), so a child's bound follows from its parent's.</summary>
+    public ulong[] Kept { get; private set; } = new ulong[InitialStates];
+
     /// <summary>Room for the children of one position: at most one move per pair of tubes.</summary>
     public PendingChild[] Pending { get; private set; } = [];
 
@@ -77,7 +80,9 @@ internal sealed class SearchScratch
         var depth = Depth;
         var bound = Bound;
         var mix = Mix;
+        var kept = Kept;
         Array.Resize(ref parent, size);
+        Array.Resize(ref kept, size);
         Array.Resize(ref depth, size);
         Array.Resize(ref bound, size);
         Array.Resize(ref mix, size);
@@ -85,5 +90,6 @@ internal sealed class SearchScratch
         Depth = depth;
         Bound = bound;
         Mix = mix;
+        Kept = kept;
     }
 }

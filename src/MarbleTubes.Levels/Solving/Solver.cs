@@ -69,11 +69,15 @@ public static class Solver
     /// n − L + X. Any other final tube costs at least n. Summing the cheapest choice per colour
     /// never overestimates, and one move changes it by at most one, so A* needs no reopening.
     /// </summary>
-    internal static int Estimate(ReadOnlySpan<uint> codes, int totalBalls)
+    internal static int Estimate(ReadOnlySpan<uint> codes, int totalBalls) => totalBalls - Saved(KeptTable(codes));
+
+    /// <summary>
+    /// The best kept count per colour, one nibble each (colours &lt; 16, kept ≤ capacity ≤ 7): the
+    /// table lives in a register, and the method needs no stack buffer, which keeps it eligible
+    /// for the runtime's profile-guided recompilation.
+    /// </summary>
+    internal static ulong KeptTable(ReadOnlySpan<uint> codes)
     {
-        // The best kept count per colour, one nibble each (colours < 16, kept ≤ capacity ≤ 7): the
-        // table lives in a register, and the method needs no stack buffer, which keeps it eligible
-        // for the runtime's profile-guided recompilation.
         ulong best = 0;
         foreach (var code in codes)
         {
@@ -85,9 +89,72 @@ public static class Solver
             best += (ulong)Math.Max(kept - current, 0) << shift;
         }
 
-        var bytes = (best & 0x0F0F0F0F0F0F0F0FUL) + ((best >> 4) & 0x0F0F0F0F0F0F0F0FUL);
-        var saved = (int)((bytes * 0x0101010101010101UL) >> 56);
-        return totalBalls - saved;
+        return best;
+    }
+
+    /// <summary>Balls that may stay where they are, by a kept table: the sum of its nibbles.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static int Saved(ulong table)
+    {
+        var bytes = (table & 0x0F0F0F0F0F0F0F0FUL) + ((table >> 4) & 0x0F0F0F0F0F0F0F0FUL);
+        return (int)((bytes * 0x0101010101010101UL) >> 56);
+    }
+
+    /// <summary>
+    /// The kept table of a child from its parent's, when one move turned <paramref name="source"/>
+    /// into <paramref name="popped"/> and <paramref name="target"/> into <paramref name="pushed"/>:
+    /// only those two tubes' colours can change, and only a colour whose best tube lost kept balls
+    /// needs its tubes looked at again.
+    /// </summary>
+    internal static ulong KeptTable(ulong parent, ReadOnlySpan<uint> child, uint source, uint popped, uint target, uint pushed)
+    {
+        var table = parent;
+        var fromColour = TubeCode.Bottom(source);
+        var toColour = TubeCode.Bottom(pushed);   // an empty target takes the moved ball's colour
+        var fromBefore = Kept(source);
+        var fromAfter = Kept(popped);
+        var toBefore = Kept(target);
+        var toAfter = Kept(pushed);
+        if (fromColour == toColour)
+        {
+            var best = (int)(table >> (4 * fromColour)) & 15;
+            return (fromAfter < fromBefore && fromBefore == best) || (toAfter < toBefore && toBefore == best)
+                ? WithBest(table, fromColour, BestOf(child, fromColour))
+                : WithBest(table, fromColour, Math.Max(best, Math.Max(fromAfter, toAfter)));
+        }
+
+        table = Update(table, child, fromColour, fromBefore, fromAfter);
+        return Update(table, child, toColour, toBefore, toAfter);
+    }
+
+    private static ulong Update(ulong table, ReadOnlySpan<uint> child, int colour, int before, int after)
+    {
+        var best = (int)(table >> (4 * colour)) & 15;
+        if (after >= best)
+        {
+            return WithBest(table, colour, after);
+        }
+
+        // Lower than the best: it matters only if this tube was the best one (or tied with it).
+        return after < before && before == best ? WithBest(table, colour, BestOf(child, colour)) : table;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong WithBest(ulong table, int colour, int kept) =>
+        (table & ~(15UL << (4 * colour))) | ((ulong)kept << (4 * colour));
+
+    private static int BestOf(ReadOnlySpan<uint> codes, int colour)
+    {
+        var best = 0;
+        foreach (var code in codes)
+        {
+            if (code != 0 && TubeCode.Bottom(code) == colour)
+            {
+                best = Math.Max(best, Kept(code));
+            }
+        }
+
+        return best;
     }
 
     /// <summary>
@@ -214,7 +281,8 @@ public static class Solver
             _scratch.Parent[root] = -1;
             _scratch.Mix[root] = rootMix;
             _scratch.Depth[root] = 0;
-            _scratch.Bound[root] = (byte)Estimate(sorted, _balls);
+            _scratch.Kept[root] = KeptTable(sorted);
+            _scratch.Bound[root] = (byte)(_balls - Saved(_scratch.Kept[root]));
             _open.Push(_scratch.Bound[root], 0, root);
 
             Span<uint> state = stackalloc uint[_width];
@@ -366,7 +434,9 @@ public static class Solver
             if (added)
             {
                 EnsureRoom(next);
-                var h = Estimate(child, _balls);
+                var table = KeptTable(_scratch.Kept[id], child, state[planned.From], planned.Popped, state[planned.To], planned.Pushed);
+                var h = _balls - Saved(table);
+                _scratch.Kept[next] = table;
                 _scratch.Parent[next] = id;
                 _scratch.Depth[next] = g;
                 _scratch.Bound[next] = (byte)h;
