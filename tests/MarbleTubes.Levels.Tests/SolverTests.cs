@@ -138,6 +138,61 @@ public class SolverTests(ITestOutputHelper output)
         Assert.Equal(SolveStatus.Unknown, byStored.Status);
     }
 
+    /// <summary>
+    /// Positions of every capacity and palette, dealt or part-played: each child the search makes
+    /// from a parent, by sliding the two changed tubes into place and by updating the parent's
+    /// kept table, is the child sorted from scratch with the bound computed from scratch.
+    /// </summary>
+    [Fact]
+    public void Children_built_from_their_parent_match_children_built_from_scratch()
+    {
+        var walked = Gen.Select(BoardGen.Deal, Gen.Int[0, 1000].Array[0, 30]).Select((board, choices) =>
+        {
+            foreach (var choice in choices)
+            {
+                var moves = board.LegalMoves().ToList();
+                if (moves.Count == 0)
+                {
+                    break;
+                }
+
+                board = board.Apply(moves[choice % moves.Count]);
+            }
+
+            return board;
+        });
+
+        Gen.OneOf(BoardGen.Any, walked).Sample(board =>
+        {
+            var parent = board.ToCodes();
+            TubeCode.Sort(parent);
+            var table = Solver.KeptTable(parent);
+            var child = new uint[parent.Length];
+            for (var from = 0; from < parent.Length; from++)
+            {
+                for (var to = 0; to < parent.Length; to++)
+                {
+                    var (source, target) = (parent[from], parent[to]);
+                    if (from == to || source == 0
+                        || (target != 0 && (TubeCode.Count(target) == board.Capacity || TubeCode.Top(target) != TubeCode.Top(source))))
+                    {
+                        continue;
+                    }
+
+                    var popped = TubeCode.Pop(source);
+                    var pushed = TubeCode.Push(target, TubeCode.Top(source));
+                    TubeCode.Replace(parent, child, from, popped, to, pushed);
+                    var expected = (uint[])parent.Clone();
+                    expected[from] = popped;
+                    expected[to] = pushed;
+                    TubeCode.Sort(expected);
+                    Assert.Equal(expected, child);
+                    Assert.Equal(Solver.KeptTable(child), Solver.KeptTable(table, child, source, popped, target, pushed));
+                }
+            }
+        }, iter: 3000);
+    }
+
     private static void CheckSolution(Board board, SolveResult result, string what)
     {
         if (result.Status != SolveStatus.Solved)
