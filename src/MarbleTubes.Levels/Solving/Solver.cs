@@ -34,14 +34,19 @@ public static class Solver
             }
         }
 
-        var colours = counts.Count(c => c > 0);
+        var colours = 0;
+        foreach (var count in counts)
+        {
+            colours += count > 0 ? 1 : 0;
+        }
+
         if (colours > board.TubeCount)
         {
             return new SolveResult(SolveStatus.Unsolvable, [], 0, 0, clock.Elapsed,
                 $"{colours} colours need {colours} tubes; the board has {board.TubeCount}");
         }
 
-        var search = new AStar(board, allowPruning && HasExactCounts(board), limits, clock);
+        var search = new AStar(board, allowPruning && ExactCounts(counts, board.Capacity), limits, clock);
         return search.Run();
     }
 
@@ -52,7 +57,20 @@ public static class Solver
     public static bool HasExactCounts(Board board)
     {
         ArgumentNullException.ThrowIfNull(board);
-        return board.ColorCounts().All(c => c == 0 || c == board.Capacity);
+        return ExactCounts(board.ColorCounts(), board.Capacity);
+    }
+
+    private static bool ExactCounts(int[] counts, int capacity)
+    {
+        foreach (var count in counts)
+        {
+            if (count != 0 && count != capacity)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>The search's lower bound on the moves still needed (0 exactly on a won board).</summary>
@@ -175,17 +193,19 @@ public static class Solver
     }
 
     /// <summary>
-    /// Turns a chain of sorted positions back into moves on the caller's tube order: at each step,
-    /// the first legal move whose result sorts to the next position.
+    /// Turns a chain of sorted positions (ids in <paramref name="store"/>, first move first) back
+    /// into moves on the caller's tube order: at each step, the first legal move whose result sorts
+    /// to the next position.
     /// </summary>
-    internal static List<Move> MapToBoard(uint[] start, int capacity, IReadOnlyList<uint[]> chain)
+    internal static List<Move> MapToBoard(uint[] start, int capacity, StateStore store, int[] chain)
     {
         var current = (uint[])start.Clone();
         var probe = new uint[current.Length];
         var sorted = new uint[current.Length];
-        var moves = new List<Move>(chain.Count);
-        foreach (var next in chain)
+        var moves = new List<Move>(chain.Length);
+        foreach (var id in chain)
         {
+            var next = store.Get(id);
             var found = false;
             for (var from = 0; from < current.Length && !found; from++)
             {
@@ -481,14 +501,19 @@ public static class Solver
 
         private SolveResult Found(uint[] start, int goal)
         {
-            var chain = new List<uint[]>();
+            var length = 0;
             for (var id = goal; _scratch.Parent[id] >= 0; id = _scratch.Parent[id])
             {
-                chain.Add(_store.Get(id).ToArray());
+                length++;
             }
 
-            chain.Reverse();
-            var moves = MapToBoard(start, _capacity, chain);
+            var chain = new int[length];
+            for (var id = goal; _scratch.Parent[id] >= 0; id = _scratch.Parent[id])
+            {
+                chain[--length] = id;
+            }
+
+            var moves = MapToBoard(start, _capacity, _store, chain);
             return new SolveResult(SolveStatus.Solved, moves, _expanded, _store.Count, _clock.Elapsed,
                 _prune ? "optimal" : "optimal (unpruned search: colour counts differ from tube capacity)");
         }
