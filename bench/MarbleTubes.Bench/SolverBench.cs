@@ -20,6 +20,35 @@ public static class SolverBench
 
     public static IReadOnlyList<(string Name, string Value)> Run(string levelsDir, TextWriter log, long breadthFirstCap)
     {
+        var figures = Hard(levelsDir, log, breadthFirstCap).ToList();
+        figures.AddRange(NormalAgainstBreadthFirst(levelsDir, log));
+        Print(figures, log);
+        return figures;
+    }
+
+    /// <summary>
+    /// The Hard figures alone, in about a minute: the Normal comparison takes most of the run and
+    /// counts states, which do not change when only the speed of the search does.
+    /// </summary>
+    public static IReadOnlyList<(string Name, string Value)> RunHard(string levelsDir, TextWriter log)
+    {
+        var figures = Hard(levelsDir, log, DefaultBreadthFirstCap);
+        Print(figures, log);
+        return figures;
+    }
+
+    private static void Print(IReadOnlyList<(string Name, string Value)> figures, TextWriter log)
+    {
+        var width = figures.Max(f => f.Name.Length);
+        log.WriteLine();
+        foreach (var (name, value) in figures)
+        {
+            log.WriteLine($"  {name.PadRight(width)}  {value}");
+        }
+    }
+
+    private static List<(string Name, string Value)> Hard(string levelsDir, TextWriter log, long breadthFirstCap)
+    {
         ArgumentNullException.ThrowIfNull(log);
         var path = Path.Combine(levelsDir, "Hard.json");
         var levels = LevelJson.Load(path);
@@ -98,15 +127,6 @@ public static class SolverBench
             ("bfs/optimal states, median per level", bound + Fmt(Median(perLevel), "0.0")),
             ("bfs length disagreements", Fmt(disagreements)),
         };
-
-        figures.AddRange(NormalAgainstBreadthFirst(levelsDir, log));
-
-        var width = figures.Max(f => f.Name.Length);
-        log.WriteLine();
-        foreach (var (name, value) in figures)
-        {
-            log.WriteLine($"  {name.PadRight(width)}  {value}");
-        }
 
         return figures;
     }
