@@ -209,6 +209,27 @@ public sealed class InterfaceScaleTests
         Assert.All(firstRow, t => Assert.True(t.X >= 0 && t.Right <= w, $"tile {t} leaves the {size} window"));
     }
 
+    [Theory]
+    [InlineData("540x960")]
+    [InlineData("1600x900")]
+    public void The_title_screen_closes_up_where_there_is_nothing_to_continue(string size)
+    {
+        float GapUnderPlay(params string[] prefs)
+        {
+            using var game = new TestGame(args: ["--size", size, "--start-scene", "MainMenu", .. prefs.SelectMany(p => new[] { "--pref", p })]);
+            game.Frames(10);
+            var buttons = LayoutChecks.Buttons(game.Dump());
+            var play = buttons.Single(b => b.Name == "PlayButton").Rect;
+            var next = buttons.Where(b => b.Rect.Y > play.Bottom && b.Rect.X < play.Right && b.Rect.Right > play.X).MinBy(b => b.Rect.Y)!;
+            Assert.Equal(prefs.Length > 0 ? "ContinueLevelButton" : "DailyButton", next.Name);
+            return next.Rect.Y - play.Bottom;
+        }
+
+        var withContinue = GapUnderPlay("Last_Mode=Easy", "Easy_Level_Complete=3");
+        var without = GapUnderPlay();
+        Assert.InRange(without, withContinue - 2, withContinue + 12);
+    }
+
     private static (int W, int H) Parse(string size)
     {
         var parts = size.Split('x');

@@ -51,15 +51,20 @@ public sealed class MenuSceneBuilder(GameContent content)
         var exit = UiKit.Button(root, "ExitButton", "Exit", new Vector2(220, 60), new Vector2(0, 352), menu.OnClickExit, UiPalette.Quiet, UiPalette.Quiet);
 
         // A wide window shows the name on the left and the buttons on the right, so nothing is pushed
-        // off a short screen; a tall one stacks them.
+        // off a short screen; a tall one stacks them. With nothing to continue, the buttons under
+        // Continue close up instead of leaving its slot empty (and a landscape column is centred again).
         UiElement[] titles = [logo, title, subtitle];
         UiElement[] buttons = [play, menu._continueBtn, menu._dailyBtn, menu._dailyCaption, exit];
+        var continueButton = menu._continueBtn.GameObject;
         root.AddComponent(new OrientationLayout
         {
+            Variant = () => continueButton.ActiveSelf ? 1 : 0,
             Apply = landscape =>
             {
                 float[] titleY = landscape ? [-110, 50, 106] : [-250, -90, -30];
                 float[] buttonY = landscape ? [-95, 0, 85, 134, 195] : [55, 152, 240, 292, 352];
+                var closeUp = continueButton.ActiveSelf ? 0f : buttonY[2] - buttonY[1];
+                var recentre = landscape ? closeUp / 2f : 0f;
                 for (var i = 0; i < titles.Length; i++)
                 {
                     titles[i].Position = new Vector2(landscape ? -220 : 0, titleY[i]);
@@ -67,7 +72,7 @@ public sealed class MenuSceneBuilder(GameContent content)
 
                 for (var i = 0; i < buttons.Length; i++)
                 {
-                    buttons[i].Position = new Vector2(landscape ? 230 : 0, buttonY[i]);
+                    buttons[i].Position = new Vector2(landscape ? 230 : 0, buttonY[i] - (i > 1 ? closeUp : 0f) + recentre);
                 }
             },
         });
