@@ -138,11 +138,15 @@ public sealed class RaylibBackend : IBackend
         try
         {
             OpenWindow(options);
+            StartupTimes.Mark(_log, "window");
             _viewport = _seen = SeenViewport() ?? new ViewportSize(options.ViewportWidth, options.ViewportHeight);
             CreateTarget(_viewport.Width, _viewport.Height);
             LoadFonts(options);
+            StartupTimes.Mark(_log, "fonts");
             _canvas = MakeCanvas();
+            StartupTimes.Mark(_log, "canvas");
             OpenAudio();
+            StartupTimes.Mark(_log, "audio");
         }
         catch
         {
@@ -603,13 +607,13 @@ public sealed class RaylibBackend : IBackend
         {
             try
             {
-                (regular, var interBold) = InterFont.Read(InterFont.DefaultAssemblyPath);
+                (regular, var interBold) = InterFont.Read();
                 bold ??= interBold;
                 source = "Inter";
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or BadImageFormatException or InvalidOperationException)
+            catch (Exception e) when (e is IOException or InvalidDataException)
             {
-                _log.Warning($"font: Inter could not be read from {InterFont.DefaultAssemblyPath} ({e.Message}); using raylib's built-in font");
+                _log.Warning($"font: Inter could not be read ({e.Message}); using raylib's built-in font");
             }
         }
 

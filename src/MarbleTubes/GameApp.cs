@@ -29,6 +29,7 @@ public static class GameApp
             ContentFolder = contentFolder ?? Path.Combine(AppContext.BaseDirectory, "content"),
             RandomSeed = options.Headless ? 1 : null,
         });
+        StartupTimes.Mark(engine.Log, "engine created");
 
         // From here on the game's class-level names (single instances, save store, platform services) mean this engine.
 #pragma warning disable RS0030 // the composition root is the one place that chooses the ambient engine
@@ -75,6 +76,7 @@ public static class GameApp
         engine.Scenes.Register(MainSceneBuilder.SceneName, new MainSceneBuilder(content).Build);
         settingsFile.CheckSceneName(engine.Scenes.IsRegistered, engine.Scenes.Names);
 
+        StartupTimes.Mark(engine.Log, "scenes registered");
         if (options.Script.Count > 0)
         {
             engine.Automation = new ScriptRunner(options.Script, StateDump.Write, Path.GetDirectoryName(options.ScriptFile) ?? ".");
