@@ -31,6 +31,10 @@ public static class GameApp
         });
         StartupTimes.Mark(engine.Log, "engine created");
 
+        // First, so the level files are read and checked while the rest of the start goes on.
+        var content = new GameContent();
+        content.PreloadLevels(engine);
+
         // From here on the game's class-level names (single instances, save store, platform services) mean this engine.
 #pragma warning disable RS0030 // the composition root is the one place that chooses the ambient engine
         AmbientEngine.Attach(engine);
@@ -70,7 +74,6 @@ public static class GameApp
         var settingsFile = BootSceneBuilder.Register(engine, options.SettingsFile);
         var settings = settingsFile.Values();
         RatingButton.StorePageUrl = settings.urlStoreRating;
-        var content = new GameContent();
         engine.Scenes.Register(SplashSceneBuilder.SceneName, new SplashSceneBuilder(content).Build);
         engine.Scenes.Register(MenuSceneBuilder.SceneName, new MenuSceneBuilder(content).Build);
         engine.Scenes.Register(MainSceneBuilder.SceneName, new MainSceneBuilder(content).Build);
