@@ -67,6 +67,14 @@ internal static class FontAtlas
         Rectangle* recs = null;
         var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
 
+        // Each glyph's own bitmap has been copied into the atlas, and drawing and measuring read only
+        // the atlas and the metrics: keeping a hundred bitmaps per face for the run is memory for nothing.
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            RL.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+
         // The mip chain is built on the CPU: on a software renderer the first GPU mipmap generation
         // compiles a pipeline and costs about a tenth of a second of start-up.
         RL.ImageMipmaps(&atlas);

@@ -627,10 +627,14 @@ public sealed class RaylibBackend : IBackend
         }
 
         // A game that brings only a regular face gets it for bold too (one atlas serves both) rather
-        // than a mismatched family.
+        // than a mismatched family. One worker renders the faces one after the other: both are done
+        // well before the window, and one face's scratch memory at a time keeps the peak down.
         var codepoints = FontAtlas.Codepoints(options.ExtraGlyphs);
-        Task<FontRaster>? Render(byte[]? ttf) => ttf is null ? null : Task.Run(() => FontAtlas.Rasterise(ttf, codepoints));
-        return new FontWork(source, Render(regular), ReferenceEquals(bold, regular) ? null : Render(bold));
+        var first = regular is null ? null : Task.Run(() => FontAtlas.Rasterise(regular, codepoints));
+        var second = bold is null || ReferenceEquals(bold, regular)
+            ? null
+            : (first ?? Task.FromResult(default(FontRaster))).ContinueWith(_ => FontAtlas.Rasterise(bold, codepoints), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        return new FontWork(source, first, second);
     }
 
     private void FinishFonts(FontWork? work)

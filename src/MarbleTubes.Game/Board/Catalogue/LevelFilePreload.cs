@@ -16,20 +16,51 @@ public sealed class LevelFilePreload
 
     private LevelFilePreload((string, Task<TextDocument>, Task<LevelFileContents>)[] files) => _files = files;
 
-    /// <summary>Starts reading <paramref name="names"/> (content paths, in mode order) at once.</summary>
+    /// <summary>
+    /// Starts reading <paramref name="names"/> (content paths, in mode order) at once, one file after
+    /// the other on one worker: that still ends well before the window is open, and one parse at a
+    /// time keeps the start's peak memory down.
+    /// </summary>
     public static LevelFilePreload Start(ContentLibrary content, IReadOnlyList<string> names)
     {
+        var reads = new TaskCompletionSource<TextDocument>[names.Count];
+        var checks = new TaskCompletionSource<LevelFileContents>[names.Count];
         var files = new (string, Task<TextDocument>, Task<LevelFileContents>)[names.Count];
         for (var i = 0; i < names.Count; i++)
         {
-            var name = names[i];
-            var read = Task.Run(() => content.LoadText(name));
-            files[i] = (name, read, read.ContinueWith(
-                static r => LevelFileChecker.ReadPlayable(r.Result.Name, r.Result.Text),
-                CancellationToken.None,
-                TaskContinuationOptions.OnlyOnRanToCompletion | TaskContinuationOptions.ExecuteSynchronously,
-                TaskScheduler.Default));
+            reads[i] = new TaskCompletionSource<TextDocument>(TaskCreationOptions.RunContinuationsAsynchronously);
+            checks[i] = new TaskCompletionSource<LevelFileContents>(TaskCreationOptions.RunContinuationsAsynchronously);
+            files[i] = (names[i], reads[i].Task, checks[i].Task);
         }
+
+        _ = Task.Run(() =>
+        {
+            for (var i = 0; i < names.Count; i++)
+            {
+                TextDocument document;
+                try
+                {
+                    document = content.LoadText(names[i]);
+                    reads[i].SetResult(document);
+                }
+                catch (Exception e)
+                {
+                    reads[i].SetException(e);
+                    checks[i].SetCanceled();
+                    continue;
+                }
+
+                try
+                {
+                    checks[i].SetResult(LevelFileChecker.ReadPlayable(document.Name, document.Text));
+                }
+                catch (Exception e)
+                {
+                    // Handed to the main thread, which meets it where it would have called the checker itself.
+                    checks[i].SetException(e);
+                }
+            }
+        });
 
         return new LevelFilePreload(files);
     }
