@@ -394,7 +394,10 @@ public static class ProcessBench
         return sorted.Count % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
     }
 
-    private static string F(double v, string format) => v.ToString(format, CultureInfo.InvariantCulture);
+    // Not a number when a child never printed its first-frame line (an older build): said so, where
+    // a NaN would also stop the JSON writer.
+    private static string F(double v, string format) =>
+        double.IsFinite(v) ? v.ToString(format, CultureInfo.InvariantCulture) : "missing (a child printed no first-frame line)";
 
     private static string I(int v) => v.ToString(CultureInfo.InvariantCulture);
 }
