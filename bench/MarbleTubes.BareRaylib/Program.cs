@@ -62,6 +62,23 @@ if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && Opera
     return 1;
 }
 
+// The start-up measurement's marks, the same the game prints with this variable set: the console
+// is set up before the window, so the mark after the first frame costs only its own line.
+var marks = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("MARBLETUBES_STARTUP_TIMES"));
+if (marks)
+{
+    Console.Out.WriteLine("start-up: main");
+}
+
+void FirstFrameMark(int f)
+{
+    if (marks && f == 0)
+    {
+        Console.Out.WriteLine("start-up: first frame presented");
+        Console.Out.Flush();
+    }
+}
+
 if (shapes is null)
 {
     RL.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -79,6 +96,7 @@ if (shapes is null)
         RL.BeginDrawing();
         RL.ClearBackground(Color.Black);
         RL.EndDrawing();
+        FirstFrameMark(f);
     }
 
     RL.CloseWindow();
@@ -104,6 +122,7 @@ using (var renderer = new BareRenderer(
     {
         renderer.Draw(frame);
         renderer.Present();
+        FirstFrameMark(f);
     }
 }
 

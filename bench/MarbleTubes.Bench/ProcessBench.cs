@@ -7,11 +7,13 @@ namespace MarbleTubes.Bench;
 /// Start-up and peak memory of the built game against the bare raylib program, each a child
 /// process started the same way (its apphost, or dotnet and the dll when there is none).
 ///
-/// Start-up is the time from starting the process to its exit after one presented frame: the game
-/// opened on the menu (which skips the boot's wait for the partner id) with --frames 1, the bare
-/// program opening a window and presenting one frame. Measuring to the exit needs nothing added to
-/// the game, and both sides pay their own teardown; the game's is reported apart, with the other
-/// stages of its start (<see cref="StartupPhases"/>), so it can be taken off.
+/// Start-up is timed two ways in the same runs: from starting the process to its exit after one
+/// presented frame (the game opened on the menu, which skips the boot's wait for the partner id,
+/// with --frames 1; the bare program opening a window and presenting one frame), where both sides
+/// pay their own teardown; and from starting the process to the arrival of the line both print
+/// right after presenting their first frame when MARBLETUBES_STARTUP_TIMES is set, which is what
+/// the native figure compares. The stages of the game's start are reported apart
+/// (<see cref="StartupPhases"/>).
 ///
 /// Memory is VmHWM of the child, read from /proc while it runs, over the same number of frames at
 /// the game's 60 a second: the game on the busiest board, the bare program drawing the game's
@@ -78,6 +80,16 @@ public static class ProcessBench
         var bareMs = new List<double>();
         var drawnMs = new List<double>();
         var nativeMs = new List<double>();
+        var gameFirst = new List<double>();
+        var bareFirst = new List<double>();
+        var drawnFirst = new List<double>();
+        var nativeFirst = new List<double>();
+        void Add(ChildRun run, List<double> toExit, List<double> toFirst)
+        {
+            toExit.Add(run.Ms);
+            toFirst.Add(run.FirstMs);
+        }
+
         var native = NativeGame();
         if (native is not null)
         {
@@ -87,20 +99,21 @@ public static class ProcessBench
         for (var i = 0; i < startupRuns; i++)
         {
             // Alternating, so a slow patch of the machine falls on all sides alike.
-            gameMs.Add(RunChild(game.Value, GameStartup(Fresh(scratch)), false).Ms);
+            Add(RunChild(game.Value, GameStartup(Fresh(scratch)), false), gameMs, gameFirst);
             if (native is not null)
             {
-                nativeMs.Add(RunChild(native.Value, GameStartup(Fresh(scratch)), false).Ms);
+                Add(RunChild(native.Value, GameStartup(Fresh(scratch)), false), nativeMs, nativeFirst);
             }
 
-            bareMs.Add(RunChild(bare.Value, BareStartup(), false).Ms);
+            Add(RunChild(bare.Value, BareStartup(), false), bareMs, bareFirst);
             if (window.MenuFrame is not null)
             {
-                drawnMs.Add(RunChild(bare.Value, BareDrawnStartup(), false).Ms);
+                Add(RunChild(bare.Value, BareDrawnStartup(), false), drawnMs, drawnFirst);
             }
 
-            progress.WriteLine($"stage: start-up run {i + 1}/{startupRuns}: game {gameMs[^1]:F0} ms, bare {bareMs[^1]:F0} ms" +
-                (drawnMs.Count > 0 ? $", bare drawing the menu frame {drawnMs[^1]:F0} ms" : ""));
+            progress.WriteLine($"stage: start-up run {i + 1}/{startupRuns} (to exit / to the first frame): game {gameMs[^1]:F0} / {gameFirst[^1]:F0} ms, bare {bareMs[^1]:F0} / {bareFirst[^1]:F0} ms" +
+                (nativeMs.Count > 0 ? $", native game {nativeMs[^1]:F0} / {nativeFirst[^1]:F0} ms" : "") +
+                (drawnMs.Count > 0 ? $", bare drawing the menu frame {drawnMs[^1]:F0} / {drawnFirst[^1]:F0} ms" : ""));
         }
 
         // Where the game's start-up goes: the same start path, stamped stage by stage, in fresh processes.
@@ -144,11 +157,19 @@ public static class ProcessBench
             ("bare_startup_ms", F(bareStartup, "F0")),
             ("startup_ratio", F(startup / bareStartup, "F2")),
         ];
+        var bareToFirst = Median(bareFirst);
+        log.WriteLine($"start-up to the first presented frame (median of {startupRuns}): game {Median(gameFirst):F0} ms [{Join(gameFirst)}], bare {bareToFirst:F0} ms [{Join(bareFirst)}]");
+        figures.Add(("startup_first_frame_ms", F(Median(gameFirst), "F0")));
+        figures.Add(("bare_startup_first_frame_ms", F(bareToFirst, "F0")));
         if (nativeMs.Count > 0)
         {
-            log.WriteLine($"start-up of the published native game: {Median(nativeMs):F0} ms [{Join(nativeMs)}]");
-            figures.Add(("startup_native_ms", F(Median(nativeMs), "F0")));
-            figures.Add(("startup_ratio_native", F(Median(nativeMs) / bareStartup, "F2")));
+            // The goal's figure: start to the first presented menu frame, next to the bare program's
+            // first frame; to the exit (teardown included, as startup_ratio) beside it.
+            log.WriteLine($"start-up of the published native game: to the first presented frame {Median(nativeFirst):F0} ms [{Join(nativeFirst)}], to its exit {Median(nativeMs):F0} ms [{Join(nativeMs)}]");
+            figures.Add(("startup_native_ms", F(Median(nativeFirst), "F0")));
+            figures.Add(("startup_ratio_native", F(Median(nativeFirst) / bareToFirst, "F2")));
+            figures.Add(("startup_native_exit_ms", F(Median(nativeMs), "F0")));
+            figures.Add(("startup_ratio_native_exit", F(Median(nativeMs) / bareStartup, "F2")));
         }
         else
         {
@@ -159,6 +180,10 @@ public static class ProcessBench
         {
             figures.Add(("bare_startup_drawn_ms", F(Median(drawnMs), "F0")));
             figures.Add(("startup_ratio_vs_drawn", F(startup / Median(drawnMs), "F2")));
+            if (nativeFirst.Count > 0)
+            {
+                figures.Add(("startup_ratio_native_vs_drawn", F(Median(nativeFirst) / Median(drawnFirst), "F2")));
+            }
         }
 
         if (phases.Count > 0)
@@ -236,7 +261,13 @@ public static class ProcessBench
     private static string Fresh(FrameBench.TempDir scratch) =>
         Directory.CreateDirectory(Path.Combine(scratch.Path, "data-" + Guid.NewGuid().ToString("N"))).FullName;
 
-    private sealed record ChildRun(double Ms, long PeakKb, List<string> Output, long Launched);
+    /// <summary>The line both programs print once their first frame is presented, with <see cref="MarkVariable"/> set.</summary>
+    private const string FirstFrameMark = "start-up: first frame presented";
+
+    private const string MarkVariable = "MARBLETUBES_STARTUP_TIMES";
+
+    /// <summary><see cref="FirstMs"/>: launch to the first-frame line's arrival, NaN when none came.</summary>
+    private sealed record ChildRun(double Ms, long PeakKb, List<string> Output, long Launched, double FirstMs);
 
     private static ChildRun RunChild((string File, string[] Prefix) command, string[] args, bool watchMemory)
     {
@@ -246,6 +277,7 @@ public static class ProcessBench
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
+        info.Environment[MarkVariable] = "1";
         foreach (var a in command.Prefix.Concat(args))
         {
             info.ArgumentList.Add(a);
@@ -253,6 +285,7 @@ public static class ProcessBench
 
         var tail = new Queue<string>();
         var output = new List<string>();
+        long firstFrame = 0;
         void Keep(string? line, bool stdout)
         {
             if (line is null)
@@ -260,11 +293,16 @@ public static class ProcessBench
                 return;
             }
 
+            var arrived = Stopwatch.GetTimestamp();
             lock (tail)
             {
                 if (stdout)
                 {
                     output.Add(line);
+                    if (firstFrame == 0 && line.Contains(FirstFrameMark, StringComparison.Ordinal))
+                    {
+                        firstFrame = arrived;
+                    }
                 }
 
                 tail.Enqueue(line);
@@ -323,7 +361,8 @@ public static class ProcessBench
 
         lock (tail)
         {
-            return new ChildRun(clock.Elapsed.TotalMilliseconds, peak, [.. output], launched);
+            var first = firstFrame == 0 ? double.NaN : (firstFrame - launched) * 1000.0 / Stopwatch.Frequency;
+            return new ChildRun(clock.Elapsed.TotalMilliseconds, peak, [.. output], launched, first);
         }
     }
 
@@ -355,7 +394,10 @@ public static class ProcessBench
         return sorted.Count % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
     }
 
-    private static string F(double v, string format) => v.ToString(format, CultureInfo.InvariantCulture);
+    // Not a number when a child never printed its first-frame line (an older build): said so, where
+    // a NaN would also stop the JSON writer.
+    private static string F(double v, string format) =>
+        double.IsFinite(v) ? v.ToString(format, CultureInfo.InvariantCulture) : "missing (a child printed no first-frame line)";
 
     private static string I(int v) => v.ToString(CultureInfo.InvariantCulture);
 }

@@ -39,15 +39,18 @@ internal static class FontAtlas
     }
 
     /// <summary>A font, or null with the reason when the bytes are no usable face.</summary>
-    public static unsafe Font? Load(byte[] ttf, int[] codepoints, out string? problem)
-    {
-        problem = FontFileCheck.Problem(ttf);
-        if (problem is not null)
-        {
-            return null;
-        }
+    public static Font? Load(byte[] ttf, int[] codepoints, out string? problem) => Upload(Rasterise(ttf, codepoints), out problem);
 
-        problem = "raylib could not rasterise it";
+    /// <summary>
+    /// The CPU half of loading: glyph outlines rendered into an atlas image with its mip chain.
+    /// Touches no graphics state, so it runs on a worker thread while the window opens.
+    /// </summary>
+    public static unsafe FontRaster Rasterise(byte[] ttf, int[] codepoints)
+    {
+        if (FontFileCheck.Problem(ttf) is { } problem)
+        {
+            return new FontRaster { Problem = problem };
+        }
 
         GlyphInfo* glyphs;
         fixed (byte* data = ttf)
@@ -58,33 +61,53 @@ internal static class FontAtlas
 
         if (glyphs == null)
         {
-            return null;
+            return new FontRaster { Problem = "raylib could not rasterise it" };
         }
 
         Rectangle* recs = null;
         var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
 
+        // Each glyph's own bitmap has been copied into the atlas, and drawing and measuring read only
+        // the atlas and the metrics: keeping a hundred bitmaps per face for the run is memory for nothing.
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            RL.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+
         // The mip chain is built on the CPU: on a software renderer the first GPU mipmap generation
         // compiles a pipeline and costs about a tenth of a second of start-up.
         RL.ImageMipmaps(&atlas);
+        return new FontRaster { Glyphs = glyphs, Recs = recs, GlyphCount = codepoints.Length, Atlas = atlas };
+    }
+
+    /// <summary>The graphics half, on the thread that owns the window: the atlas becomes a texture.</summary>
+    public static unsafe Font? Upload(FontRaster raster, out string? problem)
+    {
+        problem = raster.Problem;
+        if (problem is not null)
+        {
+            return null;
+        }
+
         var font = new Font
         {
             BaseSize = BaseSize,
-            GlyphCount = codepoints.Length,
+            GlyphCount = raster.GlyphCount,
             GlyphPadding = Padding,
-            Glyphs = glyphs,
-            Recs = recs,
-            Texture = RL.LoadTextureFromImage(atlas),
+            Glyphs = raster.Glyphs,
+            Recs = raster.Recs,
+            Texture = RL.LoadTextureFromImage(raster.Atlas),
         };
-        RL.UnloadImage(atlas);
+        RL.UnloadImage(raster.Atlas);
         if (!RL.IsTextureValid(font.Texture))
         {
             RL.UnloadFont(font);
+            problem = "raylib could not rasterise it";
             return null;
         }
 
         RL.SetTextureFilter(font.Texture, font.Texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-        problem = null;
         return font;
     }
 }

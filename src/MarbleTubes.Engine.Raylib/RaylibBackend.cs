@@ -135,17 +135,28 @@ public sealed class RaylibBackend : IBackend
             throw new BackendUnavailableException($"no display: {why} (run with --headless, or under xvfb-run)");
         }
 
+        // The faces are rendered on workers while the window opens, which is mostly waiting on the
+        // window system and the GL driver; only their upload needs the window.
+        RaylibTraceLog.Install(_log);
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var fonts = StartFonts(options);
         try
         {
             OpenWindow(options);
+            StartupTimes.Mark(_log, "window");
             _viewport = _seen = SeenViewport() ?? new ViewportSize(options.ViewportWidth, options.ViewportHeight);
             CreateTarget(_viewport.Width, _viewport.Height);
-            LoadFonts(options);
+            FinishFonts(fonts);
+            fonts = null;
+            StartupTimes.Mark(_log, "fonts");
             _canvas = MakeCanvas();
+            StartupTimes.Mark(_log, "canvas");
             OpenAudio();
+            StartupTimes.Mark(_log, "audio");
         }
         catch
         {
+            DiscardFonts(fonts);
             Dispose();
             throw;
         }
@@ -594,7 +605,9 @@ public sealed class RaylibBackend : IBackend
         throw new BackendUnavailableException($"no display: the graphics driver could not make a {viewportWidth}x{viewportHeight} render texture");
     }
 
-    private void LoadFonts(BackendOptions options)
+    private sealed record FontWork(string Source, Task<FontRaster>? Regular, Task<FontRaster>? Bold);
+
+    private FontWork StartFonts(BackendOptions options)
     {
         byte[]? regular = options.RegularFont;
         byte[]? bold = options.BoldFont;
@@ -603,35 +616,52 @@ public sealed class RaylibBackend : IBackend
         {
             try
             {
-                (regular, var interBold) = InterFont.Read(InterFont.DefaultAssemblyPath);
+                (regular, var interBold) = InterFont.Read();
                 bold ??= interBold;
                 source = "Inter";
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or BadImageFormatException or InvalidOperationException)
+            catch (Exception e) when (e is IOException or InvalidDataException)
             {
-                _log.Warning($"font: Inter could not be read from {InterFont.DefaultAssemblyPath} ({e.Message}); using raylib's built-in font");
+                _log.Warning($"font: Inter could not be read ({e.Message}); using raylib's built-in font");
             }
         }
 
-        // A game that brings only a regular face gets it for bold too rather than a mismatched family.
-        bold ??= regular;
-
+        // A game that brings only a regular face gets it for bold too (one atlas serves both) rather
+        // than a mismatched family. One worker renders the faces one after the other: both are done
+        // well before the window, and one face's scratch memory at a time keeps the peak down.
         var codepoints = FontAtlas.Codepoints(options.ExtraGlyphs);
+        var first = regular is null ? null : Task.Run(() => FontAtlas.Rasterise(regular, codepoints));
+        var second = bold is null || ReferenceEquals(bold, regular)
+            ? null
+            : (first ?? Task.FromResult(default(FontRaster))).ContinueWith(_ => FontAtlas.Rasterise(bold, codepoints), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        return new FontWork(source, first, second);
+    }
+
+    private void FinishFonts(FontWork? work)
+    {
         var fallback = RL.GetFontDefault();
         _regular = fallback;
         _bold = fallback;
+        if (work is null)
+        {
+            return;
+        }
+
+        var regular = work.Regular?.GetAwaiter().GetResult();
+        var bold = work.Bold?.GetAwaiter().GetResult();
+        RaylibTraceLog.FlushDeferred();
         string? problem = null;
-        if (regular is not null && FontAtlas.Load(regular, codepoints, out problem) is { } r)
+        if (regular is { } rr && FontAtlas.Upload(rr, out problem) is { } r)
         {
             _regular = r;
             _ownsRegular = true;
         }
         else if (regular is not null)
         {
-            _log.Warning($"font: {source} (regular) could not be loaded: {problem}; using raylib's built-in font");
+            _log.Warning($"font: {work.Source} (regular) could not be loaded: {problem}; using raylib's built-in font");
         }
 
-        if (bold is not null && FontAtlas.Load(bold, codepoints, out problem) is { } b)
+        if (bold is { } bb && FontAtlas.Upload(bb, out problem) is { } b)
         {
             _bold = b;
             _ownsBold = true;
@@ -640,11 +670,33 @@ public sealed class RaylibBackend : IBackend
         {
             if (bold is not null)
             {
-                _log.Warning($"font: {source} (bold) could not be loaded: {problem}; using the regular face");
+                _log.Warning($"font: {work.Source} (bold) could not be loaded: {problem}; using the regular face");
             }
 
             _bold = _regular;
         }
+    }
+
+    /// <summary>The rendered faces of a start that failed before they were uploaded.</summary>
+    private static unsafe void DiscardFonts(FontWork? work)
+    {
+        foreach (var task in new[] { work?.Regular, work?.Bold })
+        {
+            if (task is null)
+            {
+                continue;
+            }
+
+            var raster = task.GetAwaiter().GetResult();
+            if (raster.Problem is null)
+            {
+                RL.UnloadImage(raster.Atlas);
+                RL.UnloadFontData(raster.Glyphs, raster.GlyphCount);
+                RL.MemFree(raster.Recs);
+            }
+        }
+
+        RaylibTraceLog.FlushDeferred();
     }
 
     private void OpenAudio()

@@ -11,13 +11,26 @@ namespace MarbleTubes.Engine.Raylib;
 /// </summary>
 internal static class RaylibTraceLog
 {
-    // Raylib calls back from the thread that called it, which is the main thread; one log at a time.
+    // Raylib calls back from the thread that called it: the main thread, or a start-up worker (font
+    // rasterising), whose messages wait here until the main thread passes them on; one log at a time.
+    private static readonly System.Collections.Concurrent.ConcurrentQueue<(LogLevel, string)> Deferred = new();
     private static Log? _log;
+    private static int _mainThread;
 
     public static unsafe void Install(Log log)
     {
         _log = log;
+        _mainThread = Environment.CurrentManagedThreadId;
         RL.SetTraceLogCallback(&OnMessage);
+    }
+
+    /// <summary>Writes what workers said, on the main thread, once they are done.</summary>
+    public static void FlushDeferred()
+    {
+        while (Deferred.TryDequeue(out var m))
+        {
+            _log?.Write(m.Item1, m.Item2);
+        }
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -32,7 +45,14 @@ internal static class RaylibTraceLog
                 TraceLogLevel.Warning => LogLevel.Warning,
                 _ => LogLevel.Information,
             };
-            _log?.Write(logLevel, "raylib: " + message);
+            if (Environment.CurrentManagedThreadId == _mainThread)
+            {
+                _log?.Write(logLevel, "raylib: " + message);
+            }
+            else
+            {
+                Deferred.Enqueue((logLevel, "raylib: " + message));
+            }
         }
         catch (Exception)
         {

@@ -29,6 +29,11 @@ public static class GameApp
             ContentFolder = contentFolder ?? Path.Combine(AppContext.BaseDirectory, "content"),
             RandomSeed = options.Headless ? 1 : null,
         });
+        StartupTimes.Mark(engine.Log, "engine created");
+
+        // First, so the level files are read and checked while the rest of the start goes on.
+        var content = new GameContent();
+        content.PreloadLevels(engine);
 
         // From here on the game's class-level names (single instances, save store, platform services) mean this engine.
 #pragma warning disable RS0030 // the composition root is the one place that chooses the ambient engine
@@ -69,12 +74,12 @@ public static class GameApp
         var settingsFile = BootSceneBuilder.Register(engine, options.SettingsFile);
         var settings = settingsFile.Values();
         RatingButton.StorePageUrl = settings.urlStoreRating;
-        var content = new GameContent();
         engine.Scenes.Register(SplashSceneBuilder.SceneName, new SplashSceneBuilder(content).Build);
         engine.Scenes.Register(MenuSceneBuilder.SceneName, new MenuSceneBuilder(content).Build);
         engine.Scenes.Register(MainSceneBuilder.SceneName, new MainSceneBuilder(content).Build);
         settingsFile.CheckSceneName(engine.Scenes.IsRegistered, engine.Scenes.Names);
 
+        StartupTimes.Mark(engine.Log, "scenes registered");
         if (options.Script.Count > 0)
         {
             engine.Automation = new ScriptRunner(options.Script, StateDump.Write, Path.GetDirectoryName(options.ScriptFile) ?? ".");

@@ -2,6 +2,8 @@ using MarbleTubes;
 using MarbleTubes.Engine;
 using MarbleTubes.Engine.Raylib;
 
+StartupTimes.Begin();
+
 if (args.Length > 0 && args[0] is "levels" or "partner-server")
 {
     Console.Error.WriteLine($"marbletubes: '{args[0]}' is a developer tool now: dotnet run --project tools/MarbleTubes.Tools -- {args[0]} ...");

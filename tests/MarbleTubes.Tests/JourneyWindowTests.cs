@@ -129,6 +129,9 @@ public sealed class JourneyWindowTests
         var (code, output) = AppProcess.Run(["--data-dir", data, "--script", script, "--settings", dir.File("ads.json"), .. firstRun]);
         Assert.True(code == 0, output);
 
+        // Every screen's text is drawn with the font the build embedded (the native build has no other copy).
+        Assert.DoesNotContain("font:", output, StringComparison.Ordinal);
+
         // A script writes only beside itself: the shot is taken there and kept in the output folder.
         File.Copy(dir.File(name + ".png"), Path.Combine(shots, name + ".png"), overwrite: true);
         return JsonNode.Parse(File.ReadAllText(dir.File("state.json")))!;

@@ -139,7 +139,9 @@ public sealed class GameEngine : IDisposable
             Log.OpenFile(Options.DataFolder);
         }
 
+        StartupTimes.Mark(Log, "engine and content");
         _backend.Open(BackendOptions, Log);
+        StartupTimes.Mark(Log, "backend open");
 
         // The first scene is built for the window as it opened (a remembered size, a monitor too small).
         var viewport = _backend.Viewport;
@@ -147,6 +149,7 @@ public sealed class GameEngine : IDisposable
         Audio.Output = _backend.Audio;
         Scenes.LoadScene(firstScene);
         LoadPendingScene();
+        StartupTimes.Mark(Log, "first scene built");
     }
 
     /// <summary>Runs frames until quit or <paramref name="maxFrames"/> (≤ 0: no limit).</summary>
@@ -209,6 +212,10 @@ public sealed class GameEngine : IDisposable
         if (drew)
         {
             _backend.Present(Time.TargetFrameRate);
+            if (FramesDrawn == 1)
+            {
+                StartupTimes.Mark(Log, "first frame presented");
+            }
         }
         else
         {

@@ -88,12 +88,14 @@ public sealed class GameFlow
     public static GameFlow Of(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        if (engine.Services.Find<GameFlow>() is { } flow)
-        {
-            return flow;
-        }
+        return engine.Services.Find<GameFlow>() ?? Create(engine);
+    }
 
-        flow = new GameFlow(engine.Log, () => FlowLayers.Open(engine));
+    // Apart from Of, whose every call (several a frame) would otherwise pay for this lambda's
+    // captured engine even when the flow exists.
+    private static GameFlow Create(GameEngine engine)
+    {
+        var flow = new GameFlow(engine.Log, () => FlowLayers.Open(engine));
         engine.Services.Set(flow);
         engine.FrameUpdated += flow.Sync;
         return flow;

@@ -18,6 +18,8 @@ public sealed class GameContent
 
     private static readonly string[] LevelFiles = ["levels/Easy.json", "levels/Normal.json", "levels/Hard.json"];
 
+    private LevelFilePreload? _levels;
+
     public GameContent()
     {
         PopClip = SoundSynth.Pop();
@@ -51,38 +53,23 @@ public sealed class GameContent
     public Template HolderTemplate { get; }
     public Template BallTemplate { get; }
 
+    /// <summary>
+    /// Starts reading and checking the level files in the background, so that work overlaps the
+    /// window's opening; the first scene takes the results. Without this call it starts there.
+    /// </summary>
+    public void PreloadLevels(GameEngine engine) => _levels ??= LevelFilePreload.Start(engine.Content, LevelFiles);
+
     /// <summary>The single-instance objects every scene carries; only the first copy of each stays.</summary>
     public void AddSingletons(GameEngine engine)
     {
         var rm = engine.CreateObject("ResourceManager").AddComponent<ResourceManager>();
-        rm._modeLvlAssets = LoadLevelDocuments(engine);
+        _levels ??= LevelFilePreload.Start(engine.Content, LevelFiles);
+        rm._modeLvlAssets = _levels.Documents(engine.Log);
+        rm._preload = _levels;
         engine.CreateObject("GameManager").AddComponent<zumvex.GameManager>();
         engine.CreateObject("AudioManager").AddComponent<AudioManager>();
         engine.CreateObject("ToastMessage").AddComponent<ToastMessage>();
         engine.CreateObject("ScreenShotManager").AddComponent<ScreenShotManager>();
-    }
-
-    /// <summary>
-    /// The level files in mode order. A file that cannot be read leaves a gap at its place, so only
-    /// its own mode goes missing and the modes after it keep theirs.
-    /// </summary>
-    private static List<TextDocument?> LoadLevelDocuments(GameEngine engine)
-    {
-        var docs = new List<TextDocument?>();
-        foreach (var name in LevelFiles)
-        {
-            try
-            {
-                docs.Add(engine.Content.LoadText(name));
-            }
-            catch (IOException e)
-            {
-                engine.Log.Error($"level file {name}: {e.Message}");
-                docs.Add(null);
-            }
-        }
-
-        return docs;
     }
 
     private void BuildHolder(GameObject obj)

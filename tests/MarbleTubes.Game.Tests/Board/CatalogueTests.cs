@@ -119,4 +119,18 @@ public sealed class CatalogueTests
         Assert.True(ResourceManager.HasMode(GameMode.Hard));
         Assert.Contains(game.Lines, l => l.Message.Contains("levels/Normal.json", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_level_files_are_read_once_a_run_so_later_scenes_neither_reread_nor_report_them_again()
+    {
+        using var game = new TestGame(easy: TenLevels, hard: TenLevels);
+        foreach (var scene in new[] { "MainMenu", "Main", "MainMenu" })
+        {
+            game.Engine.Scenes.LoadScene(scene);
+            game.Frames(2);
+        }
+
+        Assert.Single(game.Lines, l => l.Message.Contains("levels/Normal.json", StringComparison.Ordinal));
+        Assert.Equal(10, ResourceManager.GetLevels(GameMode.Hard).Count());
+    }
 }

@@ -14,6 +14,9 @@ public sealed class ResourceManager : Singleton<ResourceManager>
     /// <summary>The level files in mode order; null where a file could not be read.</summary>
     public List<TextDocument?> _modeLvlAssets = [];
 
+    /// <summary>Where the documents were read, checked ahead on worker threads; null to check them here.</summary>
+    public LevelFilePreload? _preload;
+
     private readonly Dictionary<GameMode, List<Level>> _modeAndLevels = [];
     private readonly HashSet<(GameMode, int)> _warnedProgress = [];
     private readonly Dictionary<GameMode, string> _loadErrors = [];
@@ -56,7 +59,7 @@ public sealed class ResourceManager : Singleton<ResourceManager>
                 continue;
             }
 
-            var contents = LevelFileChecker.ReadPlayable(doc.Name, doc.Text);
+            var contents = _preload?.ContentsOf(doc) ?? LevelFileChecker.ReadPlayable(doc.Name, doc.Text);
             if (!contents.Passed)
             {
                 _loadErrors[mode] = $"level file {doc.Name} refused: {contents.Issues[0]}";

@@ -1,0 +1,110 @@
+using MarbleTubes.Engine;
+using MarbleTubes.Levels;
+
+namespace MarbleTubes.Game.Board;
+
+/// <summary>
+/// Reads and checks the level files on worker threads from the moment the game is put together, so
+/// the thousands of levels are parsed while the window opens instead of after it. The catalogue
+/// takes the results when it first needs them; a file's read error is reported on the main thread,
+/// as it was when the files were read there.
+/// </summary>
+public sealed class LevelFilePreload
+{
+    private readonly (string Name, Task<TextDocument> Read, Task<LevelFileContents> Contents)[] _files;
+    private List<TextDocument?>? _documents;
+
+    private LevelFilePreload((string, Task<TextDocument>, Task<LevelFileContents>)[] files) => _files = files;
+
+    /// <summary>
+    /// Starts reading <paramref name="names"/> (content paths, in mode order) at once, one file after
+    /// the other on one worker: that still ends well before the window is open, and one parse at a
+    /// time keeps the start's peak memory down.
+    /// </summary>
+    public static LevelFilePreload Start(ContentLibrary content, IReadOnlyList<string> names)
+    {
+        var reads = new TaskCompletionSource<TextDocument>[names.Count];
+        var checks = new TaskCompletionSource<LevelFileContents>[names.Count];
+        var files = new (string, Task<TextDocument>, Task<LevelFileContents>)[names.Count];
+        for (var i = 0; i < names.Count; i++)
+        {
+            reads[i] = new TaskCompletionSource<TextDocument>(TaskCreationOptions.RunContinuationsAsynchronously);
+            checks[i] = new TaskCompletionSource<LevelFileContents>(TaskCreationOptions.RunContinuationsAsynchronously);
+            files[i] = (names[i], reads[i].Task, checks[i].Task);
+        }
+
+        _ = Task.Run(() =>
+        {
+            for (var i = 0; i < names.Count; i++)
+            {
+                TextDocument document;
+                try
+                {
+                    document = content.LoadText(names[i]);
+                    reads[i].SetResult(document);
+                }
+                catch (Exception e)
+                {
+                    reads[i].SetException(e);
+                    checks[i].SetCanceled();
+                    continue;
+                }
+
+                try
+                {
+                    checks[i].SetResult(LevelFileChecker.ReadPlayable(document.Name, document.Text));
+                }
+                catch (Exception e)
+                {
+                    // Handed to the main thread, which meets it where it would have called the checker itself.
+                    checks[i].SetException(e);
+                }
+            }
+        });
+
+        return new LevelFilePreload(files);
+    }
+
+    /// <summary>
+    /// The documents in mode order, waiting for the reads; a file that could not be read is logged
+    /// once and leaves a gap at its place, so only its own mode goes missing.
+    /// </summary>
+    public List<TextDocument?> Documents(Log log)
+    {
+        if (_documents is not null)
+        {
+            return _documents;
+        }
+
+        _documents = new List<TextDocument?>(_files.Length);
+        foreach (var (name, read, _) in _files)
+        {
+            try
+            {
+                _documents.Add(read.GetAwaiter().GetResult());
+            }
+            catch (IOException e)
+            {
+                log.Error($"level file {name}: {e.Message}");
+                _documents.Add(null);
+            }
+        }
+
+        return _documents;
+    }
+
+    /// <summary>The checked contents of a document this preload read, or null when it is not one of them.</summary>
+    public LevelFileContents? ContentsOf(TextDocument document)
+    {
+        foreach (var (_, read, contents) in _files)
+        {
+            if (read.IsCompletedSuccessfully && ReferenceEquals(read.Result, document))
+            {
+                // Waiting unwraps the checker's own exception, should it ever throw, as a call here would.
+                return contents.GetAwaiter().GetResult();
+            }
+        }
+
+        return null;
+    }
+}

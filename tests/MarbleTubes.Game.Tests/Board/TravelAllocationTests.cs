@@ -1,0 +1,54 @@
+using System.Numerics;
+using MarbleTubes.Tests.Support;
+
+namespace MarbleTubes.Tests.Game;
+
+/// <summary>
+/// A board full of travelling balls makes no garbage: a frame in travel allocates nothing once the
+/// game has settled, so the collector never interrupts the animation.
+/// </summary>
+public sealed class TravelAllocationTests
+{
+    [Fact]
+    public void Frames_with_every_ball_of_a_large_board_travelling_allocate_nothing()
+    {
+        using var game = new TestGame(args: ["--level", "Hard:1"]);
+        var legs = new List<(Ball Ball, Vector2[] Path)>();
+        foreach (var h in game.Level.Holders)
+        {
+            for (var i = 0; i < h.Balls.Count; i++)
+            {
+                legs.Add((h.Balls[i], [h.PendingPoint + new Vector2(0, 0.1f), h.GetBallPosition(i)]));
+            }
+        }
+
+        Assert.True(legs.Count >= 20, $"only {legs.Count} balls to move");
+        void Frame(int frame)
+        {
+            // Restarted before the drops end, and again after, so starts, legs and landings all recur.
+            if (frame % 16 == 0)
+            {
+                foreach (var (ball, path) in legs)
+                {
+                    ball.Move(path);
+                }
+            }
+
+            game.Frames(1);
+        }
+
+        // Warm-up: first calls, tiered recompiles, lists reaching their working size.
+        for (var f = 0; f < 600; f++)
+        {
+            Frame(f);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var f = 600; f < 900; f++)
+        {
+            Frame(f);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
