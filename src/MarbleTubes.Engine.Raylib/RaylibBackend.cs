@@ -8,8 +8,9 @@ namespace MarbleTubes.Engine.Raylib;
 
 /// <summary>
 /// The desktop window. The viewport is the window's framebuffer, in pixels: the game lays itself out
-/// for whatever shape the player gives the window, and draws into a supersampled render texture of
-/// that size which fills the window. A resize is taken up once the size holds still for a moment
+/// for whatever shape the player gives the window, and draws into a render texture of that size
+/// which fills the window, its shapes anti-aliased by the shape shader (where the shader cannot be
+/// compiled, shapes are triangles and the texture is supersampled instead). A resize is taken up once the size holds still for a moment
 /// (or every quarter second while a drag goes on), so a drag does not remake the texture each frame;
 /// until then the last frame is shown fitted into the new shape, and the pointer maps through that
 /// same fit. A minimised window keeps the last viewport and draws nothing.
@@ -27,7 +28,7 @@ namespace MarbleTubes.Engine.Raylib;
 /// </summary>
 public sealed class RaylibBackend : IBackend
 {
-    /// <summary>Render-texture pixels per viewport pixel; there is no MSAA to smooth edges otherwise.</summary>
+    /// <summary>Render-texture pixels per viewport pixel when shapes are triangles; there is no MSAA to smooth their edges otherwise.</summary>
     public const int SupersampleFactor = 2;
 
     private const double MaxFrameTime = 0.1;
@@ -51,6 +52,7 @@ public sealed class RaylibBackend : IBackend
     private IAudioOutput _audio = new SilentAudioOutput();
     private RaylibAudioOutput? _raylibAudio;
     private RaylibCanvas? _canvas;
+    private ShapeBatch? _shapes;
     private FramePacer? _pacer;
     private RenderTexture2D _target;
     private Font _regular;
@@ -110,6 +112,12 @@ public sealed class RaylibBackend : IBackend
 
     public bool IsVisible => _visible;
 
+    /// <summary>Render-texture pixels per viewport pixel of the open window: 1 with the shape shader.</summary>
+    public int Supersample => _superSample;
+
+    /// <summary>Whether shapes are drawn by the shape shader rather than as triangles.</summary>
+    public bool AnalyticEdges => _shapes is not null;
+
     public WindowPlacement? Placement => _placeWidth > 0 && _placeHeight > 0
         ? new WindowPlacement(_placeX, _placeY, _placeWidth, _placeHeight)
         : null;
@@ -144,6 +152,7 @@ public sealed class RaylibBackend : IBackend
         {
             OpenWindow(options);
             StartupTimes.Mark(_log, "window");
+            LoadShapeShader(options);
             _viewport = _seen = SeenViewport() ?? new ViewportSize(options.ViewportWidth, options.ViewportHeight);
             CreateTarget(_viewport.Width, _viewport.Height);
             FinishFonts(fonts);
@@ -260,7 +269,7 @@ public sealed class RaylibBackend : IBackend
         var box = CurrentLetterbox();
         var renderPerScreen = RL.GetScreenHeight() > 0 ? RL.GetRenderHeight() / (float)RL.GetScreenHeight() : 1f;
         var shrink = box.IsVisible ? _target.Texture.Height / (box.Height * renderPerScreen) : 1f;
-        var wantMipmaps = shrink > MipmapAbove;
+        var wantMipmaps = _superSample > 1 && shrink > MipmapAbove;
         if (wantMipmaps)
         {
             // A plain bilinear tap skips texels once the window is well under half the texture size;
@@ -435,6 +444,9 @@ public sealed class RaylibBackend : IBackend
                 RL.UnloadRenderTexture(_target);
             }
 
+            _shapes?.Dispose();
+            _shapes = null;
+
             GlfwMouseHook.Uninstall();
             GlfwEvents.Unbind();
             RL.CloseWindow();
@@ -570,9 +582,25 @@ public sealed class RaylibBackend : IBackend
         return false;
     }
 
+    private void LoadShapeShader(BackendOptions options)
+    {
+        if (options.TriangleShapes)
+        {
+            return;
+        }
+
+        _shapes = ShapeBatch.TryCreate(out var problem);
+        if (_shapes is null)
+        {
+            _log.Warning($"window: the shape shader could not be loaded ({problem}); drawing shapes as triangles at {SupersampleFactor}x supersampling");
+        }
+    }
+
     private void CreateTarget(int viewportWidth, int viewportHeight)
     {
-        var factor = SupersampleFactor;
+        // The shape shader smooths edges at the window's own resolution; triangles need the extra pixels.
+        var wanted = _shapes is null ? SupersampleFactor : 1;
+        var factor = wanted;
         while (factor > 1 && Math.Max(viewportWidth, viewportHeight) * factor > LargestTexture)
         {
             factor--;
@@ -584,12 +612,12 @@ public sealed class RaylibBackend : IBackend
             if (RL.IsRenderTextureValid(target))
             {
                 // Said once per change of factor, not at every resize of a window that stays large.
-                var rougher = factor < SupersampleFactor && (factor != _superSample || _target.Id == 0);
+                var rougher = factor < wanted && (factor != _superSample || _target.Id == 0);
                 _target = target;
                 _superSample = factor;
                 if (rougher)
                 {
-                    _log.Warning($"window: drawing at {factor}x instead of {SupersampleFactor}x supersampling; edges will look rougher");
+                    _log.Warning($"window: drawing at {factor}x instead of {wanted}x supersampling; edges will look rougher");
                 }
 
                 RL.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
@@ -768,7 +796,7 @@ public sealed class RaylibBackend : IBackend
         Letterbox.Fit(_viewport.Width, _viewport.Height, RL.GetScreenWidth(), RL.GetScreenHeight());
 
     private RaylibCanvas MakeCanvas() =>
-        new(_viewport.Width, _viewport.Height, _superSample, _target.Texture.Width, _target.Texture.Height, _regular, _bold, !_ownsRegular);
+        new(_viewport.Width, _viewport.Height, _superSample, _target.Texture.Width, _target.Texture.Height, _regular, _bold, !_ownsRegular, _shapes);
 
     /// <summary>Framebuffer pixels per window screen unit, across and down (1 unless the screen is high-density).</summary>
     private static (float X, float Y) PixelsPerScreenUnit()

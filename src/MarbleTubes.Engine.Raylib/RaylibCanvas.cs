@@ -8,13 +8,18 @@ namespace MarbleTubes.Engine.Raylib;
 
 /// <summary>
 /// Draws into the backend's render texture. The game speaks viewport pixels; the root transform
-/// scales them up by the supersampling factor, and every curve picks its segment count from the
-/// radius it ends up with on the texture, so a ball drawn in world units of 1 stays round at 60 px.
+/// scales them to texture pixels (by the supersampling factor, 1 when the shape shader runs).
+///
+/// With the shape shader every shape and glyph is one quad in <see cref="ShapeBatch"/>, its edge
+/// found per pixel from the shape's exact outline, so curves need no segments and stay round and
+/// one pixel soft at any scale. Without it (a GL that cannot compile the shader) curves are
+/// triangulated here, each picking its segment count from the radius it ends up with on the
+/// texture, and the backend supersamples to smooth them.
 ///
 /// Strokes are centred on the outline: half the thickness falls inside, half outside.
 ///
-/// Curved shapes are triangulated here instead of through raylib's shape calls, which assume pixel
-/// units (a rounded rectangle under one unit wide comes out square) and grow strokes outward.
+/// Raylib's own shape calls are not used for curves: they assume pixel units (a rounded rectangle
+/// under one unit wide comes out square) and grow strokes outward.
 ///
 /// Transforms are composed here rather than on rlgl's 32-deep matrix stack: we need the combined
 /// scale anyway, and a single rlgl level can never overflow however deep the scene nests.
@@ -28,9 +33,18 @@ internal sealed class RaylibCanvas : ICanvas
     private const int MinCircleSegments = 12;
     private const int MinCornerSegments = 4;
 
+    // Raylib's DrawTextEx puts this many pixels between lines on top of the text size.
+    private const float LineSpacing = 2f;
+
+    // Quads reach this many texture pixels past a shape's outline, so its soft edge is never cut.
+    private const float EdgePad = 1f;
+
     private readonly Font _regular;
     private readonly Font _bold;
     private readonly float _spacing;
+    private readonly ShapeBatch? _batch;
+    private readonly GlyphTable? _regularGlyphs;
+    private readonly GlyphTable? _boldGlyphs;
     private Matrix3x2[] _transforms = new Matrix3x2[32];
     private ClipRect[] _clips = new ClipRect[16];
     private int _transformDepth;
@@ -40,8 +54,21 @@ internal sealed class RaylibCanvas : ICanvas
     private byte[] _utf8 = new byte[256];
     private bool _unbalanced;
 
-    public RaylibCanvas(int width, int height, float supersample, int textureWidth, int textureHeight, Font regular, Font bold, bool defaultFont)
+    // Shape-space units per texture pixel along the current transform's own axes; zero when the
+    // transform squashes everything to nothing.
+    private Vector2 _pad;
+    private int _transformVersion;
+    private PendingTriangle _lastTriangle;
+
+    public RaylibCanvas(int width, int height, float supersample, int textureWidth, int textureHeight, Font regular, Font bold, bool defaultFont, ShapeBatch? batch = null)
     {
+        _batch = batch;
+        if (batch is not null)
+        {
+            _regularGlyphs = new GlyphTable(regular);
+            _boldGlyphs = new GlyphTable(bold);
+        }
+
         Width = width;
         Height = height;
         Supersample = supersample;
@@ -60,6 +87,9 @@ internal sealed class RaylibCanvas : ICanvas
     public int TextureWidth { get; }
     public int TextureHeight { get; }
 
+    /// <summary>Whether shapes go through the shape shader (else as triangles).</summary>
+    public bool AnalyticEdges => _batch is not null;
+
     /// <summary>Set when a frame ended with pushes left open (or popped more than pushed).</summary>
     public bool WasUnbalanced => _unbalanced;
 
@@ -74,10 +104,17 @@ internal sealed class RaylibCanvas : ICanvas
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
         RL.BeginBlendMode(BlendMode.CustomSeparate);
+        _current = Matrix3x2.CreateScale(Supersample);
+        _lastTriangle = default;
+        if (_batch is not null)
+        {
+            _batch.Begin(TextureWidth, TextureHeight, _regular.Texture.Id, _bold.Texture.Id);
+            ApplyTransform();
+            return;
+        }
 
         // Entering rlgl's transform mode: vertices are transformed on the CPU by the matrix we load.
         Rlgl.PushMatrix();
-        _current = Matrix3x2.CreateScale(Supersample);
         ApplyTransform();
     }
 
@@ -89,6 +126,7 @@ internal sealed class RaylibCanvas : ICanvas
             _unbalanced = true;
         }
 
+        _batch?.Flush();
         if (_clipDepth > 0)
         {
             Rlgl.DrawRenderBatchActive();
@@ -97,7 +135,11 @@ internal sealed class RaylibCanvas : ICanvas
 
         _transformDepth = 0;
         _clipDepth = 0;
-        Rlgl.PopMatrix();
+        if (_batch is null)
+        {
+            Rlgl.PopMatrix();
+        }
+
         RL.EndBlendMode();
     }
 
@@ -156,6 +198,7 @@ internal sealed class RaylibCanvas : ICanvas
         }
 
         _clipDepth--;
+        _batch?.Flush();
         Rlgl.DrawRenderBatchActive();
         if (_clipDepth == 0)
         {
@@ -174,6 +217,12 @@ internal sealed class RaylibCanvas : ICanvas
             return;
         }
 
+        if (_batch is not null)
+        {
+            Box(rect, 0f, 0f, color, color);
+            return;
+        }
+
         RL.DrawRectangleRec(ToRl(rect), ToRl(color));
     }
 
@@ -181,6 +230,12 @@ internal sealed class RaylibCanvas : ICanvas
     {
         if (rect.Width <= 0 || rect.Height <= 0)
         {
+            return;
+        }
+
+        if (_batch is not null)
+        {
+            Box(rect, 0f, 0f, top, bottom);
             return;
         }
 
@@ -208,6 +263,12 @@ internal sealed class RaylibCanvas : ICanvas
         var limit = MathF.Min(rect.Width, rect.Height) * 0.5f;
         var rt = Math.Clamp(topRadius, 0f, limit);
         var rb = Math.Clamp(bottomRadius, 0f, limit);
+        if (_batch is not null)
+        {
+            Box(rect, rt, rb, color, color);
+            return;
+        }
+
         var r = MathF.Max(rt, rb);
         if (r <= 0)
         {
@@ -244,6 +305,12 @@ internal sealed class RaylibCanvas : ICanvas
         }
 
         var r = Math.Clamp(radius, 0f, MathF.Min(rect.Width, rect.Height) * 0.5f);
+        if (_batch is not null)
+        {
+            Box(rect, r, r, top, bottom);
+            return;
+        }
+
         var segments = CornerSegments(MathF.Max(r, 1f));
         var count = 4 * (segments + 1);
         var center = rect.Center;
@@ -278,6 +345,19 @@ internal sealed class RaylibCanvas : ICanvas
         var limit = MathF.Min(rect.Width, rect.Height) * 0.5f;
         var rt = Math.Clamp(topRadius, 0f, limit);
         var rb = Math.Clamp(bottomRadius, 0f, limit);
+        if (_batch is not null)
+        {
+            if (_pad != Vector2.Zero)
+            {
+                var c0 = Pack(color);
+                var h = new Vector2(rect.Width, rect.Height) * 0.5f;
+                var reach = new Vector2(half) + _pad;
+                _batch.Add(_current, new Vector2(rect.X, rect.Y) - reach, new Vector2(rect.X, rect.Y) + (2 * h) + reach, rect.Center, new Vector4((float)ShapeKind.BoxStroke, h.X, h.Y, rt), new Vector4(rb, half, 0, 0), c0, c0);
+            }
+
+            return;
+        }
+
         var r = MathF.Max(rt, rb);
         var outer = rect.Inset(-half);
         var inner = rect.Inset(half);
@@ -319,6 +399,12 @@ internal sealed class RaylibCanvas : ICanvas
             return;
         }
 
+        if (_batch is not null)
+        {
+            Circle(center, radius, color, color);
+            return;
+        }
+
         var c = ToRl(color);
         Fan(center, radius, c, c);
     }
@@ -327,6 +413,12 @@ internal sealed class RaylibCanvas : ICanvas
     {
         if (!(radius > 0))
         {
+            return;
+        }
+
+        if (_batch is not null)
+        {
+            Circle(center, radius, inner, outer);
             return;
         }
 
@@ -341,6 +433,12 @@ internal sealed class RaylibCanvas : ICanvas
         }
 
         var half = thickness * 0.5f;
+        if (_batch is not null)
+        {
+            Ring(center, radius, half, 0f, 360f, color);
+            return;
+        }
+
         var outerRadius = radius + half;
         var innerRadius = MathF.Max(0f, radius - half);
         if (innerRadius <= 0)
@@ -377,6 +475,12 @@ internal sealed class RaylibCanvas : ICanvas
         }
 
         var half = thickness * 0.5f;
+        if (_batch is not null)
+        {
+            Ring(center, radius, half, fromDegrees, toDegrees - fromDegrees, color);
+            return;
+        }
+
         var outerRadius = radius + half;
         var innerRadius = MathF.Max(0f, radius - half);
         var from = fromDegrees * MathF.PI / 180f;
@@ -402,6 +506,12 @@ internal sealed class RaylibCanvas : ICanvas
 
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
     {
+        if (_batch is not null)
+        {
+            Triangle(a, b, c, color);
+            return;
+        }
+
         var col = ToRl(color);
         BeginTriangles(3);
         Vertex(a.X, a.Y, col);
@@ -417,6 +527,20 @@ internal sealed class RaylibCanvas : ICanvas
             return;
         }
 
+        if (_batch is not null)
+        {
+            var along = to - from;
+            var length = along.Length();
+            if (length > 0)
+            {
+                // Square ends at the two points, as raylib's own thick line has.
+                var n = new Vector2(-along.Y, along.X) * (thickness * 0.5f / length);
+                Convex(from + n, to + n, to - n, from - n, Pack(color));
+            }
+
+            return;
+        }
+
         RL.DrawLineEx(from, to, thickness, ToRl(color));
     }
 
@@ -428,6 +552,12 @@ internal sealed class RaylibCanvas : ICanvas
         }
 
         var (font, spacing) = Pick(weight);
+        if (_batch is not null)
+        {
+            Text(text, position, size, spacing * size, color, weight == FontWeight.Bold);
+            return;
+        }
+
         EncodeUtf8(text);
         fixed (byte* p = _utf8)
         {
@@ -449,6 +579,187 @@ internal sealed class RaylibCanvas : ICanvas
             return RL.MeasureTextEx(font, (sbyte*)p, size, spacing * size);
         }
     }
+
+    private void Box(Rect rect, float topRadius, float bottomRadius, Color top, Color bottom)
+    {
+        if (_pad == Vector2.Zero)
+        {
+            return;
+        }
+
+        var h = new Vector2(rect.Width, rect.Height) * 0.5f;
+        _batch!.Add(_current, new Vector2(rect.X, rect.Y) - _pad, new Vector2(rect.X, rect.Y) + (2 * h) + _pad, rect.Center, new Vector4((float)ShapeKind.Box, h.X, h.Y, topRadius), new Vector4(bottomRadius, 0, 0, 0), Pack(top), Pack(bottom));
+    }
+
+    private void Circle(Vector2 center, float radius, Color inner, Color outer)
+    {
+        if (_pad == Vector2.Zero)
+        {
+            return;
+        }
+
+        var reach = new Vector2(radius) + _pad;
+        _batch!.Add(_current, center - reach, center + reach, center, new Vector4((float)ShapeKind.Circle, radius, 0, 0), default, Pack(inner), Pack(outer));
+    }
+
+    private void Ring(Vector2 center, float radius, float half, float fromDegrees, float sweepDegrees, Color color)
+    {
+        if (_pad == Vector2.Zero)
+        {
+            return;
+        }
+
+        var reach = new Vector2(radius + half) + _pad;
+        var c = Pack(color);
+        if (MathF.Abs(sweepDegrees) >= 360f)
+        {
+            _batch!.Add(_current, center - reach, center + reach, center, new Vector4((float)ShapeKind.Ring, radius, half, 0), default, c, c);
+            return;
+        }
+
+        // The shader cuts the ring between the two end directions, going the way the angles grow.
+        var start = sweepDegrees < 0 ? fromDegrees + sweepDegrees : fromDegrees;
+        var sweep = MathF.Abs(sweepDegrees);
+        var (s0, c0) = MathF.SinCos(start * MathF.PI / 180f);
+        var (s1, c1) = MathF.SinCos((start + sweep) * MathF.PI / 180f);
+        _batch!.Add(_current, center - reach, center + reach, center, new Vector4((float)ShapeKind.Arc, radius, half, c0), new Vector4(s0, c1, s1, sweep > 180f ? 1 : 0), c, c);
+    }
+
+    private void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color)
+    {
+        var packed = Pack(color);
+
+        // Two triangles sharing an edge are one quadrilateral to the eye: drawn apart, each would
+        // soften the shared edge and a faint seam would show. Joined, the seam is inside one shape.
+        var last = _lastTriangle;
+        if (last.Added == _batch!.Added && last.Added > 0 && last.Color == packed && last.TransformVersion == _transformVersion
+            && JoinedQuad(last, a, b, c) is { } quad && _batch.TryRemoveLast())
+        {
+            _lastTriangle = default;
+            Convex(quad.P0, quad.P1, quad.P2, quad.P3, packed);
+            return;
+        }
+
+        Convex(a, b, c, c, packed);
+        _lastTriangle = new PendingTriangle(a, b, c, packed, _transformVersion, _batch.Added);
+    }
+
+    /// <summary>The convex quadrilateral two triangles make when they share an edge, else null.</summary>
+    private static (Vector2 P0, Vector2 P1, Vector2 P2, Vector2 P3)? JoinedQuad(in PendingTriangle first, Vector2 a, Vector2 b, Vector2 c)
+    {
+        ReadOnlySpan<Vector2> t = [first.A, first.B, first.C];
+        for (var i = 0; i < 3; i++)
+        {
+            // The edge opposite corner i of the first triangle: t[i + 1] to t[i + 2].
+            var s1 = t[(i + 1) % 3];
+            var s2 = t[(i + 2) % 3];
+            Vector2? other = null;
+            if (IsEdge(s1, s2, a, b))
+            {
+                other = c;
+            }
+            else if (IsEdge(s1, s2, b, c))
+            {
+                other = a;
+            }
+            else if (IsEdge(s1, s2, c, a))
+            {
+                other = b;
+            }
+
+            if (other is { } x)
+            {
+                var quad = (t[i], s1, x, s2);
+                return IsConvex(quad.Item1, quad.Item2, quad.Item3, quad.Item4) ? quad : null;
+            }
+        }
+
+        return null;
+    }
+
+    private static bool IsEdge(Vector2 s1, Vector2 s2, Vector2 u, Vector2 v) => (s1 == u && s2 == v) || (s1 == v && s2 == u);
+
+    private static bool IsConvex(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3)
+    {
+        var c0 = Cross(p1 - p0, p2 - p1);
+        var c1 = Cross(p2 - p1, p3 - p2);
+        var c2 = Cross(p3 - p2, p0 - p3);
+        var c3 = Cross(p0 - p3, p1 - p0);
+        return (c0 > 0 && c1 > 0 && c2 > 0 && c3 > 0) || (c0 < 0 && c1 < 0 && c2 < 0 && c3 < 0);
+    }
+
+    private static float Cross(Vector2 u, Vector2 v) => (u.X * v.Y) - (u.Y * v.X);
+
+    /// <summary>A convex polygon of four corners in order (a triangle repeats one); either winding.</summary>
+    private void Convex(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, uint color)
+    {
+        if (_pad == Vector2.Zero)
+        {
+            return;
+        }
+
+        var area = Cross(p0, p1) + Cross(p1, p2) + Cross(p2, p3) + Cross(p3, p0);
+        if (!(MathF.Abs(area) > 0))
+        {
+            return;
+        }
+
+        // The shader takes the outside of each edge to be on its right as the corners go round.
+        if (area < 0)
+        {
+            (p1, p3) = (p3, p1);
+        }
+
+        var min = Vector2.Min(Vector2.Min(p0, p1), Vector2.Min(p2, p3)) - _pad;
+        var max = Vector2.Max(Vector2.Max(p0, p1), Vector2.Max(p2, p3)) + _pad;
+        var d1 = p1 - p0;
+        var d2 = p2 - p0;
+        var d3 = p3 - p0;
+        _batch!.Add(_current, min, max, p0, new Vector4((float)ShapeKind.Convex, d1.X, d1.Y, d2.X), new Vector4(d2.Y, d3.X, d3.Y, 0), color, color);
+    }
+
+    /// <summary>Lays glyphs out the way raylib's DrawTextEx does, into the shape batch.</summary>
+    private unsafe void Text(string text, Vector2 position, float size, float spacing, Color color, bool bold)
+    {
+        if (_pad == Vector2.Zero)
+        {
+            return;
+        }
+
+        var font = bold ? _bold : _regular;
+        var glyphs = bold ? _boldGlyphs! : _regularGlyphs!;
+        var face = bold ? ShapeKind.GlyphBold : ShapeKind.GlyphRegular;
+        var scale = size / font.BaseSize;
+        var padding = font.GlyphPadding;
+        var texture = new Vector2(font.Texture.Width, font.Texture.Height);
+        var packed = Pack(color);
+        var x = 0f;
+        var y = 0f;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (rune.Value == '\n')
+            {
+                y += size + LineSpacing;
+                x = 0f;
+                continue;
+            }
+
+            var index = glyphs.IndexOf(rune.Value);
+            var rec = font.Recs[index];
+            var glyph = font.Glyphs[index];
+            if (rune.Value != ' ' && rune.Value != '\t')
+            {
+                var at = position + new Vector2(x + ((glyph.OffsetX - padding) * scale), y + ((glyph.OffsetY - padding) * scale));
+                var extent = new Vector2(rec.Width + (2 * padding), rec.Height + (2 * padding));
+                var uv0 = new Vector2(rec.X - padding, rec.Y - padding) / texture;
+                _batch!.AddGlyph(_current, at, at + (extent * scale), uv0, uv0 + (extent / texture), face, packed);
+            }
+
+            x += (glyph.AdvanceX == 0 ? rec.Width * scale : glyph.AdvanceX * scale) + spacing;
+        }
+    }
+
+    private static uint Pack(Color c) => c.R8 | ((uint)c.G8 << 8) | ((uint)c.B8 << 16) | ((uint)c.A8 << 24);
 
     /// <summary>Segments for a full circle whose radius (in canvas units) is scaled by the current transform.</summary>
     internal int CircleSegments(float radius)
@@ -530,19 +841,30 @@ internal sealed class RaylibCanvas : ICanvas
 
     private unsafe void ApplyTransform()
     {
+        var sx = MathF.Sqrt((_current.M11 * _current.M11) + (_current.M12 * _current.M12));
+        var sy = MathF.Sqrt((_current.M21 * _current.M21) + (_current.M22 * _current.M22));
+        _currentScale = MathF.Max(sx, sy);
+        _transformVersion++;
+        if (_batch is not null)
+        {
+            // A transform that flattens a shape to a line or a point leaves nothing to see, and no
+            // distance the shader could measure.
+            var area = MathF.Abs(_current.GetDeterminant());
+            _pad = sx > 1e-6f && sy > 1e-6f && area > 1e-9f ? new Vector2(EdgePad / sx, EdgePad / sy) : Vector2.Zero;
+            return;
+        }
+
         var m = new Matrix4x4(_current);
 
         // System.Numerics keeps row vectors in row-major order; read as column-major floats that is
         // exactly the column-vector matrix rlgl wants, so the pointer goes over untouched.
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(&m.M11);
-        var sx = (_current.M11 * _current.M11) + (_current.M12 * _current.M12);
-        var sy = (_current.M21 * _current.M21) + (_current.M22 * _current.M22);
-        _currentScale = MathF.Sqrt(MathF.Max(sx, sy));
     }
 
     private void ApplyClip(ClipRect clip)
     {
+        _batch?.Flush();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
 
@@ -574,4 +896,7 @@ internal sealed class RaylibCanvas : ICanvas
     private static Rectangle ToRl(Rect r) => new(r.X, r.Y, r.Width, r.Height);
 
     private readonly record struct ClipRect(int X0, int Y0, int X1, int Y1);
+
+    /// <summary>The triangle drawn last, while nothing has been drawn after it.</summary>
+    private readonly record struct PendingTriangle(Vector2 A, Vector2 B, Vector2 C, uint Color, int TransformVersion, long Added);
 }

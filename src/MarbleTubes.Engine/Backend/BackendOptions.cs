@@ -21,6 +21,12 @@ public sealed record BackendOptions
 
     public bool VSync { get; init; } = true;
 
+    /// <summary>
+    /// Window only: draw shapes as triangles on a supersampled texture, as the window does where its
+    /// shape shader cannot be compiled; for comparing the two.
+    /// </summary>
+    public bool TriangleShapes { get; init; }
+
     /// <summary>Window placement to restore, or null for the default.</summary>
     public WindowPlacement? Placement { get; init; }
 

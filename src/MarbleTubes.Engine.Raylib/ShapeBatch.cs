@@ -1,0 +1,268 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace MarbleTubes.Engine.Raylib;
+
+/// <summary>
+/// The quads of a frame's shapes and glyphs in one vertex buffer of our own, drawn by the shape
+/// shader in as few draw calls as the frame's clips allow. Raylib's own batch carries only a
+/// texture coordinate, a normal it renormalises and a colour per vertex: too little to describe a
+/// rounded rectangle with two radii and a gradient, so the shapes bring their own layout.
+///
+/// A frame writes its quads one after another into the buffer and each flush draws only the new
+/// ones, so a clip change never overwrites vertices a draw call still reads.
+/// </summary>
+internal sealed unsafe class ShapeBatch : IDisposable
+{
+    /// <summary>Quads in the buffer; 16-bit indices would reach 16,384, and a busy board draws under a thousand.</summary>
+    public const int Capacity = 4096;
+
+    private static readonly string[] AttributeNames = ["vertexPosition", "shapeLocal", "shapeA", "shapeB", "shapeColor0", "shapeColor1"];
+
+    private readonly Shader _shader;
+    private readonly int _sizeLocation;
+    private readonly uint _vao;
+    private readonly uint _vbo;
+    private readonly uint _ebo;
+    private readonly ShapeVertex[] _vertices = new ShapeVertex[Capacity * 4];
+    private int _count;
+    private int _flushed;
+    private Vector2 _targetSize;
+    private uint _regularTexture;
+    private uint _boldTexture;
+    private bool _disposed;
+
+    private ShapeBatch(Shader shader, int sizeLocation, int[] attributes)
+    {
+        _shader = shader;
+        _sizeLocation = sizeLocation;
+
+        var indices = new ushort[Capacity * 6];
+        for (var q = 0; q < Capacity; q++)
+        {
+            var v = (ushort)(q * 4);
+            var i = q * 6;
+            indices[i] = v;
+            indices[i + 1] = (ushort)(v + 1);
+            indices[i + 2] = (ushort)(v + 2);
+            indices[i + 3] = v;
+            indices[i + 4] = (ushort)(v + 2);
+            indices[i + 5] = (ushort)(v + 3);
+        }
+
+        _vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(_vao);
+        _vbo = Rlgl.LoadVertexBuffer(null, _vertices.Length * ShapeVertex.Stride, true);
+        int[] sizes = [2, 2, 4, 4, 4, 4];
+        int[] offsets = [0, 8, 16, 32, 48, 52];
+        for (var i = 0; i < attributes.Length; i++)
+        {
+            var isColor = i >= 4;
+            Rlgl.SetVertexAttribute((uint)attributes[i], sizes[i], isColor ? Rlgl.UNSIGNED_BYTE : Rlgl.FLOAT, isColor, ShapeVertex.Stride, offsets[i]);
+            Rlgl.EnableVertexAttribute((uint)attributes[i]);
+        }
+
+        fixed (ushort* p = indices)
+        {
+            _ebo = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false);
+        }
+
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
+
+        Rlgl.EnableShader(_shader.Id);
+        var regular = 0;
+        var bold = 1;
+        Rlgl.SetUniform(RL.GetShaderLocation(_shader, "regularFont"), &regular, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.SetUniform(RL.GetShaderLocation(_shader, "boldFont"), &bold, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.DisableShader();
+    }
+
+    /// <summary>Quads waiting for the next flush.</summary>
+    public int Pending => _count - _flushed;
+
+    /// <summary>Counts every quad added, so a caller can tell whether anything came after its own.</summary>
+    public long Added { get; private set; }
+
+    /// <summary>
+    /// Compiles the shader and makes the buffers; null, with the reason, when this GL cannot. Raylib's
+    /// own report of a failed compile spans many lines, so it is held back and the caller logs one.
+    /// </summary>
+    public static ShapeBatch? TryCreate(out string? problem)
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.None);
+        Shader shader;
+        try
+        {
+            shader = RL.LoadShaderFromMemory(ShapeShaderSource.Vertex, ShapeShaderSource.Fragment);
+        }
+        finally
+        {
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            problem = "the GLSL 3.30 shader did not compile or link";
+            return null;
+        }
+
+        var attributes = new int[AttributeNames.Length];
+        for (var i = 0; i < attributes.Length; i++)
+        {
+            attributes[i] = RL.GetShaderLocationAttrib(shader, AttributeNames[i]);
+            if (attributes[i] < 0)
+            {
+                RL.UnloadShader(shader);
+                problem = $"the shader has no '{AttributeNames[i]}' input";
+                return null;
+            }
+        }
+
+        var size = RL.GetShaderLocation(shader, "targetSize");
+        if (size < 0)
+        {
+            RL.UnloadShader(shader);
+            problem = "the shader has no 'targetSize' uniform";
+            return null;
+        }
+
+        problem = null;
+        return new ShapeBatch(shader, size, attributes);
+    }
+
+    /// <summary>Starts a frame drawn into a target of this size with these font atlases.</summary>
+    public void Begin(int targetWidth, int targetHeight, uint regularTexture, uint boldTexture)
+    {
+        _targetSize = new Vector2(targetWidth, targetHeight);
+        _regularTexture = regularTexture;
+        _boldTexture = boldTexture;
+        _count = 0;
+        _flushed = 0;
+    }
+
+    /// <summary>
+    /// Adds one quad: the shape-space rectangle <paramref name="min"/>–<paramref name="max"/> through
+    /// <paramref name="transform"/>, its corners' shape-space points taken relative to <paramref name="origin"/>.
+    /// </summary>
+    public void Add(in Matrix3x2 transform, Vector2 min, Vector2 max, Vector2 origin, Vector4 a, Vector4 b, uint color0, uint color1)
+    {
+        ref var v = ref Reserve();
+        Corner(ref v, transform, min, origin, a, b, color0, color1);
+        Corner(ref CornerOfLast(1), transform, new Vector2(max.X, min.Y), origin, a, b, color0, color1);
+        Corner(ref CornerOfLast(2), transform, max, origin, a, b, color0, color1);
+        Corner(ref CornerOfLast(3), transform, new Vector2(min.X, max.Y), origin, a, b, color0, color1);
+    }
+
+    /// <summary>Adds a glyph: the canvas rectangle <paramref name="dest"/> showing atlas rectangle uv0–uv1.</summary>
+    public void AddGlyph(in Matrix3x2 transform, Vector2 destMin, Vector2 destMax, Vector2 uv0, Vector2 uv1, ShapeKind face, uint color)
+    {
+        var a = new Vector4((float)face, 0, 0, 0);
+        ref var v = ref Reserve();
+        Glyph(ref v, transform, destMin, uv0, a, color);
+        Glyph(ref CornerOfLast(1), transform, new Vector2(destMax.X, destMin.Y), new Vector2(uv1.X, uv0.Y), a, color);
+        Glyph(ref CornerOfLast(2), transform, destMax, uv1, a, color);
+        Glyph(ref CornerOfLast(3), transform, new Vector2(destMin.X, destMax.Y), new Vector2(uv0.X, uv1.Y), a, color);
+    }
+
+    /// <summary>Draws what was added since the last flush, with the blending and scissor now set.</summary>
+    public void Flush()
+    {
+        var quads = _count - _flushed;
+        if (quads == 0)
+        {
+            return;
+        }
+
+        // Anything raylib still holds was drawn before these quads.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(_shader.Id);
+        var size = _targetSize;
+        Rlgl.SetUniform(_sizeLocation, &size, (int)ShaderUniformDataType.Vec2, 1);
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(_boldTexture);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(_regularTexture);
+        Rlgl.EnableVertexArray(_vao);
+        fixed (ShapeVertex* p = &_vertices[_flushed * 4])
+        {
+            Rlgl.UpdateVertexBuffer(_vbo, p, quads * 4 * ShapeVertex.Stride, _flushed * 4 * ShapeVertex.Stride);
+        }
+
+        Rlgl.DrawVertexArrayElements(_flushed * 6, quads * 6, null);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        _flushed = _count;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        Rlgl.UnloadVertexArray(_vao);
+        Rlgl.UnloadVertexBuffer(_vbo);
+        Rlgl.UnloadVertexBuffer(_ebo);
+        RL.UnloadShader(_shader);
+    }
+
+    private ref ShapeVertex Reserve()
+    {
+        if (_count == Capacity)
+        {
+            // A full buffer starts over after its last draw; the driver keeps what that draw still reads.
+            Flush();
+            _count = 0;
+            _flushed = 0;
+        }
+
+        Added++;
+        return ref _vertices[_count++ * 4];
+    }
+
+    /// <summary>Takes back the quad added last, if no draw call has read it yet.</summary>
+    public bool TryRemoveLast()
+    {
+        if (_count == _flushed)
+        {
+            return false;
+        }
+
+        _count--;
+        Added--;
+        return true;
+    }
+
+    // The corners after the first of the quad just reserved.
+    private ref ShapeVertex CornerOfLast(int corner) => ref _vertices[((_count - 1) * 4) + corner];
+
+    private static void Corner(ref ShapeVertex v, in Matrix3x2 transform, Vector2 at, Vector2 origin, Vector4 a, Vector4 b, uint color0, uint color1)
+    {
+        v.Position = Vector2.Transform(at, transform);
+        v.Local = at - origin;
+        v.A = a;
+        v.B = b;
+        v.Color0 = color0;
+        v.Color1 = color1;
+    }
+
+    private static void Glyph(ref ShapeVertex v, in Matrix3x2 transform, Vector2 at, Vector2 uv, Vector4 a, uint color)
+    {
+        v.Position = Vector2.Transform(at, transform);
+        v.Local = uv;
+        v.A = a;
+        v.B = default;
+        v.Color0 = color;
+        v.Color1 = color;
+    }
+}
