@@ -58,7 +58,7 @@ internal sealed class RaylibCanvas : ICanvas
     // transform squashes everything to nothing.
     private Vector2 _pad;
     private int _transformVersion;
-    private PendingTriangle _lastTriangle;
+    private readonly TriangleRun _triangles = new();
 
     public RaylibCanvas(int width, int height, float supersample, int textureWidth, int textureHeight, Font regular, Font bold, bool defaultFont, ShapeBatch? batch = null)
     {
@@ -105,7 +105,7 @@ internal sealed class RaylibCanvas : ICanvas
         Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
         RL.BeginBlendMode(BlendMode.CustomSeparate);
         _current = Matrix3x2.CreateScale(Supersample);
-        _lastTriangle = default;
+        _triangles.Reset();
         if (_batch is not null)
         {
             _batch.Begin(TextureWidth, TextureHeight, _regular.Texture.Id, _bold.Texture.Id);
@@ -628,80 +628,33 @@ internal sealed class RaylibCanvas : ICanvas
     private void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color)
     {
         var packed = Pack(color);
-
-        // Two triangles sharing an edge are one quadrilateral to the eye: drawn apart, each would
-        // soften the shared edge and a faint seam would show. Joined, the seam is inside one shape.
-        var last = _lastTriangle;
-        if (last.Added == _batch!.Added && last.Added > 0 && last.Color == packed && last.TransformVersion == _transformVersion
-            && JoinedQuad(last, a, b, c) is { } quad && _batch.TryRemoveLast())
+        if (Convex(a, b, c, c, packed, out var corners) is var slot and >= 0)
         {
-            _lastTriangle = default;
-            Convex(quad.P0, quad.P1, quad.P2, quad.P3, packed);
-            return;
+            // A hundredth of a pixel: far below what shows, far above the rounding of sines.
+            _triangles.Add(_batch!, slot, corners, packed, _transformVersion, 0.01f * MathF.Min(_pad.X, _pad.Y));
         }
-
-        Convex(a, b, c, c, packed);
-        _lastTriangle = new PendingTriangle(a, b, c, packed, _transformVersion, _batch.Added);
-    }
-
-    /// <summary>The convex quadrilateral two triangles make when they share an edge, else null.</summary>
-    private static (Vector2 P0, Vector2 P1, Vector2 P2, Vector2 P3)? JoinedQuad(in PendingTriangle first, Vector2 a, Vector2 b, Vector2 c)
-    {
-        ReadOnlySpan<Vector2> t = [first.A, first.B, first.C];
-        for (var i = 0; i < 3; i++)
-        {
-            // The edge opposite corner i of the first triangle: t[i + 1] to t[i + 2].
-            var s1 = t[(i + 1) % 3];
-            var s2 = t[(i + 2) % 3];
-            Vector2? other = null;
-            if (IsEdge(s1, s2, a, b))
-            {
-                other = c;
-            }
-            else if (IsEdge(s1, s2, b, c))
-            {
-                other = a;
-            }
-            else if (IsEdge(s1, s2, c, a))
-            {
-                other = b;
-            }
-
-            if (other is { } x)
-            {
-                var quad = (t[i], s1, x, s2);
-                return IsConvex(quad.Item1, quad.Item2, quad.Item3, quad.Item4) ? quad : null;
-            }
-        }
-
-        return null;
-    }
-
-    private static bool IsEdge(Vector2 s1, Vector2 s2, Vector2 u, Vector2 v) => (s1 == u && s2 == v) || (s1 == v && s2 == u);
-
-    private static bool IsConvex(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3)
-    {
-        var c0 = Cross(p1 - p0, p2 - p1);
-        var c1 = Cross(p2 - p1, p3 - p2);
-        var c2 = Cross(p3 - p2, p0 - p3);
-        var c3 = Cross(p0 - p3, p1 - p0);
-        return (c0 > 0 && c1 > 0 && c2 > 0 && c3 > 0) || (c0 < 0 && c1 < 0 && c2 < 0 && c3 < 0);
     }
 
     private static float Cross(Vector2 u, Vector2 v) => (u.X * v.Y) - (u.Y * v.X);
 
-    /// <summary>A convex polygon of four corners in order (a triangle repeats one); either winding.</summary>
-    private void Convex(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, uint color)
+    private void Convex(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, uint color) => Convex(p0, p1, p2, p3, color, out _);
+
+    /// <summary>
+    /// A convex polygon of four corners in order (a triangle repeats one); either winding. Returns
+    /// the quad's slot and its corners as the shader walks them, or -1 when nothing is drawn.
+    /// </summary>
+    private int Convex(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, uint color, out TriangleRun.Corners corners)
     {
+        corners = default;
         if (_pad == Vector2.Zero)
         {
-            return;
+            return -1;
         }
 
         var area = Cross(p0, p1) + Cross(p1, p2) + Cross(p2, p3) + Cross(p3, p0);
         if (!(MathF.Abs(area) > 0))
         {
-            return;
+            return -1;
         }
 
         // The shader takes the outside of each edge to be on its right as the corners go round.
@@ -715,7 +668,8 @@ internal sealed class RaylibCanvas : ICanvas
         var d1 = p1 - p0;
         var d2 = p2 - p0;
         var d3 = p3 - p0;
-        _batch!.Add(_current, min, max, p0, new Vector4((float)ShapeKind.Convex, d1.X, d1.Y, d2.X), new Vector4(d2.Y, d3.X, d3.Y, 0), color, color);
+        corners = new TriangleRun.Corners(p0, p1, p2, p3);
+        return _batch!.Add(_current, min, max, p0, new Vector4((float)ShapeKind.Convex, d1.X, d1.Y, d2.X), new Vector4(d2.Y, d3.X, d3.Y, 0), color, color);
     }
 
     /// <summary>Lays glyphs out the way raylib's DrawTextEx does, into the shape batch.</summary>
@@ -896,7 +850,4 @@ internal sealed class RaylibCanvas : ICanvas
     private static Rectangle ToRl(Rect r) => new(r.X, r.Y, r.Width, r.Height);
 
     private readonly record struct ClipRect(int X0, int Y0, int X1, int Y1);
-
-    /// <summary>The triangle drawn last, while nothing has been drawn after it.</summary>
-    private readonly record struct PendingTriangle(Vector2 A, Vector2 B, Vector2 C, uint Color, int TransformVersion, long Added);
 }

@@ -86,6 +86,9 @@ internal sealed unsafe class ShapeBatch : IDisposable
     /// <summary>Counts every quad added, so a caller can tell whether anything came after its own.</summary>
     public long Added { get; private set; }
 
+    /// <summary>Counts flushes: a quad's slot can be changed only while this is what it was when added.</summary>
+    public int Generation { get; private set; }
+
     /// <summary>
     /// Compiles the shader and makes the buffers; null, with the reason, when this GL cannot. Raylib's
     /// own report of a failed compile spans many lines, so it is held back and the caller logs one.
@@ -146,14 +149,25 @@ internal sealed unsafe class ShapeBatch : IDisposable
     /// <summary>
     /// Adds one quad: the shape-space rectangle <paramref name="min"/>–<paramref name="max"/> through
     /// <paramref name="transform"/>, its corners' shape-space points taken relative to <paramref name="origin"/>.
+    /// Returns the quad's slot in the buffer.
     /// </summary>
-    public void Add(in Matrix3x2 transform, Vector2 min, Vector2 max, Vector2 origin, Vector4 a, Vector4 b, uint color0, uint color1)
+    public int Add(in Matrix3x2 transform, Vector2 min, Vector2 max, Vector2 origin, Vector4 a, Vector4 b, uint color0, uint color1)
     {
         ref var v = ref Reserve();
         Corner(ref v, transform, min, origin, a, b, color0, color1);
         Corner(ref CornerOfLast(1), transform, new Vector2(max.X, min.Y), origin, a, b, color0, color1);
         Corner(ref CornerOfLast(2), transform, max, origin, a, b, color0, color1);
         Corner(ref CornerOfLast(3), transform, new Vector2(min.X, max.Y), origin, a, b, color0, color1);
+        return _count - 1;
+    }
+
+    /// <summary>Sets the last parameter of a quad not yet drawn (of this <see cref="Generation"/>).</summary>
+    public void SetLastParameter(int slot, float value)
+    {
+        for (var i = 0; i < 4; i++)
+        {
+            _vertices[(slot * 4) + i].B.W = value;
+        }
     }
 
     /// <summary>Adds a glyph: the canvas rectangle <paramref name="dest"/> showing atlas rectangle uv0–uv1.</summary>
@@ -200,6 +214,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
         _flushed = _count;
+        Generation++;
     }
 
     public void Dispose()
@@ -230,18 +245,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
         return ref _vertices[_count++ * 4];
     }
 
-    /// <summary>Takes back the quad added last, if no draw call has read it yet.</summary>
-    public bool TryRemoveLast()
-    {
-        if (_count == _flushed)
-        {
-            return false;
-        }
 
-        _count--;
-        Added--;
-        return true;
-    }
 
     // The corners after the first of the quad just reserved.
     private ref ShapeVertex CornerOfLast(int corner) => ref _vertices[((_count - 1) * 4) + corner];

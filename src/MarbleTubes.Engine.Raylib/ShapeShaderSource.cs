@@ -93,7 +93,8 @@ internal static class ShapeShaderSource
             return cover(dot(p, n), n);
         }
 
-        float edge(vec2 p, vec2 from, vec2 to)
+        // A hard edge is one shared with a neighbouring triangle: it falls on one side or the other.
+        float edge(vec2 p, vec2 from, vec2 to, int hard)
         {
             vec2 e = to - from;
             float len = length(e);
@@ -103,7 +104,8 @@ internal static class ShapeShaderSource
             }
 
             vec2 n = vec2(e.y, -e.x) / len;
-            return cover(dot(p - from, n), n);
+            float d = dot(p - from, n);
+            return hard != 0 ? (d <= 0.0 ? 1.0 : 0.0) : cover(d, n);
         }
 
         void main()
@@ -156,7 +158,8 @@ internal static class ShapeShaderSource
                 vec2 p1 = a.yz;
                 vec2 p2 = vec2(a.w, b.x);
                 vec2 p3 = b.yz;
-                c = edge(p, vec2(0.0), p1) * edge(p, p1, p2) * edge(p, p2, p3) * edge(p, p3, vec2(0.0));
+                int hard = int(b.w + 0.5);
+                c = edge(p, vec2(0.0), p1, hard & 1) * edge(p, p1, p2, hard & 2) * edge(p, p2, p3, hard & 4) * edge(p, p3, vec2(0.0), hard & 8);
             }
 
             finalColor = vec4(color.rgb, color.a * c);
