@@ -1,0 +1,188 @@
+using System.Numerics;
+using MarbleTubes.Engine;
+using MarbleTubes.Engine.Raylib;
+using MarbleTubes.Tests.Support;
+
+namespace MarbleTubes.Tests.App;
+
+/// <summary>
+/// Edges as the real window draws them (under Xvfb in CI): white shapes on black, so a pixel's red
+/// value is how much of it the shape covers. A soft edge covers a pixel by how far its centre lies
+/// inside the outline, ramping from nothing to full over one pixel; staircases of a polygon or of
+/// aliased pixels stray from that ramp by far more than the tolerance here.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class WindowEdgeTests
+{
+    private const int Size = 160;
+
+    public static TheoryData<string> Shapes => ["circle in pixels", "ball in world units", "tube stretched per axis"];
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_shape_shader_ramps_every_edge_over_one_pixel_whatever_the_scale(string shape)
+    {
+        Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset); run under xvfb-run to include the window test");
+        var (draw, expected) = Scene(shape);
+        var (png, analytic, supersample) = Draw(triangles: false, draw);
+        Assert.True(analytic, "the shape shader did not load on this GL");
+        Assert.Equal(1, supersample);
+
+        var (worst, at, partial) = Compare(png, expected);
+        Assert.True(worst <= 0.06, $"{shape}: coverage off by {worst:F2} at {at}");
+
+        // The ramp exists: a hard edge would leave no pixel partly covered.
+        Assert.True(partial > 20, $"{shape}: only {partial} pixels partly covered");
+    }
+
+    [Fact]
+    public void Without_the_shader_shapes_are_triangles_on_a_supersampled_texture_in_the_same_place()
+    {
+        Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset); run under xvfb-run to include the window test");
+        var (draw, expected) = Scene("ball in world units");
+        var (png, analytic, supersample) = Draw(triangles: true, draw);
+        Assert.False(analytic);
+        Assert.Equal(RaylibBackend.SupersampleFactor, supersample);
+
+        // Two by two samples a pixel: coarser steps, but the disc is where it should be.
+        var (worst, at, _) = Compare(png, expected);
+        Assert.True(worst <= 0.4, $"coverage off by {worst:F2} at {at}");
+    }
+
+    [Fact]
+    public void A_ring_drawn_over_a_balls_edge_leaves_no_gap_and_text_stays_inside_its_measured_box()
+    {
+        Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset); run under xvfb-run to include the window test");
+        var centre = new Vector2(60.4f, 60.3f);
+        const float R = 40.2f;
+        var textAt = new Vector2(20.5f, 118.25f);
+        Vector2 measured = default;
+        var (png, _, _) = Draw(triangles: false, c =>
+        {
+            c.FillCircle(centre, R, Color.White);
+            c.StrokeCircle(centre, R, 3f, Color.White);
+            c.DrawText("Hg 300", textAt, 24f, Color.White);
+            measured = c.MeasureText("Hg 300", 24f);
+        });
+
+        // Where the ball's soft edge and the ring's inner edge meet, both cover: nothing darker shows.
+        for (var y = 0; y < 110; y++)
+        {
+            for (var x = 0; x < Size; x++)
+            {
+                var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), centre);
+                if (d < R + 1f)
+                {
+                    Assert.True(png[x, y].R >= 250, $"gap at {x},{y} ({d - R:F2} px from the edge): {png[x, y].R}");
+                }
+            }
+        }
+
+        var lit = 0;
+        for (var y = 112; y < Size; y++)
+        {
+            for (var x = 0; x < Size; x++)
+            {
+                if (png[x, y].R > 8)
+                {
+                    lit++;
+                    var inside = x + 1 >= textAt.X && x <= textAt.X + measured.X + 1 && y + 1 >= textAt.Y && y <= textAt.Y + measured.Y + 1;
+                    Assert.True(inside, $"text pixel at {x},{y} outside the measured {measured} at {textAt}");
+                }
+            }
+        }
+
+        Assert.True(lit > 100, $"the text drew only {lit} pixels");
+    }
+
+    /// <summary>What to draw, and the coverage each pixel centre should get (NaN where no simple rule holds).</summary>
+    private static (Action<ICanvas> Draw, Func<Vector2, double> Expected) Scene(string shape)
+    {
+        switch (shape)
+        {
+            case "circle in pixels":
+            {
+                var c = new Vector2(80.3f, 79.6f);
+                const float R = 50.2f;
+                return (canvas => canvas.FillCircle(c, R, Color.White), p => Ramp(Vector2.Distance(p, c) - R));
+            }
+
+            case "ball in world units":
+            {
+                // As sprites draw: a ball of radius 0.83 units under a transform of 60 pixels a unit.
+                var c = new Vector2(80.5f, 80.2f);
+                return (
+                    canvas =>
+                    {
+                        canvas.PushTransform(Matrix3x2.CreateScale(60f) * Matrix3x2.CreateTranslation(c));
+                        canvas.FillCircle(Vector2.Zero, 0.83f, Color.White);
+                        canvas.PopTransform();
+                    },
+                    p => Ramp(Vector2.Distance(p, c) - (0.83f * 60f)));
+            }
+
+            default:
+            {
+                // A tube body two units square, stretched to 120 by 50 pixels: each straight edge
+                // must still ramp over one pixel of the screen, not over one unit's share of it.
+                var c = new Vector2(80.25f, 80.5f);
+                var half = new Vector2(60f, 25f);
+                return (
+                    canvas =>
+                    {
+                        canvas.PushTransform(Matrix3x2.CreateScale(half) * Matrix3x2.CreateTranslation(c));
+                        canvas.FillRoundedRect(new Rect(-1, -1, 2, 2), 0.3f, Color.White);
+                        canvas.PopTransform();
+                    },
+                    p =>
+                    {
+                        var q = Vector2.Abs(p - c) - half;
+                        var nearCorner = MathF.Abs(p.X - c.X) > half.X - 20f && MathF.Abs(p.Y - c.Y) > half.Y - 10f;
+                        return nearCorner ? double.NaN : Ramp(MathF.Max(q.X, q.Y));
+                    });
+            }
+        }
+    }
+
+    private static double Ramp(float distanceOutside) => Math.Clamp(0.5 - distanceOutside, 0, 1);
+
+    private static (double Worst, string At, int Partial) Compare(Png png, Func<Vector2, double> expected)
+    {
+        var worst = 0.0;
+        var at = "";
+        var partial = 0;
+        for (var y = 0; y < png.Height; y++)
+        {
+            for (var x = 0; x < png.Width; x++)
+            {
+                var want = expected(new Vector2(x + 0.5f, y + 0.5f));
+                if (double.IsNaN(want))
+                {
+                    continue;
+                }
+
+                var got = png[x, y].R / 255.0;
+                partial += got is > 0.02 and < 0.98 ? 1 : 0;
+                if (Math.Abs(got - want) > worst)
+                {
+                    worst = Math.Abs(got - want);
+                    at = $"{x},{y} (got {got:F2}, want {want:F2})";
+                }
+            }
+        }
+
+        return (worst, at, partial);
+    }
+
+    private static (Png Png, bool Analytic, int Supersample) Draw(bool triangles, Action<ICanvas> draw)
+    {
+        using var dir = new TempFolder();
+        using var log = new Log { ToConsole = false };
+        using var backend = new RaylibBackend();
+        backend.Open(new BackendOptions { Title = "edges", ViewportWidth = Size, ViewportHeight = Size, Hidden = true, VSync = false, TriangleShapes = triangles }, log);
+        draw(backend.BeginDraw(Color.Black));
+        backend.EndDraw();
+        Assert.True(backend.CaptureFrame(dir.File("frame.png"), out var error), error);
+        return (Png.Read(dir.File("frame.png")), backend.AnalyticEdges, backend.Supersample);
+    }
+}
