@@ -26,6 +26,12 @@ public sealed record BareWindowOptions
     /// </summary>
     public bool MipmapEveryFrame { get; init; }
 
+    /// <summary>
+    /// Draw straight into the window at its own resolution, with no render texture in between: the
+    /// plainest way a raylib program draws. The recorded frame must then be in window pixels.
+    /// </summary>
+    public bool Direct { get; init; }
+
     /// <summary>The size glyphs are rasterised at; the game's atlas uses the same.</summary>
     public int FontSize { get; init; } = 128;
 }
@@ -33,7 +39,8 @@ public sealed record BareWindowOptions
 /// <summary>
 /// The plain raylib way of drawing what the game draws: the recorded shapes through raylib's own
 /// shape and text calls into a render texture of the game's size and supersampling, then that
-/// texture letterboxed into the window and EndDrawing. Nothing of the game or its engine is here.
+/// texture letterboxed into the window and EndDrawing; or, <see cref="BareWindowOptions.Direct"/>,
+/// straight into the window. Nothing of the game or its engine is here.
 /// </summary>
 public sealed unsafe class BareRenderer : IDisposable
 {
@@ -73,8 +80,11 @@ public sealed unsafe class BareRenderer : IDisposable
         _open = true;
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(0);
-        _target = RL.LoadRenderTexture(options.ViewportWidth * options.Supersample, options.ViewportHeight * options.Supersample);
-        RL.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        if (!options.Direct)
+        {
+            _target = RL.LoadRenderTexture(options.ViewportWidth * options.Supersample, options.ViewportHeight * options.Supersample);
+            RL.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        }
 
         _font = RL.GetFontDefault();
         if (options.FontPath is { } path && File.Exists(path))
@@ -106,7 +116,15 @@ public sealed unsafe class BareRenderer : IDisposable
     public void Draw(BareFrame frame)
     {
         Encode(frame);
-        RL.BeginTextureMode(_target);
+        if (_options.Direct)
+        {
+            RL.BeginDrawing();
+        }
+        else
+        {
+            RL.BeginTextureMode(_target);
+        }
+
         RL.ClearBackground(ToColor(frame.Background));
         Rlgl.DisableBackfaceCulling();
 
@@ -178,6 +196,11 @@ public sealed unsafe class BareRenderer : IDisposable
         }
 
         RL.EndBlendMode();
+        if (_options.Direct)
+        {
+            return;
+        }
+
         RL.EndTextureMode();
         if (_options.MipmapEveryFrame)
         {
@@ -190,9 +213,15 @@ public sealed unsafe class BareRenderer : IDisposable
         }
     }
 
-    /// <summary>Letterboxes the render texture into the window and ends the frame the plain way.</summary>
+    /// <summary>Letterboxes the render texture into the window (unless drawing directly) and ends the frame the plain way.</summary>
     public void Present()
     {
+        if (_options.Direct)
+        {
+            RL.EndDrawing();
+            return;
+        }
+
         var sw = (float)RL.GetScreenWidth();
         var sh = (float)RL.GetScreenHeight();
         var scale = MathF.Min(sw / _options.ViewportWidth, sh / _options.ViewportHeight);
@@ -223,7 +252,11 @@ public sealed unsafe class BareRenderer : IDisposable
             RL.UnloadFont(_font);
         }
 
-        RL.UnloadRenderTexture(_target);
+        if (!_options.Direct)
+        {
+            RL.UnloadRenderTexture(_target);
+        }
+
         RL.CloseWindow();
     }
 

@@ -5,14 +5,15 @@ using RL = Raylib_cs.Raylib;
 
 // The benchmark's bare raylib program. Without --shapes it opens a window, presents --frames plain
 // frames and closes (the start-up floor); with --shapes it draws a recorded game frame that many times
-// into a render texture, letterboxed, at --fps (the memory floor).
-const string Usage = "usage: MarbleTubes.BareRaylib [--frames N] [--window WxH] [--shapes FILE [--font TTF] [--viewport WxH] [--supersample N]] [--fps N]";
+// into a render texture, letterboxed (or with --direct straight into the window), at --fps (the memory floor).
+const string Usage = "usage: MarbleTubes.BareRaylib [--frames N] [--window WxH] [--shapes FILE [--font TTF] [--viewport WxH] [--supersample N | --direct]] [--fps N]";
 
 var frames = 1;
 var window = (W: 540, H: 960);
 var viewport = (W: 540, H: 960);
 var supersample = 2;
 var fps = 0;
+var direct = false;
 string? shapes = null;
 string? font = null;
 try
@@ -36,6 +37,9 @@ try
                 break;
             case "--fps":
                 fps = int.Parse(Next(), CultureInfo.InvariantCulture);
+                break;
+            case "--direct":
+                direct = true;
                 break;
             case "--shapes":
                 shapes = Next();
@@ -112,6 +116,7 @@ using (var renderer = new BareRenderer(
         ViewportWidth = viewport.W,
         ViewportHeight = viewport.H,
         Supersample = supersample,
+        Direct = direct,
         VSync = true,
         FontPath = font,
     },

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using MarbleTubes.Engine;
+using MarbleTubes.Engine.Raylib;
 
 namespace MarbleTubes.Bench;
 
@@ -9,14 +10,14 @@ namespace MarbleTubes.Bench;
 /// it hands the engine the window's own canvas, so measured frames pay for nothing of ours but a
 /// few timestamps.
 /// </summary>
-internal sealed class MeasuringBackend(IBackend inner, float supersample) : IBackend
+internal sealed class MeasuringBackend(IBackend inner) : IBackend
 {
     private long _drawStart;
     private long _presentStart;
 
     public IBackend Inner => inner;
 
-    public RecordingCanvas Recorder { get; } = new(supersample);
+    public RecordingCanvas Recorder { get; } = new();
 
     /// <summary>When set, the next frames' drawing is recorded as well as drawn.</summary>
     public bool Recording { get; set; }
@@ -78,7 +79,8 @@ internal sealed class MeasuringBackend(IBackend inner, float supersample) : IBac
             return canvas;
         }
 
-        Recorder.Begin(canvas, background);
+        var window = inner as RaylibBackend;
+        Recorder.Begin(canvas, background, window?.Supersample ?? 1, window?.AnalyticEdges ?? false);
         return Recorder;
     }
 

@@ -49,7 +49,7 @@ public static class ProcessBench
         string[] GameMemory(string data) => ["--data-dir", data, "--level", $"{board.Mode}:{board.Number}", "--pref", "IsFirstTime=0", "--frames", I(memoryFrames)];
         string[] BareMemory()
         {
-            List<string> a = ["--window", windowSize, "--frames", I(memoryFrames), "--fps", "60", "--shapes", shapes];
+            List<string> a = ["--window", windowSize, "--frames", I(memoryFrames), "--fps", "60", "--shapes", shapes, "--supersample", I(window.Supersample)];
             if (WindowBench.BareFontPath() is { } font)
             {
                 a.AddRange(["--font", font]);
@@ -64,7 +64,7 @@ public static class ProcessBench
         window.MenuFrame?.Save(menuShapes);
         string[] BareDrawnStartup()
         {
-            List<string> a = ["--window", windowSize, "--frames", "1", "--shapes", menuShapes];
+            List<string> a = ["--window", windowSize, "--frames", "1", "--shapes", menuShapes, "--supersample", I(window.Supersample)];
             if (WindowBench.BareFontPath() is { } font)
             {
                 a.AddRange(["--font", font]);

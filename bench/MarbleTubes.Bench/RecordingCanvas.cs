@@ -12,7 +12,7 @@ namespace MarbleTubes.Bench;
 /// Curves get their segment count by the window canvas's own rule (a chord may stray a quarter of a
 /// texture pixel from the curve), so raylib is asked for circles exactly as round as ours.
 /// </summary>
-internal sealed class RecordingCanvas(float supersample) : ICanvas
+internal sealed class RecordingCanvas : ICanvas
 {
     private const float ChordError = 0.25f;
     private const int MaxCircleSegments = 360;
@@ -24,6 +24,8 @@ internal sealed class RecordingCanvas(float supersample) : ICanvas
     private ICanvas _inner = null!;
     private Matrix3x2 _current;
     private float _scale;
+    private float _supersample = 1f;
+    private bool _analytic;
 
     public BareFrame Frame { get; private set; } = new();
 
@@ -41,15 +43,18 @@ internal sealed class RecordingCanvas(float supersample) : ICanvas
 
     public int Height => _inner.Height;
 
-    public void Begin(ICanvas inner, Color background)
+    /// <summary>Starts recording a frame drawn onto a texture of this supersampling, by the shape shader or as triangles.</summary>
+    public void Begin(ICanvas inner, Color background, float supersample, bool analytic)
     {
         _inner = inner;
+        _supersample = supersample;
+        _analytic = analytic;
         _transforms.Clear();
         _clips.Clear();
         Frame = new BareFrame { Background = Pack(background) };
         Measures = 0;
         GameVertices = 0;
-        Set(Matrix3x2.CreateScale(supersample));
+        Set(Matrix3x2.CreateScale(_supersample));
     }
 
     public void PushTransform(in Matrix3x2 transform)
@@ -71,10 +76,10 @@ internal sealed class RecordingCanvas(float supersample) : ICanvas
     public void PushClip(Rect viewportRect)
     {
         _inner.PushClip(viewportRect);
-        var x0 = MathF.Floor(viewportRect.X * supersample);
-        var y0 = MathF.Floor(viewportRect.Y * supersample);
-        var x1 = MathF.Ceiling(viewportRect.Right * supersample);
-        var y1 = MathF.Ceiling(viewportRect.Bottom * supersample);
+        var x0 = MathF.Floor(viewportRect.X * _supersample);
+        var y0 = MathF.Floor(viewportRect.Y * _supersample);
+        var x1 = MathF.Ceiling(viewportRect.Right * _supersample);
+        var y1 = MathF.Ceiling(viewportRect.Bottom * _supersample);
         if (_clips.TryPeek(out var parent))
         {
             x0 = MathF.Max(x0, parent.P0.X);
@@ -103,35 +108,35 @@ internal sealed class RecordingCanvas(float supersample) : ICanvas
     public void FillRect(Rect rect, Color color)
     {
         _inner.FillRect(rect, color);
-        GameVertices += 4;
+        Count(4);
         AddRect(ShapeKind.Rect, rect, 0, 0, color, color);
     }
 
     public void FillRectGradient(Rect rect, Color top, Color bottom)
     {
         _inner.FillRectGradient(rect, top, bottom);
-        GameVertices += 6;
+        Count(6);
         AddRect(ShapeKind.RectGradient, rect, 0, 0, top, bottom);
     }
 
     public void FillRoundedRect(Rect rect, float radius, Color color)
     {
         _inner.FillRoundedRect(rect, radius, color);
-        GameVertices += FilledRoundedVertices(rect, radius);
+        Count(FilledRoundedVertices(rect, radius));
         AddRect(ShapeKind.RoundedRect, rect, radius, 0, color, color);
     }
 
     public void FillRoundedRect(Rect rect, float topRadius, float bottomRadius, Color color)
     {
         _inner.FillRoundedRect(rect, topRadius, bottomRadius, color);
-        GameVertices += FilledRoundedVertices(rect, MathF.Max(topRadius, bottomRadius));
+        Count(FilledRoundedVertices(rect, MathF.Max(topRadius, bottomRadius)));
         AddRect(ShapeKind.RoundedRect, rect, MathF.Max(topRadius, bottomRadius), 0, color, color);
     }
 
     public void FillRoundedRectGradient(Rect rect, float radius, Color top, Color bottom)
     {
         _inner.FillRoundedRectGradient(rect, radius, top, bottom);
-        GameVertices += rect.Width > 0 && rect.Height > 0 ? 12 * (CornerSegments(MathF.Max(Clamped(rect, radius), 1f) * _scale) + 1) : 0;
+        Count(rect.Width > 0 && rect.Height > 0 ? 12 * (CornerSegments(MathF.Max(Clamped(rect, radius), 1f) * _scale) + 1) : 0);
         AddRect(ShapeKind.RoundedRectGradient, rect, radius, 0, top, bottom);
     }
 
@@ -150,14 +155,14 @@ internal sealed class RecordingCanvas(float supersample) : ICanvas
     public void FillCircle(Vector2 center, float radius, Color color)
     {
         _inner.FillCircle(center, radius, color);
-        GameVertices += radius > 0 ? 3 * CircleSegments(radius * _scale) : 0;
+        Count(radius > 0 ? 3 * CircleSegments(radius * _scale) : 0);
         AddCircle(ShapeKind.Circle, center, radius, color, color);
     }
 
     public void FillCircleGradient(Vector2 center, float radius, Color inner, Color outer)
     {
         _inner.FillCircleGradient(center, radius, inner, outer);
-        GameVertices += radius > 0 ? 3 * CircleSegments(radius * _scale) : 0;
+        Count(radius > 0 ? 3 * CircleSegments(radius * _scale) : 0);
         AddCircle(ShapeKind.CircleGradient, center, radius, inner, outer);
     }
 
@@ -167,7 +172,7 @@ internal sealed class RecordingCanvas(float supersample) : ICanvas
         if (radius > 0 && thickness > 0)
         {
             var outer = radius + (thickness * 0.5f);
-            GameVertices += (radius - (thickness * 0.5f) > 0 ? 6 : 3) * CircleSegments(outer * _scale);
+            Count((radius - (thickness * 0.5f) > 0 ? 6 : 3) * CircleSegments(outer * _scale));
         }
 
         AddRing(center, radius, thickness, 0, 360, color);
@@ -179,7 +184,7 @@ internal sealed class RecordingCanvas(float supersample) : ICanvas
         if (radius > 0 && thickness > 0 && fromDegrees != toDegrees)
         {
             var full = CircleSegments((radius + (thickness * 0.5f)) * _scale);
-            GameVertices += 6 * Math.Max(2, (int)MathF.Ceiling(full * MathF.Abs(toDegrees - fromDegrees) / 360f));
+            Count(6 * Math.Max(2, (int)MathF.Ceiling(full * MathF.Abs(toDegrees - fromDegrees) / 360f)));
         }
 
         AddRing(center, radius, thickness, fromDegrees, toDegrees, color);
@@ -188,7 +193,7 @@ internal sealed class RecordingCanvas(float supersample) : ICanvas
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
     {
         _inner.FillTriangle(a, b, c, color);
-        GameVertices += 3;
+        Count(3);
         Frame.Shapes.Add(new Shape { Kind = ShapeKind.Triangle, P0 = At(a), P1 = At(b), P2 = At(c), Color0 = Pack(color) });
     }
 
@@ -197,7 +202,7 @@ internal sealed class RecordingCanvas(float supersample) : ICanvas
         _inner.Line(from, to, thickness, color);
         if (thickness > 0)
         {
-            GameVertices += 6;
+            Count(6);
             Frame.Shapes.Add(new Shape { Kind = ShapeKind.Line, P0 = At(from), P1 = At(to), B = thickness * _scale, Color0 = Pack(color) });
         }
     }
@@ -260,15 +265,18 @@ internal sealed class RecordingCanvas(float supersample) : ICanvas
         var inner = rect.Inset(half);
         if (inner.Width <= 0 || inner.Height <= 0)
         {
-            GameVertices += FilledRoundedVertices(rect.Inset(-half), radius + half);
+            Count(FilledRoundedVertices(rect.Inset(-half), radius + half));
             AddRect(ShapeKind.RoundedRect, rect.Inset(-half), radius + half, 0, color, color);
             return;
         }
 
-        GameVertices += 24 * (CornerSegments((Clamped(rect, radius) + half) * _scale) + 1);
+        Count(24 * (CornerSegments((Clamped(rect, radius) + half) * _scale) + 1));
 
         AddRect(ShapeKind.RoundedRectLines, inner, MathF.Max(0, radius - half), thickness * _scale, color, color, radius + half);
     }
+
+    /// <summary>The shape shader draws any shape as one quad; triangles need what the shape's rule says.</summary>
+    private void Count(long triangleVertices) => GameVertices += _analytic ? (triangleVertices > 0 ? 4 : 0) : triangleVertices;
 
     private void AddCircle(ShapeKind kind, Vector2 center, float radius, Color c0, Color c1)
     {

@@ -23,7 +23,7 @@ public static class StartupPhases
     {
         var main = Stopwatch.GetTimestamp();
         var options = AppOptions.Parse(["--start-scene", "MainMenu", "--data-dir", dataDir, "--pref", "IsFirstTime=0", "--frames", "1"]);
-        var backend = new MeasuringBackend(new RaylibBackend(), RaylibBackend.SupersampleFactor);
+        var backend = new MeasuringBackend(new RaylibBackend());
         using var engine = GameApp.Create(options, backend);
         var created = Stopwatch.GetTimestamp();
         engine.Start(GameApp.FirstScene(options, engine));

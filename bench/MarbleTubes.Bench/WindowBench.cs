@@ -7,15 +7,18 @@ using MarbleTubes.Engine.Raylib;
 namespace MarbleTubes.Bench;
 
 /// <summary>
-/// Frame cost in the real window, vsync off, no pacing, hidden: the game on the busiest board with
-/// every ball travelling, then, once its window is closed, a bare raylib loop in this same process
-/// drawing the game's own recorded frame (same circles, rectangles and glyphs, same sizes) into a
-/// render texture of the same size and supersampling, letterboxed into a window of the same size.
+/// Frame cost in the real window, vsync off, no pacing, hidden, the window as large as the viewport:
+/// the game on the busiest board with every ball travelling, then, once its window is closed, a bare
+/// raylib loop in this same process drawing the game's own recorded frame (same circles, rectangles
+/// and glyphs, same sizes) twice over: into a render texture of the game's size and supersampling,
+/// letterboxed into a window of the same size, as the game presents (<c>frame_ratio</c>); and
+/// straight into the window at 1x, the plainest raylib program (<c>frame_ratio_plain</c>).
 /// </summary>
 public static class WindowBench
 {
     /// <summary>What the later, out-of-process measurements reuse: the recorded frame and the window size.</summary>
-    public sealed record Result(IReadOnlyList<(string Name, string Value)> Figures, BareFrame? Frame, BareFrame? MenuFrame, int WindowWidth, int WindowHeight, string? Skipped);
+    /// <remarks><paramref name="Supersample"/> is the game's render texture per viewport pixel; the recorded frames are in its pixels.</remarks>
+    public sealed record Result(IReadOnlyList<(string Name, string Value)> Figures, BareFrame? Frame, BareFrame? MenuFrame, int WindowWidth, int WindowHeight, string? Skipped, int Supersample = 1);
 
     /// <summary>A TrueType face from the base system for the bare side's text; raylib's own font when missing.</summary>
     public static string? BareFontPath()
@@ -33,12 +36,15 @@ public static class WindowBench
 
         using var data = new FrameBench.TempDir();
         var options = AppOptions.Parse(["--data-dir", data.Path, "--level", $"{board.Mode}:{board.Number}", "--pref", "IsFirstTime=0"]);
-        var backend = new MeasuringBackend(new RaylibBackend(), RaylibBackend.SupersampleFactor);
+        var backend = new MeasuringBackend(new RaylibBackend());
         var engine = GameApp.Create(options, backend, new Log { ToConsole = false });
         GameSide game;
+        int supersample;
+        string edges;
         try
         {
-            engine.BackendOptions = engine.BackendOptions with { Hidden = true, VSync = false };
+            // The window at the viewport's own size, so the plain loop draws the recorded pixels 1:1.
+            engine.BackendOptions = engine.BackendOptions with { Hidden = true, VSync = false, Placement = new WindowPlacement(0, 0, engine.BackendOptions.ViewportWidth, engine.BackendOptions.ViewportHeight) };
             try
             {
                 engine.Start(GameApp.FirstScene(options, engine));
@@ -49,22 +55,30 @@ public static class WindowBench
             }
 
             game = MeasureGame(engine, backend, warmup, frames, log);
+            supersample = ((RaylibBackend)backend.Inner).Supersample;
+            edges = ((RaylibBackend)backend.Inner).AnalyticEdges ? "shape shader, 1x" : $"triangles, {supersample}x supersampled";
         }
         finally
         {
             engine.Dispose();
         }
 
-        var bare = MeasureBare(game.Frame, game.WindowWidth, game.WindowHeight, warmup, frames, mipmaps: false, log);
-
-        // Not the floor: the same loop plus the one step of the game's present that a plain program
-        // does not take, to show what that step costs on this machine.
-        var mipmapped = MeasureBare(game.Frame, game.WindowWidth, game.WindowHeight, warmup / 2, frames / 2, mipmaps: true, log);
+        var bare = MeasureBare(game.Frame, game.WindowWidth, game.WindowHeight, supersample, direct: false, warmup, frames, log);
+        var plain = supersample == 1
+            ? MeasureBare(game.Frame, game.WindowWidth, game.WindowHeight, 1, direct: true, warmup, frames, log)
+            : null;
         var ratio = game.Total.Median / bare.Total.Median;
-        log.WriteLine($"frame (window {game.WindowWidth}x{game.WindowHeight}, {board.Tubes} tubes, {board.Mode} {board.Number}, travel): " +
+        log.WriteLine($"frame (window {game.WindowWidth}x{game.WindowHeight}, {board.Tubes} tubes, {board.Mode} {board.Number}, travel, {edges}): " +
             $"median {game.Total.Median:F2} ms, p99 {game.Total.P99:F2} ms (update {game.Update.Median:F2}, draw {game.Draw.Median:F2}, swap {game.Swap.Median:F2}); " +
-            $"bare median {bare.Total.Median:F2} ms, p99 {bare.Total.P99:F2} ms (draw {bare.Draw.Median:F2}, swap {bare.Swap.Median:F2}); ratio {ratio:F2}; " +
-            $"bare with the mip chain rebuilt each frame: median {mipmapped.Total.Median:F2} ms");
+            $"bare median {bare.Total.Median:F2} ms, p99 {bare.Total.P99:F2} ms (draw {bare.Draw.Median:F2}, swap {bare.Swap.Median:F2}); ratio {ratio:F2}");
+        if (plain is not null)
+        {
+            log.WriteLine($"  plain bare loop straight into the window: median {plain.Total.Median:F2} ms, p99 {plain.Total.P99:F2} ms " +
+                $"(draw {plain.Draw.Median:F2}, swap {plain.Swap.Median:F2}); ratio {game.Total.Median / plain.Total.Median:F2}");
+        }
+
+        // Drawn as triangles the game needs its supersampled texture, so there is no plain 1x frame to set it against.
+        var plainSkipped = $"skipped (the game drew {edges})";
 
         var f = game.Frame;
         List<(string, string)> figures =
@@ -83,8 +97,11 @@ public static class WindowBench
             ("bare_frame_swap_ms_p99", F(bare.Swap.P99)),
             ("bare_frame_process_cpu_ms", F(bare.ProcessCpuMs)),
             ("frame_ratio", F(ratio)),
-            ("bare_mipmapped_frame_ms_median", F(mipmapped.Total.Median)),
-            ("bare_mipmapped_frame_ms_p99", F(mipmapped.Total.P99)),
+            ("bare_plain_frame_ms_median", plain is null ? plainSkipped : F(plain.Total.Median)),
+            ("bare_plain_frame_ms_p99", plain is null ? plainSkipped : F(plain.Total.P99)),
+            ("bare_plain_frame_draw_ms_median", plain is null ? plainSkipped : F(plain.Draw.Median)),
+            ("frame_ratio_plain", plain is null ? plainSkipped : F(game.Total.Median / plain.Total.Median)),
+            ("frame_edges", edges),
             ("alloc_bytes_window_travel", game.AllocPerFrame.ToString("F1", CultureInfo.InvariantCulture)),
             ("frame_circles", I(f.Circles)),
             ("frame_rects", I(f.Rectangles)),
@@ -97,13 +114,13 @@ public static class WindowBench
             ("window_size", $"{game.WindowWidth}x{game.WindowHeight}"),
             ("bare_font", bare.FontName),
         ];
-        return new Result(figures, game.Frame, RecordMenuFrame(), game.WindowWidth, game.WindowHeight, null);
+        return new Result(figures, game.Frame, RecordMenuFrame(), game.WindowWidth, game.WindowHeight, null, supersample);
     }
 
     private static Result Skip(string why)
     {
         var skipped = why.StartsWith("no display", StringComparison.Ordinal) ? $"skipped ({why})" : $"skipped (no display: {why})";
-        string[] keys = ["frame_ms_median", "frame_ms_p99", "bare_frame_ms_median", "bare_frame_ms_p99", "frame_ratio"];
+        string[] keys = ["frame_ms_median", "frame_ms_p99", "bare_frame_ms_median", "bare_frame_ms_p99", "frame_ratio", "frame_ratio_plain"];
         return new Result([.. keys.Select(k => (k, skipped))], null, null, 0, 0, skipped);
     }
 
@@ -112,9 +129,9 @@ public static class WindowBench
     {
         using var data = new FrameBench.TempDir();
         var options = AppOptions.Parse(["--start-scene", "MainMenu", "--data-dir", data.Path, "--pref", "IsFirstTime=0"]);
-        var backend = new MeasuringBackend(new RaylibBackend(), RaylibBackend.SupersampleFactor) { Recording = true };
+        var backend = new MeasuringBackend(new RaylibBackend()) { Recording = true };
         using var engine = GameApp.Create(options, backend, new Log { ToConsole = false });
-        engine.BackendOptions = engine.BackendOptions with { Hidden = true, VSync = false };
+        engine.BackendOptions = engine.BackendOptions with { Hidden = true, VSync = false, Placement = new WindowPlacement(0, 0, engine.BackendOptions.ViewportWidth, engine.BackendOptions.ViewportHeight) };
         engine.Start(GameApp.FirstScene(options, engine));
         engine.RunFrame();
         return backend.Recorder.Frame;
@@ -199,18 +216,18 @@ public static class WindowBench
         return new GameSide(Stats.Of([.. total]), Stats.Of([.. update]), Stats.Of([.. draw]), Stats.Of([.. swap]), cpu, alloc, busiest, vertices, place.Width, place.Height);
     }
 
-    private static BareSide MeasureBare(BareFrame frame, int width, int height, int warmup, int frames, bool mipmaps, TextWriter log)
+    private static BareSide MeasureBare(BareFrame frame, int width, int height, int supersample, bool direct, int warmup, int frames, TextWriter log)
     {
         using var bare = new BareRenderer(
             new BareWindowOptions
             {
                 WindowWidth = width,
                 WindowHeight = height,
-                Supersample = RaylibBackend.SupersampleFactor,
+                Supersample = supersample,
+                Direct = direct,
                 Hidden = true,
                 VSync = false,
                 FontPath = BareFontPath(),
-                MipmapEveryFrame = mipmaps,
             },
             frame.Codepoints());
         for (var i = 0; i < warmup; i++)
@@ -236,7 +253,7 @@ public static class WindowBench
         }
 
         var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / frames;
-        if (!mipmaps)
+        if (!direct)
         {
             log.WriteLine($"  bare loop font: {bare.FontName}");
         }
