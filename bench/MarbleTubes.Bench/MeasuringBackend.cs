@@ -22,6 +22,14 @@ internal sealed class MeasuringBackend(IBackend inner) : IBackend
     /// <summary>When set, the next frames' drawing is recorded as well as drawn.</summary>
     public bool Recording { get; set; }
 
+    /// <summary>
+    /// When set, every frame advances the game by this many seconds whatever the wall clock says.
+    /// Unpaced, a frame that draws nothing takes microseconds; the game would then move its balls
+    /// by less than anything that shows, draw nothing again, and a travel restarted by frame count
+    /// would never be seen.
+    /// </summary>
+    public double? FixedFrameTime { get; set; }
+
     /// <summary>Stopwatch ticks of the last frame's draw: BeginDraw to the end of EndDraw.</summary>
     public long DrawTicks { get; private set; }
 
@@ -67,7 +75,8 @@ internal sealed class MeasuringBackend(IBackend inner) : IBackend
     public double BeginFrame()
     {
         FrameStarted = Stopwatch.GetTimestamp();
-        return inner.BeginFrame();
+        var seconds = inner.BeginFrame();
+        return FixedFrameTime ?? seconds;
     }
 
     public ICanvas BeginDraw(Color background)

@@ -25,9 +25,11 @@ var filter = new Option<string[]>("--filter")
 };
 var micro = new Command("micro", "Only the in-process benchmarks (headless frames, the solver), with BenchmarkDotNet's full report.") { filter };
 micro.SetAction(r => Micro(r.GetValue(filter) ?? []));
+var window = new Command("window", "Only the window frame figures: the game on the busiest board, then the bare raylib loops.");
+window.SetAction(_ => WindowOnly());
 var root = new RootCommand("The game's performance figures: window and headless frames, start-up, memory, the solver.")
 {
-    quick, json, phases, micro,
+    quick, json, phases, micro, window,
 };
 root.SetAction(r => r.GetValue(phases) is { } dataDir
     ? StartupPhases.RunChild(dataDir, Console.Out)
@@ -54,6 +56,18 @@ static int Micro(string[] patterns)
 
     // One joined run: a single summary, and no empty report for a class the filter leaves out.
     BenchmarkSwitcher.FromTypes([typeof(HeadlessFrameBenchmarks), typeof(TravelScalingBenchmarks), typeof(SolverBenchmarks)]).RunAllJoined(config);
+    return 0;
+}
+
+static int WindowOnly()
+{
+    using var display = DisplayHold.TryOpen();
+    var result = WindowBench.Run(FrameBench.BusiestHardLevel(), warmup: 600, frames: 1500, Console.Out);
+    foreach (var (name, value) in result.Figures)
+    {
+        Console.WriteLine($"{name} {value}");
+    }
+
     return 0;
 }
 

@@ -144,6 +144,7 @@ public static class WindowBench
     private static GameSide MeasureGame(GameEngine engine, MeasuringBackend backend, int warmup, int frames, TextWriter log)
     {
         var step = FrameBench.Prepare(engine, FrameBench.Scenario.Travel, int.MaxValue);
+        backend.FixedFrameTime = 1.0 / 60.0;
         var frame = 0;
         void Next()
         {

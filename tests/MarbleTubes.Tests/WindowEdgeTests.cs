@@ -16,7 +16,7 @@ public sealed class WindowEdgeTests
 {
     private const int Size = 160;
 
-    public static TheoryData<string> Shapes => ["circle in pixels", "ball in world units", "tube stretched per axis"];
+    public static TheoryData<string> Shapes => ["circle in pixels", "ball in world units", "tube stretched per axis", "triangle wound clockwise", "triangle wound anticlockwise"];
 
     [Theory]
     [MemberData(nameof(Shapes))]
@@ -95,6 +95,35 @@ public sealed class WindowEdgeTests
         Assert.True(lit > 100, $"the text drew only {lit} pixels");
     }
 
+    [Fact]
+    public void Two_triangles_making_one_square_show_no_seam_along_their_shared_edge()
+    {
+        Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset); run under xvfb-run to include the window test");
+
+        // As confetti draws a tilted piece: two triangles over one diagonal, under a rotation.
+        var (png, _, _) = Draw(triangles: false, c =>
+        {
+            c.PushTransform(Matrix3x2.CreateRotation(0.4f) * Matrix3x2.CreateTranslation(80.3f, 80.1f));
+            var (a, b, d, e) = (new Vector2(-40, -40), new Vector2(40, -40), new Vector2(40, 40), new Vector2(-40, 40));
+            c.FillTriangle(a, b, d, Color.White);
+            c.FillTriangle(a, d, e, Color.White);
+            c.PopTransform();
+        });
+
+        Assert.True(Matrix3x2.Invert(Matrix3x2.CreateRotation(0.4f) * Matrix3x2.CreateTranslation(80.3f, 80.1f), out var toSquare));
+        for (var y = 0; y < Size; y++)
+        {
+            for (var x = 0; x < Size; x++)
+            {
+                var q = Vector2.Abs(Vector2.Transform(new Vector2(x + 0.5f, y + 0.5f), toSquare));
+                if (MathF.Max(q.X, q.Y) < 39f)
+                {
+                    Assert.True(png[x, y].R >= 254, $"seam at {x},{y}: {png[x, y].R}");
+                }
+            }
+        }
+    }
+
     /// <summary>What to draw, and the coverage each pixel centre should get (NaN where no simple rule holds).</summary>
     private static (Action<ICanvas> Draw, Func<Vector2, double> Expected) Scene(string shape)
     {
@@ -119,6 +148,39 @@ public sealed class WindowEdgeTests
                         canvas.PopTransform();
                     },
                     p => Ramp(Vector2.Distance(p, c) - (0.83f * 60f)));
+            }
+
+            case "triangle wound clockwise":
+            case "triangle wound anticlockwise":
+            {
+                Vector2[] t = [new(20.3f, 30.1f), new(140.6f, 50.7f), new(60.2f, 140.4f)];
+                if (shape.EndsWith("anticlockwise", StringComparison.Ordinal))
+                {
+                    (t[1], t[2]) = (t[2], t[1]);
+                }
+
+                return (
+                    canvas => canvas.FillTriangle(t[0], t[1], t[2], Color.White),
+                    p =>
+                    {
+                        // Away from the corners, the nearest edge alone decides: distance along its outward normal.
+                        if (t.Any(v => Vector2.Distance(v, p) < 4f))
+                        {
+                            return double.NaN;
+                        }
+
+                        var centroid = (t[0] + t[1] + t[2]) / 3f;
+                        var outside = float.MinValue;
+                        for (var i = 0; i < 3; i++)
+                        {
+                            var (a, b) = (t[i], t[(i + 1) % 3]);
+                            var n = Vector2.Normalize(new Vector2(b.Y - a.Y, a.X - b.X));
+                            n = Vector2.Dot(centroid - a, n) > 0 ? -n : n;
+                            outside = MathF.Max(outside, Vector2.Dot(p - a, n));
+                        }
+
+                        return Ramp(outside);
+                    });
             }
 
             default:
@@ -177,7 +239,7 @@ public sealed class WindowEdgeTests
     private static (Png Png, bool Analytic, int Supersample) Draw(bool triangles, Action<ICanvas> draw)
     {
         using var dir = new TempFolder();
-        using var log = new Log { ToConsole = false };
+        using var log = new Log { ToConsole = true };
         using var backend = new RaylibBackend();
         backend.Open(new BackendOptions { Title = "edges", ViewportWidth = Size, ViewportHeight = Size, Hidden = true, VSync = false, TriangleShapes = triangles }, log);
         draw(backend.BeginDraw(Color.Black));
