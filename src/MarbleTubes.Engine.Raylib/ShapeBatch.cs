@@ -5,10 +5,11 @@ using RL = Raylib_cs.Raylib;
 namespace MarbleTubes.Engine.Raylib;
 
 /// <summary>
-/// The quads of a frame's shapes and glyphs in one vertex buffer of our own, drawn by the shape
-/// shader in as few draw calls as the frame's clips allow. Raylib's own batch carries only a
-/// texture coordinate, a normal it renormalises and a colour per vertex: too little to describe a
-/// rounded rectangle with two radii and a gradient, so the shapes bring their own layout.
+/// The quads of a frame's shapes and glyphs in one vertex buffer of our own. Consecutive shapes are
+/// one draw call, whatever their kind; a run of glyphs of one face is another (see
+/// <see cref="ShapeShaderSource"/>), and so is each clip. Raylib's own batch carries only a texture
+/// coordinate, a normal it renormalises and a colour per vertex: too little to describe a rounded
+/// rectangle with two radii and a gradient, so the shapes bring their own layout.
 ///
 /// A frame writes its quads one after another into the buffer and each flush draws only the new
 /// ones, so a clip change never overwrites vertices a draw call still reads.
@@ -18,10 +19,13 @@ internal sealed unsafe class ShapeBatch : IDisposable
     /// <summary>Quads in the buffer; 16-bit indices would reach 16,384, and a busy board draws under a thousand.</summary>
     public const int Capacity = 4096;
 
-    private static readonly string[] AttributeNames = ["vertexPosition", "shapeLocal", "shapeA", "shapeB", "shapeColor0", "shapeColor1"];
+    // The vertex shader pins its inputs to these locations, so both programs read one layout.
+    private const int AttributeCount = 6;
 
-    private readonly Shader _shader;
-    private readonly int _sizeLocation;
+    private readonly Shader _shapes;
+    private readonly Shader _glyphs;
+    private readonly int _shapeSizeLocation;
+    private readonly int _glyphSizeLocation;
     private readonly uint _vao;
     private readonly uint _vbo;
     private readonly uint _ebo;
@@ -31,12 +35,15 @@ internal sealed unsafe class ShapeBatch : IDisposable
     private Vector2 _targetSize;
     private uint _regularTexture;
     private uint _boldTexture;
+    private ShapeKind _run;
     private bool _disposed;
 
-    private ShapeBatch(Shader shader, int sizeLocation, int[] attributes)
+    private ShapeBatch(Shader shapes, int shapeSize, Shader glyphs, int glyphSize)
     {
-        _shader = shader;
-        _sizeLocation = sizeLocation;
+        _shapes = shapes;
+        _glyphs = glyphs;
+        _shapeSizeLocation = shapeSize;
+        _glyphSizeLocation = glyphSize;
 
         var indices = new ushort[Capacity * 6];
         for (var q = 0; q < Capacity; q++)
@@ -56,11 +63,11 @@ internal sealed unsafe class ShapeBatch : IDisposable
         _vbo = Rlgl.LoadVertexBuffer(null, _vertices.Length * ShapeVertex.Stride, true);
         int[] sizes = [2, 2, 4, 4, 4, 4];
         int[] offsets = [0, 8, 16, 32, 48, 52];
-        for (var i = 0; i < attributes.Length; i++)
+        for (var i = 0; i < AttributeCount; i++)
         {
             var isColor = i >= 4;
-            Rlgl.SetVertexAttribute((uint)attributes[i], sizes[i], isColor ? Rlgl.UNSIGNED_BYTE : Rlgl.FLOAT, isColor, ShapeVertex.Stride, offsets[i]);
-            Rlgl.EnableVertexAttribute((uint)attributes[i]);
+            Rlgl.SetVertexAttribute((uint)i, sizes[i], isColor ? Rlgl.UNSIGNED_BYTE : Rlgl.FLOAT, isColor, ShapeVertex.Stride, offsets[i]);
+            Rlgl.EnableVertexAttribute((uint)i);
         }
 
         fixed (ushort* p = indices)
@@ -72,11 +79,9 @@ internal sealed unsafe class ShapeBatch : IDisposable
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexBufferElement();
 
-        Rlgl.EnableShader(_shader.Id);
-        var regular = 0;
-        var bold = 1;
-        Rlgl.SetUniform(RL.GetShaderLocation(_shader, "regularFont"), &regular, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.SetUniform(RL.GetShaderLocation(_shader, "boldFont"), &bold, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.EnableShader(_glyphs.Id);
+        var unit = 0;
+        Rlgl.SetUniform(RL.GetShaderLocation(_glyphs, "font"), &unit, (int)ShaderUniformDataType.Int, 1);
         Rlgl.DisableShader();
     }
 
@@ -95,11 +100,27 @@ internal sealed unsafe class ShapeBatch : IDisposable
     /// </summary>
     public static ShapeBatch? TryCreate(out string? problem)
     {
+        if (Load(ShapeShaderSource.Fragment, "shapes", out problem) is not { } shapes)
+        {
+            return null;
+        }
+
+        if (Load(ShapeShaderSource.GlyphFragment, "glyphs", out problem) is not { } glyphs)
+        {
+            RL.UnloadShader(shapes.Shader);
+            return null;
+        }
+
+        return new ShapeBatch(shapes.Shader, shapes.Size, glyphs.Shader, glyphs.Size);
+    }
+
+    private static (Shader Shader, int Size)? Load(string fragment, string name, out string? problem)
+    {
         RL.SetTraceLogLevel(TraceLogLevel.None);
         Shader shader;
         try
         {
-            shader = RL.LoadShaderFromMemory(ShapeShaderSource.Vertex, ShapeShaderSource.Fragment);
+            shader = RL.LoadShaderFromMemory(ShapeShaderSource.Vertex, fragment);
         }
         finally
         {
@@ -108,32 +129,20 @@ internal sealed unsafe class ShapeBatch : IDisposable
 
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
         {
-            problem = "the GLSL 3.30 shader did not compile or link";
+            problem = $"the GLSL 3.30 {name} program did not compile or link";
             return null;
-        }
-
-        var attributes = new int[AttributeNames.Length];
-        for (var i = 0; i < attributes.Length; i++)
-        {
-            attributes[i] = RL.GetShaderLocationAttrib(shader, AttributeNames[i]);
-            if (attributes[i] < 0)
-            {
-                RL.UnloadShader(shader);
-                problem = $"the shader has no '{AttributeNames[i]}' input";
-                return null;
-            }
         }
 
         var size = RL.GetShaderLocation(shader, "targetSize");
         if (size < 0)
         {
             RL.UnloadShader(shader);
-            problem = "the shader has no 'targetSize' uniform";
+            problem = $"the {name} program has no 'targetSize' uniform";
             return null;
         }
 
         problem = null;
-        return new ShapeBatch(shader, size, attributes);
+        return (shader, size);
     }
 
     /// <summary>Starts a frame drawn into a target of this size with these font atlases.</summary>
@@ -153,7 +162,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
     /// </summary>
     public int Add(in Matrix3x2 transform, Vector2 min, Vector2 max, Vector2 origin, Vector4 a, Vector4 b, uint color0, uint color1)
     {
-        ref var v = ref Reserve();
+        ref var v = ref Reserve(ShapeKind.Circle);
         Corner(ref v, transform, min, origin, a, b, color0, color1);
         Corner(ref CornerOfLast(1), transform, new Vector2(max.X, min.Y), origin, a, b, color0, color1);
         Corner(ref CornerOfLast(2), transform, max, origin, a, b, color0, color1);
@@ -174,7 +183,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
     public void AddGlyph(in Matrix3x2 transform, Vector2 destMin, Vector2 destMax, Vector2 uv0, Vector2 uv1, ShapeKind face, uint color)
     {
         var a = new Vector4((float)face, 0, 0, 0);
-        ref var v = ref Reserve();
+        ref var v = ref Reserve(face);
         Glyph(ref v, transform, destMin, uv0, a, color);
         Glyph(ref CornerOfLast(1), transform, new Vector2(destMax.X, destMin.Y), new Vector2(uv1.X, uv0.Y), a, color);
         Glyph(ref CornerOfLast(2), transform, destMax, uv1, a, color);
@@ -192,13 +201,16 @@ internal sealed unsafe class ShapeBatch : IDisposable
 
         // Anything raylib still holds was drawn before these quads.
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableShader(_shader.Id);
+        var glyphs = _run != ShapeKind.Circle;
+        Rlgl.EnableShader(glyphs ? _glyphs.Id : _shapes.Id);
         var size = _targetSize;
-        Rlgl.SetUniform(_sizeLocation, &size, (int)ShaderUniformDataType.Vec2, 1);
-        Rlgl.ActiveTextureSlot(1);
-        Rlgl.EnableTexture(_boldTexture);
+        Rlgl.SetUniform(glyphs ? _glyphSizeLocation : _shapeSizeLocation, &size, (int)ShaderUniformDataType.Vec2, 1);
         Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(_regularTexture);
+        if (glyphs)
+        {
+            Rlgl.EnableTexture(_run == ShapeKind.GlyphBold ? _boldTexture : _regularTexture);
+        }
+
         Rlgl.EnableVertexArray(_vao);
         fixed (ShapeVertex* p = &_vertices[_flushed * 4])
         {
@@ -208,10 +220,11 @@ internal sealed unsafe class ShapeBatch : IDisposable
         Rlgl.DrawVertexArrayElements(_flushed * 6, quads * 6, null);
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
-        Rlgl.ActiveTextureSlot(1);
-        Rlgl.DisableTexture();
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.DisableTexture();
+        if (glyphs)
+        {
+            Rlgl.DisableTexture();
+        }
+
         Rlgl.DisableShader();
         _flushed = _count;
         Generation++;
@@ -228,11 +241,21 @@ internal sealed unsafe class ShapeBatch : IDisposable
         Rlgl.UnloadVertexArray(_vao);
         Rlgl.UnloadVertexBuffer(_vbo);
         Rlgl.UnloadVertexBuffer(_ebo);
-        RL.UnloadShader(_shader);
+        RL.UnloadShader(_shapes);
+        RL.UnloadShader(_glyphs);
     }
 
-    private ref ShapeVertex Reserve()
+    /// <param name="run">What draws the quad: any shape kind stands for the shapes' program, else the glyph face.</param>
+    private ref ShapeVertex Reserve(ShapeKind run)
     {
+        var shape = run is not (ShapeKind.GlyphRegular or ShapeKind.GlyphBold);
+        run = shape ? ShapeKind.Circle : run;
+        if (run != _run && _count > _flushed)
+        {
+            Flush();
+        }
+
+        _run = run;
         if (_count == Capacity)
         {
             // A full buffer starts over after its last draw; the driver keeps what that draw still reads.

@@ -5,17 +5,21 @@ namespace MarbleTubes.Engine.Raylib;
 /// measures how far the pixel lies from the shape's outline in the shape's own units and turns that
 /// into coverage over one screen pixel, using how those units move across the screen (the
 /// derivatives of the shape-space point), so edges stay one pixel soft under any scale, per axis.
+///
+/// Glyphs have a program of their own over the same vertices. A software GL runs every branch of a
+/// shader for every pixel, so two font lookups in the shapes' program cost more than all their
+/// geometry; a run of glyphs is its own draw call instead.
 /// </summary>
 internal static class ShapeShaderSource
 {
     public const string Vertex = """
         #version 330
-        in vec2 vertexPosition;
-        in vec2 shapeLocal;
-        in vec4 shapeA;
-        in vec4 shapeB;
-        in vec4 shapeColor0;
-        in vec4 shapeColor1;
+        layout(location = 0) in vec2 vertexPosition;
+        layout(location = 1) in vec2 shapeLocal;
+        layout(location = 2) in vec4 shapeA;
+        layout(location = 3) in vec4 shapeB;
+        layout(location = 4) in vec4 shapeColor0;
+        layout(location = 5) in vec4 shapeColor1;
         uniform vec2 targetSize;
         out vec2 local;
         flat out vec4 a;
@@ -43,8 +47,6 @@ internal static class ShapeShaderSource
         flat in vec4 b;
         flat in vec4 color0;
         flat in vec4 color1;
-        uniform sampler2D regularFont;
-        uniform sampler2D boldFont;
         out vec4 finalColor;
 
         // Shape units per screen pixel along x and y of the screen.
@@ -57,13 +59,6 @@ internal static class ShapeShaderSource
         {
             float w = length(vec2(dot(g, jx), dot(g, jy)));
             return clamp(0.5 - d / max(w, 1e-7), 0.0, 1.0);
-        }
-
-        float disc(vec2 p, float r)
-        {
-            float len = length(p);
-            vec2 g = len > 0.0 ? p / len : vec2(1.0, 0.0);
-            return r > 0.0 ? cover(len - r, g) : 0.0;
         }
 
         // A rectangle of half size h centred on the origin, corner radius rt above (y < 0) and rb below.
@@ -114,46 +109,30 @@ internal static class ShapeShaderSource
             jy = dFdy(local);
             int kind = int(a.x + 0.5);
             vec2 p = local;
-            vec4 color = color0;
-            float c = 1.0;
-            if (kind == 0)
+
+            // One outline serves every shape but the convex ones: a circle is a rounded box whose
+            // corners make all of it. A software GL runs every branch for every pixel, so shapes
+            // share one path instead of each having its own.
+            bool round = kind <= 4;
+            vec2 h = round ? vec2(a.y) : a.yz;
+            float rt = round ? a.y : a.w;
+            float rb = round ? a.y : b.x;
+            float stroke = kind == 3 || kind == 4 ? a.z : (kind == 6 ? b.y : 0.0);
+
+            // A band is the outer outline less the inner one, which stays right under a pixel wide.
+            float c = box(p, h + stroke, rt + stroke, rb + stroke);
+            if (stroke > 0.0)
             {
-                color = texture(regularFont, local) * color0;
+                c = clamp(c - box(p, h - stroke, max(rt - stroke, 0.0), max(rb - stroke, 0.0)), 0.0, 1.0);
             }
-            else if (kind == 1)
+
+            if (kind == 4)
             {
-                color = texture(boldFont, local) * color0;
+                float inFrom = side(p, vec2(a.w, b.x));
+                float beforeTo = 1.0 - side(p, b.yz);
+                c *= b.w > 0.5 ? 1.0 - (1.0 - inFrom) * (1.0 - beforeTo) : inFrom * beforeTo;
             }
-            else if (kind == 2)
-            {
-                c = disc(p, a.y);
-                color = mix(color0, color1, clamp(length(p) / max(a.y, 1e-7), 0.0, 1.0));
-            }
-            else if (kind == 3 || kind == 4)
-            {
-                // A ring is the outer disc less the inner one, which stays right when it is under a pixel wide.
-                c = clamp(disc(p, a.y + a.z) - disc(p, a.y - a.z), 0.0, 1.0);
-                if (kind == 4)
-                {
-                    vec2 from = vec2(a.w, b.x);
-                    vec2 to = vec2(b.y, b.z);
-                    float inFrom = side(p, from);
-                    float beforeTo = 1.0 - side(p, to);
-                    c *= b.w > 0.5 ? 1.0 - (1.0 - inFrom) * (1.0 - beforeTo) : inFrom * beforeTo;
-                }
-            }
-            else if (kind == 5)
-            {
-                c = box(p, a.yz, a.w, b.x);
-                color = mix(color0, color1, clamp((p.y + a.z) / max(2.0 * a.z, 1e-7), 0.0, 1.0));
-            }
-            else if (kind == 6)
-            {
-                float stroke = b.y;
-                float inner = box(p, a.yz - stroke, max(a.w - stroke, 0.0), max(b.x - stroke, 0.0));
-                c = clamp(box(p, a.yz + stroke, a.w + stroke, b.x + stroke) - inner, 0.0, 1.0);
-            }
-            else
+            else if (kind == 7)
             {
                 vec2 p1 = a.yz;
                 vec2 p2 = vec2(a.w, b.x);
@@ -162,7 +141,24 @@ internal static class ShapeShaderSource
                 c = edge(p, vec2(0.0), p1, hard & 1) * edge(p, p1, p2, hard & 2) * edge(p, p2, p3, hard & 4) * edge(p, p3, vec2(0.0), hard & 8);
             }
 
+            // Discs shade from the centre out, boxes from top to bottom; the rest are one colour.
+            float t = kind == 2 ? length(p) / max(a.y, 1e-7) : (p.y + h.y) / max(2.0 * h.y, 1e-7);
+            vec4 color = mix(color0, color1, clamp(t, 0.0, 1.0));
             finalColor = vec4(color.rgb, color.a * c);
+        }
+        """;
+
+    public const string GlyphFragment = """
+        #version 330
+        in vec2 local;
+        flat in vec4 a;
+        flat in vec4 color0;
+        uniform sampler2D font;
+        out vec4 finalColor;
+
+        void main()
+        {
+            finalColor = texture(font, local) * color0;
         }
         """;
 }

@@ -12,7 +12,7 @@ namespace MarbleTubes.Tests.App;
 /// aliased pixels stray from that ramp by far more than the tolerance here.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class WindowEdgeTests
+public sealed class WindowEdgeTests(WindowEdgeTests.Window window) : IClassFixture<WindowEdgeTests.Window>
 {
     private const int Size = 160;
 
@@ -24,7 +24,7 @@ public sealed class WindowEdgeTests
     {
         Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset); run under xvfb-run to include the window test");
         var (draw, expected) = Scene(shape);
-        var (png, analytic, supersample) = Draw(triangles: false, draw);
+        var (png, analytic, supersample) = window.Draw(triangles: false, draw);
         Assert.True(analytic, "the shape shader did not load on this GL");
         Assert.Equal(1, supersample);
 
@@ -40,7 +40,7 @@ public sealed class WindowEdgeTests
     {
         Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset); run under xvfb-run to include the window test");
         var (draw, expected) = Scene("ball in world units");
-        var (png, analytic, supersample) = Draw(triangles: true, draw);
+        var (png, analytic, supersample) = window.Draw(triangles: true, draw);
         Assert.False(analytic);
         Assert.Equal(RaylibBackend.SupersampleFactor, supersample);
 
@@ -57,7 +57,7 @@ public sealed class WindowEdgeTests
         const float R = 40.2f;
         var textAt = new Vector2(20.5f, 118.25f);
         Vector2 measured = default;
-        var (png, _, _) = Draw(triangles: false, c =>
+        var (png, _, _) = window.Draw(triangles: false, c =>
         {
             c.FillCircle(centre, R, Color.White);
             c.StrokeCircle(centre, R, 3f, Color.White);
@@ -101,7 +101,7 @@ public sealed class WindowEdgeTests
         Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset); run under xvfb-run to include the window test");
 
         // As confetti draws a tilted piece: two triangles over one diagonal, under a rotation.
-        var (png, _, _) = Draw(triangles: false, c =>
+        var (png, _, _) = window.Draw(triangles: false, c =>
         {
             c.PushTransform(Matrix3x2.CreateRotation(0.4f) * Matrix3x2.CreateTranslation(80.3f, 80.1f));
             var (a, b, d, e) = (new Vector2(-40, -40), new Vector2(40, -40), new Vector2(40, 40), new Vector2(-40, 40));
@@ -236,15 +236,57 @@ public sealed class WindowEdgeTests
         return (worst, at, partial);
     }
 
-    private static (Png Png, bool Analytic, int Supersample) Draw(bool triangles, Action<ICanvas> draw)
+    /// <summary>
+    /// One hidden window for all the pictures, opened again only to switch between the shader and
+    /// the triangles. A loaded virtual display now and then refuses new connections for a moment
+    /// after a window closed, whatever was drawn in it; so opening retries, and is done rarely.
+    /// </summary>
+    public sealed class Window : IDisposable
     {
-        using var dir = new TempFolder();
-        using var log = new Log { ToConsole = true };
-        using var backend = new RaylibBackend();
-        backend.Open(new BackendOptions { Title = "edges", ViewportWidth = Size, ViewportHeight = Size, Hidden = true, VSync = false, TriangleShapes = triangles }, log);
-        draw(backend.BeginDraw(Color.Black));
-        backend.EndDraw();
-        Assert.True(backend.CaptureFrame(dir.File("frame.png"), out var error), error);
-        return (Png.Read(dir.File("frame.png")), backend.AnalyticEdges, backend.Supersample);
+        private readonly TempFolder _dir = new();
+        private readonly Log _log = new() { ToConsole = false };
+        private RaylibBackend? _backend;
+        private bool _triangles;
+
+        public (Png Png, bool Analytic, int Supersample) Draw(bool triangles, Action<ICanvas> draw)
+        {
+            if (_backend is null || _triangles != triangles)
+            {
+                _backend?.Dispose();
+                _backend = Open(triangles);
+                _triangles = triangles;
+            }
+
+            draw(_backend.BeginDraw(Color.Black));
+            _backend.EndDraw();
+            var file = _dir.File($"frame-{Guid.NewGuid():N}.png");
+            Assert.True(_backend.CaptureFrame(file, out var error), error);
+            return (Png.Read(file), _backend.AnalyticEdges, _backend.Supersample);
+        }
+
+        public void Dispose()
+        {
+            _backend?.Dispose();
+            _log.Dispose();
+            _dir.Dispose();
+        }
+
+        private RaylibBackend Open(bool triangles)
+        {
+            for (var attempt = 1; ; attempt++)
+            {
+                var backend = new RaylibBackend();
+                try
+                {
+                    backend.Open(new BackendOptions { Title = "edges", ViewportWidth = Size, ViewportHeight = Size, Hidden = true, VSync = false, TriangleShapes = triangles }, _log);
+                    return backend;
+                }
+                catch (BackendUnavailableException) when (attempt < 8)
+                {
+                    backend.Dispose();
+                    Thread.Sleep(500);
+                }
+            }
+        }
     }
 }
