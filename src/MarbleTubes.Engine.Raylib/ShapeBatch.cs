@@ -5,9 +5,9 @@ using RL = Raylib_cs.Raylib;
 namespace MarbleTubes.Engine.Raylib;
 
 /// <summary>
-/// The quads of a frame's shapes and glyphs in one vertex buffer of our own. Consecutive shapes are
-/// one draw call, whatever their kind; a run of glyphs of one face is another (see
-/// <see cref="ShapeShaderSource"/>), and so is each clip. Raylib's own batch carries only a texture
+/// The quads of a frame's shapes and glyphs in one vertex buffer of our own. A run of rounded
+/// shapes is one draw call, whatever their kind; so is a run of cut shapes, and a run of glyphs of
+/// one face (see <see cref="ShapeShaderSource"/>); a clip ends a run too. Raylib's own batch carries only a texture
 /// coordinate, a normal it renormalises and a colour per vertex: too little to describe a rounded
 /// rectangle with two radii and a gradient, so the shapes bring their own layout.
 ///
@@ -22,9 +22,11 @@ internal sealed unsafe class ShapeBatch : IDisposable
     // The vertex shader pins its inputs to these locations, so both programs read one layout.
     private const int AttributeCount = 6;
 
-    private readonly Shader _shapes;
+    private readonly Shader _round;
+    private readonly Shader _cut;
     private readonly Shader _glyphs;
-    private readonly int _shapeSizeLocation;
+    private readonly int _roundSizeLocation;
+    private readonly int _cutSizeLocation;
     private readonly int _glyphSizeLocation;
     private readonly uint _vao;
     private readonly uint _vbo;
@@ -38,12 +40,11 @@ internal sealed unsafe class ShapeBatch : IDisposable
     private ShapeKind _run;
     private bool _disposed;
 
-    private ShapeBatch(Shader shapes, int shapeSize, Shader glyphs, int glyphSize)
+    private ShapeBatch((Shader Shader, int Size) round, (Shader Shader, int Size) cut, (Shader Shader, int Size) glyphs)
     {
-        _shapes = shapes;
-        _glyphs = glyphs;
-        _shapeSizeLocation = shapeSize;
-        _glyphSizeLocation = glyphSize;
+        (_round, _roundSizeLocation) = round;
+        (_cut, _cutSizeLocation) = cut;
+        (_glyphs, _glyphSizeLocation) = glyphs;
 
         var indices = new ushort[Capacity * 6];
         for (var q = 0; q < Capacity; q++)
@@ -100,18 +101,25 @@ internal sealed unsafe class ShapeBatch : IDisposable
     /// </summary>
     public static ShapeBatch? TryCreate(out string? problem)
     {
-        if (Load(ShapeShaderSource.Fragment, "shapes", out problem) is not { } shapes)
+        if (Load(ShapeShaderSource.RoundFragment, "round shapes'", out problem) is not { } round)
         {
             return null;
         }
 
-        if (Load(ShapeShaderSource.GlyphFragment, "glyphs", out problem) is not { } glyphs)
+        if (Load(ShapeShaderSource.CutFragment, "cut shapes'", out problem) is not { } cut)
         {
-            RL.UnloadShader(shapes.Shader);
+            RL.UnloadShader(round.Shader);
             return null;
         }
 
-        return new ShapeBatch(shapes.Shader, shapes.Size, glyphs.Shader, glyphs.Size);
+        if (Load(ShapeShaderSource.GlyphFragment, "glyphs'", out problem) is not { } glyphs)
+        {
+            RL.UnloadShader(round.Shader);
+            RL.UnloadShader(cut.Shader);
+            return null;
+        }
+
+        return new ShapeBatch(round, cut, glyphs);
     }
 
     private static (Shader Shader, int Size)? Load(string fragment, string name, out string? problem)
@@ -162,7 +170,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
     /// </summary>
     public int Add(in Matrix3x2 transform, Vector2 min, Vector2 max, Vector2 origin, Vector4 a, Vector4 b, uint color0, uint color1)
     {
-        ref var v = ref Reserve(ShapeKind.Circle);
+        ref var v = ref Reserve((ShapeKind)(int)a.X);
         Corner(ref v, transform, min, origin, a, b, color0, color1);
         Corner(ref CornerOfLast(1), transform, new Vector2(max.X, min.Y), origin, a, b, color0, color1);
         Corner(ref CornerOfLast(2), transform, max, origin, a, b, color0, color1);
@@ -201,10 +209,11 @@ internal sealed unsafe class ShapeBatch : IDisposable
 
         // Anything raylib still holds was drawn before these quads.
         Rlgl.DrawRenderBatchActive();
-        var glyphs = _run != ShapeKind.Circle;
-        Rlgl.EnableShader(glyphs ? _glyphs.Id : _shapes.Id);
+        var glyphs = _run is ShapeKind.GlyphRegular or ShapeKind.GlyphBold;
+        var (program, sizeLocation) = glyphs ? (_glyphs, _glyphSizeLocation) : _run == ShapeKind.Convex ? (_cut, _cutSizeLocation) : (_round, _roundSizeLocation);
+        Rlgl.EnableShader(program.Id);
         var size = _targetSize;
-        Rlgl.SetUniform(glyphs ? _glyphSizeLocation : _shapeSizeLocation, &size, (int)ShaderUniformDataType.Vec2, 1);
+        Rlgl.SetUniform(sizeLocation, &size, (int)ShaderUniformDataType.Vec2, 1);
         Rlgl.ActiveTextureSlot(0);
         if (glyphs)
         {
@@ -241,15 +250,21 @@ internal sealed unsafe class ShapeBatch : IDisposable
         Rlgl.UnloadVertexArray(_vao);
         Rlgl.UnloadVertexBuffer(_vbo);
         Rlgl.UnloadVertexBuffer(_ebo);
-        RL.UnloadShader(_shapes);
+        RL.UnloadShader(_round);
+        RL.UnloadShader(_cut);
         RL.UnloadShader(_glyphs);
     }
 
-    /// <param name="run">What draws the quad: any shape kind stands for the shapes' program, else the glyph face.</param>
-    private ref ShapeVertex Reserve(ShapeKind run)
+    /// <param name="kind">What the quad is; runs are told apart by the program that draws them (a
+    /// run of cut shapes is marked <see cref="ShapeKind.Convex"/>, of rounded ones <see cref="ShapeKind.Circle"/>).</param>
+    private ref ShapeVertex Reserve(ShapeKind kind)
     {
-        var shape = run is not (ShapeKind.GlyphRegular or ShapeKind.GlyphBold);
-        run = shape ? ShapeKind.Circle : run;
+        var run = kind switch
+        {
+            ShapeKind.GlyphRegular or ShapeKind.GlyphBold => kind,
+            ShapeKind.Arc or ShapeKind.Convex => ShapeKind.Convex,
+            _ => ShapeKind.Circle,
+        };
         if (run != _run && _count > _flushed)
         {
             Flush();

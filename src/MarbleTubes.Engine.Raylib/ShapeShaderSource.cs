@@ -6,9 +6,10 @@ namespace MarbleTubes.Engine.Raylib;
 /// into coverage over one screen pixel, using how those units move across the screen (the
 /// derivatives of the shape-space point), so edges stay one pixel soft under any scale, per axis.
 ///
-/// Glyphs have a program of their own over the same vertices. A software GL runs every branch of a
-/// shader for every pixel, so two font lookups in the shapes' program cost more than all their
-/// geometry; a run of glyphs is its own draw call instead.
+/// A software GL runs every branch of a shader for every pixel, so what few pixels need is kept out
+/// of the program most pixels run: the rounded shapes (circles, rings, boxes, outlines: nearly all
+/// a board draws) have a program of their own, shapes cut by straight edges (arcs, triangles,
+/// lines) another, glyphs a third, all over the same vertices; a run of one kind is one draw call.
 /// </summary>
 internal static class ShapeShaderSource
 {
@@ -40,8 +41,13 @@ internal static class ShapeShaderSource
         }
         """;
 
-    public const string Fragment = """
-        #version 330
+    /// <summary>The rounded shapes' program.</summary>
+    public const string RoundFragment = "#version 330\n" + FragmentBody;
+
+    /// <summary>The program of shapes with straight cuts.</summary>
+    public const string CutFragment = "#version 330\n#define CUT 1\n" + FragmentBody;
+
+    private const string FragmentBody = """
         in vec2 local;
         flat in vec4 a;
         flat in vec4 b;
@@ -81,6 +87,7 @@ internal static class ShapeShaderSource
             return q.x > q.y ? cover(q.x - r, vec2(s.x, 0.0)) : cover(q.y - r, vec2(0.0, s.y));
         }
 
+        #ifdef CUT
         // Inside of the line through the origin along dir, on the side the angles grow toward.
         float side(vec2 p, vec2 dir)
         {
@@ -102,6 +109,7 @@ internal static class ShapeShaderSource
             float d = dot(p - from, n);
             return hard != 0 ? (d <= 0.0 ? 1.0 : 0.0) : cover(d, n);
         }
+        #endif
 
         void main()
         {
@@ -126,6 +134,7 @@ internal static class ShapeShaderSource
                 c = clamp(c - box(p, h - stroke, max(rt - stroke, 0.0), max(rb - stroke, 0.0)), 0.0, 1.0);
             }
 
+        #ifdef CUT
             if (kind == 4)
             {
                 float inFrom = side(p, vec2(a.w, b.x));
@@ -140,6 +149,7 @@ internal static class ShapeShaderSource
                 int hard = int(b.w + 0.5);
                 c = edge(p, vec2(0.0), p1, hard & 1) * edge(p, p1, p2, hard & 2) * edge(p, p2, p3, hard & 4) * edge(p, p3, vec2(0.0), hard & 8);
             }
+        #endif
 
             // Discs shade from the centre out, boxes from top to bottom; the rest are one colour.
             float t = kind == 2 ? length(p) / max(a.y, 1e-7) : (p.y + h.y) / max(2.0 * h.y, 1e-7);

@@ -16,7 +16,7 @@ public sealed class WindowEdgeTests(WindowEdgeTests.Window window) : IClassFixtu
 {
     private const int Size = 160;
 
-    public static TheoryData<string> Shapes => ["circle in pixels", "ball in world units", "tube stretched per axis", "triangle wound clockwise", "triangle wound anticlockwise"];
+    public static TheoryData<string> Shapes => ["circle in pixels", "ball in world units", "tube stretched per axis", "triangle wound clockwise", "triangle wound anticlockwise", "arc, the right half of a ring"];
 
     [Theory]
     [MemberData(nameof(Shapes))]
@@ -180,6 +180,24 @@ public sealed class WindowEdgeTests(WindowEdgeTests.Window window) : IClassFixtu
                         }
 
                         return Ramp(outside);
+                    });
+            }
+
+            case "arc, the right half of a ring":
+            {
+                var c = new Vector2(70.4f, 80.3f);
+                return (
+                    canvas => canvas.StrokeArc(c, 50f, -90f, 90f, 6f, Color.White),
+                    p =>
+                    {
+                        // Cut square at the top and bottom: there, only the side of the cut line counts.
+                        var d = p - c;
+                        if (MathF.Abs(d.X) < 2f)
+                        {
+                            return double.NaN;
+                        }
+
+                        return d.X < 0 ? 0 : Ramp(MathF.Abs(d.Length() - 50f) - 3f);
                     });
             }
 
