@@ -87,9 +87,6 @@ internal sealed class RaylibCanvas : ICanvas
     public int TextureWidth { get; }
     public int TextureHeight { get; }
 
-    /// <summary>Whether shapes go through the shape shader (else as triangles).</summary>
-    public bool AnalyticEdges => _batch is not null;
-
     /// <summary>Set when a frame ended with pushes left open (or popped more than pushed).</summary>
     public bool WasUnbalanced => _unbalanced;
 

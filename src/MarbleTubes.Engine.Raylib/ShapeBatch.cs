@@ -86,9 +86,6 @@ internal sealed unsafe class ShapeBatch : IDisposable
         Rlgl.DisableShader();
     }
 
-    /// <summary>Quads waiting for the next flush.</summary>
-    public int Pending => _count - _flushed;
-
     /// <summary>Counts every quad added, so a caller can tell whether anything came after its own.</summary>
     public long Added { get; private set; }
 

@@ -130,97 +130,100 @@ public sealed class WindowEdgeTests(WindowEdgeTests.Window window) : IClassFixtu
         switch (shape)
         {
             case "circle in pixels":
-            {
-                var c = new Vector2(80.3f, 79.6f);
-                const float R = 50.2f;
-                return (canvas => canvas.FillCircle(c, R, Color.White), p => Ramp(Vector2.Distance(p, c) - R));
-            }
+                {
+                    var c = new Vector2(80.3f, 79.6f);
+                    const float R = 50.2f;
+                    return (canvas => canvas.FillCircle(c, R, Color.White), p => Ramp(Vector2.Distance(p, c) - R));
+                }
 
             case "ball in world units":
-            {
-                // As sprites draw: a ball of radius 0.83 units under a transform of 60 pixels a unit.
-                var c = new Vector2(80.5f, 80.2f);
-                return (
-                    canvas =>
-                    {
-                        canvas.PushTransform(Matrix3x2.CreateScale(60f) * Matrix3x2.CreateTranslation(c));
-                        canvas.FillCircle(Vector2.Zero, 0.83f, Color.White);
-                        canvas.PopTransform();
-                    },
-                    p => Ramp(Vector2.Distance(p, c) - (0.83f * 60f)));
-            }
+                {
+                    // As sprites draw: a ball of radius 0.83 units under a transform of 60 pixels a unit.
+                    var c = new Vector2(80.5f, 80.2f);
+                    return (
+                        canvas =>
+                        {
+                            canvas.PushTransform(Matrix3x2.CreateScale(60f) * Matrix3x2.CreateTranslation(c));
+                            canvas.FillCircle(Vector2.Zero, 0.83f, Color.White);
+                            canvas.PopTransform();
+                        },
+                        p => Ramp(Vector2.Distance(p, c) - (0.83f * 60f)));
+                }
 
             case "triangle wound clockwise":
             case "triangle wound anticlockwise":
-            {
-                Vector2[] t = [new(20.3f, 30.1f), new(140.6f, 50.7f), new(60.2f, 140.4f)];
-                if (shape.EndsWith("anticlockwise", StringComparison.Ordinal))
                 {
-                    (t[1], t[2]) = (t[2], t[1]);
+                    Vector2[] t = [new(20.3f, 30.1f), new(140.6f, 50.7f), new(60.2f, 140.4f)];
+                    if (shape.EndsWith("anticlockwise", StringComparison.Ordinal))
+                    {
+                        (t[1], t[2]) = (t[2], t[1]);
+                    }
+
+                    return (
+                        canvas => canvas.FillTriangle(t[0], t[1], t[2], Color.White),
+                        p =>
+                        {
+                            // Away from the corners, the nearest edge alone decides: distance along its outward normal.
+                            if (t.Any(v => Vector2.Distance(v, p) < 4f))
+                            {
+                                return double.NaN;
+                            }
+
+                            var centroid = (t[0] + t[1] + t[2]) / 3f;
+                            var outside = float.MinValue;
+                            for (var i = 0; i < 3; i++)
+                            {
+                                var (a, b) = (t[i], t[(i + 1) % 3]);
+                                var n = Vector2.Normalize(new Vector2(b.Y - a.Y, a.X - b.X));
+                                n = Vector2.Dot(centroid - a, n) > 0 ? -n : n;
+                                outside = MathF.Max(outside, Vector2.Dot(p - a, n));
+                            }
+
+                            return Ramp(outside);
+                        }
+                    );
                 }
 
-                return (
-                    canvas => canvas.FillTriangle(t[0], t[1], t[2], Color.White),
-                    p =>
-                    {
-                        // Away from the corners, the nearest edge alone decides: distance along its outward normal.
-                        if (t.Any(v => Vector2.Distance(v, p) < 4f))
-                        {
-                            return double.NaN;
-                        }
-
-                        var centroid = (t[0] + t[1] + t[2]) / 3f;
-                        var outside = float.MinValue;
-                        for (var i = 0; i < 3; i++)
-                        {
-                            var (a, b) = (t[i], t[(i + 1) % 3]);
-                            var n = Vector2.Normalize(new Vector2(b.Y - a.Y, a.X - b.X));
-                            n = Vector2.Dot(centroid - a, n) > 0 ? -n : n;
-                            outside = MathF.Max(outside, Vector2.Dot(p - a, n));
-                        }
-
-                        return Ramp(outside);
-                    });
-            }
-
             case "arc, the right half of a ring":
-            {
-                var c = new Vector2(70.4f, 80.3f);
-                return (
-                    canvas => canvas.StrokeArc(c, 50f, -90f, 90f, 6f, Color.White),
-                    p =>
-                    {
-                        // Cut square at the top and bottom: there, only the side of the cut line counts.
-                        var d = p - c;
-                        if (MathF.Abs(d.X) < 2f)
+                {
+                    var c = new Vector2(70.4f, 80.3f);
+                    return (
+                        canvas => canvas.StrokeArc(c, 50f, -90f, 90f, 6f, Color.White),
+                        p =>
                         {
-                            return double.NaN;
-                        }
+                            // Cut square at the top and bottom: there, only the side of the cut line counts.
+                            var d = p - c;
+                            if (MathF.Abs(d.X) < 2f)
+                            {
+                                return double.NaN;
+                            }
 
-                        return d.X < 0 ? 0 : Ramp(MathF.Abs(d.Length() - 50f) - 3f);
-                    });
-            }
+                            return d.X < 0 ? 0 : Ramp(MathF.Abs(d.Length() - 50f) - 3f);
+                        }
+                    );
+                }
 
             default:
-            {
-                // A tube body two units square, stretched to 120 by 50 pixels: each straight edge
-                // must still ramp over one pixel of the screen, not over one unit's share of it.
-                var c = new Vector2(80.25f, 80.5f);
-                var half = new Vector2(60f, 25f);
-                return (
-                    canvas =>
-                    {
-                        canvas.PushTransform(Matrix3x2.CreateScale(half) * Matrix3x2.CreateTranslation(c));
-                        canvas.FillRoundedRect(new Rect(-1, -1, 2, 2), 0.3f, Color.White);
-                        canvas.PopTransform();
-                    },
-                    p =>
-                    {
-                        var q = Vector2.Abs(p - c) - half;
-                        var nearCorner = MathF.Abs(p.X - c.X) > half.X - 20f && MathF.Abs(p.Y - c.Y) > half.Y - 10f;
-                        return nearCorner ? double.NaN : Ramp(MathF.Max(q.X, q.Y));
-                    });
-            }
+                {
+                    // A tube body two units square, stretched to 120 by 50 pixels: each straight edge
+                    // must still ramp over one pixel of the screen, not over one unit's share of it.
+                    var c = new Vector2(80.25f, 80.5f);
+                    var half = new Vector2(60f, 25f);
+                    return (
+                        canvas =>
+                        {
+                            canvas.PushTransform(Matrix3x2.CreateScale(half) * Matrix3x2.CreateTranslation(c));
+                            canvas.FillRoundedRect(new Rect(-1, -1, 2, 2), 0.3f, Color.White);
+                            canvas.PopTransform();
+                        },
+                        p =>
+                        {
+                            var q = Vector2.Abs(p - c) - half;
+                            var nearCorner = MathF.Abs(p.X - c.X) > half.X - 20f && MathF.Abs(p.Y - c.Y) > half.Y - 10f;
+                            return nearCorner ? double.NaN : Ramp(MathF.Max(q.X, q.Y));
+                        }
+                    );
+                }
         }
     }
 
