@@ -96,6 +96,29 @@ public sealed class WindowEdgeTests(WindowEdgeTests.Window window) : IClassFixtu
     }
 
     [Fact]
+    public void A_clip_cuts_shapes_at_its_rectangle_and_what_follows_it_draws_everywhere()
+    {
+        Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset); run under xvfb-run to include the window test");
+        var (png, _, _) = window.Draw(triangles: false, c =>
+        {
+            c.PushClip(new Rect(40, 40, 50, 30));
+            c.FillCircle(new Vector2(65, 55), 60f, Color.White);
+            c.PopClip();
+            c.FillRect(new Rect(120, 120, 20, 20), Color.White);
+        });
+
+        for (var y = 0; y < Size; y++)
+        {
+            for (var x = 0; x < Size; x++)
+            {
+                var inClip = x is >= 40 and < 90 && y is >= 40 and < 70;
+                var inRect = x is >= 120 and < 140 && y is >= 120 and < 140;
+                Assert.True(png[x, y].R == (inClip || inRect ? 255 : 0), $"{x},{y}: {png[x, y].R}");
+            }
+        }
+    }
+
+    [Fact]
     public void Two_triangles_making_one_square_show_no_seam_along_their_shared_edge()
     {
         Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset); run under xvfb-run to include the window test");
