@@ -17,7 +17,12 @@ public enum LogLevel
 /// </summary>
 public sealed class Log : IDisposable
 {
+    /// <summary>Characters of "2026-12-24T09:36:09.149Z" with room to spare.</summary>
+    private const int StampLength = 32;
+
+    private readonly Lock _sync = new();
     private StreamWriter? _file;
+    private char[] _line = new char[256];
 
     /// <summary>Where the time stamp at the head of each written line comes from.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
@@ -72,7 +77,35 @@ public sealed class Log : IDisposable
         };
         if (ToConsole || _file is not null)
         {
-            var line = Clock.GetUtcNow().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture) + " " + prefix + message;
+            WriteLine(level, prefix, message);
+        }
+
+        Logged?.Invoke(level, message);
+    }
+
+    /// <summary>The stamped line put together in one reused buffer, so a log line costs no garbage.</summary>
+    private void WriteLine(LogLevel level, string prefix, string message)
+    {
+        lock (_sync)
+        {
+            var need = StampLength + 1 + prefix.Length + message.Length;
+            if (_line.Length < need)
+            {
+                _line = new char[Math.Max(need, _line.Length * 2)];
+            }
+
+            var span = _line.AsSpan();
+            if (!Clock.GetUtcNow().TryFormat(span, out var n, "yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture))
+            {
+                n = 0;
+            }
+
+            span[n++] = ' ';
+            prefix.AsSpan().CopyTo(span[n..]);
+            n += prefix.Length;
+            message.AsSpan().CopyTo(span[n..]);
+            n += message.Length;
+            ReadOnlySpan<char> line = span[..n];
             if (ToConsole)
             {
                 // The log's console echo is the engine's one sanctioned way onto the terminal.
@@ -83,8 +116,6 @@ public sealed class Log : IDisposable
 
             _file?.WriteLine(line);
         }
-
-        Logged?.Invoke(level, message);
     }
 
     /// <summary>

@@ -48,6 +48,8 @@ public sealed class GameFlow
         (FlowState.Ad, FlowEvent.AdHidden, null),
     ];
 
+    private static readonly string?[,] OverLines = new string?[Enum.GetValues<FlowEvent>().Length, Enum.GetValues<FlowState>().Length];
+
     private readonly Log? _log;
     private readonly Func<int>? _openLayers;
     private int _layers;
@@ -107,8 +109,10 @@ public sealed class GameFlow
     /// </summary>
     public void Fire(FlowEvent e)
     {
-        foreach (var (from, ev, to) in Transitions)
+        // Indexed, not foreach: the table is an interface, whose enumerator would be garbage per event.
+        for (var i = 0; i < Transitions.Count; i++)
         {
+            var (from, ev, to) = Transitions[i];
             if (ev != e)
             {
                 continue;
@@ -159,8 +163,9 @@ public sealed class GameFlow
 
     private static FlowEvent LayerEvent(FlowState layer, bool shown)
     {
-        foreach (var (from, ev, to) in Transitions)
+        for (var i = 0; i < Transitions.Count; i++)
         {
+            var (from, ev, to) = Transitions[i];
             if ((shown && from is null && to == layer) || (!shown && to is null && from == layer))
             {
                 return ev;
@@ -178,7 +183,20 @@ public sealed class GameFlow
         }
 
         _layers = open ? _layers | Bit(layer) : _layers & ~Bit(layer);
-        Log($"flow: {e} over {Screen}");
+        Log(OverLine(e, Screen));
+    }
+
+    /// <summary>"flow: PauseShown over Playing" and the like, made once each: layers come and go with
+    /// every panel animation, and their line should cost no garbage.</summary>
+    private static string OverLine(FlowEvent e, FlowState screen)
+    {
+        var (ev, sc) = ((int)e, (int)screen);
+        if ((uint)ev >= OverLines.GetLength(0) || (uint)sc >= OverLines.GetLength(1))
+        {
+            return $"flow: {e} over {screen}";
+        }
+
+        return OverLines[ev, sc] ??= $"flow: {e} over {screen}";
     }
 
     private void Log(string line) => _log?.Info(line);

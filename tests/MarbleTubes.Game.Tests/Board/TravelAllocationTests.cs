@@ -51,4 +51,38 @@ public sealed class TravelAllocationTests
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void Showing_and_hiding_a_panel_over_and_over_allocates_nothing()
+    {
+        using var game = new TestGame(args: ["--level", "Hard:1"]);
+        var panel = SharedUIManager.PausePanel!;
+        Action onShown = () => panel.Hide(true, null);
+        void Frame()
+        {
+            if (!panel.Showing)
+            {
+                panel.Show(true, onShown);
+            }
+
+            game.Frames(1);
+        }
+
+        for (var f = 0; f < 600; f++)
+        {
+            Frame();
+        }
+
+        game.Lines.Capacity = game.Lines.Count + 10_000; // the test's own record of the log must not grow
+        var shown = game.Lines.Count(l => l.Message.Contains("PauseShown", StringComparison.Ordinal));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var f = 0; f < 300; f++)
+        {
+            Frame();
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(game.Lines.Count(l => l.Message.Contains("PauseShown", StringComparison.Ordinal)) > shown, "the panel never came back");
+        Assert.Equal(0, allocated);
+    }
 }
