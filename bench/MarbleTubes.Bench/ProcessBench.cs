@@ -138,11 +138,18 @@ public static class ProcessBench
 
         var gameMb = new List<double>();
         var bareMb = new List<double>();
+        var nativeMb = new List<double>();
         for (var i = 0; i < memoryRuns; i++)
         {
             gameMb.Add(RunChild(game.Value, GameMemory(Fresh(scratch)), true).PeakKb / 1024.0);
+            if (native is not null)
+            {
+                nativeMb.Add(RunChild(native.Value, GameMemory(Fresh(scratch)), true).PeakKb / 1024.0);
+            }
+
             bareMb.Add(RunChild(bare.Value, BareMemory(), true).PeakKb / 1024.0);
-            progress.WriteLine($"stage: memory run {i + 1}/{memoryRuns} ({memoryFrames} frames each): game {gameMb[^1]:F1} MB, bare {bareMb[^1]:F1} MB");
+            progress.WriteLine($"stage: memory run {i + 1}/{memoryRuns} ({memoryFrames} frames each): game {gameMb[^1]:F1} MB" +
+                (nativeMb.Count > 0 ? $", native game {nativeMb[^1]:F1} MB" : "") + $", bare {bareMb[^1]:F1} MB");
         }
 
         var startup = Median(gameMs);
@@ -214,6 +221,14 @@ public static class ProcessBench
             ("bare_memory_mb", F(bareMemory, "F1")),
             ("memory_ratio", F(memory / bareMemory, "F2")),
         ]);
+        if (nativeMb.Count > 0)
+        {
+            // The release build players run: no JIT, no IL, its own trimmed runtime.
+            log.WriteLine($"peak resident memory of the published native game: {Median(nativeMb):F1} MB [{Join(nativeMb)}]");
+            figures.Add(("memory_native_mb", F(Median(nativeMb), "F1")));
+            figures.Add(("memory_ratio_native", F(Median(nativeMb) / bareMemory, "F2")));
+        }
+
         return figures;
     }
 
