@@ -27,9 +27,13 @@ var micro = new Command("micro", "Only the in-process benchmarks (headless frame
 micro.SetAction(r => Micro(r.GetValue(filter) ?? []));
 var window = new Command("window", "Only the window frame figures: the game on the busiest board, then the bare raylib loops.");
 window.SetAction(_ => WindowOnly());
+var normal = new Option<bool>("--normal") { Description = "add the long uncapped breadth-first comparison on the Normal levels" };
+var solverJson = new Option<string>("--json") { Description = "also write the figures as one JSON object", HelpName = "FILE" };
+var solver = new Command("solver", "Only the solver figures on the shipped Hard levels, in about a minute.") { normal, solverJson };
+solver.SetAction(r => SolverOnly(r.GetValue(normal), r.GetValue(solverJson)));
 var root = new RootCommand("The game's performance figures: window and headless frames, start-up, memory, the solver.")
 {
-    quick, json, phases, micro, window,
+    quick, json, phases, micro, window, solver,
 };
 root.SetAction(r => r.GetValue(phases) is { } dataDir
     ? StartupPhases.RunChild(dataDir, Console.Out)
@@ -69,6 +73,27 @@ static int WindowOnly()
     }
 
     return 0;
+}
+
+static int SolverOnly(bool normal, string? json)
+{
+#if DEBUG
+    Console.Error.WriteLine("warning: a Debug build; run with -c Release for real figures");
+#endif
+
+    var levels = Path.Combine(AppContext.BaseDirectory, "content", "levels");
+    var figures = normal ? SolverBench.Run(levels, Console.Out) : SolverBench.RunHard(levels, Console.Out);
+    WriteJson(figures, json);
+    return 0;
+}
+
+static void WriteJson(IReadOnlyList<(string Name, string Value)> figures, string? json)
+{
+    if (json is not null)
+    {
+        var obj = figures.ToDictionary(f => f.Name, f => double.TryParse(f.Value, System.Globalization.CultureInfo.InvariantCulture, out var d) ? (object)d : f.Value);
+        File.WriteAllText(json, JsonSerializer.Serialize(obj, new JsonSerializerOptions { WriteIndented = true }) + "\n");
+    }
 }
 
 static int Full(bool quick, string? json)
@@ -121,11 +146,6 @@ static int Full(bool quick, string? json)
         Console.WriteLine($"{name.PadRight(width)} {value}");
     }
 
-    if (json is not null)
-    {
-        var obj = figures.ToDictionary(f => f.Name, f => double.TryParse(f.Value, System.Globalization.CultureInfo.InvariantCulture, out var d) ? (object)d : f.Value);
-        File.WriteAllText(json, JsonSerializer.Serialize(obj, new JsonSerializerOptions { WriteIndented = true }) + "\n");
-    }
-
+    WriteJson(figures, json);
     return 0;
 }
