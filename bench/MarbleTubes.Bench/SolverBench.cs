@@ -15,6 +15,9 @@ public static class SolverBench
 {
     public const long DefaultBreadthFirstCap = 200_000;
 
+    /// <summary>How many Hard levels the game first shipped.</summary>
+    private const int FirstSet = 300;
+
     public static IReadOnlyList<(string Name, string Value)> Run(string levelsDir, TextWriter log) =>
         Run(levelsDir, log, DefaultBreadthFirstCap);
 
@@ -117,6 +120,12 @@ public static class SolverBench
             ("optimal states expanded total", Fmt(optimalStates.Sum())),
             ("optimal moves min/median/max", $"{lengths.Min()}/{Fmt(Median(lengths.Select(l => (double)l).ToList()), "0")}/{lengths.Max()}"),
             ("optimal not solved", Fmt(notSolved)),
+
+            // The first 300 are the Hard set the game shipped before it grew to 1,000, where the
+            // solver's time goals were first measured; the later levels are harder by design.
+            ("optimal solve median ms, levels 1-300", Fmt(Median(optimalMs.Take(FirstSet).ToList()), "0.00")),
+            ("optimal solve worst ms, levels 1-300", Fmt(optimalMs.Take(FirstSet).Max(), "0.00")),
+            ("optimal states expanded median, levels 1-300", Fmt(Median(optimalStates.Take(FirstSet).Select(s => (double)s).ToList()), "0")),
             ("bfs cap (expanded states per level)", Fmt(breadthFirstCap)),
             ("bfs levels hitting cap", $"{capped} of {levels.Count}"),
             ("bfs solve median ms", Fmt(Median(bfsMs), "0.00")),
