@@ -29,19 +29,19 @@ public sealed class BoardResizeTests
         var after = game.Dump();
         Assert.Equal($"[{width},{height}]", after["viewport"]!.ToJsonString());
         var viewport = new Rect(0, 0, width, height);
-        var rects = TubeRects(after);
-        var buttons = after["buttons"]!.AsArray().Select(b => ((string)b!["name"]!, RectOf(b["rect"]!))).ToList();
+        var rects = LayoutChecks.Tubes(after);
+        var buttons = after["buttons"]!.AsArray().Select(b => ((string)b!["name"]!, LayoutChecks.RectOf(b["rect"]!))).ToList();
         for (var i = 0; i < rects.Count; i++)
         {
-            Assert.True(Inside(rects[i], viewport), $"tube {i} {rects[i]} leaves the {width}x{height} window");
+            Assert.True(LayoutChecks.Inside(rects[i], viewport), $"tube {i} {rects[i]} leaves the {width}x{height} window");
             for (var j = i + 1; j < rects.Count; j++)
             {
-                Assert.False(Overlap(rects[i], rects[j]), $"tubes {i} and {j} overlap");
+                Assert.False(LayoutChecks.Overlap(rects[i], rects[j]), $"tubes {i} and {j} overlap");
             }
 
             foreach (var (name, r) in buttons)
             {
-                Assert.False(Overlap(rects[i], r), $"tube {i} overlaps {name}");
+                Assert.False(LayoutChecks.Overlap(rects[i], r), $"tube {i} overlaps {name}");
             }
         }
 
@@ -51,11 +51,11 @@ public sealed class BoardResizeTests
         Assert.Equal(lifted, (int)after["level"]!["pending"]!);
         var moved = Within(after, lifted);
         Assert.True(Vector2.Distance(hover, moved) < 0.02f, $"the lifted ball sat at {hover} of its tube's hit area and at {moved} after the resize");
-        var centre = TopBall(after, lifted);
+        var centre = LayoutChecks.LastBall(after, lifted);
         var radius = (float)after["ballRadius"]!;
         for (var j = 0; j < rects.Count; j++)
         {
-            Assert.True(j == lifted || !CircleMeets(centre, radius, rects[j]), $"the lifted ball reaches tube {j}");
+            Assert.True(j == lifted || !LayoutChecks.CircleMeets(centre, radius, rects[j]), $"the lifted ball reaches tube {j}");
         }
 
         // The new layout is the one taps go by: the floating ball, where it is now, lowers it.
@@ -64,36 +64,12 @@ public sealed class BoardResizeTests
         Assert.Equal(-1, (int)game.Dump()["level"]!["pending"]!);
     }
 
-    private static Vector2 TopBall(JsonObject dump, int tube)
-    {
-        var ball = dump["level"]!["tubes"]![tube]!["ballScreen"]!.AsArray().Last()!.AsArray();
-        return new Vector2((float)ball[0]!, (float)ball[1]!);
-    }
 
     /// <summary>Where the tube's top ball is within its hit area, as fractions of its width and height.</summary>
     private static Vector2 Within(JsonObject dump, int tube)
     {
-        var r = TubeRects(dump)[tube];
-        var ball = TopBall(dump, tube);
+        var r = LayoutChecks.Tubes(dump)[tube];
+        var ball = LayoutChecks.LastBall(dump, tube);
         return new Vector2((ball.X - r.X) / r.Width, (ball.Y - r.Y) / r.Height);
-    }
-
-    private static List<Rect> TubeRects(JsonObject dump) => dump["level"]!["tubes"]!.AsArray().Select(t => RectOf(t!["rect"]!)).ToList();
-
-    private static Rect RectOf(JsonNode n)
-    {
-        var a = n.AsArray();
-        return new Rect((float)a[0]!, (float)a[1]!, (float)a[2]!, (float)a[3]!);
-    }
-
-    private static bool Overlap(Rect a, Rect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
-
-    private static bool Inside(Rect r, Rect outer) =>
-        r.X >= outer.X - 0.01f && r.Y >= outer.Y - 0.01f && r.Right <= outer.Right + 0.01f && r.Bottom <= outer.Bottom + 0.01f;
-
-    private static bool CircleMeets(Vector2 c, float radius, Rect r)
-    {
-        var nearest = new Vector2(Math.Clamp(c.X, r.X, r.Right), Math.Clamp(c.Y, r.Y, r.Bottom));
-        return Vector2.DistanceSquared(nearest, c) < radius * radius;
     }
 }
