@@ -64,7 +64,6 @@ public sealed class BoardResizeTests
         Assert.Equal(-1, (int)game.Dump()["level"]!["pending"]!);
     }
 
-
     /// <summary>Where the tube's top ball is within its hit area, as fractions of its width and height.</summary>
     private static Vector2 Within(JsonObject dump, int tube)
     {
