@@ -7,6 +7,11 @@ namespace MarbleTubes.Engine.Raylib;
 /// Rasterises a TrueType face into a mipmapped atlas. Glyphs are rendered once, large, and scaled
 /// down by the GPU; the mip chain keeps small text from sparkling, and the wide padding keeps a
 /// glyph's neighbours from bleeding in at the smaller mip levels.
+///
+/// The atlas holds coverage only, one byte a texel: raylib hands it over as white plus alpha, and
+/// the white channel would double the CPU image and the texture for nothing. Only the glyph program
+/// of the shape batch reads one channel; raylib's own text drawing needs the alpha, so a window
+/// without the batch gets the two-channel form back at upload.
 /// </summary>
 internal static class FontAtlas
 {
@@ -39,7 +44,7 @@ internal static class FontAtlas
     }
 
     /// <summary>A font, or null with the reason when the bytes are no usable face.</summary>
-    public static Font? Load(byte[] ttf, int[] codepoints, out string? problem) => Upload(Rasterise(ttf, codepoints), out problem);
+    public static Font? Load(byte[] ttf, int[] codepoints, bool coverageOnly, out string? problem) => Upload(Rasterise(ttf, codepoints), coverageOnly, out problem);
 
     /// <summary>
     /// The CPU half of loading: glyph outlines rendered into an atlas image with its mip chain.
@@ -75,19 +80,32 @@ internal static class FontAtlas
             glyphs[i].Image = default;
         }
 
+        KeepCoverage(&atlas);
+
         // The mip chain is built on the CPU: on a software renderer the first GPU mipmap generation
-        // compiles a pipeline and costs about a tenth of a second of start-up.
+        // compiles a pipeline and costs about a tenth of a second of start-up. Each channel is
+        // filtered on its own, so these levels hold the same coverage the two-channel chain did.
         RL.ImageMipmaps(&atlas);
         return new FontRaster { Glyphs = glyphs, Recs = recs, GlyphCount = codepoints.Length, Atlas = atlas };
     }
 
-    /// <summary>The graphics half, on the thread that owns the window: the atlas becomes a texture.</summary>
-    public static unsafe Font? Upload(FontRaster raster, out string? problem)
+    /// <summary>
+    /// The graphics half, on the thread that owns the window: the atlas becomes a texture, of
+    /// coverage alone when <paramref name="coverageOnly"/> (the shape batch's glyph program draws the
+    /// text), else white plus alpha for raylib's own text drawing.
+    /// </summary>
+    public static unsafe Font? Upload(FontRaster raster, bool coverageOnly, out string? problem)
     {
         problem = raster.Problem;
         if (problem is not null)
         {
             return null;
+        }
+
+        var atlas = raster.Atlas;
+        if (!coverageOnly)
+        {
+            AddWhite(&atlas);
         }
 
         var font = new Font
@@ -97,9 +115,9 @@ internal static class FontAtlas
             GlyphPadding = Padding,
             Glyphs = raster.Glyphs,
             Recs = raster.Recs,
-            Texture = RL.LoadTextureFromImage(raster.Atlas),
+            Texture = RL.LoadTextureFromImage(atlas),
         };
-        RL.UnloadImage(raster.Atlas);
+        RL.UnloadImage(atlas);
         if (!RL.IsTextureValid(font.Texture))
         {
             RL.UnloadFont(font);
@@ -109,5 +127,53 @@ internal static class FontAtlas
 
         RL.SetTextureFilter(font.Texture, font.Texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         return font;
+    }
+
+    /// <summary>White-plus-alpha becomes alpha alone: raylib writes 255 into every grey byte.</summary>
+    private static unsafe void KeepCoverage(Image* atlas)
+    {
+        if (atlas->Format != PixelFormat.UncompressedGrayAlpha || atlas->Mipmaps != 1)
+        {
+            return;
+        }
+
+        var texels = (long)atlas->Width * atlas->Height;
+        var from = (byte*)atlas->Data;
+        var to = (byte*)RL.MemAlloc((uint)texels);
+        for (long i = 0; i < texels; i++)
+        {
+            to[i] = from[(2 * i) + 1];
+        }
+
+        RL.MemFree(from);
+        atlas->Data = to;
+        atlas->Format = PixelFormat.UncompressedGrayscale;
+    }
+
+    /// <summary>The reverse of <see cref="KeepCoverage"/>, mip levels and all (they lie one after another).</summary>
+    private static unsafe void AddWhite(Image* atlas)
+    {
+        if (atlas->Format != PixelFormat.UncompressedGrayscale)
+        {
+            return;
+        }
+
+        long bytes = 0;
+        for (int level = 0, w = atlas->Width, h = atlas->Height; level < atlas->Mipmaps; level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+        {
+            bytes += (long)w * h;
+        }
+
+        var from = (byte*)atlas->Data;
+        var to = (byte*)RL.MemAlloc((uint)(2 * bytes));
+        for (long i = 0; i < bytes; i++)
+        {
+            to[2 * i] = 255;
+            to[(2 * i) + 1] = from[i];
+        }
+
+        RL.MemFree(from);
+        atlas->Data = to;
+        atlas->Format = PixelFormat.UncompressedGrayAlpha;
     }
 }

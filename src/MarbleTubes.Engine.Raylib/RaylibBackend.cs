@@ -679,7 +679,7 @@ public sealed class RaylibBackend : IBackend
         var bold = work.Bold?.GetAwaiter().GetResult();
         RaylibTraceLog.FlushDeferred();
         string? problem = null;
-        if (regular is { } rr && FontAtlas.Upload(rr, out problem) is { } r)
+        if (regular is { } rr && FontAtlas.Upload(rr, _shapes is not null, out problem) is { } r)
         {
             _regular = r;
             _ownsRegular = true;
@@ -689,7 +689,7 @@ public sealed class RaylibBackend : IBackend
             _log.Warning($"font: {work.Source} (regular) could not be loaded: {problem}; using raylib's built-in font");
         }
 
-        if (bold is { } bb && FontAtlas.Upload(bb, out problem) is { } b)
+        if (bold is { } bb && FontAtlas.Upload(bb, _shapes is not null, out problem) is { } b)
         {
             _bold = b;
             _ownsBold = true;

@@ -168,7 +168,10 @@ internal static class ShapeShaderSource
 
         void main()
         {
-            finalColor = texture(font, local) * color0;
+            // Our atlases hold coverage in red (alpha reads 1); raylib's built-in font, the fallback
+            // face, is white with coverage in alpha. The smaller of the two is the coverage of either.
+            vec4 t = texture(font, local);
+            finalColor = vec4(color0.rgb, color0.a * min(t.r, t.a));
         }
         """;
 }

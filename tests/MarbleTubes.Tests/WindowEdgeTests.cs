@@ -95,6 +95,42 @@ public sealed class WindowEdgeTests(WindowEdgeTests.Window window) : IClassFixtu
         Assert.True(lit > 100, $"the text drew only {lit} pixels");
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void Text_covers_only_its_glyphs_with_either_drawing_path_and_either_face(bool triangles, bool builtInFont)
+    {
+        // The atlases keep coverage alone while raylib's own text drawing and its built-in face need
+        // white plus alpha: a face handed to the wrong reader draws solid boxes instead of letters.
+        Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset); run under xvfb-run to include the window test");
+        var textAt = new Vector2(10f, 60f);
+        Vector2 measured = default;
+        var (png, _, _) = window.Draw(triangles, c =>
+        {
+            c.FillRect(new Rect(0, 0, Size, Size), new Color(0f, 0f, 1f));
+            c.DrawText("Hg 300", textAt, 32f, Color.White);
+            measured = c.MeasureText("Hg 300", 32f);
+        }, builtInFont);
+
+        int lit = 0, full = 0;
+        for (var y = 0; y < Size; y++)
+        {
+            for (var x = 0; x < Size; x++)
+            {
+                // White over blue never takes blue away; a box's empty texels would.
+                Assert.True(png[x, y].B >= 250, $"{x},{y} darkened to {png[x, y]}");
+                lit += png[x, y].R > 8 ? 1 : 0;
+                full += png[x, y].R >= 250 ? 1 : 0;
+            }
+        }
+
+        var box = measured.X * measured.Y;
+        Assert.True(lit > 100, $"the text drew only {lit} pixels");
+        Assert.True(full < box * 0.6f, $"{full} of the text box's {box:F0} pixels are solid white: boxes, not letters");
+    }
+
     [Fact]
     public void A_clip_cuts_shapes_at_its_rectangle_and_what_follows_it_draws_everywhere()
     {
@@ -291,14 +327,16 @@ public sealed class WindowEdgeTests(WindowEdgeTests.Window window) : IClassFixtu
         private readonly Log _log = new() { ToConsole = false };
         private RaylibBackend? _backend;
         private bool _triangles;
+        private bool _builtInFont;
 
-        public (Png Png, bool Analytic, int Supersample) Draw(bool triangles, Action<ICanvas> draw)
+        public (Png Png, bool Analytic, int Supersample) Draw(bool triangles, Action<ICanvas> draw, bool builtInFont = false)
         {
-            if (_backend is null || _triangles != triangles)
+            if (_backend is null || _triangles != triangles || _builtInFont != builtInFont)
             {
                 _backend?.Dispose();
-                _backend = Open(triangles);
+                _backend = Open(triangles, builtInFont);
                 _triangles = triangles;
+                _builtInFont = builtInFont;
             }
 
             draw(_backend.BeginDraw(Color.Black));
@@ -315,14 +353,16 @@ public sealed class WindowEdgeTests(WindowEdgeTests.Window window) : IClassFixtu
             _dir.Dispose();
         }
 
-        private RaylibBackend Open(bool triangles)
+        private RaylibBackend Open(bool triangles, bool builtInFont)
         {
+            // Bytes that are no font face make the window fall back to raylib's built-in one.
+            byte[]? font = builtInFont ? [1, 2, 3, 4] : null;
             for (var attempt = 1; ; attempt++)
             {
                 var backend = new RaylibBackend();
                 try
                 {
-                    backend.Open(new BackendOptions { Title = "edges", ViewportWidth = Size, ViewportHeight = Size, Hidden = true, VSync = false, TriangleShapes = triangles }, _log);
+                    backend.Open(new BackendOptions { Title = "edges", ViewportWidth = Size, ViewportHeight = Size, Hidden = true, VSync = false, TriangleShapes = triangles, RegularFont = font }, _log);
                     return backend;
                 }
                 catch (BackendUnavailableException) when (attempt < 8)
