@@ -136,7 +136,7 @@ public static class LevelJson
                 return levels;
             }
 
-            ReportUnknownKeys(root, ["levels"], null, "the top-level object", problems);
+            ReportUnknownKeys(root, ["levels"], null, "the top-level object", 0, problems);
             if (!root.TryGetProperty("levels", out var list) || list.ValueKind != JsonValueKind.Array)
             {
                 problems.Add(new Problem(null, list.ValueKind == JsonValueKind.Undefined
@@ -168,7 +168,7 @@ public static class LevelJson
             return null;
         }
 
-        var ok = ReportUnknownKeys(item, ["no", "map", "optimal"], index, "the level object", problems);
+        var ok = ReportUnknownKeys(item, LevelKeys, index, "the level object", 0, problems);
         int? optimal = null;
         if (item.TryGetProperty("optimal", out var optimalElement))
         {
@@ -211,51 +211,82 @@ public static class LevelJson
         var tube = 0;
         foreach (var tubeElement in mapElement.EnumerateArray())
         {
-            var where = $"tube {tube}";
+            // Named only when something is wrong: a file holds thousands of tubes, each read at start.
+            var at = tube;
             tube++;
             if (tubeElement.ValueKind != JsonValueKind.Object)
             {
-                problems.Add(new Problem(index, $"{where} is {Describe(tubeElement)}, expected an object with \"values\""));
+                problems.Add(new Problem(index, $"tube {at} is {Describe(tubeElement)}, expected an object with \"values\""));
                 ok = false;
                 continue;
             }
 
-            ok &= ReportUnknownKeys(tubeElement, ["values"], index, where, problems);
+            ok &= ReportUnknownKeys(tubeElement, TubeKeys, index, null, at, problems);
             if (!tubeElement.TryGetProperty("values", out var values))
             {
-                problems.Add(new Problem(index, $"{where}: missing key \"values\""));
+                problems.Add(new Problem(index, $"tube {at}: missing key \"values\""));
                 ok = false;
                 continue;
             }
 
             if (values.ValueKind != JsonValueKind.Array)
             {
-                problems.Add(new Problem(index, $"{where}: \"values\" is {Describe(values)}, expected an array of colour ids"));
+                problems.Add(new Problem(index, $"tube {at}: \"values\" is {Describe(values)}, expected an array of colour ids"));
                 ok = false;
                 continue;
             }
 
-            var balls = new List<int>();
+            var balls = new int[values.GetArrayLength()];
+            var count = 0;
             foreach (var ball in values.EnumerateArray())
             {
                 if (ball.ValueKind != JsonValueKind.Number || !ball.TryGetInt32(out var id))
                 {
-                    problems.Add(new Problem(index, $"{where}: colour id {Describe(ball)} is not an integer"));
+                    problems.Add(new Problem(index, $"tube {at}: colour id {Describe(ball)} is not an integer"));
                     ok = false;
                     continue;
                 }
 
-                balls.Add(id);
+                balls[count++] = id;
             }
 
-            map.Add([.. balls]);
+            map.Add(count == balls.Length ? balls : balls[..count]);
         }
 
         return ok ? new RawLevel(index, no, map, optimal) : null;
     }
 
-    private static bool ReportUnknownKeys(JsonElement obj, string[] known, int? level, string where, List<Problem> problems)
+    private static readonly string[] LevelKeys = ["no", "map", "optimal"];
+    private static readonly string[] TubeKeys = ["values"];
+
+    /// <summary>Reports keys outside <paramref name="known"/> and keys given twice; a null <paramref name="where"/> means tube <paramref name="tube"/>.</summary>
+    private static bool ReportUnknownKeys(JsonElement obj, string[] known, int? level, string? where, int tube, List<Problem> problems)
     {
+        // Nearly every object holds each known key once: that is checked without making a string,
+        // and only an object that fails it is walked again to name what is wrong.
+        Span<int> counts = stackalloc int[known.Length];
+        var clean = true;
+        foreach (var property in obj.EnumerateObject())
+        {
+            var k = 0;
+            while (k < known.Length && !property.NameEquals(known[k]))
+            {
+                k++;
+            }
+
+            if (k == known.Length || ++counts[k] > 1)
+            {
+                clean = false;
+                break;
+            }
+        }
+
+        if (clean)
+        {
+            return true;
+        }
+
+        where ??= $"tube {tube}";
         var ok = true;
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var property in obj.EnumerateObject())
