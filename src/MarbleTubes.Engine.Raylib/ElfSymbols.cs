@@ -8,6 +8,33 @@ internal static class ElfSymbols
 {
     private const int SymbolTable = 2;
 
+    /// <summary>A step that binds something through the library's symbols; false with the reason when it cannot.</summary>
+    public delegate bool BindStep(out string? reason);
+
+    /// <summary>
+    /// Runs <paramref name="step"/> where the library keeps its symbols (Linux), turning the ways
+    /// reading and resolving them can fail into a reason instead of an exception.
+    /// </summary>
+    public static bool TryBind(BindStep step, out string? reason)
+    {
+        reason = null;
+        if (!OperatingSystem.IsLinux())
+        {
+            reason = "only the Linux library keeps the symbols it needs";
+            return false;
+        }
+
+        try
+        {
+            return step(out reason);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or InvalidDataException or ArgumentException)
+        {
+            reason = e.Message;
+            return false;
+        }
+    }
+
     public static Dictionary<string, ulong> Read(string path, params string[] names)
     {
         var bytes = File.ReadAllBytes(path);

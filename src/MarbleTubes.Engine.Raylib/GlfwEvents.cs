@@ -24,21 +24,7 @@ internal static unsafe class GlfwEvents
             return true;
         }
 
-        if (!OperatingSystem.IsLinux())
-        {
-            reason = "only the Linux library keeps the symbols it needs";
-            return false;
-        }
-
-        try
-        {
-            return Bind(out reason);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or InvalidDataException or ArgumentException)
-        {
-            reason = e.Message;
-            return false;
-        }
+        return ElfSymbols.TryBind(Bind, out reason);
     }
 
     /// <summary>Stops other threads from waking a window that is about to close.</summary>

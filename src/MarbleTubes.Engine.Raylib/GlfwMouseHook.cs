@@ -40,21 +40,7 @@ internal static unsafe class GlfwMouseHook
             return true;
         }
 
-        if (!OperatingSystem.IsLinux())
-        {
-            reason = "only the Linux library keeps the symbols it needs";
-            return false;
-        }
-
-        try
-        {
-            return Install(out reason);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or InvalidDataException or ArgumentException)
-        {
-            reason = e.Message;
-            return false;
-        }
+        return ElfSymbols.TryBind(Install, out reason);
     }
 
     /// <summary>Gives raylib its callback back; call before the window closes.</summary>
