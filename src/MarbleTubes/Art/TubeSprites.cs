@@ -64,6 +64,10 @@ public static class TubeSprites
         }
     }
 
+    /// <summary>The tube's outline (glass and its rim) grown by <paramref name="grow"/> on every side, for glows round it.</summary>
+    private static Rect Halo(float w, float h, float grow) =>
+        new((-w / 2) - grow, -h - grow, w + (2 * grow), h + 0.08f + (2 * grow));
+
     /// <summary>A warm glow behind a tube, lit to point out a suggested move.</summary>
     public sealed class Glow(float ballRadius, int capacity) : Sprite("TubeGlow")
     {
@@ -76,7 +80,7 @@ public static class TubeSprites
             for (var i = 3; i >= 1; i--)
             {
                 var grow = 0.09f * i;
-                var r = new Rect((-w / 2) - grow, -h - grow, w + (2 * grow), h + 0.08f + (2 * grow));
+                var r = Halo(w, h, grow);
                 canvas.FillRoundedRect(r, 0.1f + grow, (w / 2) + grow, Warm.WithAlpha(0.3f * tint.A));
             }
         }
@@ -124,7 +128,7 @@ public static class TubeSprites
             for (var i = 2; i >= 1; i--)
             {
                 var grow = 0.08f * i;
-                var r = new Rect((-w / 2) - grow, -h - grow, w + (2 * grow), h + 0.08f + (2 * grow));
+                var r = Halo(w, h, grow);
                 canvas.StrokeRoundedRect(r, 0.1f + grow, (w / 2) + grow, 0.06f, Glow.WithAlpha(0.35f * tint.A / i));
             }
 
