@@ -62,6 +62,7 @@ public sealed class RaylibBackend : IBackend
     private bool _windowOpen;
     private bool _audioOpen;
     private bool _disposed;
+    private bool _heapSettled;
     private bool _drawing;
     private bool _mipmapped;
     private bool _reportedUnbalanced;
@@ -141,6 +142,12 @@ public sealed class RaylibBackend : IBackend
         if (DisplayProbe.WhyNoWindow() is { } why)
         {
             throw new BackendUnavailableException($"no display: {why} (run with --headless, or under xvfb-run)");
+        }
+
+        // Before the first large block is freed: from then on glibc would keep large blocks in its heap.
+        if (!NativeHeap.TryKeepLargeBlocksMapped(out var heapReason) && OperatingSystem.IsLinux())
+        {
+            _log.Info($"window: freed graphics memory may stay resident ({heapReason})");
         }
 
         // The faces are rendered on workers while the window opens, which is mostly waiting on the
@@ -292,6 +299,14 @@ public sealed class RaylibBackend : IBackend
         }
 
         var swapped = ShowTarget();
+        if (!_heapSettled)
+        {
+            // The start's large scratch is gone; the blocks a frame needs again and again come
+            // from the heap from now on, as glibc itself would serve them after a warm-up.
+            _heapSettled = true;
+            NativeHeap.TrySettleForFrames(out _);
+        }
+
         PollNative();
         RememberPlacement();
         _pacer.AfterSwap(targetFrameRate, swapped);

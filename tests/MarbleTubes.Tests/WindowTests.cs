@@ -17,8 +17,10 @@ public sealed class WindowTests
         var (code, output) = AppProcess.Run(["--data-dir", dir.File("data"), "--script", script, "--pref", "IsFirstTime=0", "--level", "Easy:1"]);
         Assert.True(code == 0, output);
 
-        // Text is drawn with the font the build embedded, not raylib's fallback.
+        // Text is drawn with the font the build embedded, not raylib's fallback, and the C allocator
+        // took the tuning that keeps freed graphics memory from staying resident.
         Assert.DoesNotContain("font:", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("freed graphics memory", output, StringComparison.Ordinal);
 
         var png = Png.Read(dir.File("shot.png"));
         var state = JsonNode.Parse(File.ReadAllText(dir.File("state.json")))!;

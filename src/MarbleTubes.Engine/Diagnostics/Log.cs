@@ -174,7 +174,9 @@ public sealed class Log : IDisposable
 
     /// <summary>
     /// An identifier as the log may show it: its first four characters and a short hash, enough to
-    /// tell two apart when reading a log, never enough to use one.
+    /// tell two apart when reading a log, never enough to use one. Thirty-two bits of any hash hide
+    /// the rest of an identifier equally well, so this one needs no cryptography library: loading
+    /// one just to write a log line cost the process about 5 MB.
     /// </summary>
     public static string Fingerprint(string? id)
     {
@@ -183,8 +185,23 @@ public sealed class Log : IDisposable
             return "(none)";
         }
 
-        var hash = System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(id));
-        return $"{Escape(id[..Math.Min(4, id.Length)], 4)}… #{Convert.ToHexStringLower(hash, 0, 4)}";
+        return $"{Escape(id[..Math.Min(4, id.Length)], 4)}… #{ShortHash(id):x8}";
+    }
+
+    /// <summary>FNV-1a over the characters, then a final mix so that nearby identifiers spread.</summary>
+    private static uint ShortHash(string text)
+    {
+        var hash = 2166136261u;
+        foreach (var c in text)
+        {
+            hash = (hash ^ c) * 16777619u;
+        }
+
+        hash ^= hash >> 16;
+        hash *= 0x85EBCA6Bu;
+        hash ^= hash >> 13;
+        hash *= 0xC2B2AE35u;
+        return hash ^ (hash >> 16);
     }
 
     private static bool NeedsEscape(char c) => char.IsControl(c) || c is '\u2028' or '\u2029' or '\u0085';
