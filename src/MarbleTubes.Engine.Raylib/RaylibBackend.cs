@@ -623,8 +623,8 @@ public sealed class RaylibBackend : IBackend
 
         for (; factor >= 1; factor--)
         {
-            var target = RL.LoadRenderTexture(viewportWidth * factor, viewportHeight * factor);
-            if (RL.IsRenderTextureValid(target))
+            var target = LoadColorTarget(viewportWidth * factor, viewportHeight * factor);
+            if (target.Id != 0 && target.Texture.Id != 0)
             {
                 // Said once per change of factor, not at every resize of a window that stays large.
                 var rougher = factor < wanted && (factor != _superSample || _target.Id == 0);
@@ -646,6 +646,39 @@ public sealed class RaylibBackend : IBackend
         }
 
         throw new BackendUnavailableException($"no display: the graphics driver could not make a {viewportWidth}x{viewportHeight} render texture");
+    }
+
+    /// <summary>
+    /// A render texture with a colour buffer alone: raylib's own adds a depth buffer, which flat
+    /// drawing never reads, as big as the colour buffer again.
+    /// </summary>
+    private static unsafe RenderTexture2D LoadColorTarget(int width, int height)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (target.Id == 0)
+        {
+            return target;
+        }
+
+        Rlgl.EnableFramebuffer(target.Id);
+        target.Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(target.Id))
+        {
+            Rlgl.DisableFramebuffer();
+            RL.UnloadRenderTexture(target);
+            return default;
+        }
+
+        Rlgl.DisableFramebuffer();
+        return target;
     }
 
     private sealed record FontWork(string Source, Task<FontRaster>? Regular, Task<FontRaster>? Bold);
