@@ -35,24 +35,37 @@ internal static class ElfSymbols
         }
     }
 
+    /// <summary>
+    /// The values of <paramref name="names"/> in the file's symbol tables; a name that two symbols
+    /// give different values is left out. Only the headers and the symbol and string tables are
+    /// read, and names are compared as bytes: the whole library is megabytes and holds thousands
+    /// of symbols, and this runs while the window opens.
+    /// </summary>
     public static Dictionary<string, ulong> Read(string path, params string[] names)
     {
-        var bytes = File.ReadAllBytes(path);
-        var span = bytes.AsSpan();
-        if (span.Length < 64 || span[0] != 0x7F || span[1] != (byte)'E' || span[2] != (byte)'L' || span[3] != (byte)'F' || span[4] != 2 || span[5] != 1)
+        using var file = File.OpenHandle(path);
+        var length = RandomAccess.GetLength(file);
+        var head = ReadAt(file, length, 0, 64);
+        if (head[0] != 0x7F || head[1] != (byte)'E' || head[2] != (byte)'L' || head[3] != (byte)'F' || head[4] != 2 || head[5] != 1)
         {
             throw new InvalidDataException($"{path} is not a little-endian 64-bit ELF file");
         }
 
-        var sectionOffset = (long)BinaryPrimitives.ReadUInt64LittleEndian(span[0x28..]);
-        int sectionSize = BinaryPrimitives.ReadUInt16LittleEndian(span[0x3A..]);
-        int sectionCount = BinaryPrimitives.ReadUInt16LittleEndian(span[0x3C..]);
-        var wanted = new HashSet<string>(names, StringComparer.Ordinal);
+        var sectionOffset = (long)BinaryPrimitives.ReadUInt64LittleEndian(head.AsSpan(0x28));
+        int sectionSize = BinaryPrimitives.ReadUInt16LittleEndian(head.AsSpan(0x3A));
+        int sectionCount = BinaryPrimitives.ReadUInt16LittleEndian(head.AsSpan(0x3C));
+        if (sectionCount > 0 && sectionSize < 64)
+        {
+            throw new InvalidDataException($"{path}: odd section header size {sectionSize}");
+        }
+
+        var sections = ReadAt(file, length, sectionOffset, (long)sectionCount * sectionSize);
+        var wanted = names.Select(n => (Name: n, Bytes: Encoding.ASCII.GetBytes(n))).ToArray();
         var found = new Dictionary<string, ulong>(StringComparer.Ordinal);
         var ambiguous = new HashSet<string>(StringComparer.Ordinal);
         for (var s = 0; s < sectionCount; s++)
         {
-            var header = Slice(span, sectionOffset + ((long)s * sectionSize), 64);
+            var header = sections.AsSpan(s * sectionSize, 64);
             if (BinaryPrimitives.ReadUInt32LittleEndian(header[4..]) != SymbolTable)
             {
                 continue;
@@ -62,18 +75,22 @@ internal static class ElfSymbols
             var tableSize = (long)BinaryPrimitives.ReadUInt64LittleEndian(header[32..]);
             var link = (int)BinaryPrimitives.ReadUInt32LittleEndian(header[40..]);
             var entrySize = (long)BinaryPrimitives.ReadUInt64LittleEndian(header[56..]);
-            var strings = Slice(span, sectionOffset + ((long)link * sectionSize), 64);
-            var stringsOffset = (long)BinaryPrimitives.ReadUInt64LittleEndian(strings[24..]);
-            var stringsSize = (long)BinaryPrimitives.ReadUInt64LittleEndian(strings[32..]);
-            var stringTable = Slice(span, stringsOffset, stringsSize);
+            if (link < 0 || link >= sectionCount)
+            {
+                throw new InvalidDataException("ELF symbol table links to no section");
+            }
+
             if (entrySize < 24)
             {
                 throw new InvalidDataException($"{path}: odd symbol size {entrySize}");
             }
 
+            var strings = sections.AsSpan(link * sectionSize, 64);
+            var stringTable = ReadAt(file, length, (long)BinaryPrimitives.ReadUInt64LittleEndian(strings[24..]), (long)BinaryPrimitives.ReadUInt64LittleEndian(strings[32..]));
+            var table = ReadAt(file, length, tableOffset, tableSize);
             for (long at = 0; at + entrySize <= tableSize; at += entrySize)
             {
-                var symbol = Slice(span, tableOffset + at, 24);
+                var symbol = table.AsSpan((int)at, 24);
                 var nameAt = (int)BinaryPrimitives.ReadUInt32LittleEndian(symbol);
                 var value = BinaryPrimitives.ReadUInt64LittleEndian(symbol[8..]);
                 if (value == 0 || nameAt <= 0 || nameAt >= stringTable.Length)
@@ -81,20 +98,21 @@ internal static class ElfSymbols
                     continue;
                 }
 
-                var rest = stringTable[nameAt..];
-                var end = rest.IndexOf((byte)0);
-                var name = Encoding.ASCII.GetString(end >= 0 ? rest[..end] : rest);
-                if (!wanted.Contains(name))
+                var rest = stringTable.AsSpan(nameAt);
+                foreach (var (name, bytes) in wanted)
                 {
-                    continue;
-                }
+                    if (rest.Length <= bytes.Length || rest[bytes.Length] != 0 || !rest.StartsWith(bytes))
+                    {
+                        continue;
+                    }
 
-                if (found.TryGetValue(name, out var earlier) && earlier != value)
-                {
-                    ambiguous.Add(name);
-                }
+                    if (found.TryGetValue(name, out var earlier) && earlier != value)
+                    {
+                        ambiguous.Add(name);
+                    }
 
-                found[name] = value;
+                    found[name] = value;
+                }
             }
         }
 
@@ -106,13 +124,26 @@ internal static class ElfSymbols
         return found;
     }
 
-    private static ReadOnlySpan<byte> Slice(ReadOnlySpan<byte> span, long offset, long length)
+    private static byte[] ReadAt(Microsoft.Win32.SafeHandles.SafeFileHandle file, long fileLength, long offset, long count)
     {
-        if (offset < 0 || length < 0 || offset + length > span.Length)
+        if (offset < 0 || count < 0 || offset + count > fileLength || count > int.MaxValue)
         {
             throw new InvalidDataException("ELF section points outside the file");
         }
 
-        return span.Slice((int)offset, (int)length);
+        var bytes = new byte[count];
+        var done = 0;
+        while (done < bytes.Length)
+        {
+            var read = RandomAccess.Read(file, bytes.AsSpan(done), offset + done);
+            if (read == 0)
+            {
+                throw new InvalidDataException("ELF file ended early");
+            }
+
+            done += read;
+        }
+
+        return bytes;
     }
 }

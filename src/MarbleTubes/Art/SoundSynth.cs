@@ -2,27 +2,53 @@ using MarbleTubes.Engine;
 
 namespace MarbleTubes.Art;
 
-/// <summary>The game's sounds, synthesized: no sound files to ship or license.</summary>
+/// <summary>
+/// The game's sounds, synthesized: no sound files to ship or license. Each is made once per run,
+/// on first use; <see cref="Prepare"/> makes them all, off the thread that opens the window.
+/// </summary>
 public static class SoundSynth
 {
     private const int Rate = AudioClip.DefaultSampleRate;
 
+    private static readonly Lazy<AudioClip> PopClip = new(MakePop);
+    private static readonly Lazy<AudioClip> PutClip = new(MakePut);
+    private static readonly Lazy<AudioClip> ChimeClip = new(MakeChime);
+    private static readonly Lazy<AudioClip> WinClip = new(MakeWin);
+
     /// <summary>A short rising-then-falling blip for lifting and lowering a ball.</summary>
-    public static AudioClip Pop() => Make("pop", 0.09f, t =>
+    public static AudioClip Pop() => PopClip.Value;
+
+    /// <summary>A glassy knock for a ball landing in a tube.</summary>
+    public static AudioClip Put() => PutClip.Value;
+
+    /// <summary>A soft two-note bell for a tube filled with one colour.</summary>
+    public static AudioClip Chime() => ChimeClip.Value;
+
+    /// <summary>A bright rising arpeggio for a solved level.</summary>
+    public static AudioClip Win() => WinClip.Value;
+
+    /// <summary>Makes every sound now (a few milliseconds of sines), so no caller waits for one later.</summary>
+    public static void Prepare()
+    {
+        foreach (var clip in (Lazy<AudioClip>[])[PopClip, PutClip, ChimeClip, WinClip])
+        {
+            GC.KeepAlive(clip.Value);
+        }
+    }
+
+    private static AudioClip MakePop() => Make("pop", 0.09f, t =>
     {
         var f = 720f - (2600f * t);
         return MathF.Sin(2 * MathF.PI * f * t) * Envelope(t, 0.004f, 0.09f, 18f);
     });
 
-    /// <summary>A glassy knock for a ball landing in a tube.</summary>
-    public static AudioClip Put() => Make("put", 0.16f, t =>
+    private static AudioClip MakePut() => Make("put", 0.16f, t =>
     {
         var body = MathF.Sin(2 * MathF.PI * 520f * t) + (0.5f * MathF.Sin(2 * MathF.PI * 1310f * t)) + (0.25f * MathF.Sin(2 * MathF.PI * 2740f * t));
         return 0.45f * body * Envelope(t, 0.002f, 0.16f, 26f);
     });
 
-    /// <summary>A soft two-note bell for a tube filled with one colour.</summary>
-    public static AudioClip Chime()
+    private static AudioClip MakeChime()
     {
         float[] notes = [880f, 1318.5f];
         const float step = 0.07f;
@@ -43,8 +69,7 @@ public static class SoundSynth
         });
     }
 
-    /// <summary>A bright rising arpeggio for a solved level.</summary>
-    public static AudioClip Win()
+    private static AudioClip MakeWin()
     {
         float[] notes = [523.25f, 659.25f, 783.99f, 1046.5f];
         const float step = 0.11f;

@@ -22,10 +22,8 @@ public sealed class GameContent
 
     public GameContent()
     {
-        PopClip = SoundSynth.Pop();
-        PutClip = SoundSynth.Put();
-        WinClip = SoundSynth.Win();
-        DoneClip = SoundSynth.Chime();
+        // Made on a worker while the window opens; the first level scene takes them.
+        ThreadPool.QueueUserWorkItem(static state => SoundSynth.Prepare());
         Background = new BackgroundSprite(Palette.BackgroundTop, Palette.BackgroundBottom);
         BallSprites = Palette.Balls.Select((c, i) => (Sprite)new BallSprite($"Ball{i}", c, DrawnBallRadius, i)).ToArray();
         TubeBack = new TubeSprites.Back(BallRadius, TubeCapacity);
@@ -38,10 +36,10 @@ public sealed class GameContent
         BallTemplate = new Template("Ball", BuildBall);
     }
 
-    public AudioClip PopClip { get; }
-    public AudioClip PutClip { get; }
-    public AudioClip WinClip { get; }
-    public AudioClip DoneClip { get; }
+    public AudioClip PopClip => SoundSynth.Pop();
+    public AudioClip PutClip => SoundSynth.Put();
+    public AudioClip WinClip => SoundSynth.Win();
+    public AudioClip DoneClip => SoundSynth.Chime();
     public Sprite Background { get; }
     public Sprite[] BallSprites { get; }
     public Sprite TubeBack { get; }
