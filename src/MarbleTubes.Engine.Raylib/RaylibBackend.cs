@@ -155,6 +155,10 @@ public sealed class RaylibBackend : IBackend
         RaylibTraceLog.Install(_log);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var fonts = StartFonts(options);
+
+        // The sound device opens on a worker too: a sound server can take longer to answer than the
+        // window, and nothing plays before the first frame.
+        Task<bool>? audio = Task.Run(OpenAudioDevice);
         try
         {
             OpenWindow(options);
@@ -167,12 +171,14 @@ public sealed class RaylibBackend : IBackend
             StartupTimes.Mark(_log, "fonts");
             _canvas = MakeCanvas();
             StartupTimes.Mark(_log, "canvas");
-            OpenAudio();
+            FinishAudio(audio);
+            audio = null;
             StartupTimes.Mark(_log, "audio");
         }
         catch
         {
             DiscardFonts(fonts);
+            DiscardAudio(audio);
             Dispose();
             throw;
         }
@@ -775,10 +781,28 @@ public sealed class RaylibBackend : IBackend
         RaylibTraceLog.FlushDeferred();
     }
 
-    private void OpenAudio()
+    private static bool OpenAudioDevice()
     {
         RL.InitAudioDevice();
-        if (!RL.IsAudioDeviceReady())
+        return RL.IsAudioDeviceReady();
+    }
+
+    /// <summary>A window that failed to open closes the sound device its worker may have opened.</summary>
+    private static void DiscardAudio(Task<bool>? audio)
+    {
+        if (audio is not null && audio.GetAwaiter().GetResult())
+        {
+            RL.CloseAudioDevice();
+        }
+
+        RaylibTraceLog.FlushDeferred();
+    }
+
+    private void FinishAudio(Task<bool> audio)
+    {
+        var ready = audio.GetAwaiter().GetResult();
+        RaylibTraceLog.FlushDeferred();
+        if (!ready)
         {
             // A failed init leaves nothing to close; closing anyway only makes raylib complain.
             _log.Info("audio: no sound device, sounds are off");
