@@ -111,7 +111,61 @@ public static class LevelJson
     /// Reads the document shape without judging the contents (ids, capacities, numbering), so the
     /// checker can report every problem of a file in one go. Levels with a broken shape are left out.
     /// </summary>
-    internal static List<RawLevel> ReadRaw(string json, out List<Problem> problems, out int entries)
+    internal static List<RawLevel> ReadRaw(string json, out List<Problem> problems, out int entries) =>
+        TryReadByLevel(json, out problems, out entries) is { } levels ? levels : ReadWhole(json, out problems, out entries);
+
+    /// <summary>
+    /// A file of the usual shape, one level at a time: a document of the whole file indexes every
+    /// token of thousands of levels in buffers of megabytes, which stay resident after the start.
+    /// Null when the file is not of that shape (bad JSON, other keys at the top): the whole-file
+    /// reading then reports it, so the problems are the same either way.
+    /// </summary>
+    private static List<RawLevel>? TryReadByLevel(string json, out List<Problem> problems, out int entries)
+    {
+        problems = [];
+        entries = 0;
+        var levels = new List<RawLevel>();
+        var size = Encoding.UTF8.GetByteCount(json);
+        var utf8 = System.Buffers.ArrayPool<byte>.Shared.Rent(size);
+        try
+        {
+            Encoding.UTF8.GetBytes(json, utf8);
+            var reader = new Utf8JsonReader(utf8.AsSpan(0, size), new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject
+                || !reader.Read() || reader.TokenType != JsonTokenType.PropertyName || !reader.ValueTextEquals("levels")
+                || !reader.Read() || reader.TokenType != JsonTokenType.StartArray)
+            {
+                return null;
+            }
+
+            var index = 0;
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+            {
+                index++;
+                entries = index;
+                using var level = JsonDocument.ParseValue(ref reader);
+                if (ReadLevel(level.RootElement, index, problems) is { } read)
+                {
+                    levels.Add(read);
+                }
+            }
+
+            // Only the one key, and nothing after the object.
+            return reader.TokenType == JsonTokenType.EndArray && reader.Read() && reader.TokenType == JsonTokenType.EndObject && !reader.Read()
+                ? levels
+                : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(utf8);
+        }
+    }
+
+    private static List<RawLevel> ReadWhole(string json, out List<Problem> problems, out int entries)
     {
         problems = [];
         entries = 0;

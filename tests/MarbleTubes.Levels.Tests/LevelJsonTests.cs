@@ -71,6 +71,26 @@ public class LevelJsonTests
     }
 
     /// <summary>
+    /// Files are read a level at a time; anything around the levels that is not the usual shape
+    /// must still be reported as reading the whole file reports it, and a syntax error anywhere
+    /// must not leave the problems of the levels read before it.
+    /// </summary>
+    [Theory]
+    [InlineData("""{"levels": [], "extra": 1}""", "the top-level object has unknown key \"extra\"", null)]
+    [InlineData("""{"levels": [{"no": 1, "map": [{"values": [0]}]}], "levels": []}""", "the top-level object has key \"levels\" twice", null)]
+    [InlineData("""{"levels": [{"no": 1, "map": [{"values": [0]}]}]} []""", "not valid JSON", null)]
+    [InlineData("""{"levels": [{"map": []}, {"no": 2, "map": [}]}""", "not valid JSON", "missing key")]
+    public void What_surrounds_the_levels_is_reported_as_for_the_whole_file(string json, string expected, string? absent)
+    {
+        var error = Assert.Throws<LevelFormatException>(() => LevelJson.Parse(json));
+        Assert.Contains(expected, error.Message, StringComparison.Ordinal);
+        if (absent is not null)
+        {
+            Assert.DoesNotContain(absent, error.Message, StringComparison.Ordinal);
+        }
+    }
+
+    /// <summary>
     /// The game refuses what it cannot build or number; what only publishing needs (a tube's worth of
     /// every colour, solvable, not already won) is left to the full check.
     /// </summary>
