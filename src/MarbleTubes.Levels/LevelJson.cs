@@ -139,10 +139,20 @@ public static class LevelJson
             }
 
             var index = 0;
+            var balls = new int[16];
             while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
             {
                 index++;
                 entries = index;
+                var start = reader;
+                if (TryReadPlainLevel(ref reader, index, ref balls) is { } plain)
+                {
+                    levels.Add(plain);
+                    continue;
+                }
+
+                // Something in this level is not as usual: read it as a document, which names the problem.
+                reader = start;
                 using var level = JsonDocument.ParseValue(ref reader);
                 if (ReadLevel(level.RootElement, index, problems) is { } read)
                 {
@@ -163,6 +173,96 @@ public static class LevelJson
         {
             System.Buffers.ArrayPool<byte>.Shared.Return(utf8);
         }
+    }
+
+    /// <summary>
+    /// A level with nothing to report, read straight off the reader: "no", "map" of tubes holding
+    /// "values" alone, and an optional "optimal", each once, with the values <see cref="ReadLevel"/>
+    /// accepts. Null at the first thing that is otherwise, the reader then left wherever it stopped.
+    /// </summary>
+    private static RawLevel? TryReadPlainLevel(ref Utf8JsonReader reader, int index, ref int[] balls)
+    {
+        if (reader.TokenType != JsonTokenType.StartObject)
+        {
+            return null;
+        }
+
+        int? no = null;
+        int? optimal = null;
+        List<int[]>? map = null;
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+        {
+            if (reader.TokenType != JsonTokenType.PropertyName)
+            {
+                return null;
+            }
+
+            if (reader.ValueTextEquals("no"))
+            {
+                if (no is not null || !reader.Read() || reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out var n))
+                {
+                    return null;
+                }
+
+                no = n;
+            }
+            else if (reader.ValueTextEquals("optimal"))
+            {
+                if (optimal is not null || !reader.Read() || reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out var moves) || moves < 0)
+                {
+                    return null;
+                }
+
+                optimal = moves;
+            }
+            else if (reader.ValueTextEquals("map") && map is null && reader.Read() && reader.TokenType == JsonTokenType.StartArray)
+            {
+                map = [];
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                {
+                    if (TryReadPlainTube(ref reader, ref balls) is not { } tube)
+                    {
+                        return null;
+                    }
+
+                    map.Add(tube);
+                }
+            }
+            else
+            {
+                return null;
+            }
+        }
+
+        return no is { } number && map is not null ? new RawLevel(index, number, map, optimal) : null;
+    }
+
+    private static int[]? TryReadPlainTube(ref Utf8JsonReader reader, ref int[] balls)
+    {
+        if (reader.TokenType != JsonTokenType.StartObject || !reader.Read() || reader.TokenType != JsonTokenType.PropertyName
+            || !reader.ValueTextEquals("values") || !reader.Read() || reader.TokenType != JsonTokenType.StartArray)
+        {
+            return null;
+        }
+
+        var count = 0;
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+        {
+            if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out var id))
+            {
+                return null;
+            }
+
+            if (count == balls.Length)
+            {
+                Array.Resize(ref balls, balls.Length * 2);
+            }
+
+            balls[count++] = id;
+        }
+
+        // "values" must be the tube's only key.
+        return reader.Read() && reader.TokenType == JsonTokenType.EndObject ? balls.AsSpan(0, count).ToArray() : null;
     }
 
     private static List<RawLevel> ReadWhole(string json, out List<Problem> problems, out int entries)

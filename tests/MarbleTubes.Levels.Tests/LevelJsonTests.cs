@@ -71,15 +71,17 @@ public class LevelJsonTests
     }
 
     /// <summary>
-    /// Files are read a level at a time; anything around the levels that is not the usual shape
-    /// must still be reported as reading the whole file reports it, and a syntax error anywhere
-    /// must not leave the problems of the levels read before it.
+    /// Files are read a level at a time, and a level of the usual shape straight off the reader;
+    /// anything that is not the usual shape must still be reported as reading the whole file
+    /// reports it, and a syntax error anywhere must not leave the problems of the levels before it.
     /// </summary>
     [Theory]
     [InlineData("""{"levels": [], "extra": 1}""", "the top-level object has unknown key \"extra\"", null)]
     [InlineData("""{"levels": [{"no": 1, "map": [{"values": [0]}]}], "levels": []}""", "the top-level object has key \"levels\" twice", null)]
     [InlineData("""{"levels": [{"no": 1, "map": [{"values": [0]}]}]} []""", "not valid JSON", null)]
     [InlineData("""{"levels": [{"map": []}, {"no": 2, "map": [}]}""", "not valid JSON", "missing key")]
+    [InlineData("""{"levels": [{"no": 1, "map": [{"values": [0]}]}, {"no": 2, "map": [{"values": [0]}], "map": []}]}""", "level 2: the level object has key \"map\" twice", "level 1")]
+    [InlineData("""{"levels": [{"no": 1, "map": [{"values": [0, 1.5]}]}]}""", "level 1: tube 0: colour id 1.5 is not an integer", null)]
     public void What_surrounds_the_levels_is_reported_as_for_the_whole_file(string json, string expected, string? absent)
     {
         var error = Assert.Throws<LevelFormatException>(() => LevelJson.Parse(json));
