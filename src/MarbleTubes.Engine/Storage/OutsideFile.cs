@@ -42,12 +42,28 @@ public static partial class OutsideFile
     private const int ENOTDIR = 20;
     private const int ENOSYS = 38;
 
-    public static string ReadAllText(string path, int maxBytes)
+    public static string ReadAllText(string path, int maxBytes) => Decode(ReadAllBytes(path, maxBytes));
+
+    /// <summary>
+    /// UTF-8 unless a byte order mark says otherwise, as a stream reader would read it, but decoded
+    /// in one go: a reader builds a large text in chunks and copies it once more at the end.
+    /// </summary>
+    internal static string Decode(byte[] bytes)
     {
-        var bytes = ReadAllBytes(path, maxBytes);
-        using var reader = new StreamReader(new MemoryStream(bytes), new UTF8Encoding(false), detectEncodingFromByteOrderMarks: true);
-        return reader.ReadToEnd();
+        var span = bytes.AsSpan();
+        var (encoding, mark) = span switch
+        {
+            [0xEF, 0xBB, 0xBF, ..] => ((Encoding)Utf8, 3),
+            [0xFF, 0xFE, 0x00, 0x00, ..] => (Encoding.UTF32, 4),
+            [0x00, 0x00, 0xFE, 0xFF, ..] => (new UTF32Encoding(bigEndian: true, byteOrderMark: false), 4),
+            [0xFE, 0xFF, ..] => (Encoding.BigEndianUnicode, 2),
+            [0xFF, 0xFE, ..] => (Encoding.Unicode, 2),
+            _ => (Utf8, 0),
+        };
+        return encoding.GetString(span[mark..]);
     }
+
+    private static readonly UTF8Encoding Utf8 = new(false);
 
     public static byte[] ReadAllBytes(string path, int maxBytes)
     {

@@ -99,4 +99,32 @@ public sealed class OutsideFileTests
         using var held = DataFolderLock.TryAcquire(Path.GetDirectoryName(file)!);
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(Path.GetDirectoryName(file)!, DataFolderLock.FileName)));
     }
+
+    /// <summary>Text is decoded as a stream reader that looks for byte order marks decodes it, marks and bad bytes included.</summary>
+    [Theory]
+    [InlineData("plain")]
+    [InlineData("utf8 mark")]
+    [InlineData("utf16 little")]
+    [InlineData("utf16 big")]
+    [InlineData("utf32 little")]
+    [InlineData("utf32 big")]
+    [InlineData("bad bytes")]
+    [InlineData("empty")]
+    public void Text_reads_as_a_reader_that_detects_byte_order_marks_reads_it(string form)
+    {
+        const string text = "{\"levels\": [\"é\", \"★\"]}";
+        byte[] bytes = form switch
+        {
+            "plain" => System.Text.Encoding.UTF8.GetBytes(text),
+            "utf8 mark" => [.. System.Text.Encoding.UTF8.GetPreamble(), .. System.Text.Encoding.UTF8.GetBytes(text)],
+            "utf16 little" => [.. System.Text.Encoding.Unicode.GetPreamble(), .. System.Text.Encoding.Unicode.GetBytes(text)],
+            "utf16 big" => [.. System.Text.Encoding.BigEndianUnicode.GetPreamble(), .. System.Text.Encoding.BigEndianUnicode.GetBytes(text)],
+            "utf32 little" => [.. System.Text.Encoding.UTF32.GetPreamble(), .. System.Text.Encoding.UTF32.GetBytes(text)],
+            "utf32 big" => [0x00, 0x00, 0xFE, 0xFF, .. new System.Text.UTF32Encoding(true, false).GetBytes(text)],
+            "bad bytes" => [0x7B, 0xC3, 0x28, 0xFF, 0x7D],
+            _ => [],
+        };
+        using var reader = new StreamReader(new MemoryStream(bytes), new System.Text.UTF8Encoding(false), detectEncodingFromByteOrderMarks: true);
+        Assert.Equal(reader.ReadToEnd(), OutsideFile.Decode(bytes));
+    }
 }
