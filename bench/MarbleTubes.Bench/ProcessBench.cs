@@ -292,7 +292,17 @@ public static class ProcessBench
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        info.Environment[MarkVariable] = "1";
+        // Start-up runs print their stage lines; memory runs measure the program as players run it,
+        // without what those lines cost (the game reads its own start time through the process API).
+        if (!watchMemory)
+        {
+            info.Environment[MarkVariable] = "1";
+        }
+        else
+        {
+            info.Environment.Remove(MarkVariable);
+        }
+
         foreach (var a in command.Prefix.Concat(args))
         {
             info.ArgumentList.Add(a);

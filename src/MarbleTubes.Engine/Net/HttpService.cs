@@ -16,23 +16,29 @@ public sealed class HttpService : IDisposable
 
     private readonly MainThreadQueue _mainThread;
     private readonly CancellationTokenSource _shutdown = new();
-    private readonly Lazy<HttpClient> _client;
+    private readonly object _clientLock = new();
+    private HttpClient? _client;
     private TimeSpan _timeout = TimeSpan.FromSeconds(10);
 
-    internal HttpService(MainThreadQueue mainThread)
+    // The client is made at the first request: a run that sends none never loads the HTTP stack.
+    internal HttpService(MainThreadQueue mainThread) => _mainThread = mainThread;
+
+    private HttpClient Client()
     {
-        _mainThread = mainThread;
-        _client = new Lazy<HttpClient>(() => new HttpClient(
-            new SocketsHttpHandler
-            {
-                AllowAutoRedirect = false,
-                ConnectTimeout = LongestTimeout,
-                AutomaticDecompression = DecompressionMethods.All,
-                UseCookies = false,
-            })
+        lock (_clientLock)
         {
-            Timeout = System.Threading.Timeout.InfiniteTimeSpan, // each request carries its own deadline
-        });
+            return _client ??= new HttpClient(
+                new SocketsHttpHandler
+                {
+                    AllowAutoRedirect = false,
+                    ConnectTimeout = LongestTimeout,
+                    AutomaticDecompression = DecompressionMethods.All,
+                    UseCookies = false,
+                })
+            {
+                Timeout = System.Threading.Timeout.InfiniteTimeSpan, // each request carries its own deadline
+            };
+        }
     }
 
     /// <summary>Largest answer taken in, bytes; a larger one ends as <see cref="HttpResult.DataProcessingError"/>.</summary>
@@ -83,9 +89,9 @@ public sealed class HttpService : IDisposable
     public void Dispose()
     {
         _shutdown.Cancel();
-        if (_client.IsValueCreated)
+        lock (_clientLock)
         {
-            _client.Value.Dispose();
+            _client?.Dispose();
         }
 
         _shutdown.Dispose();
@@ -138,7 +144,7 @@ public sealed class HttpService : IDisposable
         try
         {
             using (message)
-            using (var response = await _client.Value.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false))
+            using (var response = await Client().SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false))
             {
                 code = (int)response.StatusCode;
                 data = await ReadBodyAsync(response, token).ConfigureAwait(false);
