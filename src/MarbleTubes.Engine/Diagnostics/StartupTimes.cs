@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace MarbleTubes.Engine;
 
@@ -28,6 +29,13 @@ public static class StartupTimes
             return;
         }
 
+        TakeOrigin();
+    }
+
+    // Apart, so that only a run that asks for the stages compiles it and loads the process API.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void TakeOrigin()
+    {
         _origin = Stopwatch.GetTimestamp();
         using var self = Process.GetCurrentProcess();
 
