@@ -21,19 +21,8 @@ internal sealed class SearchScratch
 
     public BucketQueue Open { get; } = new();
 
-    public int[] Parent { get; private set; } = new int[InitialStates];
-
-    /// <summary>Best known depth per state; -1 once expanded.</summary>
-    public int[] Depth { get; private set; } = new int[InitialStates];
-
-    /// <summary>Lower bound per state.</summary>
-    public byte[] Bound { get; private set; } = new byte[InitialStates];
-
-    /// <summary>Order-free hash sum per state, so an expansion need not hash its position again.</summary>
-    public ulong[] Mix { get; private set; } = new ulong[InitialStates];
-
-    /// <summary>Kept table per state (see <see cref="Solver.KeptTable(ReadOnlySpan{uint})"/>), so a child's bound follows from its parent's.</summary>
-    public ulong[] Kept { get; private set; } = new ulong[InitialStates];
+    /// <summary>Per position, by id in <see cref="Store"/>.</summary>
+    public StateInfo[] States { get; private set; } = new StateInfo[InitialStates];
 
     /// <summary>Room for the children of one position: at most one move per pair of tubes.</summary>
     public PendingChild[] Pending { get; private set; } = [];
@@ -72,24 +61,11 @@ internal sealed class SearchScratch
         }
     }
 
-    /// <summary>Doubles the per-state arrays; every state a search reads was written in this search.</summary>
+    /// <summary>Doubles the per-state records; every record a search reads was written in this search.</summary>
     public void GrowStates()
     {
-        var size = Parent.Length * 2;
-        var parent = Parent;
-        var depth = Depth;
-        var bound = Bound;
-        var mix = Mix;
-        var kept = Kept;
-        Array.Resize(ref parent, size);
-        Array.Resize(ref kept, size);
-        Array.Resize(ref depth, size);
-        Array.Resize(ref bound, size);
-        Array.Resize(ref mix, size);
-        Parent = parent;
-        Depth = depth;
-        Bound = bound;
-        Mix = mix;
-        Kept = kept;
+        var states = States;
+        Array.Resize(ref states, states.Length * 2);
+        States = states;
     }
 }

@@ -298,23 +298,21 @@ public static class Solver
             TubeCode.Sort(sorted);
             var rootMix = MixSum(sorted);
             var root = _store.FindOrAdd(sorted, StateStore.Fold(rootMix), out _);
-            _scratch.Parent[root] = -1;
-            _scratch.Mix[root] = rootMix;
-            _scratch.Depth[root] = 0;
-            _scratch.Kept[root] = KeptTable(sorted);
-            _scratch.Bound[root] = (byte)(_balls - Saved(_scratch.Kept[root]));
-            _open.Push(_scratch.Bound[root], 0, root);
+            var kept = KeptTable(sorted);
+            _scratch.States[root] = new StateInfo { Mix = rootMix, Kept = kept, Parent = -1, Depth = 0 };
+            _open.Push(_balls - Saved(kept), 0, root);
 
             Span<uint> state = stackalloc uint[_width];
             Span<uint> child = stackalloc uint[_width];
             while (_open.TryPop(out _, out var g, out var id))
             {
-                if (_scratch.Depth[id] != g)
+                ref var info = ref _scratch.States[id];
+                if (info.Depth != g)
                 {
                     continue; // expanded already, or reached again by a shorter path
                 }
 
-                _scratch.Depth[id] = -1;
+                info.Depth = -1;
                 if (++_expanded > _limits.MaxExpandedStates)
                 {
                     return Stop($"gave up after {_limits.MaxExpandedStates:N0} expanded states");
@@ -332,7 +330,7 @@ public static class Solver
                 }
 
                 _store.Get(id).CopyTo(state);
-                var goal = Expand(state, child, id, g + 1);
+                var goal = Expand(state, child, id, info.Mix, info.Kept, g + 1);
                 if (goal >= 0)
                 {
                     return Found(start, goal);
@@ -344,7 +342,7 @@ public static class Solver
         }
 
         /// <summary>Pushes the children of a position; returns the id of a won child, or -1.</summary>
-        private int Expand(Span<uint> state, Span<uint> child, int id, int g)
+        private int Expand(Span<uint> state, Span<uint> child, int id, ulong parentMix, ulong parentKept, int g)
         {
             // Targets by top colour: bit t of open[c] is set when tube t shows colour c and has room.
             var open = _targets;
@@ -371,7 +369,6 @@ public static class Solver
             // each waits for memory in turn.
             var pending = _scratch.Pending;
             var count = 0;
-            var parentMix = _scratch.Mix[id];
             ulong touched = 0;
             for (var from = 0; from < _width; from++)
             {
@@ -424,7 +421,7 @@ public static class Solver
             _touched = touched;
             for (var i = 0; i < count; i++)
             {
-                var won = TryChild(state, child, in pending[i], id, g);
+                var won = TryChild(state, child, in pending[i], id, parentKept, g);
                 if (won >= 0)
                 {
                     return won;
@@ -447,20 +444,16 @@ public static class Solver
             return _store.Peek(StateStore.Fold(planned.Mix));
         }
 
-        private int TryChild(ReadOnlySpan<uint> state, Span<uint> child, in PendingChild planned, int id, int g)
+        private int TryChild(ReadOnlySpan<uint> state, Span<uint> child, in PendingChild planned, int id, ulong parentKept, int g)
         {
             TubeCode.Replace(state, child, planned.From, planned.Popped, planned.To, planned.Pushed);
             var next = _store.FindOrAdd(child, StateStore.Fold(planned.Mix), out var added);
             if (added)
             {
                 EnsureRoom(next);
-                var table = KeptTable(_scratch.Kept[id], child, state[planned.From], planned.Popped, state[planned.To], planned.Pushed);
+                var table = KeptTable(parentKept, child, state[planned.From], planned.Popped, state[planned.To], planned.Pushed);
                 var h = _balls - Saved(table);
-                _scratch.Kept[next] = table;
-                _scratch.Parent[next] = id;
-                _scratch.Depth[next] = g;
-                _scratch.Bound[next] = (byte)h;
-                _scratch.Mix[next] = planned.Mix;
+                _scratch.States[next] = new StateInfo { Mix = planned.Mix, Kept = table, Parent = id, Depth = g };
                 if (h == 0)
                 {
                     // With a consistent bound and unit costs a won child of a node popped at
@@ -470,11 +463,15 @@ public static class Solver
 
                 _open.Push(g + h, g, next);
             }
-            else if (_scratch.Depth[next] > g)
+            else
             {
-                _scratch.Parent[next] = id;
-                _scratch.Depth[next] = g;
-                _open.Push(g + _scratch.Bound[next], g, next);
+                ref var known = ref _scratch.States[next];
+                if (known.Depth > g)
+                {
+                    known.Parent = id;
+                    known.Depth = g;
+                    _open.Push(g + _balls - Saved(known.Kept), g, next);
+                }
             }
 
             return -1;
@@ -482,7 +479,7 @@ public static class Solver
 
         private void EnsureRoom(int id)
         {
-            if (id >= _scratch.Parent.Length)
+            if (id >= _scratch.States.Length)
             {
                 _scratch.GrowStates();
             }
@@ -502,13 +499,14 @@ public static class Solver
         private SolveResult Found(uint[] start, int goal)
         {
             var length = 0;
-            for (var id = goal; _scratch.Parent[id] >= 0; id = _scratch.Parent[id])
+            var states = _scratch.States;
+            for (var id = goal; states[id].Parent >= 0; id = states[id].Parent)
             {
                 length++;
             }
 
             var chain = new int[length];
-            for (var id = goal; _scratch.Parent[id] >= 0; id = _scratch.Parent[id])
+            for (var id = goal; states[id].Parent >= 0; id = states[id].Parent)
             {
                 chain[--length] = id;
             }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace MarbleTubes.Levels.Solving;
 
@@ -51,7 +53,17 @@ internal sealed class StateStore
     /// lookup brings it into cache while other work goes on.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public ulong Peek(uint hash) => _slots[(int)hash & _mask];
+    public unsafe ulong Peek(uint hash)
+    {
+        ref var slot = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_slots), (int)hash & _mask);
+        if (Sse.IsSupported)
+        {
+            Sse.Prefetch0(Unsafe.AsPointer(ref slot));
+            return 0;
+        }
+
+        return slot;
+    }
 
     /// <summary>Id of <paramref name="state"/>, adding it when new.</summary>
     public int FindOrAdd(ReadOnlySpan<uint> state, out bool added) => FindOrAdd(state, Hash(state), out added);
