@@ -345,9 +345,13 @@ public static class Solver
         private int Expand(Span<uint> state, Span<uint> child, int id, ulong parentMix, ulong parentKept, int g)
         {
             // Targets by top colour: bit t of open[c] is set when tube t shows colour c and has room.
+            // Sources: the tubes whose moves are worth trying, found in the same pass so that the
+            // planning below visits only those.
             var open = _targets;
             Array.Clear(open);
             var firstEmpty = -1;
+            var sources = 0u;
+            var previous = 0u;
             for (var t = 0; t < _width; t++)
             {
                 var code = state[t];
@@ -357,11 +361,24 @@ public static class Solver
                     {
                         firstEmpty = t; // empties sort first; one is enough, the others give the same position
                     }
+
+                    continue;
                 }
-                else if (TubeCode.Count(code) < _capacity)
+
+                var n = TubeCode.Count(code);
+                if (n < _capacity)
                 {
                     open[TubeCode.Top(code)] |= 1u << t;
                 }
+
+                // The same tube as the one before gives the same children; a finished tube holds
+                // its whole colour, and emptying it is never shorter.
+                if (code != previous && !(_prune && n == _capacity && TubeCode.IsUniform(code)))
+                {
+                    sources |= 1u << t;
+                }
+
+                previous = code;
             }
 
             // First every child's move and hash, with its index slot read ahead; then the lookups.
@@ -370,27 +387,17 @@ public static class Solver
             var pending = _scratch.Pending;
             var count = 0;
             ulong touched = 0;
-            for (var from = 0; from < _width; from++)
+            while (sources != 0)
             {
+                var from = BitOperations.TrailingZeroCount(sources);
+                sources &= sources - 1;
                 var source = state[from];
-                if (source == 0 || (from > 0 && state[from - 1] == source))
-                {
-                    continue; // empty, or the same tube as the one before: same children
-                }
-
-                var uniform = TubeCode.IsUniform(source);
-                var n = TubeCode.Count(source);
-                if (_prune && uniform && n == _capacity)
-                {
-                    continue; // a finished tube holds its whole colour: emptying it is never shorter
-                }
-
                 var top = TubeCode.Top(source);
+                var targets = open[top] & ~(1u << from);
 
                 // A lone ball to an empty tube only renames tubes. From a one-colour tube it just
                 // splits a colour that must be rejoined later.
-                var toEmpty = firstEmpty >= 0 && n > 1 && !(_prune && uniform);
-                var targets = open[top] & ~(1u << from);
+                var toEmpty = firstEmpty >= 0 && TubeCode.Count(source) > 1 && !(_prune && TubeCode.IsUniform(source));
                 if (!toEmpty && targets == 0)
                 {
                     continue;
