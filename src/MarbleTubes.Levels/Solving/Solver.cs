@@ -329,7 +329,7 @@ public static class Solver
                     return Stop($"gave up after storing {_limits.MaxStoredStates:N0} states");
                 }
 
-                _store.Get(id).CopyTo(state);
+                TubeCode.Copy(_store.Get(id), state);
                 var goal = Expand(state, child, id, info.Mix, info.Kept, g + 1);
                 if (goal >= 0)
                 {

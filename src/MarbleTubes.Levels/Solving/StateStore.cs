@@ -105,7 +105,7 @@ internal sealed class StateStore
             return FindOrAdd(state, hash, out added);
         }
 
-        state.CopyTo(_arena.AsSpan(newId * _width, _width));
+        TubeCode.Copy(state, _arena.AsSpan(newId * _width, _width));
         _slots[slot] = tag | (uint)(newId + 1);
         Count++;
         added = true;

@@ -1,4 +1,7 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace MarbleTubes.Levels.Solving;
 
@@ -79,26 +82,59 @@ internal static class TubeCode
     /// </summary>
     public static void Replace(ReadOnlySpan<uint> sorted, Span<uint> result, int from, uint popped, int to, uint pushed)
     {
-        sorted.CopyTo(result);
+        Debug.Assert(result.Length == sorted.Length && (uint)from < (uint)sorted.Length && (uint)to < (uint)sorted.Length);
+        Copy(sorted, result);
+
+        // Unchecked from here: both indices stay within the tubes the copy just filled.
+        ref var first = ref MemoryMarshal.GetReference(result);
         var last = result.Length - 1;
         var at = to;
-        while (at < last && result[at + 1] < pushed)
+        while (at < last && Unsafe.Add(ref first, at + 1) < pushed)
         {
-            result[at] = result[at + 1];
+            Unsafe.Add(ref first, at) = Unsafe.Add(ref first, at + 1);
             at++;
         }
 
-        result[at] = pushed;
+        Unsafe.Add(ref first, at) = pushed;
 
         // The source slid one place down if the pushed tube passed it.
         at = from > to && from <= at ? from - 1 : from;
-        while (at > 0 && result[at - 1] > popped)
+        while (at > 0 && Unsafe.Add(ref first, at - 1) > popped)
         {
-            result[at] = result[at - 1];
+            Unsafe.Add(ref first, at) = Unsafe.Add(ref first, at - 1);
             at--;
         }
 
-        result[at] = popped;
+        Unsafe.Add(ref first, at) = popped;
+    }
+
+    /// <summary>
+    /// Copies a position to storage of the same length that does not overlap it. Boards have 4 to
+    /// 16 tubes, so two vectors from either end cover one (they overlap in the middle), where a
+    /// general copy goes through a call and a size switch for a few dozen bytes.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Copy(ReadOnlySpan<uint> source, Span<uint> target)
+    {
+        var n = source.Length;
+        if (n is > 8 and <= 16 && Vector256.IsHardwareAccelerated && target.Length >= n)
+        {
+            var head = Vector256.Create(source);
+            var tail = Vector256.Create(source[(n - 8)..]);
+            head.CopyTo(target);
+            tail.CopyTo(target[(n - 8)..]);
+        }
+        else if (n is >= 4 and <= 8 && Vector128.IsHardwareAccelerated && target.Length >= n)
+        {
+            var head = Vector128.Create(source);
+            var tail = Vector128.Create(source[(n - 4)..]);
+            head.CopyTo(target);
+            tail.CopyTo(target[(n - 4)..]);
+        }
+        else
+        {
+            source.CopyTo(target);
+        }
     }
 
     /// <summary>The win rule on packed tubes.</summary>
