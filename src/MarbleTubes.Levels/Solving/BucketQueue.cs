@@ -3,11 +3,16 @@ namespace MarbleTubes.Levels.Solving;
 /// <summary>
 /// Open list for A* with small integer costs: one bucket per f, and inside it one stack per g so the
 /// deepest node of the cheapest f comes out first. Preferring depth among equal f reaches the goal
-/// after few expansions when the heuristic is tight, as it usually is here.
+/// after few expansions when the heuristic is tight, as it usually is here. Plain arrays indexed by
+/// f and g: a push and a pop happen for nearly every position, so they go through no lists or
+/// objects per bucket.
 /// </summary>
 internal sealed class BucketQueue
 {
-    private readonly List<Layer?> _layers = [];
+    private int[][][] _items = [];   // [f][g]: a stack of ids
+    private int[][] _counts = [];    // [f][g]: how many of _items[f][g] are in use
+    private int[] _sizes = [];       // [f]: ids in the bucket
+    private int[] _maxG = [];        // [f]: no stack above it holds an id
     private int _minF;
 
     public long Count { get; private set; }
@@ -15,9 +20,15 @@ internal sealed class BucketQueue
     /// <summary>Empties the queue, keeping its buckets for the next search.</summary>
     public void Clear()
     {
-        foreach (var layer in _layers)
+        for (var f = 0; f < _sizes.Length; f++)
         {
-            layer?.Clear();
+            if (_sizes[f] > 0)
+            {
+                Array.Clear(_counts[f]);
+                _sizes[f] = 0;
+            }
+
+            _maxG[f] = -1;
         }
 
         _minF = 0;
@@ -26,13 +37,26 @@ internal sealed class BucketQueue
 
     public void Push(int f, int g, int id)
     {
-        while (_layers.Count <= f)
+        if (f >= _sizes.Length || g >= _counts[f].Length)
         {
-            _layers.Add(null);
+            Grow(f, g);
         }
 
-        var layer = _layers[f] ??= new Layer();
-        layer.Push(g, id);
+        ref var used = ref _counts[f][g];
+        var stack = _items[f][g];
+        if (used == stack.Length)
+        {
+            Array.Resize(ref _items[f][g], stack.Length * 2);
+            stack = _items[f][g];
+        }
+
+        stack[used++] = id;
+        _sizes[f]++;
+        if (g > _maxG[f])
+        {
+            _maxG[f] = g;
+        }
+
         if (f < _minF)
         {
             _minF = f;
@@ -43,13 +67,22 @@ internal sealed class BucketQueue
 
     public bool TryPop(out int f, out int g, out int id)
     {
-        while (_minF < _layers.Count)
+        while (_minF < _sizes.Length)
         {
-            var layer = _layers[_minF];
-            if (layer is not null && layer.Count > 0)
+            if (_sizes[_minF] > 0)
             {
-                layer.Pop(out g, out id);
                 f = _minF;
+                var counts = _counts[f];
+                var top = _maxG[f];
+                while (counts[top] == 0)
+                {
+                    top--;
+                }
+
+                _maxG[f] = top;
+                g = top;
+                id = _items[f][top][--counts[top]];
+                _sizes[f]--;
                 Count--;
                 return true;
             }
@@ -61,71 +94,34 @@ internal sealed class BucketQueue
         return false;
     }
 
-    private sealed class Layer
+    private void Grow(int f, int g)
     {
-        private readonly List<IntStack> _byG = [];
-        private int _maxG = -1;
-
-        public int Count { get; private set; }
-
-        public void Clear()
+        var layers = _sizes.Length;
+        if (f >= layers)
         {
-            foreach (var stack in _byG)
+            var size = Math.Max(f + 1, layers * 2);
+            Array.Resize(ref _items, size);
+            Array.Resize(ref _counts, size);
+            Array.Resize(ref _sizes, size);
+            Array.Resize(ref _maxG, size);
+            for (var i = layers; i < size; i++)
             {
-                stack.Clear();
+                _items[i] = [];
+                _counts[i] = [];
+                _maxG[i] = -1;
             }
-
-            _maxG = -1;
-            Count = 0;
         }
 
-        public void Push(int g, int id)
+        var depths = _counts[f].Length;
+        if (g >= depths)
         {
-            while (_byG.Count <= g)
+            var size = Math.Max(g + 1, depths * 2);
+            Array.Resize(ref _items[f], size);
+            Array.Resize(ref _counts[f], size);
+            for (var i = depths; i < size; i++)
             {
-                _byG.Add(new IntStack());
+                _items[f][i] = new int[16];
             }
-
-            _byG[g].Push(id);
-            if (g > _maxG)
-            {
-                _maxG = g;
-            }
-
-            Count++;
         }
-
-        public void Pop(out int g, out int id)
-        {
-            while (_byG[_maxG].Count == 0)
-            {
-                _maxG--;
-            }
-
-            g = _maxG;
-            id = _byG[_maxG].Pop();
-            Count--;
-        }
-    }
-
-    private sealed class IntStack
-    {
-        private int[] _items = new int[16];
-
-        public int Count { get; private set; }
-
-        public void Clear() => Count = 0;
-
-        public void Push(int value)
-        {
-            if (Count == _items.Length)
-            {
-                Array.Resize(ref _items, _items.Length * 2);
-            }
-
-            _items[Count++] = value;
-        }
-
-        public int Pop() => _items[--Count];
     }
 }
