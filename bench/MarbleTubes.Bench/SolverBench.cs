@@ -15,6 +15,10 @@ public static class SolverBench
 {
     public const long DefaultBreadthFirstCap = 200_000;
 
+    private const int WarmUpLevels = 20;
+
+    private static readonly TimeSpan SolverWarmUp = TimeSpan.FromSeconds(1);
+
     /// <summary>How many Hard levels the game first shipped.</summary>
     private const int FirstSet = 300;
 
@@ -57,11 +61,21 @@ public static class SolverBench
         var levels = LevelJson.Load(path);
         log.WriteLine($"solver bench: {levels.Count} levels from {path}");
 
-        // Warm up the JIT so the first timed level is not charged for compilation.
+        // Warm up the JIT so the first timed level is not charged for compilation. The runtime
+        // runs new code unoptimised and recompiles the hot methods in the background only after a
+        // pause of its own, with a profile taken on the way: a few solves (milliseconds) left the
+        // first hundred timed levels running code several times slower than the rest, so the
+        // solver warms for a while instead.
         foreach (var level in levels.Take(5))
         {
-            Solver.Solve(level.Board);
             BreadthFirstSearch.Solve(level.Board, 1_000);
+        }
+
+        var warm = Stopwatch.StartNew();
+        var warmLevels = Math.Min(WarmUpLevels, levels.Count);
+        for (var i = 0; warm.Elapsed < SolverWarmUp && warmLevels > 0; i++)
+        {
+            Solver.Solve(levels[i % warmLevels].Board);
         }
 
         var optimalMs = new List<double>();
