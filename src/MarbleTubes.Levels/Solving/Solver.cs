@@ -438,7 +438,7 @@ public static class Solver
             return -1;
         }
 
-        /// <summary>Fills in one child's move and hash; returns its index slot, read so that it is in cache by the lookup.</summary>
+        /// <summary>Fills in one child's move and hash and fetches its index slot ahead (see <see cref="StateStore.Peek"/>).</summary>
         private ulong Plan(ref PendingChild planned, ReadOnlySpan<uint> state, int from, uint popped, int to, int top, ulong fromMix)
         {
             var target = state[to];

@@ -49,8 +49,10 @@ internal sealed class StateStore
     public ReadOnlySpan<uint> Get(int id) => _arena.AsSpan(id * _width, _width);
 
     /// <summary>
-    /// The index slot a lookup of <paramref name="hash"/> starts at. Reading it ahead of the
-    /// lookup brings it into cache while other work goes on.
+    /// Brings the index slot a lookup of <paramref name="hash"/> starts at into cache while other
+    /// work goes on. Where the processor has a prefetch, that is used and 0 returned: a plain
+    /// read holds up every instruction after it until memory answers. Elsewhere the slot is read
+    /// and returned, for the caller to keep from being optimised away.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public unsafe ulong Peek(uint hash)
