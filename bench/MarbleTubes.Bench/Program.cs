@@ -29,7 +29,7 @@ var window = new Command("window", "Only the window frame figures: the game on t
 window.SetAction(_ => WindowOnly());
 var normal = new Option<bool>("--normal") { Description = "add the long uncapped breadth-first comparison on the Normal levels" };
 var solverJson = new Option<string>("--json") { Description = "also write the figures as one JSON object", HelpName = "FILE" };
-var solver = new Command("solver", "Only the solver figures on the shipped Hard levels, in about a minute.") { normal, solverJson };
+var solver = new Command("solver", "Only the solver figures on the shipped Hard levels, in about five minutes (most of it the capped breadth-first comparison).") { normal, solverJson };
 solver.SetAction(r => SolverOnly(r.GetValue(normal), r.GetValue(solverJson)));
 var root = new RootCommand("The game's performance figures: window and headless frames, start-up, memory, the solver.")
 {

@@ -34,7 +34,7 @@ public static class SolverBench
     }
 
     /// <summary>
-    /// The Hard figures alone, in about a minute: the Normal comparison takes most of the run and
+    /// The Hard figures alone, in about five minutes: the Normal comparison takes most of the run and
     /// counts states, which do not change when only the speed of the search does.
     /// </summary>
     public static IReadOnlyList<(string Name, string Value)> RunHard(string levelsDir, TextWriter log)
