@@ -46,20 +46,7 @@ public sealed class AnimationController : Component
     /// The stable hash of a state name. States are asked for by hash so callers can compute it once;
     /// FNV-1a over the name's characters, the same on every run and machine.
     /// </summary>
-    public static int StringToHash(string name)
-    {
-        unchecked
-        {
-            var h = 2166136261u;
-            foreach (var c in name)
-            {
-                h ^= c;
-                h *= 16777619u;
-            }
-
-            return (int)h;
-        }
-    }
+    public static int StringToHash(string name) => unchecked((int)StableHash.Fnv1a(name));
 
     public AnimationState AddState(string name, float length, bool loop = false)
     {

@@ -188,15 +188,10 @@ public sealed class Log : IDisposable
         return $"{Escape(id[..Math.Min(4, id.Length)], 4)}… #{ShortHash(id):x8}";
     }
 
-    /// <summary>FNV-1a over the characters, then a final mix so that nearby identifiers spread.</summary>
+    /// <summary>The stable hash of the characters, then a final mix so that nearby identifiers spread.</summary>
     private static uint ShortHash(string text)
     {
-        var hash = 2166136261u;
-        foreach (var c in text)
-        {
-            hash = (hash ^ c) * 16777619u;
-        }
-
+        var hash = StableHash.Fnv1a(text);
         hash ^= hash >> 16;
         hash *= 0x85EBCA6Bu;
         hash ^= hash >> 13;
