@@ -17,6 +17,9 @@ public static class SolverBench
 
     private const int WarmUpLevels = 20;
 
+    /// <summary>Breadth-first searches at once in the Normal comparison; each can hold some hundred megabytes.</summary>
+    private const int MaxComparisonWorkers = 8;
+
     private static readonly TimeSpan SolverWarmUp = TimeSpan.FromSeconds(1);
 
     /// <summary>How many Hard levels the game first shipped.</summary>
@@ -61,11 +64,10 @@ public static class SolverBench
         var levels = LevelJson.Load(path);
         log.WriteLine($"solver bench: {levels.Count} levels from {path}");
 
-        // Warm up the JIT so the first timed level is not charged for compilation. The runtime
-        // runs new code unoptimised and recompiles the hot methods in the background only after a
-        // pause of its own, with a profile taken on the way: a few solves (milliseconds) left the
-        // first hundred timed levels running code several times slower than the rest, so the
-        // solver warms for a while instead.
+        // Warm up so the first timed level is not charged for compilation. The search's hot
+        // methods are compiled optimised at their first call; the code around them (board
+        // conversion, results) is tiered by the runtime, which recompiles it in the background
+        // only after a pause of its own, so the solver warms for a while.
         foreach (var level in levels.Take(5))
         {
             BreadthFirstSearch.Solve(level.Board, 1_000);
@@ -157,8 +159,9 @@ public static class SolverBench
     /// <summary>
     /// States expanded by the optimal solver and by uncapped breadth-first search on every Normal
     /// level: the largest of them reach millions of positions (some hundred megabytes) breadth
-    /// first, so this is the slow part of the run. The levels go to two workers; the counts do not
-    /// depend on it.
+    /// first, so this is the slow part of the run. It runs after every timed figure, on up to eight
+    /// workers (the counts do not depend on it), which brings an hour on two workers down to
+    /// minutes.
     /// </summary>
     private static IEnumerable<(string Name, string Value)> NormalAgainstBreadthFirst(string levelsDir, TextWriter log)
     {
@@ -170,7 +173,9 @@ public static class SolverBench
         var disagreements = 0;
         var done = 0;
         var clock = Stopwatch.StartNew();
-        Parallel.For(0, levels.Count, new ParallelOptions { MaxDegreeOfParallelism = 2 }, i =>
+        var workers = Math.Clamp(Environment.ProcessorCount - 2, 1, MaxComparisonWorkers);
+        log.WriteLine($"  on {workers} workers");
+        Parallel.For(0, levels.Count, new ParallelOptions { MaxDegreeOfParallelism = workers }, i =>
         {
             var best = Solver.Solve(levels[i].Board);
             var plain = BreadthFirstSearch.Solve(levels[i].Board, long.MaxValue);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 
 namespace MarbleTubes.Levels.Solving;
 
@@ -9,6 +10,7 @@ namespace MarbleTubes.Levels.Solving;
 public static class BreadthFirstSearch
 {
     /// <summary>Shortest solution, or Unknown once <paramref name="maxExpanded"/> positions have been expanded.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static SolveResult Solve(Board board, long maxExpanded)
     {
         ArgumentNullException.ThrowIfNull(board);

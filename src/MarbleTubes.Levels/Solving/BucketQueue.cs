@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace MarbleTubes.Levels.Solving;
 
 /// <summary>
@@ -35,6 +37,7 @@ internal sealed class BucketQueue
         Count = 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Push(int f, int g, int id)
     {
         if (f >= _sizes.Length || g >= _counts[f].Length)
@@ -65,6 +68,7 @@ internal sealed class BucketQueue
         Count++;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool TryPop(out int f, out int g, out int id)
     {
         while (_minF < _sizes.Length)

@@ -8,6 +8,12 @@ namespace MarbleTubes.Levels.Solving;
 /// Optimal solver: A* over tube-order-free positions with an admissible, consistent lower bound,
 /// so the first solution found has the fewest one-ball moves.
 /// </summary>
+/// <remarks>
+/// The search's hot methods are compiled fully optimised at their first call. A hint solves one
+/// board now and then, and under tiered compilation the first solves of a run (each hint in a
+/// short session) ran code not yet optimised, several times slower: 2.9 against 0.6 ms on a Hard
+/// level that expands 1,400 positions. The price is a few milliseconds of compilation at the first solve.
+/// </remarks>
 public static class Solver
 {
     public static SolveResult Solve(Board board, SolverLimits? limits = null) => Solve(board, limits, allowPruning: true);
@@ -91,9 +97,9 @@ public static class Solver
 
     /// <summary>
     /// The best kept count per colour, one nibble each (colours &lt; 16, kept ≤ capacity ≤ 7): the
-    /// table lives in a register, and the method needs no stack buffer, which keeps it eligible
-    /// for the runtime's profile-guided recompilation.
+    /// table lives in a register, and the method needs no stack buffer.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static ulong KeptTable(ReadOnlySpan<uint> codes)
     {
         ulong best = 0;
@@ -124,6 +130,7 @@ public static class Solver
     /// only those two tubes' colours can change, and only a colour whose best tube lost kept balls
     /// needs its tubes looked at again.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static ulong KeptTable(ulong parent, ReadOnlySpan<uint> child, uint source, uint popped, uint target, uint pushed)
     {
         var table = parent;
@@ -145,6 +152,7 @@ public static class Solver
         return Update(table, child, toColour, toBefore, toAfter);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static ulong Update(ulong table, ReadOnlySpan<uint> child, int colour, int before, int after)
     {
         var best = (int)(table >> (4 * colour)) & 15;
@@ -161,6 +169,7 @@ public static class Solver
     private static ulong WithBest(ulong table, int colour, int kept) =>
         (table & ~(15UL << (4 * colour))) | ((ulong)kept << (4 * colour));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int BestOf(ReadOnlySpan<uint> codes, int colour)
     {
         var best = 0;
@@ -197,6 +206,7 @@ public static class Solver
     /// into moves on the caller's tube order: at each step, the first legal move whose result sorts
     /// to the next position.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static List<Move> MapToBoard(uint[] start, int capacity, StateStore store, int[] chain)
     {
         var current = (uint[])start.Clone();
@@ -291,6 +301,7 @@ public static class Solver
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private SolveResult Search()
         {
             var start = _board.ToCodes();
@@ -342,6 +353,7 @@ public static class Solver
         }
 
         /// <summary>Pushes the children of a position; returns the id of a won child, or -1.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private int Expand(Span<uint> state, Span<uint> child, int id, ulong parentMix, ulong parentKept, int g)
         {
             // Targets by top colour: bit t of open[c] is set when tube t shows colour c and has room.
@@ -439,6 +451,7 @@ public static class Solver
         }
 
         /// <summary>Fills in one child's move and hash and fetches its index slot ahead (see <see cref="StateStore.Peek"/>).</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private ulong Plan(ref PendingChild planned, ReadOnlySpan<uint> state, int from, uint popped, int to, int top, ulong fromMix)
         {
             var target = state[to];
@@ -451,6 +464,7 @@ public static class Solver
             return _store.Peek(StateStore.Fold(planned.Mix));
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private int TryChild(ReadOnlySpan<uint> state, Span<uint> child, in PendingChild planned, int id, ulong parentKept, int g)
         {
             TubeCode.Replace(state, child, planned.From, planned.Popped, planned.To, planned.Pushed);

@@ -74,6 +74,7 @@ internal sealed class StateStore
     /// Id of <paramref name="state"/>, hashed by the caller. A store takes one kind of hash for all
     /// its states: <see cref="Hash"/>, or <see cref="Fold"/> of a <see cref="Mix"/> sum.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int FindOrAdd(ReadOnlySpan<uint> state, uint hash, out bool added)
     {
         var tag = (ulong)hash << 32;

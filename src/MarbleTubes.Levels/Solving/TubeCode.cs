@@ -80,6 +80,7 @@ internal static class TubeCode
     /// a popped tube only gets smaller and a pushed one larger, so each slides one way past its
     /// neighbours, where sorting the whole child again would compare every tube.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Replace(ReadOnlySpan<uint> sorted, Span<uint> result, int from, uint popped, int to, uint pushed)
     {
         Debug.Assert(result.Length == sorted.Length && (uint)from < (uint)sorted.Length && (uint)to < (uint)sorted.Length);
