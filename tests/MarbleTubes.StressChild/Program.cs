@@ -20,4 +20,10 @@ for (var g = start + 1; ; g++)
     store.SetInt("generation", g);
     store.SetString("payload", text);
     store.Save();
+    if (g == start + 1)
+    {
+        // The first whole generation: a parent that needs one on disk before it starts killing waits for this.
+        Console.WriteLine("saved");
+        Console.Out.Flush();
+    }
 }

@@ -10,7 +10,8 @@ namespace MarbleTubes.Tests.Stress;
 /// Every time the store must read back as one whole generation (the old or a newer one), never a
 /// torn mix, and never nothing. The kills run in a few lanes side by side, each on its own folder,
 /// and each kill comes within a few milliseconds of the writer's start, so the whole run stays
-/// within a CI budget while every kill still lands among writes.
+/// within a CI budget while every kill still lands among writes. Each lane's first writer is let
+/// finish one generation before its kill, so every later kill has a whole store to keep.
 /// </summary>
 public sealed class KilledWriterTests
 {
@@ -41,6 +42,13 @@ public sealed class KilledWriterTests
             psi.ArgumentList.Add(dir.Path);
             using var p = Process.Start(psi)!;
             Assert.Equal("ready", p.StandardOutput.ReadLine());
+            if (round == 0)
+            {
+                // One whole generation on disk first: on a busy machine a writer's first save can
+                // take longer than any kill delay, and every kill would then land before it.
+                Assert.Equal("saved", p.StandardOutput.ReadLine());
+            }
+
             Thread.Sleep(random.Next(1, 25));
             p.Kill();
             p.WaitForExit();
