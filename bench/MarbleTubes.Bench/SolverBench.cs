@@ -17,8 +17,14 @@ public static class SolverBench
 
     private const int WarmUpLevels = 20;
 
-    /// <summary>Breadth-first searches at once in the Normal comparison; each can hold some hundred megabytes.</summary>
+    /// <summary>Breadth-first searches at once in the Normal comparison, at most.</summary>
     private const int MaxComparisonWorkers = 8;
+
+    /// <summary>
+    /// Memory to allow each of them: eight workers peaked at about 20 GB together (the largest
+    /// Normal levels store tens of millions of positions breadth first).
+    /// </summary>
+    private const long BytesPerComparisonWorker = 3L << 30;
 
     private static readonly TimeSpan SolverWarmUp = TimeSpan.FromSeconds(1);
 
@@ -158,10 +164,10 @@ public static class SolverBench
 
     /// <summary>
     /// States expanded by the optimal solver and by uncapped breadth-first search on every Normal
-    /// level: the largest of them reach millions of positions (some hundred megabytes) breadth
-    /// first, so this is the slow part of the run. It runs after every timed figure, on up to eight
-    /// workers (the counts do not depend on it), which brings an hour on two workers down to
-    /// minutes.
+    /// level: the largest of them reach millions of positions (gigabytes) breadth
+    /// first, so this is the slow part of the run. It runs after every timed figure, on as many
+    /// workers as the machine has cores and memory for, up to eight (the counts do not depend on
+    /// it): about 25 minutes on eight, where two took over an hour.
     /// </summary>
     private static IEnumerable<(string Name, string Value)> NormalAgainstBreadthFirst(string levelsDir, TextWriter log)
     {
@@ -173,7 +179,8 @@ public static class SolverBench
         var disagreements = 0;
         var done = 0;
         var clock = Stopwatch.StartNew();
-        var workers = Math.Clamp(Environment.ProcessorCount - 2, 1, MaxComparisonWorkers);
+        var byMemory = GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / BytesPerComparisonWorker;
+        var workers = (int)Math.Clamp(Math.Min(Environment.ProcessorCount - 2, byMemory), 1, MaxComparisonWorkers);
         log.WriteLine($"  on {workers} workers");
         Parallel.For(0, levels.Count, new ParallelOptions { MaxDegreeOfParallelism = workers }, i =>
         {
