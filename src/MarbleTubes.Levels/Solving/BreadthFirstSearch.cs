@@ -30,6 +30,7 @@ public static class BreadthFirstSearch
         via.Add(default);
 
         var child = new uint[width];
+        var state = new uint[width]; // a copy: adding children may move the store's arena
         long expanded = 0;
         for (var id = 0; id < store.Count; id++)
         {
@@ -40,7 +41,7 @@ public static class BreadthFirstSearch
             }
 
             expanded++;
-            var state = store.Get(id).ToArray();
+            store.Get(id).CopyTo(state);
             for (var from = 0; from < width; from++)
             {
                 if (state[from] == 0)
