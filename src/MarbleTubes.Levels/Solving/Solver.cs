@@ -12,7 +12,8 @@ namespace MarbleTubes.Levels.Solving;
 /// The search's hot methods are compiled fully optimised at their first call. A hint solves one
 /// board now and then, and under tiered compilation the first solves of a run (each hint in a
 /// short session) ran code not yet optimised, several times slower: 2.9 against 0.6 ms on a Hard
-/// level that expands 1,400 positions. The price is a few milliseconds of compilation at the first solve.
+/// level that expands 1,400 positions. The price is about 10 ms of compilation at the first solve,
+/// which runs on a worker like every solve the game asks for.
 /// </remarks>
 public static class Solver
 {
