@@ -112,6 +112,10 @@ internal sealed class MeasuringBackend(IBackend inner) : IBackend
 
     public ICanvas? ChangeProbe => Recording ? null : inner.ChangeProbe;
 
+    public bool HoldsLastFrame => inner.HoldsLastFrame;
+
+    public void KeepNextFrame() => inner.KeepNextFrame();
+
     public void Rest(double seconds, Func<bool> wakeEarly) => inner.Rest(seconds, wakeEarly);
 
     public void Wake() => inner.Wake();

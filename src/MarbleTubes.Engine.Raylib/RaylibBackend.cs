@@ -66,6 +66,15 @@ public sealed class RaylibBackend : IBackend
     private bool _drawing;
     private bool _mipmapped;
     private bool _reportedUnbalanced;
+
+    // A frame shown 1:1 over the whole window is drawn straight into its back buffer: the copy into
+    // the window would cost a full-window draw per frame, and at start-up a pipeline of its own for
+    // the software GL to build. Nothing holds such a frame once it is swapped, so the engine draws
+    // the picture once more into the target, which is kept, before it rests (KeepNextFrame).
+    private bool _drawingStraight;
+    private bool _lastDrawnStraight;
+    private bool _straightInBackBuffer;
+    private bool _keepNext;
     private int _superSample = SupersampleFactor;
 
     private ViewportSize _viewport = new(540, 960);
@@ -118,6 +127,14 @@ public sealed class RaylibBackend : IBackend
 
     /// <summary>Whether shapes are drawn by the shape shader rather than as triangles.</summary>
     public bool AnalyticEdges => _shapes is not null;
+
+    /// <summary>False after a frame drawn straight into the window, until one is drawn into the target.</summary>
+    public bool HoldsLastFrame => !_lastDrawnStraight;
+
+    /// <summary>Whether the last frame was drawn straight into the window rather than into the target.</summary>
+    public bool DrewStraight => _lastDrawnStraight;
+
+    public void KeepNextFrame() => _keepNext = true;
 
     public WindowPlacement? Placement => _placeWidth > 0 && _placeHeight > 0
         ? new WindowPlacement(_placeX, _placeY, _placeWidth, _placeHeight)
@@ -257,7 +274,17 @@ public sealed class RaylibBackend : IBackend
         PollNative();
         _drawing = true;
         _background = new RlColor(background.R, background.G, background.B, (byte)255);
-        RL.BeginTextureMode(_target);
+        _drawingStraight = !_keepNext && CanDrawStraight();
+        _keepNext = false;
+        if (_drawingStraight)
+        {
+            RL.BeginDrawing();
+        }
+        else
+        {
+            RL.BeginTextureMode(_target);
+        }
+
         canvas.Begin(background);
         return canvas;
     }
@@ -271,7 +298,13 @@ public sealed class RaylibBackend : IBackend
 
         _drawing = false;
         _canvas.End();
-        RL.EndTextureMode();
+        if (!_drawingStraight)
+        {
+            RL.EndTextureMode();
+        }
+
+        _lastDrawnStraight = _drawingStraight;
+        _straightInBackBuffer = _drawingStraight;
         PollNative();
         if (_canvas.WasUnbalanced && !_reportedUnbalanced)
         {
@@ -282,7 +315,7 @@ public sealed class RaylibBackend : IBackend
         var box = CurrentLetterbox();
         var renderPerScreen = RL.GetScreenHeight() > 0 ? RL.GetRenderHeight() / (float)RL.GetScreenHeight() : 1f;
         var shrink = box.IsVisible ? _target.Texture.Height / (box.Height * renderPerScreen) : 1f;
-        var wantMipmaps = _superSample > 1 && shrink > MipmapAbove;
+        var wantMipmaps = !_drawingStraight && _superSample > 1 && shrink > MipmapAbove;
         if (wantMipmaps)
         {
             // A plain bilinear tap skips texels once the window is well under half the texture size;
@@ -384,6 +417,20 @@ public sealed class RaylibBackend : IBackend
             return false;
         }
 
+        if (_lastDrawnStraight)
+        {
+            // Already in the back buffer; once swapped there is nothing left to show again.
+            if (!_straightInBackBuffer)
+            {
+                return false;
+            }
+
+            Rlgl.DrawRenderBatchActive();
+            RL.SwapScreenBuffer();
+            _straightInBackBuffer = false;
+            return true;
+        }
+
         RL.BeginDrawing();
 
         // Only a resize not yet taken up (or a window below the smallest size) leaves margins; they
@@ -395,6 +442,23 @@ public sealed class RaylibBackend : IBackend
         Rlgl.DrawRenderBatchActive();
         RL.SwapScreenBuffer();
         return true;
+    }
+
+    /// <summary>
+    /// Whether this frame can go straight into the window: shapes drawn by the shader at 1x, and the
+    /// frame covering the window pixel for pixel (no resize pending, no bars).
+    /// </summary>
+    private bool CanDrawStraight()
+    {
+        if (_shapes is null || _superSample != 1 || RL.IsWindowMinimized())
+        {
+            return false;
+        }
+
+        var box = CurrentLetterbox();
+        return box.IsVisible && box.X == 0 && box.Y == 0
+            && box.Width == RL.GetScreenWidth() && box.Height == RL.GetScreenHeight()
+            && RL.GetRenderWidth() == _target.Texture.Width && RL.GetRenderHeight() == _target.Texture.Height;
     }
 
     private bool ShownIsStale() =>
@@ -817,7 +881,27 @@ public sealed class RaylibBackend : IBackend
 
     private unsafe byte[]? EncodeFrame(out string? error)
     {
-        var image = RL.LoadImageFromTexture(_target.Texture);
+        Image image;
+        if (_straightInBackBuffer)
+        {
+            // Read back upright and opaque, before the swap.
+            var (w, h) = (_target.Texture.Width, _target.Texture.Height);
+            image = new Image { Data = Rlgl.ReadScreenPixels(w, h), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        }
+        else if (_lastDrawnStraight)
+        {
+            error = "the last frame was drawn straight into the window and has been shown; none is held to capture";
+            return null;
+        }
+        else
+        {
+            image = RL.LoadImageFromTexture(_target.Texture);
+            if (image.Data != null)
+            {
+                RL.ImageFlipVertical(ref image);
+            }
+        }
+
         if (image.Data == null)
         {
             error = "could not read the frame back from the graphics card";
@@ -826,7 +910,6 @@ public sealed class RaylibBackend : IBackend
 
         try
         {
-            RL.ImageFlipVertical(ref image);
             var (width, height) = (_canvas?.Width ?? _viewport.Width, _canvas?.Height ?? _viewport.Height);
             if (image.Width != width || image.Height != height)
             {

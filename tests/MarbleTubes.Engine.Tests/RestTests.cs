@@ -28,6 +28,17 @@ public sealed class RestTests
         public WindowPlacement? Placement => null;
         public ICanvas? ChangeProbe => _canvas;
 
+        /// <summary>When set, a frame drawn without being asked to keep it is not held, as a window's drawn straight into it.</summary>
+        public bool DrawsStraight { get; set; }
+
+        public int Kept { get; private set; }
+
+        public bool HoldsLastFrame { get; private set; } = true;
+
+        private bool _keepNext;
+
+        public void KeepNextFrame() => _keepNext = true;
+
         public void Open(BackendOptions options, Log log)
         {
         }
@@ -38,6 +49,9 @@ public sealed class RestTests
 
         public ICanvas BeginDraw(Color background)
         {
+            HoldsLastFrame = !DrawsStraight || _keepNext;
+            Kept += _keepNext ? 1 : 0;
+            _keepNext = false;
             _canvas.Reset();
             return _canvas;
         }
@@ -132,6 +146,20 @@ public sealed class RestTests
         s.Frames(5);
         Assert.True(s.Backend.Presents == 2, $"{change}: {s.Backend.Presents} frames drawn");
         Assert.Equal((2L, 9L), (s.Engine.FramesDrawn, s.Engine.FramesRested));
+    }
+
+    [Fact]
+    public void A_picture_drawn_straight_into_the_window_is_drawn_once_more_to_be_kept_before_the_engine_rests()
+    {
+        using var s = new Scene();
+        s.Backend.DrawsStraight = true;
+        s.Dot.Color = new Color(1, 0, 0);
+        s.Frames(5);
+        Assert.Equal((3, 1, 3), (s.Backend.Presents, s.Backend.Kept, s.Backend.Rests.Count));
+
+        // Kept, it is not drawn again until something changes.
+        s.Frames(5);
+        Assert.Equal((3, 1, 8), (s.Backend.Presents, s.Backend.Kept, s.Backend.Rests.Count));
     }
 
     [Fact]

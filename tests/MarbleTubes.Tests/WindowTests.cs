@@ -164,6 +164,37 @@ public sealed class WindowTests
     }
 
     [Fact]
+    public void The_first_frame_drawn_straight_into_the_window_and_the_copy_kept_at_rest_show_the_same_board()
+    {
+        Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset); run under xvfb-run to include the window test");
+        using var dir = new TempFolder();
+        var script = dir.File("script.txt");
+        File.WriteAllText(script, "1 screenshot first.png\n120 screenshot rest.png\n120 dump rest.json\n121 quit\n");
+        var (code, output) = AppProcess.Run(["--data-dir", dir.File("data"), "--script", script, "--pref", "IsFirstTime=0", "--level", "Easy:1"]);
+        Assert.True(code == 0, output);
+
+        var state = JsonNode.Parse(File.ReadAllText(dir.File("rest.json")))!;
+        Assert.True((long)state["drawing"]!["rested"]! > 0, "the level never came to rest");
+        var (first, rest) = (Png.Read(dir.File("first.png")), Png.Read(dir.File("rest.png")));
+        Assert.Equal((first.Width, first.Height), (rest.Width, rest.Height));
+
+        // The board, from the top of the highest tube to the bottom of the lowest (a banner may come in below).
+        var rects = state["level"]!["tubes"]!.AsArray().Select(t => t!["rect"]!.AsArray().Select(v => (double)v!).ToArray()).ToList();
+        var (top, bottom) = ((int)rects.Min(r => r[1]), (int)Math.Ceiling(rects.Max(r => r[1] + r[3])));
+        var differing = 0;
+        for (var y = Math.Max(0, top); y < Math.Min(first.Height, bottom); y++)
+        {
+            for (var x = 0; x < first.Width; x++)
+            {
+                var (a, b) = (first[x, y], rest[x, y]);
+                differing += Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 3 ? 1 : 0;
+            }
+        }
+
+        Assert.True(differing == 0, $"{differing} pixels of the board differ between the first frame and the frame at rest");
+    }
+
+    [Fact]
     public void A_remembered_window_size_is_the_viewport_from_the_first_frame_on()
     {
         Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset); run under xvfb-run to include the window test");

@@ -45,6 +45,19 @@ public interface IBackend : IDisposable
     {
     }
 
+    /// <summary>
+    /// True while the backend still holds the last frame it drew, to show again or capture without
+    /// the game drawing it anew. A window backend that drew a frame straight into the window says
+    /// false until it has drawn one it keeps; the engine then draws the unchanged picture once more,
+    /// after <see cref="KeepNextFrame"/>, before it rests.
+    /// </summary>
+    bool HoldsLastFrame => true;
+
+    /// <summary>Asks that the next frame drawn be kept (see <see cref="HoldsLastFrame"/>).</summary>
+    void KeepNextFrame()
+    {
+    }
+
     /// <summary>Cuts a <see cref="Rest"/> short from any thread (work was posted to the main thread).</summary>
     void Wake()
     {

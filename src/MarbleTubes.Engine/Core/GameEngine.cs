@@ -549,8 +549,14 @@ public sealed class GameEngine : IDisposable
             var signature = _signature.Value;
             if (_hasShownSignature && signature == _shownSignature)
             {
-                FramesRested++;
-                return false;
+                if (_backend.HoldsLastFrame)
+                {
+                    FramesRested++;
+                    return false;
+                }
+
+                // On screen, but held nowhere to be shown again or captured: drawn once more, kept.
+                _backend.KeepNextFrame();
             }
 
             _shownSignature = signature;
