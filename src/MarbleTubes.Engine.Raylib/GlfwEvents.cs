@@ -50,15 +50,14 @@ internal static unsafe class GlfwEvents
 
     private static bool Bind(out string? reason)
     {
-        var path = GlfwMouseHook.FindLoadedLibrary();
-        if (path is null)
+        if (GlfwSymbols.Get() is not { } found)
         {
             reason = $"{GlfwMouseHook.LibraryFile} is not mapped into the process";
             return false;
         }
 
-        var symbols = ElfSymbols.Read(path, "InitWindow", "CloseWindow", "glfwWaitEventsTimeout", "glfwPostEmptyEvent");
-        if (symbols.Count != 4)
+        var (path, symbols) = found;
+        if (!found.HasAll("InitWindow", "CloseWindow", "glfwWaitEventsTimeout", "glfwPostEmptyEvent"))
         {
             reason = "the library's symbol table lacks the GLFW entry points";
             return false;

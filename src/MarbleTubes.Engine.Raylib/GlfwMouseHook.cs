@@ -59,15 +59,14 @@ internal static unsafe class GlfwMouseHook
 
     private static bool Install(out string? reason)
     {
-        var path = FindLoadedLibrary();
-        if (path is null)
+        if (GlfwSymbols.Get() is not { } found)
         {
             reason = $"{LibraryFile} is not mapped into the process";
             return false;
         }
 
-        var symbols = ElfSymbols.Read(path, "InitWindow", "CloseWindow", "glfwSetMouseButtonCallback", "MouseButtonCallback");
-        if (symbols.Count != 4)
+        var (path, symbols) = found;
+        if (!found.HasAll("InitWindow", "CloseWindow", "glfwSetMouseButtonCallback", "MouseButtonCallback"))
         {
             reason = "the library's symbol table lacks the GLFW entry points";
             return false;

@@ -171,6 +171,7 @@ public sealed class RaylibBackend : IBackend
         // window system and the GL driver; only their upload needs the window.
         RaylibTraceLog.Install(_log);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        GlfwSymbols.StartReading();
         var fonts = StartFonts(options);
 
         // The sound device opens on a worker too: a sound server can take longer to answer than the
