@@ -17,6 +17,13 @@ public static class SolverBench
 
     private const int WarmUpLevels = 20;
 
+    /// <summary>
+    /// Solves of each level in a row; its time is their median. A search is deterministic, so what
+    /// varies between them is the machine: one solve caught by a burst of other work would otherwise
+    /// make the worst figure the machine's worst moment rather than the solver's worst level.
+    /// </summary>
+    private const int TimedSolves = 3;
+
     /// <summary>Breadth-first searches at once in the Normal comparison, at most.</summary>
     private const int MaxComparisonWorkers = 8;
 
@@ -87,15 +94,31 @@ public static class SolverBench
         }
 
         var optimalMs = new List<double>();
+        var firstSolveMs = new List<double>();
         var optimalStates = new List<long>();
         var lengths = new List<int>();
         var notSolved = 0;
+        var solves = new double[TimedSolves];
         for (var i = 0; i < levels.Count; i++)
         {
-            var clock = Stopwatch.StartNew();
-            var result = Solver.Solve(levels[i].Board);
-            clock.Stop();
-            optimalMs.Add(clock.Elapsed.TotalMilliseconds);
+            SolveResult result = default!;
+            for (var r = 0; r < TimedSolves; r++)
+            {
+                var clock = Stopwatch.StartNew();
+                var again = Solver.Solve(levels[i].Board);
+                clock.Stop();
+                solves[r] = clock.Elapsed.TotalMilliseconds;
+                if (r > 0 && (again.StatesExpanded != result.StatesExpanded || again.OptimalLength != result.OptimalLength))
+                {
+                    throw new InvalidOperationException($"Hard {i + 1}: the solver gave different answers to the same board");
+                }
+
+                result = again;
+            }
+
+            firstSolveMs.Add(solves[0]);
+            Array.Sort(solves);
+            optimalMs.Add(solves[TimedSolves / 2]);
             optimalStates.Add(result.StatesExpanded);
             lengths.Add(result.OptimalLength);
             if (result.Status != SolveStatus.Solved)
@@ -147,6 +170,7 @@ public static class SolverBench
             // solver's time goals were first measured; the later levels are harder by design.
             ("optimal solve median ms, levels 1-300", Fmt(Median(optimalMs.Take(FirstSet).ToList()), "0.00")),
             ("optimal solve worst ms, levels 1-300", Fmt(optimalMs.Take(FirstSet).Max(), "0.00")),
+            ("optimal solve worst ms, levels 1-300, first solves alone", Fmt(firstSolveMs.Take(FirstSet).Max(), "0.00")),
             ("optimal states expanded median, levels 1-300", Fmt(Median(optimalStates.Take(FirstSet).Select(s => (double)s).ToList()), "0")),
             ("bfs cap (expanded states per level)", Fmt(breadthFirstCap)),
             ("bfs levels hitting cap", $"{capped} of {levels.Count}"),
