@@ -299,7 +299,12 @@ public sealed class RaylibBackend : IBackend
 
         _drawing = false;
         _canvas.End();
-        if (!_drawingStraight)
+        if (_drawingStraight)
+        {
+            // What raylib still batches goes into the back buffer now, so a capture reads all of it.
+            Rlgl.DrawRenderBatchActive();
+        }
+        else
         {
             RL.EndTextureMode();
         }
