@@ -5,9 +5,9 @@ using RL = Raylib_cs.Raylib;
 namespace MarbleTubes.Engine.Raylib;
 
 /// <summary>
-/// The quads of a frame's shapes and glyphs in one vertex buffer of our own. A run of rounded
-/// shapes is one draw call, whatever their kind; so is a run of cut shapes, and a run of glyphs of
-/// one face (see <see cref="ShapeShaderSource"/>); a clip ends a run too. Raylib's own batch carries only a texture
+/// The quads of a frame's shapes and glyphs in one vertex buffer of our own. A run of shapes is one
+/// draw call, whatever their kind; so is a run of glyphs of one face (see <see cref="ShapeShaderSource"/>);
+/// a clip ends a run too. Raylib's own batch carries only a texture
 /// coordinate, a normal it renormalises and a colour per vertex: too little to describe a rounded
 /// rectangle with two radii and a gradient, so the shapes bring their own layout.
 ///
@@ -22,11 +22,9 @@ internal sealed unsafe class ShapeBatch : IDisposable
     // The vertex shader pins its inputs to these locations, so both programs read one layout.
     private const int AttributeCount = 6;
 
-    private readonly Shader _round;
-    private readonly Shader _cut;
+    private readonly Shader _shapes;
     private readonly Shader _glyphs;
-    private readonly int _roundSizeLocation;
-    private readonly int _cutSizeLocation;
+    private readonly int _shapeSizeLocation;
     private readonly int _glyphSizeLocation;
     private readonly uint _vao;
     private readonly uint _vbo;
@@ -40,10 +38,9 @@ internal sealed unsafe class ShapeBatch : IDisposable
     private ShapeKind _run;
     private bool _disposed;
 
-    private ShapeBatch((Shader Shader, int Size) round, (Shader Shader, int Size) cut, (Shader Shader, int Size) glyphs)
+    private ShapeBatch((Shader Shader, int Size) shapes, (Shader Shader, int Size) glyphs)
     {
-        (_round, _roundSizeLocation) = round;
-        (_cut, _cutSizeLocation) = cut;
+        (_shapes, _shapeSizeLocation) = shapes;
         (_glyphs, _glyphSizeLocation) = glyphs;
 
         var indices = new ushort[Capacity * 6];
@@ -98,25 +95,18 @@ internal sealed unsafe class ShapeBatch : IDisposable
     /// </summary>
     public static ShapeBatch? TryCreate(out string? problem)
     {
-        if (Load(ShapeShaderSource.RoundFragment, "round shapes'", out problem) is not { } round)
+        if (Load(ShapeShaderSource.ShapeFragment, "shapes'", out problem) is not { } shapes)
         {
-            return null;
-        }
-
-        if (Load(ShapeShaderSource.CutFragment, "cut shapes'", out problem) is not { } cut)
-        {
-            RL.UnloadShader(round.Shader);
             return null;
         }
 
         if (Load(ShapeShaderSource.GlyphFragment, "glyphs'", out problem) is not { } glyphs)
         {
-            RL.UnloadShader(round.Shader);
-            RL.UnloadShader(cut.Shader);
+            RL.UnloadShader(shapes.Shader);
             return null;
         }
 
-        return new ShapeBatch(round, cut, glyphs);
+        return new ShapeBatch(shapes, glyphs);
     }
 
     private static (Shader Shader, int Size)? Load(string fragment, string name, out string? problem)
@@ -207,7 +197,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
         // Anything raylib still holds was drawn before these quads.
         Rlgl.DrawRenderBatchActive();
         var glyphs = _run is ShapeKind.GlyphRegular or ShapeKind.GlyphBold;
-        var (program, sizeLocation) = glyphs ? (_glyphs, _glyphSizeLocation) : _run == ShapeKind.Convex ? (_cut, _cutSizeLocation) : (_round, _roundSizeLocation);
+        var (program, sizeLocation) = glyphs ? (_glyphs, _glyphSizeLocation) : (_shapes, _shapeSizeLocation);
         Rlgl.EnableShader(program.Id);
         var size = _targetSize;
         Rlgl.SetUniform(sizeLocation, &size, (int)ShaderUniformDataType.Vec2, 1);
@@ -247,19 +237,17 @@ internal sealed unsafe class ShapeBatch : IDisposable
         Rlgl.UnloadVertexArray(_vao);
         Rlgl.UnloadVertexBuffer(_vbo);
         Rlgl.UnloadVertexBuffer(_ebo);
-        RL.UnloadShader(_round);
-        RL.UnloadShader(_cut);
+        RL.UnloadShader(_shapes);
         RL.UnloadShader(_glyphs);
     }
 
     /// <param name="kind">What the quad is; runs are told apart by the program that draws them (a
-    /// run of cut shapes is marked <see cref="ShapeKind.Convex"/>, of rounded ones <see cref="ShapeKind.Circle"/>).</param>
+    /// run of shapes is marked <see cref="ShapeKind.Circle"/>, whatever its kinds).</param>
     private ref ShapeVertex Reserve(ShapeKind kind)
     {
         var run = kind switch
         {
             ShapeKind.GlyphRegular or ShapeKind.GlyphBold => kind,
-            ShapeKind.Arc or ShapeKind.Convex => ShapeKind.Convex,
             _ => ShapeKind.Circle,
         };
         if (run != _run && _count > _flushed)

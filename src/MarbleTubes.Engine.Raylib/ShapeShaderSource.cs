@@ -6,10 +6,14 @@ namespace MarbleTubes.Engine.Raylib;
 /// into coverage over one screen pixel, using how those units move across the screen (the
 /// derivatives of the shape-space point), so edges stay one pixel soft under any scale, per axis.
 ///
-/// A software GL runs every branch of a shader for every pixel, so what few pixels need is kept out
-/// of the program most pixels run: the rounded shapes (circles, rings, boxes, outlines: nearly all
-/// a board draws) have a program of their own, shapes cut by straight edges (arcs, triangles,
-/// lines) another, glyphs a third, all over the same vertices; a run of one kind is one draw call.
+/// A software GL runs every branch of a shader for every pixel, and builds each program's pipeline
+/// the first time it draws with it (some milliseconds each, at start-up). Shapes have one program:
+/// the rounded ones (circles, rings, boxes, outlines: nearly all a board draws) and the few cut by
+/// straight edges (arcs, triangles, lines; icons) share one outline. The cuts cost every pixel a few
+/// more instructions, a tenth or so of the busiest board's frame on a software GL; a program of their
+/// own cost a pipeline built at the first frame (a tenth of the time to it) and a draw call at every
+/// switch. Glyphs, which sample the font, have a program of their own; both run over the same
+/// vertices, and a run of either is one draw call.
 /// </summary>
 internal static class ShapeShaderSource
 {
@@ -41,13 +45,9 @@ internal static class ShapeShaderSource
         }
         """;
 
-    /// <summary>The rounded shapes' program.</summary>
-    public const string RoundFragment = "#version 330\n" + FragmentBody;
-
-    /// <summary>The program of shapes with straight cuts.</summary>
-    public const string CutFragment = "#version 330\n#define CUT 1\n" + FragmentBody;
-
-    private const string FragmentBody = """
+    /// <summary>The shapes' program.</summary>
+    public const string ShapeFragment = """
+        #version 330
         in vec2 local;
         flat in vec4 a;
         flat in vec4 b;
@@ -87,7 +87,6 @@ internal static class ShapeShaderSource
             return q.x > q.y ? cover(q.x - r, vec2(s.x, 0.0)) : cover(q.y - r, vec2(0.0, s.y));
         }
 
-        #ifdef CUT
         // Inside of the line through the origin along dir, on the side the angles grow toward.
         float side(vec2 p, vec2 dir)
         {
@@ -109,7 +108,6 @@ internal static class ShapeShaderSource
             float d = dot(p - from, n);
             return hard != 0 ? (d <= 0.0 ? 1.0 : 0.0) : cover(d, n);
         }
-        #endif
 
         void main()
         {
@@ -134,7 +132,6 @@ internal static class ShapeShaderSource
                 c = clamp(c - box(p, h - stroke, max(rt - stroke, 0.0), max(rb - stroke, 0.0)), 0.0, 1.0);
             }
 
-        #ifdef CUT
             if (kind == 4)
             {
                 float inFrom = side(p, vec2(a.w, b.x));
@@ -149,7 +146,6 @@ internal static class ShapeShaderSource
                 int hard = int(b.w + 0.5);
                 c = edge(p, vec2(0.0), p1, hard & 1) * edge(p, p1, p2, hard & 2) * edge(p, p2, p3, hard & 4) * edge(p, p3, vec2(0.0), hard & 8);
             }
-        #endif
 
             // Discs shade from the centre out, boxes from top to bottom; the rest are one colour.
             float t = kind == 2 ? length(p) / max(a.y, 1e-7) : (p.y + h.y) / max(2.0 * h.y, 1e-7);
