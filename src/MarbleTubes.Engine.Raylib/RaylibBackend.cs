@@ -71,9 +71,8 @@ public sealed class RaylibBackend : IBackend
     // the window would cost a full-window draw per frame, and at start-up a pipeline of its own for
     // the software GL to build. Nothing holds such a frame once it is swapped, so the engine draws
     // the picture once more into the target, which is kept, before it rests (KeepNextFrame).
-    private bool _drawingStraight;
-    private bool _lastDrawnStraight;
-    private bool _straightInBackBuffer;
+    private bool _straight; // the frame being drawn, or else the last one drawn, went straight in
+    private bool _straightInBackBuffer; // and it is drawn but not yet swapped
     private bool _keepNext;
     private int _superSample = SupersampleFactor;
 
@@ -129,10 +128,7 @@ public sealed class RaylibBackend : IBackend
     public bool AnalyticEdges => _shapes is not null;
 
     /// <summary>False after a frame drawn straight into the window, until one is drawn into the target.</summary>
-    public bool HoldsLastFrame => !_lastDrawnStraight;
-
-    /// <summary>Whether the last frame was drawn straight into the window rather than into the target.</summary>
-    public bool DrewStraight => _lastDrawnStraight;
+    public bool HoldsLastFrame => !_straight;
 
     public void KeepNextFrame() => _keepNext = true;
 
@@ -275,9 +271,9 @@ public sealed class RaylibBackend : IBackend
         PollNative();
         _drawing = true;
         _background = new RlColor(background.R, background.G, background.B, (byte)255);
-        _drawingStraight = !_keepNext && CanDrawStraight();
+        _straight = !_keepNext && CanDrawStraight();
         _keepNext = false;
-        if (_drawingStraight)
+        if (_straight)
         {
             RL.BeginDrawing();
         }
@@ -299,7 +295,7 @@ public sealed class RaylibBackend : IBackend
 
         _drawing = false;
         _canvas.End();
-        if (_drawingStraight)
+        if (_straight)
         {
             // What raylib still batches goes into the back buffer now, so a capture reads all of it.
             Rlgl.DrawRenderBatchActive();
@@ -309,8 +305,7 @@ public sealed class RaylibBackend : IBackend
             RL.EndTextureMode();
         }
 
-        _lastDrawnStraight = _drawingStraight;
-        _straightInBackBuffer = _drawingStraight;
+        _straightInBackBuffer = _straight;
         PollNative();
         if (_canvas.WasUnbalanced && !_reportedUnbalanced)
         {
@@ -321,7 +316,7 @@ public sealed class RaylibBackend : IBackend
         var box = CurrentLetterbox();
         var renderPerScreen = RL.GetScreenHeight() > 0 ? RL.GetRenderHeight() / (float)RL.GetScreenHeight() : 1f;
         var shrink = box.IsVisible ? _target.Texture.Height / (box.Height * renderPerScreen) : 1f;
-        var wantMipmaps = !_drawingStraight && _superSample > 1 && shrink > MipmapAbove;
+        var wantMipmaps = _superSample > 1 && shrink > MipmapAbove;
         if (wantMipmaps)
         {
             // A plain bilinear tap skips texels once the window is well under half the texture size;
@@ -423,15 +418,14 @@ public sealed class RaylibBackend : IBackend
             return false;
         }
 
-        if (_lastDrawnStraight)
+        if (_straight)
         {
-            // Already in the back buffer; once swapped there is nothing left to show again.
+            // Already in the back buffer, flushed; once swapped there is nothing left to show again.
             if (!_straightInBackBuffer)
             {
                 return false;
             }
 
-            Rlgl.DrawRenderBatchActive();
             RL.SwapScreenBuffer();
             _straightInBackBuffer = false;
             return true;
@@ -894,7 +888,7 @@ public sealed class RaylibBackend : IBackend
             var (w, h) = (_target.Texture.Width, _target.Texture.Height);
             image = new Image { Data = Rlgl.ReadScreenPixels(w, h), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         }
-        else if (_lastDrawnStraight)
+        else if (_straight)
         {
             error = "the last frame was drawn straight into the window and has been shown; none is held to capture";
             return null;
