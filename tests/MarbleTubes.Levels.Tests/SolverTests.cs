@@ -1,3 +1,4 @@
+using System.Runtime.Intrinsics;
 using CsCheck;
 using MarbleTubes.Levels.Generation;
 using MarbleTubes.Levels.Solving;
@@ -140,13 +141,16 @@ public class SolverTests(ITestOutputHelper output)
 
     /// <summary>
     /// Positions of every capacity and palette, dealt or part-played: each child the search makes
-    /// from a parent, by sliding the two changed tubes into place and by updating the parent's
-    /// kept table, is the child sorted from scratch with the bound computed from scratch.
+    /// from a parent, by sliding the two changed tubes into place, by gathering them in one vector
+    /// where the processor can, and by updating the parent's kept table, is the child sorted from
+    /// scratch with the bound computed from scratch.
     /// </summary>
     [Fact]
     public void Children_built_from_their_parent_match_children_built_from_scratch()
     {
-        var walked = Gen.Select(BoardGen.Deal, Gen.Int[0, 1000].Array[0, 30]).Select((board, choices) =>
+        // Up to 18 tubes: a board as wide as one vector, and wider ones that take the sliding path.
+        var deals = Gen.OneOf(BoardGen.Deal, BoardGen.DealOf(Gen.Select(Gen.Int[12, 14], Gen.Int[2, 4], Gen.Const(LevelRules.TubeCapacity))));
+        var walked = Gen.Select(deals, Gen.Int[0, 1000].Array[0, 30]).Select((board, choices) =>
         {
             foreach (var choice in choices)
             {
@@ -187,6 +191,17 @@ public class SolverTests(ITestOutputHelper output)
                     expected[to] = pushed;
                     TubeCode.Sort(expected);
                     Assert.Equal(expected, child);
+                    if (TubeCode.CanReplaceInVector(parent.Length))
+                    {
+                        var lanes = new uint[TubeCode.VectorWidth];
+                        Array.Fill(lanes, TubeCode.Padding);
+                        parent.CopyTo(lanes, 0);
+                        var made = new uint[TubeCode.VectorWidth];
+                        TubeCode.Replace(Vector512.Create(lanes), from, popped, to, pushed).CopyTo(made);
+                        Assert.Equal(expected, made[..parent.Length]);
+                        Assert.All(made[parent.Length..], lane => Assert.Equal(TubeCode.Padding, lane));
+                    }
+
                     Assert.Equal(Solver.KeptTable(child), Solver.KeptTable(table, child, source, popped, target, pushed));
                 }
             }

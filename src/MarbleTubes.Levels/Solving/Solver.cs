@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace MarbleTubes.Levels.Solving;
 
@@ -267,6 +268,7 @@ public static class Solver
         private readonly SolverLimits _limits;
         private readonly Stopwatch _clock;
         private readonly int _width;
+        private readonly bool _vector;
         private readonly int _capacity;
         private readonly int _balls;
         private readonly SearchScratch _scratch;
@@ -287,6 +289,7 @@ public static class Solver
             _balls = board.BallCount;
             _scratch = SearchScratch.Rent(_width, _width * _width);
             _store = _scratch.Store;
+            _vector = TubeCode.CanReplaceInVector(_width);
             _open = _scratch.Open;
         }
 
@@ -314,8 +317,12 @@ public static class Solver
             _scratch.States[root] = new StateInfo { Mix = rootMix, Kept = kept, Parent = -1, Depth = 0 };
             _open.Push(_balls - Saved(kept), 0, root);
 
-            Span<uint> state = stackalloc uint[_width];
-            Span<uint> child = stackalloc uint[_width];
+            // Room for a whole vector, the lanes past the tubes padded, when children are made in one.
+            var room = Math.Max(_width, TubeCode.VectorWidth);
+            Span<uint> state = stackalloc uint[room];
+            Span<uint> child = stackalloc uint[room];
+            state.Fill(TubeCode.Padding);
+            child.Fill(TubeCode.Padding);
             while (_open.TryPop(out _, out var g, out var id))
             {
                 ref var info = ref _scratch.States[id];
@@ -439,9 +446,10 @@ public static class Solver
             }
 
             _touched = touched;
+            var parent = _vector ? Vector512.Create(state) : default;
             for (var i = 0; i < count; i++)
             {
-                var won = TryChild(state, child, in pending[i], id, parentKept, g);
+                var won = TryChild(state, parent, child, in pending[i], id, parentKept, g);
                 if (won >= 0)
                 {
                     return won;
@@ -466,9 +474,18 @@ public static class Solver
         }
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        private int TryChild(ReadOnlySpan<uint> state, Span<uint> child, in PendingChild planned, int id, ulong parentKept, int g)
+        private int TryChild(ReadOnlySpan<uint> state, Vector512<uint> parent, Span<uint> room, in PendingChild planned, int id, ulong parentKept, int g)
         {
-            TubeCode.Replace(state, child, planned.From, planned.Popped, planned.To, planned.Pushed);
+            var child = room[.._width];
+            if (_vector)
+            {
+                TubeCode.Replace(parent, planned.From, planned.Popped, planned.To, planned.Pushed).CopyTo(room);
+            }
+            else
+            {
+                TubeCode.Replace(state[.._width], child, planned.From, planned.Popped, planned.To, planned.Pushed);
+            }
+
             var next = _store.FindOrAdd(child, StateStore.Fold(planned.Mix), out var added);
             if (added)
             {

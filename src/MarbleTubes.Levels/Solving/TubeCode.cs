@@ -1,7 +1,9 @@
 using System.Diagnostics;
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace MarbleTubes.Levels.Solving;
 
@@ -107,6 +109,49 @@ internal static class TubeCode
         }
 
         Unsafe.Add(ref first, at) = popped;
+    }
+
+    /// <summary>Tubes a position held in one vector may have: lanes past the last tube hold <see cref="Padding"/>.</summary>
+    public const int VectorWidth = 16;
+
+    /// <summary>Fills the lanes past a position's tubes: above every tube code, so they stay at the end when sorted.</summary>
+    public const uint Padding = uint.MaxValue;
+
+    /// <summary>Can <see cref="Replace(Vector512{uint}, int, uint, int, uint)"/> take positions of <paramref name="width"/> tubes on this processor?</summary>
+    public static bool CanReplaceInVector(int width) =>
+        width <= VectorWidth && Vector512.IsHardwareAccelerated && Avx512F.IsSupported;
+
+    /// <summary>
+    /// <see cref="Replace(ReadOnlySpan{uint}, Span{uint}, int, uint, int, uint)"/> on a position held
+    /// in one vector, without a branch: each lane of the result is gathered from the parent by its
+    /// rank. The sliding loops stop at a point no predictor can guess, and with a dozen children a
+    /// position that cost more than the rest of making a child.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector512<uint> Replace(Vector512<uint> sorted, int from, uint popped, int to, uint pushed)
+    {
+        var lane = Vector512<uint>.Indices;
+        var low = Vector512.Create((uint)Math.Min(from, to));
+        var high = Vector512.Create((uint)Math.Max(from, to));
+        var poppedLanes = Vector512.Create(popped);
+        var pushedLanes = Vector512.Create(pushed);
+
+        // Ranks among the tubes that stay: the two changed lanes become padding, which counts for neither.
+        var staying = sorted | Vector512.Equals(lane, low) | Vector512.Equals(lane, high);
+        var poppedRank = (uint)BitOperations.PopCount(Vector512.LessThan(staying, poppedLanes).ExtractMostSignificantBits());
+        var pushedRank = (uint)BitOperations.PopCount(Vector512.LessThan(staying, pushedLanes).ExtractMostSignificantBits());
+
+        // Equal codes are the same tube, so which one goes first only has to keep the lanes apart.
+        var poppedAt = Vector512.Create(poppedRank + (pushed < popped ? 1u : 0u));
+        var pushedAt = Vector512.Create(pushedRank + (popped <= pushed ? 1u : 0u));
+
+        // Lane k takes the staying tube of rank k less the new tubes before it; comparisons give
+        // all ones, so adding one subtracts one. That rank is then mapped past the two changed lanes.
+        var rank = lane + Vector512.GreaterThan(lane, poppedAt) + Vector512.GreaterThan(lane, pushedAt);
+        var source = rank - Vector512.GreaterThanOrEqual(rank, low) - Vector512.GreaterThanOrEqual(rank + Vector512<uint>.One, high);
+        var result = Avx512F.PermuteVar16x32(sorted, source);
+        result = Vector512.ConditionalSelect(Vector512.Equals(lane, poppedAt), poppedLanes, result);
+        return Vector512.ConditionalSelect(Vector512.Equals(lane, pushedAt), pushedLanes, result);
     }
 
     /// <summary>
