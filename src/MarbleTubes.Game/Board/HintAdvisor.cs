@@ -151,13 +151,36 @@ public sealed class HintAdvisor : Component
 
     private void PlaceArrow(Holder from, Holder to)
     {
-        var lift = new System.Numerics.Vector2(0, 0.8f);
-        _arrowSprite!.From = from.PendingPoint + lift;
-        _arrowSprite.To = to.PendingPoint + lift;
+        var holders = LevelManager.Instance?.Holders ?? [];
+        _arrowSprite!.From = ArrowEnd(from, holders);
+        _arrowSprite.To = ArrowEnd(to, holders);
+    }
+
+    /// <summary>
+    /// Where the arrow meets a tube: lifted clear above the point a lifted ball hovers at, except
+    /// under another row of tubes. The rows leave room between them for the lifted balls only, so
+    /// lifted there the arrow would end on the bottom ball of the tube above.
+    /// </summary>
+    private static System.Numerics.Vector2 ArrowEnd(Holder tube, IReadOnlyList<Holder> holders)
+    {
+        var point = tube.PendingPoint;
+        foreach (var other in holders)
+        {
+            if (other != tube && other.Transform.Position.Y > point.Y)
+            {
+                return point;
+            }
+        }
+
+        return point + new System.Numerics.Vector2(0, 0.8f);
     }
 
     /// <summary>Whether the arrow of a suggestion is on screen.</summary>
     public bool ArrowShown => _arrow is { IsDestroyed: false, ActiveSelf: true };
+
+    /// <summary>Where the arrow starts and where its head points, world units, while it is shown.</summary>
+    public (System.Numerics.Vector2 From, System.Numerics.Vector2 To)? ArrowEnds =>
+        ArrowShown ? (_arrowSprite!.From, _arrowSprite.To) : null;
 
     /// <summary>Tubes carry a "Glow" child that lights up to point out a suggested move.</summary>
     private static void SetGlow(Holder h, bool on) => h.Transform.Find("Glow")?.GameObject.SetActive(on);

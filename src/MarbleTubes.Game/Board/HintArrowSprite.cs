@@ -11,6 +11,7 @@ namespace MarbleTubes.Game.Board;
 public sealed class HintArrowSprite() : Sprite("HintArrow")
 {
     private const int Steps = 24;
+    private const float HeadLength = 0.45f;
     private static readonly Color Ink = Color.FromHex("#FFD966");
 
     public Vector2 From { get; set; }
@@ -33,9 +34,11 @@ public sealed class HintArrowSprite() : Sprite("HintArrow")
         var shade = Color.Black.WithAlpha(0.25f * tint.A);
         var ink = Ink.WithAlpha(tint.A);
 
-        // The shaft stops short of the end so the head sits on its tip.
+        // The shaft stops where the head's base is, a head's length from the tip, however long or
+        // bent the arch: a fixed share of the curve left a gap on long arches and ran into the head
+        // on short ones.
+        var shaftEnd = ParameterAtDistanceFromEnd(a, c, b, HeadLength);
         var previous = a;
-        const float shaftEnd = 0.9f;
         for (var i = 1; i <= Steps; i++)
         {
             var p = Bezier(a, c, b, shaftEnd * i / Steps);
@@ -44,13 +47,33 @@ public sealed class HintArrowSprite() : Sprite("HintArrow")
             previous = p;
         }
 
-        var dir = Vector2.Normalize(b - Bezier(a, c, b, shaftEnd - 0.05f));
+        var dir = Vector2.Normalize(b - previous);
         var side = new Vector2(-dir.Y, dir.X) * 0.28f;
-        var baseAt = b - (dir * 0.45f);
+        var baseAt = b - (dir * HeadLength);
         canvas.FillTriangle(b, baseAt + side, baseAt - side, ink);
         canvas.FillCircle(a, 0.11f, ink);
     }
 
     private static Vector2 Bezier(Vector2 a, Vector2 c, Vector2 b, float t) =>
         ((1 - t) * (1 - t) * a) + (2 * (1 - t) * t * c) + (t * t * b);
+
+    /// <summary>The curve's parameter at which it comes within <paramref name="distance"/> of its end (0 if it never is further).</summary>
+    private static float ParameterAtDistanceFromEnd(Vector2 a, Vector2 c, Vector2 b, float distance)
+    {
+        float low = 0, high = 1;
+        for (var i = 0; i < 16; i++)
+        {
+            var t = (low + high) / 2;
+            if (Vector2.Distance(Bezier(a, c, b, t), b) > distance)
+            {
+                low = t;
+            }
+            else
+            {
+                high = t;
+            }
+        }
+
+        return low;
+    }
 }

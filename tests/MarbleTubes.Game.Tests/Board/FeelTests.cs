@@ -149,4 +149,33 @@ public sealed class FeelTests
         Assert.Null(advisor.Suggestion);
         Assert.False(advisor.ArrowShown);
     }
+
+    [Fact]
+    public void On_a_board_of_two_rows_the_hint_arrow_ends_between_the_rows_clear_of_the_tube_above()
+    {
+        // Sixteen tubes make two rows; the only legal move is tube 13's 14 onto tube 14, both in the lower row.
+        var finished = Enumerable.Range(0, 13).Select(c => $"{c} {c} {c} {c}");
+        var board = string.Join("|", finished.Concat(["13 13 13 14", "14 14 14", "13"]));
+        using var game = new TestGame(easy: TestGame.LevelFile(board, "0|0"), args: ["--level", "Easy:1"]);
+        game.Frames(5);
+        game.Press(MarbleTubes.Engine.Key.H);
+        HintAdvisor.Instance!.WaitForHint();
+        game.Frames(2);
+        Assert.Equal(new Move(13, 14), HintAdvisor.Instance.Suggestion);
+
+        var tubes = game.Dump()["level"]!["tubes"]!.AsArray();
+        float Bottom(int t) => (float)tubes[t]!["world"]![1]!;
+        float Radius(int t) => (float)tubes[t]!["ballWorld"]![0]![1]! - Bottom(t);
+        var upperRow = Enumerable.Range(0, 16).Where(t => Bottom(t) > Bottom(14) + 1).ToList();
+        Assert.NotEmpty(upperRow);
+        var upperBottom = upperRow.Min(Bottom);
+
+        // Both ends lie above their tube's four balls and at least a ball's radius below the row
+        // above, so the head points into the gap over tube 14 and not at a ball of the tube over it.
+        var (from, to) = HintAdvisor.Instance.ArrowEnds!.Value;
+        foreach (var (end, tube) in new[] { (from, 13), (to, 14) })
+        {
+            Assert.InRange(end.Y, Bottom(tube) + (8 * Radius(tube)), upperBottom - Radius(tube));
+        }
+    }
 }
