@@ -317,12 +317,12 @@ public static class Solver
             _scratch.States[root] = new StateInfo { Mix = rootMix, Kept = kept, Parent = -1, Depth = 0 };
             _open.Push(_balls - Saved(kept), 0, root);
 
-            // Room for a whole vector, the lanes past the tubes padded, when children are made in one.
+            // Room for a whole vector when children are made in one: the parent's lanes past its
+            // tubes are padded once here, and a child made in a vector is written out whole.
             var room = Math.Max(_width, TubeCode.VectorWidth);
             Span<uint> state = stackalloc uint[room];
             Span<uint> child = stackalloc uint[room];
             state.Fill(TubeCode.Padding);
-            child.Fill(TubeCode.Padding);
             while (_open.TryPop(out _, out var g, out var id))
             {
                 ref var info = ref _scratch.States[id];

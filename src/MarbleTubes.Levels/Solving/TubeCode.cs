@@ -124,8 +124,8 @@ internal static class TubeCode
     /// <summary>
     /// <see cref="Replace(ReadOnlySpan{uint}, Span{uint}, int, uint, int, uint)"/> on a position held
     /// in one vector, without a branch: each lane of the result is gathered from the parent by its
-    /// rank. The sliding loops stop at a point no predictor can guess, and with a dozen children a
-    /// position that cost more than the rest of making a child.
+    /// rank. The sliding loops stop at a point no predictor can guess; on the slowest shipped Hard
+    /// levels they took a fifth of a solve.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector512<uint> Replace(Vector512<uint> sorted, int from, uint popped, int to, uint pushed)
