@@ -34,8 +34,12 @@ public sealed class TestGame : IDisposable
                 }
             }
 
-            // The shipped settings come along: the game reads them at start-up.
-            File.Copy(System.IO.Path.Combine(AppContext.BaseDirectory, "content", "settings.json"), System.IO.Path.Combine(content, "settings.json"));
+            // The shipped settings and mode table come along: the game reads them at start-up.
+            foreach (var shipped in new[] { "settings.json", "modes.json" })
+            {
+                File.Copy(System.IO.Path.Combine(AppContext.BaseDirectory, "content", shipped), System.IO.Path.Combine(content, shipped));
+            }
+
             Put("Easy.json", easy);
             Put("Normal.json", normal);
             Put("Hard.json", hard);
