@@ -69,13 +69,14 @@ public static class FrameBench
     /// <summary>The busiest board the game ships: the Hard level with the most tubes (the first of them).</summary>
     public static BoardChoice BusiestHardLevel()
     {
-        var text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "levels", $"{GameMode.Hard}.json"));
+        var hard = new GameMode("Hard");
+        var text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "levels", $"{hard}.json"));
         BoardChoice? best = null;
         foreach (var level in MarbleTubes.Levels.LevelJson.Parse(text))
         {
             if (best is null || level.Board.TubeCount > best.Tubes)
             {
-                best = new BoardChoice(GameMode.Hard, level.No, level.Board.TubeCount, level.Board.BallCount);
+                best = new BoardChoice(hard, level.No, level.Board.TubeCount, level.Board.BallCount);
             }
         }
 
@@ -84,9 +85,12 @@ public static class FrameBench
 
     internal static (GameMode, int) FindLevel(int tubes)
     {
-        foreach (var mode in new[] { GameMode.Hard, GameMode.Normal, GameMode.Easy })
+        // The last modes first: they hold the biggest boards.
+        var content = new ContentLibrary(GameApp.ShippedContent);
+        foreach (var row in ModeTable.Load(content).Rows.Reverse())
         {
-            var text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "levels", $"{mode}.json"));
+            var mode = row.Mode;
+            var text = content.LoadText(row.Levels).Text;
             foreach (var level in MarbleTubes.Levels.LevelJson.Parse(text))
             {
                 if (level.Board.TubeCount == tubes)

@@ -92,7 +92,7 @@ public sealed record AppOptions
     {
         Description = "the mode and level to play, e.g. Easy:3; Daily for the daily puzzle",
         HelpName = "MODE:N",
-        CustomParser = r => Checked<(GameMode, int, bool)?>(r, v => v == "Daily" ? (GameMode.Easy, 0, true) : ParseLevel(v) is var (mode, n) ? (mode, n, false) : null),
+        CustomParser = r => Checked<(GameMode, int, bool)?>(r, v => v == ModeTable.DailyName ? (default, 0, true) : ParseLevel(v) is var (mode, n) ? (mode, n, false) : null),
     };
 
     private static readonly Option<DateOnly?> DateOption = new("--date")
@@ -332,13 +332,14 @@ public sealed record AppOptions
     {
         var colon = v.IndexOf(':', StringComparison.Ordinal);
         if (colon > 0 &&
-            Enum.TryParse<GameMode>(v[..colon], ignoreCase: false, out var mode) && Enum.IsDefined(mode) && !char.IsDigit(v[0]) &&
+            ModeTable.IsModeName(v[..colon]) &&
             int.TryParse(v[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1)
         {
-            return (mode, n);
+            // Whether the table has the mode is known once the content is read (GameApp.ReadModes).
+            return (new GameMode(v[..colon]), n);
         }
 
-        throw new AppOptionsException($"--level '{Log.Escape(v)}' is not MODE:N (Easy, Normal or Hard, and a level from 1)");
+        throw new AppOptionsException($"--level '{Log.Escape(v)}' is not MODE:N (a mode's name, and a level from 1)");
     }
 
     private static List<ScriptCommand> ReadScript(string file)

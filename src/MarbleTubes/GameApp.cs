@@ -10,9 +10,34 @@ public static class GameApp
 {
     public const string Title = "MarbleTubes";
 
-    /// <summary>Builds an engine ready to run frames. The caller owns it (tests run frames themselves).</summary>
-    public static GameEngine Create(AppOptions options, IBackend backend, Log? log = null, string? contentFolder = null)
+    /// <summary>The content folder shipped beside the program.</summary>
+    public static string ShippedContent => Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>
+    /// Reads the mode table from the content and checks the command line's mode against it: a
+    /// <see cref="ModeTableException"/> for a table that cannot be used, an
+    /// <see cref="AppOptionsException"/> for a <c>--level</c> that names no mode. Nothing else is
+    /// touched, so the program asks this before it takes the data folder.
+    /// </summary>
+    public static ModeTable ReadModes(AppOptions options, string? contentFolder = null)
     {
+        ArgumentNullException.ThrowIfNull(options);
+        var modes = ModeTable.Load(new ContentLibrary(contentFolder ?? ShippedContent));
+        if (options.Level is var (mode, number) && !modes.Contains(mode))
+        {
+            throw new AppOptionsException($"--level '{mode}:{number}': no mode is named {mode} (known: {string.Join(", ", modes.Modes)})");
+        }
+
+        return modes;
+    }
+
+    /// <summary>
+    /// Builds an engine ready to run frames. The caller owns it (tests run frames themselves).
+    /// <paramref name="modes"/> is the table <see cref="ReadModes"/> gave, read again when not given.
+    /// </summary>
+    public static GameEngine Create(AppOptions options, IBackend backend, Log? log = null, string? contentFolder = null, ModeTable? modes = null)
+    {
+        modes ??= ReadModes(options, contentFolder);
         var backendOptions = new BackendOptions
         {
             Title = Title,
@@ -26,13 +51,14 @@ public static class GameApp
             Backend = backendOptions,
             DataFolder = options.DataDir,
             Log = log,
-            ContentFolder = contentFolder ?? Path.Combine(AppContext.BaseDirectory, "content"),
+            ContentFolder = contentFolder ?? ShippedContent,
             RandomSeed = options.Headless ? 1 : null,
         });
         StartupTimes.Mark(engine.Log, "engine created");
 
         // First, so the level files are read and checked while the rest of the start goes on.
-        var content = new GameContent();
+        ResourceManager.UseModes(engine, modes);
+        var content = new GameContent(modes);
         content.PreloadLevels(engine);
 
         // From here on the game's class-level names (single instances, save store, platform services) mean this engine.
@@ -59,8 +85,8 @@ public static class GameApp
             }
         }
 
-        // Until a menu hands over a level, the game opens on the chosen one or the next open Easy level.
-        var (mode, number) = options.Level ?? (GameMode.Easy, 0);
+        // Until a menu hands over a level, the game opens on the chosen one or the next open level of the first mode.
+        var (mode, number) = options.Level ?? (modes.First, 0);
         DailyPuzzle.SetToday(engine, options.Date);
         zumvex.GameManager.LoadGameData = options.DailyLevel ? LoadGameData.ForDaily(DailyPuzzle.TodayIn(engine)) : LoadGameData.ByNumber(mode, number);
 

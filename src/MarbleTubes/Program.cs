@@ -28,6 +28,18 @@ if (options.Help)
     return AppOptions.CommandLine.Parse(args, AppOptions.Parsing).Invoke();
 }
 
+// The content's mode table, and the command line's mode against it, before the data folder is touched.
+ModeTable modes;
+try
+{
+    modes = GameApp.ReadModes(options);
+}
+catch (Exception e) when (e is ModeTableException or AppOptionsException)
+{
+    Console.Error.WriteLine($"marbletubes: {e.Message}");
+    return 2;
+}
+
 // Taken before anything reads or writes the folder, so a second copy leaves no trace in it.
 DataFolderLock? folderLock;
 try
@@ -52,7 +64,7 @@ IBackend backend = options.Headless ? new HeadlessBackend() : new RaylibBackend(
 GameEngine engine;
 try
 {
-    engine = GameApp.Create(options, backend);
+    engine = GameApp.Create(options, backend, modes: modes);
 }
 catch (Exception e) when (e is SettingsException or AppOptionsException)
 {

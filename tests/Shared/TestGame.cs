@@ -15,13 +15,14 @@ public sealed class TestGame : IDisposable
 
     /// <summary>
     /// Opens the game scene unless <paramref name="args"/> name a scene or level; the first-run tutorial
-    /// is skipped unless <paramref name="firstRun"/> asks for it.
+    /// is skipped unless <paramref name="firstRun"/> asks for it. <paramref name="contentDir"/> is a whole
+    /// content folder to run on instead of the shipped one.
     /// </summary>
-    public TestGame(string? easy = null, string? normal = null, string? hard = null, string[]? args = null, string? dataDir = null, bool firstRun = false)
+    public TestGame(string? easy = null, string? normal = null, string? hard = null, string[]? args = null, string? dataDir = null, bool firstRun = false, string? contentDir = null)
     {
         _ownsFolder = dataDir is null;
         DataDir = dataDir ?? _folder.File("data");
-        string? content = null;
+        var content = contentDir;
         if (easy is not null || normal is not null || hard is not null)
         {
             content = _folder.File("content");
@@ -34,8 +35,12 @@ public sealed class TestGame : IDisposable
                 }
             }
 
-            // The shipped settings come along: the game reads them at start-up.
-            File.Copy(System.IO.Path.Combine(AppContext.BaseDirectory, "content", "settings.json"), System.IO.Path.Combine(content, "settings.json"));
+            // The shipped settings and mode table come along: the game reads them at start-up.
+            foreach (var shipped in new[] { "settings.json", "modes.json" })
+            {
+                File.Copy(System.IO.Path.Combine(AppContext.BaseDirectory, "content", shipped), System.IO.Path.Combine(content, shipped));
+            }
+
             Put("Easy.json", easy);
             Put("Normal.json", normal);
             Put("Hard.json", hard);

@@ -101,6 +101,9 @@ public sealed class LevelManager : Component
     /// <summary>The day of the daily puzzle in play; null for a level of a mode.</summary>
     public DateOnly? Daily { get; private set; }
 
+    /// <summary>Where the board in play comes from: a mode's levels or the day's puzzle.</summary>
+    public BoardSource Source { get; private set; } = new ModeSource(default);
+
     /// <summary>What to hand the game scene to play this level again from the start (restart).</summary>
     public LoadGameData Replay => new(GameMode, Level) { Daily = Daily };
 
@@ -141,6 +144,7 @@ public sealed class LevelManager : Component
         var data = GameManager.LoadGameData;
         GameMode = data.GameMode;
         Daily = data.Daily;
+        Source = data.Source;
         Level = ResolveChosenLevel(data);
         if (Daily is null && ResourceManager.HasMode(GameMode))
         {
@@ -842,18 +846,7 @@ public sealed class LevelManager : Component
 
         var stars = Par is { } p ? StarRule.For(Moves, p, HasExtraTube) : 1;
         Stars = stars;
-        if (Daily is { } day)
-        {
-            DailyPuzzle.RecordWin(day, stars);
-        }
-        else
-        {
-            var best = GamePrefs.Stars(GameMode, Level.No);
-            if (stars > best.Get())
-            {
-                best.Set(stars);
-            }
-        }
+        Source.RecordStars(Level.No, stars);
 
         Engine.Log.Info($"won in {Moves} moves, par {Par?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "?"}: {stars} stars");
     }

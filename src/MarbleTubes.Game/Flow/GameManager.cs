@@ -67,6 +67,6 @@ public sealed class GameManager : Singleton<GameManager>
 
     private sealed class Chosen
     {
-        public LoadGameData Data = LoadGameData.ByNumber(GameMode.Easy, 0);
+        public LoadGameData Data = LoadGameData.ByNumber(ResourceManager.Modes.First, 0);
     }
 }

@@ -30,7 +30,7 @@ public static class StateDump
             w.WriteNumber("rested", engine.FramesRested);
             w.WriteEndObject();
             w.WriteStartObject("progress");
-            foreach (var mode in Enum.GetValues<GameMode>())
+            foreach (var mode in ResourceManager.ModesIn(engine).Modes)
             {
                 w.WriteNumber(mode.ToString(), ResourceManager.HasMode(mode) ? ResourceManager.GetCompletedLevel(mode) : engine.Prefs.GetInt(ResourceManager.ProgressKey(mode), 0));
             }
@@ -64,7 +64,7 @@ public static class StateDump
 
         var cam = engine.MainCamera;
         w.WriteStartObject("level");
-        w.WriteString("mode", lm.Daily is null ? lm.GameMode.ToString() : "Daily");
+        w.WriteString("mode", lm.Source.Name);
         w.WriteNumber("no", lm.Level.No);
         w.WriteString("state", lm.CurrentState.ToString());
         w.WriteNumber("undo", lm.UndoCount);
@@ -72,10 +72,11 @@ public static class StateDump
         NumberOrNull(w, "par", lm.Par);
         NumberOrNull(w, "stars", lm.Stars);
         w.WriteBoolean("extraTube", lm.HasExtraTube);
-        if (lm.Daily is { } day)
+        if (lm.Source is DailySource daily)
         {
-            w.WriteString("date", DailyPuzzle.Key(day));
+            w.WriteString("date", DailyPuzzle.Key(daily.Day));
         }
+
         var pending = -1;
         for (var i = 0; i < lm.Holders.Count; i++)
         {

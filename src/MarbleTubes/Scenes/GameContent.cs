@@ -16,12 +16,14 @@ public sealed class GameContent
     /// <summary>A marble is drawn a little inside its slot, so neighbours in a tube never touch.</summary>
     public const float DrawnBallRadius = BallRadius * 0.92f;
 
-    private static readonly string[] LevelFiles = ["levels/Easy.json", "levels/Normal.json", "levels/Hard.json"];
-
+    private readonly string[] _levelFiles;
     private LevelFilePreload? _levels;
 
-    public GameContent()
+    /// <summary>The content of a game whose modes are <paramref name="modes"/>; their level files are read in the table's order.</summary>
+    public GameContent(ModeTable modes)
     {
+        ArgumentNullException.ThrowIfNull(modes);
+        _levelFiles = [.. modes.Rows.Select(r => r.Levels)];
         // Made on a worker while the window opens; the first level scene takes them.
         ThreadPool.QueueUserWorkItem(static state => SoundSynth.Prepare());
         Background = new BackgroundSprite(Palette.BackgroundTop, Palette.BackgroundBottom);
@@ -55,13 +57,13 @@ public sealed class GameContent
     /// Starts reading and checking the level files in the background, so that work overlaps the
     /// window's opening; the first scene takes the results. Without this call it starts there.
     /// </summary>
-    public void PreloadLevels(GameEngine engine) => _levels ??= LevelFilePreload.Start(engine.Content, LevelFiles);
+    public void PreloadLevels(GameEngine engine) => _levels ??= LevelFilePreload.Start(engine.Content, _levelFiles);
 
     /// <summary>The single-instance objects every scene carries; only the first copy of each stays.</summary>
     public void AddSingletons(GameEngine engine)
     {
         var rm = engine.CreateObject("ResourceManager").AddComponent<ResourceManager>();
-        _levels ??= LevelFilePreload.Start(engine.Content, LevelFiles);
+        _levels ??= LevelFilePreload.Start(engine.Content, _levelFiles);
         rm._modeLvlAssets = _levels.Documents(engine.Log);
         rm._preload = _levels;
         engine.CreateObject("GameManager").AddComponent<zumvex.GameManager>();

@@ -294,7 +294,7 @@ public sealed class MainSceneBuilder(GameContent content)
         {
             if (_text is not null && LevelManager.Instance is { } lm)
             {
-                _text.Text = lm.CurrentState == LevelManager.State.Tutorial ? "Tutorial" : lm.Daily is not null ? "Daily puzzle" : lm.GameMode.ToString();
+                _text.Text = lm.CurrentState == LevelManager.State.Tutorial ? "Tutorial" : lm.Source.Caption;
             }
         }
     }

@@ -14,13 +14,6 @@ public sealed class MenuSceneBuilder(GameContent content)
 {
     public const string SceneName = "MainMenu";
 
-    private static readonly (GameMode Mode, string Name, string Detail, Color Face, Color Bottom)[] Modes =
-    [
-        (GameMode.Easy, "EasyButton", "3 to 5 colours", UiPalette.Primary, UiPalette.PrimaryBottom),
-        (GameMode.Normal, "NormalButton", "6 to 9 colours", UiPalette.Secondary, UiPalette.SecondaryBottom),
-        (GameMode.Hard, "HardButton", "10 to 14 colours", UiPalette.Accent, UiPalette.AccentBottom),
-    ];
-
     public void Build(GameEngine engine)
     {
         SceneBasics.CameraAndBackground(engine, content, new Vector3(0, 0, -10));
@@ -90,37 +83,49 @@ public sealed class MenuSceneBuilder(GameContent content)
         var root = UiKit.ModalRoot(canvas, "GameModePanel");
         root.GetComponent<UiImage>()!.Color = Palette.BackgroundBottom.WithAlpha(0.92f);
         var panel = root.AddComponent<GameModePanel>();
+        var modes = ResourceManager.ModesIn(canvas.Engine).Rows;
         var card = UiKit.Card(root, "Card", new Vector2(460, 560));
         var title = UiKit.Text(card.GameObject, "Title", "Choose a mode", 40, new Vector2(420, 60), new Vector2(0, -220), FontWeight.Bold);
         var buttons = new List<(UiButton Button, UiText Name, UiText Detail)>();
-        for (var i = 0; i < Modes.Length; i++)
+        foreach (var row in modes)
         {
-            var (mode, name, detail, face, bottom) = Modes[i];
-            var value = (int)mode;
-            var button = UiKit.Button(card.GameObject, name, "", new Vector2(380, 110), new Vector2(0, -100 + (i * 130)), () => panel.OnClickButton(value), face, bottom);
-            var modeName = UiKit.Text(button.GameObject, "Name", mode.ToString(), 36, new Vector2(360, 44), new Vector2(0, -16), FontWeight.Bold);
-            var progress = UiKit.Text(button.GameObject, "Detail", detail, 22, new Vector2(360, 30), new Vector2(0, 26));
-            button.GameObject.AddComponent(new ModeProgressText { _mode = mode, _text = progress, _detail = detail });
+            var mode = row.Mode;
+            var button = UiKit.Button(card.GameObject, row.ButtonName, "", new Vector2(380, 110), Vector2.Zero, () => panel.OnClickButton(mode), row.Face, row.Bottom);
+            var modeName = UiKit.Text(button.GameObject, "Name", mode.Name, 36, new Vector2(360, 44), new Vector2(0, -16), FontWeight.Bold);
+            var progress = UiKit.Text(button.GameObject, "Detail", row.Detail, 22, new Vector2(360, 30), new Vector2(0, 26));
+            button.GameObject.AddComponent(new ModeProgressText { _mode = mode, _text = progress, _detail = row.Detail });
             buttons.Add((button, modeName, progress));
         }
 
-        // A wide window puts the three modes side by side, each with its progress on two lines.
+        // A tall window stacks the modes, a wide one puts them side by side, each with its progress
+        // on two lines. Three fit at full size either way; more share the same room, each button
+        // and its text scaled down alike, so the card never outgrows the screen or reaches the back button.
         root.AddComponent(new OrientationLayout
         {
             Apply = landscape =>
             {
-                card.Size = landscape ? new Vector2(900, 340) : new Vector2(460, 560);
+                var n = Math.Max(1, buttons.Count);
+                const float gap = 20;
+                var height = landscape ? 170 : Math.Min(110, (500 - ((n - 1) * gap)) / n);
+                var pitch = landscape ? Math.Min(290, 870f / n) : height + gap;
+                var k = landscape ? Math.Min(1, pitch / 290) : height / 110;
+                var stack = (n * height) + ((n - 1) * gap);
+                card.Size = landscape ? new Vector2(900, 340) : new Vector2(460, 190 + stack);
                 card.Position = new Vector2(0, landscape ? 25 : 0);
-                title.Position = new Vector2(0, landscape ? -115 : -220);
+                title.Position = new Vector2(0, landscape ? -115 : 60 - (card.Size.Y / 2));
                 for (var i = 0; i < buttons.Count; i++)
                 {
                     var (button, modeName, progress) = buttons[i];
-                    button.Size = landscape ? new Vector2(280, 170) : new Vector2(380, 110);
-                    button.Position = landscape ? new Vector2((i - 1) * 290, 35) : new Vector2(0, -100 + (i * 130));
-                    modeName.Size = landscape ? new Vector2(260, 44) : new Vector2(360, 44);
-                    modeName.Position = new Vector2(0, landscape ? -38 : -16);
-                    progress.Size = landscape ? new Vector2(250, 60) : new Vector2(360, 30);
-                    progress.Position = new Vector2(0, landscape ? 30 : 26);
+                    button.Size = landscape ? new Vector2(pitch - 10, 170) : new Vector2(380, height);
+                    button.Position = landscape
+                        ? new Vector2((i - ((n - 1) / 2f)) * pitch, 35)
+                        : new Vector2(0, 125 - (card.Size.Y / 2) + (height / 2) + (i * pitch));
+                    modeName.FontSize = 36 * k;
+                    modeName.Size = landscape ? new Vector2(pitch - 30, 44 * k) : new Vector2(360, 44 * k);
+                    modeName.Position = new Vector2(0, (landscape ? -38 : -16) * k);
+                    progress.FontSize = 22 * k;
+                    progress.Size = landscape ? new Vector2(pitch - 40, 60 * k) : new Vector2(360, 30 * k);
+                    progress.Position = new Vector2(0, (landscape ? 30 : 26) * k);
                 }
             },
         });

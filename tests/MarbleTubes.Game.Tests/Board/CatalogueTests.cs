@@ -5,22 +5,24 @@ namespace MarbleTubes.Tests.Game;
 
 public sealed class CatalogueTests
 {
+    private static readonly GameMode Easy = new("Easy"), Normal = new("Normal"), Hard = new("Hard");
+
     private static readonly string TenLevels = TestGame.LevelFile(Enumerable.Range(1, 10).Select(i => $"0 {i % 2}|{i % 2} 0|").ToArray());
 
     [Fact]
     public void Lookups_by_number_hand_out_copies_inside_the_range_and_the_empty_record_outside()
     {
         using var game = new TestGame(easy: TenLevels, normal: """{"levels": []}""", hard: TenLevels);
-        Assert.Equal(10, ResourceManager.GetLevel(GameMode.Easy, 10).No);
-        Assert.Equal(0, ResourceManager.GetLevel(GameMode.Easy, 11).No);
-        Assert.Equal(0, ResourceManager.GetLevel(GameMode.Easy, 0).Board.TubeCount);
-        Assert.True(ResourceManager.HasLevel(GameMode.Easy, 10));
-        Assert.False(ResourceManager.HasLevel(GameMode.Easy, 11));
-        Assert.Empty(ResourceManager.GetLevels(GameMode.Normal));
-        Assert.False(ResourceManager.HasLevel(GameMode.Normal, 1));
+        Assert.Equal(10, ResourceManager.GetLevel(Easy, 10).No);
+        Assert.Equal(0, ResourceManager.GetLevel(Easy, 11).No);
+        Assert.Equal(0, ResourceManager.GetLevel(Easy, 0).Board.TubeCount);
+        Assert.True(ResourceManager.HasLevel(Easy, 10));
+        Assert.False(ResourceManager.HasLevel(Easy, 11));
+        Assert.Empty(ResourceManager.GetLevels(Normal));
+        Assert.False(ResourceManager.HasLevel(Normal, 1));
 
-        ResourceManager.CompleteLevel(GameMode.Hard, 10);
-        Assert.Equal(0, ResourceManager.GetLevel(GameMode.Hard).No); // the mode is finished
+        ResourceManager.CompleteLevel(Hard, 10);
+        Assert.Equal(0, ResourceManager.GetLevel(Hard).No); // the mode is finished
     }
 
     [Theory]
@@ -34,40 +36,40 @@ public sealed class CatalogueTests
         using var game = new TestGame(easy: TenLevels, normal: TenLevels, hard: TenLevels, args: ["--pref", $"Easy_Level_Complete={stored}"]);
         for (var i = 0; i < 3; i++)
         {
-            Assert.Equal(used, ResourceManager.GetCompletedLevel(GameMode.Easy));
+            Assert.Equal(used, ResourceManager.GetCompletedLevel(Easy));
         }
 
-        Assert.False(ResourceManager.IsLevelLocked(GameMode.Easy, Math.Min(used + 1, 10))); // never every tile locked
-        Assert.Equal(used < 9, used < 9 && ResourceManager.IsLevelLocked(GameMode.Easy, used + 2));
+        Assert.False(ResourceManager.IsLevelLocked(Easy, Math.Min(used + 1, 10))); // never every tile locked
+        Assert.Equal(used < 9, used < 9 && ResourceManager.IsLevelLocked(Easy, used + 2));
         Assert.Equal(used, (int)game.Dump()["progress"]!["Easy"]!);
         Assert.Equal(stored == used ? 0 : 1, game.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.Contains("Easy_Level_Complete", StringComparison.Ordinal)));
 
-        ResourceManager.CompleteLevel(GameMode.Easy, 1);
-        Assert.Equal(Math.Max(used, 1), ResourceManager.GetCompletedLevel(GameMode.Easy));
+        ResourceManager.CompleteLevel(Easy, 1);
+        Assert.Equal(Math.Max(used, 1), ResourceManager.GetCompletedLevel(Easy));
     }
 
     [Fact]
     public void Progress_only_rises_and_each_mode_keeps_its_own_key()
     {
         using var game = new TestGame(easy: TenLevels, normal: TenLevels, hard: TenLevels);
-        Assert.False(ResourceManager.IsLevelLocked(GameMode.Easy, 1));
-        Assert.True(ResourceManager.IsLevelLocked(GameMode.Easy, 2));
+        Assert.False(ResourceManager.IsLevelLocked(Easy, 1));
+        Assert.True(ResourceManager.IsLevelLocked(Easy, 2));
 
-        ResourceManager.CompleteLevel(GameMode.Easy, 5);
-        ResourceManager.CompleteLevel(GameMode.Easy, 3);
+        ResourceManager.CompleteLevel(Easy, 5);
+        ResourceManager.CompleteLevel(Easy, 3);
         Assert.Equal(5, game.Engine.Prefs.GetInt("Easy_Level_Complete"));
-        ResourceManager.CompleteLevel(GameMode.Normal, 2);
-        ResourceManager.CompleteLevel(GameMode.Normal, 3);
+        ResourceManager.CompleteLevel(Normal, 2);
+        ResourceManager.CompleteLevel(Normal, 3);
         Assert.Equal(3, game.Engine.Prefs.GetInt("Normal_Level_Complete"));
         Assert.Equal(5, game.Engine.Prefs.GetInt("Easy_Level_Complete"));
         Assert.False(game.Engine.Prefs.HasKey("Hard_Level_Complete"));
-        Assert.Equal(6, ResourceManager.GetLevel(GameMode.Easy).No);
-        Assert.False(ResourceManager.IsLevelLocked(GameMode.Easy, 6));
-        Assert.True(ResourceManager.IsLevelLocked(GameMode.Easy, 7));
+        Assert.Equal(6, ResourceManager.GetLevel(Easy).No);
+        Assert.False(ResourceManager.IsLevelLocked(Easy, 6));
+        Assert.True(ResourceManager.IsLevelLocked(Easy, 7));
 
-        ResourceManager.CompleteLevel(GameMode.Easy, 10);
-        ResourceManager.CompleteLevel(GameMode.Easy, 1);
-        Assert.Equal(10, ResourceManager.GetCompletedLevel(GameMode.Easy));
+        ResourceManager.CompleteLevel(Easy, 10);
+        ResourceManager.CompleteLevel(Easy, 1);
+        Assert.Equal(10, ResourceManager.GetCompletedLevel(Easy));
     }
 
     [Fact]
@@ -94,13 +96,13 @@ public sealed class CatalogueTests
     public void A_refused_file_costs_only_its_own_mode_and_shows_a_message_instead_of_a_board()
     {
         using var game = new TestGame(easy: TenLevels, normal: """{"levels": [ {"no": 1, "map": [ """, hard: TenLevels, args: ["--level", "Normal:1"]);
-        Assert.True(ResourceManager.HasMode(GameMode.Easy));
-        Assert.False(ResourceManager.HasMode(GameMode.Normal));
-        Assert.True(ResourceManager.HasMode(GameMode.Hard));
-        Assert.Equal(10, ResourceManager.GetLevels(GameMode.Hard).Count());
-        Assert.Throws<KeyNotFoundException>(() => ResourceManager.GetLevels(GameMode.Normal));
-        Assert.Contains("not valid JSON", ResourceManager.LoadErrorOf(GameMode.Normal), StringComparison.Ordinal);
-        Assert.Null(ResourceManager.LoadErrorOf(GameMode.Hard));
+        Assert.True(ResourceManager.HasMode(Easy));
+        Assert.False(ResourceManager.HasMode(Normal));
+        Assert.True(ResourceManager.HasMode(Hard));
+        Assert.Equal(10, ResourceManager.GetLevels(Hard).Count());
+        Assert.Throws<KeyNotFoundException>(() => ResourceManager.GetLevels(Normal));
+        Assert.Contains("not valid JSON", ResourceManager.LoadErrorOf(Normal), StringComparison.Ordinal);
+        Assert.Null(ResourceManager.LoadErrorOf(Hard));
 
         var error = Assert.Single(game.Lines, l => l.Level == MarbleTubes.Engine.LogLevel.Error);
         Assert.Contains("levels/Normal.json", error.Message, StringComparison.Ordinal);
@@ -114,9 +116,9 @@ public sealed class CatalogueTests
     public void A_missing_file_is_treated_like_a_rejected_one()
     {
         using var game = new TestGame(easy: TenLevels, hard: TenLevels);
-        Assert.True(ResourceManager.HasMode(GameMode.Easy));
-        Assert.False(ResourceManager.HasMode(GameMode.Normal));
-        Assert.True(ResourceManager.HasMode(GameMode.Hard));
+        Assert.True(ResourceManager.HasMode(Easy));
+        Assert.False(ResourceManager.HasMode(Normal));
+        Assert.True(ResourceManager.HasMode(Hard));
         Assert.Contains(game.Lines, l => l.Message.Contains("levels/Normal.json", StringComparison.Ordinal));
     }
 
@@ -131,6 +133,6 @@ public sealed class CatalogueTests
         }
 
         Assert.Single(game.Lines, l => l.Message.Contains("levels/Normal.json", StringComparison.Ordinal));
-        Assert.Equal(10, ResourceManager.GetLevels(GameMode.Hard).Count());
+        Assert.Equal(10, ResourceManager.GetLevels(Hard).Count());
     }
 }

@@ -91,12 +91,12 @@ public sealed class ParAndStarsTests
         Assert.Equal(0, (int)game.Dump()["level"]!["moves"]!);
 
         Play(game, 0);
-        Assert.Equal(3, GamePrefs.Stars(GameMode.Easy, 1).Get());
+        Assert.Equal(3, GamePrefs.Stars(new GameMode("Easy"), 1).Get());
         zumvex.GameManager.LoadGame(game.Level.Replay, false, 1); // as the level's own restart does
         game.Frames(5);
         Play(game, 10);
         Assert.Equal(1, (int)game.Dump()["level"]!["stars"]!);
-        Assert.Equal(3, GamePrefs.Stars(GameMode.Easy, 1).Get());
+        Assert.Equal(3, GamePrefs.Stars(new GameMode("Easy"), 1).Get());
     }
 
     [Fact]
@@ -104,7 +104,7 @@ public sealed class ParAndStarsTests
     {
         var level = new Level(1, new Levels.Board([[0, 0, 0], [1, 1, 1, 1], [0]])) { Optimal = 7 };
         using var game = new TestGame(easy: TestGame.LevelFile("0|0"), args: ["--level", "Easy:1"]);
-        zumvex.GameManager.LoadGame(new LoadGameData(GameMode.Easy, level), false, 1);
+        zumvex.GameManager.LoadGame(new LoadGameData(new GameMode("Easy"), level), false, 1);
         game.Frames(10);
         Assert.Equal(7, (int)game.Dump()["level"]!["par"]!);
     }

@@ -111,7 +111,7 @@ public sealed class RulesOfPlayTests
         Assert.Equal(after, game.Board);
         Assert.Equal(won, lm.CurrentState == LevelManager.State.Over);
         Assert.Equal(won ? 1 : 0, completed);
-        Assert.Equal(won ? 1 : 0, ResourceManager.GetCompletedLevel(GameMode.Easy));
+        Assert.Equal(won ? 1 : 0, ResourceManager.GetCompletedLevel(new GameMode("Easy")));
     }
 
     [Fact]

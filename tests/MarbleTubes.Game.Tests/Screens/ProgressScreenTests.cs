@@ -23,7 +23,7 @@ public sealed class ProgressScreenTests
     [InlineData("Daily", 0, null, 0)] // not a mode
     public void Continue_opens_the_next_open_level_of_the_mode_played_last(string lastMode, int completed, string? label, int opens)
     {
-        var mode = Enum.TryParse<GameMode>(lastMode, out var m) ? m : GameMode.Easy;
+        var mode = lastMode is "Easy" or "Normal" or "Hard" ? lastMode : "Easy";
         using var game = Title($"Last_Mode={lastMode}", $"{mode}_Level_Complete={completed}");
         game.Frames(5);
         if (label is null)

@@ -85,10 +85,10 @@ public sealed class TutorialTests
         }
 
         Assert.Equal(LevelManager.State.Over, game.Level.CurrentState);
-        Assert.Equal(1, ResourceManager.GetCompletedLevel(GameMode.Easy));
+        Assert.Equal(1, ResourceManager.GetCompletedLevel(new GameMode("Easy")));
         Assert.True(global::Game.UIManager.Instance!.ReloadLevel);
         Assert.Null(game.Dump()["level"]!["stars"]); // the tutorial's board earns the level no stars
-        Assert.Equal(0, GamePrefs.Stars(GameMode.Easy, 1).Get());
+        Assert.Equal(0, GamePrefs.Stars(new GameMode("Easy"), 1).Get());
         game.Frames(80);
         game.TapButton("ContinueButton");
         game.Frames(60);

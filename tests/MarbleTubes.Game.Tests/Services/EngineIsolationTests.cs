@@ -20,7 +20,7 @@ public sealed class EngineIsolationTests
                 together.SignalAndWait(); // every game is alive before any writes
                 ResourceManager.Coins = i;
                 ManagerSave.SetInt("probe", i, true);
-                GameManager.LoadGameData = LoadGameData.ByNumber(GameMode.Hard, i);
+                GameManager.LoadGameData = LoadGameData.ByNumber(new GameMode("Hard"), i);
                 together.SignalAndWait(); // every game has written before any reads
                 game.Frames(3);
                 failures[i] =
@@ -63,7 +63,7 @@ public sealed class EngineIsolationTests
         var chosen = new int[2];
         var threads = Enumerable.Range(0, 2).Select(i => new Thread(() =>
         {
-            GameManager.LoadGameData = LoadGameData.ByNumber(GameMode.Normal, 10 + i);
+            GameManager.LoadGameData = LoadGameData.ByNumber(new GameMode("Normal"), 10 + i);
             Thread.Sleep(20);
             chosen[i] = GameManager.LoadGameData.Level.No;
         })).ToList();

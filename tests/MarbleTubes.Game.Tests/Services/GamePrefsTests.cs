@@ -9,7 +9,7 @@ public sealed class GamePrefsTests
     private static readonly List<object> AllKeys =
     [
         .. typeof(GamePrefs).GetFields(BindingFlags.Public | BindingFlags.Static).Select(f => f.GetValue(null)!),
-        .. Enum.GetValues<GameMode>().Select(GamePrefs.Progress),
+        .. ModeTable.Load(new MarbleTubes.Engine.ContentLibrary(GameApp.ShippedContent)).Modes.Select(GamePrefs.Progress),
     ];
 
     public static TheoryData<string> KeyNames => [.. AllKeys.Select(k => k.ToString()!)];

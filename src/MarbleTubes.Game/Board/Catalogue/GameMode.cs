@@ -1,9 +1,11 @@
 namespace MarbleTubes.Game.Board;
 
-/// <summary>The difficulty modes; the value indexes the level files, the name is part of the progress key.</summary>
-public enum GameMode
+/// <summary>
+/// A difficulty mode, known by its name: the name picks its row of the mode table
+/// (<c>content/modes.json</c>) and is part of its progress and stars keys, so a mode is added by
+/// adding a row, and a store written by an earlier build keeps meaning the same modes.
+/// </summary>
+public readonly record struct GameMode(string Name)
 {
-    Easy = 0,
-    Normal = 1,
-    Hard = 2,
+    public override string ToString() => Name ?? "";
 }

@@ -16,13 +16,16 @@ public struct LoadGameData
     public DateOnly? Daily { get; set; }
 
     /// <summary>The daily puzzle of <paramref name="day"/>; its board is dealt when the game scene opens.</summary>
-    public static LoadGameData ForDaily(DateOnly day) => new(GameMode.Normal, new Level(DailyPuzzle.LevelNo, Level.Empty.Board)) { Daily = day };
+    public static LoadGameData ForDaily(DateOnly day) => new(default, new Level(DailyPuzzle.LevelNo, Level.Empty.Board)) { Daily = day };
 
     /// <summary>
     /// Names a level by its number only (0 = the next open one), for openings that come before the
     /// catalogue is read, such as the command line; the game scene looks the board up.
     /// </summary>
     public static LoadGameData ByNumber(GameMode mode, int no) => new(mode, new Level(no, Level.Empty.Board));
+
+    /// <summary>Where the board comes from: the mode's levels, or the day's puzzle.</summary>
+    public readonly BoardSource Source => Daily is { } day ? new DailySource(day) : new ModeSource(GameMode);
 
     /// <summary>Whether the level still has to be looked up by number.</summary>
     public readonly bool IsByNumber => Daily is null && (Level is null || Level.Board.TubeCount == 0);

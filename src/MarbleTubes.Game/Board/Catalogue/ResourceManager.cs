@@ -6,12 +6,13 @@ namespace MarbleTubes.Game.Board;
 
 /// <summary>
 /// The level catalogue: reads the level files once, hands out a mode's levels, and keeps the
-/// player's progress per mode in the preference store. The document at position i of
-/// <see cref="_modeLvlAssets"/> holds the levels of the mode whose value is i.
+/// player's progress per mode in the preference store. The modes are the rows of the engine's mode
+/// table (<see cref="Modes"/>); the document at position i of <see cref="_modeLvlAssets"/> holds the
+/// levels of row i.
 /// </summary>
 public sealed class ResourceManager : Singleton<ResourceManager>
 {
-    /// <summary>The level files in mode order; null where a file could not be read.</summary>
+    /// <summary>The level files in the table's order; null where a file could not be read.</summary>
     public List<TextDocument?> _modeLvlAssets = [];
 
     /// <summary>Where the documents were read, checked ahead on worker threads; null to check them here.</summary>
@@ -39,6 +40,15 @@ public sealed class ResourceManager : Singleton<ResourceManager>
         }
     }
 
+    /// <summary>The modes of the running game, read from the content at start-up.</summary>
+    public static ModeTable Modes => S.Value.Modes;
+
+    /// <summary>The modes of <paramref name="engine"/>'s game.</summary>
+    public static ModeTable ModesIn(GameEngine engine) => S.In(engine).Modes;
+
+    /// <summary>Gives <paramref name="engine"/> its mode table; done once, by the composition root, before any scene.</summary>
+    public static void UseModes(GameEngine engine, ModeTable modes) => S.In(engine).Modes = modes;
+
     protected override void OnInit() => InitLevels();
 
     /// <summary>
@@ -50,9 +60,10 @@ public sealed class ResourceManager : Singleton<ResourceManager>
     {
         _modeAndLevels.Clear();
         _loadErrors.Clear();
-        for (var i = 0; i < _modeLvlAssets.Count && i <= (int)GameMode.Hard; i++)
+        var rows = S.In(Engine).Modes.Rows;
+        for (var i = 0; i < _modeLvlAssets.Count && i < rows.Count; i++)
         {
-            var mode = (GameMode)i;
+            var mode = rows[i].Mode;
             if (_modeLvlAssets[i] is not { } doc)
             {
                 _loadErrors[mode] = $"the {mode} level file cannot be read";
@@ -147,5 +158,6 @@ public sealed class ResourceManager : Singleton<ResourceManager>
     private sealed class CatalogueState
     {
         public Action<int>? CoinsChanged;
+        public ModeTable Modes = ModeTable.Empty;
     }
 }

@@ -32,12 +32,10 @@ public sealed class GamePlayPanel : ShowHidable
         _titled = true;
         if (_lvlTxt is not null)
         {
-            _lvlTxt.Text = lm.Daily is { } day
-                ? string.Format(CultureInfo.InvariantCulture, "Daily {0:d MMMM}", day)
-                : string.Format(CultureInfo.InvariantCulture, "Level {0}", lm.Level.No);
+            _lvlTxt.Text = lm.Source.BarTitle(lm.Level);
         }
 
-        _lvlTutorial?.GameObject.SetActive(lm.Level.No == 1 && lm.GameMode == GameMode.Easy);
+        _lvlTutorial?.GameObject.SetActive(lm.Source.ShowsFirstLevelTip(lm.Level));
     }
 
     protected override void Update()
@@ -112,7 +110,7 @@ public sealed class GamePlayPanel : ShowHidable
 
     public const string NoVideoText = "No video ready, try again in a moment";
     public const string SkippedText = "Level skipped";
-    public const string DailyNoSkipText = "The daily puzzle cannot be skipped";
+    public const string DailyNoSkipText = DailySource.NoSkipText;
 
     /// <summary>
     /// Skip by a rewarded video. With none ready (no consent where one is needed, the first seconds,
@@ -121,9 +119,9 @@ public sealed class GamePlayPanel : ShowHidable
     /// </summary>
     public void OnClickSkip()
     {
-        if (LevelManager.Instance is { Daily: not null })
+        if (LevelManager.Instance?.Source.SkipRefusal is { } refusal)
         {
-            ToastMessage.ShowToastOnUiThread(DailyNoSkipText);
+            ToastMessage.ShowToastOnUiThread(refusal);
             return;
         }
 

@@ -28,9 +28,7 @@ public sealed class LevelCompletePanel : ShowHidable
         if (!_titled && LevelManager.Instance is { } lm && _txtLevel is not null)
         {
             _titled = true;
-            _txtLevel.Text = lm.Daily is { } day
-                ? string.Format(CultureInfo.InvariantCulture, "Daily puzzle {0:d MMMM}", day)
-                : string.Format(CultureInfo.InvariantCulture, "Level {0}", lm.Level.No);
+            _txtLevel.Text = lm.Source.CompleteTitle(lm.Level);
         }
 
         if (LevelManager.Instance is { } won && _txtPar is not null)

@@ -46,27 +46,21 @@ public sealed class UIManager : Component
             return;
         }
 
-        // The daily puzzle is one level: after it the player goes back to the title, where it was offered.
-        if (lm.Daily is not null && !ReloadLevel)
+        var source = lm.Source;
+        if (source.NextBoard(lm.Level, ReloadLevel) is { } next)
+        {
+            GameManager.LoadGame(next, true, 1);
+            return;
+        }
+
+        // A source outside the modes (the daily puzzle) ends where it was offered, on the title.
+        if (source.Mode is not { } finished)
         {
             GameManager.LoadScene("MainMenu", true, 5);
             return;
         }
 
-        if (lm.Daily is not null)
-        {
-            GameManager.LoadGame(lm.Replay, true, 1);
-            return;
-        }
-
-        var next = ReloadLevel ? lm.Level.No : lm.Level.No + 1;
-        if (ResourceManager.HasLevel(lm.GameMode, next))
-        {
-            GameManager.LoadGame(new LoadGameData(lm.GameMode, ResourceManager.GetLevel(lm.GameMode, next)), true, 1);
-            return;
-        }
-
-        var nextMode = NextModeAfter(lm.GameMode);
+        var nextMode = NextModeAfter(finished);
         if (SharedUIManager.PopUpPanel is { } popUp && nextMode is { } mode)
         {
             popUp.MViewModel = new PopUpPanel.ViewModel(ModeDoneTitle, ModeDoneMessage,
@@ -88,10 +82,10 @@ public sealed class UIManager : Component
 
     public static string NextModeLabel(GameMode mode) => "Play " + mode;
 
-    /// <summary>The next harder mode that loaded and still has a level open, or null.</summary>
+    /// <summary>The nearest mode the table names to follow <paramref name="mode"/> that loaded and still has a level open, or null.</summary>
     public static GameMode? NextModeAfter(GameMode mode)
     {
-        for (var m = mode + 1; m <= GameMode.Hard; m++)
+        foreach (var m in ResourceManager.Modes.After(mode))
         {
             if (ResourceManager.HasMode(m) && ResourceManager.GetLevel(m).Board.TubeCount > 0)
             {

@@ -1,16 +1,15 @@
 namespace MainMenu;
 
-/// <summary>Offers the three modes; a choice fills the level grid and shows it.</summary>
+/// <summary>Offers the modes of the mode table; a choice fills the level grid and shows it.</summary>
 public sealed class GameModePanel : ShowHidable
 {
-    public void OnClickButton(int mode)
+    public void OnClickButton(GameMode chosen)
     {
         if (UIManager.Instance?.LevelsPanel is not { } levels)
         {
             return;
         }
 
-        var chosen = (GameMode)mode;
         if (!ResourceManager.HasMode(chosen))
         {
             // The mode's file was refused at start-up: say so, and leave the chooser up for another mode.

@@ -50,7 +50,7 @@ public sealed class MenuPanel : Component
     /// <summary>The next open level of the mode played last; null before any was played or when that mode is done.</summary>
     public static (GameMode Mode, Level Level)? ContinueTarget()
     {
-        if (!Enum.TryParse<GameMode>(GamePrefs.LastMode.Get(), ignoreCase: false, out var mode) || !Enum.IsDefined(mode) || !ResourceManager.HasMode(mode))
+        if (ResourceManager.Modes.Find(GamePrefs.LastMode.Get()) is not { } mode || !ResourceManager.HasMode(mode))
         {
             return null;
         }

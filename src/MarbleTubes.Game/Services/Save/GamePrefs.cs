@@ -85,10 +85,8 @@ public static class GamePrefs
 
     private const string ProgressFormat = "{0}_Level_Complete";
 
-    private static readonly PrefKey<int>[] ProgressKeys = [.. Enum.GetValues<GameMode>().Select(ProgressOf)];
-
     /// <summary>The number of the last level completed in <paramref name="mode"/>; 0 before the first.</summary>
-    public static PrefKey<int> Progress(GameMode mode) => (uint)mode < (uint)ProgressKeys.Length ? ProgressKeys[(int)mode] : ProgressOf(mode);
+    public static PrefKey<int> Progress(GameMode mode) => Pref(string.Format(CultureInfo.InvariantCulture, ProgressFormat, mode), 0);
 
     /// <summary>The best stars earned on level <paramref name="no"/> of <paramref name="mode"/>; 0 until won.</summary>
     public static PrefKey<int> Stars(GameMode mode, int no) =>
@@ -97,8 +95,6 @@ public static class GamePrefs
     /// <summary>The best stars earned on the daily puzzle of <paramref name="day"/>; 0 until solved.</summary>
     public static PrefKey<int> DailyStars(DateOnly day) =>
         Pref(string.Format(CultureInfo.InvariantCulture, "Daily_{0:yyyy-MM-dd}_Stars", day), 0);
-
-    private static PrefKey<int> ProgressOf(GameMode mode) => Pref(string.Format(CultureInfo.InvariantCulture, ProgressFormat, mode), 0);
 
     private static PrefKey<bool> Pref(string name, bool defaultValue) =>
         new(PrefStore.Preferences, name, defaultValue, k => PrefManager.GetBool(k.Name, k.Default), k => PrefManager.GetBool(k.Name, k.Default), (k, v) => PrefManager.SetBool(k.Name, v));

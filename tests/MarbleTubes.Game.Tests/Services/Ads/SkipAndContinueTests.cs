@@ -42,7 +42,7 @@ public sealed class SkipAndContinueTests
         Assert.Equal(1, game.Level.Level.No);
 
         game.Frames(2 * 60);
-        Assert.Equal(1, ResourceManager.GetCompletedLevel(GameMode.Easy)); // the reward completed the level
+        Assert.Equal(1, ResourceManager.GetCompletedLevel(new GameMode("Easy"))); // the reward completed the level
         game.Frames(60);
         Assert.Equal(2, game.Level.Level.No); // and the next one opened under the ad
         game.TapButton(AdOverlay.CloseButtonName);

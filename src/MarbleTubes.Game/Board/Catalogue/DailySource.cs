@@ -1,0 +1,31 @@
+using System.Globalization;
+
+namespace MarbleTubes.Game.Board;
+
+/// <summary>The day's one puzzle: its own stars key and streak, no skip, and back to the title after it.</summary>
+public sealed class DailySource(DateOnly day) : BoardSource
+{
+    public const string NoSkipText = "The daily puzzle cannot be skipped";
+
+    public DateOnly Day => day;
+
+    public override string Name => ModeTable.DailyName;
+
+    public override string Caption => "Daily puzzle";
+
+    public override GameMode? Mode => null;
+
+    // Skipping would hand out a streak day for an ad.
+    public override string? SkipRefusal => NoSkipText;
+
+    public override string BarTitle(Level level) => string.Format(CultureInfo.InvariantCulture, "Daily {0:d MMMM}", day);
+
+    public override string CompleteTitle(Level level) => string.Format(CultureInfo.InvariantCulture, "Daily puzzle {0:d MMMM}", day);
+
+    public override PrefKey<int> StarsKey(int no) => GamePrefs.DailyStars(day);
+
+    public override void RecordStars(int no, int stars) => DailyPuzzle.RecordWin(day, stars);
+
+    // The daily puzzle is one board: after it the player goes back to the title, where it was offered.
+    public override LoadGameData? NextBoard(Level won, bool again) => again ? new LoadGameData(default, won) { Daily = day } : null;
+}

@@ -1,0 +1,28 @@
+namespace MarbleTubes.Game.Board;
+
+/// <summary>The numbered levels of one mode, in order, with the player's progress through them.</summary>
+public sealed class ModeSource(GameMode mode) : BoardSource
+{
+    public override string Name => mode.ToString();
+
+    public override string Caption => mode.ToString();
+
+    public override GameMode? Mode => mode;
+
+    public override string? SkipRefusal => null;
+
+    public override string BarTitle(Level level) => LevelTitle(level);
+
+    public override string CompleteTitle(Level level) => LevelTitle(level);
+
+    public override PrefKey<int> StarsKey(int no) => GamePrefs.Stars(mode, no);
+
+    // A new player starts in the table's first mode, so its first level is where the tip is needed.
+    public override bool ShowsFirstLevelTip(Level level) => level.No == 1 && mode == ResourceManager.Modes.First;
+
+    public override LoadGameData? NextBoard(Level won, bool again)
+    {
+        var next = again ? won.No : won.No + 1;
+        return ResourceManager.HasMode(mode) && ResourceManager.HasLevel(mode, next) ? new LoadGameData(mode, ResourceManager.GetLevel(mode, next)) : null;
+    }
+}
