@@ -250,6 +250,7 @@ public sealed class Loader : Component
         {
             Log.Info("Geo Loc False");
             DebugText("GEO LOC FALSE");
+            StartAds(true); // nothing to ask where no banner is required
         }
         else if (status.ShouldCollectConsent)
         {
@@ -265,7 +266,12 @@ public sealed class Loader : Component
         }
     }
 
-    private static void OnConsentError(string message) => Log.Info("Consent service error: " + message);
+    /// <summary>Without an answer the game still has its ads, only never personalised.</summary>
+    private static void OnConsentError(string message)
+    {
+        Log.Info("Consent service error: " + message + "; starting the ads without consent");
+        StartAds(false);
+    }
 
     private static void StartAds(bool consent)
     {

@@ -142,15 +142,15 @@ public sealed class BootSequenceTests
     public static TheoryData<bool, bool, string, string, int, bool[], bool[]> ReadyTable => new()
     {
         // banner required, must collect → log, debug line, first layers shown, ads started with, analytics switched to
-        { false, true, "Geo Loc False", "GEO LOC FALSE", 0, [], [] },
-        { false, false, "Geo Loc False", "GEO LOC FALSE", 0, [], [] },
+        { false, true, "Geo Loc False", "GEO LOC FALSE", 0, [true], [] },
+        { false, false, "Geo Loc False", "GEO LOC FALSE", 0, [true], [] },
         { true, true, "Show first Layer", "SHOULD COLLECT DATA", 1, [], [] },
         { true, false, "Apply Consent", "SHOULD APPLY CONSENT", 0, [true], [true] },
     };
 
     [Theory]
     [MemberData(nameof(ReadyTable))]
-    public void The_ready_answer_decides_between_nothing_the_first_layer_and_applying_the_stored_consent(
+    public void The_ready_answer_decides_between_starting_the_ads_unasked_the_first_layer_and_applying_the_stored_consent(
         bool banner, bool mustCollect, string log, string debug, int layers, bool[] ads, bool[] analytics)
     {
         using var bed = new ServiceBed();
@@ -197,7 +197,7 @@ public sealed class BootSequenceTests
     }
 
     [Fact]
-    public void A_consent_service_that_cannot_start_starts_the_ads_without_consent_and_one_that_reports_an_error_starts_nothing()
+    public void A_consent_service_that_cannot_start_or_reports_an_error_starts_the_ads_without_consent()
     {
         using (var bed = new ServiceBed())
         {
@@ -211,7 +211,7 @@ public sealed class BootSequenceTests
         using var failing = new ServiceBed();
         RunBoot(failing);
         failing.Consent.Fail("template list unavailable");
-        Assert.Empty(failing.AdsInits);
+        Assert.Equal([false], failing.AdsInits);
         Assert.Contains(failing.Lines, l => l.Message.Contains("Consent service", StringComparison.Ordinal) && l.Message.Contains("template list unavailable", StringComparison.Ordinal));
     }
 

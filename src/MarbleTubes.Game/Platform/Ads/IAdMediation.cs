@@ -6,7 +6,7 @@ namespace MarbleTubes.Game.Platform;
 /// The ad-mediation service: configured with a key, a user id and the player's consent, started with
 /// the ad units it will be asked for, then loading and showing banners, interstitials and rewarded
 /// videos. Every event arrives on the main thread, never inside the call that caused it. Hiding or
-/// destroying a banner that does not exist throws; callers that do not care swallow it.
+/// destroying a banner that does not exist throws <see cref="InvalidOperationException"/>.
 /// </summary>
 public interface IAdMediation
 {

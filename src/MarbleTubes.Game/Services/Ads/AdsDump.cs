@@ -14,22 +14,20 @@ public static class AdsDump
     {
         ArgumentNullException.ThrowIfNull(w);
         ArgumentNullException.ThrowIfNull(engine);
-        var sdk = ManagerAds.Mediation;
+        var ads = AdsSession.Of(engine);
+        var sdk = ads.Mediation.Service;
         var settings = engine.Find(Settings.ObjectName) is not null;
-        string Unit(Func<string> pick) => settings ? pick() : "";
+        string Unit(Func<AdUnits, string> pick) => settings ? pick(ads.Units) : "";
 
         w.WriteStartObject("ads");
         w.WriteBoolean("initialised", sdk?.IsInitialized ?? false);
-        w.WriteBoolean("manager", ManagerAds.instance is { GameObject.IsDestroyed: false });
-        w.WriteString("waterfall", ManagerAds.isLimit ? "restricted" : "unrestricted");
+        w.WriteBoolean("manager", ads.Host is { GameObject.IsDestroyed: false });
+        w.WriteString("waterfall", ads.Units.IsLimit ? "restricted" : "unrestricted");
         w.WriteStartObject("loaded");
-        var inter = Unit(() => ManagerAds.isLimit ? Settings.AdINTER_LIMIT_ID : Settings.AdINTER_ID);
-        var rewarded = Unit(() => ManagerAds.isLimit ? Settings.AdRW_LIMIT_ID : Settings.AdRW_ID);
-        var banner = Unit(() => ManagerAds.isLimit ? Settings.AdBANNER_LIMIT_ID : Settings.AdBANNER_ID);
-        w.WriteBoolean("interstitial", sdk?.IsInterstitialReady(inter) ?? false);
-        w.WriteBoolean("rewarded", sdk?.IsRewardedAdReady(rewarded) ?? false);
+        w.WriteBoolean("interstitial", sdk?.IsInterstitialReady(Unit(u => u.Interstitial)) ?? false);
+        w.WriteBoolean("rewarded", sdk?.IsRewardedAdReady(Unit(u => u.Rewarded)) ?? false);
         w.WriteEndObject();
-        w.WriteBoolean("banner", sdk?.IsBannerShowing(banner) ?? false);
+        w.WriteBoolean("banner", sdk?.IsBannerShowing(Unit(u => u.Banner)) ?? false);
         if (sdk?.ShowingAdUnitId is { } showing)
         {
             w.WriteString("showing", showing);
@@ -39,18 +37,19 @@ public static class AdsDump
             w.WriteNull("showing");
         }
 
+        var pacing = ads.Pacing;
         w.WriteBoolean("coffeeBreak", CoffeeBreak.instance?.menuCoffeeBreak is { ActiveInHierarchy: true });
-        w.WriteBoolean("isLimit", ManagerAds.isLimit);
-        w.WriteNumber("retryAttempt", ManagerAds.retryAttempt);
-        w.WriteNumber("interTimer", ManagerAds.interTimer);
-        w.WriteNumber("ActionCount", ManagerAds.ActionCount);
-        w.WriteBoolean("isGameStarted", ManagerAds.isGameStarted);
-        w.WriteNumber("apiTimer", ManagerAds.apiTimer);
-        w.WriteNumber("appResumeTimer", ManagerAds.appResumeTimer);
-        w.WriteNumber("popupActionCount", ManagerAds.popupActionCount);
-        w.WriteBoolean("rewardPending", ManagerAds.rewardedAction is not null);
-        w.WriteNumber("shownCount", ManagerAds.shownCount);
-        w.WriteNumber("levelsWon", ManagerAds.levelsWon);
+        w.WriteBoolean("isLimit", ads.Units.IsLimit);
+        w.WriteNumber("retryAttempt", ads.Waterfall.RetryAttempt);
+        w.WriteNumber("interTimer", pacing.InterTimer);
+        w.WriteNumber("ActionCount", pacing.ActionCount);
+        w.WriteBoolean("isGameStarted", pacing.IsGameStarted);
+        w.WriteNumber("apiTimer", pacing.ApiTimer);
+        w.WriteNumber("appResumeTimer", ads.Resume.AppResumeTimer);
+        w.WriteNumber("popupActionCount", pacing.PopupActionCount);
+        w.WriteBoolean("rewardPending", ads.Waterfall.RewardedAction is not null);
+        w.WriteNumber("shownCount", ads.Waterfall.ShownCount);
+        w.WriteNumber("levelsWon", pacing.LevelsWon);
         w.WriteEndObject();
 
         var parvio = ManagerParvio.instance;

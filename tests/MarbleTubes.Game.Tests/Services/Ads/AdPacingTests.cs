@@ -71,6 +71,63 @@ public sealed class AdPacingTests
     }
 
     [Theory]
+    [InlineData(AdFormat.Interstitial)]
+    [InlineData(AdFormat.Rewarded)]
+    public void The_interval_stands_still_while_a_full_screen_ad_is_on_screen_and_starts_again_when_it_closes(AdFormat format)
+    {
+        using var ads = IntervalOnly();
+        ads.Init();
+        ManagerAds.GameStart();
+        ads.Frames(90);
+        ads.Sdk.Ready.UnionWith(["demo-interstitial", "demo-rewarded"]);
+        if (format == AdFormat.Interstitial)
+        {
+            ManagerAds.interTimer = 45;
+            ManagerAds.TryShowInterstitial();
+        }
+        else
+        {
+            ManagerAds.ShowRewardedAd(null);
+        }
+
+        ads.Sdk.RaiseDisplayed(format);
+        ads.Frames(7 * 60); // the player watches for seven seconds
+        Assert.Equal(0f, ManagerAds.interTimer);
+
+        ads.Sdk.RaiseHidden(format);
+        Assert.Equal(0f, ManagerAds.interTimer);
+        ads.Frames(60);
+        Assert.Equal(1f, ManagerAds.interTimer, 3);
+    }
+
+    [Fact]
+    public void After_a_demo_interstitial_the_next_one_waits_the_whole_interval_from_its_close()
+    {
+        using var dir = new MarbleTubes.Tests.Support.TempFolder();
+        File.WriteAllText(dir.File("ads.json"), """{ "demoAdFailRate": 0, "demoAdLoadSeconds": 0.2, "demoAdSeconds": 5, "adsTimer": 10, "adsMinLevelsBeforeFirst": 0 }""");
+        using var game = new MarbleTubes.Tests.Support.TestGame(args: ["--level", "Easy:1", "--settings", dir.File("ads.json")]);
+        ManagerAds.GameStart();
+        game.Frames(11 * 60);
+        ManagerAds.TryShowInterstitial();
+        game.Frames(1);
+        Assert.Equal("demo-interstitial", (string?)AdsState.Read(game.Engine)["ads"]!["showing"]);
+        game.Frames(6 * 60); // past the countdown, the ad held open a second longer
+        game.TapButton(AdOverlay.CloseButtonName);
+        game.Frames(2);
+        Assert.Null((string?)AdsState.Read(game.Engine)["ads"]!["showing"]);
+        Assert.InRange((double)AdsState.Read(game.Engine)["ads"]!["interTimer"]!, 0, 0.05);
+
+        game.Frames((9 * 60) + 50);
+        ManagerAds.TryShowInterstitial();
+        game.Frames(1);
+        Assert.Null((string?)AdsState.Read(game.Engine)["ads"]!["showing"]); // under ten seconds since the close
+        game.Frames(15);
+        ManagerAds.TryShowInterstitial();
+        game.Frames(1);
+        Assert.Equal("demo-interstitial", (string?)AdsState.Read(game.Engine)["ads"]!["showing"]);
+    }
+
+    [Theory]
     [InlineData(false, 50f, 0)] // before the game start: only starts play
     [InlineData(true, 44.9f, 0)]
     [InlineData(true, 45f, 1)] // at exactly the interval it may show

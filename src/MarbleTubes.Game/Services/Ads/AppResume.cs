@@ -1,0 +1,72 @@
+using System.Globalization;
+using MarbleTubes.Engine;
+
+namespace MarbleTubes.Game.Services.Ads;
+
+/// <summary>
+/// Decides whether the window regaining focus is a resume that shows the boot's app-resume menu: on a
+/// desktop focus moves with every window switch, so what makes a resume is the time the player spent
+/// away, never a quick switch, and never the focus change a full-screen ad causes.
+/// </summary>
+internal sealed class AppResume
+{
+    /// <summary>Time away from the window, seconds, after which coming back is a resume worth greeting.</summary>
+    public const float AwaySeconds = 30;
+
+    private readonly Clock _clock;
+    private readonly Log _log;
+    private readonly Func<bool> _adCovered;
+    private readonly Func<bool> _openResumeMenu;
+    private double? _focusLostAt;
+
+    /// <param name="adCovered">An ad covers the game, or has only just closed.</param>
+    /// <param name="openResumeMenu">Opens the app-resume menu; false where the boot made none.</param>
+    public AppResume(Clock clock, Log log, Func<bool> adCovered, Func<bool> openResumeMenu)
+    {
+        _clock = clock;
+        _log = log;
+        _adCovered = adCovered;
+        _openResumeMenu = openResumeMenu;
+    }
+
+    /// <summary>Time since launch or since the app-resume menu last showed.</summary>
+    public float AppResumeTimer { get; private set; }
+
+    public void Tick(float dt) => AppResumeTimer += dt;
+
+    public void OnFocus(bool focus)
+    {
+        _log.Info("FOCUS");
+
+        // The moment of leaving is kept whatever else holds (the first one, when the window is
+        // unfocused and then minimised).
+        var lostAt = _focusLostAt;
+        _focusLostAt = focus ? null : lostAt ?? _clock.RealtimeSinceStartup;
+
+        if (_adCovered())
+        {
+            _log.Info("isAds");
+            return;
+        }
+
+        if (!focus)
+        {
+            return;
+        }
+
+        var away = lostAt is { } lost ? (float)(_clock.RealtimeSinceStartup - lost) : 0f;
+        _log.Info("away " + away.ToString("0.##", CultureInfo.InvariantCulture) + " s");
+        if (away < AwaySeconds)
+        {
+            return;
+        }
+
+        AppResumeTimer = 0;
+        if (!_openResumeMenu())
+        {
+            _log.Info("App Resume not implented yet");
+        }
+
+        _log.Info("Ads On App Resume: False");
+    }
+}
