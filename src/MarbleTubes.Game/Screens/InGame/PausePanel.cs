@@ -6,6 +6,8 @@ namespace MarbleTubes.Game.Screens;
 /// <summary>The pause screen. The game is stopped (time scale 0) while it is up; both ways out restart it first.</summary>
 public sealed class PausePanel : ShowHidable
 {
+    public override InputLayer Layer => InputLayer.Paused;
+
     public void OnClickCloseButton()
     {
         Engine.Time.TimeScale = 1;
