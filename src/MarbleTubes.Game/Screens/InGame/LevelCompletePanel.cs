@@ -73,7 +73,7 @@ public sealed class LevelCompletePanel : ShowHidable
 
     public void OnClickMainMenu()
     {
-        GameManager.LoadScene("MainMenu", true, 5);
+        GameFlow.Of(Engine).Request(FlowEvent.MenuRequested);
         if (SharedUIManager.PausePanel is { Showing: true } pause)
         {
             pause.Hide(true, null);

@@ -18,7 +18,7 @@ public sealed class PausePanel : ShowHidable
     {
         Engine.Time.TimeScale = 1;
         Engine.Log.Info("Go to menu");
-        GameManager.LoadScene("MainMenu", true, 5);
+        GameFlow.Of(Engine).Request(FlowEvent.MenuRequested);
         Hide(true, null);
     }
 }

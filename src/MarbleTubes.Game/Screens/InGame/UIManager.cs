@@ -47,22 +47,23 @@ public sealed class UIManager : Component
         }
 
         // The daily puzzle is one level: after it the player goes back to the title, where it was offered.
+        var flow = GameFlow.Of(Engine);
         if (lm.Daily is not null && !ReloadLevel)
         {
-            GameManager.LoadScene("MainMenu", true, 5);
+            flow.Request(FlowEvent.MenuRequested);
             return;
         }
 
         if (lm.Daily is not null)
         {
-            GameManager.LoadGame(lm.Replay, true, 1);
+            flow.Request(FlowEvent.LevelRequested, lm.Replay);
             return;
         }
 
         var next = ReloadLevel ? lm.Level.No : lm.Level.No + 1;
         if (ResourceManager.HasLevel(lm.GameMode, next))
         {
-            GameManager.LoadGame(new LoadGameData(lm.GameMode, ResourceManager.GetLevel(lm.GameMode, next)), true, 1);
+            flow.Request(FlowEvent.LevelRequested, new LoadGameData(lm.GameMode, ResourceManager.GetLevel(lm.GameMode, next)));
             return;
         }
 
@@ -71,18 +72,18 @@ public sealed class UIManager : Component
         {
             popUp.MViewModel = new PopUpPanel.ViewModel(ModeDoneTitle, ModeDoneMessage,
             [
-                new PopUpPanel.Button("Menu", () => GameManager.LoadScene("MainMenu", true, 5)),
-                new PopUpPanel.Button(NextModeLabel(mode), () => GameManager.LoadGame(new LoadGameData(mode, ResourceManager.GetLevel(mode)), true, 1)),
+                new PopUpPanel.Button("Menu", () => flow.Request(FlowEvent.MenuRequested)),
+                new PopUpPanel.Button(NextModeLabel(mode), () => flow.Request(FlowEvent.LevelRequested, new LoadGameData(mode, ResourceManager.GetLevel(mode)))),
             ]);
             popUp.Show(true, null);
         }
         else if (SharedUIManager.PopUpPanel is { } info)
         {
-            info.ShowAsInfo(ModeDoneTitle, ModeDoneMessage, () => GameManager.LoadScene("MainMenu", true, 5));
+            info.ShowAsInfo(ModeDoneTitle, ModeDoneMessage, () => flow.Request(FlowEvent.MenuRequested));
         }
         else
         {
-            GameManager.LoadScene("MainMenu", true, 5);
+            flow.Request(FlowEvent.MenuRequested);
         }
     }
 

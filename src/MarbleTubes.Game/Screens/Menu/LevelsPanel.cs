@@ -63,7 +63,7 @@ public sealed class LevelsPanel : ShowHidable
             return;
         }
 
-        GameManager.LoadGame(new LoadGameData(GameMode, tile.MViewModel.Level), true, 1);
+        GameFlow.Of(Engine).Request(FlowEvent.LevelRequested, new LoadGameData(GameMode, tile.MViewModel.Level));
     }
 
     public void OnClickBack()
