@@ -286,7 +286,7 @@ public sealed class BootSceneBuilder
     }
 
     /// <summary>
-    /// The options: haptics (only where the machine can vibrate), sound, the privacy policy and the
+    /// The options: haptics (only where the machine can vibrate), sound, high contrast, the privacy policy and the
     /// privacy settings. Rows are laid out from the top; without haptics everything moves up a row.
     /// </summary>
     private static void BuildOptions(GameObject canvas)
@@ -316,6 +316,12 @@ public sealed class BootSceneBuilder
         UiKit.Text(card, "SoundText", "Every sound of the game", 19, FontWeight.Regular, UiPalette.SoftText, y + 34, 26, align: TextAlign.Left).Inset(40, 200);
         var (sound, soundKnob) = UiKit.Switch(card, "AudioSwitch", y - 2, 116);
         UiKit.Rule(card, "Rule2", y + 84, 40);
+        y += row;
+
+        UiKit.Text(card, "HighContrastTitle", "High contrast", 26, FontWeight.Bold, UiPalette.Text, y, 32, align: TextAlign.Left).Inset(40, 200);
+        UiKit.Text(card, "HighContrastText", "Plain dark background, ringed marbles", 19, FontWeight.Regular, UiPalette.SoftText, y + 34, 26, align: TextAlign.Left).Inset(40, 200);
+        var (contrast, contrastKnob) = UiKit.Switch(card, "HighContrastSwitch", y - 2, 116);
+        UiKit.Rule(card, "Rule3", y + 84, 40);
         y += 104;
 
         var policy = UiKit.Button(card, OptionsPrivacyPolicyButtonName, "Privacy policy", y, 388, 56, style: ButtonStyle.Quiet);
@@ -358,12 +364,14 @@ public sealed class BootSceneBuilder
             panelName = OptionsPanelName,
             hapticsRound = hapticsKnob,
             soundRound = soundKnob,
+            highContrastRound = contrastKnob,
             activatedColor = UiPalette.SwitchOn,
             deactivatedColor = UiPalette.SwitchOff,
             animSelf = root.AddComponent(new MenuAnimation { fade = fade, card = card.Transform }),
         });
         haptics?.AddListener(options.OnClickHaptic);
         sound.AddListener(options.OnClickSound);
+        contrast.AddListener(options.OnClickHighContrast);
         policy.AddListener(options.OnClickPrivacyPolicy);
         close.AddListener(options.CloseMenu);
     }
