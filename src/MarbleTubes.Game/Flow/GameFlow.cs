@@ -19,6 +19,7 @@ namespace MarbleTubes.Game.Flow;
 /// Splash    MenuRequested   MainMenu           quick
 /// Playing   MenuRequested   MainMenu           quick    the pause panel's menu button
 /// Complete  MenuRequested   MainMenu           quick    the menu button, the end of the daily puzzle or of a mode
+/// Menu      MenuRequested   MainMenu           quick    the pause panel's or a pop-up's menu button again, as it fades out
 /// Menu      LevelRequested  Main               slow     a level tile, Continue, the daily puzzle
 /// Playing   LevelRequested  Main               none     restart, the level after a skip
 /// Complete  LevelRequested  Main               none     continue, the next mode
@@ -48,6 +49,7 @@ public sealed class GameFlow
         new(FlowState.Splash, FlowEvent.MenuRequested, null, "MainMenu", FlowCover.Quick),
         new(FlowState.Playing, FlowEvent.MenuRequested, null, "MainMenu", FlowCover.Quick),
         new(FlowState.Complete, FlowEvent.MenuRequested, null, "MainMenu", FlowCover.Quick),
+        new(FlowState.Menu, FlowEvent.MenuRequested, null, "MainMenu", FlowCover.Quick), // a shared panel's menu button tapped again as it fades out over the menu
         new(FlowState.Menu, FlowEvent.LevelRequested, null, "Main", FlowCover.Slow),
         new(FlowState.Playing, FlowEvent.LevelRequested, null, "Main"),
         new(FlowState.Complete, FlowEvent.LevelRequested, null, "Main"),

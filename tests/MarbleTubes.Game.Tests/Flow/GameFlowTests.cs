@@ -118,7 +118,8 @@ public sealed class GameFlowTests
     [InlineData("Playing", FlowEvent.LevelRequested, "Main", FlowCover.None)]
     [InlineData("Playing/Ad", FlowEvent.LevelRequested, "Main", FlowCover.None)]
     // What no screen asks for loads nothing.
-    [InlineData("Menu", FlowEvent.MenuRequested, null, FlowCover.None)]
+    [InlineData("Menu/Paused", FlowEvent.MenuRequested, "MainMenu", FlowCover.Quick)]
+    [InlineData("Menu", FlowEvent.LevelWon, null, FlowCover.None)]
     [InlineData("Splash", FlowEvent.LevelRequested, null, FlowCover.None)]
     [InlineData("Boot", FlowEvent.MenuRequested, null, FlowCover.None)]
     [InlineData("Menu", FlowEvent.BootFinished, null, FlowCover.None)]
