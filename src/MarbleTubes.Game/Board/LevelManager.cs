@@ -543,7 +543,7 @@ public sealed class LevelManager : Component
         });
     }
 
-    public void RestartNow() => GameManager.LoadGame(Replay, false, 1);
+    public void RestartNow() => GameFlow.Of(Engine).Request(FlowEvent.LevelRequested, Replay);
 
     /// <summary>The last ball lands first, so the player sees the move that left the board stuck.</summary>
     private System.Collections.IEnumerator TellStuckLater(int version)

@@ -4,11 +4,9 @@ using zumvex;
 namespace MarbleTubes.Game.Flow;
 
 /// <summary>
-/// Keyboard play: number keys pick tubes (1–9, then 0 for the tenth), the arrow keys move a cursor
-/// over every tube and Space or Enter lifts or drops there, U undoes, R restarts, H asks
-/// for a hint, B switches the colour symbols, N the tube numbers, Esc pauses and resumes. The keys reach the board only
-/// while it is the topmost layer; under the pause panel only Esc works (it resumes), and under the
-/// level-complete panel, an ad or a pop-up none does.
+/// Keyboard play, as <see cref="KeyTable"/> binds it for the state the game is in: in
+/// <see cref="FlowState.Playing"/> the board's keys, under the pause panel only its resume, and under
+/// the level-complete panel, an ad or a pop-up nothing.
 /// </summary>
 public sealed class GameKeyboard : Component
 {
@@ -25,45 +23,43 @@ public sealed class GameKeyboard : Component
         {
             // Asked per key: a key that opens a layer (Esc) shuts the board to the keys after it.
             var state = flow.State;
-            if (state == FlowState.Paused && key == Key.Escape)
-            {
-                Resume();
-                continue;
-            }
-
-            if (state != FlowState.Playing)
+            if (state is not (FlowState.Playing or FlowState.Paused))
             {
                 continue;
             }
 
-            switch (key)
+            var playing = lm.CurrentState is LevelManager.State.Playing or LevelManager.State.Tutorial;
+            switch (KeyTable.ActionFor(key, state))
             {
-                case Key.U:
+                case KeyAction.Resume:
+                    Resume();
+                    break;
+                case KeyAction.Undo:
                     lm.OnClickUndo();
                     break;
-                case Key.H:
+                case KeyAction.Hint:
                     HintAdvisor.Instance?.RequestHint();
                     break;
-                case Key.B or Key.C:
-                    LookKeys.Apply(key);
+                case KeyAction.Symbols:
+                    LookKeys.Apply(KeyAction.Symbols);
                     break;
-                case Key.N:
+                case KeyAction.TubeNumbers:
                     lm.TubeNumbers = !lm.TubeNumbers;
                     break;
-                case Key.Escape:
+                case KeyAction.Pause:
                     Pause();
                     break;
-                case Key.R when lm.CurrentState != LevelManager.State.None:
+                case KeyAction.Restart when lm.CurrentState != LevelManager.State.None:
                     lm.RequestRestart();
                     break;
-                case Key.Left or Key.Right or Key.Up or Key.Down when lm.CurrentState is LevelManager.State.Playing or LevelManager.State.Tutorial:
+                case KeyAction.MoveCursor when playing:
                     lm.MoveCursor(key);
                     break;
-                case Key.Enter or Key.Space when lm.CurrentState is LevelManager.State.Playing or LevelManager.State.Tutorial:
+                case KeyAction.PressCursor when playing:
                     lm.PressCursor();
                     break;
-                case >= Key.Digit0 and <= Key.Digit9 when lm.CurrentState is LevelManager.State.Playing or LevelManager.State.Tutorial:
-                    var index = key == Key.Digit0 ? 9 : key - Key.Digit1;
+                case KeyAction.PickTube when playing:
+                    var index = KeyTable.TubeIndex(key);
                     if (index < lm.Holders.Count && lm.Holders[index].Interactable)
                     {
                         lm.OnClickHolder(lm.Holders[index]);

@@ -3,8 +3,8 @@ using MarbleTubes.Engine;
 namespace zumvex;
 
 /// <summary>
-/// Carries the chosen mode and level from the menu to the game scene, and loads scenes behind the
-/// shared loading panel.
+/// Carries the chosen mode and level from the menu to the game scene (the flow sets it as it carries
+/// out a level request) and counts the games played.
 /// </summary>
 public sealed class GameManager : Singleton<GameManager>
 {
@@ -24,46 +24,6 @@ public sealed class GameManager : Singleton<GameManager>
     }
 
     protected override void OnInit() => Engine.Time.TargetFrameRate = 60;
-
-    public static void LoadScene(string sceneName, bool showLoading, float loadingScreenSpeed)
-    {
-        var engine = AmbientEngine.Current;
-        var loading = SharedUIManager.LoadingPanel;
-        if (!showLoading || loading is null)
-        {
-            engine.Scenes.LoadScene(sceneName);
-            return;
-        }
-
-        loading.Speed = loadingScreenSpeed;
-        if (loading.Showing)
-        {
-            // Already covering the screen (a second load asked for during the first): just load.
-            engine.Scenes.LoadScene(sceneName);
-            return;
-        }
-
-        loading.Show(true, () =>
-        {
-            engine.Scenes.LoadScene(sceneName);
-            engine.Scenes.SceneLoaded += HideWhenLoaded;
-
-            void HideWhenLoaded(string loaded)
-            {
-                engine.Scenes.SceneLoaded -= HideWhenLoaded;
-                if (loading.Showing && loading.CurrentShowState == ShowState.Show)
-                {
-                    loading.Hide(true, null);
-                }
-            }
-        });
-    }
-
-    public static void LoadGame(LoadGameData data, bool showLoading, float loadingScreenSpeed)
-    {
-        LoadGameData = data;
-        LoadScene("Main", showLoading, loadingScreenSpeed);
-    }
 
     private sealed class Chosen
     {

@@ -1,9 +1,8 @@
 using System.Collections;
-using zumvex;
 
 namespace MarbleTubes.Game.Flow;
 
-/// <summary>The splash scene's hand-over: one frame after it starts, the menu loads behind the loading panel.</summary>
+/// <summary>The splash scene's hand-over: one frame after it starts, it asks the flow for the menu.</summary>
 public sealed class Splash : MarbleTubes.Engine.Component
 {
     protected override void Start()
@@ -12,9 +11,9 @@ public sealed class Splash : MarbleTubes.Engine.Component
         StartRoutine(LoadMenu());
     }
 
-    private static IEnumerator LoadMenu()
+    private IEnumerator LoadMenu()
     {
         yield return null;
-        GameManager.LoadScene("MainMenu", true, 5);
+        GameFlow.Of(Engine).Request(FlowEvent.MenuRequested);
     }
 }

@@ -10,6 +10,8 @@ namespace MarbleTubes.Game.Platform;
 /// </summary>
 public sealed class ConsentDialog : ShowHidable
 {
+    public override InputLayer Layer => InputLayer.Consent;
+
     public const string ObjectName = "ConsentDialog";
     public const string PanelId = "ConsentPanel";
     public const string PrivacyButtonName = "ConsentPrivacyPolicyButton";

@@ -10,6 +10,8 @@ namespace MarbleTubes.Game.Platform;
 /// </summary>
 public sealed class RatingCard : ShowHidable
 {
+    public override InputLayer Layer => InputLayer.PopUp;
+
     public const string ObjectName = "ReviewCard";
     public const string PanelId = "ReviewPanel";
     public const int Stars = 5;

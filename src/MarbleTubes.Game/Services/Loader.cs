@@ -150,10 +150,9 @@ public sealed class Loader : Component
         bootStep = 8;
         ManagerReview.Init();
         menuLoading?.SetActive(false);
-        var scene = Settings.Instance.sceneName;
         try
         {
-            Engine.Scenes.LoadScene(scene!);
+            GameFlow.Of(Engine).Request(FlowEvent.BootFinished);
         }
         catch (ArgumentException e)
         {

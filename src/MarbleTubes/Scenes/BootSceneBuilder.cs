@@ -207,14 +207,14 @@ public sealed class BootSceneBuilder
         });
         fresh.GameObject.AddComponent<UIElement_PopUpBalance>();
         root.AddComponent(new MenuAnimation { fade = cardImage, card = card.Transform });
-        Follows(root, "PartnerBalancePanel");
+        Follows(root, "PartnerBalancePanel", InputLayer.Screen); // a line of the menu, not a dialog
         return root;
     }
 
     private static (GameObject Root, UiButton Download) BuildTwentyMinutesPopUp(GameObject parent)
     {
         var (root, card) = Modal(parent, "Partner20MinutesPopUp", 460, 440);
-        Follows(root, "Partner20MinutesPanel");
+        Follows(root, "Partner20MinutesPanel", InputLayer.PopUp);
         card.Engine.CreateObject("Gift", card.Transform).AddComponent(new UiCustom
         {
             AnchorMin = new Vector2(0.5f, 0),
@@ -233,7 +233,7 @@ public sealed class BootSceneBuilder
     private static GameObject BuildCoffeeBreakPanel(GameObject parent)
     {
         var (root, card) = Modal(parent, "CoffeeBreakPanel", 440, 330);
-        Follows(root, "CoffeeBreakPanel");
+        Follows(root, "CoffeeBreakPanel", InputLayer.Ad); // the pause around an interstitial: the ad's own layer
         card.Engine.CreateObject("Cup", card.Transform).AddComponent(new UiCustom
         {
             AnchorMin = new Vector2(0.5f, 0),
@@ -272,8 +272,8 @@ public sealed class BootSceneBuilder
         return obj;
     }
 
-    /// <summary>A screen its owner switches on and off itself, reported as a panel under <paramref name="panelName"/>.</summary>
-    private static void Follows(GameObject screen, string panelName) => screen.AddComponent(new FollowerPanel { panelName = panelName });
+    /// <summary>A screen its owner switches on and off itself, reported as a panel under <paramref name="panelName"/>, making <paramref name="layer"/>.</summary>
+    private static void Follows(GameObject screen, string panelName, InputLayer layer) => screen.AddComponent(new FollowerPanel { panelName = panelName, layer = layer });
 
     /// <summary>A menu's root: a dimmed full-screen layer with a card, popping in whenever it is shown.</summary>
     private static (GameObject Root, GameObject Card) Modal(GameObject parent, string name, float width, float height)
@@ -286,7 +286,7 @@ public sealed class BootSceneBuilder
     }
 
     /// <summary>
-    /// The options: haptics (only where the machine can vibrate), sound, the privacy policy and the
+    /// The options: haptics (only where the machine can vibrate), sound, high contrast, the privacy policy and the
     /// privacy settings. Rows are laid out from the top; without haptics everything moves up a row.
     /// </summary>
     private static void BuildOptions(GameObject canvas)
@@ -316,6 +316,12 @@ public sealed class BootSceneBuilder
         UiKit.Text(card, "SoundText", "Every sound of the game", 19, FontWeight.Regular, UiPalette.SoftText, y + 34, 26, align: TextAlign.Left).Inset(40, 200);
         var (sound, soundKnob) = UiKit.Switch(card, "AudioSwitch", y - 2, 116);
         UiKit.Rule(card, "Rule2", y + 84, 40);
+        y += row;
+
+        UiKit.Text(card, "HighContrastTitle", "High contrast", 26, FontWeight.Bold, UiPalette.Text, y, 32, align: TextAlign.Left).Inset(40, 200);
+        UiKit.Text(card, "HighContrastText", "Plain dark background, ringed marbles", 19, FontWeight.Regular, UiPalette.SoftText, y + 34, 26, align: TextAlign.Left).Inset(40, 200);
+        var (contrast, contrastKnob) = UiKit.Switch(card, "HighContrastSwitch", y - 2, 116);
+        UiKit.Rule(card, "Rule3", y + 84, 40);
         y += 104;
 
         var policy = UiKit.Button(card, OptionsPrivacyPolicyButtonName, "Privacy policy", y, 388, 56, style: ButtonStyle.Quiet);
@@ -358,12 +364,14 @@ public sealed class BootSceneBuilder
             panelName = OptionsPanelName,
             hapticsRound = hapticsKnob,
             soundRound = soundKnob,
+            highContrastRound = contrastKnob,
             activatedColor = UiPalette.SwitchOn,
             deactivatedColor = UiPalette.SwitchOff,
             animSelf = root.AddComponent(new MenuAnimation { fade = fade, card = card.Transform }),
         });
         haptics?.AddListener(options.OnClickHaptic);
         sound.AddListener(options.OnClickSound);
+        contrast.AddListener(options.OnClickHighContrast);
         policy.AddListener(options.OnClickPrivacyPolicy);
         close.AddListener(options.CloseMenu);
     }
@@ -374,7 +382,7 @@ public sealed class BootSceneBuilder
     private static void BuildNoInternet(GameObject canvas)
     {
         var (root, card) = Modal(canvas, "NoInternetMenu", 440, 292);
-        Follows(root, "NoInternetPanel");
+        Follows(root, "NoInternetPanel", InputLayer.PopUp);
         card.Engine.CreateObject("Icon", card.Transform).AddComponent(new UiCustom
         {
             AnchorMin = new Vector2(0.5f, 0),
@@ -391,7 +399,7 @@ public sealed class BootSceneBuilder
     private static void BuildLoader(GameObject canvas)
     {
         var loading = UiKit.LoadingScreen(canvas, "LoadingScreen", Palette.LoadingMarbles);
-        Follows(loading, "BootLoadingPanel");
+        Follows(loading, "BootLoadingPanel", InputLayer.Screen);
         var debug = canvas.Engine.CreateObject("DebugText", loading.Transform).AddComponent(new UiText
         {
             FontSize = 17,
@@ -404,7 +412,7 @@ public sealed class BootSceneBuilder
 
         var cookie = BuildCookie(canvas);
         var (resume, resumeCard) = Modal(canvas, "AppResumeMenu", 440, 300);
-        Follows(resume, "AppResumePanel");
+        Follows(resume, "AppResumePanel", InputLayer.PopUp);
         UiKit.Text(resumeCard, "Title", "Welcome back!", 33, FontWeight.Bold, UiPalette.Text, 44, 48);
         UiKit.Text(resumeCard, "Body", "Your tubes are right where you left them.", 22, FontWeight.Regular, UiPalette.SoftText, 100, 64);
         var resumeButton = UiKit.Button(resumeCard, "AppResumeContinueButton", "Continue", 196, 360, 62);

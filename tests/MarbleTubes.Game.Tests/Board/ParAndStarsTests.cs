@@ -92,7 +92,7 @@ public sealed class ParAndStarsTests
 
         Play(game, 0);
         Assert.Equal(3, GamePrefs.Stars(new GameMode("Easy"), 1).Get());
-        zumvex.GameManager.LoadGame(game.Level.Replay, false, 1); // as the level's own restart does
+        GameFlow.Of(game.Engine).Request(FlowEvent.LevelRequested, game.Level.Replay); // as the level's own restart does
         game.Frames(5);
         Play(game, 10);
         Assert.Equal(1, (int)game.Dump()["level"]!["stars"]!);
@@ -104,7 +104,8 @@ public sealed class ParAndStarsTests
     {
         var level = new Level(1, new Levels.Board([[0, 0, 0], [1, 1, 1, 1], [0]])) { Optimal = 7 };
         using var game = new TestGame(easy: TestGame.LevelFile("0|0"), args: ["--level", "Easy:1"]);
-        zumvex.GameManager.LoadGame(new LoadGameData(new GameMode("Easy"), level), false, 1);
+        game.Frames(2); // the first level open, so the flow is where a level is asked for
+        GameFlow.Of(game.Engine).Request(FlowEvent.LevelRequested, new LoadGameData(new GameMode("Easy"), level));
         game.Frames(10);
         Assert.Equal(7, (int)game.Dump()["level"]!["par"]!);
     }

@@ -1,4 +1,5 @@
 using MarbleTubes.Engine;
+using MarbleTubes.Tests.Support;
 
 namespace MarbleTubes.Tests.Flow;
 
@@ -9,9 +10,9 @@ public sealed class GameFlowTests
     /// A flow brought to <paramref name="path"/> by real events: a screen first, then the layers over
     /// it, e.g. "Playing/Paused/PopUp".
     /// </summary>
-    private static GameFlow At(string path, Log? log = null)
+    private static GameFlow At(string path, Log? log = null, Action<FlowRow, LoadGameData?>? carryOut = null)
     {
-        var flow = new GameFlow(log);
+        var flow = new GameFlow(log, carryOut: carryOut);
         var parts = path.Split('/');
         FlowEvent[] road = Enum.Parse<FlowState>(parts[0]) switch
         {
@@ -99,5 +100,60 @@ public sealed class GameFlowTests
         log.Logged += (level, message) => lines.Add((level, message));
         At("Menu", log).Fire(FlowEvent.LevelWon);
         Assert.Contains(lines, l => l is { Level: LogLevel.Error, Message: "flow: no transition for LevelWon from Menu" });
+    }
+
+    [Theory]
+    // Each request loads the scene its row names, behind the cover the row says, from the screen the
+    // game is on, whatever layer lies over it (the pause panel's menu button, the next mode's pop-up).
+    [InlineData("Boot", FlowEvent.BootFinished, FlowRow.SceneAfterBoot, FlowCover.None)]
+    [InlineData("Boot/Consent", FlowEvent.BootFinished, FlowRow.SceneAfterBoot, FlowCover.None)]
+    [InlineData("Splash/Consent", FlowEvent.MenuRequested, "MainMenu", FlowCover.Quick)]
+    [InlineData("Playing/Paused", FlowEvent.MenuRequested, "MainMenu", FlowCover.Quick)]
+    [InlineData("Complete", FlowEvent.MenuRequested, "MainMenu", FlowCover.Quick)]
+    [InlineData("Complete/PopUp", FlowEvent.MenuRequested, "MainMenu", FlowCover.Quick)]
+    [InlineData("Menu", FlowEvent.LevelRequested, "Main", FlowCover.Slow)]
+    // Between levels no cover: a tap right after Continue must find the next board, not the cover.
+    [InlineData("Complete", FlowEvent.LevelRequested, "Main", FlowCover.None)]
+    [InlineData("Complete/PopUp", FlowEvent.LevelRequested, "Main", FlowCover.None)]
+    [InlineData("Playing", FlowEvent.LevelRequested, "Main", FlowCover.None)]
+    [InlineData("Playing/Ad", FlowEvent.LevelRequested, "Main", FlowCover.None)]
+    // What no screen asks for loads nothing.
+    [InlineData("Menu/Paused", FlowEvent.MenuRequested, "MainMenu", FlowCover.Quick)]
+    [InlineData("Menu", FlowEvent.LevelWon, null, FlowCover.None)]
+    [InlineData("Splash", FlowEvent.LevelRequested, null, FlowCover.None)]
+    [InlineData("Boot", FlowEvent.MenuRequested, null, FlowCover.None)]
+    [InlineData("Menu", FlowEvent.BootFinished, null, FlowCover.None)]
+    public void Each_request_loads_what_its_row_names_and_the_screen_waits_for_the_scene(string from, FlowEvent e, string? scene, FlowCover cover)
+    {
+        var loads = new List<(FlowRow Row, LoadGameData? Level)>();
+        var lines = new List<(LogLevel Level, string Message)>();
+        var log = new Log { ToConsole = false };
+        log.Logged += (level, message) => lines.Add((level, message));
+        var flow = At(from, log, (row, level) => loads.Add((row, level)));
+        var (screen, state) = (flow.Screen, flow.State);
+        var chosen = LoadGameData.ByNumber(new GameMode("Normal"), 7);
+
+        flow.Request(e, chosen);
+
+        Assert.Equal((screen, state), (flow.Screen, flow.State));
+        if (scene is null)
+        {
+            Assert.Empty(loads);
+            Assert.Contains(lines, l => l is { Level: LogLevel.Error } && l.Message == $"flow: no transition for {e} from {screen}");
+            return;
+        }
+
+        var (loaded, level) = Assert.Single(loads);
+        Assert.Equal((scene, cover), (loaded.Scene, loaded.Cover));
+        Assert.Equal(chosen.Level.No, level?.Level.No);
+    }
+
+    [Fact]
+    public void Every_scene_a_request_names_is_one_the_game_has()
+    {
+        using var game = new TestGame(args: ["--start-scene", "MainMenu"]);
+        var scenes = GameFlow.Transitions.Where(t => t.IsRequest && t.Scene != FlowRow.SceneAfterBoot).Select(t => t.Scene!).Distinct();
+        Assert.All(scenes, s => Assert.True(game.Engine.Scenes.IsRegistered(s), s));
+        Assert.All(GameFlow.Transitions.Where(t => t.IsRequest), t => Assert.True(t.From is not null && t.To is null, $"{t.Event} from {t.From}"));
     }
 }

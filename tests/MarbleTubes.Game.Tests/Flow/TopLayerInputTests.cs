@@ -84,24 +84,64 @@ public sealed class TopLayerInputTests
     }
 
     [Fact]
-    public void Every_layer_the_flow_knows_by_name_is_a_panel_the_game_builds()
+    public void Every_panel_the_game_builds_keeps_its_name_and_states_its_layer()
     {
-        // A renamed panel would silently stop shutting the board: the names must stay those the game reports.
-        var names = new HashSet<string>(StringComparer.Ordinal);
+        // The names are what tools and the dump report, the layers what shuts the board and the menu
+        // off: a panel that lost its layer would let taps through.
+        var expected = new Dictionary<string, InputLayer>(StringComparer.Ordinal)
+        {
+            ["PausePanel"] = InputLayer.Paused,
+            ["PopUpPanel"] = InputLayer.PopUp,
+            [NoMovesPanel.PanelId] = InputLayer.PopUp,
+            ["RatingPopUp"] = InputLayer.PopUp,
+            [RatingCard.PanelId] = InputLayer.PopUp,
+            ["TutorialPanel"] = InputLayer.PopUp,
+            ["OptionsPanel"] = InputLayer.PopUp,
+            ["NoInternetPanel"] = InputLayer.PopUp,
+            ["AppResumePanel"] = InputLayer.PopUp,
+            ["Partner20MinutesPanel"] = InputLayer.PopUp,
+            [ConsentDialog.PanelId] = InputLayer.Consent,
+            ["CookiePanel"] = InputLayer.Consent,
+            [AdOverlay.PanelId] = InputLayer.Ad,
+            ["CoffeeBreakPanel"] = InputLayer.Ad,
+            ["LevelCompletePanel"] = InputLayer.Screen,
+            ["LoadingPanel"] = InputLayer.Screen,
+            ["BootLoadingPanel"] = InputLayer.Screen,
+            ["PartnerBalancePanel"] = InputLayer.Screen,
+        };
+        var found = new Dictionary<string, InputLayer>(StringComparer.Ordinal);
+        void Collect(TestGame game)
+        {
+            foreach (var p in ShowHidable.Panels(game.Engine))
+            {
+                found[p.PanelName] = p.Layer;
+            }
+        }
+
         using (var boot = new TestGame(args: ["--start-scene", "Boot"]))
         {
             boot.Frames(240); // through the boot to the menu, with the first run's consent dialog up
-            names.UnionWith(ShowHidable.Panels(boot.Engine).Select(p => p.PanelName));
+            Collect(boot);
         }
 
-        using (var main = new TestGame(args: ["--level", "Easy:1"]))
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("ads.json"), """{ "demoAdLoadSeconds": 0.1, "demoAdFailRate": 0 }""");
+        using (var main = new TestGame(easy: Level, args: ["--level", "Easy:1", "--settings", dir.File("ads.json")]))
         {
-            main.Frames(2);
-            names.UnionWith(ShowHidable.Panels(main.Engine).Select(p => p.PanelName));
+            main.Frames(60); // the demo ad loaded
+            main.TapButton("SkipButton"); // the rewarded ad's overlay, made when it shows
+            main.Frames(40);
+            RatingCard.Show(main.Engine, "https://store.example/marbletubes", _ => { });
+            Collect(main);
         }
 
-        var madeAtRunTime = new[] { AdOverlay.PanelId, RatingCard.PanelId };
-        Assert.Empty(FlowLayers.ByPanelName.Keys.Except(names).Except(madeAtRunTime));
+        foreach (var (name, layer) in expected)
+        {
+            Assert.True(found.TryGetValue(name, out var stated), $"no panel named {name}");
+            Assert.True(layer == stated, $"{name} makes {stated}, not {layer}");
+        }
+
+        Assert.All(found.Where(p => !expected.ContainsKey(p.Key)), p => Assert.Equal(InputLayer.Screen, p.Value));
     }
 
     [Fact]

@@ -47,7 +47,8 @@ public sealed class FlowTests
         game.Frames(80);
         Assert.Equal(ShowState.Show, Panel(game, "LevelCompletePanel").CurrentShowState);
         game.TapButton("ContinueButton");
-        Assert.Equal(ShowState.ShowAnimation, SharedUIManager.LoadingPanel!.CurrentShowState);
+        Assert.False(SharedUIManager.LoadingPanel!.Showing); // between levels no cover: the next board comes with the next frame
+        Assert.Equal(2, game.Level.Level.No);
         game.Frames(60);
         Assert.Equal("Main", game.Engine.Scenes.ActiveSceneName);
         Assert.Equal(2, game.Level.Level.No);

@@ -14,6 +14,8 @@ namespace MarbleTubes.Game.Platform;
 /// </summary>
 public sealed class AdOverlay : ShowHidable
 {
+    public override InputLayer Layer => InputLayer.Ad;
+
     public const string ObjectName = "AdOverlay";
     public const string PanelId = "AdOverlayPanel";
     public const string CloseButtonName = "AdCloseButton";

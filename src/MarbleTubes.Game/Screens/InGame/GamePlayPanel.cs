@@ -7,6 +7,8 @@ namespace MarbleTubes.Game.Screens;
 /// <summary>The bar over the board: level title, the move counter, undo, restart, skip and an extra tube by a rewarded ad, hint and pause.</summary>
 public sealed class GamePlayPanel : ShowHidable
 {
+    public override InputLayer Layer => InputLayer.Screen;
+
     public UiButton? _undoBtn;
     public UiText? _lvlTxt;
     public UiText? _lvlTutorial;

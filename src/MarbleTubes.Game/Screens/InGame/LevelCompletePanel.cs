@@ -7,6 +7,8 @@ namespace MarbleTubes.Game.Screens;
 /// <summary>Shown after a win: a random cheer once the panel has settled, continue (with an interstitial when the pacing allows) or menu.</summary>
 public sealed class LevelCompletePanel : ShowHidable
 {
+    public override InputLayer Layer => InputLayer.Screen;
+
     public UiText? _toastTxt;
     public UiText? _txtLevel;
 
@@ -69,7 +71,7 @@ public sealed class LevelCompletePanel : ShowHidable
 
     public void OnClickMainMenu()
     {
-        GameManager.LoadScene("MainMenu", true, 5);
+        GameFlow.Of(Engine).Request(FlowEvent.MenuRequested);
         if (SharedUIManager.PausePanel is { Showing: true } pause)
         {
             pause.Hide(true, null);

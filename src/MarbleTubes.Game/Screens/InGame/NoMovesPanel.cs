@@ -6,6 +6,8 @@ namespace MarbleTubes.Game.Screens;
 /// </summary>
 public sealed class NoMovesPanel : ShowHidable
 {
+    public override InputLayer Layer => InputLayer.PopUp;
+
     public const string PanelId = "NoMovesPanel";
 
     public void OnClickUndo()

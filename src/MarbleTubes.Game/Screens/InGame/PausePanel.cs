@@ -6,6 +6,8 @@ namespace MarbleTubes.Game.Screens;
 /// <summary>The pause screen. The game is stopped (time scale 0) while it is up; both ways out restart it first.</summary>
 public sealed class PausePanel : ShowHidable
 {
+    public override InputLayer Layer => InputLayer.Paused;
+
     public void OnClickCloseButton()
     {
         Engine.Time.TimeScale = 1;
@@ -16,7 +18,7 @@ public sealed class PausePanel : ShowHidable
     {
         Engine.Time.TimeScale = 1;
         Engine.Log.Info("Go to menu");
-        GameManager.LoadScene("MainMenu", true, 5);
+        GameFlow.Of(Engine).Request(FlowEvent.MenuRequested);
         Hide(true, null);
     }
 }

@@ -46,17 +46,18 @@ public sealed class UIManager : Component
             return;
         }
 
+        var flow = GameFlow.Of(Engine);
         var source = lm.Source;
         if (source.NextBoard(lm.Level, ReloadLevel) is { } next)
         {
-            GameManager.LoadGame(next, true, 1);
+            flow.Request(FlowEvent.LevelRequested, next);
             return;
         }
 
         // A source outside the modes (the daily puzzle) ends where it was offered, on the title.
         if (source.Mode is not { } finished)
         {
-            GameManager.LoadScene("MainMenu", true, 5);
+            flow.Request(FlowEvent.MenuRequested);
             return;
         }
 
@@ -65,18 +66,18 @@ public sealed class UIManager : Component
         {
             popUp.MViewModel = new PopUpPanel.ViewModel(ModeDoneTitle, ModeDoneMessage,
             [
-                new PopUpPanel.Button("Menu", () => GameManager.LoadScene("MainMenu", true, 5)),
-                new PopUpPanel.Button(NextModeLabel(mode), () => GameManager.LoadGame(new LoadGameData(mode, ResourceManager.GetLevel(mode)), true, 1)),
+                new PopUpPanel.Button("Menu", () => flow.Request(FlowEvent.MenuRequested)),
+                new PopUpPanel.Button(NextModeLabel(mode), () => flow.Request(FlowEvent.LevelRequested, new LoadGameData(mode, ResourceManager.GetLevel(mode)))),
             ]);
             popUp.Show(true, null);
         }
         else if (SharedUIManager.PopUpPanel is { } info)
         {
-            info.ShowAsInfo(ModeDoneTitle, ModeDoneMessage, () => GameManager.LoadScene("MainMenu", true, 5));
+            info.ShowAsInfo(ModeDoneTitle, ModeDoneMessage, () => flow.Request(FlowEvent.MenuRequested));
         }
         else
         {
-            GameManager.LoadScene("MainMenu", true, 5);
+            flow.Request(FlowEvent.MenuRequested);
         }
     }
 

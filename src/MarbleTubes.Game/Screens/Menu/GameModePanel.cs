@@ -3,6 +3,8 @@ namespace MainMenu;
 /// <summary>Offers the modes of the mode table; a choice fills the level grid and shows it.</summary>
 public sealed class GameModePanel : ShowHidable
 {
+    public override InputLayer Layer => InputLayer.Screen;
+
     public void OnClickButton(GameMode chosen)
     {
         if (UIManager.Instance?.LevelsPanel is not { } levels)

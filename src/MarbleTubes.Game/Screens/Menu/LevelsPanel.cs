@@ -10,6 +10,8 @@ namespace MainMenu;
 /// </summary>
 public sealed class LevelsPanel : ShowHidable
 {
+    public override InputLayer Layer => InputLayer.Screen;
+
     // Rows with tiles beyond those in view: one above and two below, so a fast scroll never shows a gap.
     private const int SpareRows = 3;
 
@@ -61,7 +63,7 @@ public sealed class LevelsPanel : ShowHidable
             return;
         }
 
-        GameManager.LoadGame(new LoadGameData(GameMode, tile.MViewModel.Level), true, 1);
+        GameFlow.Of(Engine).Request(FlowEvent.LevelRequested, new LoadGameData(GameMode, tile.MViewModel.Level));
     }
 
     public void OnClickBack()

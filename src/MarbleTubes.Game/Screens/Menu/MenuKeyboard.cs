@@ -3,8 +3,8 @@ using MarbleTubes.Engine;
 namespace MainMenu;
 
 /// <summary>
-/// Keyboard in the menu: Enter plays, Esc goes back one screen, B switches the colour symbols; only
-/// while the menu is the topmost layer (never under the consent dialog, an ad or a pop-up).
+/// Keyboard in the menu, as <see cref="KeyTable"/> binds it: play, back one screen, the colour
+/// symbols; only while the menu is the topmost layer (never under the consent dialog, an ad or a pop-up).
 /// </summary>
 public sealed class MenuKeyboard : Component
 {
@@ -20,19 +20,19 @@ public sealed class MenuKeyboard : Component
         var ui = UIManager.Instance;
         foreach (var key in Input.KeysThisFrame)
         {
-            switch (key)
+            switch (KeyTable.ActionFor(key, FlowState.Menu))
             {
-                case Key.Escape when ui?.LevelsPanel is { CurrentShowState: ShowState.Show } levels:
+                case KeyAction.Back when ui?.LevelsPanel is { CurrentShowState: ShowState.Show } levels:
                     levels.OnClickBack();
                     break;
-                case Key.Escape when ui?.GameModePanel is { CurrentShowState: ShowState.Show } modes:
+                case KeyAction.Back when ui?.GameModePanel is { CurrentShowState: ShowState.Show } modes:
                     modes.OnClickBack();
                     break;
-                case Key.Enter or Key.Space when ui?.GameModePanel is { Showing: false }:
+                case KeyAction.Play when ui?.GameModePanel is { Showing: false }:
                     _menu?.OnClickPlay();
                     break;
-                case Key.B or Key.C:
-                    LookKeys.Apply(key);
+                case KeyAction.Symbols:
+                    LookKeys.Apply(KeyAction.Symbols);
                     break;
             }
         }

@@ -73,14 +73,14 @@ public sealed class MenuPanel : Component
         if (ContinueTarget() is { } next)
         {
             ManagerAds.GameStart();
-            zumvex.GameManager.LoadGame(new LoadGameData(next.Mode, next.Level), true, 1);
+            GameFlow.Of(Engine).Request(FlowEvent.LevelRequested, new LoadGameData(next.Mode, next.Level));
         }
     }
 
     public void OnClickDaily()
     {
         ManagerAds.GameStart();
-        zumvex.GameManager.LoadGame(LoadGameData.ForDaily(DailyPuzzle.TodayIn(Engine)), true, 1);
+        GameFlow.Of(Engine).Request(FlowEvent.LevelRequested, LoadGameData.ForDaily(DailyPuzzle.TodayIn(Engine)));
     }
 
     /// <summary>On the desktop the exit button ends the app (saving everything first).</summary>

@@ -7,9 +7,11 @@ namespace MarbleTubes.Game.Screens;
 /// The base of every panel: shown by switching its object on and, when it has an animation
 /// controller, playing "Show"; hidden by playing "Hide" and switching the object off. The state goes
 /// ShowAnimation → Show → HideAnimation → Hide; only the steps that change the object's active flag
-/// raise <see cref="ShowStateChanged"/>. Dependent objects follow the panel's active flag.
+/// raise <see cref="ShowStateChanged"/>. Dependent objects follow the panel's active flag. Each kind
+/// of panel states the input layer it makes (<see cref="Layer"/>): abstract, so none can be written
+/// without saying whether it shuts the board and the menu off while it is up.
 /// </summary>
-public class ShowHidable : Component, IShowHideable
+public abstract class ShowHidable : Component, IShowHideable
 {
     private const float SettledTime = 0.99f;
 
@@ -53,6 +55,9 @@ public class ShowHidable : Component, IShowHideable
 
     /// <summary>The name tools report the panel by: stable across builds, whatever its object is called.</summary>
     public string PanelName => panelName ?? GameObject.Name;
+
+    /// <summary>The layer the panel makes while its object is active and not on its way out; <see cref="InputLayer.Screen"/> for one that lies in its screen.</summary>
+    public abstract InputLayer Layer { get; }
 
     /// <summary>
     /// Setting it switches the object on for the two shown states and off for Hide; HideAnimation

@@ -3,6 +3,8 @@ namespace MarbleTubes.Game.Screens;
 /// <summary>Covers scene changes; its animation speed is set by whoever loads a scene.</summary>
 public sealed class LoadingPanel : ShowHidable
 {
+    public override InputLayer Layer => InputLayer.Screen;
+
     public float Speed
     {
         get => anim?.Speed ?? 1f;

@@ -1,20 +1,14 @@
-using MarbleTubes.Engine;
-
 namespace MarbleTubes.Game.Screens;
 
-/// <summary>The keys that change how the board looks, the same in the menu and in play.</summary>
+/// <summary>What the look keys of <see cref="KeyTable"/> do, the same in the menu and in play.</summary>
 public static class LookKeys
 {
-    /// <summary>B switches the colour symbols, C high contrast; any other key changes nothing.</summary>
-    public static void Apply(Key key)
+    /// <summary>The colour symbols switch on or off; any other action changes nothing here.</summary>
+    public static void Apply(KeyAction action)
     {
-        if (key == Key.B)
+        if (action == KeyAction.Symbols)
         {
             BallSymbols.Enabled = !BallSymbols.Enabled;
-        }
-        else if (key == Key.C)
-        {
-            HighContrast.Enabled = !HighContrast.Enabled;
         }
     }
 }

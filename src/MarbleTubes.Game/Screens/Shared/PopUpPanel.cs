@@ -8,6 +8,8 @@ namespace MarbleTubes.Game.Screens;
 /// </summary>
 public sealed class PopUpPanel : ShowHidable
 {
+    public override InputLayer Layer => InputLayer.PopUp;
+
     public struct Button
     {
         public string Title;

@@ -13,6 +13,8 @@ namespace MarbleTubes.Game.Screens;
 /// </summary>
 public sealed class RatingPopUp : ShowHidable
 {
+    public override InputLayer Layer => InputLayer.PopUp;
+
     public const int MIN_GAME_COUNT_AT_START = 3;
     public const int MIN_GAME_COUNT_AFTER_LATER = 50;
 

@@ -4,7 +4,7 @@ using MarbleTubes.Engine;
 
 namespace MarbleTubes.Game.Screens;
 
-/// <summary>Saves a screenshot into the data folder when C is pressed.</summary>
+/// <summary>Saves a screenshot into the data folder when the screenshot key of <see cref="KeyTable"/> is pressed.</summary>
 public sealed class ScreenShotManager : Singleton<ScreenShotManager>
 {
     private string? _lastPath;
@@ -16,7 +16,7 @@ public sealed class ScreenShotManager : Singleton<ScreenShotManager>
 
     protected override void LateUpdate()
     {
-        if (Input.GetKeyDown(Key.C))
+        if (Input.KeysThisFrame.Count > 0 && KeyTable.Pressed(Input, KeyAction.Screenshot, GameFlow.Of(Engine).State))
         {
             StartRoutine(CaptureAtEndOfFrame(Engine.WallClock.GetLocalNow().DateTime));
         }

@@ -6,6 +6,8 @@ namespace _Quorvel.Scripts.Tutorial;
 /// <summary>The pointing arrow with its text, placed over a tube.</summary>
 public sealed class TutorialArrow : ShowHidable
 {
+    public override InputLayer Layer => InputLayer.Screen;
+
     public UiElement? _arrow;
     public UiText? _text;
 

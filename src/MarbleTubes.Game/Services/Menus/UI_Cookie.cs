@@ -6,6 +6,8 @@ namespace MarbleTubes.Game.Services;
 /// <summary>The first-run privacy notice: read the policy, accept, then continue.</summary>
 public sealed class UI_Cookie : ShowHidable
 {
+    public override InputLayer Layer => InputLayer.Consent;
+
     public GameObject? buttonContinue;
 
     public void Init()

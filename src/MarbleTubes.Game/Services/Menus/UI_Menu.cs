@@ -9,6 +9,8 @@ namespace MarbleTubes.Game.Services;
 /// </summary>
 public class UI_Menu : ShowHidable
 {
+    public override InputLayer Layer => InputLayer.PopUp;
+
     private static readonly PerEngine<Registry> S = new(() => new Registry());
 
     public MenuAnimation? animSelf;

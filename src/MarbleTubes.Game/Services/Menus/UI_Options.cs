@@ -5,8 +5,9 @@ using MarbleTubes.Engine;
 namespace MarbleTubes.Game.Services;
 
 /// <summary>
-/// The options menu: the haptics switch (kept in the save store) and the game's one sound switch, the
-/// same value the menu's speaker button and the pause panel show; and the privacy policy.
+/// The options menu: the haptics switch (kept in the save store), the game's one sound switch, the
+/// same value the menu's speaker button and the pause panel show, the high-contrast look (kept in the
+/// preference store); and the privacy policy.
 /// </summary>
 public sealed class UI_Options : UI_Menu
 {
@@ -16,6 +17,7 @@ public sealed class UI_Options : UI_Menu
 
     public UiImage? hapticsRound;
     public UiImage? soundRound;
+    public UiImage? highContrastRound;
     public Color activatedColor = UiPalette.SwitchOn;
     public Color deactivatedColor = UiPalette.SwitchOff;
 
@@ -30,6 +32,7 @@ public sealed class UI_Options : UI_Menu
     {
         var haptics = GamePrefs.Haptics.Get();
         var sound = AudioManager.IsSoundEnable;
+        var contrast = HighContrast.Enabled;
         if (hapticsRound is not null)
         {
             hapticsRound.Color = haptics ? activatedColor : deactivatedColor;
@@ -40,8 +43,14 @@ public sealed class UI_Options : UI_Menu
             soundRound.Color = sound ? activatedColor : deactivatedColor;
         }
 
+        if (highContrastRound is not null)
+        {
+            highContrastRound.Color = contrast ? activatedColor : deactivatedColor;
+        }
+
         SetX(hapticsRound, haptics ? KnobOn : KnobOff);
         SetX(soundRound, sound ? KnobOn : KnobOff);
+        SetX(highContrastRound, contrast ? KnobOn : KnobOff);
     }
 
     public void OnClickHaptic()
@@ -69,6 +78,20 @@ public sealed class UI_Options : UI_Menu
         if (soundRound is not null)
         {
             StartRoutine(SwitchRoutine(soundRound, !AudioManager.IsSoundEnable));
+        }
+    }
+
+    public void OnClickHighContrast()
+    {
+        HighContrast.Enabled = !HighContrast.Enabled;
+        RefreshVisualHighContrast();
+    }
+
+    public void RefreshVisualHighContrast()
+    {
+        if (highContrastRound is not null)
+        {
+            StartRoutine(SwitchRoutine(highContrastRound, !HighContrast.Enabled));
         }
     }
 

@@ -8,6 +8,8 @@ public sealed class ShowHidableTests
 {
     private sealed class Panel : ShowHidable
     {
+        public override InputLayer Layer => InputLayer.Screen;
+
         public List<string> Log { get; } = [];
 
         protected override void OnShowCompleted() => Log.Add("shown");

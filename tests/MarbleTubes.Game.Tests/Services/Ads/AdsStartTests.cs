@@ -104,7 +104,7 @@ public sealed class AdsStartTests
         game.TapButton("SkipButton");
         WatchThrough(game);
         Until(game, d => (int?)d["level"]?["no"] == 2, "level 2");
-        Assert.Equal(1, ResourceManager.GetCompletedLevel(GameMode.Easy));
+        Assert.Equal(1, ResourceManager.GetCompletedLevel(new GameMode("Easy")));
     }
 
     /// <summary>Watches the rewarded video on screen to its end and closes it.</summary>
