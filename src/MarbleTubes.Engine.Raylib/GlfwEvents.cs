@@ -1,17 +1,14 @@
-using System.Runtime.InteropServices;
-
 namespace MarbleTubes.Engine.Raylib;
 
 /// <summary>
 /// GLFW's own event wait, which raylib does not expose with a timeout: a resting window sleeps in
 /// the kernel until input arrives, the timeout passes, or another thread posts an empty event,
-/// instead of waking every few milliseconds to poll. Found the same way as
-/// <see cref="GlfwMouseHook"/> finds its entry point; when it cannot be found, resting polls.
+/// instead of waking every few milliseconds to poll. Reached through <see cref="GlfwBinding"/>;
+/// when it cannot be, resting polls.
 /// </summary>
 internal static unsafe class GlfwEvents
 {
-    private static delegate* unmanaged[Cdecl]<double, void> _waitTimeout;
-    private static delegate* unmanaged[Cdecl]<void> _postEmpty;
+    // Read from any thread (a posted wake); set only after the functions are placed.
     private static volatile bool _bound;
 
     public static bool CanWait => _bound;
@@ -24,7 +21,8 @@ internal static unsafe class GlfwEvents
             return true;
         }
 
-        return ElfSymbols.TryBind(Bind, out reason);
+        _bound = GlfwBinding.TryBind(GlfwBinding.EventWait, out reason);
+        return _bound;
     }
 
     /// <summary>Stops other threads from waking a window that is about to close.</summary>
@@ -35,7 +33,7 @@ internal static unsafe class GlfwEvents
     {
         if (_bound && seconds > 0)
         {
-            _waitTimeout(seconds);
+            GlfwBinding.WaitEventsTimeout(seconds);
         }
     }
 
@@ -44,45 +42,7 @@ internal static unsafe class GlfwEvents
     {
         if (_bound)
         {
-            _postEmpty();
-        }
-    }
-
-    private static bool Bind(out string? reason)
-    {
-        if (GlfwSymbols.Get() is not { } found)
-        {
-            reason = $"{GlfwMouseHook.LibraryFile} is not mapped into the process";
-            return false;
-        }
-
-        var (path, symbols) = found;
-        if (!found.HasAll("InitWindow", "CloseWindow", "glfwWaitEventsTimeout", "glfwPostEmptyEvent"))
-        {
-            reason = "the library's symbol table lacks the GLFW entry points";
-            return false;
-        }
-
-        var handle = NativeLibrary.Load(path);
-        try
-        {
-            var baseA = NativeLibrary.GetExport(handle, "InitWindow") - (nint)symbols["InitWindow"];
-            var baseB = NativeLibrary.GetExport(handle, "CloseWindow") - (nint)symbols["CloseWindow"];
-            if (baseA != baseB)
-            {
-                reason = "the symbol table does not match the loaded library";
-                return false;
-            }
-
-            _waitTimeout = (delegate* unmanaged[Cdecl]<double, void>)(baseA + (nint)symbols["glfwWaitEventsTimeout"]);
-            _postEmpty = (delegate* unmanaged[Cdecl]<void>)(baseA + (nint)symbols["glfwPostEmptyEvent"]);
-            _bound = true;
-            reason = null;
-            return true;
-        }
-        finally
-        {
-            NativeLibrary.Free(handle);
+            GlfwBinding.PostEmptyEvent();
         }
     }
 }

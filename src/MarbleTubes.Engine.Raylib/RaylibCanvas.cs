@@ -12,27 +12,16 @@ namespace MarbleTubes.Engine.Raylib;
 ///
 /// With the shape shader every shape and glyph is one quad in <see cref="ShapeBatch"/>, its edge
 /// found per pixel from the shape's exact outline, so curves need no segments and stay round and
-/// one pixel soft at any scale. Without it (a GL that cannot compile the shader) curves are
-/// triangulated here, each picking its segment count from the radius it ends up with on the
-/// texture, and the backend supersamples to smooth them.
+/// one pixel soft at any scale. Without it (a GL that cannot compile the shader) shapes are
+/// <see cref="TriangulatedShapes"/> and the backend supersamples to smooth them.
 ///
 /// Strokes are centred on the outline: half the thickness falls inside, half outside.
-///
-/// Raylib's own shape calls are not used for curves: they assume pixel units (a rounded rectangle
-/// under one unit wide comes out square) and grow strokes outward.
 ///
 /// Transforms are composed here rather than on rlgl's 32-deep matrix stack: we need the combined
 /// scale anyway, and a single rlgl level can never overflow however deep the scene nests.
 /// </summary>
 internal sealed class RaylibCanvas : ICanvas
 {
-    // How far a chord may stray from the true curve, in texture pixels. A quarter pixel at 2x
-    // supersampling is invisible after the downscale.
-    private const float ChordError = 0.25f;
-    private const int MaxCircleSegments = 360;
-    private const int MinCircleSegments = 12;
-    private const int MinCornerSegments = 4;
-
     // Raylib's DrawTextEx puts this many pixels between lines on top of the text size.
     private const float LineSpacing = 2f;
 
@@ -50,7 +39,6 @@ internal sealed class RaylibCanvas : ICanvas
     private int _transformDepth;
     private int _clipDepth;
     private Matrix3x2 _current;
-    private float _currentScale;
     private byte[] _utf8 = new byte[256];
     private bool _unbalanced;
 
@@ -59,6 +47,7 @@ internal sealed class RaylibCanvas : ICanvas
     private Vector2 _pad;
     private int _transformVersion;
     private readonly TriangleRun _triangles = new();
+    private readonly TriangulatedShapes _fallback = new();
 
     public RaylibCanvas(int width, int height, float supersample, int textureWidth, int textureHeight, Font regular, Font bold, bool defaultFont, ShapeBatch? batch = null)
     {
@@ -220,7 +209,7 @@ internal sealed class RaylibCanvas : ICanvas
             return;
         }
 
-        RL.DrawRectangleRec(ToRl(rect), ToRl(color));
+        TriangulatedShapes.FillRect(rect, color);
     }
 
     public void FillRectGradient(Rect rect, Color top, Color bottom)
@@ -236,16 +225,7 @@ internal sealed class RaylibCanvas : ICanvas
             return;
         }
 
-        var t = ToRl(top);
-        var b = ToRl(bottom);
-        BeginTriangles(6);
-        Vertex(rect.X, rect.Y, t);
-        Vertex(rect.X, rect.Bottom, b);
-        Vertex(rect.Right, rect.Bottom, b);
-        Vertex(rect.X, rect.Y, t);
-        Vertex(rect.Right, rect.Bottom, b);
-        Vertex(rect.Right, rect.Y, t);
-        EndTriangles();
+        TriangulatedShapes.FillRectGradient(rect, top, bottom);
     }
 
     public void FillRoundedRect(Rect rect, float radius, Color color) => FillRoundedRect(rect, radius, radius, color);
@@ -266,32 +246,7 @@ internal sealed class RaylibCanvas : ICanvas
             return;
         }
 
-        var r = MathF.Max(rt, rb);
-        if (r <= 0)
-        {
-            RL.DrawRectangleRec(ToRl(rect), ToRl(color));
-            return;
-        }
-
-        // Raylib's own rounded rectangle gives up on rounding below one unit, and world sprites
-        // measure a whole ball as less than one; so the outline is built here, as a fan (it is convex).
-        var segments = CornerSegments(r);
-        var count = 4 * (segments + 1);
-        var c = ToRl(color);
-        var center = rect.Center;
-        var first = RoundedPoint(rect, rt, rb, segments, 0);
-        var previous = first;
-        BeginTriangles(count * 3);
-        for (var i = 1; i <= count; i++)
-        {
-            var next = i == count ? first : RoundedPoint(rect, rt, rb, segments, i);
-            Vertex(center.X, center.Y, c);
-            Vertex(previous.X, previous.Y, c);
-            Vertex(next.X, next.Y, c);
-            previous = next;
-        }
-
-        EndTriangles();
+        _fallback.FillRoundedRect(rect, rt, rb, color);
     }
 
     public void FillRoundedRectGradient(Rect rect, float radius, Color top, Color bottom)
@@ -308,24 +263,7 @@ internal sealed class RaylibCanvas : ICanvas
             return;
         }
 
-        var segments = CornerSegments(MathF.Max(r, 1f));
-        var count = 4 * (segments + 1);
-        var center = rect.Center;
-        var mid = ToRl(Color.Lerp(top, bottom, 0.5f));
-        var first = RoundedPoint(rect, r, r, segments, 0);
-        var previous = first;
-        BeginTriangles(count * 3);
-        for (var i = 1; i <= count; i++)
-        {
-            // Each outline point takes the colour of its height, so the fan shades smoothly top to bottom.
-            var next = i == count ? first : RoundedPoint(rect, r, r, segments, i);
-            Vertex(center.X, center.Y, mid);
-            Vertex(previous.X, previous.Y, ToRl(Color.Lerp(top, bottom, (previous.Y - rect.Y) / rect.Height)));
-            Vertex(next.X, next.Y, ToRl(Color.Lerp(top, bottom, (next.Y - rect.Y) / rect.Height)));
-            previous = next;
-        }
-
-        EndTriangles();
+        _fallback.FillRoundedRectGradient(rect, r, top, bottom);
     }
 
     public void StrokeRoundedRect(Rect rect, float radius, float thickness, Color color) =>
@@ -355,38 +293,7 @@ internal sealed class RaylibCanvas : ICanvas
             return;
         }
 
-        var r = MathF.Max(rt, rb);
-        var outer = rect.Inset(-half);
-        var inner = rect.Inset(half);
-        if (inner.Width <= 0 || inner.Height <= 0)
-        {
-            FillRoundedRect(outer, rt + half, rb + half, color);
-            return;
-        }
-
-        // Both edges are sampled at the same angles, so point i outside pairs with point i inside and
-        // the band between them is one strip. Where the stroke is wider than the corner, the inner
-        // corner collapses to a sharp point, as it should.
-        var (outerTop, outerBottom) = (rt + half, rb + half);
-        var (innerTop, innerBottom) = (MathF.Max(0f, rt - half), MathF.Max(0f, rb - half));
-        var segments = CornerSegments(r + half);
-        var count = 4 * (segments + 1);
-        var c = ToRl(color);
-        var o0 = RoundedPoint(outer, outerTop, outerBottom, segments, 0);
-        var i0 = RoundedPoint(inner, innerTop, innerBottom, segments, 0);
-        var po = o0;
-        var pi = i0;
-        BeginTriangles(count * 6);
-        for (var i = 1; i <= count; i++)
-        {
-            var no = i == count ? o0 : RoundedPoint(outer, outerTop, outerBottom, segments, i);
-            var ni = i == count ? i0 : RoundedPoint(inner, innerTop, innerBottom, segments, i);
-            Quad(po, no, ni, pi, c);
-            po = no;
-            pi = ni;
-        }
-
-        EndTriangles();
+        _fallback.StrokeRoundedRect(rect, rt, rb, half, color);
     }
 
     public void FillCircle(Vector2 center, float radius, Color color)
@@ -402,8 +309,7 @@ internal sealed class RaylibCanvas : ICanvas
             return;
         }
 
-        var c = ToRl(color);
-        Fan(center, radius, c, c);
+        _fallback.FillCircle(center, radius, color, color);
     }
 
     public void FillCircleGradient(Vector2 center, float radius, Color inner, Color outer)
@@ -419,7 +325,7 @@ internal sealed class RaylibCanvas : ICanvas
             return;
         }
 
-        Fan(center, radius, ToRl(inner), ToRl(outer));
+        _fallback.FillCircle(center, radius, inner, outer);
     }
 
     public void StrokeCircle(Vector2 center, float radius, float thickness, Color color)
@@ -436,32 +342,7 @@ internal sealed class RaylibCanvas : ICanvas
             return;
         }
 
-        var outerRadius = radius + half;
-        var innerRadius = MathF.Max(0f, radius - half);
-        if (innerRadius <= 0)
-        {
-            FillCircle(center, outerRadius, color);
-            return;
-        }
-
-        var segments = CircleSegments(outerRadius);
-        var step = MathF.Tau / segments;
-        var c = ToRl(color);
-        var po = new Vector2(center.X + outerRadius, center.Y);
-        var pi = new Vector2(center.X + innerRadius, center.Y);
-        BeginTriangles(segments * 6);
-        for (var i = 1; i <= segments; i++)
-        {
-            // Close on the exact first points so no hairline opens where the ring meets itself.
-            var (sin, cos) = i == segments ? (0f, 1f) : MathF.SinCos(i * step);
-            var no = new Vector2(center.X + (cos * outerRadius), center.Y + (sin * outerRadius));
-            var ni = new Vector2(center.X + (cos * innerRadius), center.Y + (sin * innerRadius));
-            Quad(po, no, ni, pi, c);
-            po = no;
-            pi = ni;
-        }
-
-        EndTriangles();
+        _fallback.StrokeCircle(center, radius, half, color);
     }
 
     public void StrokeArc(Vector2 center, float radius, float fromDegrees, float toDegrees, float thickness, Color color)
@@ -478,27 +359,7 @@ internal sealed class RaylibCanvas : ICanvas
             return;
         }
 
-        var outerRadius = radius + half;
-        var innerRadius = MathF.Max(0f, radius - half);
-        var from = fromDegrees * MathF.PI / 180f;
-        var sweep = (toDegrees - fromDegrees) * MathF.PI / 180f;
-        var segments = Math.Max(2, (int)MathF.Ceiling(CircleSegments(outerRadius) * MathF.Abs(sweep) / MathF.Tau));
-        var c = ToRl(color);
-        var (s0, c0) = MathF.SinCos(from);
-        var po = new Vector2(center.X + (c0 * outerRadius), center.Y + (s0 * outerRadius));
-        var pi = new Vector2(center.X + (c0 * innerRadius), center.Y + (s0 * innerRadius));
-        BeginTriangles(segments * 6);
-        for (var i = 1; i <= segments; i++)
-        {
-            var (sin, cos) = MathF.SinCos(from + (sweep * i / segments));
-            var no = new Vector2(center.X + (cos * outerRadius), center.Y + (sin * outerRadius));
-            var ni = new Vector2(center.X + (cos * innerRadius), center.Y + (sin * innerRadius));
-            Quad(po, no, ni, pi, c);
-            po = no;
-            pi = ni;
-        }
-
-        EndTriangles();
+        _fallback.StrokeArc(center, radius, fromDegrees, toDegrees, half, color);
     }
 
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
@@ -509,12 +370,7 @@ internal sealed class RaylibCanvas : ICanvas
             return;
         }
 
-        var col = ToRl(color);
-        BeginTriangles(3);
-        Vertex(a.X, a.Y, col);
-        Vertex(b.X, b.Y, col);
-        Vertex(c.X, c.Y, col);
-        EndTriangles();
+        TriangulatedShapes.FillTriangle(a, b, c, color);
     }
 
     public void Line(Vector2 from, Vector2 to, float thickness, Color color)
@@ -538,7 +394,7 @@ internal sealed class RaylibCanvas : ICanvas
             return;
         }
 
-        RL.DrawLineEx(from, to, thickness, ToRl(color));
+        TriangulatedShapes.Line(from, to, thickness, color);
     }
 
     public unsafe void DrawText(string text, Vector2 position, float size, Color color, FontWeight weight = FontWeight.Regular)
@@ -712,69 +568,6 @@ internal sealed class RaylibCanvas : ICanvas
 
     private static uint Pack(Color c) => c.R8 | ((uint)c.G8 << 8) | ((uint)c.B8 << 16) | ((uint)c.A8 << 24);
 
-    /// <summary>Segments for a full circle whose radius (in canvas units) is scaled by the current transform.</summary>
-    internal int CircleSegments(float radius)
-    {
-        var onTexture = radius * _currentScale;
-        if (!(onTexture > ChordError))
-        {
-            return MinCircleSegments;
-        }
-
-        // A chord over angle θ misses the arc by r(1 − cos(θ/2)); solve for the largest θ within the error.
-        var step = 2f * MathF.Acos(1f - (ChordError / onTexture));
-        var segments = (int)MathF.Ceiling(MathF.Tau / step);
-        return Math.Clamp(segments, MinCircleSegments, MaxCircleSegments);
-    }
-
-    private int CornerSegments(float radius) => Math.Max(MinCornerSegments, (CircleSegments(radius) + 3) / 4);
-
-    private void Fan(Vector2 center, float radius, RlColor inner, RlColor outer)
-    {
-        var segments = CircleSegments(radius);
-        var step = MathF.Tau / segments;
-        var previous = new Vector2(center.X + radius, center.Y);
-        BeginTriangles(segments * 3);
-        for (var i = 1; i <= segments; i++)
-        {
-            // Close on the exact first point so no hairline opens where the fan meets itself.
-            var (sin, cos) = i == segments ? (0f, 1f) : MathF.SinCos(i * step);
-            var next = new Vector2(center.X + (cos * radius), center.Y + (sin * radius));
-            Vertex(center.X, center.Y, inner);
-            Vertex(previous.X, previous.Y, outer);
-            Vertex(next.X, next.Y, outer);
-            previous = next;
-        }
-
-        EndTriangles();
-    }
-
-    /// <summary>
-    /// Point <paramref name="index"/> of a rounded rectangle's outline, clockwise on screen from the
-    /// top of the top-right corner; each corner contributes <paramref name="segments"/> + 1 points.
-    /// </summary>
-    private static Vector2 RoundedPoint(Rect rect, float topRadius, float bottomRadius, int segments, int index)
-    {
-        var corner = index / (segments + 1);
-        var radius = corner is 1 or 2 ? bottomRadius : topRadius;
-        var step = index % (segments + 1);
-        var cx = corner is 0 or 1 ? rect.Right - radius : rect.X + radius;
-        var cy = corner is 1 or 2 ? rect.Bottom - radius : rect.Y + radius;
-        var angle = ((corner - 1) * MathF.PI * 0.5f) + (step * MathF.PI * 0.5f / segments);
-        var (sin, cos) = MathF.SinCos(angle);
-        return new Vector2(cx + (cos * radius), cy + (sin * radius));
-    }
-
-    private static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, RlColor color)
-    {
-        Vertex(a.X, a.Y, color);
-        Vertex(b.X, b.Y, color);
-        Vertex(c.X, c.Y, color);
-        Vertex(a.X, a.Y, color);
-        Vertex(c.X, c.Y, color);
-        Vertex(d.X, d.Y, color);
-    }
-
     private (Font Font, float Spacing) Pick(FontWeight weight) =>
         (weight == FontWeight.Bold ? _bold : _regular, _spacing);
 
@@ -794,7 +587,7 @@ internal sealed class RaylibCanvas : ICanvas
     {
         var sx = MathF.Sqrt((_current.M11 * _current.M11) + (_current.M12 * _current.M12));
         var sy = MathF.Sqrt((_current.M21 * _current.M21) + (_current.M22 * _current.M22));
-        _currentScale = MathF.Max(sx, sy);
+        _fallback.Scale = MathF.Max(sx, sy);
         _transformVersion++;
         if (_batch is not null)
         {
@@ -823,28 +616,7 @@ internal sealed class RaylibCanvas : ICanvas
         Rlgl.Scissor(clip.X0, TextureHeight - clip.Y1, clip.X1 - clip.X0, clip.Y1 - clip.Y0);
     }
 
-    private static void BeginTriangles(int vertexCount)
-    {
-        Rlgl.CheckRenderBatchLimit(vertexCount);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Triangles);
-    }
-
-    private static void EndTriangles()
-    {
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
-
-    private static void Vertex(float x, float y, RlColor c)
-    {
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Vertex2f(x, y);
-    }
-
     private static RlColor ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
-
-    private static Rectangle ToRl(Rect r) => new(r.X, r.Y, r.Width, r.Height);
 
     private readonly record struct ClipRect(int X0, int Y0, int X1, int Y1);
 }

@@ -36,6 +36,18 @@ public sealed class WindowEdgeTests(WindowEdgeTests.Window window) : IClassFixtu
     }
 
     [Fact]
+    public void An_open_window_reaches_glfw_for_both_the_event_wait_and_the_mouse_hook()
+    {
+        Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset); run under xvfb-run to include the window test");
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "only the Linux library keeps GLFW's symbols");
+        window.Draw(triangles: false, _ => { });
+
+        // Either failing only costs smoothness (polling at rest, a lost quick tap), so nothing else would notice.
+        Assert.True(GlfwEvents.CanWait, "the window rests by polling: GLFW's event wait was not bound");
+        Assert.True(GlfwMouseHook.IsInstalled, "the mouse hook was not chained in front of raylib's callback");
+    }
+
+    [Fact]
     public void Without_the_shader_shapes_are_triangles_on_a_supersampled_texture_in_the_same_place()
     {
         Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset); run under xvfb-run to include the window test");

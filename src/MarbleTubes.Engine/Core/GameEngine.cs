@@ -26,27 +26,17 @@ namespace MarbleTubes.Engine;
 /// <see cref="Clock.RestFrameRate"/>. Everything but drawing runs as in any other frame.
 /// Objects created, destroyed or enabled during a pass join or leave the lists at defined points:
 /// additions are visited from the next pass on, destructions happen at the end of the frame.
+/// This class runs the frame; the objects and components are kept by <see cref="SceneObjects"/>,
+/// and the picture is drawn (or not) by <see cref="FrameDrawer"/>.
 /// </summary>
 public sealed class GameEngine : IDisposable
 {
     private readonly IBackend _backend;
     private readonly InputQueue _queue = new();
-    private readonly List<GameObject> _objects = [];
-    private readonly List<Component> _live = [];
-    private readonly List<Component> _startQueue = [];
-    private readonly List<Component> _pendingAwake = [];
-    private readonly List<GameObject> _destroyQueue = [];
-    private readonly List<Component> _componentDestroyQueue = [];
-    private readonly List<Camera> _cameras = [];
-    private readonly List<UiCanvas> _uiCanvases = [];
-    private readonly List<(string Path, Action<bool, string?>? Done)> _captures = [];
-    private readonly SignatureCanvas _signature = new();
+    private readonly SceneObjects _scene;
+    private readonly FrameDrawer _drawer;
     private readonly Func<bool> _wakeEarly;
-    private ulong _shownSignature;
-    private bool _hasShownSignature;
     private bool _countedRun;
-    private int _buildDepth;
-    private long _serial;
     private bool _quitRequested;
     private bool _shutDown;
 
@@ -71,7 +61,9 @@ public sealed class GameEngine : IDisposable
         Platform = new Platform(this, Log, options.DataFolder ?? Path.Combine(Path.GetTempPath(), "marbletubes-memory")) { LaunchBrowser = backend.HasWindow };
         Prefs = new PreferenceStore(options.DataFolder is null ? null : Path.Combine(options.DataFolder, PreferenceStore.FileName), Log);
         Content = new ContentLibrary(options.ContentFolder);
-        Ui = new UiInput(_uiCanvases);
+        _scene = new SceneObjects(Log, Routines, TimedCalls);
+        _drawer = new FrameDrawer(backend, Renderers, Log);
+        Ui = new UiInput(_drawer.UiCanvases);
         MainThread = new MainThreadQueue(Log);
         Http = new HttpService(MainThread);
         _wakeEarly = () => MainThread.PendingCount > 0 || _quitRequested;
@@ -110,20 +102,20 @@ public sealed class GameEngine : IDisposable
     /// <summary>The script runner feeding input and reading state, when the app was started with one.</summary>
     public IFrameAutomation? Automation { get; set; }
 
-    public Camera? MainCamera => _cameras.Count > 0 ? _cameras[0] : null;
+    public Camera? MainCamera => _drawer.MainCamera;
 
     public bool QuitRequested => _quitRequested;
 
     /// <summary>The live objects, in creation order.</summary>
-    public IReadOnlyList<GameObject> Objects => _objects;
+    public IReadOnlyList<GameObject> Objects => _scene.Objects;
 
-    public int ComponentCount => _live.Count;
+    public int ComponentCount => _scene.ComponentCount;
 
     /// <summary>Frames drawn and presented since the start.</summary>
-    public long FramesDrawn { get; private set; }
+    public long FramesDrawn => _drawer.FramesDrawn;
 
     /// <summary>Frames that changed nothing on screen and so were not drawn (always 0 headless).</summary>
-    public long FramesRested { get; private set; }
+    public long FramesRested => _drawer.FramesRested;
 
     /// <summary>Raised first thing in every frame, on the thread that runs it.</summary>
     public event Action? FrameStarting;
@@ -185,24 +177,24 @@ public sealed class GameEngine : IDisposable
         }
 
         RunFixedTicks();
-        RunStarts();
+        _scene.RunStarts();
         Ui.Process(Input);
-        ForEachLive(ComponentHooks.Update, static c => c.Update());
+        _scene.ForEachLive(ComponentHooks.Update, static c => c.Update());
         MainThread.Drain();
         TimedCalls.RunDue();
         Routines.ResumeFramePass();
-        ForEachLive(ComponentHooks.LateUpdate, static c => c.LateUpdate());
+        _scene.ForEachLive(ComponentHooks.LateUpdate, static c => c.LateUpdate());
         FrameUpdated?.Invoke();
 
-        var drew = Draw();
+        var drew = _drawer.Draw();
 
         Routines.ResumePass(RoutineWait.EndOfFrame);
-        RunCaptures();
+        _drawer.RunCaptures();
 
         // Saved before the automation looks, so a dump never reports progress the disk lacks.
         Prefs.Save();
         Automation?.EndOfFrame(this, Time.FrameCount);
-        FlushDestroyed();
+        _scene.FlushDestroyed();
         if (Scenes.PendingScene is not null)
         {
             LoadPendingScene();
@@ -236,17 +228,11 @@ public sealed class GameEngine : IDisposable
         }
 
         _shutDown = true;
-        ForEachLive(ComponentHooks.Quit, static c => c.OnApplicationQuit());
+        _scene.ForEachLive(ComponentHooks.Quit, static c => c.OnApplicationQuit());
 
         // Every object goes, survivors included, so components let go of anything they hooked into
         // (class-level events above all) in their disable and destroy hooks.
-        foreach (var o in _objects.ToArray())
-        {
-            if (o.Transform.Parent is null)
-            {
-                DestroyNow(o);
-            }
-        }
+        _scene.DestroyRoots(keepSurvivors: false);
 
         Prefs.Save();
         Http.Dispose();
@@ -285,90 +271,25 @@ public sealed class GameEngine : IDisposable
     }
 
     /// <summary>Builds objects with creation hooks held back until <see cref="EndBuild"/>, as a scene load does.</summary>
-    public void BeginBuild() => _buildDepth++;
+    public void BeginBuild() => _scene.BeginBuild();
 
-    public void EndBuild()
-    {
-        if (--_buildDepth > 0)
-        {
-            return;
-        }
-
-        // Hooks may create more objects; those run their hooks as they are added.
-        var pending = _pendingAwake.ToArray();
-        _pendingAwake.Clear();
-        foreach (var c in pending)
-        {
-            if (!c.IsDestroyed && c.GameObject.ActiveInHierarchy)
-            {
-                ActivateComponent(c);
-            }
-        }
-    }
+    public void EndBuild() => _scene.EndBuild();
 
     /// <summary>The first active object with this name, or null.</summary>
-    public GameObject? Find(string name)
-    {
-        foreach (var o in _objects)
-        {
-            if (!o.IsDestroyed && o.Name == name && o.ActiveInHierarchy)
-            {
-                return o;
-            }
-        }
-
-        return null;
-    }
+    public GameObject? Find(string name) => _scene.Find(name);
 
     /// <summary>The first live component of type T on an active object, or null.</summary>
     public T? FindObjectOfType<T>()
-        where T : class
-    {
-        foreach (var c in _live)
-        {
-            if (c is T t && !c.IsDestroyed && c.GameObject.ActiveInHierarchy)
-            {
-                return t;
-            }
-        }
-
-        return null;
-    }
+        where T : class => _scene.FindObjectOfType<T>();
 
     public void FindObjectsOfType<T>(List<T> into)
-        where T : class
-    {
-        foreach (var c in _live)
-        {
-            if (c is T t && !c.IsDestroyed && c.GameObject.ActiveInHierarchy)
-            {
-                into.Add(t);
-            }
-        }
-    }
+        where T : class => _scene.FindObjectsOfType(into);
 
     /// <summary>Destroys the object and its children at the end of this frame.</summary>
-    public void Destroy(GameObject obj)
-    {
-        if (obj.IsDestroyed || obj.IsDestroyPending)
-        {
-            return;
-        }
-
-        obj.IsDestroyPending = true;
-        _destroyQueue.Add(obj);
-    }
+    public void Destroy(GameObject obj) => _scene.Destroy(obj);
 
     /// <summary>Removes one component from its object at the end of this frame.</summary>
-    public void Destroy(Component component)
-    {
-        if (component.IsDestroyed || _componentDestroyQueue.Contains(component))
-        {
-            return;
-        }
-
-        _componentDestroyQueue.Add(component);
-    }
+    public void Destroy(Component component) => _scene.Destroy(component);
 
     /// <summary>Keeps the object's whole tree alive across scene loads.</summary>
     public void DontDestroyOnLoad(GameObject obj)
@@ -383,109 +304,28 @@ public sealed class GameEngine : IDisposable
     }
 
     /// <summary>Captures the next drawn frame as a PNG at the end of this frame.</summary>
-    public void CaptureScreenshot(string path, Action<bool, string?>? done = null) => _captures.Add((path, done));
+    public void CaptureScreenshot(string path, Action<bool, string?>? done = null) => _drawer.CaptureScreenshot(path, done);
 
     // ----- lifecycle plumbing -----
 
-    internal void Register(GameObject obj)
-    {
-        obj.Serial = ++_serial;
-        _objects.Add(obj);
-    }
+    internal void Register(GameObject obj) => _scene.Register(obj);
 
-    internal void OnComponentAdded(Component c)
-    {
-        if (_buildDepth > 0)
-        {
-            _pendingAwake.Add(c);
-            return;
-        }
+    internal void OnComponentAdded(Component c) => _scene.OnComponentAdded(c);
 
-        if (c.GameObject.ActiveInHierarchy)
-        {
-            ActivateComponent(c);
-        }
-    }
+    internal void ActivateComponent(Component c) => _scene.Activate(c);
 
-    internal void ActivateComponent(Component c)
-    {
-        if (c.IsDestroyed || c.GameObject.IsDestroyed)
-        {
-            return;
-        }
+    internal void DeactivateComponent(Component c) => _scene.Deactivate(c);
 
-        if (_buildDepth > 0 && !c.Awoken)
-        {
-            return; // still being assembled; EndBuild wakes it
-        }
+    internal void OnCameraEnabled(Camera cam) => _drawer.OnCameraEnabled(cam);
 
-        if (!c.Awoken)
-        {
-            c.Awoken = true;
-            _live.Add(c);
-            c.Awake();
-            if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy)
-            {
-                return;
-            }
-        }
+    internal void OnCameraDisabled(Camera cam) => _drawer.OnCameraDisabled(cam);
 
-        if (c.Enabled && !c.IsActiveAndEnabledFlag)
-        {
-            c.IsActiveAndEnabledFlag = true;
-            if (!c.Started)
-            {
-                _startQueue.Add(c);
-            }
+    internal void OnUiCanvasEnabled(UiCanvas c) => _drawer.OnUiCanvasEnabled(c);
 
-            c.OnEnable();
-        }
-    }
-
-    internal void DeactivateComponent(Component c)
-    {
-        if (c.IsActiveAndEnabledFlag)
-        {
-            c.IsActiveAndEnabledFlag = false;
-            c.OnDisable();
-        }
-
-        if (!c.GameObject.ActiveInHierarchy)
-        {
-            Routines.StopAll(c);
-        }
-    }
-
-    internal void OnCameraEnabled(Camera cam) => _cameras.Add(cam);
-
-    internal void OnCameraDisabled(Camera cam) => _cameras.Remove(cam);
-
-    internal void OnUiCanvasEnabled(UiCanvas c) => _uiCanvases.Add(c);
-
-    internal void OnUiCanvasDisabled(UiCanvas c) => _uiCanvases.Remove(c);
+    internal void OnUiCanvasDisabled(UiCanvas c) => _drawer.OnUiCanvasDisabled(c);
 
     // Its own method so the closure over the focus flag is only made in a frame that has one.
-    private void DeliverFocus(bool focus) => ForEachLive(ComponentHooks.Focus, c => c.OnApplicationFocus(focus));
-
-    private void ForEachLive(ComponentHooks hook, Action<Component> call)
-    {
-        var count = _live.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var c = _live[i];
-            if ((c.Hooks & hook) != 0 && c.IsActiveAndEnabledFlag && !c.IsDestroyed)
-            {
-                try
-                {
-                    call(c);
-                }
-                catch (Exception e)
-                {
-                    Log.Error($"{hook} of {c} failed: {e}");
-                }
-            }
-        }
-    }
+    private void DeliverFocus(bool focus) => _scene.ForEachLive(ComponentHooks.Focus, c => c.OnApplicationFocus(focus));
 
     private void RunFixedTicks()
     {
@@ -494,7 +334,7 @@ public sealed class GameEngine : IDisposable
         {
             Time.FixedAccumulator -= Time.FixedDeltaTime;
             ticks++;
-            ForEachLive(ComponentHooks.FixedUpdate, static c => c.FixedUpdate());
+            _scene.ForEachLive(ComponentHooks.FixedUpdate, static c => c.FixedUpdate());
             Routines.ResumePass(RoutineWait.FixedTick);
         }
 
@@ -502,82 +342,6 @@ public sealed class GameEngine : IDisposable
         {
             Time.FixedAccumulator = 0; // a long stall: drop the backlog rather than spiral
         }
-    }
-
-    private void RunStarts()
-    {
-        // Start may enable further components; they start in this same pass.
-        for (var i = 0; i < _startQueue.Count; i++)
-        {
-            var c = _startQueue[i];
-            if (c.Started || c.IsDestroyed || !c.IsActiveAndEnabledFlag)
-            {
-                continue;
-            }
-
-            c.Started = true;
-            try
-            {
-                c.Start();
-            }
-            catch (Exception e)
-            {
-                Log.Error($"Start of {c} failed: {e}");
-            }
-        }
-
-        _startQueue.RemoveAll(static c => c.Started || c.IsDestroyed);
-    }
-
-    /// <summary>Draws the frame unless the backend already shows exactly this picture; true when it drew.</summary>
-    private bool Draw()
-    {
-        var cam = MainCamera;
-        var background = cam?.BackgroundColor ?? Color.Black;
-        if (!_backend.IsVisible)
-        {
-            // Nothing would be seen; the first frame back must draw whatever changed meanwhile.
-            _hasShownSignature = false;
-            FramesRested++;
-            return false;
-        }
-
-        if (_backend.ChangeProbe is { } probe)
-        {
-            _signature.Begin(probe, background);
-            DrawScene(_signature, cam);
-            var signature = _signature.Value;
-            if (_hasShownSignature && signature == _shownSignature)
-            {
-                if (_backend.HoldsLastFrame)
-                {
-                    FramesRested++;
-                    return false;
-                }
-
-                // On screen, but held nowhere to be shown again or captured: drawn once more, kept.
-                _backend.KeepNextFrame();
-            }
-
-            _shownSignature = signature;
-            _hasShownSignature = true;
-        }
-
-        var canvas = _backend.BeginDraw(background);
-        DrawScene(canvas, cam);
-        _backend.EndDraw();
-        FramesDrawn++;
-        return true;
-    }
-
-    private void DrawScene(ICanvas canvas, Camera? cam)
-    {
-        if (cam is not null)
-        {
-            Renderers.Draw(canvas, cam);
-        }
-
-        UiCanvas.DrawAll(_uiCanvases, canvas);
     }
 
     /// <summary>How long a frame that drew nothing may wait before the next one runs.</summary>
@@ -607,121 +371,11 @@ public sealed class GameEngine : IDisposable
         return Math.Max(seconds, frame);
     }
 
-    private void RunCaptures()
-    {
-        if (_captures.Count == 0)
-        {
-            return;
-        }
-
-        foreach (var (path, done) in _captures)
-        {
-            var ok = _backend.CaptureFrame(path, out var error);
-            if (!ok)
-            {
-                Log.Error($"screenshot {path} not written: {error}");
-            }
-
-            done?.Invoke(ok, error);
-        }
-
-        _captures.Clear();
-    }
-
-    private void FlushDestroyed()
-    {
-        if (_componentDestroyQueue.Count > 0)
-        {
-            var components = _componentDestroyQueue.ToArray();
-            _componentDestroyQueue.Clear();
-            foreach (var c in components)
-            {
-                if (!c.IsDestroyed)
-                {
-                    DestroyComponentNow(c);
-                    c.GameObject.RemoveComponent(c);
-                    _live.Remove(c);
-                }
-            }
-        }
-
-        // Destroy hooks may destroy more objects; keep going until the queue stays empty.
-        while (_destroyQueue.Count > 0)
-        {
-            var batch = _destroyQueue.ToArray();
-            _destroyQueue.Clear();
-            foreach (var o in batch)
-            {
-                DestroyNow(o);
-            }
-        }
-    }
-
-    private void DestroyNow(GameObject obj)
-    {
-        if (obj.IsDestroyed)
-        {
-            return;
-        }
-
-        for (var i = obj.Transform.ChildCount - 1; i >= 0; i--)
-        {
-            DestroyNow(obj.Transform.GetChild(i).GameObject);
-        }
-
-        foreach (var c in obj.Components)
-        {
-            DestroyComponentNow(c);
-        }
-
-        obj.IsDestroyed = true;
-        obj.Transform.Parent?.DetachChildForDestroy(obj.Transform);
-        _objects.Remove(obj);
-        _live.RemoveAll(c => c.GameObject == obj);
-    }
-
-    private void DestroyComponentNow(Component c)
-    {
-        if (c.IsActiveAndEnabledFlag)
-        {
-            c.IsActiveAndEnabledFlag = false;
-            SafeCall(c, static x => x.OnDisable());
-        }
-
-        Routines.StopAll(c);
-        TimedCalls.Cancel(c, null);
-        if (c.Awoken)
-        {
-            SafeCall(c, static x => x.OnDestroy());
-        }
-
-        c.IsDestroyed = true;
-    }
-
-    private void SafeCall(Component c, Action<Component> call)
-    {
-        try
-        {
-            call(c);
-        }
-        catch (Exception e)
-        {
-            Log.Error($"{c} failed while being destroyed: {e}");
-        }
-    }
-
     private void LoadPendingScene()
     {
         var build = Scenes.TakePending(out var name);
-        FlushDestroyed();
-        foreach (var o in _objects.ToArray())
-        {
-            if (o.Transform.Parent is null && !o.SurvivesSceneLoad && !o.IsDestroyed)
-            {
-                DestroyNow(o);
-            }
-        }
-
+        _scene.FlushDestroyed();
+        _scene.DestroyRoots(keepSurvivors: true);
         Scenes.ActiveSceneName = name;
         BeginBuild();
         try
