@@ -122,6 +122,14 @@ public sealed record AppOptions
                     return prefs;
                 }
 
+                // A declared key takes only a value of its type and range: a stray "abc" must not
+                // erase the progress or the switch it names.
+                if (!PrefRules.TryRead(kv[..eq], kv[(eq + 1)..], out var unused, out var problem))
+                {
+                    r.AddError($"--pref {problem}");
+                    return prefs;
+                }
+
                 prefs.Add((kv[..eq], kv[(eq + 1)..]));
             }
 

@@ -66,27 +66,38 @@ public static class GameApp
         AmbientEngine.Attach(engine);
 #pragma warning restore RS0030
 
-        foreach (var (key, value) in options.Prefs)
+        PrefRules.BringIntoRange(engine.Prefs, engine.Log);
+        foreach (var (key, text) in options.Prefs)
         {
-            if (int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var i))
+            if (!PrefRules.TryRead(key, text, out var value, out var problem))
             {
-                engine.Prefs.SetInt(key, i);
+                throw new AppOptionsException($"--pref {problem}");
             }
-            else
+
+            try
             {
-                try
+                if (value is int i)
                 {
-                    engine.Prefs.SetString(key, value);
+                    engine.Prefs.SetInt(key, i);
                 }
-                catch (ArgumentException e)
+                else
                 {
-                    throw new AppOptionsException($"--pref: {e.Message}");
+                    engine.Prefs.SetString(key, (string)value);
                 }
+            }
+            catch (ArgumentException e)
+            {
+                throw new AppOptionsException($"--pref: {e.Message}");
             }
         }
 
         // Until a menu hands over a level, the game opens on the chosen one or the next open level of the first mode.
         var (mode, number) = options.Level ?? (modes.First, 0);
+        if (number > 0 && content.LevelCount(engine, mode) is { } count && number > count)
+        {
+            throw new AppOptionsException($"--level '{mode}:{number}': {mode} has {count} levels");
+        }
+
         DailyPuzzle.SetToday(engine, options.Date);
         zumvex.GameManager.LoadGameData = options.DailyLevel ? LoadGameData.ForDaily(DailyPuzzle.TodayIn(engine)) : LoadGameData.ByNumber(mode, number);
 

@@ -29,6 +29,24 @@ public sealed class LogTests
     }
 
     [Fact]
+    public void Problems_logged_before_the_file_opens_are_written_into_it_first()
+    {
+        using var dir = new TempFolder();
+        using (var log = new Log { ToConsole = false, Clock = new FixedClock() })
+        {
+            log.Info("before: only on the console");
+            log.Warning("store: a key dropped");
+            log.Error("store: kept as prefs.json.corrupt-1");
+            log.OpenFile(dir.Path);
+            log.Info("after");
+        }
+
+        Assert.Equal(
+            ["2026-01-02T03:04:05.006Z [warn] store: a key dropped", "2026-01-02T03:04:05.006Z [error] store: kept as prefs.json.corrupt-1", "2026-01-02T03:04:05.006Z [info] after"],
+            File.ReadAllLines(dir.File("log.txt")));
+    }
+
+    [Fact]
     public void An_identifier_shows_as_its_first_four_characters_and_a_hash()
     {
         const string id = "3f2b9c1e-7a4d-4e8f-9b0c-1d2e3f4a5b6c";

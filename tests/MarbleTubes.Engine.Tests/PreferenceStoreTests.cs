@@ -143,6 +143,73 @@ public sealed class PreferenceStoreTests
         Assert.Contains("\"Easy_Level_Complete\": 4", Assert.Single(seen), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("relative")]
+    [InlineData("absolute")]
+    [InlineData("chain")]
+    public void A_store_that_is_a_link_is_read_through_it_and_saved_to_its_target_keeping_the_link(string how)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return; // links need rights there that a test run does not have
+        }
+
+        using var dir = new TempFolder();
+        var data = Directory.CreateDirectory(dir.File("data")).FullName;
+        var target = Path.Combine(Directory.CreateDirectory(dir.File("kept")).FullName, "real.json");
+        File.WriteAllText(target, """{"version": 1, "ints": {"Easy_Level_Complete": 4}, "texts": {}}""");
+        var link = Path.Combine(data, PreferenceStore.FileName);
+        switch (how)
+        {
+            case "relative":
+                File.CreateSymbolicLink(link, Path.Combine("..", "kept", "real.json"));
+                break;
+            case "absolute":
+                File.CreateSymbolicLink(link, target);
+                break;
+            default:
+                File.CreateSymbolicLink(dir.File("middle.json"), target);
+                File.CreateSymbolicLink(link, dir.File("middle.json"));
+                break;
+        }
+
+        using (var t = new TestEngine(data))
+        {
+            Assert.Equal(4, t.Engine.Prefs.GetInt("Easy_Level_Complete"));
+            t.Engine.Prefs.SetInt("Easy_Level_Complete", 5);
+            t.Frames(1);
+        }
+
+        Assert.Equal(FileKind.Link, OutsideFile.KindOf(link, followLinks: false));
+        Assert.Contains("\"Easy_Level_Complete\": 5", File.ReadAllText(target), StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(data, "*.tmp", new EnumerationOptions { AttributesToSkip = 0 }));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(target)!, "*.tmp", new EnumerationOptions { AttributesToSkip = 0 }));
+        using var again = new TestEngine(data);
+        Assert.Equal(5, again.Engine.Prefs.GetInt("Easy_Level_Complete"));
+    }
+
+    [Fact]
+    public void A_store_linked_into_a_folder_that_is_gone_is_not_replaced_and_the_failure_names_it()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        using var dir = new TempFolder();
+        var data = Directory.CreateDirectory(dir.File("data")).FullName;
+        var link = Path.Combine(data, PreferenceStore.FileName);
+        File.CreateSymbolicLink(link, dir.File("gone/real.json"));
+        var log = new Log { ToConsole = false };
+        var errors = new List<string>();
+        log.Logged += (level, message) => errors.Add(level == LogLevel.Error ? message : "");
+        var store = new PreferenceStore(link, log);
+        store.SetInt("a", 1);
+        store.Save();
+        Assert.Contains(errors, e => e.Contains(link, StringComparison.Ordinal) && e.Contains("does not exist", StringComparison.Ordinal));
+        Assert.False(Directory.Exists(dir.File("gone")));
+    }
+
     private sealed class DiskReader(string path, List<string> seen) : IFrameAutomation
     {
         public void BeforeFrame(GameEngine engine, int frame, InputQueue input)

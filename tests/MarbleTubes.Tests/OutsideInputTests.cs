@@ -106,6 +106,34 @@ public sealed class OutsideInputTests
         Assert.DoesNotContain("\n[error] forged", output, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("--pref", "Easy_Level_Complete=abc", "--pref Easy_Level_Complete holds a whole number from 0")]
+    [InlineData("--pref", "ZepSav=5", "--pref ZepSav takes only a whole save string")]
+    [InlineData("--level", "Easy:1001", "--level 'Easy:1001': Easy has 1000 levels")]
+    public void A_value_that_does_not_fit_is_an_option_error_and_the_store_keeps_what_it_had(string option, string value, string message)
+    {
+        using var dir = new TempFolder();
+        var data = Directory.CreateDirectory(dir.File("data")).FullName;
+        const string prefs = """{"version": 1, "ints": {"Easy_Level_Complete": 7, "IsFirstTime": 0}, "texts": {"ZepSav": "cookie::t"}}""";
+        File.WriteAllText(Path.Combine(data, "prefs.json"), prefs);
+        var (code, output) = AppProcess.Run(["--headless", "--frames", "3", "--data-dir", data, option, value]);
+        Assert.Equal(2, code);
+        Assert.Contains(message, output, StringComparison.Ordinal);
+        Assert.Equal(prefs, File.ReadAllText(Path.Combine(data, "prefs.json")));
+    }
+
+    [Fact]
+    public void A_normal_start_with_the_shipped_settings_logs_no_error()
+    {
+        using var dir = new TempFolder();
+        var data = dir.File("data");
+        var (code, output) = AppProcess.Run(["--headless", "--frames", "240", "--data-dir", data, "--pref", "IsFirstTime=0"]);
+        Assert.True(code == 0, output);
+        var log = File.ReadAllLines(Path.Combine(data, "log.txt"));
+        Assert.DoesNotContain(log, l => l.Contains("[error]", StringComparison.Ordinal));
+        Assert.Single(log, l => l.Contains("the partner service is not configured", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Files_an_earlier_build_left_readable_by_all_are_made_private_and_nothing_else_is_touched()
     {
@@ -177,6 +205,7 @@ public sealed class OutsideInputTests
 
         var aside = Assert.Single(Directory.GetFiles(data, "prefs.json.corrupt-*"));
         Assert.Equal(prefs, File.ReadAllText(aside));
+        Assert.Contains(File.ReadAllLines(Path.Combine(data, "log.old.txt")), l => l.Contains("[error] preferences file", StringComparison.Ordinal) && l.Contains("appears twice", StringComparison.Ordinal) && l.Contains(Path.GetFileName(aside), StringComparison.Ordinal));
         Assert.Contains("\"Easy_Level_Complete\": 5", File.ReadAllText(Path.Combine(data, "prefs.json")), StringComparison.Ordinal);
     }
 }

@@ -116,6 +116,62 @@ public sealed class CliTests : IDisposable
         Assert.False(File.Exists(_temp.File("never.json")));
     }
 
+    /// <summary>A level tool input that is no small regular file: a FIFO without a writer, an endless device, a huge file.</summary>
+    private string Hostile(string kind)
+    {
+        var path = _temp.File(kind + ".json");
+        switch (kind)
+        {
+            case "fifo":
+                using (var p = System.Diagnostics.Process.Start("mkfifo", [path]))
+                {
+                    p.WaitForExit();
+                }
+
+                return path;
+            case "device":
+                return "/dev/zero";
+            default:
+                using (var f = File.Create(path))
+                {
+                    f.SetLength(ContentLibraryCap + 1);
+                }
+
+                return path;
+        }
+    }
+
+    private const int ContentLibraryCap = MarbleTubes.Engine.ContentLibrary.MaxDocumentBytes;
+
+    [Theory]
+    [InlineData("verify", "fifo")]
+    [InlineData("verify", "device")]
+    [InlineData("verify", "too large")]
+    [InlineData("stats", "fifo")]
+    [InlineData("stats", "too large")]
+    [InlineData("settings", "fifo")]
+    [InlineData("settings", "device")]
+    [InlineData("exclude", "fifo")]
+    [InlineData("exclude", "too large")]
+    public async Task An_input_that_is_no_small_regular_file_is_refused_at_once_naming_it_with_exit_2(string reader, string kind)
+    {
+        var path = Hostile(kind);
+        var settings = _temp.File("settings.json", """
+            {"_targetSwapRange": {"min": 2, "max": 4}, "_targetGroupRange": {"min": 3, "max": 3},
+             "_extraHolderRange": {"min": 2, "max": 2}, "_targetLevelCount": 1, "seed": 1}
+            """);
+        string[] args = reader switch
+        {
+            "settings" => ["generate", "--settings", path, "--out", _temp.File("never.json")],
+            "exclude" => ["generate", "--settings", settings, "--out", _temp.File("never.json"), "--exclude", path],
+            _ => [reader, path],
+        };
+        var (code, _, stderr) = await Task.Run(() => Run(args), TestContext.Current.CancellationToken).WaitAsync(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken);
+        Assert.Equal(LevelsCli.BadInput, code);
+        Assert.Contains(path, stderr, StringComparison.Ordinal);
+        Assert.False(File.Exists(_temp.File("never.json")));
+    }
+
     [Theory]
     [InlineData("help")]
     [InlineData("--help")]

@@ -24,6 +24,11 @@ public sealed class Log : IDisposable
     private StreamWriter? _file;
     private char[] _line = new char[256];
 
+    // Problems found before the file opens (the store is read when the engine is made, the log file
+    // only at start) are kept and written first, so log.txt tells what the load found too.
+    private List<string>? _early = [];
+    private const int MaxEarlyLines = 200;
+
     /// <summary>Where the time stamp at the head of each written line comes from.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
@@ -50,10 +55,20 @@ public sealed class Log : IDisposable
                 options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
             }
 
-            _file = new StreamWriter(new FileStream(path, options), new UTF8Encoding(false))
+            var file = new StreamWriter(new FileStream(path, options), new UTF8Encoding(false))
             {
                 AutoFlush = true,
             };
+            lock (_sync)
+            {
+                foreach (var early in _early ?? [])
+                {
+                    file.WriteLine(early);
+                }
+
+                _early = null;
+                _file = file;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -75,7 +90,7 @@ public sealed class Log : IDisposable
             LogLevel.Error => "[error] ",
             _ => "[info] ",
         };
-        if (ToConsole || _file is not null)
+        if (ToConsole || _file is not null || (_early is not null && level != LogLevel.Information))
         {
             WriteLine(level, prefix, message);
         }
@@ -115,6 +130,10 @@ public sealed class Log : IDisposable
             }
 
             _file?.WriteLine(line);
+            if (_file is null && _early is { Count: < MaxEarlyLines } && level != LogLevel.Information)
+            {
+                _early.Add(line.ToString());
+            }
         }
     }
 

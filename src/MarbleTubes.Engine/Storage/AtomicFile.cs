@@ -32,8 +32,9 @@ public static class AtomicFile
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
         var full = Path.GetFullPath(path);
+        CreateFolder(Path.GetDirectoryName(full) ?? ".");
+        full = ThroughLinks(full);
         var folder = Path.GetDirectoryName(full) ?? ".";
-        CreateFolder(folder);
         var kind = OutsideFile.KindOf(full, followLinks: false);
         if (kind is FileKind.Directory or FileKind.Special)
         {
@@ -64,10 +65,42 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>
+    /// Where a write to <paramref name="full"/> lands: the file itself, or, when it is a symbolic
+    /// link, the file the link ends at. A player who keeps the store elsewhere through a link keeps it
+    /// there; renaming over the link would quietly cut it off. A link whose target's folder is gone
+    /// is refused rather than made to point at nothing new.
+    /// </summary>
+    private static string ThroughLinks(string full)
+    {
+        if (OutsideFile.KindOf(full, followLinks: false) != FileKind.Link)
+        {
+            return full;
+        }
+
+        var target = File.ResolveLinkTarget(full, returnFinalTarget: true)?.FullName
+            ?? throw new IOException($"'{full}' is a link whose target cannot be found; it is not replaced");
+        if (!Directory.Exists(Path.GetDirectoryName(target)))
+        {
+            throw new IOException($"'{full}' is a link to '{target}', whose folder does not exist; it is not replaced");
+        }
+
+        return target;
+    }
+
     /// <summary>Removes temporary files that a write killed half-way left beside <paramref name="path"/>.</summary>
     public static void RemoveLeftovers(string path)
     {
         var full = Path.GetFullPath(path);
+        try
+        {
+            full = ThroughLinks(full); // a write through a link leaves its temporary file beside the target
+        }
+        catch (IOException)
+        {
+            // A broken link: nothing was ever written through it.
+        }
+
         var folder = Path.GetDirectoryName(full);
         if (folder is null || !Directory.Exists(folder))
         {

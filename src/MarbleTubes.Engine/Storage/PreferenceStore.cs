@@ -49,6 +49,17 @@ public sealed class PreferenceStore
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    /// <summary>Every key held, in no particular order.</summary>
+    public IEnumerable<string> Keys => _values.Keys;
+
+    /// <summary>The key's value when it holds a whole number.</summary>
+    public bool TryGetInt(string key, out int value)
+    {
+        var found = _values.TryGetValue(key, out var v) && v is int;
+        value = found ? (int)v! : 0;
+        return found;
+    }
+
     public void SetInt(string key, int value) => Set(key, value);
 
     /// <summary>Stores a text; one longer than <see cref="MaxTextLength"/> is refused (<see cref="ArgumentException"/>) and changes nothing.</summary>

@@ -59,6 +59,16 @@ public sealed class GameContent
     /// </summary>
     public void PreloadLevels(GameEngine engine) => _levels ??= LevelFilePreload.Start(engine.Content, _levelFiles);
 
+    /// <summary>How many levels the mode's file holds once read and checked; null when it is refused or cannot be read (the game says so itself).</summary>
+    public int? LevelCount(GameEngine engine, GameMode mode)
+    {
+        _levels ??= LevelFilePreload.Start(engine.Content, LevelFiles);
+        var documents = _levels.Documents(engine.Log);
+        return (uint)mode < (uint)documents.Count && documents[(int)mode] is { } doc && _levels.ContentsOf(doc) is { Passed: true } contents
+            ? contents.Levels.Count
+            : null;
+    }
+
     /// <summary>The single-instance objects every scene carries; only the first copy of each stays.</summary>
     public void AddSingletons(GameEngine engine)
     {

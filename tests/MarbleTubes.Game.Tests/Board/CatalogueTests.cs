@@ -33,7 +33,11 @@ public sealed class CatalogueTests
     [InlineData(10, 10)]
     public void Stored_progress_outside_the_modes_levels_is_clamped_with_one_warning(int stored, int used)
     {
-        using var game = new TestGame(easy: TenLevels, normal: TenLevels, hard: TenLevels, args: ["--pref", $"Easy_Level_Complete={stored}"]);
+        // Planted in the store as a hand edit would: --pref refuses a negative progress itself.
+        using var dir = new TempFolder();
+        var data = Directory.CreateDirectory(dir.File("data")).FullName;
+        File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"ints\": {\"Easy_Level_Complete\": " + stored.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}}");
+        using var game = new TestGame(easy: TenLevels, normal: TenLevels, hard: TenLevels, dataDir: data);
         for (var i = 0; i < 3; i++)
         {
             Assert.Equal(used, ResourceManager.GetCompletedLevel(Easy));

@@ -96,6 +96,41 @@ public sealed class BootSequenceTests
         Assert.InRange(bed.FramesOf(Waiting).Count, 0, 5);
     }
 
+    [Theory]
+    [InlineData("https://api.parvio.example")]
+    [InlineData("https://partner.example.com/v1")]
+    [InlineData("https://EXAMPLE.ORG")]
+    [InlineData("https://ping.games.invalid")]
+    [InlineData("https://api.test.")]
+    public void A_partner_address_on_a_reserved_example_domain_is_no_partner_the_boot_goes_on_at_once_with_one_line(string address)
+    {
+        using var bed = new ServiceBed();
+        Settings.Instance.partnerApiBase = address; // the boot's ping has not gone yet
+        bed.RunTo(160);
+        ManagerParvio.CallApi(); // and none during play either
+        bed.Frames(5);
+        Assert.Single(bed.Lines, l => l.Message.Contains("is a reserved example domain: the partner service is not configured", StringComparison.Ordinal));
+        Assert.DoesNotContain(bed.Lines, l => l.Level == LogLevel.Error);
+        Assert.Empty(bed.FramesOf(Waiting));
+        Assert.InRange(bed.Consent.InitializedAtFrames.Single(), 1, 8);
+        Assert.False(ManagerParvio.IsPinging);
+    }
+
+    [Theory]
+    [InlineData("https://example.com", true)]
+    [InlineData("https://www.example.net", true)]
+    [InlineData("https://a.b.example", true)]
+    [InlineData("https://x.invalid:8443/p", true)]
+    [InlineData("https://test", true)]
+    [InlineData("https://example.co", false)]
+    [InlineData("https://myexample.com", false)]
+    [InlineData("https://example.com.evil.io", false)]
+    [InlineData("https://testing.dev", false)]
+    [InlineData("http://127.0.0.1:8787", false)]
+    [InlineData("", false)]
+    public void Reserved_example_domains_are_told_apart_from_real_ones(string address, bool reserved) =>
+        Assert.Equal(reserved, ManagerParvio.IsReservedExample(address));
+
     [Fact]
     public void The_game_started_against_a_refusing_partner_is_at_the_consent_dialog_within_a_second_of_real_play()
     {

@@ -27,7 +27,6 @@ public sealed class SaveStoreTests
     [InlineData("a::1||junk||b::2::3", "a=1")]
     [InlineData("x::", "x=")]
     [InlineData("::", "=")]
-    [InlineData("a::1|||b::2", "a=1;|b=2")]
     [InlineData("n::1||n::2", "n=1;n=2")]
     [InlineData("cookie::t||reviewDate::112||ParvioID::-1", "cookie=t;reviewDate=112;ParvioID=-1")]
     public void The_save_string_loads_by_plain_splits_skipping_what_does_not_split_in_two(string stored, string expected)
@@ -37,6 +36,63 @@ public sealed class SaveStoreTests
         Assert.Contains((LogLevel.Information, "ZepSav found, Loading"), t.Lines);
         Assert.Contains((LogLevel.Information, "Start init SaveString to PlayerVar"), t.Lines);
         Assert.Equal(ManagerSave.playerVars.Count, t.Lines.Count(l => l.Message.StartsWith("New player Var : ", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData("cookie::t||ParvioID::ab|", "cookie=t", "'ParvioID'")]
+    [InlineData("ParvioID::ab|||ParvReset::5", "ParvioID=ab", "'|ParvReset'")]
+    [InlineData("a::1|||b::2", "a=1", "'|b'")]
+    [InlineData(":a::1||b::2", "b=2", "':a'")]
+    [InlineData("a::1:||b::2", "b=2", "'a'")]
+    [InlineData("a::|x||b::2", "b=2", "'a'")]
+    public void An_entry_that_would_form_a_separator_is_dropped_by_name_and_the_rest_keeps_its_values(string stored, string expected, string named)
+    {
+        using var t = Loaded(stored);
+        Assert.Equal(expected, Render(ManagerSave.playerVars));
+        Assert.Single(t.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(named, StringComparison.Ordinal) && l.Message.Contains("dropped", StringComparison.Ordinal));
+
+        // Written back and read again, nothing fuses: the next start reads what this one kept.
+        _ = ManagerSave.GetInt("ParvTimer", 0);
+        ManagerSave.Save();
+        ManagerSave.saveString = t.Engine.Prefs.GetString(ManagerSave.SaveKey, "");
+        Assert.Equal(expected + ";ParvTimer=0", Render(ManagerSave.SaveStringToPlayerVars()));
+    }
+
+    [Theory]
+    [InlineData("ParvTimer::-4||levelsWon::7", "ParvTimer=0;levelsWon=7", "ParvTimer = -4")]
+    [InlineData("reviewDate::900||cookie::t", "reviewDate=366;cookie=t", "reviewDate = 900")]
+    public void A_declared_number_out_of_its_range_is_brought_into_it_with_a_warning(string stored, string expected, string named)
+    {
+        using var t = Loaded(stored);
+        Assert.Equal(expected, Render(ManagerSave.playerVars));
+        Assert.Single(t.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(named, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("", null)]
+    [InlineData("cookie::t||ParvTimer::3||ParvioID::p-7||mine::anything", null)]
+    [InlineData("5", "the entry '5' is not name::value")]
+    [InlineData("a::1||", "the entry '' is not name::value")]
+    [InlineData("::1", "the entry '::1' is not name::value")]
+    [InlineData("a::1::2", "the entry 'a::1::2' is not name::value")]
+    [InlineData("ParvioID::ab|", "the value of 'ParvioID' ends with '|'")]
+    [InlineData("a|::1", "the name 'a|' ends with '|'")]
+    [InlineData("a::1||a::2", "'a' appears twice")]
+    [InlineData("cookie::yes", "cookie holds a switch")]
+    [InlineData("ParvTimer::x", "ParvTimer holds a whole number from 0")]
+    [InlineData("ParvTimer::-1", "ParvTimer holds a whole number from 0")]
+    public void A_whole_save_string_is_taken_only_when_it_loads_as_it_is(string text, string? problem)
+    {
+        var found = ManagerSave.ProblemOf(text);
+        if (problem is null)
+        {
+            Assert.Null(found);
+        }
+        else
+        {
+            Assert.NotNull(found);
+            Assert.Contains(problem, found, StringComparison.Ordinal);
+        }
     }
 
     [Fact]

@@ -51,9 +51,11 @@ public sealed class ParserFuzzTests
             var read = ManagerSave.playerVars.Select(v => (v.varName, v.varValue)).ToList();
             _ = ManagerSave.GetInt("ParvTimer", 0);
             _ = ManagerSave.GetBool("cookie", false);
+            var created = ManagerSave.playerVars.Skip(read.Count).Select(v => (v.varName, v.varValue));
             ManagerSave.Save();
+            ManagerSave.saveString = t.Engine.Prefs.GetString("ZepSav", "");
             var again = ManagerSave.SaveStringToPlayerVars().Select(v => (v.varName, v.varValue)).ToList();
-            Assert.Equal(read, again);
+            Assert.Equal([.. read, .. created], again);
         }, iter: 600, threads: 1);
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using MarbleTubes.Engine;
 using MarbleTubes.Levels;
 using MarbleTubes.Levels.Generation;
 using MarbleTubes.Levels.Solving;
@@ -209,11 +210,11 @@ public static class LevelsCli
         GeneratorSettings settings;
         try
         {
-            settings = GeneratorSettingsJson.Load(job.Settings);
+            settings = GeneratorSettingsJson.Parse(ReadInput(job.Settings));
         }
         catch (InvalidDataException e)
         {
-            return Bad(stderr, e.Message);
+            return Bad(stderr, $"{job.Settings}: {e.Message}");
         }
 
         var excluded = new List<Board>();
@@ -226,11 +227,11 @@ public static class LevelsCli
 
             try
             {
-                excluded.AddRange(LevelJson.Load(path).Select(l => l.Board));
+                excluded.AddRange(LevelJson.Parse(ReadInput(path)).Select(l => l.Board));
             }
             catch (LevelFormatException e)
             {
-                return Bad(stderr, $"cannot read excluded file: {e.Message}");
+                return Bad(stderr, $"cannot read excluded file: {path}: {e.Message}");
             }
         }
 
@@ -367,8 +368,9 @@ public static class LevelsCli
         var seen = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var file in files)
         {
+            var text = ReadInput(file);
             var bar = new ProgressBar(stderr, Path.GetFileName(file));
-            var report = LevelFileChecker.CheckText(file, File.ReadAllText(file), SolverLimits.Default, seen,
+            var report = LevelFileChecker.CheckText(file, text, SolverLimits.Default, seen,
                 (done, total) => bar.Update(done, total, "solving"));
             bar.Finish(report.Levels.Count, report.Levels.Count);
             reports.Add(report);
@@ -376,6 +378,13 @@ public static class LevelsCli
 
         return reports;
     }
+
+    /// <summary>
+    /// A level or settings file, read as the game reads its content: a regular file under the
+    /// content cap, so a FIFO, a device or a huge file is refused at once (an <see cref="IOException"/>
+    /// naming it, which ends the command with exit code 2) instead of hanging or filling memory.
+    /// </summary>
+    private static string ReadInput(string path) => OutsideFile.ReadAllText(path, ContentLibrary.MaxDocumentBytes);
 
     private static List<string> RequireFiles(string command, string[]? given)
     {

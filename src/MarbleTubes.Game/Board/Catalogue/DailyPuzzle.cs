@@ -21,7 +21,23 @@ public static class DailyPuzzle
     public static void SetToday(GameEngine engine, DateOnly? day) => S.In(engine).Fixed = day;
 
     /// <summary>The player's calendar day by the engine's wall clock, unless one was fixed.</summary>
-    public static DateOnly TodayIn(GameEngine engine) => S.In(engine).Fixed ?? DateOnly.FromDateTime(engine.WallClock.GetLocalNow().DateTime);
+    public static DateOnly TodayIn(GameEngine engine)
+    {
+        if (S.In(engine).Fixed is { } fixedDay)
+        {
+            return fixedDay;
+        }
+
+        try
+        {
+            return DateOnly.FromDateTime(engine.WallClock.GetLocalNow().DateTime);
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            // A clock at an end of the calendar whose local time would fall past it: its UTC day is the nearest there is.
+            return DateOnly.FromDateTime(engine.WallClock.GetUtcNow().UtcDateTime);
+        }
+    }
 
     /// <summary>The day's level, with its optimum; the same for a date on every machine.</summary>
     public static Level For(DateOnly day)
@@ -63,33 +79,47 @@ public static class DailyPuzzle
     public static int StreakOn(DateOnly today)
     {
         var last = LastSolved();
-        return last is { } d && (d == today || d == today.AddDays(-1)) ? GamePrefs.DailyStreak.Get() : 0;
+        return last is { } d && (d == today || IsDayBefore(d, today)) ? GamePrefs.DailyStreak.Get() : 0;
     }
 
-    /// <summary>Records a win on <paramref name="day"/>'s puzzle: the best stars and the streak.</summary>
+    /// <summary>Records a win on <paramref name="day"/>'s puzzle: the best stars and the streak, all worked out before any is written.</summary>
     public static void RecordWin(DateOnly day, int stars)
     {
         var key = GamePrefs.DailyStars(day);
-        if (stars > key.Get())
+        var best = Math.Max(stars, key.Get());
+        var streak = StreakAfterWin(LastSolved(), GamePrefs.DailyStreak.Get(), day);
+        if (best != key.Get())
         {
-            key.Set(stars);
+            key.Set(best);
         }
 
-        var last = LastSolved();
-        if (last == day)
+        if (streak is { } s)
         {
-            return;
+            GamePrefs.DailyStreak.Set(s);
+            GamePrefs.DailyLastSolved.Set(Key(day));
         }
-
-        // Only a later day moves the streak; solving an older puzzle (a clock set back) leaves it be.
-        if (last is { } l && l > day)
-        {
-            return;
-        }
-
-        GamePrefs.DailyStreak.Set(last == day.AddDays(-1) ? GamePrefs.DailyStreak.Get() + 1 : 1);
-        GamePrefs.DailyLastSolved.Set(Key(day));
     }
+
+    /// <summary>
+    /// The streak a win on <paramref name="day"/> leaves, or null when it stays as it is: a second win
+    /// of the last solved day, or an older puzzle (a clock set back). The count never passes the days
+    /// the calendar holds.
+    /// </summary>
+    public static int? StreakAfterWin(DateOnly? last, int streak, DateOnly day)
+    {
+        if (last is { } l && l >= day)
+        {
+            return null;
+        }
+
+        return last is { } before && IsDayBefore(before, day) ? Math.Clamp(streak, 0, MaxStreak - 1) + 1 : 1;
+    }
+
+    /// <summary>Longest streak there can be: one a day over the whole calendar.</summary>
+    public const int MaxStreak = 3_652_059;
+
+    /// <summary>Whether <paramref name="earlier"/> is the day before <paramref name="day"/>; counted in day numbers, so the calendar's first day has none before it and no step past an end can throw.</summary>
+    public static bool IsDayBefore(DateOnly earlier, DateOnly day) => earlier.DayNumber == day.DayNumber - 1;
 
     private static DateOnly? LastSolved() =>
         DateOnly.TryParseExact(GamePrefs.DailyLastSolved.Get(), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d) ? d : null;

@@ -134,7 +134,7 @@ public sealed class ManagerParvio : Component
         var id = ManagerSave.ParvioID;
         if (id != "-1")
         {
-            Log.Info("EXISTING ID: " + Log.Escape(id, MaxLoggedAnswer));
+            Log.Info("EXISTING ID: " + Log.Fingerprint(id));
         }
     }
 
@@ -168,7 +168,13 @@ public sealed class ManagerParvio : Component
         }
     }
 
-    public void PostAPICall() => StartRoutine(RequestRoutine(encodedId, true));
+    public void PostAPICall()
+    {
+        if (!NotConfigured())
+        {
+            StartRoutine(RequestRoutine(encodedId, true));
+        }
+    }
 
     /// <summary>The ping: one POST with the encrypted identifier; a partner id in the answer is saved.</summary>
     public IEnumerator RequestRoutine(string _autho, bool _displayPopup)
@@ -218,7 +224,7 @@ public sealed class ManagerParvio : Component
             CallBalancePopUp();
         }
 
-        Log.Info("NEW ID SAVED: " + id);
+        Log.Info("NEW ID SAVED: " + Log.Fingerprint(id));
         ManagerSave.ParvioID = id;
         hasRecievedID = true;
     }
@@ -401,10 +407,13 @@ public sealed class ManagerParvio : Component
 
     protected override void Update() => CheckParvioTimer();
 
+    // Minutes count play the player sees: a window left in the background earns the partner nothing.
+    protected override void OnApplicationFocus(bool hasFocus) => S.Value.Unfocused = !hasFocus;
+
     /// <summary>Once per frame: one tick per 60 seconds of game time, the counter saved at each.</summary>
     public static void CheckParvioTimer()
     {
-        if (!isInit)
+        if (!isInit || S.Value.Unfocused)
         {
             return;
         }
@@ -530,9 +539,50 @@ public sealed class ManagerParvio : Component
     public static string PingUrl(string apiBase) =>
         Uri.TryCreate(apiBase, UriKind.Absolute, out var uri) ? uri.GetLeftPart(UriPartial.Authority) + PingPath : "";
 
+    /// <summary>
+    /// Whether the address lies on a domain reserved for examples and tests (example.com, .net and
+    /// .org, and the names under "example", "invalid" and "test"), which no server answers: a build
+    /// that still carries one has no partner configured.
+    /// </summary>
+    public static bool IsReservedExample(string address)
+    {
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || uri.HostNameType != UriHostNameType.Dns)
+        {
+            return false;
+        }
+
+        var host = uri.IdnHost.TrimEnd('.').ToLowerInvariant();
+        string[] names = ["example.com", "example.net", "example.org"];
+        string[] tops = ["example", "invalid", "test"];
+        return names.Any(n => host == n || host.EndsWith("." + n, StringComparison.Ordinal)) ||
+            tops.Any(t => host == t || host.EndsWith("." + t, StringComparison.Ordinal));
+    }
+
+    /// <summary>Says once per run that no partner is configured, when the address is an example's; true when it is.</summary>
+    private static bool NotConfigured()
+    {
+        if (!IsReservedExample(Settings.PartnerApiBase))
+        {
+            return false;
+        }
+
+        if (!S.Value.ToldNotConfigured)
+        {
+            S.Value.ToldNotConfigured = true;
+            Log.Info("PARV MANAGER: the partner address " + Log.Escape(Settings.PartnerApiBase, 80) + " is a reserved example domain: the partner service is not configured, no ping is sent");
+        }
+
+        return true;
+    }
+
     private static void StartPing(bool displayPopup)
     {
         S.Value.PingsAsked++;
+        if (NotConfigured())
+        {
+            return;
+        }
+
         if (instance is { } manager)
         {
             manager.StartRoutine(manager.RequestRoutine(encodedId, displayPopup));
@@ -558,5 +608,7 @@ public sealed class ManagerParvio : Component
         public bool HasRecievedID;
         public int PingsAsked;
         public int PingsInFlight;
+        public bool Unfocused;
+        public bool ToldNotConfigured;
     }
 }

@@ -81,6 +81,12 @@ public static class ManagerSave
         return string.Join(VarSeparator, parts);
     }
 
+    /// <summary>
+    /// Reads the save string by the writer's rules: an entry whose name or value would form a
+    /// separator once joined again (an older build or a hand edit could leave "ParvioID::ab|") is
+    /// dropped with a warning naming it, so the next save cannot fuse it with its neighbour; every
+    /// other variable keeps its value, a declared number brought into its range.
+    /// </summary>
     public static List<PlayerVar> SaveStringToPlayerVars()
     {
         Log.Info("Start init SaveString to PlayerVar");
@@ -98,11 +104,55 @@ public static class ManagerSave
                 continue;
             }
 
-            Log.Info("New player Var : " + parts[0] + ", value : " + parts[1]);
-            list.Add(new PlayerVar(parts[0], parts[1]));
+            var (name, value) = (parts[0], parts[1]);
+            if ((FormsSeparator(name) is { } inName ? $"its name {inName}" : FormsSeparator(value) is { } inValue ? $"its value {inValue}" : null) is { } why)
+            {
+                Log.Warning($"save string: the variable '{Log.Escape(name, 80)}' is dropped: {why}, which the save string cannot hold");
+                continue;
+            }
+
+            value = PrefRules.Clamped(name, value, Log);
+            Log.Info("New player Var : " + Log.Escape(name, 80) + ", value : " + (name == GamePrefs.ParvioId.Name ? Log.Fingerprint(value) : Log.Escape(value, 80)));
+            list.Add(new PlayerVar(name, value));
         }
 
         return list;
+    }
+
+    /// <summary>
+    /// Why <paramref name="text"/> is no whole save string the game could load as it is, or null
+    /// when it is one: every entry "name::value", no name twice, nothing that forms a separator,
+    /// and each declared variable of its type and range. The empty text is the empty save.
+    /// </summary>
+    public static string? ProblemOf(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (text.Length == 0)
+        {
+            return null;
+        }
+
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var piece in text.Split(VarSeparator))
+        {
+            var parts = piece.Split(EntrySeparator);
+            if (parts.Length != 2 || parts[0].Length == 0)
+            {
+                return $"the entry '{Log.Escape(piece, 80)}' is not name{EntrySeparator}value";
+            }
+
+            var (name, value) = (parts[0], parts[1]);
+            var problem = FormsSeparator(name) is { } inName ? $"the name '{Log.Escape(name, 80)}' {inName}"
+                : FormsSeparator(value) is { } inValue ? $"the value of '{Log.Escape(name, 80)}' {inValue}"
+                : !names.Add(name) ? $"'{Log.Escape(name, 80)}' appears twice"
+                : PrefRules.ProblemOfSaveVar(name, value);
+            if (problem is not null)
+            {
+                return problem;
+            }
+        }
+
+        return null;
     }
 
     public static PlayerVar? GetVar(string name)

@@ -28,7 +28,7 @@ public sealed class PartnerPingTests
         Assert.Equal(ManagerParvio.RequestOk, ManagerParvio._requestResult);
         Assert.Contains("Response: {\"id\":7}", partner.Messages);
         Assert.Contains("Result: Success", partner.Messages);
-        Assert.Contains("NEW ID SAVED: 7", partner.Messages);
+        Assert.Contains("NEW ID SAVED: " + Log.Fingerprint("7"), partner.Messages);
         Assert.Equal(emptyLog, partner.Messages.Contains("PARV MANAGER GAMENAME IS EMPTY"));
         Assert.False(ManagerParvio.instance!.popUpBalance!.ActiveSelf); // the boot's ping shows no pop-up
     }
@@ -38,10 +38,10 @@ public sealed class PartnerPingTests
     public static TheoryData<int, string, bool, string, string, string?, bool> Answers => new()
     {
         // status, body, server hangs → saved id, outcome, log line (an error when it starts "!"), id received
-        { 200, "{\"id\":7}", false, "7", "Request Ok", "NEW ID SAVED: 7", true },
-        { 200, "{\"id\":\"x\"}", false, "x", "Request Ok", "NEW ID SAVED: x", true },
-        { 200, "{\"status\":\"ok\",\"id\":\"Ab-9_z\"}", false, "Ab-9_z", "Request Ok", "NEW ID SAVED: Ab-9_z", true },
-        { 200, "id:plain7", false, "plain7", "Request Ok", "NEW ID SAVED: plain7", true },
+        { 200, "{\"id\":7}", false, "7", "Request Ok", "NEW ID SAVED: " + Log.Fingerprint("7"), true },
+        { 200, "{\"id\":\"x\"}", false, "x", "Request Ok", "NEW ID SAVED: " + Log.Fingerprint("x"), true },
+        { 200, "{\"status\":\"ok\",\"id\":\"Ab-9_z\"}", false, "Ab-9_z", "Request Ok", "NEW ID SAVED: " + Log.Fingerprint("Ab-9_z"), true },
+        { 200, "id:plain7", false, "plain7", "Request Ok", "NEW ID SAVED: " + Log.Fingerprint("plain7"), true },
         { 200, "{\"id\":}", false, "p-old", "Request Error", Refused + "the id \"\" is not 1 to 64 letters, digits, '-' or '_'; nothing saved", false },
         { 200, "{\"id\":\"\"}", false, "p-old", "Request Error", Refused + "the id \"\" is not 1 to 64 letters, digits, '-' or '_'; nothing saved", false },
         { 200, "welcome", false, "p-old", "Request Error", Refused + "it holds no id; nothing saved", false },
@@ -125,7 +125,7 @@ public sealed class PartnerPingTests
     {
         using var partner = new PartnerBed(server: s => s.Status = 503);
         partner.Boot();
-        Settings.Instance.partnerApiBase = "http://partner.example";
+        Settings.Instance.partnerApiBase = "http://192.0.2.7"; // a documentation address: never called, whatever it is
         var lines = partner.PingDuringPlay();
         Assert.Single(partner.Server.Pings); // the boot's
         Assert.Contains(lines, l => l.Level == LogLevel.Error && l.Message.Contains("is not https", StringComparison.Ordinal));

@@ -58,6 +58,44 @@ public sealed class PartnerTimerTests
         Assert.Equal(1, ManagerSave.Parvio20Timer);
     }
 
+    [Fact]
+    public void Minutes_count_only_while_the_game_has_focus()
+    {
+        using var bed = Booted();
+        var focus = new FocusSwitch();
+        bed.Engine.Automation = focus;
+        ManagerSave.Parvio20Timer = 19;
+        ManagerParvio.currentTimer = 0;
+
+        focus.Next = false;
+        bed.Frames(65 * 60); // 65 s in the background
+        Assert.Equal(19, ManagerSave.Parvio20Timer);
+        Assert.Equal(0f, ManagerParvio.currentTimer);
+
+        focus.Next = true;
+        bed.Frames(60 * 60 + 2); // a minute back in front
+        Assert.Equal(20, ManagerSave.Parvio20Timer);
+    }
+
+    /// <summary>Delivers a focus change through the input, as the window does.</summary>
+    private sealed class FocusSwitch : IFrameAutomation
+    {
+        public bool? Next { get; set; }
+
+        public void BeforeFrame(GameEngine engine, int frame, InputQueue input)
+        {
+            if (Next is { } focused)
+            {
+                input.Enqueue(InputEvent.FocusChanged(focused));
+                Next = null;
+            }
+        }
+
+        public void EndOfFrame(GameEngine engine, int frame)
+        {
+        }
+    }
+
     [Theory]
     [InlineData(43200, 21, false)] // exactly twelve hours: not yet
     [InlineData(43201, 0, true)]
