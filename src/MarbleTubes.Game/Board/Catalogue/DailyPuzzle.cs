@@ -66,32 +66,8 @@ public static class DailyPuzzle
         return last is { } d && (d == today || d == today.AddDays(-1)) ? GamePrefs.DailyStreak.Get() : 0;
     }
 
-    /// <summary>Records a win on <paramref name="day"/>'s puzzle: the best stars and the streak.</summary>
-    public static void RecordWin(DateOnly day, int stars)
-    {
-        var key = GamePrefs.DailyStars(day);
-        if (stars > key.Get())
-        {
-            key.Set(stars);
-        }
-
-        var last = LastSolved();
-        if (last == day)
-        {
-            return;
-        }
-
-        // Only a later day moves the streak; solving an older puzzle (a clock set back) leaves it be.
-        if (last is { } l && l > day)
-        {
-            return;
-        }
-
-        GamePrefs.DailyStreak.Set(last == day.AddDays(-1) ? GamePrefs.DailyStreak.Get() + 1 : 1);
-        GamePrefs.DailyLastSolved.Set(Key(day));
-    }
-
-    private static DateOnly? LastSolved() =>
+    /// <summary>The day whose puzzle was solved last, or null before the first (or when the kept day cannot be read).</summary>
+    public static DateOnly? LastSolved() =>
         DateOnly.TryParseExact(GamePrefs.DailyLastSolved.Get(), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d) ? d : null;
 
     private sealed class Calendar
