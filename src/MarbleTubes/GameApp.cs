@@ -108,6 +108,7 @@ public static class GameApp
 
         // The flow starts at the boot, before the first scene, so every layer is seen from the first frame.
         GameFlow.Of(engine);
+        AdsGameHooks.Attach(engine);
         var settingsFile = BootSceneBuilder.Register(engine, options.SettingsFile);
         var settings = settingsFile.Values();
         RatingButton.StorePageUrl = settings.urlStoreRating;

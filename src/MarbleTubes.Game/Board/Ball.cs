@@ -65,8 +65,8 @@ public sealed class Ball : Component
             return;
         }
 
-        // Every lift, lower and drop counts as one player action for the ad pacing.
-        ManagerAds.TryShowPopup();
+        // Every lift, lower and drop is one player action, which the ad pacing counts.
+        BoardEvents.Of(Engine).RaiseBallMoved();
         StopRoutine(_moveCoroutine);
         _travel ??= new BallTravel(this);
         _moveCoroutine = StartRoutine(_travel.Restart(path, clearTilt: true));

@@ -7,8 +7,9 @@ namespace MarbleTubes.Game.Board;
 /// Suggests the next move of a shortest solution from the board as it is now, however far the player
 /// strayed. The solver runs off the frame loop, so a slow answer never stalls a frame; an answer for
 /// a board that changed meanwhile is dropped. A hopeless board gets the honest advice: undo or restart.
+/// It advises on the board of the level controller it is handed.
 /// </summary>
-public sealed class HintAdvisor : Component
+public sealed class HintAdvisor(LevelManager level) : Component
 {
     public const string HopelessText = "No way to win from here.\nUndo a few moves or restart.";
     public const string UnknownText = "This one is too tricky to work out right now.";
@@ -20,10 +21,10 @@ public sealed class HintAdvisor : Component
     /// <summary>Where hopeless or unknown advice is written.</summary>
     public UiText? _adviceText;
 
-    private Task<Hint>? _pending;
+    private readonly LevelManager _level = level;
+    private bool _thinking;
     private GameObject? _arrow;
     private HintArrowSprite? _arrowSprite;
-    private int _pendingVersion;
     private float _shownFor;
     private int _shownVersion = -1;
 
@@ -33,7 +34,7 @@ public sealed class HintAdvisor : Component
     /// <summary>What the last finished hint said.</summary>
     public HintStatus? LastStatus { get; private set; }
 
-    public bool IsThinking => _pending is not null;
+    public bool IsThinking => _thinking;
 
     public static HintAdvisor? Instance => SceneInstance.Of<HintAdvisor>();
 
@@ -44,35 +45,40 @@ public sealed class HintAdvisor : Component
     /// <summary>Starts working out a hint; ignored while one is being worked out, outside free play, and in the tutorial.</summary>
     public void RequestHint()
     {
-        var lm = LevelManager.Instance;
-        if (_pending is not null || lm is null || lm.CurrentState != LevelManager.State.Playing || lm.Holders.Count == 0)
+        var lm = Level;
+        if (_thinking || lm is null || lm.CurrentState != LevelManager.State.Playing || lm.Holders.Count == 0)
         {
             return;
         }
 
         // The board never changes under the solver: a move makes a new one.
         var board = lm.Board;
-        _pendingVersion = lm.BoardVersion;
-        _pending = Task.Run(() => Hints.NextMove(board));
+        var version = lm.BoardVersion;
+        _thinking = true;
+        OffFrame.Run(Engine, () => Hints.NextMove(board), hint => Take(hint, version),
+            new Hint(HintStatus.Unknown, null, 0, "the solver failed"), "hint not worked out");
     }
 
-    /// <summary>Waits for the hint being worked out (tests and tools; the game polls instead).</summary>
-    public void WaitForHint()
+    /// <summary>The controller while its level is on screen; null once the scene is going.</summary>
+    private LevelManager? Level => _level.GameObject.IsDestroyed ? null : _level;
+
+    private void Take(Hint hint, int version)
     {
-        _pending?.Wait();
+        _thinking = false;
+        if (GameObject.IsDestroyed)
+        {
+            return;
+        }
+
+        if (Level is { } lm && lm.BoardVersion == version && lm.CurrentState == LevelManager.State.Playing)
+        {
+            Present(hint, version);
+        }
     }
 
     protected override void Update()
     {
-        var lm = LevelManager.Instance;
-        if (_pending is { IsCompleted: true } done)
-        {
-            _pending = null;
-            if (lm is not null && lm.BoardVersion == _pendingVersion && lm.CurrentState == LevelManager.State.Playing)
-            {
-                Present(done.Result, lm.BoardVersion);
-            }
-        }
+        var lm = Level;
 
         // The tubes move when the window is resized; the arrow stays on them.
         if (ArrowShown && Suggestion is { } shown && lm is not null && shown.From < lm.Holders.Count && shown.To < lm.Holders.Count)
@@ -112,7 +118,8 @@ public sealed class HintAdvisor : Component
             _adviceText.GameObject.SetActive(true);
         }
 
-        if (hint.Move is { } m && LevelManager.Instance is { } lm)
+        _level.NoteHintShown();
+        if (hint.Move is { } m && Level is { } lm)
         {
             SetGlow(lm.Holders[m.From], true);
             SetGlow(lm.Holders[m.To], true);
@@ -124,7 +131,7 @@ public sealed class HintAdvisor : Component
 
     private void Clear()
     {
-        if (Suggestion is { } m && LevelManager.Instance is { } lm && m.From < lm.Holders.Count && m.To < lm.Holders.Count)
+        if (Suggestion is { } m && Level is { } lm && m.From < lm.Holders.Count && m.To < lm.Holders.Count)
         {
             SetGlow(lm.Holders[m.From], false);
             SetGlow(lm.Holders[m.To], false);
@@ -151,7 +158,7 @@ public sealed class HintAdvisor : Component
 
     private void PlaceArrow(Holder from, Holder to)
     {
-        var holders = LevelManager.Instance?.Holders ?? [];
+        var holders = Level?.Holders ?? [];
         _arrowSprite!.From = ArrowEnd(from, holders);
         _arrowSprite.To = ArrowEnd(to, holders);
     }

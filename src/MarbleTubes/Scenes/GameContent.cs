@@ -16,6 +16,7 @@ public sealed class GameContent
     /// <summary>A marble is drawn a little inside its slot, so neighbours in a tube never touch.</summary>
     public const float DrawnBallRadius = BallRadius * 0.92f;
 
+    private readonly ModeTable _modes;
     private readonly string[] _levelFiles;
     private LevelFilePreload? _levels;
 
@@ -23,6 +24,7 @@ public sealed class GameContent
     public GameContent(ModeTable modes)
     {
         ArgumentNullException.ThrowIfNull(modes);
+        _modes = modes;
         _levelFiles = [.. modes.Rows.Select(r => r.Levels)];
         // Made on a worker while the window opens; the first level scene takes them.
         ThreadPool.QueueUserWorkItem(static state => SoundSynth.Prepare());
@@ -62,9 +64,10 @@ public sealed class GameContent
     /// <summary>How many levels the mode's file holds once read and checked; null when it is refused or cannot be read (the game says so itself).</summary>
     public int? LevelCount(GameEngine engine, GameMode mode)
     {
-        _levels ??= LevelFilePreload.Start(engine.Content, LevelFiles);
+        _levels ??= LevelFilePreload.Start(engine.Content, _levelFiles);
         var documents = _levels.Documents(engine.Log);
-        return (uint)mode < (uint)documents.Count && documents[(int)mode] is { } doc && _levels.ContentsOf(doc) is { Passed: true } contents
+        var row = _modes.RowOf(mode) is { } r ? _modes.Rows.ToList().IndexOf(r) : -1;
+        return row >= 0 && row < documents.Count && documents[row] is { } doc && _levels.ContentsOf(doc) is { Passed: true } contents
             ? contents.Levels.Count
             : null;
     }

@@ -86,7 +86,7 @@ public sealed class MainSceneBuilder(GameContent content)
 
         lm._noMovesPanel = BuildNoMoves(canvas); // after the bar, so it lies over it
         engine.CreateObject("Keyboard").AddComponent<GameKeyboard>();
-        engine.CreateObject("HintAdvisor").AddComponent(new HintAdvisor { _adviceText = advice });
+        engine.CreateObject("HintAdvisor").AddComponent(new HintAdvisor(lm) { _adviceText = advice });
     }
 
     /// <summary>Width of the game bar's column beside the board in a landscape window, units.</summary>

@@ -67,7 +67,8 @@ public sealed class BallTravelTests
     {
         using var t = Running();
         var ball = NewBall(t, Vector2.Zero);
-        var checks = ManagerAds.PopupChecks;
+        var moves = 0;
+        BoardEvents.Of(t.Engine).BallMoved += () => moves++;
         ball.Move(Path("0,5 4,5"));
         t.Frames(9); // the first leg has landed, the second is under way
         var here = At(ball);
@@ -77,21 +78,22 @@ public sealed class BallTravelTests
         Near(here * 0.8f, At(ball)); // a fifth of the way from here, not from the old target
         t.Frames(7);
         Assert.Equal(Vector3.Zero, ball.Transform.Position);
-        Assert.Equal(checks + 2, ManagerAds.PopupChecks); // the pacing hook once per travel
+        Assert.Equal(2, moves); // one action for the ad pacing per travel
     }
 
     [Fact]
-    public void An_empty_path_leaves_the_ball_alone_and_does_not_ask_the_pacing_hook()
+    public void An_empty_path_leaves_the_ball_alone_and_is_no_action_for_the_pacing()
     {
         using var t = Running();
         var ball = NewBall(t, new Vector2(1, 2));
         ball.Move(Path("5,5"));
         t.Frames(2);
         var here = ball.Transform.Position;
-        var checks = ManagerAds.PopupChecks;
+        var moves = 0;
+        BoardEvents.Of(t.Engine).BallMoved += () => moves++;
 
         ball.Move([]);
-        Assert.Equal(checks, ManagerAds.PopupChecks);
+        Assert.Equal(0, moves);
         Assert.True(ball._moveCoroutine.IsRunning); // the travel under way goes on
         Assert.Equal(here, ball.Transform.Position);
     }

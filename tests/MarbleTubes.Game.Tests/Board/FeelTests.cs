@@ -137,7 +137,6 @@ public sealed class FeelTests
         var advisor = HintAdvisor.Instance!;
         Assert.False(advisor.ArrowShown);
         game.Press(MarbleTubes.Engine.Key.H);
-        advisor.WaitForHint();
         game.Frames(2);
 
         // The solver answers off the frame loop, so the suggestion is read from the advisor rather than the replayable dump.
@@ -159,9 +158,8 @@ public sealed class FeelTests
         using var game = new TestGame(easy: TestGame.LevelFile(board, "0|0"), args: ["--level", "Easy:1"]);
         game.Frames(5);
         game.Press(MarbleTubes.Engine.Key.H);
-        HintAdvisor.Instance!.WaitForHint();
         game.Frames(2);
-        Assert.Equal(new Move(13, 14), HintAdvisor.Instance.Suggestion);
+        Assert.Equal(new Move(13, 14), HintAdvisor.Instance!.Suggestion);
 
         var tubes = game.Dump()["level"]!["tubes"]!.AsArray();
         float Bottom(int t) => (float)tubes[t]!["world"]![1]!;

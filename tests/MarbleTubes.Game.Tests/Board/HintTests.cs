@@ -9,7 +9,6 @@ public sealed class HintTests
     {
         var advisor = HintAdvisor.Instance!;
         advisor.RequestHint();
-        advisor.WaitForHint();
         game.Frames(1);
         return advisor;
     }
@@ -50,7 +49,6 @@ public sealed class HintTests
         advisor.RequestHint();
         game.Level.OnClickHolder(game.Level.Holders[0]);
         game.Level.OnClickHolder(game.Level.Holders[2]);
-        advisor.WaitForHint();
         game.Frames(1);
         Assert.Null(advisor.Suggestion);
         Assert.Null(advisor.LastStatus);

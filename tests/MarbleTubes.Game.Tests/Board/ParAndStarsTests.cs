@@ -51,7 +51,6 @@ public sealed class ParAndStarsTests
         var data = dir.File("data");
         using (var game = new TestGame(easy: TestGame.LevelFile(Wander, "0|0"), args: ["--level", "Easy:1"], dataDir: data))
         {
-            game.Level.WaitForPar();
             game.Frames(1);
             var before = game.Dump()["level"]!;
             Assert.Equal(0, (int)before["moves"]!);

@@ -53,8 +53,8 @@ public sealed class StoredValueRangeTests
             .ToList();
         Assert.NotEmpty(keys);
         Assert.All(keys, k => Assert.NotNull(k.Store == PrefStore.Preferences ? PrefRules.For(k.Name) : PrefRules.ForSaveVar(k.Name)));
-        Assert.All(Enum.GetValues<GameMode>(), m => Assert.Equal(PrefRules.Progress, PrefRules.For(GamePrefs.Progress(m).Name)));
-        Assert.Equal(PrefRules.Stars, PrefRules.For(GamePrefs.Stars(GameMode.Hard, 300).Name));
+        Assert.All(((string[])["Easy", "Normal", "Hard", "Expert"]).Select(n => new GameMode(n)), m => Assert.Equal(PrefRules.Progress, PrefRules.For(GamePrefs.Progress(m).Name)));
+        Assert.Equal(PrefRules.Stars, PrefRules.For(GamePrefs.Stars(new GameMode("Hard"), 300).Name));
         Assert.Equal(PrefRules.Stars, PrefRules.For(GamePrefs.DailyStars(DateOnly.MaxValue).Name));
         Assert.Null(PrefRules.For("Daily_2026-13-45_Stars"));
     }

@@ -30,16 +30,6 @@ public abstract class BoardSource
     /// <summary>Where the best stars of level <paramref name="no"/> are kept.</summary>
     public abstract PrefKey<int> StarsKey(int no);
 
-    /// <summary>Keeps a win's stars where they beat the best so far (and whatever else a win of this source counts).</summary>
-    public virtual void RecordStars(int no, int stars)
-    {
-        var best = StarsKey(no);
-        if (stars > best.Get())
-        {
-            best.Set(stars);
-        }
-    }
-
     /// <summary>Whether the first level's tip (how to move a ball) belongs on this board.</summary>
     public virtual bool ShowsFirstLevelTip(Level level) => false;
 

@@ -82,24 +82,6 @@ public static class DailyPuzzle
         return last is { } d && (d == today || IsDayBefore(d, today)) ? GamePrefs.DailyStreak.Get() : 0;
     }
 
-    /// <summary>Records a win on <paramref name="day"/>'s puzzle: the best stars and the streak, all worked out before any is written.</summary>
-    public static void RecordWin(DateOnly day, int stars)
-    {
-        var key = GamePrefs.DailyStars(day);
-        var best = Math.Max(stars, key.Get());
-        var streak = StreakAfterWin(LastSolved(), GamePrefs.DailyStreak.Get(), day);
-        if (best != key.Get())
-        {
-            key.Set(best);
-        }
-
-        if (streak is { } s)
-        {
-            GamePrefs.DailyStreak.Set(s);
-            GamePrefs.DailyLastSolved.Set(Key(day));
-        }
-    }
-
     /// <summary>
     /// The streak a win on <paramref name="day"/> leaves, or null when it stays as it is: a second win
     /// of the last solved day, or an older puzzle (a clock set back). The count never passes the days
@@ -121,7 +103,8 @@ public static class DailyPuzzle
     /// <summary>Whether <paramref name="earlier"/> is the day before <paramref name="day"/>; counted in day numbers, so the calendar's first day has none before it and no step past an end can throw.</summary>
     public static bool IsDayBefore(DateOnly earlier, DateOnly day) => earlier.DayNumber == day.DayNumber - 1;
 
-    private static DateOnly? LastSolved() =>
+    /// <summary>The day whose puzzle was solved last, or null before the first (or when the kept day cannot be read).</summary>
+    public static DateOnly? LastSolved() =>
         DateOnly.TryParseExact(GamePrefs.DailyLastSolved.Get(), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d) ? d : null;
 
     private sealed class Calendar

@@ -24,8 +24,6 @@ public sealed class DailySource(DateOnly day) : BoardSource
 
     public override PrefKey<int> StarsKey(int no) => GamePrefs.DailyStars(day);
 
-    public override void RecordStars(int no, int stars) => DailyPuzzle.RecordWin(day, stars);
-
     // The daily puzzle is one board: after it the player goes back to the title, where it was offered.
     public override LoadGameData? NextBoard(Level won, bool again) => again ? new LoadGameData(default, won) { Daily = day } : null;
 }

@@ -97,19 +97,8 @@ public sealed class UIManager : Component
         return null;
     }
 
-    private void OnLevelCompleted()
-    {
-        // Each won level counts toward the rating invitation.
-        GameManager.TOTAL_GAME_COUNT++;
-
-        // The tutorial's board is played again as the real first level: its win teaches, it does not count.
-        if (!ReloadLevel)
-        {
-            ManagerAds.LevelWon();
-        }
-
-        StartRoutine(LevelCompletedEnumerator());
-    }
+    // The win's counters are the progress recorder's; the screen only celebrates.
+    private void OnLevelCompleted() => StartRoutine(LevelCompletedEnumerator());
 
     private IEnumerator LevelCompletedEnumerator()
     {

@@ -1,0 +1,19 @@
+namespace MarbleTubes.Game.Progress;
+
+/// <summary>
+/// One won level, as the board saw it: everything the progress recorder keeps and its listeners
+/// react to. <see cref="Stars"/> is null for the tutorial's board, which teaches and earns nothing;
+/// <see cref="Par"/> is null when the solver could not work one out.
+/// </summary>
+public sealed record LevelWin(
+    GameMode Mode,
+    DateOnly? Daily,
+    int Level,
+    int Moves,
+    int? Par,
+    int? Stars,
+    bool ExtraTube,
+    int Hints,
+    int Undos,
+    float Seconds,
+    bool Tutorial);
