@@ -1,5 +1,9 @@
 using System.Numerics;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Storage;
+using MarbleTubes.Game.Board;
+using MarbleTubes.Game.Board.Catalogue;
+using MarbleTubes.Game.Screens.Shared;
 
 namespace MarbleTubes.Bench;
 

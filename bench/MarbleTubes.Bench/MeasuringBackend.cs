@@ -1,7 +1,10 @@
 using System.Diagnostics;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Audio;
+using MarbleTubes.Engine.Backend;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Engine.Graphics;
+using MarbleTubes.Engine.Input;
 using MarbleTubes.Engine.Raylib;
-
 namespace MarbleTubes.Bench;
 
 /// <summary>

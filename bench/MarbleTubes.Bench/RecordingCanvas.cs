@@ -1,6 +1,6 @@
 using System.Numerics;
 using MarbleTubes.BareRaylib;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Graphics;
 
 namespace MarbleTubes.Bench;
 

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using MarbleTubes.Levels;
 using MarbleTubes.Levels.Solving;
-
 namespace MarbleTubes.Bench;
 
 /// <summary>

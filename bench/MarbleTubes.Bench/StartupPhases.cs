@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using MarbleTubes.Engine;
 using MarbleTubes.Engine.Raylib;
 
 namespace MarbleTubes.Bench;

@@ -1,9 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using MarbleTubes.BareRaylib;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Backend;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Diagnostics;
 using MarbleTubes.Engine.Raylib;
-
 namespace MarbleTubes.Bench;
 
 /// <summary>

@@ -1,6 +1,6 @@
+using MarbleTubes.Engine.Storage;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
-
 namespace MarbleTubes.Engine.Raylib;
 
 /// <summary>

@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
+using MarbleTubes.Engine.Backend;
+using MarbleTubes.Engine.Diagnostics;
 using Raylib_cs;
+using Color = MarbleTubes.Engine.Graphics.Color;
 using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
-
 namespace MarbleTubes.Engine.Raylib;
 
 /// <summary>

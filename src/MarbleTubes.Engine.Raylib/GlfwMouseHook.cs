@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using RL = Raylib_cs.Raylib;
-
 namespace MarbleTubes.Engine.Raylib;
 
 /// <summary>

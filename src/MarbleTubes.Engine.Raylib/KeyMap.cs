@@ -1,5 +1,5 @@
+using MarbleTubes.Engine.Input;
 using Raylib_cs;
-
 namespace MarbleTubes.Engine.Raylib;
 
 /// <summary>Raylib's key codes to the engine's keys; anything the game has no name for maps to <see cref="Key.None"/>.</summary>

@@ -1,5 +1,6 @@
+using MarbleTubes.Engine.Audio;
+using MarbleTubes.Engine.Diagnostics;
 using RL = Raylib_cs.Raylib;
-
 namespace MarbleTubes.Engine.Raylib;
 
 /// <summary>

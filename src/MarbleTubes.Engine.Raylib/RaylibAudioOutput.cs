@@ -1,6 +1,7 @@
+using MarbleTubes.Engine.Audio;
+using MarbleTubes.Engine.Diagnostics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
-
 namespace MarbleTubes.Engine.Raylib;
 
 /// <summary>

@@ -1,5 +1,11 @@
 using System.Diagnostics;
+using MarbleTubes.Engine.Audio;
+using MarbleTubes.Engine.Backend;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Engine.Graphics;
+using MarbleTubes.Engine.Input;
 using Raylib_cs;
+using Color = MarbleTubes.Engine.Graphics.Color;
 using RL = Raylib_cs.Raylib;
 
 namespace MarbleTubes.Engine.Raylib;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Text;
+using MarbleTubes.Engine.Graphics;
 using Raylib_cs;
+using Color = MarbleTubes.Engine.Graphics.Color;
 using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 

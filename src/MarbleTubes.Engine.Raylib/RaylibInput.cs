@@ -1,7 +1,8 @@
 using System.Numerics;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Engine.Input;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
-
 namespace MarbleTubes.Engine.Raylib;
 
 /// <summary>

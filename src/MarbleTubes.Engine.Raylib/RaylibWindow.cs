@@ -1,7 +1,7 @@
 using System.Diagnostics;
+using MarbleTubes.Engine.Backend;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
-
 namespace MarbleTubes.Engine.Raylib;
 
 /// <summary>

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
-
 namespace MarbleTubes.Engine.Raylib;
 
 /// <summary>

@@ -1,5 +1,7 @@
 using System.Numerics;
+using MarbleTubes.Engine.Graphics;
 using Raylib_cs;
+using Color = MarbleTubes.Engine.Graphics.Color;
 using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 

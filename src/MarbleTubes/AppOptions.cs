@@ -1,7 +1,12 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Automation;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Engine.Storage;
+using MarbleTubes.Game.Board.Catalogue;
+using MarbleTubes.Game.Platform;
+using MarbleTubes.Game.Services.Save;
 
 namespace MarbleTubes;
 

@@ -1,8 +1,16 @@
-using System.Globalization;
 using MarbleTubes.Automation;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Automation;
+using MarbleTubes.Engine.Backend;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Engine.Storage;
+using MarbleTubes.Game.Board.Catalogue;
+using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.Screens.Shared;
+using MarbleTubes.Game.Services;
+using MarbleTubes.Game.Services.Ads;
+using MarbleTubes.Game.Services.Save;
 using MarbleTubes.Scenes;
-
 namespace MarbleTubes;
 
 /// <summary>Puts the game together: engine, backend, scenes, the command line's wishes.</summary>
@@ -99,7 +107,7 @@ public static class GameApp
         }
 
         DailyPuzzle.SetToday(engine, options.Date);
-        zumvex.GameManager.LoadGameData = options.DailyLevel ? LoadGameData.ForDaily(DailyPuzzle.TodayIn(engine)) : LoadGameData.ByNumber(mode, number);
+        MarbleTubes.Game.Flow.GameManager.LoadGameData = options.DailyLevel ? LoadGameData.ForDaily(DailyPuzzle.TodayIn(engine)) : LoadGameData.ByNumber(mode, number);
 
         if (WindowMemory.Read(engine.Prefs) is { } placement)
         {

@@ -1,7 +1,11 @@
 using MarbleTubes;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Backend;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Diagnostics;
 using MarbleTubes.Engine.Raylib;
-
+using MarbleTubes.Engine.Storage;
+using MarbleTubes.Game.Board.Catalogue;
+using MarbleTubes.Game.Services.Configuration;
 StartupTimes.Begin();
 
 if (args.Length > 0 && args[0] is "levels" or "partner-server")

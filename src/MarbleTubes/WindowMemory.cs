@@ -1,5 +1,7 @@
 using System.Globalization;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Backend;
+using MarbleTubes.Engine.Storage;
+using MarbleTubes.Game.Services.Save;
 
 namespace MarbleTubes;
 

@@ -1,14 +1,14 @@
 using System.Numerics;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Input;
 
-namespace MarbleTubes.Tests.Engine;
+namespace MarbleTubes.Engine.Tests;
 
 public sealed class InputTests
 {
     [Fact]
     public void A_quick_tap_counts_and_a_second_tap_in_the_same_frame_waits_for_the_next()
     {
-        var input = new Input();
+        var input = new InputState();
         var queue = new InputQueue();
         queue.Enqueue(InputEvent.Down(new Vector2(10, 20)));
         queue.Enqueue(InputEvent.Up(new Vector2(10, 20)));

@@ -1,7 +1,11 @@
-using MarbleTubes.Engine;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.Engine.Automation;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Engine.Input;
+using MarbleTubes.Engine.Storage;
+using MarbleTubes.TestSupport;
 
-namespace MarbleTubes.Tests.Engine;
+namespace MarbleTubes.Engine.Tests;
 
 public sealed class PreferenceStoreTests
 {

@@ -1,8 +1,14 @@
 using System.Collections;
 using System.Numerics;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Audio;
+using MarbleTubes.Engine.Backend;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Engine.Graphics;
+using MarbleTubes.Engine.Input;
+using MarbleTubes.Engine.Time;
 
-namespace MarbleTubes.Tests.Engine;
+namespace MarbleTubes.Engine.Tests;
 
 /// <summary>A backend that keeps its last frame (as the window does), so frames that change nothing are not drawn.</summary>
 public sealed class RestTests
@@ -253,7 +259,7 @@ public sealed class RestTests
     [Fact]
     public void The_headless_backend_draws_every_frame()
     {
-        using var t = new Support.TestEngine(scene: e => e.CreateObject("Camera").AddComponent<Camera>());
+        using var t = new MarbleTubes.TestSupport.TestEngine(scene: e => e.CreateObject("Camera").AddComponent<Camera>());
         t.Frames(30);
         Assert.Equal((30L, 0L), (t.Engine.FramesDrawn, t.Engine.FramesRested));
     }

@@ -1,8 +1,9 @@
 using System.Collections;
-using MarbleTubes.Engine;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Time;
+using MarbleTubes.TestSupport;
 
-namespace MarbleTubes.Tests.Engine;
+namespace MarbleTubes.Engine.Tests;
 
 public sealed class RoutineTests
 {

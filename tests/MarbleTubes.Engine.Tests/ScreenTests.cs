@@ -1,7 +1,9 @@
-using MarbleTubes.Engine;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.Engine.Automation;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Engine.Graphics;
+using MarbleTubes.TestSupport;
 
-namespace MarbleTubes.Tests.Engine;
+namespace MarbleTubes.Engine.Tests;
 
 public sealed class ScreenTests
 {

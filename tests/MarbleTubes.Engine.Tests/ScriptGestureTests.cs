@@ -1,8 +1,8 @@
-using System.Numerics;
-using MarbleTubes.Engine;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.Engine.Automation;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.TestSupport;
 
-namespace MarbleTubes.Tests.Engine;
+namespace MarbleTubes.Engine.Tests;
 
 /// <summary>The script's pointer gestures as the game's per-frame code sees them.</summary>
 public sealed class ScriptGestureTests

@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using CsCheck;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Automation;
+using MarbleTubes.Engine.Input;
 
-namespace MarbleTubes.Tests.Engine;
+namespace MarbleTubes.Engine.Tests;
 
 public sealed class ScriptParserTests
 {

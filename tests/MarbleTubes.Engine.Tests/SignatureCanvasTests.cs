@@ -1,7 +1,7 @@
 using System.Numerics;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Graphics;
 
-namespace MarbleTubes.Tests.Engine;
+namespace MarbleTubes.Engine.Tests;
 
 public sealed class SignatureCanvasTests
 {

@@ -1,5 +1,3 @@
-using MarbleTubes.Levels.Generation;
-
 namespace MarbleTubes.Levels.Tests;
 
 public class BoardTests

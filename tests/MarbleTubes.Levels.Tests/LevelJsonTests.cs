@@ -1,5 +1,4 @@
 using CsCheck;
-using MarbleTubes.Levels.Generation;
 using MarbleTubes.Levels.Solving;
 
 namespace MarbleTubes.Levels.Tests;

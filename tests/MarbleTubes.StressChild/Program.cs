@@ -1,6 +1,6 @@
 using System.Globalization;
-using MarbleTubes.Engine;
-
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Engine.Storage;
 // Writes generation after generation into the store in <folder>; each generation is a counter and a
 // large text that repeats it, so a reader can tell a whole generation from a torn one.
 if (args.Length != 1)

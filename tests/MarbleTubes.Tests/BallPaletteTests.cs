@@ -1,9 +1,8 @@
 using MarbleTubes.Art;
-using MarbleTubes.Engine;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.Engine.Graphics;
+using MarbleTubes.Game.TestSupport;
 using static MarbleTubes.Art.ColourScience;
-
-namespace MarbleTubes.Tests.App;
+namespace MarbleTubes.Tests;
 
 /// <summary>The colour measure against published figures, and the ball colours the game reports against it.</summary>
 public sealed class BallPaletteTests

@@ -1,11 +1,11 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using MarbleTubes.Art;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Graphics;
+using MarbleTubes.Game.TestSupport;
 using MarbleTubes.Scenes;
-using MarbleTubes.Tests.Support;
 
-namespace MarbleTubes.Tests.App;
+namespace MarbleTubes.Tests;
 
 /// <summary>
 /// The board at every window shape the game supports, read through the dump: tubes never overlap each

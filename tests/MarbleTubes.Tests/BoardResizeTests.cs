@@ -1,9 +1,9 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using MarbleTubes.Engine;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.Engine.Graphics;
+using MarbleTubes.Game.TestSupport;
 
-namespace MarbleTubes.Tests.App;
+namespace MarbleTubes.Tests;
 
 /// <summary>A window given a new shape in the middle of a level, read through the dump.</summary>
 public sealed class BoardResizeTests

@@ -1,8 +1,12 @@
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Input;
+using MarbleTubes.Game.Platform;
+using MarbleTubes.Game.Screens.Shared;
+using MarbleTubes.Game.Services.Ads;
+using MarbleTubes.Game.Services.Menus;
+using MarbleTubes.Game.TestSupport;
 using MarbleTubes.Scenes;
-using MarbleTubes.Tests.Support;
 
-namespace MarbleTubes.Tests.App;
+namespace MarbleTubes.Tests;
 
 /// <summary>
 /// Every panel, dialog and overlay fits the window at every size the game supports: shrunk if it must

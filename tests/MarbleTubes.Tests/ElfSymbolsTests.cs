@@ -1,7 +1,7 @@
 using MarbleTubes.Engine.Raylib;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.TestSupport;
 
-namespace MarbleTubes.Tests.App;
+namespace MarbleTubes.Tests;
 
 /// <summary>The symbol reader the window uses to reach the GLFW functions raylib keeps to itself.</summary>
 public sealed class ElfSymbolsTests

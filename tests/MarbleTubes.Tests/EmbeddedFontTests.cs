@@ -3,7 +3,7 @@ using System.Reflection;
 using System.Text;
 using MarbleTubes.Engine.Raylib;
 
-namespace MarbleTubes.Tests.App;
+namespace MarbleTubes.Tests;
 
 /// <summary>
 /// The faces the build takes out of the font package and embeds in the window backend: a single-file

@@ -2,9 +2,9 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using MarbleTubes.Levels;
 using MarbleTubes.Levels.Solving;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.TestSupport;
 
-namespace MarbleTubes.Tests.App;
+namespace MarbleTubes.Tests;
 
 /// <summary>The game's flow as a script sees it: the built game run headless, read through its dumps.</summary>
 public sealed class FlowScriptTests

@@ -1,9 +1,10 @@
 using System.Text.Json.Nodes;
+using MarbleTubes.Game.TestSupport;
 using MarbleTubes.Levels;
 using MarbleTubes.Levels.Solving;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.TestSupport;
 
-namespace MarbleTubes.Tests.App;
+namespace MarbleTubes.Tests;
 
 /// <summary>The shipped game played like a player: taps at the points the dump reports, nothing private.</summary>
 public sealed class HeadlessPlaythroughTests

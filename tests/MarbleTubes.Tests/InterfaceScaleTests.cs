@@ -1,11 +1,12 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using MarbleTubes.Art;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Input;
+using MarbleTubes.Game.Board;
+using MarbleTubes.Game.TestSupport;
 using MarbleTubes.Scenes;
-using MarbleTubes.Tests.Support;
 
-namespace MarbleTubes.Tests.App;
+namespace MarbleTubes.Tests;
 
 /// <summary>
 /// The interface follows the window: it grows with it (and with the monitor's density), a resize in the

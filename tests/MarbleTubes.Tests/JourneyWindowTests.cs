@@ -2,9 +2,9 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using MarbleTubes.Levels;
 using MarbleTubes.Levels.Solving;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.TestSupport;
 
-namespace MarbleTubes.Tests.App;
+namespace MarbleTubes.Tests;
 
 /// <summary>
 /// A player's first journey in the real window: boot and consent, splash, menu, Easy, level 1 won by

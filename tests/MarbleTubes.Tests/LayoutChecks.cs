@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Graphics;
 
-namespace MarbleTubes.Tests.App;
+namespace MarbleTubes.Tests;
 
 /// <summary>What a dump says about the layout: tube and button rectangles, and the checks every window shape must pass.</summary>
 internal static class LayoutChecks

@@ -1,9 +1,11 @@
 using System.Text.Json.Nodes;
+using MarbleTubes.Game.Board.Catalogue;
+using MarbleTubes.Game.TestSupport;
 using MarbleTubes.Levels;
 using MarbleTubes.Levels.Solving;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.TestSupport;
 
-namespace MarbleTubes.Tests.App;
+namespace MarbleTubes.Tests;
 
 /// <summary>Modes are content: a row of modes.json and a level file make a mode, with no code behind it.</summary>
 public sealed class ModeTableTests
@@ -109,8 +111,8 @@ public sealed class ModeTableTests
         game.Frames(80);
         game.TapButton("ContinueButton");
         game.Frames(30);
-        Assert.Equal(global::Game.UIManager.ModeDoneTitle, (string?)game.Dump()["popup"]!["title"]);
-        Assert.Equal("Play Expert", game.Button("PopUpButton1").GameObject.GetComponentInChildren<MarbleTubes.Engine.UiText>(includeInactive: true)!.Text);
+        Assert.Equal(global::MarbleTubes.Game.Screens.InGame.UIManager.ModeDoneTitle, (string?)game.Dump()["popup"]!["title"]);
+        Assert.Equal("Play Expert", game.Button("PopUpButton1").GameObject.GetComponentInChildren<MarbleTubes.Engine.Ui.UiText>(includeInactive: true)!.Text);
         game.TapButton("PopUpButton1");
         game.Frames(90);
         var level = game.Dump()["level"]!;

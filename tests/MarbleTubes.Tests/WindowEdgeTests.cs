@@ -1,9 +1,11 @@
 using System.Numerics;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Backend;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Engine.Graphics;
 using MarbleTubes.Engine.Raylib;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.TestSupport;
 
-namespace MarbleTubes.Tests.App;
+namespace MarbleTubes.Tests;
 
 /// <summary>
 /// Edges as the real window draws them (under Xvfb in CI): white shapes on black, so a pixel's red

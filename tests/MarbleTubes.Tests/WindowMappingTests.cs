@@ -1,7 +1,7 @@
 using System.Numerics;
 using MarbleTubes.Engine.Raylib;
 
-namespace MarbleTubes.Tests.App;
+namespace MarbleTubes.Tests;
 
 /// <summary>
 /// Where a pointer in window screen units lands in viewport pixels: the cases a test display cannot

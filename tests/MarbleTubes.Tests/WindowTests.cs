@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.TestSupport;
 
-namespace MarbleTubes.Tests.App;
+namespace MarbleTubes.Tests;
 
 /// <summary>The real Raylib window (under Xvfb in CI). Skipped, with the reason, where no display exists.</summary>
 [Collection(WindowCollection.Name)]

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace MarbleTubes.Tests.Support;
+namespace MarbleTubes.Tests;
 
 /// <summary>
 /// A left click delivered to a game's window by the X server, as a player's click is: it reaches

@@ -1,6 +1,9 @@
+using MarbleTubes.Levels;
 using MarbleTubes.Levels.Solving;
+using MarbleTubes.Levels.Tests;
 using MarbleTubes.Tools.Levels;
-namespace MarbleTubes.Levels.Tests;
+
+namespace MarbleTubes.Tools.Tests;
 
 public sealed class CliTests : IDisposable
 {
@@ -141,7 +144,7 @@ public sealed class CliTests : IDisposable
         }
     }
 
-    private const int ContentLibraryCap = MarbleTubes.Engine.ContentLibrary.MaxDocumentBytes;
+    private const int ContentLibraryCap = MarbleTubes.Engine.Storage.ContentLibrary.MaxDocumentBytes;
 
     [Theory]
     [InlineData("verify", "fifo")]

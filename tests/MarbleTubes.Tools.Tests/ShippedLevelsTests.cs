@@ -1,7 +1,8 @@
+using MarbleTubes.Levels;
 using MarbleTubes.Levels.Solving;
+using MarbleTubes.Levels.Tests;
 using MarbleTubes.Tools.Levels;
-
-namespace MarbleTubes.Levels.Tests;
+namespace MarbleTubes.Tools.Tests;
 
 public class ShippedLevelsTests
 {

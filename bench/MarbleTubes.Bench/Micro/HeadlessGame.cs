@@ -1,4 +1,6 @@
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Backend;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Diagnostics;
 
 namespace MarbleTubes.Bench.Micro;
 

@@ -1,4 +1,4 @@
-namespace MarbleTubes.Engine;
+namespace MarbleTubes.Engine.Animation;
 
 /// <summary>What an animation track writes on its target object each frame.</summary>
 public enum AnimatedProperty

@@ -1,4 +1,6 @@
-namespace MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+
+namespace MarbleTubes.Engine.Animation;
 
 /// <summary>
 /// Plays named states that move, scale, tint and fade scene objects. One layer: playing a state

@@ -1,4 +1,4 @@
-namespace MarbleTubes.Engine;
+namespace MarbleTubes.Engine.Animation;
 
 /// <summary>How a track moves between two keyframes.</summary>
 public enum AnimationEase

@@ -1,6 +1,6 @@
 using System.Numerics;
-
-namespace MarbleTubes.Engine;
+using MarbleTubes.Engine.Graphics;
+namespace MarbleTubes.Engine.Animation;
 
 /// <summary>
 /// A value at a time (seconds into the state). One four-wide value serves every property, so a

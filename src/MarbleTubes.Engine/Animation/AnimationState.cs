@@ -1,4 +1,6 @@
-namespace MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+
+namespace MarbleTubes.Engine.Animation;
 
 /// <summary>A named state of an animation controller: a length and the tracks it plays over it.</summary>
 public sealed class AnimationState

@@ -1,4 +1,4 @@
-namespace MarbleTubes.Engine;
+namespace MarbleTubes.Engine.Animation;
 
 /// <summary>
 /// Where a controller's layer stands: which state (by the hash of its short name) and how far into it.

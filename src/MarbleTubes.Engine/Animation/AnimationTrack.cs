@@ -1,6 +1,8 @@
 using System.Numerics;
-
-namespace MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Graphics;
+using MarbleTubes.Engine.Ui;
+namespace MarbleTubes.Engine.Animation;
 
 /// <summary>
 /// One property of one object over time, as keyframes in time order. Before the first key the track

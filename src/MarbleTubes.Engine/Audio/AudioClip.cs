@@ -1,4 +1,4 @@
-namespace MarbleTubes.Engine;
+namespace MarbleTubes.Engine.Audio;
 
 /// <summary>A short sound as mono samples from −1 to 1; the game synthesizes its clips in code.</summary>
 public sealed class AudioClip(string name, float[] samples, int sampleRate = AudioClip.DefaultSampleRate)

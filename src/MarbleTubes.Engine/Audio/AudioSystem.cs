@@ -1,4 +1,6 @@
-namespace MarbleTubes.Engine;
+using MarbleTubes.Engine.Diagnostics;
+
+namespace MarbleTubes.Engine.Audio;
 
 /// <summary>One-shot sound playback over the backend's device; silent (logged once) without a device.</summary>
 public sealed class AudioSystem

@@ -1,4 +1,4 @@
-namespace MarbleTubes.Engine;
+namespace MarbleTubes.Engine.Audio;
 
 /// <summary>A backend's sound device. Without a device <see cref="IsAvailable"/> is false and plays are dropped.</summary>
 public interface IAudioOutput

@@ -1,4 +1,7 @@
-namespace MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Input;
+
+namespace MarbleTubes.Engine.Automation;
 
 /// <summary>Something that drives the engine from outside, frame by frame (the script runner).</summary>
 public interface IFrameAutomation

@@ -1,6 +1,6 @@
 using System.Numerics;
-
-namespace MarbleTubes.Engine;
+using MarbleTubes.Engine.Input;
+namespace MarbleTubes.Engine.Automation;
 
 public enum ScriptAction
 {

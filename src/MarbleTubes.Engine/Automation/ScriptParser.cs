@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-
-namespace MarbleTubes.Engine;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Engine.Input;
+namespace MarbleTubes.Engine.Automation;
 
 /// <summary>
 /// Reads automation scripts: one command a line, <c>&lt;frame&gt; tap &lt;x&gt; &lt;y&gt;</c>,

@@ -1,6 +1,8 @@
 using System.Numerics;
-
-namespace MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Input;
+using MarbleTubes.Engine.Storage;
+namespace MarbleTubes.Engine.Automation;
 
 /// <summary>
 /// Plays a parsed script into the engine. Input commands are injected before the frame's input is

@@ -1,4 +1,4 @@
-namespace MarbleTubes.Engine;
+namespace MarbleTubes.Engine.Backend;
 
 /// <summary>How the app wants its backend opened.</summary>
 public sealed record BackendOptions

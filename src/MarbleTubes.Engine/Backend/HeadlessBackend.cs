@@ -1,6 +1,9 @@
 using System.Diagnostics;
-
-namespace MarbleTubes.Engine;
+using MarbleTubes.Engine.Audio;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Engine.Graphics;
+using MarbleTubes.Engine.Input;
+namespace MarbleTubes.Engine.Backend;
 
 /// <summary>
 /// Runs the engine without a window: every frame is exactly the fixed frame time, drawing goes to a

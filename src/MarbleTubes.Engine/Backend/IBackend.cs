@@ -1,4 +1,9 @@
-namespace MarbleTubes.Engine;
+using MarbleTubes.Engine.Audio;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Engine.Graphics;
+using MarbleTubes.Engine.Input;
+
+namespace MarbleTubes.Engine.Backend;
 
 /// <summary>
 /// A platform the engine runs on: the Raylib window or the headless runner. Everything above this

@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
-
-namespace MarbleTubes.Engine;
+using MarbleTubes.Engine.Input;
+using MarbleTubes.Engine.Time;
+namespace MarbleTubes.Engine.Core;
 
 /// <summary>
 /// Behaviour attached to a scene object. Lifecycle, in the order the engine calls it:
@@ -68,7 +69,7 @@ public abstract class Component
 
     /// <summary>Clock, input and services of the engine running this component.</summary>
     public Clock Time => Engine.Time;
-    public Input Input => Engine.Input;
+    public InputState Input => Engine.Input;
 
     internal void Attach(GameObject owner)
     {

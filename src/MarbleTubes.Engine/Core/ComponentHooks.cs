@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
-namespace MarbleTubes.Engine;
+namespace MarbleTubes.Engine.Core;
 
 /// <summary>
 /// Which per-frame hooks a component type overrides. The frame passes only visit components that

@@ -1,4 +1,7 @@
-namespace MarbleTubes.Engine;
+using MarbleTubes.Engine.Backend;
+using MarbleTubes.Engine.Diagnostics;
+
+namespace MarbleTubes.Engine.Core;
 
 /// <summary>How the app sets up the engine.</summary>
 public sealed record EngineOptions

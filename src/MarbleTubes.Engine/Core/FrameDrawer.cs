@@ -1,4 +1,9 @@
-namespace MarbleTubes.Engine;
+using MarbleTubes.Engine.Backend;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Engine.Graphics;
+using MarbleTubes.Engine.Ui;
+
+namespace MarbleTubes.Engine.Core;
 
 /// <summary>
 /// The frame's picture: world sprites through the main camera, then the UI on top, drawn into the

@@ -1,6 +1,16 @@
 using System.Numerics;
-
-namespace MarbleTubes.Engine;
+using MarbleTubes.Engine.Audio;
+using MarbleTubes.Engine.Automation;
+using MarbleTubes.Engine.Backend;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Engine.Graphics;
+using MarbleTubes.Engine.Input;
+using MarbleTubes.Engine.Net;
+using MarbleTubes.Engine.Physics;
+using MarbleTubes.Engine.Storage;
+using MarbleTubes.Engine.Time;
+using MarbleTubes.Engine.Ui;
+namespace MarbleTubes.Engine.Core;
 
 /// <summary>
 /// The engine: owns the scene objects, the clock, input, drawing and the services, and runs frames.
@@ -47,7 +57,7 @@ public sealed class GameEngine : IDisposable
         BackendOptions = options.Backend;
         Log = options.Log ?? new Log();
         Time = new Clock();
-        Input = new Input();
+        Input = new InputState();
         Screen = new Screen();
         Screen.Resize(options.Backend.ViewportWidth, options.Backend.ViewportHeight);
         Routines = new RoutineScheduler(Time, Log);
@@ -80,7 +90,7 @@ public sealed class GameEngine : IDisposable
     public IBackend Backend => _backend;
     public Log Log { get; }
     public Clock Time { get; }
-    public Input Input { get; }
+    public InputState Input { get; }
     public Screen Screen { get; }
     public RoutineScheduler Routines { get; }
     public TimedCalls TimedCalls { get; }

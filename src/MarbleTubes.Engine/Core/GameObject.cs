@@ -1,4 +1,4 @@
-namespace MarbleTubes.Engine;
+namespace MarbleTubes.Engine.Core;
 
 /// <summary>
 /// A scene object: a name, a placement, an active flag and the components that give it behaviour.

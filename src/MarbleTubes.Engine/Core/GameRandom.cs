@@ -1,4 +1,4 @@
-namespace MarbleTubes.Engine;
+namespace MarbleTubes.Engine.Core;
 
 /// <summary>The engine's random numbers: seedable so a scripted run replays exactly.</summary>
 public sealed class GameRandom(int seed)

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Net;
-
-namespace MarbleTubes.Engine;
+using MarbleTubes.Engine.Diagnostics;
+namespace MarbleTubes.Engine.Core;
 
 public enum RuntimePlatform
 {

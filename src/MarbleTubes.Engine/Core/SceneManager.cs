@@ -1,4 +1,4 @@
-namespace MarbleTubes.Engine;
+namespace MarbleTubes.Engine.Core;
 
 /// <summary>
 /// Scenes by name. A scene is a builder that creates its objects; loading one replaces the open

@@ -1,4 +1,7 @@
-namespace MarbleTubes.Engine;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Engine.Time;
+
+namespace MarbleTubes.Engine.Core;
 
 /// <summary>
 /// The engine's bookkeeping of objects and components: which are live and in what order, which wait

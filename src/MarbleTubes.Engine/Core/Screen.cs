@@ -1,4 +1,6 @@
-namespace MarbleTubes.Engine;
+using MarbleTubes.Engine.Graphics;
+
+namespace MarbleTubes.Engine.Core;
 
 /// <summary>
 /// The game's viewport in pixels, the part of it that is safe from notches and bars, and how many

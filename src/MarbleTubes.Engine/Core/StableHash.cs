@@ -1,4 +1,4 @@
-namespace MarbleTubes.Engine;
+namespace MarbleTubes.Engine.Core;
 
 /// <summary>A hash of a text that is the same on every run and machine (unlike string.GetHashCode).</summary>
 internal static class StableHash

@@ -1,4 +1,4 @@
-namespace MarbleTubes.Engine;
+namespace MarbleTubes.Engine.Core;
 
 /// <summary>
 /// An object template: a named recipe that builds a fresh object tree. <see cref="GameEngine.Instantiate"/>

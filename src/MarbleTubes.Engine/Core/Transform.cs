@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MarbleTubes.Engine;
+namespace MarbleTubes.Engine.Core;
 
 /// <summary>
 /// A scene object's placement: local position, rotation and scale relative to its parent.

@@ -1,6 +1,7 @@
 using System.Text;
-
-namespace MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Storage;
+namespace MarbleTubes.Engine.Diagnostics;
 
 public enum LogLevel
 {

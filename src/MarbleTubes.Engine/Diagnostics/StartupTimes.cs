@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 
-namespace MarbleTubes.Engine;
+namespace MarbleTubes.Engine.Diagnostics;
 
 /// <summary>
 /// Where start-up goes, for whoever tunes it: with MARBLETUBES_STARTUP_TIMES set, each stage of the

@@ -1,6 +1,6 @@
 using System.Numerics;
-
-namespace MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+namespace MarbleTubes.Engine.Graphics;
 
 /// <summary>
 /// An orthographic camera. <see cref="OrthographicSize"/> is half the world height shown; the view is

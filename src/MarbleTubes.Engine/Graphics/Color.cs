@@ -1,4 +1,4 @@
-namespace MarbleTubes.Engine;
+namespace MarbleTubes.Engine.Graphics;
 
 /// <summary>An RGBA colour with channels from 0 to 1, the way game code thinks of colour.</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)

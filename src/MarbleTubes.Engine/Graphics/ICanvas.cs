@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MarbleTubes.Engine;
+namespace MarbleTubes.Engine.Graphics;
 
 public enum FontWeight
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MarbleTubes.Engine;
+namespace MarbleTubes.Engine.Graphics;
 
 /// <summary>
 /// The headless canvas: draws nothing, but keeps the transform stack balanced and measures text

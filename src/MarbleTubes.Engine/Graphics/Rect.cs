@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MarbleTubes.Engine;
+namespace MarbleTubes.Engine.Graphics;
 
 /// <summary>An axis-aligned rectangle: X, Y is the top-left corner in viewport pixels (y grows down).</summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)

@@ -1,6 +1,5 @@
 using System.Numerics;
-
-namespace MarbleTubes.Engine;
+namespace MarbleTubes.Engine.Graphics;
 
 /// <summary>
 /// The enabled sprite renderers, kept sorted by sorting order and creation, drawn through the main

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace MarbleTubes.Engine;
+namespace MarbleTubes.Engine.Graphics;
 
 /// <summary>
 /// Draws nothing: folds every call and its arguments into one 64-bit value, so the engine can tell a

@@ -1,4 +1,4 @@
-namespace MarbleTubes.Engine;
+namespace MarbleTubes.Engine.Graphics;
 
 /// <summary>
 /// A picture drawn in code. It draws in its own space: world units, origin at the object's pivot,

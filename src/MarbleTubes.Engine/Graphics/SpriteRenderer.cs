@@ -1,4 +1,6 @@
-namespace MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+
+namespace MarbleTubes.Engine.Graphics;
 
 /// <summary>Draws a sprite at its object's placement, tinted, in order of <see cref="SortingOrder"/>.</summary>
 public sealed class SpriteRenderer : Component

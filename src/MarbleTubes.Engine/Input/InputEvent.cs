@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MarbleTubes.Engine;
+namespace MarbleTubes.Engine.Input;
 
 public enum InputEventKind
 {

@@ -1,4 +1,4 @@
-namespace MarbleTubes.Engine;
+namespace MarbleTubes.Engine.Input;
 
 /// <summary>
 /// Events gathered between two frames. Backends and the automation script both write here; the

@@ -1,4 +1,4 @@
-namespace MarbleTubes.Engine;
+namespace MarbleTubes.Engine.Input;
 
 /// <summary>The keys the game and the automation script know by name (script: <c>key Escape</c>).</summary>
 public enum Key

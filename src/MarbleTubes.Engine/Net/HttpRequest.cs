@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Text;
 
-namespace MarbleTubes.Engine;
+namespace MarbleTubes.Engine.Net;
 
 /// <summary>
 /// One HTTP exchange. Its state changes only on the main thread, all at once, when the exchange has

@@ -1,4 +1,4 @@
-namespace MarbleTubes.Engine;
+namespace MarbleTubes.Engine.Net;
 
 /// <summary>How an HTTP request ended.</summary>
 public enum HttpResult

@@ -1,7 +1,8 @@
 using System.Net;
 using System.Net.Http.Headers;
-
-namespace MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Diagnostics;
+namespace MarbleTubes.Engine.Net;
 
 /// <summary>
 /// The engine's HTTP client. Requests run on worker threads and complete on the main thread (through

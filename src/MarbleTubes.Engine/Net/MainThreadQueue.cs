@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
-
-namespace MarbleTubes.Engine;
+using MarbleTubes.Engine.Diagnostics;
+namespace MarbleTubes.Engine.Net;
 
 /// <summary>
 /// Work handed to the main thread by other threads: HTTP completions, answers of platform services.

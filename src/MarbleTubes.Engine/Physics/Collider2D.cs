@@ -1,6 +1,6 @@
 using System.Numerics;
-
-namespace MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+namespace MarbleTubes.Engine.Physics;
 
 /// <summary>A 2D hit area in the object's local space, found by <see cref="Physics2D.OverlapPoint"/>.</summary>
 public abstract class Collider2D : Component

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MarbleTubes.Engine;
+namespace MarbleTubes.Engine.Physics;
 
 /// <summary>The point query over the enabled hit areas, in the order they were enabled.</summary>
 public sealed class Physics2D

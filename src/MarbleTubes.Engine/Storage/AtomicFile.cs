@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace MarbleTubes.Engine;
+namespace MarbleTubes.Engine.Storage;
 
 /// <summary>
 /// Writes files so that a crash at any moment leaves either the old or the new content: the bytes go

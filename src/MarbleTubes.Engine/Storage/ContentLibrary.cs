@@ -1,4 +1,4 @@
-namespace MarbleTubes.Engine;
+namespace MarbleTubes.Engine.Storage;
 
 /// <summary>
 /// The packaged content folder shipped beside the binary. Names are relative paths inside it;

@@ -1,4 +1,4 @@
-namespace MarbleTubes.Engine;
+namespace MarbleTubes.Engine.Storage;
 
 /// <summary>
 /// One running game per data folder. Two copies writing the same store would each save their own

@@ -2,7 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 
-namespace MarbleTubes.Engine;
+namespace MarbleTubes.Engine.Storage;
 
 /// <summary>
 /// Reads plain records from JSON: public fields and properties by their exact names, lists as arrays.

@@ -1,8 +1,8 @@
 using System.Runtime.InteropServices;
 using System.Text;
+using MarbleTubes.Engine.Diagnostics;
 using Microsoft.Win32.SafeHandles;
-
-namespace MarbleTubes.Engine;
+namespace MarbleTubes.Engine.Storage;
 
 /// <summary>What a path names on disk.</summary>
 public enum FileKind

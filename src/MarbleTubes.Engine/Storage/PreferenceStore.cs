@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-
-namespace MarbleTubes.Engine;
+using MarbleTubes.Engine.Diagnostics;
+namespace MarbleTubes.Engine.Storage;
 
 /// <summary>
 /// The persistent key-value store of integers and texts, one JSON file in the data folder.

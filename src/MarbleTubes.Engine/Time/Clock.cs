@@ -1,4 +1,4 @@
-namespace MarbleTubes.Engine;
+namespace MarbleTubes.Engine.Time;
 
 /// <summary>
 /// The game clock, advanced once per frame by the engine loop. Scaled time stops at a time scale

@@ -1,6 +1,6 @@
 using System.Collections;
-
-namespace MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+namespace MarbleTubes.Engine.Time;
 
 internal enum RoutineWait
 {

@@ -1,4 +1,4 @@
-namespace MarbleTubes.Engine;
+namespace MarbleTubes.Engine.Time;
 
 /// <summary>
 /// Refers to one started routine. Routine slots are reused, so the handle remembers the generation

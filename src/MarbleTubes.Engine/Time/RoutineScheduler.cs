@@ -1,6 +1,7 @@
 using System.Collections;
-
-namespace MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Diagnostics;
+namespace MarbleTubes.Engine.Time;
 
 /// <summary>
 /// Runs routines (iterator methods) a step at a time. A routine's first step runs inside

@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
 using System.Reflection;
-
-namespace MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Diagnostics;
+namespace MarbleTubes.Engine.Time;
 
 /// <summary>
 /// Calls of a component's named parameterless method after a delay of scaled time. Every schedule

@@ -1,4 +1,4 @@
-namespace MarbleTubes.Engine;
+namespace MarbleTubes.Engine.Time;
 
 /// <summary>Yielded by a routine: resume after this many seconds of scaled time. Safe to cache and reuse.</summary>
 public sealed class WaitForSeconds(float seconds)

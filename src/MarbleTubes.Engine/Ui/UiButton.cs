@@ -1,6 +1,6 @@
 using System.Numerics;
-
-namespace MarbleTubes.Engine;
+using MarbleTubes.Engine.Graphics;
+namespace MarbleTubes.Engine.Ui;
 
 /// <summary>
 /// A tappable rounded button with a label and an optional icon. It shows hover (lighter) and press

@@ -1,4 +1,7 @@
-namespace MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Graphics;
+
+namespace MarbleTubes.Engine.Ui;
 
 /// <summary>
 /// The root of a UI tree drawn over the world in viewport pixels. Canvases draw by

@@ -1,4 +1,6 @@
-namespace MarbleTubes.Engine;
+using MarbleTubes.Engine.Graphics;
+
+namespace MarbleTubes.Engine.Ui;
 
 /// <summary>An element drawn by a delegate (icons, marks, decorations): rectangle and alpha are given.</summary>
 public sealed class UiCustom : UiElement

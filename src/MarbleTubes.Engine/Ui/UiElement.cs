@@ -1,6 +1,7 @@
 using System.Numerics;
-
-namespace MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Graphics;
+namespace MarbleTubes.Engine.Ui;
 
 /// <summary>
 /// A rectangle of the UI, placed inside its parent's rectangle by anchors (0 to 1 across the

@@ -1,6 +1,7 @@
 using System.Numerics;
-
-namespace MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Graphics;
+namespace MarbleTubes.Engine.Ui;
 
 /// <summary>
 /// Lays its active child elements out in rows of <see cref="Columns"/> cells from the top, centred

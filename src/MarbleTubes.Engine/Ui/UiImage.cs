@@ -1,4 +1,6 @@
-namespace MarbleTubes.Engine;
+using MarbleTubes.Engine.Graphics;
+
+namespace MarbleTubes.Engine.Ui;
 
 /// <summary>A filled (optionally rounded, optionally gradient) rectangle with an optional outline.</summary>
 public sealed class UiImage : UiElement

@@ -1,6 +1,6 @@
 using System.Numerics;
-
-namespace MarbleTubes.Engine;
+using MarbleTubes.Engine.Input;
+namespace MarbleTubes.Engine.Ui;
 
 /// <summary>
 /// Routes the pointer to the UI before the world sees it: the topmost element that takes the pointer
@@ -21,7 +21,7 @@ public sealed class UiInput
 
     internal UiInput(List<UiCanvas> canvases) => _canvases = canvases;
 
-    internal void Process(Input input)
+    internal void Process(InputState input)
     {
         var point = input.PointerPosition;
         var hit = HitTest(point);

@@ -1,6 +1,6 @@
 using System.Numerics;
-
-namespace MarbleTubes.Engine;
+using MarbleTubes.Engine.Graphics;
+namespace MarbleTubes.Engine.Ui;
 
 /// <summary>
 /// A vertical scroll area: its children are drawn and hit only inside it and shifted by the scroll

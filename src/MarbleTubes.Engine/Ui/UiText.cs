@@ -1,6 +1,6 @@
 using System.Numerics;
-
-namespace MarbleTubes.Engine;
+using MarbleTubes.Engine.Graphics;
+namespace MarbleTubes.Engine.Ui;
 
 public enum TextAlign
 {

@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Numerics;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Graphics;
+using MarbleTubes.Engine.Time;
+using MarbleTubes.Game.Toolkit;
 
 namespace MarbleTubes.Game.Board;
 

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using MarbleTubes.Engine;
+using MarbleTubes.Game.Toolkit;
 
 namespace MarbleTubes.Game.Board;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Graphics;
+using MarbleTubes.Engine.Input;
 
 namespace MarbleTubes.Game.Board;
 
@@ -32,7 +34,7 @@ internal sealed class BoardInput
         _tap = tap;
     }
 
-    private Input Input => _engine.Input;
+    private InputState Input => _engine.Input;
 
     private IReadOnlyList<Holder> Holders => _view.Holders;
 

@@ -1,6 +1,7 @@
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Audio;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Game.Screens.Shared;
 using MarbleTubes.Levels;
-
 namespace MarbleTubes.Game.Board;
 
 /// <summary>

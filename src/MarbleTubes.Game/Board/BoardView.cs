@@ -1,6 +1,12 @@
 using System.Globalization;
 using System.Numerics;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Graphics;
+using MarbleTubes.Engine.Physics;
+using MarbleTubes.Engine.Ui;
+using MarbleTubes.Game.Services.Save;
+using MarbleTubes.Game.Toolkit;
+using MarbleTubes.Game.Toolkit.Ui;
 
 namespace MarbleTubes.Game.Board;
 

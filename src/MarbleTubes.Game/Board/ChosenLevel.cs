@@ -1,3 +1,6 @@
+using MarbleTubes.Game.Board.Catalogue;
+using Level = MarbleTubes.Levels.Level;
+
 namespace MarbleTubes.Game.Board;
 
 /// <summary>Which level the game scene opens on from what the menu (or the command line) handed it, and whether it can be shown.</summary>

@@ -1,6 +1,9 @@
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Graphics;
+using MarbleTubes.Engine.Ui;
+using MarbleTubes.Game.Services;
+using MarbleTubes.Game.Toolkit.Ui;
 using MarbleTubes.Levels;
-
 namespace MarbleTubes.Game.Board;
 
 /// <summary>

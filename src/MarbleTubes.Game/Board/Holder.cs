@@ -1,5 +1,9 @@
 using System.Numerics;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Audio;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Graphics;
+using MarbleTubes.Engine.Time;
+using MarbleTubes.Game.Screens.Shared;
 
 namespace MarbleTubes.Game.Board;
 

@@ -1,7 +1,19 @@
 using System.Globalization;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Audio;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Graphics;
+using MarbleTubes.Engine.Input;
+using MarbleTubes.Engine.Time;
+using MarbleTubes.Engine.Ui;
+using MarbleTubes.Game.Board.Catalogue;
+using MarbleTubes.Game.Board.Scoring;
+using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.Progress;
+using MarbleTubes.Game.Screens.InGame;
+using MarbleTubes.Game.Screens.Shared;
+using MarbleTubes.Game.Services;
+using MarbleTubes.Game.Services.Save;
 using MarbleTubes.Levels;
-using zumvex;
 
 namespace MarbleTubes.Game.Board;
 
@@ -55,7 +67,7 @@ public sealed class LevelManager : Component
     public Camera? _camera;
     public Template? _holderPrefab;
     public Template? _ballPrefab;
-    public _Quorvel.Scripts.Tutorial.Tutorial? _tutorial;
+    public MarbleTubes.Game.Screens.Onboarding.Tutorial? _tutorial;
     public AudioClip? _winClip;
     public AudioClip? _doneClip;
 
@@ -302,7 +314,7 @@ public sealed class LevelManager : Component
     public void TutorialFinished()
     {
         CurrentState = State.Playing;
-        if (global::Game.UIManager.Instance is { } ui)
+        if (global::MarbleTubes.Game.Screens.InGame.UIManager.Instance is { } ui)
         {
             ui.ReloadLevel = true;
         }

@@ -1,4 +1,4 @@
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
 
 namespace MarbleTubes.Game.Board;
 

@@ -1,6 +1,7 @@
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Game.Services;
 using MarbleTubes.Levels.Solving;
-
+using Level = MarbleTubes.Levels.Level;
 namespace MarbleTubes.Game.Board;
 
 /// <summary>

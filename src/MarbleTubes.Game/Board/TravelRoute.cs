@@ -1,5 +1,5 @@
 using System.Numerics;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Graphics;
 
 namespace MarbleTubes.Game.Board;
 

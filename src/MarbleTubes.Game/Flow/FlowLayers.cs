@@ -1,4 +1,5 @@
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Game.Screens.Panels;
 
 namespace MarbleTubes.Game.Flow;
 

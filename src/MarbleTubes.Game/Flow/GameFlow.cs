@@ -1,5 +1,9 @@
-using MarbleTubes.Engine;
-using zumvex;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Game.Board.Catalogue;
+using MarbleTubes.Game.Screens.Panels;
+using MarbleTubes.Game.Screens.Shared;
+using MarbleTubes.Game.Services.Configuration;
 
 namespace MarbleTubes.Game.Flow;
 

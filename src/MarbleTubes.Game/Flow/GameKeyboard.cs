@@ -1,5 +1,8 @@
-using MarbleTubes.Engine;
-using zumvex;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Game.Board;
+using MarbleTubes.Game.Screens.InGame;
+using MarbleTubes.Game.Screens.Panels;
+using MarbleTubes.Game.Screens.Shared;
 
 namespace MarbleTubes.Game.Flow;
 

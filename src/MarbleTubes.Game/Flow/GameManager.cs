@@ -1,6 +1,9 @@
-using MarbleTubes.Engine;
+using MarbleTubes.Game.Board.Catalogue;
+using MarbleTubes.Game.Services;
+using MarbleTubes.Game.Services.Save;
+using MarbleTubes.Game.Toolkit;
 
-namespace zumvex;
+namespace MarbleTubes.Game.Flow;
 
 /// <summary>
 /// Carries the chosen mode and level from the menu to the game scene (the flow sets it as it carries

@@ -1,3 +1,5 @@
+using MarbleTubes.Game.Screens.Panels;
+
 namespace MarbleTubes.Game.Flow;
 
 /// <summary>

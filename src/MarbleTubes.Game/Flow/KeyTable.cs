@@ -1,4 +1,4 @@
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Input;
 
 namespace MarbleTubes.Game.Flow;
 
@@ -68,7 +68,7 @@ public static class KeyTable
     public static int TubeIndex(Key key) => key == Key.Digit0 ? 9 : key - Key.Digit1;
 
     /// <summary>Whether a key that does <paramref name="action"/> in <paramref name="state"/> was pressed in this frame.</summary>
-    public static bool Pressed(Input input, KeyAction action, FlowState state)
+    public static bool Pressed(InputState input, KeyAction action, FlowState state)
     {
         ArgumentNullException.ThrowIfNull(input);
         var keys = input.KeysThisFrame;

@@ -3,7 +3,7 @@ using System.Collections;
 namespace MarbleTubes.Game.Flow;
 
 /// <summary>The splash scene's hand-over: one frame after it starts, it asks the flow for the menu.</summary>
-public sealed class Splash : MarbleTubes.Engine.Component
+public sealed class Splash : MarbleTubes.Engine.Core.Component
 {
     protected override void Start()
     {

@@ -1,6 +1,9 @@
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Game.Platform.Ads;
+using MarbleTubes.Game.Services;
+using MarbleTubes.Game.Services.Ads;
 
-namespace MarbleTubes.Game.Services.Ads;
+namespace MarbleTubes.Game.Forwards;
 
 /// <summary>The ad manager's static names, each a forward to this engine's <see cref="AdsSession"/>.</summary>
 public static class ManagerAds

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Engine.Storage;
 
 namespace MarbleTubes.Game.Platform;
 

@@ -1,5 +1,8 @@
 using System.Text.Json;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Engine.Net;
+using MarbleTubes.Engine.Storage;
 
 namespace MarbleTubes.Game.Platform;
 

@@ -1,4 +1,5 @@
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Game.Services.Configuration;
 
 namespace MarbleTubes.Game.Platform;
 

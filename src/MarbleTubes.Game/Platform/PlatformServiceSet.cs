@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
 
 namespace MarbleTubes.Game.Platform;
 
@@ -38,7 +38,7 @@ public sealed class PlatformServiceSet(GameEngine? engine)
 
     public IAndroidBridge? Android => AndroidOverride is { } o ? o.Bridge : EnginePlatform.Android;
 
-    private MarbleTubes.Engine.Platform EnginePlatform =>
+    private MarbleTubes.Engine.Core.Platform EnginePlatform =>
         (engine ?? throw new InvalidOperationException("no engine is running in this flow")).Platform;
 
     /// <summary>Back to no services and the system's clock and region; services that hold resources are disposed.</summary>

@@ -1,5 +1,11 @@
 using System.Numerics;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Graphics;
+using MarbleTubes.Engine.Ui;
+using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.Screens.Panels;
+using MarbleTubes.Game.Services.Menus;
+using MarbleTubes.Game.Toolkit.Ui;
 
 namespace MarbleTubes.Game.Platform;
 

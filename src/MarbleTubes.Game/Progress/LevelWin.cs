@@ -1,3 +1,5 @@
+using MarbleTubes.Game.Board.Catalogue;
+
 namespace MarbleTubes.Game.Progress;
 
 /// <summary>

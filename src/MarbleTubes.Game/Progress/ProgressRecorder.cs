@@ -1,5 +1,7 @@
-using MarbleTubes.Engine;
-using zumvex;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Game.Board.Catalogue;
+using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.Services.Save;
 
 namespace MarbleTubes.Game.Progress;
 

@@ -1,6 +1,13 @@
 using System.Collections;
 using System.Globalization;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Engine.Ui;
+using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.Forwards;
+using MarbleTubes.Game.Platform;
+using MarbleTubes.Game.Services.Partner;
+using MarbleTubes.Game.Services.Save;
 
 namespace MarbleTubes.Game.Services;
 

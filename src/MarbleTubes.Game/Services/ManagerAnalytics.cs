@@ -1,5 +1,8 @@
 using System.Globalization;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Game.Platform;
+using MarbleTubes.Game.Services.Save;
 
 namespace MarbleTubes.Game.Services;
 

@@ -1,4 +1,6 @@
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Audio;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Game.Screens.Shared;
 
 namespace MarbleTubes.Game.Services;
 

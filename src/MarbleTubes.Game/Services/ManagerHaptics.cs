@@ -1,5 +1,6 @@
 using System.Globalization;
-using MarbleTubes.Engine;
+using MarbleTubes.Game.Platform;
+using MarbleTubes.Game.Services.Save;
 
 namespace MarbleTubes.Game.Services;
 

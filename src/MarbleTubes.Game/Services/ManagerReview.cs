@@ -1,5 +1,9 @@
 using System.Collections;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Game.Platform;
+using MarbleTubes.Game.Screens.Panels;
+using MarbleTubes.Game.Screens.Shared;
+using MarbleTubes.Game.Services.Save;
 
 namespace MarbleTubes.Game.Services;
 

@@ -1,4 +1,5 @@
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Game.Platform;
 
 namespace MarbleTubes.Game.Services;
 

@@ -1,5 +1,8 @@
 using System.Text.Json;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Game.Platform;
+using MarbleTubes.Game.Services.Menus;
+using MarbleTubes.Game.Services.Save;
 
 namespace MarbleTubes.Game.Services;
 

@@ -1,4 +1,4 @@
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Audio;
 
 namespace MarbleTubes.Game.Services;
 

@@ -1,5 +1,6 @@
 using System.Collections;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Time;
+using MarbleTubes.Game.Services;
 
 namespace MarbleTubes.Game.Toolkit;
 

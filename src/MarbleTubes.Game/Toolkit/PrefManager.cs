@@ -1,4 +1,5 @@
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Storage;
+using MarbleTubes.Game.Services;
 
 namespace MarbleTubes.Game.Toolkit;
 

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Time;
+using MarbleTubes.Game.Services;
 
 namespace MarbleTubes.Game.Toolkit;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Game.Services;
 
 namespace MarbleTubes.Game.Toolkit;
 

@@ -1,4 +1,5 @@
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Graphics;
+using MarbleTubes.Game.Screens.Shared;
 
 namespace MarbleTubes.Art;
 

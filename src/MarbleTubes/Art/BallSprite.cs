@@ -1,5 +1,6 @@
 using System.Numerics;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Graphics;
+using MarbleTubes.Game.Screens.Shared;
 
 namespace MarbleTubes.Art;
 

@@ -1,4 +1,4 @@
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Graphics;
 
 namespace MarbleTubes.Art;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Graphics;
+using MarbleTubes.Game.Toolkit.Ui;
 
 namespace MarbleTubes.Art;
 
@@ -65,7 +67,7 @@ public sealed class ConfettiBurst : Component
         public Color Color;
     }
 
-    private sealed class Sprite(ConfettiBurst burst) : Engine.Sprite("Confetti")
+    private sealed class Sprite(ConfettiBurst burst) : MarbleTubes.Engine.Graphics.Sprite("Confetti")
     {
         public override void Draw(ICanvas canvas, Color tint)
         {

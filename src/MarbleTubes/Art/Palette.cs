@@ -1,4 +1,6 @@
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Graphics;
+using MarbleTubes.Game.Screens.Shared;
+using MarbleTubes.Game.Toolkit.Ui;
 
 namespace MarbleTubes.Art;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Graphics;
+using MarbleTubes.Game.Toolkit.Ui;
 
 namespace MarbleTubes.Art;
 

@@ -1,9 +1,18 @@
 using System.Numerics;
 using System.Text.Json;
 using MarbleTubes.Art;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Graphics;
+using MarbleTubes.Engine.Physics;
+using MarbleTubes.Engine.Ui;
+using MarbleTubes.Game.Board;
+using MarbleTubes.Game.Board.Catalogue;
+using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.Screens.Panels;
+using MarbleTubes.Game.Screens.Shared;
+using MarbleTubes.Game.Services;
+using MarbleTubes.Game.Services.Ads;
 using MarbleTubes.Scenes;
-
 namespace MarbleTubes.Automation;
 
 /// <summary>
@@ -179,7 +188,7 @@ public static class StateDump
     private static void WriteTiles(Utf8JsonWriter w)
     {
         w.WriteStartArray("tiles");
-        if (MainMenu.UIManager.Instance?.LevelsPanel is { Showing: true } grid)
+        if (MarbleTubes.Game.Screens.Menu.UIManager.Instance?.LevelsPanel is { Showing: true } grid)
         {
             // Every level of the mode, also those scrolled out of view that have no tile now.
             for (var i = 0; i < grid.LevelCount; i++)

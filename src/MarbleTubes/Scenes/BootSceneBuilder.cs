@@ -1,6 +1,20 @@
 using System.Numerics;
 using MarbleTubes.Art;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Graphics;
+using MarbleTubes.Engine.Ui;
+using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.Forwards;
+using MarbleTubes.Game.Platform;
+using MarbleTubes.Game.Platform.Ads;
+using MarbleTubes.Game.Screens.Panels;
+using MarbleTubes.Game.Services;
+using MarbleTubes.Game.Services.Ads;
+using MarbleTubes.Game.Services.Configuration;
+using MarbleTubes.Game.Services.Menus;
+using MarbleTubes.Game.Services.Partner;
+using MarbleTubes.Game.Services.Save;
+using MarbleTubes.Game.Toolkit.Ui;
 
 namespace MarbleTubes.Scenes;
 

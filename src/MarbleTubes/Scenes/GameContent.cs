@@ -1,6 +1,13 @@
 using System.Numerics;
 using MarbleTubes.Art;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Audio;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Graphics;
+using MarbleTubes.Engine.Physics;
+using MarbleTubes.Game.Board;
+using MarbleTubes.Game.Board.Catalogue;
+using MarbleTubes.Game.Screens.Shared;
+using MarbleTubes.Game.Toolkit.Ui;
 
 namespace MarbleTubes.Scenes;
 
@@ -79,7 +86,7 @@ public sealed class GameContent
         _levels ??= LevelFilePreload.Start(engine.Content, _levelFiles);
         rm._modeLvlAssets = _levels.Documents(engine.Log);
         rm._preload = _levels;
-        engine.CreateObject("GameManager").AddComponent<zumvex.GameManager>();
+        engine.CreateObject("GameManager").AddComponent<MarbleTubes.Game.Flow.GameManager>();
         engine.CreateObject("AudioManager").AddComponent<AudioManager>();
         engine.CreateObject("ToastMessage").AddComponent<ToastMessage>();
         engine.CreateObject("ScreenShotManager").AddComponent<ScreenShotManager>();

@@ -1,7 +1,15 @@
 using System.Numerics;
-using _Quorvel.Scripts.Tutorial;
 using MarbleTubes.Art;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Animation;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Graphics;
+using MarbleTubes.Engine.Ui;
+using MarbleTubes.Game.Board;
+using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.Platform.Ads;
+using MarbleTubes.Game.Screens.InGame;
+using MarbleTubes.Game.Screens.Onboarding;
+using MarbleTubes.Game.Toolkit.Ui;
 
 namespace MarbleTubes.Scenes;
 
@@ -68,7 +76,7 @@ public sealed class MainSceneBuilder(GameContent content)
         lm._messageText = message;
         lm._tutorial = BuildTutorial(engine, canvas, lm);
 
-        var ui = engine.CreateObject("UIManager").AddComponent<global::Game.UIManager>();
+        var ui = engine.CreateObject("UIManager").AddComponent<global::MarbleTubes.Game.Screens.InGame.UIManager>();
         ui._levelCompletePanel = BuildLevelComplete(canvas);
         ui._winEffect = new Template("WinEffect", o => o.AddComponent<ConfettiBurst>());
         BuildGameBar(canvas);

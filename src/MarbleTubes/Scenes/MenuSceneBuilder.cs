@@ -1,8 +1,16 @@
 using System.Globalization;
 using System.Numerics;
-using MainMenu;
 using MarbleTubes.Art;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Animation;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Graphics;
+using MarbleTubes.Engine.Ui;
+using MarbleTubes.Game.Board.Catalogue;
+using MarbleTubes.Game.Board.Scoring;
+using MarbleTubes.Game.Screens.Menu;
+using MarbleTubes.Game.Screens.Shared;
+using MarbleTubes.Game.Services.Save;
+using MarbleTubes.Game.Toolkit.Ui;
 
 namespace MarbleTubes.Scenes;
 
@@ -20,7 +28,7 @@ public sealed class MenuSceneBuilder(GameContent content)
         SceneBasics.Shared(engine, content);
 
         var canvas = UiKit.Canvas(engine, "MenuCanvas", DrawLayer.Screen, safeArea: true);
-        var ui = engine.CreateObject("UIManager").AddComponent<MainMenu.UIManager>();
+        var ui = engine.CreateObject("UIManager").AddComponent<MarbleTubes.Game.Screens.Menu.UIManager>();
         BuildTitle(canvas);
         ui._gameModePanel = BuildModes(canvas);
         ui._levelsPanel = BuildLevels(canvas);

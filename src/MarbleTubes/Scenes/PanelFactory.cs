@@ -1,5 +1,8 @@
 using System.Numerics;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Animation;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Ui;
+using MarbleTubes.Game.Screens.Panels;
 
 namespace MarbleTubes.Scenes;
 

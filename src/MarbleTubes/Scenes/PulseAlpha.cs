@@ -1,4 +1,5 @@
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Graphics;
 
 namespace MarbleTubes.Scenes;
 

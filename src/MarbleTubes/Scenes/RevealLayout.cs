@@ -1,5 +1,6 @@
 using System.Numerics;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Ui;
 
 namespace MarbleTubes.Scenes;
 

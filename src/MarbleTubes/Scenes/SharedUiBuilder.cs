@@ -1,6 +1,13 @@
 using System.Numerics;
 using MarbleTubes.Art;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Animation;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Graphics;
+using MarbleTubes.Engine.Ui;
+using MarbleTubes.Game.Screens.InGame;
+using MarbleTubes.Game.Screens.Panels;
+using MarbleTubes.Game.Screens.Shared;
+using MarbleTubes.Game.Toolkit.Ui;
 
 namespace MarbleTubes.Scenes;
 

@@ -1,4 +1,5 @@
-using _Quorvel.Scripts.Tutorial;
+using MarbleTubes.Game.Screens.Onboarding;
+using Level = MarbleTubes.Levels.Level;
 
 namespace MarbleTubes.Scenes;
 

@@ -1,7 +1,7 @@
-using MarbleTubes.Engine;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.Engine.Net;
+using MarbleTubes.TestSupport;
 
-namespace MarbleTubes.Tests.Services;
+namespace MarbleTubes.Engine.Tests.Net;
 
 public sealed class HttpServiceTests
 {

@@ -1,7 +1,8 @@
-using MarbleTubes.Engine;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Engine.Storage;
+using MarbleTubes.TestSupport;
 
-namespace MarbleTubes.Tests.Engine;
+namespace MarbleTubes.Engine.Tests.Storage;
 
 /// <summary>The shared reader of outside files, and the atomic writer's refusals and file modes.</summary>
 public sealed class OutsideFileTests

@@ -1,9 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
-using MarbleTubes.Engine;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Engine.Storage;
+using MarbleTubes.TestSupport;
 
-namespace MarbleTubes.Tests.Stress;
+namespace MarbleTubes.Engine.Tests.Stress;
 
 /// <summary>
 /// A process that writes the preference store in a loop is killed at random moments, 500 times.

@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using MarbleTubes.Engine;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.Engine.Graphics;
+using MarbleTubes.Game.Board;
+using MarbleTubes.Game.TestSupport;
+using MarbleTubes.TestSupport;
 
-namespace MarbleTubes.Tests.Game;
+namespace MarbleTubes.Game.Tests.Board;
 
 /// <summary>Balls travelling, wobbling and tubes shaking, frame by frame.</summary>
 public sealed class BallTravelTests

@@ -1,7 +1,9 @@
-using MarbleTubes.Engine;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Game.Board.Catalogue;
+using MarbleTubes.Game.TestSupport;
+using MarbleTubes.TestSupport;
 
-namespace MarbleTubes.Tests.Game;
+namespace MarbleTubes.Game.Tests.Board;
 
 public sealed class CatalogueTests
 {
@@ -108,10 +110,10 @@ public sealed class CatalogueTests
         Assert.Contains("not valid JSON", ResourceManager.LoadErrorOf(Normal), StringComparison.Ordinal);
         Assert.Null(ResourceManager.LoadErrorOf(Hard));
 
-        var error = Assert.Single(game.Lines, l => l.Level == MarbleTubes.Engine.LogLevel.Error);
+        var error = Assert.Single(game.Lines, l => l.Level == MarbleTubes.Engine.Diagnostics.LogLevel.Error);
         Assert.Contains("levels/Normal.json", error.Message, StringComparison.Ordinal);
         Assert.Empty(game.Level.Holders);
-        var message = game.Engine.Find("MessageText")?.GetComponent<MarbleTubes.Engine.UiText>();
+        var message = game.Engine.Find("MessageText")?.GetComponent<MarbleTubes.Engine.Ui.UiText>();
         Assert.NotNull(message);
         Assert.Contains("could not be loaded", message.Text, StringComparison.Ordinal);
     }

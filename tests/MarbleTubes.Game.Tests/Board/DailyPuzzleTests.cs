@@ -1,8 +1,10 @@
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Game.Board.Catalogue;
+using MarbleTubes.Game.TestSupport;
 using MarbleTubes.Levels.Solving;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.TestSupport;
 
-namespace MarbleTubes.Tests.Game;
+namespace MarbleTubes.Game.Tests.Board;
 
 /// <summary>The daily puzzle: the same proven board for a date everywhere, its par, and the streak of days solved.</summary>
 public sealed class DailyPuzzleTests

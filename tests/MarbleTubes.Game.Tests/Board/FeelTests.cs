@@ -1,8 +1,10 @@
 using System.Text.Json.Nodes;
+using MarbleTubes.Game.Board;
+using MarbleTubes.Game.Screens.InGame;
+using MarbleTubes.Game.TestSupport;
 using MarbleTubes.Levels;
-using MarbleTubes.Tests.Support;
 
-namespace MarbleTubes.Tests.Game;
+namespace MarbleTubes.Game.Tests.Board;
 
 /// <summary>What a move feels like beyond the move itself: the finished tube's cap and chime.</summary>
 public sealed class FeelTests
@@ -27,7 +29,7 @@ public sealed class FeelTests
         game.Frames(60);
         Assert.True(game.Level.Holders[2].Transform.Find("Done")!.GameObject.ActiveSelf);
 
-        game.Press(MarbleTubes.Engine.Key.U);
+        game.Press(MarbleTubes.Engine.Input.Key.U);
         game.Frames(60);
         Assert.Equal([false, true, false, false], Done(game));
         Assert.Equal(1, Chimes(game));
@@ -43,12 +45,12 @@ public sealed class FeelTests
         // Two empty tubes: one ball can go back and forth between them as often as a test likes.
         using var game = new TestGame(easy: TestGame.LevelFile("0 1|1 0||", "0|0"), args: ["--level", "Easy:1"]);
         game.Frames(5);
-        game.Press(MarbleTubes.Engine.Key.Digit1);
-        game.Press(MarbleTubes.Engine.Key.Digit3);
+        game.Press(MarbleTubes.Engine.Input.Key.Digit1);
+        game.Press(MarbleTubes.Engine.Input.Key.Digit3);
         for (var i = 1; i < moves; i++)
         {
-            game.Press(i % 2 == 1 ? MarbleTubes.Engine.Key.Digit3 : MarbleTubes.Engine.Key.Digit4);
-            game.Press(i % 2 == 1 ? MarbleTubes.Engine.Key.Digit4 : MarbleTubes.Engine.Key.Digit3);
+            game.Press(i % 2 == 1 ? MarbleTubes.Engine.Input.Key.Digit3 : MarbleTubes.Engine.Input.Key.Digit4);
+            game.Press(i % 2 == 1 ? MarbleTubes.Engine.Input.Key.Digit4 : MarbleTubes.Engine.Input.Key.Digit3);
         }
 
         Assert.Equal(moves, (int)game.Dump()["level"]!["undo"]!);
@@ -57,7 +59,7 @@ public sealed class FeelTests
         {
             if (how == "R")
             {
-                game.Press(MarbleTubes.Engine.Key.R);
+                game.Press(MarbleTubes.Engine.Input.Key.R);
             }
             else
             {
@@ -136,7 +138,7 @@ public sealed class FeelTests
         game.Frames(5);
         var advisor = HintAdvisor.Instance!;
         Assert.False(advisor.ArrowShown);
-        game.Press(MarbleTubes.Engine.Key.H);
+        game.Press(MarbleTubes.Engine.Input.Key.H);
         game.Frames(2);
 
         // The solver answers off the frame loop, so the suggestion is read from the advisor rather than the replayable dump.
@@ -157,7 +159,7 @@ public sealed class FeelTests
         var board = string.Join("|", finished.Concat(["13 13 13 14", "14 14 14", "13"]));
         using var game = new TestGame(easy: TestGame.LevelFile(board, "0|0"), args: ["--level", "Easy:1"]);
         game.Frames(5);
-        game.Press(MarbleTubes.Engine.Key.H);
+        game.Press(MarbleTubes.Engine.Input.Key.H);
         game.Frames(2);
         Assert.Equal(new Move(13, 14), HintAdvisor.Instance!.Suggestion);
 

@@ -1,7 +1,8 @@
+using MarbleTubes.Game.Board;
+using MarbleTubes.Game.TestSupport;
 using MarbleTubes.Levels;
-using MarbleTubes.Tests.Support;
 
-namespace MarbleTubes.Tests.Game;
+namespace MarbleTubes.Game.Tests.Board;
 
 public sealed class HintTests
 {
@@ -20,7 +21,7 @@ public sealed class HintTests
         var advisor = AskAndWait(game);
         Assert.Equal(HintStatus.Move, advisor.LastStatus);
         var move = advisor.Suggestion!.Value;
-        Assert.True(new Board([[0, 0, 0, 1], [1, 1, 1, 0], []]).CanMove(move.From, move.To));
+        Assert.True(new MarbleTubes.Levels.Board([[0, 0, 0, 1], [1, 1, 1, 0], []]).CanMove(move.From, move.To));
         Assert.True(game.Level.Holders[move.From].Transform.Find("Glow")!.GameObject.ActiveSelf);
 
         game.Level.OnClickHolder(game.Level.Holders[move.From]);
@@ -37,7 +38,7 @@ public sealed class HintTests
         using var game = new TestGame(easy: TestGame.LevelFile("0 1 0 1|1 0 1 0", "0|0"));
         var advisor = AskAndWait(game);
         Assert.Equal(HintStatus.Hopeless, advisor.LastStatus);
-        var text = game.Engine.Find("HintText")!.GetComponent<MarbleTubes.Engine.UiText>()!;
+        var text = game.Engine.Find("HintText")!.GetComponent<MarbleTubes.Engine.Ui.UiText>()!;
         Assert.Equal(HintAdvisor.HopelessText, text.Text);
     }
 

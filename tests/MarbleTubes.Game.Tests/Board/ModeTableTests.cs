@@ -1,4 +1,6 @@
-namespace MarbleTubes.Tests.Game;
+using MarbleTubes.Game.Board.Catalogue;
+
+namespace MarbleTubes.Game.Tests.Board;
 
 public sealed class ModeTableTests
 {

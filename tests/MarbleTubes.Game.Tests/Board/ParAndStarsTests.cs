@@ -1,7 +1,13 @@
-using MarbleTubes.Engine;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.Engine.Input;
+using MarbleTubes.Game.Board.Catalogue;
+using MarbleTubes.Game.Board.Scoring;
+using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.Services.Save;
+using MarbleTubes.Game.TestSupport;
+using MarbleTubes.TestSupport;
+using Level = MarbleTubes.Levels.Level;
 
-namespace MarbleTubes.Tests.Game;
+namespace MarbleTubes.Game.Tests.Board;
 
 /// <summary>The move counter against par, the stars a win earns, and the best stars kept and shown on the grid.</summary>
 public sealed class ParAndStarsTests

@@ -1,6 +1,13 @@
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Audio;
+using MarbleTubes.Engine.Backend;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Engine.Graphics;
+using MarbleTubes.Engine.Input;
+using MarbleTubes.Game.Board;
+using Level = MarbleTubes.Levels.Level;
 
-namespace MarbleTubes.Tests.Game;
+namespace MarbleTubes.Game.Tests.Board;
 
 /// <summary>
 /// The par of a level file without one, worked out on a worker as in the window: the frame never

@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using MarbleTubes.Game.Board;
+using MarbleTubes.Game.TestSupport;
 using MarbleTubes.Levels;
-using MarbleTubes.Tests.Support;
 
-namespace MarbleTubes.Tests.Game;
+namespace MarbleTubes.Game.Tests.Board;
 
 /// <summary>
 /// One table of rule cases, played twice: on the shared board the solver and the level tools use,
@@ -40,7 +41,7 @@ public sealed class RuleCaseTests
     [MemberData(nameof(Cases))]
     public void The_board_follows_the_rule(string start, string steps, string after, int undo, bool won)
     {
-        var board = new Board(Parse(start));
+        var board = new MarbleTubes.Levels.Board(Parse(start));
         var made = new Stack<Move>();
         foreach (var step in steps.Split(' '))
         {

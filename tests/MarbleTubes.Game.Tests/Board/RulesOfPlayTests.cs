@@ -1,6 +1,8 @@
-using MarbleTubes.Tests.Support;
+using MarbleTubes.Game.Board;
+using MarbleTubes.Game.Board.Catalogue;
+using MarbleTubes.Game.TestSupport;
 
-namespace MarbleTubes.Tests.Game;
+namespace MarbleTubes.Game.Tests.Board;
 
 /// <summary>The rules of a tap, played on real boards through the level controller.</summary>
 public sealed class RulesOfPlayTests

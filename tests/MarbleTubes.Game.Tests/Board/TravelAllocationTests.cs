@@ -1,7 +1,9 @@
 using System.Numerics;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.Game.Board;
+using MarbleTubes.Game.Screens.Shared;
+using MarbleTubes.Game.TestSupport;
 
-namespace MarbleTubes.Tests.Game;
+namespace MarbleTubes.Game.Tests.Board;
 
 /// <summary>
 /// A board full of travelling balls makes no garbage: a frame in travel allocates nothing once the

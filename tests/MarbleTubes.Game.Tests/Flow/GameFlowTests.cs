@@ -1,7 +1,9 @@
-using MarbleTubes.Engine;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Game.Board.Catalogue;
+using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.TestSupport;
 
-namespace MarbleTubes.Tests.Flow;
+namespace MarbleTubes.Game.Tests.Flow;
 
 /// <summary>The flow's state table: where each event leads from each state, layers over screens included.</summary>
 public sealed class GameFlowTests

@@ -1,9 +1,13 @@
 using System.Text;
 using System.Text.RegularExpressions;
-using MarbleTubes.Engine;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.Engine.Input;
+using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.Screens.Shared;
+using MarbleTubes.Game.Services.Menus;
+using MarbleTubes.Game.TestSupport;
+using MarbleTubes.TestSupport;
 
-namespace MarbleTubes.Tests.Flow;
+namespace MarbleTubes.Game.Tests.Flow;
 
 /// <summary>The one key table: one action per key and state, the README's list of keys, and the keys that moved.</summary>
 public sealed partial class KeyTableTests

@@ -1,7 +1,15 @@
-using MarbleTubes.Engine;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.Engine.Input;
+using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.Platform;
+using MarbleTubes.Game.Platform.Ads;
+using MarbleTubes.Game.Screens.InGame;
+using MarbleTubes.Game.Screens.Panels;
+using MarbleTubes.Game.Screens.Shared;
+using MarbleTubes.Game.Services;
+using MarbleTubes.Game.TestSupport;
+using MarbleTubes.TestSupport;
 
-namespace MarbleTubes.Tests.Flow;
+namespace MarbleTubes.Game.Tests.Flow;
 
 /// <summary>
 /// Input reaches only the topmost layer, in the real game: under each layer the board's keys and taps
@@ -156,14 +164,14 @@ public sealed class TopLayerInputTests
 
         game.Press(Key.Enter);
         game.Frames(30);
-        Assert.False(MainMenu.UIManager.Instance!.GameModePanel!.Showing);
+        Assert.False(MarbleTubes.Game.Screens.Menu.UIManager.Instance!.GameModePanel!.Showing);
 
         game.TapButton("ConsentAcceptAllButton");
         game.Frames(20);
         Assert.Equal("Menu", Flow(game));
         game.Press(Key.Enter);
         game.Frames(30);
-        Assert.True(MainMenu.UIManager.Instance!.GameModePanel!.Showing);
+        Assert.True(MarbleTubes.Game.Screens.Menu.UIManager.Instance!.GameModePanel!.Showing);
     }
 
     [Fact]

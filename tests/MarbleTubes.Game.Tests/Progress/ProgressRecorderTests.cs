@@ -1,8 +1,12 @@
-using MarbleTubes.Engine;
-using MarbleTubes.Tests.Support;
-using zumvex;
+using MarbleTubes.Engine.Input;
+using MarbleTubes.Game.Board;
+using MarbleTubes.Game.Board.Catalogue;
+using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.Progress;
+using MarbleTubes.Game.Services.Save;
+using MarbleTubes.Game.TestSupport;
 
-namespace MarbleTubes.Tests.Game;
+namespace MarbleTubes.Game.Tests.Progress;
 
 /// <summary>A won level becomes one record, and the recorder alone writes what the win leaves behind.</summary>
 public sealed class ProgressRecorderTests

@@ -1,7 +1,12 @@
-using MarbleTubes.Engine;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.Engine.Ui;
+using MarbleTubes.Game.Board;
+using MarbleTubes.Game.Board.Catalogue;
+using MarbleTubes.Game.Screens.Panels;
+using MarbleTubes.Game.Screens.Shared;
+using MarbleTubes.Game.TestSupport;
+using MarbleTubes.TestSupport;
 
-namespace MarbleTubes.Tests.Screens;
+namespace MarbleTubes.Game.Tests.Screens;
 
 /// <summary>Scene flow through the real screens on the headless backend.</summary>
 public sealed class FlowTests

@@ -1,6 +1,6 @@
-using MarbleTubes.Tests.Support;
+using MarbleTubes.Game.TestSupport;
 
-namespace MarbleTubes.Tests.Screens;
+namespace MarbleTubes.Game.Tests.Screens;
 
 public sealed class MenuTests
 {
@@ -35,9 +35,9 @@ public sealed class MenuTests
             Assert.Equal(t.N <= completed, t.Completed);
             Assert.Equal(t.N > completed + 1, t.Locked);
         });
-        var open = game.Engine.Find($"LevelTile{completed + 1}")!.GetComponent<MainMenu.LevelTileUI>()!;
+        var open = game.Engine.Find($"LevelTile{completed + 1}")!.GetComponent<MarbleTubes.Game.Screens.Menu.LevelTileUI>()!;
         Assert.Equal(1f, open._fillImg!.Color.A);
-        Assert.Equal(0f, game.Engine.Find($"LevelTile{completed + 2}")!.GetComponent<MainMenu.LevelTileUI>()!._fillImg!.Color.A);
+        Assert.Equal(0f, game.Engine.Find($"LevelTile{completed + 2}")!.GetComponent<MarbleTubes.Game.Screens.Menu.LevelTileUI>()!._fillImg!.Color.A);
     }
 
     [Fact]
@@ -46,7 +46,7 @@ public sealed class MenuTests
         using var game = Menu();
         game.Frames(2);
         OpenMode(game, "NormalButton");
-        var grid = MainMenu.UIManager.Instance!.LevelsPanel!;
+        var grid = MarbleTubes.Game.Screens.Menu.UIManager.Instance!.LevelsPanel!;
         var first = grid.Tiles[0];
         Assert.Equal(20, grid.Tiles.Count);
 
@@ -67,7 +67,7 @@ public sealed class MenuTests
             args: ["--start-scene", "MainMenu", "--pref", "Hard_Level_Complete=999"]);
         game.Frames(2);
         OpenMode(game, "HardButton");
-        var grid = MainMenu.UIManager.Instance!.LevelsPanel!;
+        var grid = MarbleTubes.Game.Screens.Menu.UIManager.Instance!.LevelsPanel!;
         var tiles = Tiles(game);
         Assert.Equal(Enumerable.Range(1, 1000), tiles.Select(t => t.N));
         Assert.Equal(999, tiles.Count(t => t.Completed));
@@ -122,7 +122,7 @@ public sealed class MenuTests
     {
         using var game = new TestGame(easy: Levels(3), normal: normal, hard: Levels(3), args: ["--start-scene", "MainMenu"]);
         game.Frames(2);
-        Assert.Contains(game.Lines, l => l.Level == MarbleTubes.Engine.LogLevel.Error
+        Assert.Contains(game.Lines, l => l.Level == MarbleTubes.Engine.Diagnostics.LogLevel.Error
             && l.Message.Contains("levels/Normal.json", StringComparison.Ordinal) && l.Message.Contains(reason, StringComparison.Ordinal));
 
         OpenMode(game, "NormalButton");

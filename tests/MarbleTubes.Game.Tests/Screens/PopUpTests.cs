@@ -1,6 +1,7 @@
-using MarbleTubes.Tests.Support;
+using MarbleTubes.Game.Screens.Shared;
+using MarbleTubes.Game.TestSupport;
 
-namespace MarbleTubes.Tests.Screens;
+namespace MarbleTubes.Game.Tests.Screens;
 
 public sealed class PopUpTests
 {
@@ -86,7 +87,7 @@ public sealed class PopUpTests
         RatingButton.OpenUrl();
         Assert.True(RatingButton.Rated);
         Assert.Equal(["https://store.example.com/marbletubes"], game.Engine.Platform.OpenedUrls);
-        zumvex.GameManager.TOTAL_GAME_COUNT = 1000;
+        MarbleTubes.Game.Flow.GameManager.TOTAL_GAME_COUNT = 1000;
         Assert.False(RatingPopUp.Available);
     }
 }

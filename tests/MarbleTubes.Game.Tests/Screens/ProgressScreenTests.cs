@@ -1,7 +1,8 @@
-using MarbleTubes.Engine;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.Engine.Ui;
+using MarbleTubes.Game.TestSupport;
+using MarbleTubes.TestSupport;
 
-namespace MarbleTubes.Tests.Screens;
+namespace MarbleTubes.Game.Tests.Screens;
 
 /// <summary>The title's one-tap ways back into play (Continue, the daily puzzle) and the way on at the end of a mode.</summary>
 public sealed class ProgressScreenTests
@@ -92,8 +93,8 @@ public sealed class ProgressScreenTests
         game.TapButton("ContinueButton");
         game.Frames(30);
         var popup = game.Dump()["popup"]!;
-        Assert.Equal(global::Game.UIManager.ModeDoneTitle, (string?)popup["title"]);
-        Assert.Equal(global::Game.UIManager.ModeDoneMessage, (string?)popup["message"]);
+        Assert.Equal(global::MarbleTubes.Game.Screens.InGame.UIManager.ModeDoneTitle, (string?)popup["title"]);
+        Assert.Equal(global::MarbleTubes.Game.Screens.InGame.UIManager.ModeDoneMessage, (string?)popup["message"]);
         game.TapButton("PopUpButton1");
         game.Frames(90);
         var level = game.Dump()["level"]!;

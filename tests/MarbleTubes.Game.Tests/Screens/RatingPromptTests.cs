@@ -1,7 +1,9 @@
 using System.Text.Json.Nodes;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.Game.Screens.Shared;
+using MarbleTubes.Game.TestSupport;
+using MarbleTubes.TestSupport;
 
-namespace MarbleTubes.Tests.Screens;
+namespace MarbleTubes.Game.Tests.Screens;
 
 /// <summary>When the one rating dialog may come, in the real game on the fixed clock, ads kept from loading.</summary>
 public sealed class RatingPromptTests
@@ -95,7 +97,7 @@ public sealed class RatingPromptTests
             game.Frames(30);
             game.TapButton("ReviewNoButton");
             Assert.True(answered);
-            zumvex.GameManager.TOTAL_GAME_COUNT = 100;
+            MarbleTubes.Game.Flow.GameManager.TOTAL_GAME_COUNT = 100;
             game.Frames(30);
             Assert.False(dialog.TryOfferInvitation());
         }

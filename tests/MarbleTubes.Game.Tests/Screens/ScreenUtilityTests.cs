@@ -1,8 +1,14 @@
 using System.Numerics;
-using MarbleTubes.Engine;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.Engine.Automation;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Graphics;
+using MarbleTubes.Engine.Input;
+using MarbleTubes.Engine.Ui;
+using MarbleTubes.Game.Screens.Shared;
+using MarbleTubes.Game.Toolkit;
+using MarbleTubes.TestSupport;
 
-namespace MarbleTubes.Tests.Screens;
+namespace MarbleTubes.Game.Tests.Screens;
 
 public sealed class ScreenUtilityTests
 {

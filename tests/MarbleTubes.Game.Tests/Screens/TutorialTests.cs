@@ -1,7 +1,10 @@
-using _Quorvel.Scripts.Tutorial;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.Game.Board;
+using MarbleTubes.Game.Board.Catalogue;
+using MarbleTubes.Game.Screens.Onboarding;
+using MarbleTubes.Game.Services.Save;
+using MarbleTubes.Game.TestSupport;
 
-namespace MarbleTubes.Tests.Screens;
+namespace MarbleTubes.Game.Tests.Screens;
 
 public sealed class TutorialTests
 {
@@ -86,7 +89,7 @@ public sealed class TutorialTests
 
         Assert.Equal(LevelManager.State.Over, game.Level.CurrentState);
         Assert.Equal(1, ResourceManager.GetCompletedLevel(new GameMode("Easy")));
-        Assert.True(global::Game.UIManager.Instance!.ReloadLevel);
+        Assert.True(global::MarbleTubes.Game.Screens.InGame.UIManager.Instance!.ReloadLevel);
         Assert.Null(game.Dump()["level"]!["stars"]); // the tutorial's board earns the level no stars
         Assert.Equal(0, GamePrefs.Stars(new GameMode("Easy"), 1).Get());
         game.Frames(80);

@@ -1,8 +1,11 @@
 using System.Text.Json.Nodes;
-using MarbleTubes.Engine;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Game.Platform;
+using MarbleTubes.Game.Services;
+using MarbleTubes.Game.Services.Save;
+using MarbleTubes.TestSupport;
 
-namespace MarbleTubes.Tests.Services;
+namespace MarbleTubes.Game.Tests.Services;
 
 public sealed class AnalyticsTests
 {

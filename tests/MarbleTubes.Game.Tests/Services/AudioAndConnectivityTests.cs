@@ -1,6 +1,8 @@
-using MarbleTubes.Engine;
+using MarbleTubes.Game.Platform;
+using MarbleTubes.Game.Screens.Shared;
+using MarbleTubes.Game.Services;
 
-namespace MarbleTubes.Tests.Services;
+namespace MarbleTubes.Game.Tests.Services;
 
 public sealed class AudioAndConnectivityTests
 {

@@ -1,7 +1,13 @@
-using MarbleTubes.Engine;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Game.Platform;
+using MarbleTubes.Game.Services;
+using MarbleTubes.Game.Services.Configuration;
+using MarbleTubes.Game.Services.Menus;
+using MarbleTubes.Game.Services.Partner;
+using MarbleTubes.Game.Services.Save;
+using MarbleTubes.TestSupport;
 
-namespace MarbleTubes.Tests.Services;
+namespace MarbleTubes.Game.Tests.Services;
 
 /// <summary>The boot on the fixed 1/60 s clock: frame numbers below are exact.</summary>
 public sealed class BootSequenceTests

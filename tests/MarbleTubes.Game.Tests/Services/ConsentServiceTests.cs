@@ -1,7 +1,10 @@
-using MarbleTubes.Engine;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Engine.Ui;
+using MarbleTubes.Game.Platform;
+using MarbleTubes.Game.Services;
+using MarbleTubes.TestSupport;
 
-namespace MarbleTubes.Tests.Services;
+namespace MarbleTubes.Game.Tests.Services;
 
 public sealed class ConsentServiceTests
 {

@@ -1,7 +1,10 @@
-using MarbleTubes.Tests.Support;
-using zumvex;
+using MarbleTubes.Game.Board;
+using MarbleTubes.Game.Board.Catalogue;
+using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.Services.Save;
+using MarbleTubes.Game.TestSupport;
 
-namespace MarbleTubes.Tests.Services;
+namespace MarbleTubes.Game.Tests.Services;
 
 /// <summary>The class-level names of the game (single instances, the save store, the preferences) mean the engine of the flow that asks.</summary>
 public sealed class EngineIsolationTests

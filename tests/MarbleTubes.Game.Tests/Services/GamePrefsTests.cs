@@ -1,15 +1,19 @@
 using System.Reflection;
-using MarbleTubes.Tests.Support;
-using zumvex;
+using MarbleTubes.Game.Board;
+using MarbleTubes.Game.Board.Catalogue;
+using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.Screens.Shared;
+using MarbleTubes.Game.Services.Save;
+using MarbleTubes.TestSupport;
 
-namespace MarbleTubes.Tests.Services;
+namespace MarbleTubes.Game.Tests.Services;
 
 public sealed class GamePrefsTests
 {
     private static readonly List<object> AllKeys =
     [
         .. typeof(GamePrefs).GetFields(BindingFlags.Public | BindingFlags.Static).Select(f => f.GetValue(null)!),
-        .. ModeTable.Load(new MarbleTubes.Engine.ContentLibrary(GameApp.ShippedContent)).Modes.Select(GamePrefs.Progress),
+        .. ModeTable.Load(new MarbleTubes.Engine.Storage.ContentLibrary(GameApp.ShippedContent)).Modes.Select(GamePrefs.Progress),
     ];
 
     public static TheoryData<string> KeyNames => [.. AllKeys.Select(k => k.ToString()!)];

@@ -1,7 +1,10 @@
-using MarbleTubes.Engine;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Engine.Storage;
+using MarbleTubes.Game.Platform;
+using MarbleTubes.Game.Services.Configuration;
+using MarbleTubes.TestSupport;
 
-namespace MarbleTubes.Tests.Services;
+namespace MarbleTubes.Game.Tests.Services;
 
 /// <summary>
 /// Every reader of a file the game did not just write, handed something else than it expects: a

@@ -1,7 +1,14 @@
-using MarbleTubes.Engine;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Engine.Ui;
+using MarbleTubes.Game.Platform;
+using MarbleTubes.Game.Screens.Shared;
+using MarbleTubes.Game.Services.Configuration;
+using MarbleTubes.Game.Services.Menus;
+using MarbleTubes.Game.Services.Save;
+using MarbleTubes.Game.Toolkit.Ui;
+using MarbleTubes.TestSupport;
 
-namespace MarbleTubes.Tests.Services;
+namespace MarbleTubes.Game.Tests.Services;
 
 public sealed class MenuAndOptionsTests
 {

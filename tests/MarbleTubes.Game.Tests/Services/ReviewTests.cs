@@ -1,6 +1,10 @@
-using MarbleTubes.Tests.Services.Fakes;
+using MarbleTubes.Game.Platform;
+using MarbleTubes.Game.Services;
+using MarbleTubes.Game.Services.Configuration;
+using MarbleTubes.Game.Services.Save;
+using MarbleTubes.Game.Tests.Services.Fakes;
 
-namespace MarbleTubes.Tests.Services;
+namespace MarbleTubes.Game.Tests.Services;
 
 public sealed class ReviewTests
 {

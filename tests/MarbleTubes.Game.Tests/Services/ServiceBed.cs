@@ -1,11 +1,18 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Automation;
+using MarbleTubes.Engine.Backend;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Engine.Ui;
+using MarbleTubes.Game.Platform;
+using MarbleTubes.Game.Services;
+using MarbleTubes.Game.Services.Configuration;
+using MarbleTubes.Game.Tests.Services.Fakes;
 using MarbleTubes.Scenes;
-using MarbleTubes.Tests.Services.Fakes;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.TestSupport;
 
-namespace MarbleTubes.Tests.Services;
+namespace MarbleTubes.Game.Tests.Services;
 
 /// <summary>
 /// The boot scene on the headless engine with recording fakes for every platform service and a

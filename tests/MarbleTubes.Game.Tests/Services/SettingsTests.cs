@@ -1,7 +1,9 @@
+using MarbleTubes.Game.Platform;
+using MarbleTubes.Game.Services.Configuration;
 using MarbleTubes.Scenes;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.TestSupport;
 
-namespace MarbleTubes.Tests.Services;
+namespace MarbleTubes.Game.Tests.Services;
 
 public sealed class SettingsTests
 {
@@ -52,7 +54,7 @@ public sealed class SettingsTests
         var merged = SettingsFile.Load(Shipped, over).Values();
         Assert.Equal("Splash", shipped.sceneName);
         Assert.Equal(45, shipped.adsTimer);
-        Assert.True(MarbleTubes.Engine.Platform.IsSafeWebAddress(shipped.urlPrivacy, out _));
+        Assert.True(MarbleTubes.Engine.Core.Platform.IsSafeWebAddress(shipped.urlPrivacy, out _));
         Assert.Equal(("Splash", "other-slug", 30, false, shipped.urlPrivacy), (merged.sceneName, merged.gameName, merged.adsTimer, merged.consentBannerRequired, merged.urlPrivacy));
     }
 

@@ -1,8 +1,13 @@
 using System.Reflection;
-using MarbleTubes.Engine;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Engine.Storage;
+using MarbleTubes.Engine.Ui;
+using MarbleTubes.Game.Board.Catalogue;
+using MarbleTubes.Game.Services.Save;
+using MarbleTubes.Game.TestSupport;
+using MarbleTubes.TestSupport;
 
-namespace MarbleTubes.Tests.Services;
+namespace MarbleTubes.Game.Tests.Services;
 
 /// <summary>Values from outside the game (a <c>--pref</c>, a hand-edited store) meet the type and range of the key they name.</summary>
 public sealed class StoredValueRangeTests

@@ -1,10 +1,10 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using MarbleTubes.Engine;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.Engine.Net;
+using MarbleTubes.TestSupport;
 
-namespace MarbleTubes.Tests.Stress;
+namespace MarbleTubes.Game.Tests.Stress;
 
 /// <summary>
 /// Servers that close the socket at once, send half an answer and hang up, or dribble their answer

@@ -1,8 +1,14 @@
 using System.Numerics;
-using MarbleTubes.Engine;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.Engine.Automation;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Engine.Input;
+using MarbleTubes.Game.Board;
+using MarbleTubes.Game.Screens.Panels;
+using MarbleTubes.Game.TestSupport;
+using MarbleTubes.TestSupport;
 
-namespace MarbleTubes.Tests.Stress;
+namespace MarbleTubes.Game.Tests.Stress;
 
 /// <summary>
 /// Thousands of random taps, keys and focus changes across every scene of the real game. After every

@@ -1,8 +1,10 @@
 using CsCheck;
-using MarbleTubes.Engine;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.Engine.Automation;
+using MarbleTubes.Game.Services.Configuration;
+using MarbleTubes.Game.Services.Save;
+using MarbleTubes.TestSupport;
 
-namespace MarbleTubes.Tests.Stress;
+namespace MarbleTubes.Game.Tests.Stress;
 
 /// <summary>
 /// The game's readers under mangled input: each document either reads or is refused with the reader's

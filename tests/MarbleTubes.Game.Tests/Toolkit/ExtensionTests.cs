@@ -1,7 +1,8 @@
 using System.Numerics;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Game.Toolkit;
 
-namespace MarbleTubes.Tests.Toolkit;
+namespace MarbleTubes.Game.Tests.Toolkit;
 
 public sealed class ExtensionTests
 {

@@ -1,10 +1,12 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using MarbleTubes.Engine;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Game.Toolkit;
+using MarbleTubes.TestSupport;
 
-namespace MarbleTubes.Tests.Toolkit;
+namespace MarbleTubes.Game.Tests.Toolkit;
 
 public sealed class SimpleCoroutineTests
 {

@@ -1,10 +1,9 @@
 using System.CommandLine;
 using System.Globalization;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Storage;
 using MarbleTubes.Levels;
 using MarbleTubes.Levels.Generation;
 using MarbleTubes.Levels.Solving;
-
 namespace MarbleTubes.Tools.Levels;
 
 /// <summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
-
-namespace MarbleTubes.Game.Board;
+using MarbleTubes.Game.Services.Save;
+using Level = MarbleTubes.Levels.Level;
+namespace MarbleTubes.Game.Board.Catalogue;
 
 /// <summary>
 /// Where the board in play comes from: a numbered level of a mode, or the day's puzzle. The screens

@@ -1,9 +1,10 @@
 using System.Globalization;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Game.Services;
+using MarbleTubes.Game.Services.Save;
 using MarbleTubes.Levels;
 using MarbleTubes.Levels.Generation;
-
-namespace MarbleTubes.Game.Board;
+namespace MarbleTubes.Game.Board.Catalogue;
 
 /// <summary>
 /// One puzzle per calendar day, dealt by the level generator from the date alone, so every player

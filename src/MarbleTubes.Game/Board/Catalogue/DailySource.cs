@@ -1,6 +1,7 @@
 using System.Globalization;
-
-namespace MarbleTubes.Game.Board;
+using MarbleTubes.Game.Services.Save;
+using Level = MarbleTubes.Levels.Level;
+namespace MarbleTubes.Game.Board.Catalogue;
 
 /// <summary>The day's one puzzle: its own stars key and streak, no skip, and back to the title after it.</summary>
 public sealed class DailySource(DateOnly day) : BoardSource

@@ -1,4 +1,4 @@
-namespace MarbleTubes.Game.Board;
+namespace MarbleTubes.Game.Board.Catalogue;
 
 /// <summary>
 /// A difficulty mode, known by its name: the name picks its row of the mode table

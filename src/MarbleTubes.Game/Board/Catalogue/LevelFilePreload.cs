@@ -1,7 +1,7 @@
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Engine.Storage;
 using MarbleTubes.Levels;
-
-namespace MarbleTubes.Game.Board;
+namespace MarbleTubes.Game.Board.Catalogue;
 
 /// <summary>
 /// Reads and checks the level files on worker threads from the moment the game is put together, so

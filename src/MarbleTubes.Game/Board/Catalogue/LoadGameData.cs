@@ -1,4 +1,6 @@
-namespace MarbleTubes.Game.Board;
+using Level = MarbleTubes.Levels.Level;
+
+namespace MarbleTubes.Game.Board.Catalogue;
 
 /// <summary>The mode and level handed from the menus to the game scene.</summary>
 public struct LoadGameData

@@ -1,6 +1,6 @@
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Graphics;
 
-namespace MarbleTubes.Game.Board;
+namespace MarbleTubes.Game.Board.Catalogue;
 
 /// <summary>
 /// One row of the mode table: the mode, its level file (a path inside the content folder), the line

@@ -1,4 +1,7 @@
-namespace MarbleTubes.Game.Board;
+using MarbleTubes.Game.Services.Save;
+using Level = MarbleTubes.Levels.Level;
+
+namespace MarbleTubes.Game.Board.Catalogue;
 
 /// <summary>The numbered levels of one mode, in order, with the player's progress through them.</summary>
 public sealed class ModeSource(GameMode mode) : BoardSource

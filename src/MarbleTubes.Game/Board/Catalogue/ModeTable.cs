@@ -1,8 +1,9 @@
 using System.Text.Json;
-using MarbleTubes.Engine;
-using MarbleTubes.Game.Toolkit;
-
-namespace MarbleTubes.Game.Board;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Engine.Graphics;
+using MarbleTubes.Engine.Storage;
+using MarbleTubes.Game.Toolkit.Ui;
+namespace MarbleTubes.Game.Board.Catalogue;
 
 /// <summary>
 /// The difficulty modes, one row each, in the order the chooser shows them: read from

@@ -1,4 +1,4 @@
-namespace MarbleTubes.Game.Board;
+namespace MarbleTubes.Game.Board.Catalogue;
 
 /// <summary>A mode table that cannot be used: it names the file and, where there is one, the row and key.</summary>
 public sealed class ModeTableException(string file, string problem)

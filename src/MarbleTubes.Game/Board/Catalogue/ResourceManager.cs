@@ -1,8 +1,11 @@
 using System.Globalization;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Storage;
+using MarbleTubes.Game.Services;
+using MarbleTubes.Game.Services.Save;
+using MarbleTubes.Game.Toolkit;
 using MarbleTubes.Levels;
-
-namespace MarbleTubes.Game.Board;
+namespace MarbleTubes.Game.Board.Catalogue;
 
 /// <summary>
 /// The level catalogue: reads the level files once, hands out a mode's levels, and keeps the

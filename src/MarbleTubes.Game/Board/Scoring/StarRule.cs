@@ -1,4 +1,4 @@
-namespace MarbleTubes.Game.Board;
+namespace MarbleTubes.Game.Board.Scoring;
 
 /// <summary>How many stars a win earns, measured against the level's par (its fewest moves).</summary>
 public static class StarRule

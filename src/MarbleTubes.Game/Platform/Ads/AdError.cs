@@ -1,4 +1,4 @@
-namespace MarbleTubes.Game.Platform;
+namespace MarbleTubes.Game.Platform.Ads;
 
 /// <summary>Why a load or a show failed, as the mediation service reports it.</summary>
 public sealed record AdError(int Code, string Message)

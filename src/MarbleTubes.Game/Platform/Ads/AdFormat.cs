@@ -1,4 +1,4 @@
-namespace MarbleTubes.Game.Platform;
+namespace MarbleTubes.Game.Platform.Ads;
 
 /// <summary>The three kinds of ad the mediation service serves.</summary>
 public enum AdFormat

@@ -1,8 +1,14 @@
 using System.Globalization;
 using System.Numerics;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Graphics;
+using MarbleTubes.Engine.Ui;
+using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.Screens.Panels;
+using MarbleTubes.Game.Services.Menus;
+using MarbleTubes.Game.Toolkit.Ui;
 
-namespace MarbleTubes.Game.Platform;
+namespace MarbleTubes.Game.Platform.Ads;
 
 /// <summary>
 /// A full-screen ad of the desktop ad network: the house campaign over the whole viewport, above
@@ -155,7 +161,7 @@ public sealed class AdOverlay : ShowHidable
         {
             foreach (var c in o.Components)
             {
-                if (c is GameKeyboard or MainMenu.MenuKeyboard && c.Enabled)
+                if (c is GameKeyboard or MarbleTubes.Game.Screens.Menu.MenuKeyboard && c.Enabled)
                 {
                     c.Enabled = false;
                     _muted.Add(c);

@@ -1,4 +1,4 @@
-namespace MarbleTubes.Game.Platform;
+namespace MarbleTubes.Game.Platform.Ads;
 
 /// <summary>Where a banner sits on the screen.</summary>
 public enum BannerPosition

@@ -1,6 +1,9 @@
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Graphics;
+using MarbleTubes.Engine.Ui;
+using MarbleTubes.Game.Services.Configuration;
 
-namespace MarbleTubes.Game.Platform;
+namespace MarbleTubes.Game.Platform.Ads;
 
 /// <summary>
 /// The desktop's ad network, standing in for the mediation service a phone would have. It serves the

@@ -1,7 +1,7 @@
 using System.Numerics;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Graphics;
 
-namespace MarbleTubes.Game.Platform;
+namespace MarbleTubes.Game.Platform.Ads;
 
 /// <summary>The house campaign's pictures, drawn in code: glass tubes of shiny balls, soft glows, the "AD" badge.</summary>
 public static class HouseAdArt

@@ -1,6 +1,6 @@
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Graphics;
 
-namespace MarbleTubes.Game.Platform;
+namespace MarbleTubes.Game.Platform.Ads;
 
 /// <summary>
 /// One creative of the game's own house campaign, which the desktop ad network serves: what it says,

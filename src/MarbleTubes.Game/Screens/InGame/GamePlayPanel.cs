@@ -1,8 +1,13 @@
 using System.Globalization;
-using MarbleTubes.Engine;
-using zumvex;
+using MarbleTubes.Engine.Ui;
+using MarbleTubes.Game.Board;
+using MarbleTubes.Game.Board.Catalogue;
+using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.Forwards;
+using MarbleTubes.Game.Screens.Panels;
+using MarbleTubes.Game.Screens.Shared;
 
-namespace MarbleTubes.Game.Screens;
+namespace MarbleTubes.Game.Screens.InGame;
 
 /// <summary>The bar over the board: level title, the move counter, undo, restart, skip and an extra tube by a rewarded ad, hint and pause.</summary>
 public sealed class GamePlayPanel : ShowHidable
@@ -144,7 +149,7 @@ public sealed class GamePlayPanel : ShowHidable
         }
 
         ToastMessage.ShowToastOnUiThread(SkippedText);
-        global::Game.UIManager.Instance?.LoadNextLevel();
+        global::MarbleTubes.Game.Screens.InGame.UIManager.Instance?.LoadNextLevel();
     }
 
     public void OnClickHint() => HintAdvisor.Instance?.RequestHint();

@@ -1,8 +1,13 @@
 using System.Globalization;
-using MarbleTubes.Engine;
-using zumvex;
+using MarbleTubes.Engine.Ui;
+using MarbleTubes.Game.Board;
+using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.Forwards;
+using MarbleTubes.Game.Screens.Panels;
+using MarbleTubes.Game.Screens.Shared;
+using MarbleTubes.Game.Toolkit;
 
-namespace MarbleTubes.Game.Screens;
+namespace MarbleTubes.Game.Screens.InGame;
 
 /// <summary>Shown after a win: a random cheer once the panel has settled, continue (with an interstitial when the pacing allows) or menu.</summary>
 public sealed class LevelCompletePanel : ShowHidable
@@ -66,7 +71,7 @@ public sealed class LevelCompletePanel : ShowHidable
         // Through the pacing rule, not straight to the ad: an interstitial after every won level is
         // what players of this kind of game complain about most.
         ManagerAds.TryShowInterstitial();
-        global::Game.UIManager.Instance?.LoadNextLevel();
+        global::MarbleTubes.Game.Screens.InGame.UIManager.Instance?.LoadNextLevel();
     }
 
     public void OnClickMainMenu()

@@ -1,4 +1,8 @@
-namespace MarbleTubes.Game.Screens;
+using MarbleTubes.Game.Board;
+using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.Screens.Panels;
+
+namespace MarbleTubes.Game.Screens.InGame;
 
 /// <summary>
 /// Up when the board allows no move at all, so a stuck player is told rather than left tapping:

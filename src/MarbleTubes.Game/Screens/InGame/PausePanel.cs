@@ -1,7 +1,7 @@
-using MarbleTubes.Engine;
-using zumvex;
+using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.Screens.Panels;
 
-namespace MarbleTubes.Game.Screens;
+namespace MarbleTubes.Game.Screens.InGame;
 
 /// <summary>The pause screen. The game is stopped (time scale 0) while it is up; both ways out restart it first.</summary>
 public sealed class PausePanel : ShowHidable

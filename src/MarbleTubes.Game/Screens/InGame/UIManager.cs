@@ -1,9 +1,15 @@
 using System.Collections;
 using System.Numerics;
-using MarbleTubes.Engine;
-using zumvex;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Time;
+using MarbleTubes.Game.Board;
+using MarbleTubes.Game.Board.Catalogue;
+using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.Screens.Shared;
+using MarbleTubes.Game.Services;
+using MarbleTubes.Game.Toolkit;
 
-namespace Game;
+namespace MarbleTubes.Game.Screens.InGame;
 
 /// <summary>The game screen: celebrates a won level and moves on to the next one, or ends the mode.</summary>
 public sealed class UIManager : Component

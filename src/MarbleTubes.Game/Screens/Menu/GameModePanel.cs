@@ -1,4 +1,9 @@
-namespace MainMenu;
+using MarbleTubes.Game.Board.Catalogue;
+using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.Screens.Panels;
+using MarbleTubes.Game.Screens.Shared;
+
+namespace MarbleTubes.Game.Screens.Menu;
 
 /// <summary>Offers the modes of the mode table; a choice fills the level grid and shows it.</summary>
 public sealed class GameModePanel : ShowHidable

@@ -1,7 +1,9 @@
 using System.Globalization;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Ui;
+using Level = MarbleTubes.Levels.Level;
 
-namespace MainMenu;
+namespace MarbleTubes.Game.Screens.Menu;
 
 /// <summary>One tile of the level grid: the number, a completed mark, the best stars, a lock mark and a fill that shows it is open.</summary>
 public sealed class LevelTileUI : Component

@@ -1,7 +1,12 @@
-using MarbleTubes.Engine;
-using zumvex;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Ui;
+using MarbleTubes.Game.Board.Catalogue;
+using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.Screens.Panels;
+using MarbleTubes.Game.Services.Save;
+using Level = MarbleTubes.Levels.Level;
 
-namespace MainMenu;
+namespace MarbleTubes.Game.Screens.Menu;
 
 /// <summary>
 /// The grid of a mode's levels: completed, open or locked. A mode holds a thousand levels, so only the

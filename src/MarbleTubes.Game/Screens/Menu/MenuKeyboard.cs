@@ -1,6 +1,9 @@
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.Screens.Panels;
+using MarbleTubes.Game.Screens.Shared;
 
-namespace MainMenu;
+namespace MarbleTubes.Game.Screens.Menu;
 
 /// <summary>
 /// Keyboard in the menu, as <see cref="KeyTable"/> binds it: play, back one screen, the colour

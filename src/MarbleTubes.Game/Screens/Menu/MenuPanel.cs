@@ -1,7 +1,13 @@
 using System.Globalization;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Ui;
+using MarbleTubes.Game.Board.Catalogue;
+using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.Forwards;
+using MarbleTubes.Game.Services.Save;
+using Level = MarbleTubes.Levels.Level;
 
-namespace MainMenu;
+namespace MarbleTubes.Game.Screens.Menu;
 
 /// <summary>The first screen of the menu: play, continue where the player left off, the daily puzzle, and leave the game.</summary>
 public sealed class MenuPanel : Component

@@ -1,6 +1,9 @@
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.Screens.Shared;
+using MarbleTubes.Game.Services;
 
-namespace MainMenu;
+namespace MarbleTubes.Game.Screens.Menu;
 
 /// <summary>Gives the menu scene's components the mode chooser and the level grid.</summary>
 public sealed class UIManager : Component

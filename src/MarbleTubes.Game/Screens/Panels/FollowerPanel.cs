@@ -1,4 +1,6 @@
-namespace MarbleTubes.Game.Screens;
+using MarbleTubes.Game.Flow;
+
+namespace MarbleTubes.Game.Screens.Panels;
 
 /// <summary>
 /// A screen that its owner switches on and off directly (a service's menu, a notice): it takes no

@@ -1,4 +1,4 @@
-namespace MarbleTubes.Game.Screens;
+namespace MarbleTubes.Game.Screens.Panels;
 
 /// <summary>A panel that shows and hides itself, optionally animated.</summary>
 public interface IShowHideable

@@ -1,7 +1,10 @@
 using System.Collections;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Animation;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Time;
+using MarbleTubes.Game.Flow;
 
-namespace MarbleTubes.Game.Screens;
+namespace MarbleTubes.Game.Screens.Panels;
 
 /// <summary>
 /// The base of every panel: shown by switching its object on and, when it has an animation

@@ -1,4 +1,4 @@
-namespace MarbleTubes.Game.Screens;
+namespace MarbleTubes.Game.Screens.Panels;
 
 /// <summary>Where a panel stands between hidden and shown.</summary>
 public enum ShowState

@@ -1,6 +1,10 @@
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Audio;
+using MarbleTubes.Engine.Storage;
+using MarbleTubes.Game.Services;
+using MarbleTubes.Game.Services.Save;
+using MarbleTubes.Game.Toolkit;
 
-namespace MarbleTubes.Game.Screens;
+namespace MarbleTubes.Game.Screens.Shared;
 
 /// <summary>
 /// The game's one sound switch, kept in the preference store; sound is on in a fresh install. The

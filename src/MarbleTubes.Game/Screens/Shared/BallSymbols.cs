@@ -1,4 +1,7 @@
-namespace MarbleTubes.Game.Screens;
+using MarbleTubes.Game.Services;
+using MarbleTubes.Game.Services.Save;
+
+namespace MarbleTubes.Game.Screens.Shared;
 
 /// <summary>
 /// The colour-blind option: when on, every ball carries a symbol of its colour, so no colour has to

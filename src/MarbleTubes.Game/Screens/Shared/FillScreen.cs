@@ -1,7 +1,8 @@
 using System.Numerics;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Graphics;
 
-namespace MarbleTubes.Game.Screens;
+namespace MarbleTubes.Game.Screens.Shared;
 
 /// <summary>Scales a background sprite, keeping its aspect, so it always covers the whole camera view.</summary>
 public sealed class FillScreen : Component

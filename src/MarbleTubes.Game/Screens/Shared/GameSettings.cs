@@ -1,4 +1,4 @@
-namespace MarbleTubes.Game.Screens;
+namespace MarbleTubes.Game.Screens.Shared;
 
 /// <summary>An empty settings record, loadable by name from the app's built-in resources; nothing reads it.</summary>
 public sealed class GameSettings

@@ -1,4 +1,6 @@
-namespace MarbleTubes.Game.Screens;
+using MarbleTubes.Game.Services.Save;
+
+namespace MarbleTubes.Game.Screens.Shared;
 
 /// <summary>
 /// The high-contrast option for players who find the soft look hard to read: a plain dark

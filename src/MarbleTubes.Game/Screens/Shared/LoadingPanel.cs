@@ -1,4 +1,7 @@
-namespace MarbleTubes.Game.Screens;
+using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.Screens.Panels;
+
+namespace MarbleTubes.Game.Screens.Shared;
 
 /// <summary>Covers scene changes; its animation speed is set by whoever loads a scene.</summary>
 public sealed class LoadingPanel : ShowHidable

@@ -1,4 +1,6 @@
-namespace MarbleTubes.Game.Screens;
+using MarbleTubes.Game.Flow;
+
+namespace MarbleTubes.Game.Screens.Shared;
 
 /// <summary>What the look keys of <see cref="KeyTable"/> do, the same in the menu and in play.</summary>
 public static class LookKeys

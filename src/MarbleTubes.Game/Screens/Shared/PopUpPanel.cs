@@ -1,6 +1,8 @@
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Ui;
+using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.Screens.Panels;
 
-namespace MarbleTubes.Game.Screens;
+namespace MarbleTubes.Game.Screens.Shared;
 
 /// <summary>
 /// The general modal pop-up: a title, a message and up to as many buttons as its layout holds. A press

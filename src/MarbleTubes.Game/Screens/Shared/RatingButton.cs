@@ -1,6 +1,9 @@
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Ui;
+using MarbleTubes.Game.Services;
+using MarbleTubes.Game.Services.Save;
 
-namespace MarbleTubes.Game.Screens;
+namespace MarbleTubes.Game.Screens.Shared;
 
 /// <summary>Opens the game's store page and remembers that the player did.</summary>
 public sealed class RatingButton : Component

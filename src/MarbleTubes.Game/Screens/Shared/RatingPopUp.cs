@@ -1,8 +1,13 @@
 using System.Collections;
-using MarbleTubes.Engine;
-using zumvex;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Ui;
+using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.Platform.Ads;
+using MarbleTubes.Game.Screens.InGame;
+using MarbleTubes.Game.Screens.Panels;
+using MarbleTubes.Game.Services.Save;
 
-namespace MarbleTubes.Game.Screens;
+namespace MarbleTubes.Game.Screens.Shared;
 
 /// <summary>
 /// The one rating dialog. It carries two prompts that keep their own rules: the invitation to rate in

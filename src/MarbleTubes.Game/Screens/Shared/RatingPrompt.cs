@@ -1,4 +1,4 @@
-namespace MarbleTubes.Game.Screens;
+namespace MarbleTubes.Game.Screens.Shared;
 
 /// <summary>Which of the two rating prompts the shared rating dialog is showing.</summary>
 public enum RatingPrompt

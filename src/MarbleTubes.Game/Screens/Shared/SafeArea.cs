@@ -1,7 +1,9 @@
 using System.Numerics;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Graphics;
+using MarbleTubes.Engine.Ui;
 
-namespace MarbleTubes.Game.Screens;
+namespace MarbleTubes.Game.Screens.Shared;
 
 /// <summary>Fits a layout rectangle to the screen's safe area once, when it is created.</summary>
 public sealed class SafeArea : Component

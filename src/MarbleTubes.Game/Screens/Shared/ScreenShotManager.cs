@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Globalization;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Time;
+using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.Toolkit;
 
-namespace MarbleTubes.Game.Screens;
+namespace MarbleTubes.Game.Screens.Shared;
 
 /// <summary>Saves a screenshot into the data folder when the screenshot key of <see cref="KeyTable"/> is pressed.</summary>
 public sealed class ScreenShotManager : Singleton<ScreenShotManager>

@@ -1,4 +1,7 @@
-namespace MarbleTubes.Game.Screens;
+using MarbleTubes.Game.Screens.InGame;
+using MarbleTubes.Game.Toolkit;
+
+namespace MarbleTubes.Game.Screens.Shared;
 
 /// <summary>Holds the panels every scene shares: loading, rating, pop-up and pause. They live for the whole run.</summary>
 public sealed class SharedUIManager : Singleton<SharedUIManager>

@@ -1,6 +1,8 @@
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Graphics;
+using MarbleTubes.Engine.Ui;
 
-namespace MarbleTubes.Game.Screens;
+namespace MarbleTubes.Game.Screens.Shared;
 
 /// <summary>Shows the game's sound switch on its button (picture 0 while on, 1 while off) and flips it when tapped.</summary>
 public sealed class SoundButton : Component

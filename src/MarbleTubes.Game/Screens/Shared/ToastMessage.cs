@@ -1,7 +1,12 @@
 using System.Numerics;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Graphics;
+using MarbleTubes.Engine.Ui;
+using MarbleTubes.Game.Forwards;
+using MarbleTubes.Game.Toolkit;
+using MarbleTubes.Game.Toolkit.Ui;
 
-namespace MarbleTubes.Game.Screens;
+namespace MarbleTubes.Game.Screens.Shared;
 
 /// <summary>
 /// Short toast messages: through Android's own toasts on a phone, drawn in the window elsewhere.

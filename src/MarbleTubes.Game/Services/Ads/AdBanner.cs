@@ -1,4 +1,6 @@
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Engine.Graphics;
+using MarbleTubes.Game.Platform.Ads;
 
 namespace MarbleTubes.Game.Services.Ads;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Game.Services.Configuration;
+using MarbleTubes.Game.Services.Save;
 
 namespace MarbleTubes.Game.Services.Ads;
 

@@ -1,3 +1,5 @@
+using MarbleTubes.Game.Services.Configuration;
+
 namespace MarbleTubes.Game.Services.Ads;
 
 /// <summary>

@@ -1,4 +1,5 @@
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Game.Platform.Ads;
 
 namespace MarbleTubes.Game.Services.Ads;
 

@@ -1,4 +1,6 @@
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Game.Board;
+using MarbleTubes.Game.Forwards;
 
 namespace MarbleTubes.Game.Services.Ads;
 

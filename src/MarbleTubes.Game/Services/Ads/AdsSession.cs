@@ -1,4 +1,10 @@
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Game.Board;
+using MarbleTubes.Game.Platform;
+using MarbleTubes.Game.Platform.Ads;
+using MarbleTubes.Game.Services.Configuration;
+using MarbleTubes.Game.Services.Partner;
+using MarbleTubes.Game.Services.Save;
 
 namespace MarbleTubes.Game.Services.Ads;
 
@@ -74,7 +80,7 @@ internal sealed class AdsSession
     /// </summary>
     private static bool IsCelebrating() =>
         LevelManager.Instance is { CurrentState: LevelManager.State.Over }
-        && global::Game.UIManager.Instance?._levelCompletePanel is not { Settled: true };
+        && global::MarbleTubes.Game.Screens.InGame.UIManager.Instance?._levelCompletePanel is not { Settled: true };
 
     private static bool OpenResumeMenu()
     {

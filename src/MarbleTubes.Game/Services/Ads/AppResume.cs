@@ -1,5 +1,6 @@
 using System.Globalization;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Engine.Time;
 
 namespace MarbleTubes.Game.Services.Ads;
 

@@ -1,5 +1,7 @@
 using System.Collections;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Time;
+using MarbleTubes.Game.Forwards;
 
 namespace MarbleTubes.Game.Services.Ads;
 

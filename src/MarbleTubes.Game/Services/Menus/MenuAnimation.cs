@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Time;
+using MarbleTubes.Engine.Ui;
 
-namespace MarbleTubes.Game.Services;
+namespace MarbleTubes.Game.Services.Menus;
 
 /// <summary>
 /// A menu's opening: it fades in while its card grows from a little smaller, in real time so a paused

@@ -1,7 +1,12 @@
 using System.Collections;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.Platform;
+using MarbleTubes.Game.Screens.Panels;
+using MarbleTubes.Game.Services.Configuration;
+using MarbleTubes.Game.Services.Save;
 
-namespace MarbleTubes.Game.Services;
+namespace MarbleTubes.Game.Services.Menus;
 
 /// <summary>The first-run privacy notice: read the policy, accept, then continue.</summary>
 public sealed class UI_Cookie : ShowHidable

@@ -1,6 +1,6 @@
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
 
-namespace MarbleTubes.Game.Services;
+namespace MarbleTubes.Game.Services.Menus;
 
 /// <summary>The privacy-settings button group: a toggle that reveals the button re-opening the consent choices.</summary>
 public sealed class UI_GDPR : Component

@@ -1,6 +1,8 @@
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.Screens.Panels;
 
-namespace MarbleTubes.Game.Services;
+namespace MarbleTubes.Game.Services.Menus;
 
 /// <summary>
 /// A named menu. Every menu registers itself when created (and hides), so one call opens a menu by

@@ -1,8 +1,14 @@
 using System.Collections;
 using System.Numerics;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Graphics;
+using MarbleTubes.Engine.Time;
+using MarbleTubes.Engine.Ui;
+using MarbleTubes.Game.Screens.Shared;
+using MarbleTubes.Game.Services.Configuration;
+using MarbleTubes.Game.Services.Save;
+using MarbleTubes.Game.Toolkit.Ui;
 
-namespace MarbleTubes.Game.Services;
+namespace MarbleTubes.Game.Services.Menus;
 
 /// <summary>
 /// The options menu: the haptics switch (kept in the save store), the game's one sound switch, the

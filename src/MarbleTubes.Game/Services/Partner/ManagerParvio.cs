@@ -3,7 +3,14 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Engine.Net;
+using MarbleTubes.Game.Forwards;
+using MarbleTubes.Game.Platform;
+using MarbleTubes.Game.Services.Configuration;
+using MarbleTubes.Game.Services.Menus;
+using MarbleTubes.Game.Services.Save;
 
 namespace MarbleTubes.Game.Services.Partner;
 

@@ -1,5 +1,6 @@
 using System.Collections;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Time;
 
 namespace MarbleTubes.Game.Services.Partner;
 

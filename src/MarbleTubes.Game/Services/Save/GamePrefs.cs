@@ -1,6 +1,7 @@
 using System.Globalization;
-
-namespace MarbleTubes.Game.Services;
+using MarbleTubes.Game.Board.Catalogue;
+using MarbleTubes.Game.Toolkit;
+namespace MarbleTubes.Game.Services.Save;
 
 /// <summary>
 /// Every value the game keeps between runs, declared once. Two stores sit behind this one table:

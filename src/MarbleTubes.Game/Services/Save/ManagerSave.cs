@@ -1,7 +1,8 @@
 using System.Globalization;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Engine.Storage;
 
-namespace MarbleTubes.Game.Services;
+namespace MarbleTubes.Game.Services.Save;
 
 /// <summary>
 /// The service layer's player variables, kept in order and persisted as one save string under

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace MarbleTubes.Game.Services;
+namespace MarbleTubes.Game.Services.Save;
 
 /// <summary>One variable of the save store: a name and its value as text, read and written through typed views.</summary>
 public sealed class PlayerVar

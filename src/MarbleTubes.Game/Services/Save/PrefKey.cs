@@ -1,4 +1,4 @@
-namespace MarbleTubes.Game.Services;
+namespace MarbleTubes.Game.Services.Save;
 
 /// <summary>
 /// One value the game keeps between runs: its name, the store it lives in and what it reads when it

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Engine.Storage;
+using MarbleTubes.Game.Board.Catalogue;
 
-namespace MarbleTubes.Game.Services;
+namespace MarbleTubes.Game.Services.Save;
 
 /// <summary>The kinds of value a kept key holds.</summary>
 public enum PrefKind

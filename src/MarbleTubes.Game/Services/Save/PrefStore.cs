@@ -1,4 +1,4 @@
-namespace MarbleTubes.Game.Services;
+namespace MarbleTubes.Game.Services.Save;
 
 /// <summary>Where a kept value lives (see <see cref="GamePrefs"/>).</summary>
 public enum PrefStore

@@ -1,7 +1,6 @@
 using System.Globalization;
-using MarbleTubes.Engine;
 
-namespace MarbleTubes.Game.Services;
+namespace MarbleTubes.Game.Services.Save;
 
 /// <summary>
 /// A data-asset form of one save-store variable, in the same entry format. Nothing uses it at run

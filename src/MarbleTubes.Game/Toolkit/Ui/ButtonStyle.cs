@@ -1,4 +1,4 @@
-namespace MarbleTubes.Game.Toolkit;
+namespace MarbleTubes.Game.Toolkit.Ui;
 
 /// <summary>How prominent a service-screen button is: the main answer, another answer, or a quiet way out.</summary>
 public enum ButtonStyle

@@ -1,4 +1,4 @@
-namespace MarbleTubes.Game.Toolkit;
+namespace MarbleTubes.Game.Toolkit.Ui;
 
 /// <summary>
 /// Every drawing layer of the game, bottom to top, by name. World sprites sort among themselves

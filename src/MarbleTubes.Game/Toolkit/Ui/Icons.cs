@@ -1,7 +1,7 @@
 using System.Numerics;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Graphics;
 
-namespace MarbleTubes.Game.Toolkit;
+namespace MarbleTubes.Game.Toolkit.Ui;
 
 /// <summary>
 /// The game's icons, drawn in code into a square that fits the given rectangle, so they stay sharp

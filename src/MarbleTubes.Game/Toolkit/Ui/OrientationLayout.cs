@@ -1,6 +1,6 @@
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
 
-namespace MarbleTubes.Game.Toolkit;
+namespace MarbleTubes.Game.Toolkit.Ui;
 
 /// <summary>
 /// Re-places a screen's elements when the window turns between portrait and landscape: a tall

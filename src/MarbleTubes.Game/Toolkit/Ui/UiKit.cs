@@ -1,7 +1,9 @@
 using System.Numerics;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Graphics;
+using MarbleTubes.Engine.Ui;
 
-namespace MarbleTubes.Game.Toolkit;
+namespace MarbleTubes.Game.Toolkit.Ui;
 
 /// <summary>
 /// Builders for every screen, panel, dialog and menu, so each gets the same look with little code.

@@ -1,6 +1,6 @@
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Graphics;
 
-namespace MarbleTubes.Game.Toolkit;
+namespace MarbleTubes.Game.Toolkit.Ui;
 
 /// <summary>
 /// The colours of every screen, panel, dialog and menu, chosen to sit on the game's indigo

@@ -1,8 +1,12 @@
-using MarbleTubes.Engine;
-using MarbleTubes.Tests.Services;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.Game.Platform;
+using MarbleTubes.Game.Platform.Ads;
+using MarbleTubes.Game.Services;
+using MarbleTubes.Game.Services.Menus;
+using MarbleTubes.Game.Tests.Services;
+using MarbleTubes.Game.TestSupport;
+using MarbleTubes.TestSupport;
 
-namespace MarbleTubes.Tests.Screens;
+namespace MarbleTubes.Game.Tests.Screens.Panels;
 
 /// <summary>Every dialog, menu and overlay is reported in the dump's panels under its stable name, showing exactly while it is up.</summary>
 public sealed class PanelReportTests

@@ -1,8 +1,11 @@
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Ui;
+using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.Screens.Panels;
 using MarbleTubes.Scenes;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.TestSupport;
 
-namespace MarbleTubes.Tests.Panels;
+namespace MarbleTubes.Game.Tests.Screens.Panels;
 
 public sealed class ShowHidableTests
 {

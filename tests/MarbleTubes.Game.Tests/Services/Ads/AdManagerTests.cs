@@ -1,7 +1,14 @@
-using MarbleTubes.Engine;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.Engine.Automation;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Game.Forwards;
+using MarbleTubes.Game.Platform;
+using MarbleTubes.Game.Platform.Ads;
+using MarbleTubes.Game.Services;
+using MarbleTubes.Game.Services.Partner;
+using MarbleTubes.Game.Services.Save;
+using MarbleTubes.Game.TestSupport;
 
-namespace MarbleTubes.Tests.Ads;
+namespace MarbleTubes.Game.Tests.Services.Ads;
 
 /// <summary>The ad manager against a recording ad service, on the fixed 1/60 s clock after a real boot.</summary>
 public sealed class AdManagerTests

@@ -1,6 +1,9 @@
-using MarbleTubes.Engine;
+using MarbleTubes.Game.Forwards;
+using MarbleTubes.Game.Platform.Ads;
+using MarbleTubes.Game.Services.Ads;
+using MarbleTubes.Game.Services.Partner;
 
-namespace MarbleTubes.Tests.Ads;
+namespace MarbleTubes.Game.Tests.Services.Ads;
 
 /// <summary>The pacing side of the ad manager: clocks, game start, timed interstitials, the coffee break and the ball-move hook.</summary>
 public sealed class AdPacingTests
@@ -34,7 +37,7 @@ public sealed class AdPacingTests
     [Fact]
     public void The_won_levels_outlive_the_run()
     {
-        using var dir = new MarbleTubes.Tests.Support.TempFolder();
+        using var dir = new MarbleTubes.TestSupport.TempFolder();
         using (var first = new AdsBed(dataDir: dir.Path))
         {
             ManagerAds.LevelWon();
@@ -103,9 +106,9 @@ public sealed class AdPacingTests
     [Fact]
     public void After_a_demo_interstitial_the_next_one_waits_the_whole_interval_from_its_close()
     {
-        using var dir = new MarbleTubes.Tests.Support.TempFolder();
+        using var dir = new MarbleTubes.TestSupport.TempFolder();
         File.WriteAllText(dir.File("ads.json"), """{ "demoAdFailRate": 0, "demoAdLoadSeconds": 0.2, "demoAdSeconds": 5, "adsTimer": 10, "adsMinLevelsBeforeFirst": 0 }""");
-        using var game = new MarbleTubes.Tests.Support.TestGame(args: ["--level", "Easy:1", "--settings", dir.File("ads.json")]);
+        using var game = new MarbleTubes.Game.TestSupport.TestGame(args: ["--level", "Easy:1", "--settings", dir.File("ads.json")]);
         ManagerAds.GameStart();
         game.Frames(11 * 60);
         ManagerAds.TryShowInterstitial();

@@ -1,7 +1,9 @@
-using MarbleTubes.Engine;
-using MarbleTubes.Tests.Services;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Game.Forwards;
+using MarbleTubes.Game.Services.Configuration;
+using MarbleTubes.Game.Services.Save;
 
-namespace MarbleTubes.Tests.Ads;
+namespace MarbleTubes.Game.Tests.Services.Ads;
 
 /// <summary>
 /// The real boot on the headless engine (so "Loader", "Managers", "ManagerParvio", "CoffeeBreak" and

@@ -1,6 +1,7 @@
-using MarbleTubes.Tests.Support;
+using MarbleTubes.Game.Forwards;
+using MarbleTubes.Game.TestSupport;
 
-namespace MarbleTubes.Tests.Ads;
+namespace MarbleTubes.Game.Tests.Services.Ads;
 
 /// <summary>The ads hear of play through the board's events, not from the board.</summary>
 public sealed class AdsGameHooksTests

@@ -1,9 +1,13 @@
 using System.Text.Json.Nodes;
-using MarbleTubes.Engine;
-using MarbleTubes.Tests.Services;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.Game.Board.Catalogue;
+using MarbleTubes.Game.Forwards;
+using MarbleTubes.Game.Platform;
+using MarbleTubes.Game.Platform.Ads;
+using MarbleTubes.Game.Services;
+using MarbleTubes.Game.TestSupport;
+using MarbleTubes.TestSupport;
 
-namespace MarbleTubes.Tests.Ads;
+namespace MarbleTubes.Game.Tests.Services.Ads;
 
 /// <summary>
 /// Whatever the consent service answers, the boot ends with ads running: personalised where the

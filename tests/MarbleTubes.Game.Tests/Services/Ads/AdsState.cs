@@ -1,8 +1,9 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Game.Services.Ads;
 
-namespace MarbleTubes.Tests.Ads;
+namespace MarbleTubes.Game.Tests.Services.Ads;
 
 /// <summary>The "ads" and "partner" parts of the state dump, read the way a tool reads them.</summary>
 public static class AdsState

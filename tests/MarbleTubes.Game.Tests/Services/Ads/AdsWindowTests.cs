@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.TestSupport;
 
-namespace MarbleTubes.Tests.Ads;
+namespace MarbleTubes.Game.Tests.Services.Ads;
 
 /// <summary>
 /// The demo ads in the real window: a level with the banner at the bottom, skip shows the rewarded

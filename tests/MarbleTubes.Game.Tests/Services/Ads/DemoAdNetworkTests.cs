@@ -1,8 +1,11 @@
 using System.Numerics;
-using MarbleTubes.Engine;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.Engine.Automation;
+using MarbleTubes.Engine.Graphics;
+using MarbleTubes.Engine.Ui;
+using MarbleTubes.Game.Platform.Ads;
+using MarbleTubes.TestSupport;
 
-namespace MarbleTubes.Tests.Ads;
+namespace MarbleTubes.Game.Tests.Services.Ads;
 
 /// <summary>The desktop's demo ad network on a bare headless engine: timing, failures, overlays, banner.</summary>
 public sealed class DemoAdNetworkTests

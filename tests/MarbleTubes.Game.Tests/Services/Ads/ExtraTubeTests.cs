@@ -1,7 +1,9 @@
-using MarbleTubes.Engine;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.Engine.Input;
+using MarbleTubes.Game.Platform.Ads;
+using MarbleTubes.Game.TestSupport;
+using MarbleTubes.TestSupport;
 
-namespace MarbleTubes.Tests.Ads;
+namespace MarbleTubes.Game.Tests.Services.Ads;
 
 /// <summary>The game bar's extra tube: one empty tube more after a watched rewarded ad, once per level.</summary>
 public sealed class ExtraTubeTests

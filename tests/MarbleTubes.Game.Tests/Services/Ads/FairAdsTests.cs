@@ -1,8 +1,11 @@
 using System.Text.Json.Nodes;
-using MarbleTubes.Engine;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.Engine.Automation;
+using MarbleTubes.Game.Forwards;
+using MarbleTubes.Game.Platform.Ads;
+using MarbleTubes.Game.TestSupport;
+using MarbleTubes.TestSupport;
 
-namespace MarbleTubes.Tests.Ads;
+namespace MarbleTubes.Game.Tests.Services.Ads;
 
 /// <summary>
 /// The ads as a new player meets them, in the real game from the first boot: consent, menu, Easy,

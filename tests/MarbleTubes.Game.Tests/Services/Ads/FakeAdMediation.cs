@@ -1,7 +1,8 @@
 using System.Globalization;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Graphics;
+using MarbleTubes.Game.Platform.Ads;
 
-namespace MarbleTubes.Tests.Ads;
+namespace MarbleTubes.Game.Tests.Services.Ads;
 
 /// <summary>
 /// The ad-mediation service as a recording: every call is one line in <see cref="Calls"/>, units are

@@ -1,7 +1,12 @@
-using MarbleTubes.Engine;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.Engine.Automation;
+using MarbleTubes.Engine.Input;
+using MarbleTubes.Game.Board.Catalogue;
+using MarbleTubes.Game.Forwards;
+using MarbleTubes.Game.Platform.Ads;
+using MarbleTubes.Game.TestSupport;
+using MarbleTubes.TestSupport;
 
-namespace MarbleTubes.Tests.Ads;
+namespace MarbleTubes.Game.Tests.Services.Ads;
 
 /// <summary>
 /// The game bar's skip and the level-complete panel's continue with the demo ads, in the real game

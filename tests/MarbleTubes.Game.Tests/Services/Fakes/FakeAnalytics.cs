@@ -1,4 +1,6 @@
-namespace MarbleTubes.Tests.Services.Fakes;
+using MarbleTubes.Game.Platform;
+
+namespace MarbleTubes.Game.Tests.Services.Fakes;
 
 /// <summary>An analytics service whose dependency check the test decides, recording events and the collection switch.</summary>
 public sealed class FakeAnalytics : IAnalyticsService

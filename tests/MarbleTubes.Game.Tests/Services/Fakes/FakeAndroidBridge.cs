@@ -1,7 +1,7 @@
 using System.Globalization;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
 
-namespace MarbleTubes.Tests.Services.Fakes;
+namespace MarbleTubes.Game.Tests.Services.Fakes;
 
 /// <summary>
 /// Android's Java classes as a recording: every call is written as one line, and objects handed back

@@ -1,4 +1,4 @@
-namespace MarbleTubes.Tests.Services.Fakes;
+namespace MarbleTubes.Game.Tests.Services.Fakes;
 
 /// <summary>A wall clock that stands where the test puts it.</summary>
 public sealed class FakeClock(DateTimeOffset now) : TimeProvider

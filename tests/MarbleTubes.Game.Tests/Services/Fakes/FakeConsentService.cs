@@ -1,4 +1,7 @@
-namespace MarbleTubes.Tests.Services.Fakes;
+using MarbleTubes.Game.Platform;
+using MarbleTubes.Game.Services;
+
+namespace MarbleTubes.Game.Tests.Services.Fakes;
 
 /// <summary>A consent service the test answers by hand, recording what the game asked of it.</summary>
 public sealed class FakeConsentService : IConsentService

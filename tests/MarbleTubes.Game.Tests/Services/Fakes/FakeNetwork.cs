@@ -1,4 +1,6 @@
-namespace MarbleTubes.Tests.Services.Fakes;
+using MarbleTubes.Game.Platform;
+
+namespace MarbleTubes.Game.Tests.Services.Fakes;
 
 public sealed class FakeNetwork : INetworkReachability
 {

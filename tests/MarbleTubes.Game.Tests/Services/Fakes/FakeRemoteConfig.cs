@@ -1,4 +1,6 @@
-namespace MarbleTubes.Tests.Services.Fakes;
+using MarbleTubes.Game.Platform;
+
+namespace MarbleTubes.Game.Tests.Services.Fakes;
 
 /// <summary>Remote configuration whose fetch succeeds or fails as the test says, answering off the main thread.</summary>
 public sealed class FakeRemoteConfig : IRemoteConfig

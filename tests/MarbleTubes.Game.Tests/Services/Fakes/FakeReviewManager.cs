@@ -1,4 +1,6 @@
-namespace MarbleTubes.Tests.Services.Fakes;
+using MarbleTubes.Game.Platform;
+
+namespace MarbleTubes.Game.Tests.Services.Fakes;
 
 /// <summary>A review service that answers at once, as told, and counts what it was asked.</summary>
 public sealed class FakeReviewManager : IReviewManager

@@ -1,8 +1,10 @@
-using MarbleTubes.Engine;
-using MarbleTubes.Tests.Services;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Game.Services.Configuration;
+using MarbleTubes.Game.Services.Partner;
+using MarbleTubes.Game.Services.Save;
 using MarbleTubes.Tools.Partner;
-
-namespace MarbleTubes.Tests.Partner;
+namespace MarbleTubes.Game.Tests.Services.Partner;
 
 /// <summary>
 /// The real boot on the headless engine pointed at a local partner server over a real loopback

@@ -1,9 +1,11 @@
 using System.Security.Cryptography;
-using MarbleTubes.Engine;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Game.Platform;
+using MarbleTubes.Game.Services.Configuration;
+using MarbleTubes.Game.Services.Partner;
+using MarbleTubes.TestSupport;
 using MarbleTubes.Tools.Partner;
-
-namespace MarbleTubes.Tests.Partner;
+namespace MarbleTubes.Game.Tests.Services.Partner;
 
 /// <summary>The ping's cryptography, the shipped demo key, and the installation's identifier.</summary>
 public sealed class PartnerKeyTests

@@ -1,9 +1,14 @@
 using System.Net;
 using System.Net.Sockets;
-using MarbleTubes.Engine;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Engine.Net;
+using MarbleTubes.Game.Platform;
+using MarbleTubes.Game.Services.Configuration;
+using MarbleTubes.Game.Services.Partner;
+using MarbleTubes.Game.Services.Save;
+using MarbleTubes.TestSupport;
 
-namespace MarbleTubes.Tests.Partner;
+namespace MarbleTubes.Game.Tests.Services.Partner;
 
 /// <summary>The partner ping end to end: the game's real request to the local partner server over a loopback socket.</summary>
 public sealed class PartnerPingTests

@@ -1,9 +1,9 @@
 using System.Collections.Concurrent;
 using System.Text;
 using System.Text.Json.Nodes;
+using MarbleTubes.Game.Services.Partner;
 using MarbleTubes.Tools.Partner;
-
-namespace MarbleTubes.Tests.Partner;
+namespace MarbleTubes.Game.Tests.Services.Partner;
 
 /// <summary>The local partner server as a command: what it prints, the pings it reports, its options.</summary>
 public sealed class PartnerServerCommandTests

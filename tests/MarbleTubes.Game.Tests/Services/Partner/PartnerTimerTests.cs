@@ -1,7 +1,14 @@
-using MarbleTubes.Engine;
-using MarbleTubes.Tests.Services;
+using MarbleTubes.Engine.Automation;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Input;
+using MarbleTubes.Game.Forwards;
+using MarbleTubes.Game.Platform;
+using MarbleTubes.Game.Services.Configuration;
+using MarbleTubes.Game.Services.Menus;
+using MarbleTubes.Game.Services.Partner;
+using MarbleTubes.Game.Services.Save;
 
-namespace MarbleTubes.Tests.Partner;
+namespace MarbleTubes.Game.Tests.Services.Partner;
 
 /// <summary>The partner minute counter, its twelve-hour window, the waterfall switch and the two pop-ups, after a real boot.</summary>
 public sealed class PartnerTimerTests
@@ -132,7 +139,7 @@ public sealed class PartnerTimerTests
     [Fact]
     public void A_start_with_twenty_minutes_counted_is_restricted_at_once_without_the_pop_up()
     {
-        using var dir = new Support.TempFolder();
+        using var dir = new MarbleTubes.TestSupport.TempFolder();
         using (var first = new ServiceBed(dir.Path))
         {
             first.RunTo(160);

@@ -1,8 +1,10 @@
 using CsCheck;
-using MarbleTubes.Engine;
-using MarbleTubes.Tests.Support;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Game.Services.Partner;
+using MarbleTubes.Game.Services.Save;
+using MarbleTubes.TestSupport;
 
-namespace MarbleTubes.Tests.Partner;
+namespace MarbleTubes.Game.Tests.Services.Partner;
 
 /// <summary>Mangled answers from the partner's server: the ping takes them or ignores them, and the save string stays whole.</summary>
 public sealed class PingAnswerFuzzTests

@@ -1,4 +1,4 @@
-namespace MarbleTubes.Game.Services;
+namespace MarbleTubes.Game.Services.Configuration;
 
 /// <summary>A settings file that cannot be used: it names the file and, where there is one, the key.</summary>
 public sealed class SettingsException(string file, string? key, string problem)

@@ -1,8 +1,14 @@
 using System.Text.Json.Nodes;
-using MarbleTubes.Engine;
-using UiButton = MarbleTubes.Engine.UiButton;
-
-namespace MarbleTubes.Tests.Support;
+using MarbleTubes.Engine.Automation;
+using MarbleTubes.Engine.Backend;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Engine.Input;
+using MarbleTubes.Game.Board;
+using MarbleTubes.Game.Services;
+using MarbleTubes.TestSupport;
+using UiButton = MarbleTubes.Engine.Ui.UiButton;
+namespace MarbleTubes.Game.TestSupport;
 
 /// <summary>
 /// The real game on the headless backend, with its own data folder and (optionally) its own level

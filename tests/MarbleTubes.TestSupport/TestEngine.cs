@@ -1,6 +1,8 @@
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Backend;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Engine.Diagnostics;
 
-namespace MarbleTubes.Tests.Support;
+namespace MarbleTubes.TestSupport;
 
 /// <summary>A bare engine on the headless backend with an empty scene, for engine and model tests.</summary>
 public sealed class TestEngine : IDisposable
@@ -11,12 +13,13 @@ public sealed class TestEngine : IDisposable
         Log.Logged += (level, message) => Lines.Add((level, message));
         Backend = new HeadlessBackend();
         Engine = new GameEngine(Backend, new EngineOptions { Backend = new BackendOptions { FixedFrameTime = frameTime }, DataFolder = dataDir, Log = Log, WriteLogFile = false, RandomSeed = 1, WallClock = wallClock ?? TimeProvider.System });
-#if WITH_GAME
-        AmbientEngine.Attach(Engine);
-#endif
+        Created?.Invoke(Engine);
         Engine.Scenes.Register("Empty", scene ?? (_ => { }));
         Engine.Start("Empty");
     }
+
+    /// <summary>Run on every engine made here; the game's test projects make it the game's ambient engine.</summary>
+    public static Action<GameEngine>? Created { get; set; }
 
     public GameEngine Engine { get; }
     public HeadlessBackend Backend { get; }

@@ -1,4 +1,4 @@
-namespace MarbleTubes.Tests.Support;
+namespace MarbleTubes.Game.Tests;
 
 /// <summary>
 /// Tests that open the real window: one display and one native window per process, so they take

@@ -1,6 +1,6 @@
 using CsCheck;
 
-namespace MarbleTubes.Tests.Support;
+namespace MarbleTubes.TestSupport;
 
 /// <summary>
 /// Documents broken the way files and answers break: a few characters replaced, dropped, doubled or

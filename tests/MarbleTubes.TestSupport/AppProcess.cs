@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace MarbleTubes.Tests.Support;
+namespace MarbleTubes.TestSupport;
 
 /// <summary>
 /// Runs the built game as a separate process, the way a player or CI starts it. With

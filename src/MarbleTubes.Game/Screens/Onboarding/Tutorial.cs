@@ -1,6 +1,8 @@
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
+using MarbleTubes.Game.Board;
+using Level = MarbleTubes.Levels.Level;
 
-namespace _Quorvel.Scripts.Tutorial;
+namespace MarbleTubes.Game.Screens.Onboarding;
 
 /// <summary>
 /// The guided first level: an introduction panel, then steps that point at one tube and may allow

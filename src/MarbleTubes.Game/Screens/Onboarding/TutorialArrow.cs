@@ -1,7 +1,9 @@
 using System.Numerics;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Ui;
+using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.Screens.Panels;
 
-namespace _Quorvel.Scripts.Tutorial;
+namespace MarbleTubes.Game.Screens.Onboarding;
 
 /// <summary>The pointing arrow with its text, placed over a tube.</summary>
 public sealed class TutorialArrow : ShowHidable

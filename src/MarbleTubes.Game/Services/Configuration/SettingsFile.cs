@@ -1,8 +1,9 @@
 using System.Reflection;
 using System.Text.Json;
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Engine.Storage;
 
-namespace MarbleTubes.Game.Services;
+namespace MarbleTubes.Game.Services.Configuration;
 
 /// <summary>
 /// Reads the settings: the shipped file first, then an override file on top, key by key. Keys are the
@@ -203,7 +204,7 @@ public sealed class SettingsFile
     private static void CheckAddress(string file, string key, string field, string text)
     {
         var isAddress = WebAddressKeys.Contains(field) || (field == nameof(Settings.remoteConfigSource) && text.Contains("://", StringComparison.Ordinal));
-        if (isAddress && text.Length > 0 && !MarbleTubes.Engine.Platform.IsSafeWebAddress(text, out var reason))
+        if (isAddress && text.Length > 0 && !MarbleTubes.Engine.Core.Platform.IsSafeWebAddress(text, out var reason))
         {
             throw new SettingsException(file, key, $"{reason} (only https addresses, or http on this machine's loopback)");
         }

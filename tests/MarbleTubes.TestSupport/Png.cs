@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace MarbleTubes.Tests.Support;
+namespace MarbleTubes.TestSupport;
 
 /// <summary>Just enough PNG reading for pixel checks: 8-bit RGB or RGBA, not interlaced.</summary>
 public sealed class Png

@@ -1,4 +1,4 @@
-namespace MarbleTubes.Tests.Support;
+namespace MarbleTubes.TestSupport;
 
 /// <summary>A fresh folder under the system temp folder, removed afterwards.</summary>
 public sealed class TempFolder : IDisposable

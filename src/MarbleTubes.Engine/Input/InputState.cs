@@ -1,13 +1,13 @@
 using System.Numerics;
 
-namespace MarbleTubes.Engine;
+namespace MarbleTubes.Engine.Input;
 
 /// <summary>
 /// What the player did this frame. Presses count in the frame they are seen; a press and its release
 /// arriving together still count as a press, and a second press queued in the same frame waits for
 /// the next frame, so no tap is ever lost or merged.
 /// </summary>
-public sealed class Input
+public sealed class InputState
 {
     private readonly bool[] _keysDown = new bool[Enum.GetValues<Key>().Length];
     private readonly List<Key> _keysThisFrame = [];

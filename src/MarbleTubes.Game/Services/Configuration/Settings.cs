@@ -1,6 +1,6 @@
-using MarbleTubes.Engine;
+using MarbleTubes.Engine.Core;
 
-namespace MarbleTubes.Game.Services;
+namespace MarbleTubes.Game.Services.Configuration;
 
 /// <summary>
 /// The configuration that differs from one published build to the next. The boot scene's "SETTINGS"
