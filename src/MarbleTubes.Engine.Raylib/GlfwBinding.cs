@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using MarbleTubes.Engine.Core;
 using unsafe MouseButtonFunction = delegate* unmanaged[Cdecl]<nint, int, int, int, void>;
 
 namespace MarbleTubes.Engine.Raylib;
@@ -24,7 +25,7 @@ internal static unsafe class GlfwBinding
     // Exported, so the loader says where they are; the symbol table says where they sit in the file.
     private static readonly string[] Anchors = ["InitWindow", "CloseWindow"];
 
-    private static Task<Found?>? _read;
+    private static WorkerResult<Found?>? _read;
     private static bool _placed;
     private static string? _unplaceable;
     private static IReadOnlySet<string> _present = new HashSet<string>();
@@ -43,7 +44,7 @@ internal static unsafe class GlfwBinding
     {
         if (OperatingSystem.IsLinux())
         {
-            _read ??= Task.Run(Read);
+            _read ??= WorkerResult<Found?>.Run(Read);
         }
     }
 
@@ -84,7 +85,7 @@ internal static unsafe class GlfwBinding
     private static void Place()
     {
         StartReading();
-        if (_read?.GetAwaiter().GetResult() is not { } found)
+        if (_read?.Join() is not { } found)
         {
             _unplaceable = $"{LibraryFile} is not mapped into the process";
             return;

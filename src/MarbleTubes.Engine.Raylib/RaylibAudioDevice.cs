@@ -1,4 +1,5 @@
 using MarbleTubes.Engine.Audio;
+using MarbleTubes.Engine.Core;
 using MarbleTubes.Engine.Diagnostics;
 using RL = Raylib_cs.Raylib;
 namespace MarbleTubes.Engine.Raylib;
@@ -11,14 +12,14 @@ namespace MarbleTubes.Engine.Raylib;
 internal sealed class RaylibAudioDevice : IDisposable
 {
     private readonly Log _log;
-    private Task<bool>? _opening;
+    private WorkerResult<bool>? _opening;
     private bool _open;
     private RaylibAudioOutput? _output;
 
     public RaylibAudioDevice(Log log)
     {
         _log = log;
-        _opening = Task.Run(OpenDevice);
+        _opening = WorkerResult<bool>.Run(OpenDevice);
     }
 
     /// <summary>Where sounds go: silent until <see cref="Finish"/> found a device, and after <see cref="Dispose"/>.</summary>
@@ -27,7 +28,7 @@ internal sealed class RaylibAudioDevice : IDisposable
     /// <summary>Waits for the device to open and makes the sounds' output on it.</summary>
     public void Finish()
     {
-        var ready = _opening?.GetAwaiter().GetResult() ?? false;
+        var ready = _opening?.Join() ?? false;
         _opening = null;
         RaylibTraceLog.FlushDeferred();
         if (!ready)
@@ -47,7 +48,7 @@ internal sealed class RaylibAudioDevice : IDisposable
     {
         if (_opening is not null)
         {
-            _open = _opening.GetAwaiter().GetResult();
+            _open = _opening.Join();
             _opening = null;
             RaylibTraceLog.FlushDeferred();
         }

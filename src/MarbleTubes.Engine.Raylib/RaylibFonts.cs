@@ -1,4 +1,5 @@
 using MarbleTubes.Engine.Backend;
+using MarbleTubes.Engine.Core;
 using MarbleTubes.Engine.Diagnostics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -14,8 +15,8 @@ internal sealed class RaylibFonts : IDisposable
 {
     private readonly Log _log;
     private readonly string _source;
-    private Task<FontRaster>? _regularWork;
-    private Task<FontRaster>? _boldWork;
+    private WorkerResult<FontRaster>? _regularWork;
+    private WorkerResult<FontRaster>? _boldWork;
     private bool _ownsRegular;
     private bool _ownsBold;
 
@@ -43,10 +44,15 @@ internal sealed class RaylibFonts : IDisposable
         // than a mismatched family. One worker renders the faces one after the other: both are done
         // well before the window, and one face's scratch memory at a time keeps the peak down.
         var codepoints = FontAtlas.Codepoints(options.ExtraGlyphs);
-        _regularWork = regular is null ? null : Task.Run(() => FontAtlas.Rasterise(regular, codepoints));
+        var regularWork = regular is null ? null : WorkerResult<FontRaster>.Run(() => FontAtlas.Rasterise(regular, codepoints));
+        _regularWork = regularWork;
         _boldWork = bold is null || ReferenceEquals(bold, regular)
             ? null
-            : (_regularWork ?? Task.FromResult(default(FontRaster))).ContinueWith(_ => FontAtlas.Rasterise(bold, codepoints), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            : WorkerResult<FontRaster>.Run(() =>
+            {
+                regularWork?.WaitUntilCompleted();
+                return FontAtlas.Rasterise(bold, codepoints);
+            });
     }
 
     public Font Regular { get; private set; }
@@ -62,8 +68,8 @@ internal sealed class RaylibFonts : IDisposable
         var fallback = RL.GetFontDefault();
         Regular = fallback;
         Bold = fallback;
-        var regular = _regularWork?.GetAwaiter().GetResult();
-        var bold = _boldWork?.GetAwaiter().GetResult();
+        var regular = _regularWork?.Join();
+        var bold = _boldWork?.Join();
         _regularWork = _boldWork = null;
         RaylibTraceLog.FlushDeferred();
         string? problem = null;
@@ -123,7 +129,7 @@ internal sealed class RaylibFonts : IDisposable
                 continue;
             }
 
-            var raster = task.GetAwaiter().GetResult();
+            var raster = task.Join();
             if (raster.Problem is null)
             {
                 RL.UnloadImage(raster.Atlas);

@@ -42,6 +42,36 @@ public sealed class MainThreadQueue
         task.ContinueWith(t => Post(() => continuation(t)), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
+    /// <summary>
+    /// Hands the value of <paramref name="task"/> to <paramref name="succeeded"/> on the main thread, or
+    /// its failure (a cancellation too) to <paramref name="failed"/>, so callers never read a task's
+    /// result themselves.
+    /// </summary>
+    public void ContinueOnMainThread<T>(Task<T> task, Action<T> succeeded, Action<Exception> failed)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        ArgumentNullException.ThrowIfNull(succeeded);
+        ArgumentNullException.ThrowIfNull(failed);
+        _ = Relay(task, succeeded, failed);
+    }
+
+    private async Task Relay<T>(Task<T> task, Action<T> succeeded, Action<Exception> failed)
+    {
+        T value;
+        try
+        {
+            value = await task.ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            // Whatever the work threw is the caller's to report, on the main thread.
+            Post(() => failed(e));
+            return;
+        }
+
+        Post(() => succeeded(value));
+    }
+
     internal void Drain()
     {
         // Only what was queued before the drain began: work that posts more work waits for the next

@@ -67,17 +67,10 @@ public sealed class DesktopRemoteConfig(GameEngine engine, string source) : IRem
                 return done.Task;
             }
 
-            engine.MainThread.ContinueOnMainThread(Task.Run(() => OutsideFile.ReadAllText(path, OutsideFile.SmallDocumentBytes)), t =>
-            {
-                if (t.IsCompletedSuccessfully)
-                {
-                    Take(done, t.Result, path);
-                }
-                else
-                {
-                    Fail(done, $"{path}: {t.Exception?.GetBaseException().Message}");
-                }
-            });
+            engine.MainThread.ContinueOnMainThread(
+                Task.Run(() => OutsideFile.ReadAllText(path, OutsideFile.SmallDocumentBytes)),
+                text => Take(done, text, path),
+                e => Fail(done, $"{path}: {e.GetBaseException().Message}"));
         }
 
         return done.Task;

@@ -1,3 +1,4 @@
+using MarbleTubes.Engine.Core;
 using MarbleTubes.Engine.Diagnostics;
 using MarbleTubes.Engine.Storage;
 using MarbleTubes.Levels;
@@ -11,10 +12,10 @@ namespace MarbleTubes.Game.Board.Catalogue;
 /// </summary>
 public sealed class LevelFilePreload
 {
-    private readonly (string Name, Task<TextDocument> Read, Task<LevelFileContents> Contents)[] _files;
+    private readonly (string Name, WorkerResult<TextDocument> Read, WorkerResult<LevelFileContents> Contents)[] _files;
     private List<TextDocument?>? _documents;
 
-    private LevelFilePreload((string, Task<TextDocument>, Task<LevelFileContents>)[] files) => _files = files;
+    private LevelFilePreload((string, WorkerResult<TextDocument>, WorkerResult<LevelFileContents>)[] files) => _files = files;
 
     /// <summary>
     /// Starts reading <paramref name="names"/> (content paths, in mode order) at once, one file after
@@ -23,17 +24,17 @@ public sealed class LevelFilePreload
     /// </summary>
     public static LevelFilePreload Start(ContentLibrary content, IReadOnlyList<string> names)
     {
-        var reads = new TaskCompletionSource<TextDocument>[names.Count];
-        var checks = new TaskCompletionSource<LevelFileContents>[names.Count];
-        var files = new (string, Task<TextDocument>, Task<LevelFileContents>)[names.Count];
+        var reads = new WorkerResult<TextDocument>[names.Count];
+        var checks = new WorkerResult<LevelFileContents>[names.Count];
+        var files = new (string, WorkerResult<TextDocument>, WorkerResult<LevelFileContents>)[names.Count];
         for (var i = 0; i < names.Count; i++)
         {
-            reads[i] = new TaskCompletionSource<TextDocument>(TaskCreationOptions.RunContinuationsAsynchronously);
-            checks[i] = new TaskCompletionSource<LevelFileContents>(TaskCreationOptions.RunContinuationsAsynchronously);
-            files[i] = (names[i], reads[i].Task, checks[i].Task);
+            reads[i] = new WorkerResult<TextDocument>();
+            checks[i] = new WorkerResult<LevelFileContents>();
+            files[i] = (names[i], reads[i], checks[i]);
         }
 
-        _ = Task.Run(() =>
+        ThreadPool.QueueUserWorkItem(_ =>
         {
             for (var i = 0; i < names.Count; i++)
             {
@@ -41,18 +42,19 @@ public sealed class LevelFilePreload
                 try
                 {
                     document = content.LoadText(names[i]);
-                    reads[i].SetResult(document);
                 }
                 catch (Exception e)
                 {
                     reads[i].SetException(e);
-                    checks[i].SetCanceled();
+                    checks[i].SetException(e);
                     continue;
                 }
 
+                reads[i].SetValue(document);
+
                 try
                 {
-                    checks[i].SetResult(LevelFileChecker.ReadPlayable(document.Name, document.Text));
+                    checks[i].SetValue(LevelFileChecker.ReadPlayable(document.Name, document.Text));
                 }
                 catch (Exception e)
                 {
@@ -81,7 +83,7 @@ public sealed class LevelFilePreload
         {
             try
             {
-                _documents.Add(read.GetAwaiter().GetResult());
+                _documents.Add(read.Join());
             }
             catch (IOException e)
             {
@@ -98,10 +100,10 @@ public sealed class LevelFilePreload
     {
         foreach (var (_, read, contents) in _files)
         {
-            if (read.IsCompletedSuccessfully && ReferenceEquals(read.Result, document))
+            if (read.IsCompletedSuccessfully && ReferenceEquals(read.Join(), document))
             {
-                // Waiting unwraps the checker's own exception, should it ever throw, as a call here would.
-                return contents.GetAwaiter().GetResult();
+                // The join throws the checker's own exception, should it ever throw, as a call here would.
+                return contents.Join();
             }
         }
 
