@@ -1,5 +1,6 @@
 using MarbleTubes.Art;
 using MarbleTubes.Engine;
+using MarbleTubes.Levels.Colours;
 using MarbleTubes.Tests.Support;
 using static MarbleTubes.Art.ColourScience;
 
