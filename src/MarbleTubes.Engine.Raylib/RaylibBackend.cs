@@ -7,7 +7,6 @@ using MarbleTubes.Engine.Input;
 using Raylib_cs;
 using Color = MarbleTubes.Engine.Graphics.Color;
 using RL = Raylib_cs.Raylib;
-
 namespace MarbleTubes.Engine.Raylib;
 
 /// <summary>

@@ -4,7 +4,6 @@ using Raylib_cs;
 using Color = MarbleTubes.Engine.Graphics.Color;
 using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
-
 namespace MarbleTubes.Engine.Raylib;
 
 /// <summary>

@@ -1,3 +1,4 @@
+using MarbleTubes.Levels.Colours;
 using MarbleTubes.Levels.Generation;
 using MarbleTubes.Levels.Solving;
 
@@ -86,6 +87,44 @@ public class GeneratorTests
         Assert.False(level.Board.IsWon);
         Assert.Equal(Solver.Solve(level.Board).OptimalLength, level.OptimalMoves);
     }
+
+    // One swap on three colours always leaves the third tube finished, and a few swaps on many
+    // colours often do: such deals are dealt again, not shipped.
+    [Theory]
+    [InlineData(3, 2, 2)]
+    [InlineData(5, 3, 4)]
+    [InlineData(9, 6, 8)]
+    [InlineData(14, 10, 14)]
+    public void Boards_show_the_first_colours_of_the_order_and_no_finished_tube(int colours, int swapsMin, int swapsMax)
+    {
+        var levels = LevelSetGenerator.Generate(new GeneratorSettings
+        {
+            _targetSwapRange = new IntRange(swapsMin, swapsMax),
+            _targetGroupRange = new IntRange(colours, colours),
+            _extraHolderRange = new IntRange(2, 2),
+            _targetLevelCount = 12,
+            Seed = 77,
+        }, cancel: TestContext.Current.CancellationToken);
+
+        var expected = BallColours.Order.Take(colours).Order().ToArray();
+        Assert.All(levels, l =>
+        {
+            var counts = l.Board.ColorCounts();
+            Assert.Equal(expected, Enumerable.Range(0, counts.Length).Where(id => counts[id] > 0).ToArray());
+            Assert.False(LevelSetGenerator.StartsWithFinishedTube(l.Board), l.Board.ToString());
+        });
+
+        // Which tube starts with which colour still varies.
+        Assert.True(levels.Select(l => l.Board.BallAt(0, 0)).Distinct().Count() > 1);
+    }
+
+    [Theory]
+    [InlineData(new[] { 0, 0, 0, 0 }, new[] { 1, 1, 1, 2 }, new[] { 2, 2, 2, 1 }, true)]
+    [InlineData(new[] { 0, 0, 0, 1 }, new[] { 1, 1, 1, 0 }, new[] { 2, 2, 2, 2 }, true)]
+    [InlineData(new[] { 0, 0, 0, 1 }, new[] { 1, 1, 1, 2 }, new[] { 2, 2, 2, 0 }, false)]
+    [InlineData(new[] { 0, 0, 0 }, new[] { 1, 1, 1, 0 }, new[] { 2, 2, 2, 2, }, true)]
+    public void A_tube_holding_all_of_one_colour_counts_as_finished(int[] a, int[] b, int[] c, bool finished) =>
+        Assert.Equal(finished, LevelSetGenerator.StartsWithFinishedTube(Board.Of(a, b, c, [])));
 
     [Theory]
     [InlineData("""{"_targetSwapRange": {"min": 9, "max": 3}, "_targetGroupRange": {"min": 3, "max": 5}, "_extraHolderRange": {"min": 2, "max": 2}, "_targetLevelCount": 5, "seed": 1}""",

@@ -1,6 +1,7 @@
 using MarbleTubes.Art;
 using MarbleTubes.Engine.Graphics;
 using MarbleTubes.Game.TestSupport;
+using MarbleTubes.Levels.Colours;
 using static MarbleTubes.Art.ColourScience;
 namespace MarbleTubes.Tests;
 

@@ -19,7 +19,7 @@ public sealed class BoardLayoutDumpTests
         var data = new TheoryData<string, string>();
         foreach (var size in new[] { "540x960", "1080x1920", "2160x3840", "900x600", "1600x900", "1920x1080" })
         {
-            foreach (var level in new[] { "Easy:1", "Normal:1", "Hard:300" })
+            foreach (var level in new[] { "Easy:1", "Normal:1", "Hard:1000" })
             {
                 data.Add(size, level);
             }
@@ -98,7 +98,7 @@ public sealed class BoardLayoutDumpTests
     [Fact]
     public void The_busiest_hard_board_draws_marbles_at_least_40_pixels_across_on_the_smallest_window()
     {
-        using var game = new TestGame(args: ["--size", "540x960", "--level", "Hard:300"]);
+        using var game = new TestGame(args: ["--size", "540x960", "--level", "Hard:1000"]);
         game.Frames(2);
         var dump = game.Dump();
         Assert.Equal(16, dump["level"]!["tubes"]!.AsArray().Count);

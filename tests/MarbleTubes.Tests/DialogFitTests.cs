@@ -63,8 +63,8 @@ public sealed class DialogFitTests
         game.Level._noMovesPanel!.Hide(true, null);
         game.Frames(30);
 
-        // Easy:1 in its three moves, by the digit keys.
-        foreach (var key in new[] { Key.Digit1, Key.Digit4, Key.Digit2, Key.Digit1, Key.Digit4, Key.Digit2 })
+        // Easy:1 in its six moves, by the digit keys.
+        foreach (var key in new[] { Key.Digit1, Key.Digit4, Key.Digit2, Key.Digit4, Key.Digit3, Key.Digit1, Key.Digit3, Key.Digit4, Key.Digit3, Key.Digit4, Key.Digit3, Key.Digit2 })
         {
             game.Press(key);
             game.Frames(30);

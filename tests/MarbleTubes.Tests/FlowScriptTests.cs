@@ -62,7 +62,7 @@ public sealed class FlowScriptTests
         var script = dir.File("hands.txt");
         var keys = string.Join("\n", Enumerable.Range(10, 13).Select(f => $"{f} key Right"));
         File.WriteAllText(script, keys + "\n30 key Enter\n50 dump lifted.json\n51 quit\n");
-        string[] Args() => ["--headless", "--data-dir", dir.File("data"), "--script", script, "--level", "Hard:300", "--pref", "IsFirstTime=0"];
+        string[] Args() => ["--headless", "--data-dir", dir.File("data"), "--script", script, "--level", "Hard:1000", "--pref", "IsFirstTime=0"];
         var (code, output) = AppProcess.Run(Args());
         Assert.True(code == 0, output);
         var lifted = JsonNode.Parse(File.ReadAllText(dir.File("lifted.json")))!["level"]!;

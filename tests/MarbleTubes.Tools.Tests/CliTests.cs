@@ -111,6 +111,8 @@ public sealed class CliTests : IDisposable
         Assert.Equal(LevelsCli.Ok, stats.Code);
         Assert.Contains("levels          8", stats.Out, StringComparison.Ordinal);
         Assert.Contains("optimal moves   min ", stats.Out, StringComparison.Ordinal);
+        Assert.Contains("closest colours ", stats.Out, StringComparison.Ordinal);
+        Assert.Contains("finished tubes  0 levels start with one", stats.Out, StringComparison.Ordinal);
 
         var badSettings = _temp.File("bad-settings.json", """{"_targetSwapRange": {"min": 2, "max": 12}}""");
         var bad = Run("generate", "--settings", badSettings, "--out", _temp.File("never.json"));

@@ -21,7 +21,7 @@ public class ShippedLevelsTests
     }
 
     [Theory]
-    [InlineData("Easy.json", 3, 5)]
+    [InlineData("Easy.json", 3, 6)]
     [InlineData("Normal.json", 6, 9)]
     [InlineData("Hard.json", 10, 14)]
     public void Each_mode_has_a_thousand_levels_rising_smoothly(string file, int minColours, int maxColours)

@@ -1,3 +1,4 @@
+using MarbleTubes.Levels.Colours;
 using MarbleTubes.Levels.Solving;
 
 namespace MarbleTubes.Levels.Generation;
@@ -11,7 +12,8 @@ public readonly record struct GenerationProgress(int Done, int Total, int Reject
 /// <summary>
 /// Makes a level file's worth of boards: each starts sorted (one full tube per colour plus empty
 /// tubes), is scattered by random swaps of two different-coloured balls, and is kept only when the
-/// solver proves it solvable, it is not already won and it repeats no other level (up to tube order).
+/// solver proves it solvable, no tube starts finished and it repeats no other level (up to tube order).
+/// A board of k colours shows the first k of <see cref="BallColours.Order"/>.
 /// Levels come back easiest first; the levels of a settings' <see cref="GeneratorSettings.Then"/>
 /// follow those of the settings themselves and repeat none of them.
 /// </summary>
@@ -178,6 +180,24 @@ public static class LevelSetGenerator
     public static double Grade(int colours, int optimalMoves, long effort) =>
         optimalMoves + (1.5 * colours) + (2.0 * Math.Log2(1.0 + ((double)effort / Math.Max(1, optimalMoves))));
 
+    /// <summary>
+    /// Whether a tube already holds all of one colour: the player would start with part of the work
+    /// done (every tube of a won deal is such a tube).
+    /// </summary>
+    public static bool StartsWithFinishedTube(Board board)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        for (var t = 0; t < board.TubeCount; t++)
+        {
+            if (board.IsTubeDone(t) && board.CountOf(t) == board.Capacity)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private sealed class Slot
     {
         private readonly GeneratorSettings _settings;
@@ -209,7 +229,7 @@ public static class LevelSetGenerator
                 }
 
                 var (board, swaps) = Deal();
-                if (board.IsWon)
+                if (StartsWithFinishedTube(board))
                 {
                     Interlocked.Increment(ref rejected);
                     continue;
@@ -244,14 +264,16 @@ public static class LevelSetGenerator
             var swaps = (int)Math.Round(swapRange.Min + (t * (swapRange.Max - swapRange.Min)));
             swaps = Math.Clamp(swaps, swapRange.Min, swapRange.Max);
 
-            // A different subset and order of the colour table each level, for variety on screen.
-            var palette = Enumerable.Range(0, LevelRules.ColorTableSize).ToList();
-            _rng.Shuffle(palette);
+            // The board's colours are the first of the distinctness order, so a small board shows only
+            // colours far apart; which tube starts with which of them varies from level to level.
+            var shuffled = Enumerable.Range(0, LevelRules.ColorTableSize).ToList();
+            _rng.Shuffle(shuffled);
+            var colours = shuffled.Where(rank => rank < _colours).Select(rank => BallColours.Order[rank]).ToArray();
             var capacity = LevelRules.TubeCapacity;
             var cells = new int[_colours * capacity];
             for (var i = 0; i < cells.Length; i++)
             {
-                cells[i] = palette[i / capacity];
+                cells[i] = colours[i / capacity];
             }
 
             for (var s = 0; s < swaps; s++)

@@ -4,18 +4,26 @@ using MarbleTubes.Game.Screens.Shared;
 
 namespace MarbleTubes.Art;
 
-/// <summary>A glossy ball: a shaded body lit from the upper left, a rim, and a soft highlight.</summary>
+/// <summary>A glossy ball: a shaded body lit from the upper left, a rim (light on the dark marbles), and a soft highlight.</summary>
 public sealed class BallSprite(string name, Color color, float radius, int id) : Sprite(name)
 {
     private readonly Color _light = color.Shade(0.35f);
     private readonly Color _dark = color.Shade(-0.45f);
-    private readonly Color _rim = color.Shade(-0.6f).WithAlpha(0.9f);
+    private readonly Color _rim = NearBackground(color) ? color.Shade(0.55f).WithAlpha(0.95f) : color.Shade(-0.6f).WithAlpha(0.9f);
 
     public Color Color { get; } = color;
     /// <summary>The symbol's size unit as a share of the radius; its smallest shape spans 1.4 units.</summary>
     public const float SymbolScale = 0.6f;
 
     public float Radius { get; } = radius;
+
+    /// <summary>
+    /// Whether a marble's own dark outline would melt into the navy screen behind the tubes: the dark
+    /// marbles, and those whose colour lies close to the background's, get a light rim instead.
+    /// </summary>
+    public static bool NearBackground(Color color) =>
+        ColourScience.ToLab(color).L < 40
+        || Math.Min(ColourScience.Difference(color, Palette.BackgroundTop), ColourScience.Difference(color, Palette.BackgroundBottom)) < 30;
 
     public override void Draw(ICanvas canvas, Color tint)
     {

@@ -1,36 +1,21 @@
 using MarbleTubes.Engine.Graphics;
 using MarbleTubes.Game.Screens.Shared;
 using MarbleTubes.Game.Toolkit.Ui;
+using MarbleTubes.Levels.Colours;
 
 namespace MarbleTubes.Art;
 
 /// <summary>
 /// The look of the game in one place. The sixteen ball colours (ids 0 to 15, as the level files use
-/// them) stay at least 20 apart in CIEDE2000 for normal vision and 10 apart for players without red or
-/// green cones, and at least 20 from both ends of the background, so no two marbles of a Hard board
-/// can be mistaken for each other; <see cref="ColourScience"/> has the measure.
+/// them, from <see cref="BallColours"/>) stay at least 20 apart in CIEDE2000 for normal vision and 10
+/// apart for players without red or green cones, and at least 20 from both ends of the background, so
+/// no two marbles of a Hard board can be mistaken for each other; smaller boards take the colours
+/// furthest apart. <see cref="ColourScience"/> has the measure.
 /// </summary>
 public static class Palette
 {
-    public static readonly Color[] Balls =
-    [
-        Color.FromHex("#FF2329"), // red
-        Color.FromHex("#1D8C1F"), // green
-        Color.FromHex("#F9FF32"), // yellow
-        Color.FromHex("#4FC2FF"), // sky blue
-        Color.FromHex("#8C2E00"), // rust
-        Color.FromHex("#CC24FF"), // violet
-        Color.FromHex("#70FFFA"), // aqua
-        Color.FromHex("#8C2265"), // plum
-        Color.FromHex("#60E679"), // spring green
-        Color.FromHex("#FFAEC7"), // pink
-        Color.FromHex("#077993"), // teal
-        Color.FromHex("#8B90BD"), // slate
-        Color.FromHex("#857664"), // taupe
-        Color.FromHex("#FFE7CA"), // cream
-        Color.FromHex("#87A699"), // sage
-        Color.FromHex("#005742"), // forest
-    ];
+    /// <summary>Ball colours by id; the list and the order boards take them in live with the level rules.</summary>
+    public static readonly Color[] Balls = BallColours.Hex.Select(Color.FromHex).ToArray();
 
     public static readonly Color BackgroundTop = UiPalette.ScreenTop;
     public static readonly Color BackgroundBottom = UiPalette.ScreenBottom;

@@ -129,7 +129,7 @@ public sealed class HandsTests
         Assert.Equal(-1, (int)Level(game)["hover"]!);
     }
 
-    /// <summary>Hard:300 has 16 tubes in two rows of eight: the cursor reaches every one of them.</summary>
+    /// <summary>Hard:1000 has 16 tubes in two rows of eight: the cursor reaches every one of them.</summary>
     [Theory]
     [InlineData("Right", 0)] // the first arrow only shows the cursor
     [InlineData("Right Right", 1)]
@@ -141,7 +141,7 @@ public sealed class HandsTests
     [InlineData("Enter", 0)] // Enter with no cursor shows it and lifts nothing
     public void Arrow_keys_move_the_cursor_over_every_tube(string keys, int cursor)
     {
-        using var game = new TestGame(args: ["--level", "Hard:300"]);
+        using var game = new TestGame(args: ["--level", "Hard:1000"]);
         game.Frames(10);
         foreach (var k in keys.Split(' '))
         {
@@ -155,7 +155,7 @@ public sealed class HandsTests
     [Fact]
     public void Enter_and_space_lift_and_drop_at_the_cursor_and_a_tap_hides_it()
     {
-        using var game = new TestGame(args: ["--level", "Hard:300"]);
+        using var game = new TestGame(args: ["--level", "Hard:1000"]);
         game.Frames(10);
         for (var i = 0; i < 13; i++)
         {
@@ -181,7 +181,7 @@ public sealed class HandsTests
     public void N_shows_the_tube_numbers_and_the_choice_is_kept()
     {
         using var dir = new TempFolder();
-        using (var game = new TestGame(args: ["--level", "Hard:300"], dataDir: dir.File("data")))
+        using (var game = new TestGame(args: ["--level", "Hard:1000"], dataDir: dir.File("data")))
         {
             game.Frames(5);
             Assert.False((bool)Level(game)["numbers"]!);
@@ -191,7 +191,7 @@ public sealed class HandsTests
             game.Frames(2); // the store is written at the end of the frame
         }
 
-        using var again = new TestGame(args: ["--level", "Hard:300"], dataDir: dir.File("data"));
+        using var again = new TestGame(args: ["--level", "Hard:1000"], dataDir: dir.File("data"));
         again.Frames(5);
         Assert.True((bool)Level(again)["numbers"]!);
         Assert.True(again.Level.Holders[15].Transform.Find("Number")!.GameObject.ActiveSelf);

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Globalization;
 using MarbleTubes.Engine.Storage;
 using MarbleTubes.Levels;
+using MarbleTubes.Levels.Colours;
 using MarbleTubes.Levels.Generation;
 using MarbleTubes.Levels.Solving;
 namespace MarbleTubes.Tools.Levels;
@@ -319,6 +320,8 @@ public static class LevelsCli
                 stdout.WriteLine($"  colours         {string.Join(", ", colours)}");
                 stdout.WriteLine(Invariant($"  tubes           {MinMax(facts.Select(f => f.Board.TubeCount))}"));
                 stdout.WriteLine(Invariant($"  empty tubes     {MinMax(facts.Select(f => f.EmptyTubes))}"));
+                stdout.WriteLine($"  closest colours {ClosestColours(facts.Select(f => f.Board))}");
+                stdout.WriteLine(Invariant($"  finished tubes  {facts.Count(f => LevelSetGenerator.StartsWithFinishedTube(f.Board))} levels start with one"));
                 var solved = facts.Where(f => f.Solve?.Status == SolveStatus.Solved).ToList();
                 if (solved.Count > 0)
                 {
@@ -343,6 +346,36 @@ public static class LevelsCli
         }
 
         return Ok;
+    }
+
+    /// <summary>
+    /// The closest two colours of any board, by colour count (CIEDE2000 for normal vision, then for the
+    /// closer of protanopia and deuteranopia): what decides whether a board can be read at a glance.
+    /// </summary>
+    private static string ClosestColours(IEnumerable<Board> boards)
+    {
+        var palette = BallColours.Colours;
+        var byCount = new SortedDictionary<int, (double Normal, double RedGreen)>();
+        foreach (var board in boards)
+        {
+            var counts = board.ColorCounts();
+            var ids = Enumerable.Range(0, counts.Length).Where(id => counts[id] > 0).ToArray();
+            double normal = double.MaxValue, redGreen = double.MaxValue;
+            for (var i = 0; i < ids.Length; i++)
+            {
+                for (var j = i + 1; j < ids.Length; j++)
+                {
+                    normal = Math.Min(normal, ColourDistance.Difference(palette[ids[i]], palette[ids[j]]));
+                    redGreen = Math.Min(redGreen, ColourDistance.RedGreenDifference(palette[ids[i]], palette[ids[j]]));
+                }
+            }
+
+            var best = byCount.TryGetValue(ids.Length, out var seen) ? seen : (double.MaxValue, double.MaxValue);
+            byCount[ids.Length] = (Math.Min(best.Item1, normal), Math.Min(best.Item2, redGreen));
+        }
+
+        return string.Join(", ", byCount.Select(kv => Invariant($"{kv.Key}: {kv.Value.Normal:0.0} / {kv.Value.RedGreen:0.0}")))
+            + " (normal / without red or green cones)";
     }
 
     /// <summary>Average over each window of <paramref name="window"/> neighbouring levels (fewer when the file is short).</summary>
