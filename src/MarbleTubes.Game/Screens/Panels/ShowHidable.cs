@@ -14,7 +14,7 @@ namespace MarbleTubes.Game.Screens.Panels;
 /// of panel states the input layer it makes (<see cref="Layer"/>): abstract, so none can be written
 /// without saying whether it shuts the board and the menu off while it is up.
 /// </summary>
-public abstract class ShowHidable : Component, IShowHideable
+public abstract class ShowHidable : Component
 {
     private const float SettledTime = 0.99f;
 
