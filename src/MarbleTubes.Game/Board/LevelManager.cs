@@ -123,6 +123,9 @@ public sealed class LevelManager : Component
 
     /// <summary>The board has been given the extra empty tube (once per level, by a rewarded ad).</summary>
     public bool HasExtraTube => _play.HasExtraTube;
+
+    /// <summary>The board in play is the first run's tutorial, not the chosen level it leads to.</summary>
+    public bool IsTutorial { get; private set; }
     public Level Level { get; private set; } = Level.Empty;
     public State CurrentState { get; private set; } = State.None;
     public IReadOnlyList<Holder> Holders => _view.Holders;
@@ -191,7 +194,9 @@ public sealed class LevelManager : Component
         {
             IsFirstTime = false;
             CurrentState = State.Tutorial;
+            IsTutorial = true;
             LoadLevel(_tutorial.Level);
+            _par = ParSolve.For(Engine, _tutorial.Level);
             _tutorial.StartTutorial();
         }
         else
@@ -349,10 +354,12 @@ public sealed class LevelManager : Component
 
     private void OverTheGame()
     {
-        // The tutorial's board teaches; its win earns no stars for the level played after it.
+        // The tutorial's board is won like a level, its stars shown; the recorder keeps none of it
+        // for the level played after it. The guide has nothing more to point at.
         var tutorial = CurrentState == State.Tutorial;
         if (tutorial)
         {
+            _tutorial?.EndTutorial();
             TutorialFinished();
         }
 
@@ -366,30 +373,19 @@ public sealed class LevelManager : Component
 
         // The stars need the par: a win faster than the solver on a slow machine is recorded in the
         // frame its answer arrives, the board meanwhile closed to moves.
-        if (tutorial)
-        {
-            RecordWin(tutorial: true, par: null);
-        }
-        else
-        {
-            _par.WhenKnown(par => RecordWin(tutorial: false, par));
-        }
+        _par.WhenKnown(par => RecordWin(tutorial, par));
     }
 
     private void RecordWin(bool tutorial, int? par)
     {
-        int? stars = null;
-        if (!tutorial)
+        if (par is null)
         {
-            if (par is null)
-            {
-                Engine.Log.Warning($"level {Level.No}: no par known, the win earns one star");
-            }
-
-            stars = par is { } p ? StarRule.For(Moves, p, HasExtraTube) : 1;
-            Stars = stars;
-            Engine.Log.Info($"won in {Moves} moves, par {par?.ToString(CultureInfo.InvariantCulture) ?? "?"}: {stars} stars");
+            Engine.Log.Warning($"level {Level.No}: no par known, the win earns one star");
         }
+
+        var stars = par is { } p ? StarRule.For(Moves, p, HasExtraTube) : 1;
+        Stars = stars;
+        Engine.Log.Info($"won in {Moves} moves, par {par?.ToString(CultureInfo.InvariantCulture) ?? "?"}: {stars} stars");
 
         GameFlow.Of(Engine).Fire(FlowEvent.LevelWon);
         ProgressRecorder.Of(Engine).Record(new LevelWin(GameMode, Daily, Level.No, Moves, par, stars, HasExtraTube,

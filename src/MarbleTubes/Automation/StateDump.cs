@@ -258,6 +258,10 @@ public static class StateDump
             w.WriteNumberValue(Math.Round(r.Height, 2));
             w.WriteEndArray();
             w.WriteBoolean("interactable", b.Interactable);
+            var looks = ButtonLooks.Of(engine, b);
+            w.WriteString("labelColour", Hex(looks.Label));
+            w.WriteString("fillColour", Hex(looks.Fill));
+            w.WriteNumber("fontSize", Math.Round(looks.FontSize, 2));
             w.WriteEndObject();
         }
 

@@ -302,7 +302,7 @@ public sealed class MainSceneBuilder(GameContent content)
         {
             if (_text is not null && LevelManager.Instance is { } lm)
             {
-                _text.Text = lm.CurrentState == LevelManager.State.Tutorial ? "Tutorial" : lm.Source.Caption;
+                _text.Text = lm.IsTutorial ? "Learn the moves" : lm.Source.Caption;
             }
         }
     }

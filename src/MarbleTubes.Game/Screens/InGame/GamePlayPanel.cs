@@ -39,7 +39,7 @@ public sealed class GamePlayPanel : ShowHidable
         _titled = true;
         if (_lvlTxt is not null)
         {
-            _lvlTxt.Text = lm.Source.BarTitle(lm.Level);
+            _lvlTxt.Text = lm.IsTutorial ? TutorialTitle : lm.Source.BarTitle(lm.Level);
         }
 
         _lvlTutorial?.GameObject.SetActive(lm.Source.ShowsFirstLevelTip(lm.Level));
@@ -74,6 +74,9 @@ public sealed class GamePlayPanel : ShowHidable
             }
         }
     }
+
+    /// <summary>The title of the tutorial's board, in the bar and on its win: it is not the first level, which follows it.</summary>
+    public const string TutorialTitle = "Tutorial";
 
     public static string MovesText(int moves, int? par) =>
         string.Format(CultureInfo.InvariantCulture, "Moves {0} / {1}", moves, par?.ToString(CultureInfo.InvariantCulture) ?? "…");
