@@ -91,6 +91,7 @@ public sealed class LevelManager : Component
     private BoardPlay _play = null!;
     private ParSolve _par = ParSolve.None;
     private int _hintsShown;
+    private (int Version, bool Rescues)? _rescue;
     private float _playSeconds;
 
     public static LevelManager? Instance => SceneInstance.Of<LevelManager>();
@@ -289,6 +290,12 @@ public sealed class LevelManager : Component
         return true;
     }
 
+    /// <summary>
+    /// Whether one more empty tube makes the board, stuck as it is now, winnable: null while the solver
+    /// works it out, and for a board that is not stuck, or that has had its extra tube already.
+    /// </summary>
+    public bool? ExtraTubeRescues => _rescue is { } r && r.Version == _play.Version && !HasExtraTube && CurrentState == State.Playing ? r.Rescues : null;
+
     /// <summary>A hint was put on screen for this board; the win record counts them.</summary>
     public void NoteHintShown() => _hintsShown++;
 
@@ -337,8 +344,28 @@ public sealed class LevelManager : Component
 
         if (!undo && CurrentState == State.Playing && _play.IsStuck)
         {
+            AskWhetherAnExtraTubeRescues();
             StartRoutine(TellStuckLater(_play.Version));
         }
+    }
+
+    /// <summary>
+    /// The stuck card offers the extra tube only where it helps: the solver, off the frame like the
+    /// par and the hint, works out whether the board with one more empty tube can still be won.
+    /// </summary>
+    private void AskWhetherAnExtraTubeRescues()
+    {
+        if (HasExtraTube)
+        {
+            return;
+        }
+
+        var version = _play.Version;
+        var tubes = Board.ToArrays().ToList();
+        tubes.Add([]);
+        var widened = new Levels.Board(tubes, Board.Capacity);
+        OffFrame.Run(Engine, () => Levels.Solving.Solver.Solve(widened, Levels.Solving.SolverLimits.Interactive).Status == Levels.Solving.SolveStatus.Solved,
+            rescues => _rescue = (version, rescues), false, $"level {Level.No}: whether an extra tube helps is not known");
     }
 
     /// <summary>The last ball lands first, so the player sees the move that left the board stuck.</summary>

@@ -23,6 +23,9 @@ public sealed class GamePlayPanel : ShowHidable
 
     public UiButton? _extraTubeBtn;
 
+    /// <summary>Dimmed where the board's source refuses a skip (the daily puzzle), so it never looks available and then says no.</summary>
+    public UiButton? _skipBtn;
+
     private int _shownMoves = -1;
     private int? _shownPar = -1;
 
@@ -62,6 +65,11 @@ public sealed class GamePlayPanel : ShowHidable
             _extraTubeBtn.Interactable = !lm.HasExtraTube && lm.CurrentState == LevelManager.State.Playing;
         }
 
+        if (_skipBtn is not null)
+        {
+            _skipBtn.Interactable = lm.Source.SkipRefusal is null;
+        }
+
         if (_movesTxt is not null)
         {
             // The tutorial teaches the moves; counting them there would only distract.
@@ -82,7 +90,7 @@ public sealed class GamePlayPanel : ShowHidable
         string.Format(CultureInfo.InvariantCulture, "Moves {0} / {1}", moves, par?.ToString(CultureInfo.InvariantCulture) ?? "…");
 
     public const string ExtraTubeUsedText = "One extra tube per level";
-    public const string ExtraTubeAddedText = "An extra tube! This level now earns one star";
+    public const string ExtraTubeAddedText = "An extra tube!\nThis level now earns one star";
 
     /// <summary>One empty tube more, after a rewarded video; once per level.</summary>
     public void OnClickExtraTube()
