@@ -210,16 +210,16 @@ public sealed class MainSceneBuilder(GameContent content)
                 if (landscape)
                 {
                     // Over the block of actions at the foot of the column, reaching no higher than it needs.
-                    var height = 92 + (n * 76);
+                    var height = 76 + (n * 76);
                     card.Size = new Vector2(LandscapeBarWidth - 24, height);
-                    card.Position = new Vector2(LandscapeBarWidth / 2, -14 - (height / 2));
+                    card.Position = new Vector2(LandscapeBarWidth / 2, -4 - (height / 2));
                     title.Text = "No moves left";
                     title.Size = new Vector2(LandscapeBarWidth - 40, 40);
                     title.Position = new Vector2(0, 36 - (height / 2));
                     for (var i = 0; i < buttons.Length; i++)
                     {
                         buttons[i].Size = new Vector2(232, 64);
-                        buttons[i].Position = new Vector2(0, 100 - (height / 2) + (i * 76));
+                        buttons[i].Position = new Vector2(0, 96 - (height / 2) + (i * 76));
                     }
 
                     return;
@@ -259,10 +259,13 @@ public sealed class MainSceneBuilder(GameContent content)
             // the card beforehand, as the seamless star's pieces overlap and must be opaque.
             var earned = panel.Stars;
             Color Ink(int i) => (i < earned ? UiPalette.Gold : UiPalette.Over(UiPalette.SoftText.WithAlpha(0.3f), UiPalette.Card)).WithAlpha(a);
+            // While the panel fades in, the overlapping pieces would show through one another: the
+            // plain star serves for those few frames.
             var k = r.Height / 80;
-            Icons.SolidStar(c, new Rect(r.X, r.Y + (18 * k), 62 * k, 62 * k), Ink(0));
-            Icons.SolidStar(c, new Rect(r.X + (80 * k), r.Y, 80 * k, 80 * k), Ink(1));
-            Icons.SolidStar(c, new Rect(r.X + (178 * k), r.Y + (18 * k), 62 * k, 62 * k), Ink(2));
+            Action<ICanvas, Rect, Color> star = a >= 0.999f ? Icons.SolidStar : Icons.Star;
+            star(c, new Rect(r.X, r.Y + (18 * k), 62 * k, 62 * k), Ink(0));
+            star(c, new Rect(r.X + (80 * k), r.Y, 80 * k, 80 * k), Ink(1));
+            star(c, new Rect(r.X + (178 * k), r.Y + (18 * k), 62 * k, 62 * k), Ink(2));
         };
         panel._txtLevel = UiKit.Text(card.GameObject, "LevelTitle", "", 30, new Vector2(400, 40), new Vector2(0, -95), color: UiPalette.SoftText);
         UiKit.Text(card.GameObject, "Complete", "Complete!", 48, new Vector2(400, 60), new Vector2(0, -45), FontWeight.Bold);
