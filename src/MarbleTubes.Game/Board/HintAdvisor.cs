@@ -162,8 +162,56 @@ public sealed class HintAdvisor(LevelManager level) : Component
     private void PlaceArrow(Holder from, Holder to)
     {
         var holders = Level?.Holders ?? [];
-        _arrowSprite!.From = ArrowEnd(from, holders);
-        _arrowSprite.To = ArrowEnd(to, holders);
+        var ceiling = Ceiling(from, to);
+        var a = ArrowEnd(from, holders);
+        var b = ArrowEnd(to, holders);
+        a.Y = MathF.Min(a.Y, ceiling - 0.35f);
+        b.Y = MathF.Min(b.Y, ceiling - 0.35f);
+        _arrowSprite!.From = a;
+        _arrowSprite.To = b;
+
+        // Over the tops of the tubes it passes (those of the ends' rows and below), under the bar.
+        var lane = MathF.Max(a.Y, b.Y) + 0.5f;
+        var (left, right) = (MathF.Min(a.X, b.X), MathF.Max(a.X, b.X));
+        foreach (var other in holders)
+        {
+            var glass = other.Glass;
+            if (other != from && other != to && glass.Right > left && glass.X < right && glass.Y <= MathF.Max(a.Y, b.Y))
+            {
+                lane = MathF.Max(lane, glass.Y + glass.Height + 0.35f);
+            }
+        }
+
+        _arrowSprite.Lane = MathF.Min(lane, ceiling - 0.25f);
+    }
+
+    /// <summary>
+    /// The world height the arrow keeps under: the bottom of the bar's words over the board that
+    /// share its width (the level's title and its moves), else the top of the screen.
+    /// </summary>
+    private float Ceiling(Holder from, Holder to)
+    {
+        if (Engine.MainCamera is not { } cam)
+        {
+            return float.MaxValue;
+        }
+
+        var x0 = cam.WorldToScreenPoint(from.Transform.Position).X;
+        var x1 = cam.WorldToScreenPoint(to.Transform.Position).X;
+        var (left, right) = (MathF.Min(x0, x1) - (cam.PixelsPerUnit * 0.6f), MathF.Max(x0, x1) + (cam.PixelsPerUnit * 0.6f));
+        var bottom = Engine.Screen.SafeArea.Y;
+        if (Engine.FindObjectOfType<Screens.InGame.GamePlayPanel>() is { } bar)
+        {
+            foreach (var words in new[] { bar._lvlTxt, bar._movesTxt })
+            {
+                if (words is { IsActiveAndEnabled: true } w && w.ScreenRect is var r && r.Right > left && r.X < right)
+                {
+                    bottom = MathF.Max(bottom, r.Bottom);
+                }
+            }
+        }
+
+        return cam.ScreenToWorldPoint(new System.Numerics.Vector2(0, bottom + 4)).Y;
     }
 
     /// <summary>
@@ -191,6 +239,9 @@ public sealed class HintAdvisor(LevelManager level) : Component
     /// <summary>Where the arrow starts and where its head points, world units, while it is shown.</summary>
     public (System.Numerics.Vector2 From, System.Numerics.Vector2 To)? ArrowEnds =>
         ArrowShown ? (_arrowSprite!.From, _arrowSprite.To) : null;
+
+    /// <summary>Points along the arrow while it is shown, world units.</summary>
+    public IReadOnlyList<System.Numerics.Vector2>? ArrowPath => ArrowShown ? _arrowSprite!.Path() : null;
 
     /// <summary>Tubes carry a "Glow" child that lights up to point out a suggested move.</summary>
     private static void SetGlow(Holder h, bool on) => h.Transform.Find("Glow")?.GameObject.SetActive(on);

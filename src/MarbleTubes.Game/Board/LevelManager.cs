@@ -91,6 +91,7 @@ public sealed class LevelManager : Component
     private BoardPlay _play = null!;
     private ParSolve _par = ParSolve.None;
     private int _hintsShown;
+    private (int Version, bool Rescues)? _rescue;
     private float _playSeconds;
 
     public static LevelManager? Instance => SceneInstance.Of<LevelManager>();
@@ -123,6 +124,9 @@ public sealed class LevelManager : Component
 
     /// <summary>The board has been given the extra empty tube (once per level, by a rewarded ad).</summary>
     public bool HasExtraTube => _play.HasExtraTube;
+
+    /// <summary>The board in play is the first run's tutorial, not the chosen level it leads to.</summary>
+    public bool IsTutorial { get; private set; }
     public Level Level { get; private set; } = Level.Empty;
     public State CurrentState { get; private set; } = State.None;
     public IReadOnlyList<Holder> Holders => _view.Holders;
@@ -191,7 +195,9 @@ public sealed class LevelManager : Component
         {
             IsFirstTime = false;
             CurrentState = State.Tutorial;
+            IsTutorial = true;
             LoadLevel(_tutorial.Level);
+            _par = ParSolve.For(Engine, _tutorial.Level);
             _tutorial.StartTutorial();
         }
         else
@@ -284,6 +290,12 @@ public sealed class LevelManager : Component
         return true;
     }
 
+    /// <summary>
+    /// Whether one more empty tube makes the board, stuck as it is now, winnable: null while the solver
+    /// works it out, and for a board that is not stuck, or that has had its extra tube already.
+    /// </summary>
+    public bool? ExtraTubeRescues => _rescue is { } r && r.Version == _play.Version && !HasExtraTube && CurrentState == State.Playing ? r.Rescues : null;
+
     /// <summary>A hint was put on screen for this board; the win record counts them.</summary>
     public void NoteHintShown() => _hintsShown++;
 
@@ -332,8 +344,28 @@ public sealed class LevelManager : Component
 
         if (!undo && CurrentState == State.Playing && _play.IsStuck)
         {
+            AskWhetherAnExtraTubeRescues();
             StartRoutine(TellStuckLater(_play.Version));
         }
+    }
+
+    /// <summary>
+    /// The stuck card offers the extra tube only where it helps: the solver, off the frame like the
+    /// par and the hint, works out whether the board with one more empty tube can still be won.
+    /// </summary>
+    private void AskWhetherAnExtraTubeRescues()
+    {
+        if (HasExtraTube)
+        {
+            return;
+        }
+
+        var version = _play.Version;
+        var tubes = Board.ToArrays().ToList();
+        tubes.Add([]);
+        var widened = new Levels.Board(tubes, Board.Capacity);
+        OffFrame.Run(Engine, () => Levels.Solving.Solver.Solve(widened, Levels.Solving.SolverLimits.Interactive).Status == Levels.Solving.SolveStatus.Solved,
+            rescues => _rescue = (version, rescues), false, $"level {Level.No}: whether an extra tube helps is not known");
     }
 
     /// <summary>The last ball lands first, so the player sees the move that left the board stuck.</summary>
@@ -349,10 +381,12 @@ public sealed class LevelManager : Component
 
     private void OverTheGame()
     {
-        // The tutorial's board teaches; its win earns no stars for the level played after it.
+        // The tutorial's board is won like a level, its stars shown; the recorder keeps none of it
+        // for the level played after it. The guide has nothing more to point at.
         var tutorial = CurrentState == State.Tutorial;
         if (tutorial)
         {
+            _tutorial?.EndTutorial();
             TutorialFinished();
         }
 
@@ -366,30 +400,19 @@ public sealed class LevelManager : Component
 
         // The stars need the par: a win faster than the solver on a slow machine is recorded in the
         // frame its answer arrives, the board meanwhile closed to moves.
-        if (tutorial)
-        {
-            RecordWin(tutorial: true, par: null);
-        }
-        else
-        {
-            _par.WhenKnown(par => RecordWin(tutorial: false, par));
-        }
+        _par.WhenKnown(par => RecordWin(tutorial, par));
     }
 
     private void RecordWin(bool tutorial, int? par)
     {
-        int? stars = null;
-        if (!tutorial)
+        if (par is null)
         {
-            if (par is null)
-            {
-                Engine.Log.Warning($"level {Level.No}: no par known, the win earns one star");
-            }
-
-            stars = par is { } p ? StarRule.For(Moves, p, HasExtraTube) : 1;
-            Stars = stars;
-            Engine.Log.Info($"won in {Moves} moves, par {par?.ToString(CultureInfo.InvariantCulture) ?? "?"}: {stars} stars");
+            Engine.Log.Warning($"level {Level.No}: no par known, the win earns one star");
         }
+
+        var stars = par is { } p ? StarRule.For(Moves, p, HasExtraTube) : 1;
+        Stars = stars;
+        Engine.Log.Info($"won in {Moves} moves, par {par?.ToString(CultureInfo.InvariantCulture) ?? "?"}: {stars} stars");
 
         GameFlow.Of(Engine).Fire(FlowEvent.LevelWon);
         ProgressRecorder.Of(Engine).Record(new LevelWin(GameMode, Daily, Level.No, Moves, par, stars, HasExtraTube,

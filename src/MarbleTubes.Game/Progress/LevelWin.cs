@@ -4,8 +4,9 @@ namespace MarbleTubes.Game.Progress;
 
 /// <summary>
 /// One won level, as the board saw it: everything the progress recorder keeps and its listeners
-/// react to. <see cref="Stars"/> is null for the tutorial's board, which teaches and earns nothing;
-/// <see cref="Par"/> is null when the solver could not work one out.
+/// react to. The tutorial's board (<see cref="Tutorial"/>) earns stars to celebrate, but its win is
+/// no level's: nothing of it is kept as progress or best stars. <see cref="Stars"/> is null only for
+/// a win recorded without them; <see cref="Par"/> is null when the solver could not work one out.
 /// </summary>
 public sealed record LevelWin(
     GameMode Mode,

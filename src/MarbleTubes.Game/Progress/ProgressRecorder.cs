@@ -89,7 +89,8 @@ public sealed class ProgressRecorder
                 GamePrefs.DailyLastSolved.Set(day);
             }
 
-            if (win.Daily is null)
+            // The tutorial's board only leads to the first level: that level is still to be played.
+            if (win.Daily is null && !win.Tutorial)
             {
                 ResourceManager.CompleteLevel(win.Mode, win.Level);
             }

@@ -164,6 +164,17 @@ public static class StateDump
             w.WriteString("name", p.PanelName);
             w.WriteString("state", p.CurrentShowState.ToString());
             w.WriteBoolean("showing", p.Showing);
+
+            // Where its card lies on screen, to hold it clear of the board: null for a panel without one.
+            if (p.Transform.Find("Card")?.GameObject.GetComponent<UiImage>() is { } card)
+            {
+                Box(w, "rect", card.ScreenRect);
+            }
+            else
+            {
+                w.WriteNull("rect");
+            }
+
             w.WriteEndObject();
         }
 
@@ -258,6 +269,10 @@ public static class StateDump
             w.WriteNumberValue(Math.Round(r.Height, 2));
             w.WriteEndArray();
             w.WriteBoolean("interactable", b.Interactable);
+            var looks = ButtonLooks.Of(engine, b);
+            w.WriteString("labelColour", Hex(looks.Label));
+            w.WriteString("fillColour", Hex(looks.Fill));
+            w.WriteNumber("fontSize", Math.Round(looks.FontSize, 2));
             w.WriteEndObject();
         }
 

@@ -79,7 +79,7 @@ public sealed class MainSceneBuilder(GameContent content)
         var ui = engine.CreateObject("UIManager").AddComponent<global::MarbleTubes.Game.Screens.InGame.UIManager>();
         ui._levelCompletePanel = BuildLevelComplete(canvas);
         ui._winEffect = new Template("WinEffect", o => o.AddComponent<ConfettiBurst>());
-        BuildGameBar(canvas);
+        var bar = BuildGameBar(canvas);
 
         // The bar is built after the controller it reports on, but the panels must draw over it and take
         // the pointer before it on a window too short to keep them apart: they move to the canvas's end.
@@ -92,7 +92,7 @@ public sealed class MainSceneBuilder(GameContent content)
             }
         }
 
-        lm._noMovesPanel = BuildNoMoves(canvas); // after the bar, so it lies over it
+        lm._noMovesPanel = BuildNoMoves(canvas, bar); // after the bar, so it lies over it
         engine.CreateObject("Keyboard").AddComponent<GameKeyboard>();
         engine.CreateObject("HintAdvisor").AddComponent(new HintAdvisor(lm) { _adviceText = advice });
     }
@@ -100,7 +100,7 @@ public sealed class MainSceneBuilder(GameContent content)
     /// <summary>Width of the game bar's column beside the board in a landscape window, units.</summary>
     public const float LandscapeBarWidth = 300;
 
-    private static void BuildGameBar(GameObject canvas)
+    private static GamePlayPanel BuildGameBar(GameObject canvas)
     {
         var root = UiKit.Child(canvas, "GamePlayPanel");
         root.AddComponent(new UiImage { Color = Color.Clear }).Stretch();
@@ -120,6 +120,7 @@ public sealed class MainSceneBuilder(GameContent content)
         bar._extraTubeBtn = Labelled(UiKit.IconButton(root, "ExtraTubeButton", Icons.ExtraTube, 76, default, bar.OnClickExtraTube, UiPalette.Secondary, UiPalette.SecondaryBottom), "+Tube");
         AdTag(bar._extraTubeBtn);
         var skip = AdTag(Labelled(UiKit.IconButton(root, "SkipButton", Icons.Skip, 76, default, bar.OnClickSkip, UiPalette.Primary, UiPalette.PrimaryBottom), "Skip"));
+        bar._skipBtn = skip;
         UiButton[] actions = [bar._undoBtn, restart, hintButton, bar._extraTubeBtn, skip];
         UiText[] titles = [bar._lvlTxt, mode, bar._movesTxt];
 
@@ -156,6 +157,7 @@ public sealed class MainSceneBuilder(GameContent content)
                 static Vector2 Cell(int i) => new(column + (((i % 3) - 1) * 96), -70 - ((1 - (i / 3)) * 112));
             },
         });
+        return bar;
     }
 
     private static UiButton AdTag(UiButton button)
@@ -179,29 +181,64 @@ public sealed class MainSceneBuilder(GameContent content)
     }
 
     /// <summary>
-    /// A low card over the game bar, on a light veil: the player should still see the board that
-    /// has run out of moves, so the card keeps clear of the tubes. In landscape the board takes the
-    /// window's height, so the card stands in the bar's column, its buttons one over the other.
+    /// A low card in the game bar's own space, on no veil: the player should still see both rows of
+    /// the board that has run out of moves. In portrait it lies over the row of actions at the
+    /// bottom, the words at its left and the ways out in a row; in landscape the board takes the
+    /// window's height, so the card stands over the actions in the bar's column, its buttons one over
+    /// the other. The extra tube is among them only where it makes the board winnable.
     /// </summary>
-    private static NoMovesPanel BuildNoMoves(GameObject canvas)
+    private static NoMovesPanel BuildNoMoves(GameObject canvas, GamePlayPanel bar)
     {
         var root = UiKit.ModalRoot(canvas, NoMovesPanel.PanelId, dim: false);
         var panel = root.AddComponent<NoMovesPanel>();
-        var card = UiKit.Card(root, "Card", new Vector2(500, 200), new Vector2(0, -100)).At(0.5f, 1);
-        var title = UiKit.Text(card.GameObject, "Title", "No moves left", 34, new Vector2(460, 46), new Vector2(0, -58), FontWeight.Bold);
-        var undo = UiKit.Button(card.GameObject, "NoMovesUndoButton", "Undo", new Vector2(210, 80), new Vector2(-115, 30), panel.OnClickUndo, UiPalette.Primary, UiPalette.PrimaryBottom);
-        var restart = UiKit.Button(card.GameObject, "NoMovesRestartButton", "Restart", new Vector2(210, 80), new Vector2(115, 30), panel.OnClickRestart, UiPalette.Accent, UiPalette.AccentBottom);
+        panel._bar = bar;
+        var card = UiKit.Card(root, "Card", new Vector2(520, 108), new Vector2(0, -56)).At(0.5f, 1);
+        var title = UiKit.Text(card.GameObject, "Title", "No moves\nleft", 24, new Vector2(120, 70), new Vector2(-186, 0), FontWeight.Bold);
+        var undo = UiKit.Button(card.GameObject, "NoMovesUndoButton", "Undo", new Vector2(112, 64), default, panel.OnClickUndo, UiPalette.Primary, UiPalette.PrimaryBottom);
+        var restart = UiKit.Button(card.GameObject, "NoMovesRestartButton", "Restart", new Vector2(112, 64), default, panel.OnClickRestart, UiPalette.Accent, UiPalette.AccentBottom);
+        var extra = UiKit.Button(card.GameObject, "NoMovesExtraTubeButton", "+Tube", new Vector2(112, 64), default, panel.OnClickExtraTube, UiPalette.Secondary, UiPalette.SecondaryBottom);
+        AdTag(extra);
+        panel._extraTubeBtn = extra;
+        UiButton[] buttons = [undo, restart, extra];
         root.AddComponent(new OrientationLayout
         {
+            Variant = () => panel.OffersExtraTube ? 1 : 0,
             Apply = landscape =>
             {
+                var n = panel.OffersExtraTube ? 3 : 2;
                 card.At(landscape ? 0 : 0.5f, 1);
-                card.Size = landscape ? new Vector2(LandscapeBarWidth - 24, 290) : new Vector2(500, 200);
-                card.Position = landscape ? new Vector2(LandscapeBarWidth / 2, -160) : new Vector2(0, -100);
-                title.Size = landscape ? new Vector2(LandscapeBarWidth - 40, 46) : new Vector2(460, 46);
-                title.Position = new Vector2(0, landscape ? -100 : -58);
-                undo.Position = landscape ? new Vector2(0, -20) : new Vector2(-115, 30);
-                restart.Position = landscape ? new Vector2(0, 80) : new Vector2(115, 30);
+                if (landscape)
+                {
+                    // Over the block of actions at the foot of the column, reaching no higher than it needs.
+                    var height = 76 + (n * 76);
+                    card.Size = new Vector2(LandscapeBarWidth - 24, height);
+                    card.Position = new Vector2(LandscapeBarWidth / 2, -4 - (height / 2));
+                    title.Text = "No moves left";
+                    title.Size = new Vector2(LandscapeBarWidth - 40, 40);
+                    title.Position = new Vector2(0, 36 - (height / 2));
+                    for (var i = 0; i < buttons.Length; i++)
+                    {
+                        buttons[i].Size = new Vector2(232, 64);
+                        buttons[i].Position = new Vector2(0, 96 - (height / 2) + (i * 76));
+                    }
+
+                    return;
+                }
+
+                card.Size = new Vector2(520, 108);
+                card.Position = new Vector2(0, -56);
+                title.Text = "No moves\nleft";
+                title.Size = new Vector2(120, 70);
+                title.Position = new Vector2(-186, 0);
+
+                // The buttons share the card's width right of the words: two wide ones, or three.
+                const float from = -114, to = 248, gap = 12;
+                var width = ((to - from) - ((n - 1) * gap)) / n;
+                for (var i = 0; i < buttons.Length; i++)
+                {
+                    buttons[i].Size = new Vector2(width, 64);
+                    buttons[i].Position = new Vector2(from + (width / 2) + (i * (width + gap)), 0);
+                }
             },
         });
         PanelFactory.AddPop(root, card.GameObject);
@@ -218,13 +255,17 @@ public sealed class MainSceneBuilder(GameContent content)
         var stars = UiKit.Child(card.GameObject, "Stars").AddComponent(new UiCustom { Size = new Vector2(240, 80), Position = new Vector2(0, -170) });
         stars.Paint = (c, r, a) =>
         {
-            // Earned stars in gold, the ones missed as dim outlines of the same places.
+            // Earned stars in gold, the ones missed dim in the same places: the dim ink is mixed into
+            // the card beforehand, as the seamless star's pieces overlap and must be opaque.
             var earned = panel.Stars;
-            Color Ink(int i) => i < earned ? UiPalette.Gold.WithAlpha(a) : UiPalette.SoftText.WithAlpha(0.3f * a);
+            Color Ink(int i) => (i < earned ? UiPalette.Gold : UiPalette.Over(UiPalette.SoftText.WithAlpha(0.3f), UiPalette.Card)).WithAlpha(a);
+            // While the panel fades in, the overlapping pieces would show through one another: the
+            // plain star serves for those few frames.
             var k = r.Height / 80;
-            Icons.Star(c, new Rect(r.X, r.Y + (18 * k), 62 * k, 62 * k), Ink(0));
-            Icons.Star(c, new Rect(r.X + (80 * k), r.Y, 80 * k, 80 * k), Ink(1));
-            Icons.Star(c, new Rect(r.X + (178 * k), r.Y + (18 * k), 62 * k, 62 * k), Ink(2));
+            Action<ICanvas, Rect, Color> star = a >= 0.999f ? Icons.SolidStar : Icons.Star;
+            star(c, new Rect(r.X, r.Y + (18 * k), 62 * k, 62 * k), Ink(0));
+            star(c, new Rect(r.X + (80 * k), r.Y, 80 * k, 80 * k), Ink(1));
+            star(c, new Rect(r.X + (178 * k), r.Y + (18 * k), 62 * k, 62 * k), Ink(2));
         };
         panel._txtLevel = UiKit.Text(card.GameObject, "LevelTitle", "", 30, new Vector2(400, 40), new Vector2(0, -95), color: UiPalette.SoftText);
         UiKit.Text(card.GameObject, "Complete", "Complete!", 48, new Vector2(400, 60), new Vector2(0, -45), FontWeight.Bold);
@@ -302,7 +343,7 @@ public sealed class MainSceneBuilder(GameContent content)
         {
             if (_text is not null && LevelManager.Instance is { } lm)
             {
-                _text.Text = lm.CurrentState == LevelManager.State.Tutorial ? "Tutorial" : lm.Source.Caption;
+                _text.Text = lm.IsTutorial ? "Learn the moves" : lm.Source.Caption;
             }
         }
     }

@@ -99,8 +99,8 @@ public sealed class MenuSceneBuilder(GameContent content)
         {
             var mode = row.Mode;
             var button = UiKit.Button(card.GameObject, row.ButtonName, "", new Vector2(380, 110), Vector2.Zero, () => panel.OnClickButton(mode), row.Face, row.Bottom);
-            var modeName = UiKit.Text(button.GameObject, "Name", mode.Name, 36, new Vector2(360, 44), new Vector2(0, -16), FontWeight.Bold);
-            var progress = UiKit.Text(button.GameObject, "Detail", row.Detail, 22, new Vector2(360, 30), new Vector2(0, 26));
+            var modeName = UiKit.Text(button.GameObject, "Name", mode.Name, 36, new Vector2(360, 44), new Vector2(0, -16), FontWeight.Bold, button.LabelColor);
+            var progress = UiKit.Text(button.GameObject, "Detail", row.Detail, 22, new Vector2(360, 30), new Vector2(0, 26), color: button.LabelColor);
             button.GameObject.AddComponent(new ModeProgressText { _mode = mode, _text = progress, _detail = row.Detail });
             buttons.Add((button, modeName, progress));
         }
@@ -253,6 +253,7 @@ public sealed class MenuSceneBuilder(GameContent content)
             if (_button is not null)
             {
                 _button.Color = BallSymbols.Enabled ? UiPalette.Accent : UiPalette.Quiet;
+                _button.LabelColor = UiPalette.InkOn(_button.Color);
             }
         }
     }

@@ -51,7 +51,7 @@ public sealed class ProgressRecorderTests
     public static TheoryData<string, LevelWin, (int Progress, int Stars, int Games, int LevelsWon, int Streak, string LastSolved)> Wins() => new()
     {
         { "a level of a mode", new LevelWin(new GameMode("Easy"), null, 1, 5, 4, 3, false, 0, 0, 9f, false), (1, 3, 1, 1, 0, "") },
-        { "the tutorial: progress and a game, no stars, not a level won", new LevelWin(new GameMode("Easy"), null, 1, 6, null, null, false, 0, 0, 9f, true), (1, 0, 1, 0, 0, "") },
+        { "the tutorial: a game, and nothing of the level it leads to, not even the stars it showed", new LevelWin(new GameMode("Easy"), null, 1, 3, 3, 3, false, 0, 0, 9f, true), (0, 0, 1, 0, 0, "") },
         { "the daily puzzle: its stars, streak and day, no mode's progress", new LevelWin(new GameMode("Easy"), new DateOnly(2026, 12, 24), 1, 5, 4, 2, false, 0, 0, 9f, false), (0, 2, 1, 1, 1, "2026-12-24") },
         { "the daily puzzle in the tutorial: nothing of the day", new LevelWin(new GameMode("Easy"), new DateOnly(2026, 12, 24), 1, 5, null, null, false, 0, 0, 9f, true), (0, 0, 1, 0, 0, "") },
     };

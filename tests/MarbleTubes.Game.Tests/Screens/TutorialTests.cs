@@ -1,5 +1,6 @@
 using MarbleTubes.Game.Board;
 using MarbleTubes.Game.Board.Catalogue;
+using MarbleTubes.Game.Screens.InGame;
 using MarbleTubes.Game.Screens.Onboarding;
 using MarbleTubes.Game.Services.Save;
 using MarbleTubes.Game.TestSupport;
@@ -78,7 +79,7 @@ public sealed class TutorialTests
     }
 
     [Fact]
-    public void Winning_the_tutorial_records_and_then_replays_the_chosen_level()
+    public void Winning_the_tutorial_celebrates_its_stars_keeps_nothing_and_then_opens_the_real_first_level()
     {
         using var game = FirstRun();
         CloseIntro(game);
@@ -88,15 +89,24 @@ public sealed class TutorialTests
         }
 
         Assert.Equal(LevelManager.State.Over, game.Level.CurrentState);
-        Assert.Equal(1, ResourceManager.GetCompletedLevel(new GameMode("Easy")));
-        Assert.True(global::MarbleTubes.Game.Screens.InGame.UIManager.Instance!.ReloadLevel);
-        Assert.Null(game.Dump()["level"]!["stars"]); // the tutorial's board earns the level no stars
-        Assert.Equal(0, GamePrefs.Stars(new GameMode("Easy"), 1).Get());
         game.Frames(80);
+        var won = game.Dump();
+        Assert.Null((int?)won["tutorial"]);
+        Assert.False(game.Level._tutorial!.tutorialArrow!.Showing); // the guide goes with the win
+        Assert.Equal(3, (int?)won["level"]!["stars"]); // solved in its fewest moves, like a level at par
+        Assert.Equal(GamePlayPanel.TutorialTitle, game.Engine.FindObjectOfType<LevelCompletePanel>()!._txtLevel!.Text);
+
+        // The tutorial is not the first level: nothing of that level is marked.
+        Assert.Equal(0, ResourceManager.GetCompletedLevel(new GameMode("Easy")));
+        Assert.Equal(0, GamePrefs.Stars(new GameMode("Easy"), 1).Get());
+
         game.TapButton("ContinueButton");
         game.Frames(60);
         Assert.Equal(LevelManager.State.Playing, game.Level.CurrentState);
+        Assert.False(game.Level.IsTutorial);
         Assert.Equal(1, game.Level.Level.No);
         Assert.Equal("0 1|1 0|", game.Board);
+        Assert.Equal("Level 1", game.Engine.FindObjectOfType<GamePlayPanel>()!._lvlTxt!.Text);
+        Assert.Equal("Playing", (string?)game.Dump()["flow"]);
     }
 }

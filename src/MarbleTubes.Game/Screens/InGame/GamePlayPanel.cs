@@ -23,6 +23,9 @@ public sealed class GamePlayPanel : ShowHidable
 
     public UiButton? _extraTubeBtn;
 
+    /// <summary>Dimmed where the board's source refuses a skip (the daily puzzle), so it never looks available and then says no.</summary>
+    public UiButton? _skipBtn;
+
     private int _shownMoves = -1;
     private int? _shownPar = -1;
 
@@ -39,7 +42,7 @@ public sealed class GamePlayPanel : ShowHidable
         _titled = true;
         if (_lvlTxt is not null)
         {
-            _lvlTxt.Text = lm.Source.BarTitle(lm.Level);
+            _lvlTxt.Text = lm.IsTutorial ? TutorialTitle : lm.Source.BarTitle(lm.Level);
         }
 
         _lvlTutorial?.GameObject.SetActive(lm.Source.ShowsFirstLevelTip(lm.Level));
@@ -62,6 +65,11 @@ public sealed class GamePlayPanel : ShowHidable
             _extraTubeBtn.Interactable = !lm.HasExtraTube && lm.CurrentState == LevelManager.State.Playing;
         }
 
+        if (_skipBtn is not null)
+        {
+            _skipBtn.Interactable = lm.Source.SkipRefusal is null;
+        }
+
         if (_movesTxt is not null)
         {
             // The tutorial teaches the moves; counting them there would only distract.
@@ -75,11 +83,14 @@ public sealed class GamePlayPanel : ShowHidable
         }
     }
 
+    /// <summary>The title of the tutorial's board, in the bar and on its win: it is not the first level, which follows it.</summary>
+    public const string TutorialTitle = "Tutorial";
+
     public static string MovesText(int moves, int? par) =>
         string.Format(CultureInfo.InvariantCulture, "Moves {0} / {1}", moves, par?.ToString(CultureInfo.InvariantCulture) ?? "…");
 
     public const string ExtraTubeUsedText = "One extra tube per level";
-    public const string ExtraTubeAddedText = "An extra tube! This level now earns one star";
+    public const string ExtraTubeAddedText = "An extra tube!\nThis level now earns one star";
 
     /// <summary>One empty tube more, after a rewarded video; once per level.</summary>
     public void OnClickExtraTube()

@@ -35,7 +35,7 @@ public sealed class LevelCompletePanel : ShowHidable
         if (!_titled && LevelManager.Instance is { } lm && _txtLevel is not null)
         {
             _titled = true;
-            _txtLevel.Text = lm.Source.CompleteTitle(lm.Level);
+            _txtLevel.Text = lm.IsTutorial ? GamePlayPanel.TutorialTitle : lm.Source.CompleteTitle(lm.Level);
         }
 
         if (LevelManager.Instance is { } won && _txtPar is not null)

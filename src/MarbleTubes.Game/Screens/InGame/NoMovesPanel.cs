@@ -1,3 +1,4 @@
+using MarbleTubes.Engine.Ui;
 using MarbleTubes.Game.Board;
 using MarbleTubes.Game.Flow;
 using MarbleTubes.Game.Screens.Panels;
@@ -6,13 +7,31 @@ namespace MarbleTubes.Game.Screens.InGame;
 
 /// <summary>
 /// Up when the board allows no move at all, so a stuck player is told rather than left tapping:
-/// the ways out are taking the last move back or starting the level again.
+/// the ways out are taking the last move back, starting the level again, and, where the solver
+/// shows that one more tube makes this board winnable, the extra tube (by a rewarded ad, as in the bar).
 /// </summary>
 public sealed class NoMovesPanel : ShowHidable
 {
     public override InputLayer Layer => InputLayer.PopUp;
 
     public const string PanelId = "NoMovesPanel";
+
+    public UiButton? _extraTubeBtn;
+    public GamePlayPanel? _bar;
+
+    /// <summary>Whether the card offers the extra tube now.</summary>
+    public bool OffersExtraTube => LevelManager.Instance?.ExtraTubeRescues == true;
+
+    protected override void Update()
+    {
+        _extraTubeBtn?.GameObject.SetActive(OffersExtraTube);
+
+        // The ad's reward has come: the board has a way on, and the card has nothing more to say.
+        if (Showing && LevelManager.Instance is { HasExtraTube: true })
+        {
+            Hide(true, null);
+        }
+    }
 
     public void OnClickUndo()
     {
@@ -26,4 +45,7 @@ public sealed class NoMovesPanel : ShowHidable
         Hide(true, null);
         LevelManager.Instance?.RestartNow();
     }
+
+    /// <summary>The card stays up under the ad: with no video to show, Undo and Restart are still the ways out.</summary>
+    public void OnClickExtraTube() => _bar?.OnClickExtraTube();
 }

@@ -101,6 +101,23 @@ public sealed class Tutorial : Component
 
     public void FinishTutorial() => SetAllInteractable(true);
 
+    /// <summary>The board is won: the guide goes, whatever step it was on, and no step follows.</summary>
+    public void EndTutorial()
+    {
+        _currentStep = steps.Count;
+        if (tutorialArrow is { Showing: true })
+        {
+            tutorialArrow.Hide(true, null);
+        }
+
+        if (tutorialPanel is { Showing: true })
+        {
+            tutorialPanel.Hide(true, null);
+        }
+
+        FinishTutorial();
+    }
+
     private IReadOnlyList<Holder> Holders => (levelManager ?? LevelManager.Instance)?.Holders ?? [];
 
     private void SetAllInteractable(bool value)

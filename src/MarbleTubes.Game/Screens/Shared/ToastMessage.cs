@@ -2,6 +2,7 @@ using System.Numerics;
 using MarbleTubes.Engine.Core;
 using MarbleTubes.Engine.Graphics;
 using MarbleTubes.Engine.Ui;
+using MarbleTubes.Game.Board;
 using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Toolkit;
 using MarbleTubes.Game.Toolkit.Ui;
@@ -37,6 +38,9 @@ public sealed class ToastMessage : Singleton<ToastMessage>
 
     /// <summary>The toast on screen now, or null; for the state dump.</summary>
     public string? Showing => _showing;
+
+    /// <summary>Where the toast on screen was last drawn, viewport pixels.</summary>
+    public Rect? Box { get; private set; }
 
     protected override void Start()
     {
@@ -139,15 +143,38 @@ public sealed class ToastMessage : Singleton<ToastMessage>
         var total = HoldSeconds + (2 * FadeSeconds);
         var fade = Math.Clamp(Math.Min(_shownFor, total - _shownFor) / FadeSeconds, 0, 1) * alpha;
         var fontSize = FontSize * k;
-        var size = c.MeasureText(text, fontSize, FontWeight.Bold);
-        var width = MathF.Min(size.X + (48 * k), safe.Width - (32 * k));
-        var height = fontSize + (28 * k);
+        var lines = text.Split('\n');
+        var widest = 0f;
+        foreach (var line in lines)
+        {
+            widest = MathF.Max(widest, c.MeasureText(line, fontSize, FontWeight.Bold).X);
+        }
+
+        // In a level the toast keeps to the game bar's space, over its actions, so the board stays in
+        // view: along the bottom in a tall window, in the bar's column in a wide one.
+        var inLevel = LevelManager.Instance is { GameObject.IsDestroyed: false };
+        var column = inLevel && Engine.Screen.IsLandscape;
+        var room = column ? LandscapeColumn * k : safe.Width;
+        var width = MathF.Min(widest + (48 * k), room - (32 * k));
+        var lineHeight = fontSize * 1.2f;
+        var height = (lines.Length * lineHeight) + (28 * k) - (lineHeight - fontSize);
         var rise = (1 - fade) * 12 * k;
-        var box = new Rect(safe.X + ((safe.Width - width) * 0.5f), safe.Bottom - (150 * k) - height + rise, width, height);
-        c.FillRoundedRect(box, height * 0.5f, Fill with { A = Fill.A * fade });
-        c.StrokeRoundedRect(box, height * 0.5f, 1.5f * k, Edge with { A = Edge.A * fade });
-        c.DrawText(text, new Vector2(box.X + ((box.Width - size.X) * 0.5f), box.Y + ((box.Height - fontSize) * 0.5f)), fontSize, Ink with { A = Ink.A * fade }, FontWeight.Bold);
+        var centreX = column ? safe.X + (room * 0.5f) : safe.X + (safe.Width * 0.5f);
+        var bottom = !inLevel ? safe.Bottom - (150 * k) : column ? safe.Bottom - (112 * k) + (height * 0.5f) : safe.Bottom - (60 * k) + (height * 0.5f);
+        var box = new Rect(centreX - (width * 0.5f), bottom - height + rise, width, height);
+        Box = box;
+        var corner = MathF.Min(height, fontSize + (28 * k)) * 0.5f;
+        c.FillRoundedRect(box, corner, Fill with { A = Fill.A * fade });
+        c.StrokeRoundedRect(box, corner, 1.5f * k, Edge with { A = Edge.A * fade });
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var w = c.MeasureText(lines[i], fontSize, FontWeight.Bold).X;
+            c.DrawText(lines[i], new Vector2(box.X + ((box.Width - w) * 0.5f), box.Y + (14 * k) + (i * lineHeight)), fontSize, Ink with { A = Ink.A * fade }, FontWeight.Bold);
+        }
     }
+
+    /// <summary>The width of the game bar's column beside the board in a wide window, units of the interface.</summary>
+    private const float LandscapeColumn = 300;
 
     private void ShowToast(string text)
     {

@@ -132,6 +132,26 @@ public static class Icons
         }
     }
 
+    /// <summary>
+    /// A star with no seam inside, for an opaque ink drawn large: every soft edge but the outline lies
+    /// over the solid inside of another piece (a disc in the middle, five points whose sides run on
+    /// past the inner corners), where <see cref="Star"/>'s ten triangles meet edge to edge and let the
+    /// background through along their joins.
+    /// </summary>
+    public static void SolidStar(ICanvas c, Rect r, Color ink)
+    {
+        var (o, s) = Square(r);
+        var centre = o + new Vector2(s * 0.5f, s * 0.54f);
+        c.FillCircle(centre, s * 0.17f, ink);
+        for (var i = 0; i < 5; i++)
+        {
+            var outer = centre + Polar(s * 0.46f, -90 + (i * 72));
+            var left = centre + Polar(s * 0.19f, -90 + (i * 72) - 36);
+            var right = centre + Polar(s * 0.19f, -90 + (i * 72) + 36);
+            c.FillTriangle(outer, outer + ((left - outer) * 1.35f), outer + ((right - outer) * 1.35f), ink);
+        }
+    }
+
     /// <summary>A circle, a triangle and a square: the colour-blind symbols.</summary>
     public static void Shapes(ICanvas c, Rect r, Color ink)
     {

@@ -116,6 +116,7 @@ public static class UiKit
             Color = face ?? UiPalette.Secondary,
             // A translucent face reads as a quiet button: flat, without the glossy gradient.
             GradientBottom = (face ?? UiPalette.Secondary).A < 0.5f ? null : faceBottom ?? UiPalette.SecondaryBottom,
+            LabelColor = UiPalette.InkOn(face ?? UiPalette.Secondary, (face ?? UiPalette.Secondary).A < 0.5f ? null : faceBottom ?? UiPalette.SecondaryBottom),
             CornerRadius = MathF.Min(22, size.Y * 0.5f),
             LabelSize = MathF.Min(30, size.Y * 0.42f),
             Icon = icon,
