@@ -34,9 +34,30 @@ public sealed class ToastMessage : Singleton<ToastMessage>
     private GameObject? _layer;
     private string? _showing;
     private float _shownFor;
+    private bool _listening;
 
     /// <summary>The toast on screen now, or null; for the state dump.</summary>
     public string? Showing => _showing;
+
+    /// <summary>Said, with the address under it, when a link could not be opened, so the player can take it elsewhere.</summary>
+    public const string LinkNotOpenedText = "No browser could open the link:";
+
+    // Only the copy that became the instance listens; a later copy removes itself without a word.
+    protected override void OnInit()
+    {
+        _listening = true;
+        Engine.Platform.OpenFailed += OnLinkNotOpened;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_listening)
+        {
+            Engine.Platform.OpenFailed -= OnLinkNotOpened;
+        }
+    }
+
+    private static void OnLinkNotOpened(string url) => ShowToastOnUiThread(LinkNotOpenedText + "\n" + url);
 
     protected override void Start()
     {
@@ -138,15 +159,32 @@ public sealed class ToastMessage : Singleton<ToastMessage>
 
         var total = HoldSeconds + (2 * FadeSeconds);
         var fade = Math.Clamp(Math.Min(_shownFor, total - _shownFor) / FadeSeconds, 0, 1) * alpha;
+
+        // A toast of several lines (a link's address under its word) centres each; one too wide for
+        // the window is drawn smaller rather than cut off.
         var fontSize = FontSize * k;
         var size = c.MeasureText(text, fontSize, FontWeight.Bold);
+        var room = safe.Width - (80 * k);
+        if (size.X > room && size.X > 0)
+        {
+            fontSize *= room / size.X;
+            size = c.MeasureText(text, fontSize, FontWeight.Bold);
+        }
+
         var width = MathF.Min(size.X + (48 * k), safe.Width - (32 * k));
-        var height = fontSize + (28 * k);
+        var height = MathF.Max(fontSize, size.Y) + (28 * k);
         var rise = (1 - fade) * 12 * k;
         var box = new Rect(safe.X + ((safe.Width - width) * 0.5f), safe.Bottom - (150 * k) - height + rise, width, height);
-        c.FillRoundedRect(box, height * 0.5f, Fill with { A = Fill.A * fade });
-        c.StrokeRoundedRect(box, height * 0.5f, 1.5f * k, Edge with { A = Edge.A * fade });
-        c.DrawText(text, new Vector2(box.X + ((box.Width - size.X) * 0.5f), box.Y + ((box.Height - fontSize) * 0.5f)), fontSize, Ink with { A = Ink.A * fade }, FontWeight.Bold);
+        c.FillRoundedRect(box, MathF.Min(height, 2 * (fontSize + (28 * k))) * 0.5f, Fill with { A = Fill.A * fade });
+        c.StrokeRoundedRect(box, MathF.Min(height, 2 * (fontSize + (28 * k))) * 0.5f, 1.5f * k, Edge with { A = Edge.A * fade });
+        var lineHeight = size.Y / Math.Max(1, text.Count(ch => ch == '\n') + 1);
+        var y = box.Y + ((box.Height - size.Y) * 0.5f);
+        foreach (var line in text.Split('\n'))
+        {
+            var lineWidth = c.MeasureText(line, fontSize, FontWeight.Bold).X;
+            c.DrawText(line, new Vector2(box.X + ((box.Width - lineWidth) * 0.5f), y), fontSize, Ink with { A = Ink.A * fade }, FontWeight.Bold);
+            y += lineHeight;
+        }
     }
 
     private void ShowToast(string text)
