@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using MarbleTubes.Art;
+using MarbleTubes.Engine.Graphics;
 using MarbleTubes.Engine.Input;
 using MarbleTubes.Game.Board;
 using MarbleTubes.Game.TestSupport;
@@ -213,22 +214,41 @@ public sealed class InterfaceScaleTests
     [Theory]
     [InlineData("540x960")]
     [InlineData("1600x900")]
-    public void The_title_screen_closes_up_where_there_is_nothing_to_continue(string size)
+    public void The_title_screen_closes_up_where_there_is_nothing_left_to_play_on(string size)
     {
-        float GapUnderPlay(params string[] prefs)
+        const string OneLevel = """{"levels": [{"no": 1, "map": [{"values": [0, 0, 0]}, {"values": [1, 1, 1, 1]}, {"values": [0]}]}]}""";
+        List<(string Name, Rect Rect)> Column(params string[] prefs)
         {
-            using var game = new TestGame(args: ["--size", size, "--start-scene", "MainMenu", .. prefs.SelectMany(p => new[] { "--pref", p })]);
+            using var game = new TestGame(easy: OneLevel, normal: OneLevel, hard: OneLevel, args: ["--size", size, "--start-scene", "MainMenu", .. prefs.SelectMany(p => new[] { "--pref", p })]);
             game.Frames(10);
-            var buttons = LayoutChecks.Buttons(game.Dump());
-            var play = buttons.Single(b => b.Name == "PlayButton").Rect;
-            var next = buttons.Where(b => b.Rect.Y > play.Bottom && b.Rect.X < play.Right && b.Rect.Right > play.X).MinBy(b => b.Rect.Y)!;
-            Assert.Equal(prefs.Length > 0 ? "ContinueLevelButton" : "DailyButton", next.Name);
-            return next.Rect.Y - play.Bottom;
+            var exit = LayoutChecks.Button(game.Dump(), "ExitButton");
+            return [.. LayoutChecks.Buttons(game.Dump()).Where(b => b.Rect.X < exit.Right && b.Rect.Right > exit.X && b.Name is not ("OptionsButton" or "SoundButton" or "SymbolsButton")).OrderBy(b => b.Rect.Y)];
         }
 
-        var withContinue = GapUnderPlay("Last_Mode=Easy", "Easy_Level_Complete=3");
-        var without = GapUnderPlay();
-        Assert.InRange(without, withContinue - 2, withContinue + 12);
+        var (w, h) = Parse(size);
+        var unit = Math.Min(w, h) / 540f;
+        var playOn = Column();
+        var allDone = Column("Easy_Level_Complete=1", "Normal_Level_Complete=1", "Hard_Level_Complete=1");
+        Assert.Equal(["ContinueLevelButton", "PlayButton", "DailyButton", "ExitButton"], playOn.Select(b => b.Name));
+        Assert.Equal(["PlayButton", "DailyButton", "ExitButton"], allDone.Select(b => b.Name));
+        Assert.True(playOn[0].Rect.Height > playOn[1].Rect.Height && playOn[0].Rect.Width > playOn[1].Rect.Width, "the first button is the biggest");
+
+        // No hole where the first button was: no gap is a button's slot, and the column starts where it
+        // did (tall) or stays centred beside the name (wide).
+        float Middle(List<(string Name, Rect Rect)> column) => (column[0].Rect.Y + column[^1].Rect.Bottom) / 2;
+        if (w > h)
+        {
+            Assert.InRange(Middle(allDone) - Middle(playOn), -20 * unit, 20 * unit);
+        }
+        else
+        {
+            Assert.InRange(allDone[0].Rect.Y - playOn[0].Rect.Y, -2 * unit, 20 * unit);
+        }
+
+        for (var i = 1; i < allDone.Count; i++)
+        {
+            Assert.InRange(allDone[i].Rect.Y - allDone[i - 1].Rect.Bottom, 0, 70 * unit);
+        }
     }
 
     private static (int W, int H) Parse(string size)

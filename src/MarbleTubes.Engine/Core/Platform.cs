@@ -46,6 +46,17 @@ public sealed class Platform
     /// <summary>When false, <see cref="OpenUrl"/> records the address but starts no browser (tests, headless runs).</summary>
     public bool LaunchBrowser { get; set; } = true;
 
+    /// <summary>The program handed an address to open; null for the system's own (explorer, open, xdg-open).</summary>
+    public string? Opener { get; set; }
+
+    /// <summary>
+    /// An address that passed the check could not be opened after all: there is no opener, or it gave
+    /// up (xdg-open ends with an error where no browser is installed). Raised on the main thread, later
+    /// than <see cref="OpenUrl"/> returned when the opener fails on its own, so the player can be told
+    /// where the link goes.
+    /// </summary>
+    public event Action<string>? OpenFailed;
+
     /// <summary>
     /// Opens an address in the system's browser. Only https is allowed (plain http only for a loopback
     /// host); the address goes to the opener as one argument, never through a shell.
@@ -65,17 +76,35 @@ public sealed class Platform
             return true;
         }
 
+        var opener = Opener ?? (OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open");
+        var psi = new ProcessStartInfo(opener) { UseShellExecute = false };
+        psi.ArgumentList.Add(url);
+        var process = new Process { StartInfo = psi, EnableRaisingEvents = true };
         try
         {
-            var opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
-            var psi = new ProcessStartInfo(opener) { UseShellExecute = false };
-            psi.ArgumentList.Add(url);
-            using var _ = Process.Start(psi);
+            // explorer.exe reports 1 whether or not it opened the page, so only the others' exit says anything.
+            var exitTells = Opener is not null || !OperatingSystem.IsWindows();
+            process.Exited += (_, _) =>
+            {
+                var code = process.ExitCode;
+                process.Dispose();
+                if (exitTells && code != 0)
+                {
+                    _engine.MainThread.Post(() =>
+                    {
+                        _log.Error($"address not opened: {opener} exited with {code}");
+                        OpenFailed?.Invoke(url);
+                    });
+                }
+            };
+            process.Start();
             return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
+            process.Dispose();
             _log.Error($"address not opened: {e.Message}");
+            OpenFailed?.Invoke(url);
             return false;
         }
     }

@@ -10,6 +10,8 @@ namespace MarbleTubes.Game.Progress;
 /// streak and the day last solved, and the counters the rating invitation and the ad pacing read
 /// (<c>TOTAL_GAME_COUNT</c>, <c>levelsWon</c>). Whoever else cares about a win listens to
 /// <see cref="Recorded"/>, raised once the marks are written.
+/// <c>TOTAL_GAME_COUNT</c> counts runs in which a level was won, once a run however many were: the
+/// invitation asks someone who keeps coming back, not someone who has just won five quick boards.
 /// </summary>
 public sealed class ProgressRecorder
 {
@@ -22,6 +24,9 @@ public sealed class ProgressRecorder
 
     /// <summary>The last win recorded in this run, or null.</summary>
     public LevelWin? Last { get; private set; }
+
+    /// <summary>This run has been counted in <c>TOTAL_GAME_COUNT</c> (the recorder lives for the run).</summary>
+    public bool RunCounted { get; private set; }
 
     /// <summary>The recorder of <paramref name="engine"/>, made with its first use.</summary>
     public static ProgressRecorder Of(GameEngine engine)
@@ -36,16 +41,17 @@ public sealed class ProgressRecorder
 
         // Every new value is worked out before the first is written, so a fault in the working leaves
         // the store as it was; the store itself reaches the disk at the end of the frame, all at once.
-        var marks = Marks.For(win);
+        var marks = Marks.For(win, RunCounted);
         marks.Write(win);
+        RunCounted = true;
         Last = win;
         Recorded?.Invoke(win);
     }
 
     /// <summary>What a win changes in the store, worked out from what it holds now.</summary>
-    private readonly record struct Marks(PrefKey<int>? BestStars, int Stars, int? Streak, string? LastSolved, int GameCount, int? LevelsWon)
+    private readonly record struct Marks(PrefKey<int>? BestStars, int Stars, int? Streak, string? LastSolved, int? GameCount, int? LevelsWon)
     {
-        public static Marks For(LevelWin win)
+        public static Marks For(LevelWin win, bool runCounted)
         {
             PrefKey<int>? best = null;
             var stars = 0;
@@ -67,10 +73,11 @@ public sealed class ProgressRecorder
                 }
             }
 
-            // The tutorial's board is played again as the real first level: its win counts as a game
-            // for the rating invitation but not toward the levels before the first full-screen ad.
+            // The tutorial's board is played again as the real first level: its win makes the run count
+            // for the rating invitation but is not one of the levels before the first full-screen ad.
             int? levelsWon = win.Tutorial ? null : GamePrefs.LevelsWon.Peek() + 1;
-            return new Marks(best, stars, streak, lastSolved, GamePrefs.TotalGameCount.Get() + 1, levelsWon);
+            int? games = runCounted ? null : GamePrefs.TotalGameCount.Get() + 1;
+            return new Marks(best, stars, streak, lastSolved, games, levelsWon);
         }
 
         /// <summary>
@@ -95,7 +102,10 @@ public sealed class ProgressRecorder
                 ResourceManager.CompleteLevel(win.Mode, win.Level);
             }
 
-            GameManager.TOTAL_GAME_COUNT = GameCount;
+            if (GameCount is { } games)
+            {
+                GameManager.TOTAL_GAME_COUNT = games;
+            }
             if (LevelsWon is { } won)
             {
                 GamePrefs.LevelsWon.Set(won);

@@ -15,7 +15,7 @@ using MarbleTubes.Game.Toolkit.Ui;
 namespace MarbleTubes.Scenes;
 
 /// <summary>
-/// The menu scene "MainMenu": the title screen with Play, the mode chooser and the level grid. Each
+/// The menu scene "MainMenu": the title screen with its play-on button, the mode chooser and the level grid. Each
 /// later screen lies over the one before it, so Back simply hides the top one.
 /// </summary>
 public sealed class MenuSceneBuilder(GameContent content)
@@ -44,18 +44,23 @@ public sealed class MenuSceneBuilder(GameContent content)
         logo.Paint = PaintLogo;
         var title = UiKit.Text(root, "Title", "MarbleTubes", 64, new Vector2(520, 90), new Vector2(0, -90), FontWeight.Bold);
         var subtitle = UiKit.Text(root, "Subtitle", "Sort the marbles, one colour per tube", 24, new Vector2(480, 40), new Vector2(0, -30), color: UiPalette.SoftText);
-        var play = UiKit.Button(root, "PlayButton", "Play", new Vector2(320, 92), new Vector2(0, 55), menu.OnClickPlay, UiPalette.Primary, UiPalette.PrimaryBottom);
-        play.LabelSize = 40;
-        menu._continueBtn = UiKit.Button(root, "ContinueLevelButton", "", new Vector2(360, 72), new Vector2(0, 152), menu.OnClickContinue, UiPalette.Secondary, UiPalette.SecondaryBottom);
-        menu._dailyBtn = UiKit.Button(root, "DailyButton", "Daily puzzle", new Vector2(360, 72), new Vector2(0, 240), menu.OnClickDaily, UiPalette.Accent, UiPalette.AccentBottom);
-        menu._dailyCaption = UiKit.Text(root, "DailyCaption", "", 20, new Vector2(420, 28), new Vector2(0, 292), color: UiPalette.SoftText);
-        var exit = UiKit.Button(root, "ExitButton", "Exit", new Vector2(220, 60), new Vector2(0, 352), menu.OnClickExit, UiPalette.Quiet, UiPalette.Quiet);
+
+        // The first and biggest button plays on at once ("Continue – Easy 16", or "Play – Easy 1" on a
+        // first run); choosing a mode and a level is the second, one tap away.
+        menu._continueBtn = UiKit.Button(root, "ContinueLevelButton", "", new Vector2(400, 96), new Vector2(0, 55), menu.OnClickContinue, UiPalette.Primary, UiPalette.PrimaryBottom);
+        menu._continueBtn.LabelSize = 32;
+        var play = UiKit.Button(root, "PlayButton", "Choose a level", new Vector2(360, 72), new Vector2(0, 160), menu.OnClickPlay, UiPalette.Secondary, UiPalette.SecondaryBottom);
+        menu._dailyBtn = UiKit.Button(root, "DailyButton", "Daily puzzle", new Vector2(360, 72), new Vector2(0, 248), menu.OnClickDaily, UiPalette.Accent, UiPalette.AccentBottom);
+        menu._dailyCaption = UiKit.Text(root, "DailyCaption", "", 20, new Vector2(420, 28), new Vector2(0, 300), color: UiPalette.SoftText);
+        var exit = UiKit.Button(root, "ExitButton", "Exit", new Vector2(220, 60), new Vector2(0, 360), menu.OnClickExit, UiPalette.Quiet, UiPalette.Quiet);
 
         // A wide window shows the name on the left and the buttons on the right, so nothing is pushed
-        // off a short screen; a tall one stacks them. With nothing to continue, the buttons under
-        // Continue close up instead of leaving its slot empty (and a landscape column is centred again).
+        // off a short screen; a tall one stacks them. With nothing left to play on (every mode done),
+        // the buttons under the first close up instead of leaving its slot empty (and a landscape
+        // column is centred again). The rating dialog's card keeps clear of these places
+        // (SharedUiBuilder).
         UiElement[] titles = [logo, title, subtitle];
-        UiElement[] buttons = [play, menu._continueBtn, menu._dailyBtn, menu._dailyCaption, exit];
+        UiElement[] buttons = [menu._continueBtn, play, menu._dailyBtn, menu._dailyCaption, exit];
         var continueButton = menu._continueBtn.GameObject;
         root.AddComponent(new OrientationLayout
         {
@@ -63,8 +68,8 @@ public sealed class MenuSceneBuilder(GameContent content)
             Apply = landscape =>
             {
                 float[] titleY = landscape ? [-110, 50, 106] : [-250, -90, -30];
-                float[] buttonY = landscape ? [-95, 0, 85, 134, 195] : [55, 152, 240, 292, 352];
-                var closeUp = continueButton.ActiveSelf ? 0f : buttonY[2] - buttonY[1];
+                float[] buttonY = landscape ? [-95, 5, 90, 142, 200] : [55, 160, 248, 300, 360];
+                var closeUp = continueButton.ActiveSelf ? 0f : buttonY[1] - buttonY[0];
                 var recentre = landscape ? closeUp / 2f : 0f;
                 for (var i = 0; i < titles.Length; i++)
                 {
@@ -73,7 +78,7 @@ public sealed class MenuSceneBuilder(GameContent content)
 
                 for (var i = 0; i < buttons.Length; i++)
                 {
-                    buttons[i].Position = new Vector2(landscape ? 230 : 0, buttonY[i] - (i > 1 ? closeUp : 0f) + recentre);
+                    buttons[i].Position = new Vector2(landscape ? 230 : 0, buttonY[i] - (i > 0 ? closeUp : 0f) + recentre);
                 }
             },
         });

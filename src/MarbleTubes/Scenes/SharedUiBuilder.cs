@@ -45,30 +45,40 @@ public static class SharedUiBuilder
     }
 
     /// <summary>
-    /// The one rating dialog: a title, stars and a message, with the invitation's buttons (rate now,
-    /// later) or the review question's (rate now, not now) in the same places.
+    /// The one rating dialog: a title, stars and a message, with the invitation's buttons (later, rate
+    /// now) or the review question's (not now, rate now) side by side in the same places. It only ever
+    /// comes over the title screen, so its card stands where the title has no button: over the name,
+    /// above the buttons in a tall window and beside them in a wide one, and a tap meant for the
+    /// title lands on the backdrop instead of on "Rate now".
     /// </summary>
     private static RatingPopUp Rating(GameObject root)
     {
         var obj = UiKit.ModalRoot(root, "RatingPopUp");
         var panel = obj.AddComponent<RatingPopUp>();
-        var card = UiKit.Card(obj, "Card", new Vector2(440, 460));
-        UiKit.Text(card.GameObject, "Title", "Enjoying MarbleTubes?", 34, new Vector2(400, 50), new Vector2(0, -170), FontWeight.Bold);
-        var stars = UiKit.Child(card.GameObject, "Stars").AddComponent(new UiCustom { Size = new Vector2(320, 64), Position = new Vector2(0, -95) });
+        var card = UiKit.Card(obj, "Card", new Vector2(440, 340));
+        UiKit.Text(card.GameObject, "Title", "Enjoying MarbleTubes?", 34, new Vector2(400, 50), new Vector2(0, -125), FontWeight.Bold);
+        var stars = UiKit.Child(card.GameObject, "Stars").AddComponent(new UiCustom { Size = new Vector2(280, 56), Position = new Vector2(0, -68) });
         stars.Paint = (c, r, a) => UiKit.StarRow(c, r, 5, UiPalette.Gold.WithAlpha(a));
-        panel._messageTxt = UiKit.Text(card.GameObject, "Message", RatingPopUp.InvitationMessage, 24, new Vector2(380, 80), new Vector2(0, -10), color: UiPalette.SoftText);
+        panel._messageTxt = UiKit.Text(card.GameObject, "Message", RatingPopUp.InvitationMessage, 24, new Vector2(380, 80), new Vector2(0, -2), color: UiPalette.SoftText);
         var invitation = Group(card.GameObject, "InvitationButtons");
         var review = Group(card.GameObject, "ReviewButtons");
+        var no = new Vector2(-100, 105);
+        var yes = new Vector2(100, 105);
+        var size = new Vector2(188, 72);
         panel._buttons =
         [
-            UiKit.Button(invitation, "RateButton", "Rate now", new Vector2(320, 80), new Vector2(0, 90), panel.OnClickRate, UiPalette.Accent, UiPalette.AccentBottom),
-            UiKit.Button(invitation, "LaterButton", "Later", new Vector2(320, 64), new Vector2(0, 180), panel.OnClickLater, UiPalette.Quiet, UiPalette.Quiet),
-            UiKit.Button(review, "ReviewYesButton", "Rate now", new Vector2(320, 80), new Vector2(0, 90), panel.OnClickReviewYes, UiPalette.Accent, UiPalette.AccentBottom),
-            UiKit.Button(review, "ReviewNoButton", "Not now", new Vector2(320, 64), new Vector2(0, 180), panel.OnClickReviewNo, UiPalette.Quiet, UiPalette.Quiet),
+            UiKit.Button(invitation, "RateButton", "Rate now", size, yes, panel.OnClickRate, UiPalette.Accent, UiPalette.AccentBottom),
+            UiKit.Button(invitation, "LaterButton", "Later", size, no, panel.OnClickLater, UiPalette.Quiet, UiPalette.Quiet),
+            UiKit.Button(review, "ReviewYesButton", "Rate now", size, yes, panel.OnClickReviewYes, UiPalette.Accent, UiPalette.AccentBottom),
+            UiKit.Button(review, "ReviewNoButton", "Not now", size, no, panel.OnClickReviewNo, UiPalette.Quiet, UiPalette.Quiet),
         ];
         panel._invitationButtons = invitation;
         panel._reviewButtons = review;
         review.SetActive(false);
+
+        // The title's buttons run down the middle below its name (tall) or in a column at the right
+        // (wide); see MenuSceneBuilder.
+        obj.AddComponent(new OrientationLayout { Apply = landscape => card.Position = landscape ? new Vector2(-230, 0) : new Vector2(0, -210) });
         Finish(obj, panel, card.GameObject);
         return panel;
     }

@@ -70,7 +70,7 @@ public sealed class ProgressRecorderTests
     }
 
     [Fact]
-    public void A_worse_win_and_the_same_day_again_keep_the_best_stars_and_the_streak_and_only_count_the_game()
+    public void A_worse_win_and_the_same_day_again_keep_the_best_stars_and_the_streak_and_the_run_counts_once()
     {
         using var game = new TestGame(easy: TestGame.LevelFile(Wander, "0|0"), args: ["--start-scene", "MainMenu"]);
         game.Frames(2);
@@ -79,7 +79,7 @@ public sealed class ProgressRecorderTests
         recorder.Record(new LevelWin(new GameMode("Easy"), day.AddDays(-1), 1, 4, 4, 3, false, 0, 0, 9f, false));
         recorder.Record(new LevelWin(new GameMode("Easy"), day, 1, 4, 4, 3, false, 0, 0, 9f, false));
         recorder.Record(new LevelWin(new GameMode("Easy"), day, 1, 9, 4, 1, false, 0, 0, 9f, false));
-        Assert.Equal((3, 2, "2026-12-24", 3), (GamePrefs.DailyStars(day).Get(), GamePrefs.DailyStreak.Get(), GamePrefs.DailyLastSolved.Get(), GameManager.TOTAL_GAME_COUNT));
+        Assert.Equal((3, 2, "2026-12-24", 1), (GamePrefs.DailyStars(day).Get(), GamePrefs.DailyStreak.Get(), GamePrefs.DailyLastSolved.Get(), GameManager.TOTAL_GAME_COUNT));
 
         // A puzzle of an older day (a clock set back) earns its stars but leaves the streak be.
         recorder.Record(new LevelWin(new GameMode("Easy"), day.AddDays(-5), 1, 4, 4, 3, false, 0, 0, 9f, false));

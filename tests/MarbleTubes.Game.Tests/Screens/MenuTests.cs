@@ -150,4 +150,21 @@ public sealed class MenuTests
         game.TapTube(2);
         Assert.Equal(1, (int)game.Dump()["level"]!["undo"]!);
     }
+
+    [Fact]
+    public void A_link_no_browser_can_open_shows_its_address_in_a_toast()
+    {
+        using var game = new TestGame(args: ["--start-scene", "Boot"]);
+        game.Engine.Platform.LaunchBrowser = true;
+        game.Engine.Platform.Opener = "/nonexistent/opener"; // a machine without a browser opener
+        for (var i = 0; i < 600 && !game.Dump()["buttons"]!.AsArray().Any(b => (string?)b!["name"] == "ConsentPrivacyPolicyButton" && (bool)b["interactable"]!); i++)
+        {
+            game.Frames(1);
+        }
+
+        game.Frames(30);
+        game.TapButton("ConsentPrivacyPolicyButton"); // the first run's consent question
+        game.Frames(2);
+        Assert.Equal("No browser could open the link:\nhttps://marbletubes.example/privacy", (string?)game.Dump()["toast"]);
+    }
 }

@@ -4,7 +4,7 @@ using MarbleTubes.TestSupport;
 
 namespace MarbleTubes.Game.Tests.Screens;
 
-/// <summary>The title's one-tap ways back into play (Continue, the daily puzzle) and the way on at the end of a mode.</summary>
+/// <summary>The title's one-tap ways into play (its first button, the daily puzzle) and the way on at the end of a mode.</summary>
 public sealed class ProgressScreenTests
 {
     private static string Levels(int n) => TestGame.LevelFile(Enumerable.Range(1, n).Select(_ => "0 0 0|1 1 1 1|0|").ToArray());
@@ -17,28 +17,38 @@ public sealed class ProgressScreenTests
         game.Dump()["buttons"]!.AsArray().Any(b => (string?)b!["name"] == button);
 
     [Theory]
-    [InlineData("Normal", 2, "Continue – Normal 3", 3)]
-    [InlineData("Easy", 0, "Continue – Easy 1", 1)]
-    [InlineData("Hard", 2, null, 0)] // the mode played last is done
-    [InlineData("", 0, null, 0)] // nothing played yet
-    [InlineData("Daily", 0, null, 0)] // not a mode
-    public void Continue_opens_the_next_open_level_of_the_mode_played_last(string lastMode, int completed, string? label, int opens)
+    [InlineData("Normal", 2, "Continue – Normal 3", "Normal", 3)]
+    [InlineData("Easy", 0, "Continue – Easy 1", "Easy", 1)]
+    [InlineData("Normal", 4, "Play – Hard 1", "Hard", 1)] // the mode played last is done: the one offered after it
+    [InlineData("Hard", 2, "Play – Easy 1", "Easy", 1)] // done, and nothing comes after it: the first mode with a level open
+    [InlineData("", 0, "Play – Easy 1", "Easy", 1)] // a first run: the first mode of the table
+    [InlineData("Daily", 0, "Play – Easy 1", "Easy", 1)] // not a mode
+    public void The_first_button_plays_on_in_one_tap(string lastMode, int completed, string label, string mode, int opens)
     {
-        var mode = lastMode is "Easy" or "Normal" or "Hard" ? lastMode : "Easy";
-        using var game = Title($"Last_Mode={lastMode}", $"{mode}_Level_Complete={completed}");
+        var played = lastMode is "Easy" or "Normal" or "Hard" ? lastMode : "Easy";
+        using var game = Title($"Last_Mode={lastMode}", $"{played}_Level_Complete={completed}");
         game.Frames(5);
-        if (label is null)
-        {
-            Assert.False(Shown(game, "ContinueLevelButton"));
-            return;
-        }
-
+        var first = game.Dump()["buttons"]!.AsArray().Where(b => (string?)b!["name"] is not ("OptionsButton" or "SoundButton" or "SymbolsButton")).MinBy(b => (double)b!["rect"]![1]!)!;
+        Assert.Equal("ContinueLevelButton", (string?)first["name"]);
         Assert.Equal(label, game.Button("ContinueLevelButton").Label);
         game.TapButton("ContinueLevelButton");
         game.Frames(90);
         var level = game.Dump()["level"]!;
-        Assert.Equal(lastMode, (string?)level["mode"]);
+        Assert.Equal(mode, (string?)level["mode"]);
         Assert.Equal(opens, (int)level["no"]!);
+        Assert.Equal("Playing", (string?)level["state"]);
+        Assert.Equal("Playing", (string?)game.Dump()["flow"]);
+    }
+
+    [Fact]
+    public void With_every_mode_done_the_first_button_goes_and_choosing_a_level_is_still_one_tap()
+    {
+        using var game = Title("Last_Mode=Hard", "Easy_Level_Complete=3", "Normal_Level_Complete=4", "Hard_Level_Complete=2");
+        game.Frames(5);
+        Assert.False(Shown(game, "ContinueLevelButton"));
+        game.TapButton("PlayButton");
+        game.Frames(30);
+        Assert.True(Shown(game, "EasyButton"));
     }
 
     [Fact]

@@ -173,6 +173,7 @@ public sealed class BootSequenceTests
         var steps = RunBoot(bed, frames: 158);
         Assert.Equal(158, steps[8]); // the scene loads at the end of frame 158
         Assert.True(bed.Loader.wasCookie);
+        bed.OpenTitle(); // the question only ever comes on the title the run starts on
         bed.RunTo(217);
         Assert.False(bed.Services()["reviewMenu"]!.GetValue<bool>());
         bed.Frames(1);

@@ -8,11 +8,12 @@ namespace MarbleTubes.Game.Tests.Services;
 
 public sealed class ReviewTests
 {
-    /// <summary>After the boot (its review menu included), the store holding the first run's day.</summary>
+    /// <summary>After the boot (its review menu included), on the run's first title, the store holding the first run's day.</summary>
     private static ServiceBed Bed(int firstDay, DateTimeOffset today, bool desktopServices = false)
     {
         var bed = new ServiceBed(now: today, desktopServices: desktopServices);
         bed.RunTo(160);
+        bed.OpenTitle();
         ManagerSave.SetInt("reviewDate", firstDay, true);
         return bed;
     }

@@ -5,6 +5,7 @@ using MarbleTubes.Engine.Backend;
 using MarbleTubes.Engine.Core;
 using MarbleTubes.Engine.Diagnostics;
 using MarbleTubes.Engine.Ui;
+using MarbleTubes.Game.Flow;
 using MarbleTubes.Game.Platform;
 using MarbleTubes.Game.Services;
 using MarbleTubes.Game.Services.Configuration;
@@ -125,6 +126,19 @@ public sealed class ServiceBed : IDisposable
         Engine.RunFrame();
         Engine.Automation = null;
     }
+
+    /// <summary>
+    /// Puts up a stand-in for the title screen the run starts on (the menu's screen controller, no
+    /// buttons), where the rating dialog may come, and runs the frame it starts in.
+    /// </summary>
+    public void OpenTitle()
+    {
+        Engine.CreateObject("TitleStandIn").AddComponent<MarbleTubes.Game.Screens.Menu.UIManager>();
+        Engine.RunFrame();
+    }
+
+    /// <summary>Tells the flow a level is on screen, as the game scene does when it opens.</summary>
+    public void OpenLevel() => GameFlow.Of(Engine).Fire(FlowEvent.LevelOpened);
 
     /// <summary>The whole state dump, as the automation writes it.</summary>
     public JsonObject Dump() => JsonNode.Parse(MarbleTubes.Automation.StateDump.Write(Engine))!.AsObject();

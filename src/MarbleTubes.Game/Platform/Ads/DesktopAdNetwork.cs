@@ -131,6 +131,10 @@ public sealed class DesktopAdNetwork : IAdMediation
 
     public void CreateBanner(string adUnitId, BannerPosition position)
     {
+        // The strip's place is kept from the first ask, made while the game boots, so the screens are
+        // laid out around it from their first frame and nothing moves when the banner arrives.
+        ReserveStrip(position);
+
         // Before the service has started nothing is loaded: the start-up event is the moment to ask.
         if (!IsInitialized)
         {
@@ -142,7 +146,6 @@ public sealed class DesktopAdNetwork : IAdMediation
             old.Strip.Remove();
         }
 
-        ReserveStrip(position);
         var banner = new Banner(adUnitId, AdBannerStrip.Create(_engine, position, HouseCampaign.All[0], () => Raise(() => BannerClicked?.Invoke(adUnitId, Info(adUnitId, AdFormat.Banner)))));
         _banners[adUnitId] = banner;
         After(_loadSeconds, () =>

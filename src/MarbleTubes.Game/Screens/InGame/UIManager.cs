@@ -34,10 +34,6 @@ public sealed class UIManager : Component
 
     protected override void Awake() => SceneInstance.Register(this);
 
-    // A new level is a screen opening: the moment a rating invitation can come without catching a
-    // tap meant for something else.
-    protected override void Start() => RatingPopUp.OfferInvitationWhenScreenOpens(this);
-
     protected override void OnEnable() => LevelManager.LevelCompleted += OnLevelCompleted;
 
     protected override void OnDisable() => LevelManager.LevelCompleted -= OnLevelCompleted;

@@ -9,7 +9,11 @@ using Level = MarbleTubes.Levels.Level;
 
 namespace MarbleTubes.Game.Screens.Menu;
 
-/// <summary>The first screen of the menu: play, continue where the player left off, the daily puzzle, and leave the game.</summary>
+/// <summary>
+/// The first screen of the menu. Its first button plays on at once: the next open level of the mode
+/// played last, or on a first run the first level of the first mode. Choosing a mode and a level, the
+/// daily puzzle and leaving the game come after it.
+/// </summary>
 public sealed class MenuPanel : Component
 {
     public UiButton? _continueBtn;
@@ -22,7 +26,7 @@ public sealed class MenuPanel : Component
 
     protected override void Start() => Refresh();
 
-    /// <summary>Labels Continue with the level it opens and the daily button with the streak; Continue hides with nothing to continue.</summary>
+    /// <summary>Labels the first button with the level it opens and the daily button with the streak; the first button hides only once every mode is done.</summary>
     public void Refresh()
     {
         if (_continueBtn is not null)
@@ -31,7 +35,7 @@ public sealed class MenuPanel : Component
             _continueBtn.GameObject.SetActive(next is not null);
             if (next is { } n)
             {
-                _continueBtn.Label = ContinueLabel(n.Mode, n.Level.No);
+                _continueBtn.Label = n.Resumes ? ContinueLabel(n.Mode, n.Level.No) : PlayLabel(n.Mode, n.Level.No);
             }
         }
 
@@ -47,23 +51,42 @@ public sealed class MenuPanel : Component
     public static string ContinueLabel(GameMode mode, int no) =>
         string.Format(CultureInfo.InvariantCulture, "Continue – {0} {1}", mode, no);
 
+    public static string PlayLabel(GameMode mode, int no) =>
+        string.Format(CultureInfo.InvariantCulture, "Play – {0} {1}", mode, no);
+
     public static string DailyCaption(bool solved, int streak)
     {
         var days = streak == 1 ? "1 day" : string.Format(CultureInfo.InvariantCulture, "{0} days", streak);
         return solved ? "Solved today  ·  streak " + days : streak > 0 ? "Streak " + days + "  ·  keep it going" : "A new puzzle every day";
     }
 
-    /// <summary>The next open level of the mode played last; null before any was played or when that mode is done.</summary>
-    public static (GameMode Mode, Level Level)? ContinueTarget()
+    /// <summary>
+    /// Where the first button plays on: the next open level of the mode played last (it resumes); once
+    /// that mode is done, the first of the modes offered after it with a level open; before any was
+    /// played, the first mode of the table. Null only when no mode has a level open.
+    /// </summary>
+    public static (GameMode Mode, Level Level, bool Resumes)? ContinueTarget()
     {
-        if (ResourceManager.Modes.Find(GamePrefs.LastMode.Get()) is not { } mode || !ResourceManager.HasMode(mode))
+        var modes = ResourceManager.Modes;
+        var last = modes.Find(GamePrefs.LastMode.Get());
+        if (last is { } played && OpenLevel(played) is { } level)
         {
-            return null;
+            return (played, level, true);
         }
 
-        var level = ResourceManager.GetLevel(mode);
-        return level.Board.TubeCount > 0 ? (mode, level) : null;
+        foreach (var mode in (last is { } done ? modes.After(done) : []).Concat(modes.Modes))
+        {
+            if (OpenLevel(mode) is { } open)
+            {
+                return (mode, open, false);
+            }
+        }
+
+        return null;
     }
+
+    private static Level? OpenLevel(GameMode mode) =>
+        ResourceManager.HasMode(mode) && ResourceManager.GetLevel(mode) is { Board.TubeCount: > 0 } level ? level : null;
 
     public void OnClickPlay()
     {

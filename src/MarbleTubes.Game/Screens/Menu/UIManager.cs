@@ -11,6 +11,8 @@ public sealed class UIManager : Component
     public LevelsPanel? _levelsPanel;
     public GameModePanel? _gameModePanel;
 
+    private bool _startOfRun;
+
     public static UIManager? Instance => SceneInstance.Of<UIManager>();
 
     public LevelsPanel? LevelsPanel => _levelsPanel;
@@ -19,10 +21,21 @@ public sealed class UIManager : Component
     protected override void Awake()
     {
         SceneInstance.Register(this);
-        GameFlow.Of(Engine).Fire(FlowEvent.MenuOpened);
+        var flow = GameFlow.Of(Engine);
+
+        // Straight from the boot or the splash, this is the title the run starts on; from a level
+        // (or another menu) it is a return.
+        _startOfRun = flow.Screen is FlowState.Boot or FlowState.Splash;
+        flow.Fire(FlowEvent.MenuOpened);
     }
 
-    protected override void Start() => RatingPopUp.OfferInvitationWhenScreenOpens(this);
+    protected override void Start()
+    {
+        if (_startOfRun)
+        {
+            RatingPopUp.StartTitleOpened(this);
+        }
+    }
 
     protected override void OnDestroy() => SceneInstance.Unregister(this);
 }

@@ -2,19 +2,19 @@ using System.Collections;
 using MarbleTubes.Engine.Core;
 using MarbleTubes.Engine.Ui;
 using MarbleTubes.Game.Flow;
-using MarbleTubes.Game.Platform.Ads;
-using MarbleTubes.Game.Screens.InGame;
 using MarbleTubes.Game.Screens.Panels;
 using MarbleTubes.Game.Services.Save;
+using MenuScreens = MarbleTubes.Game.Screens.Menu.UIManager;
 
 namespace MarbleTubes.Game.Screens.Shared;
 
 /// <summary>
 /// The one rating dialog. It carries two prompts that keep their own rules: the invitation to rate in
-/// the store (once enough games were won; "later" postpones it by 50 games) and the boot's review
-/// question. At most one of them shows in a run. It is only offered as a screen opens, never over the
-/// level-complete panel, and its buttons wait half a second before they take a tap, so a tap meant
-/// for what was there before never lands on "Rate now".
+/// the store (once enough runs had a win; "later" postpones it by 50 of them) and the boot's review
+/// question. At most one of them shows in a run, and only on the title screen the run starts on, once
+/// nothing covers it: never inside a level, where it would break into play, nor on a later return
+/// to the title. Its buttons wait half a second before they take a tap, and the scene lays them where
+/// the title has none, so a tap meant for the title never lands on "Rate now".
 /// </summary>
 public sealed class RatingPopUp : ShowHidable
 {
@@ -43,6 +43,7 @@ public sealed class RatingPopUp : ShowHidable
     private Action? _yes;
     private Action? _no;
     private float _shownFor;
+    private Component? _startTitle;
 
     public static int NEXT_MIN_COUNT
     {
@@ -58,19 +59,29 @@ public sealed class RatingPopUp : ShowHidable
     /// <summary>A prompt was shown in this run; the dialog lives for the run, so this is once per run.</summary>
     public bool OfferedThisRun { get; private set; }
 
-    /// <summary>Whether a prompt may appear now: none yet in this run, and nothing it would cover.</summary>
-    public bool CanOffer => !OfferedThisRun && !Showing && !CompletePanelUp();
+    /// <summary>The run's first title screen is up, and a prompt may come over it.</summary>
+    public bool OnStartTitle => _startTitle is { GameObject: { IsDestroyed: false, IsDestroyPending: false } } && GameFlow.Of(Engine).Screen == FlowState.Menu;
+
+    /// <summary>Whether a prompt may appear now: none yet in this run, on the run's first title, and nothing over the title.</summary>
+    public bool CanOffer => !OfferedThisRun && !Showing && OnStartTitle && !TitleCovered();
 
     /// <summary>
-    /// Offers the invitation when its rule is due and the screen's loading cover has gone: for a screen
-    /// that has just opened (the menu, the start of a level).
+    /// The title screen a run starts on has opened (<paramref name="title"/> lives as long as it does):
+    /// the invitation, when its rule is due, comes once the loading cover and anything else over the
+    /// title have gone.
     /// </summary>
-    public static void OfferInvitationWhenScreenOpens(Component host)
+    public static void StartTitleOpened(Component title)
     {
-        ArgumentNullException.ThrowIfNull(host);
-        if (Available && SharedUIManager.RatingPopUp is { CanOffer: true })
+        ArgumentNullException.ThrowIfNull(title);
+        if (SharedUIManager.RatingPopUp is not { } dialog)
         {
-            host.StartRoutine(WaitForCoverThenOffer());
+            return;
+        }
+
+        dialog._startTitle = title;
+        if (Available && !dialog.OfferedThisRun)
+        {
+            title.StartRoutine(dialog.OfferWhenTitleClear());
         }
     }
 
@@ -128,29 +139,28 @@ public sealed class RatingPopUp : ShowHidable
         }
     }
 
-    // The screen has only really opened once the loading cover and any full-screen ad are gone; the
-    // half second of held-back input starts from there.
-    private static IEnumerator WaitForCoverThenOffer()
+    // The title has only really opened once the loading cover, the consent dialog and any ad are
+    // gone; the half second of held-back input starts from there. The routine runs on the title, so
+    // it ends with it: a player who has left the title meets no prompt this run.
+    private IEnumerator OfferWhenTitleClear()
     {
-        while (SharedUIManager.RatingPopUp is { } dialog && (SharedUIManager.LoadingPanel is { Showing: true } || dialog.AdUp()))
+        while (OnStartTitle && !OfferedThisRun && TitleCovered())
         {
             yield return null;
         }
 
-        SharedUIManager.RatingPopUp?.TryOfferInvitation();
+        TryOfferInvitation();
     }
 
-    private bool AdUp()
+    /// <summary>Something is over the title: the loading cover, a layer (pause, pop-up, consent, ad), or the mode chooser or level grid.</summary>
+    private bool TitleCovered()
     {
-        foreach (var p in Panels(Engine))
+        if (SharedUIManager.LoadingPanel is { Showing: true } || FlowLayers.Open(Engine) != 0)
         {
-            if (p is AdOverlay { Showing: true })
-            {
-                return true;
-            }
+            return true;
         }
 
-        return false;
+        return MenuScreens.Instance is { } menu && (menu.GameModePanel is { Showing: true } || menu.LevelsPanel is { Showing: true });
     }
 
     private void Present(RatingPrompt prompt, Action? yes, Action? no)
@@ -187,18 +197,5 @@ public sealed class RatingPopUp : ShowHidable
         {
             b.Interactable = on;
         }
-    }
-
-    private bool CompletePanelUp()
-    {
-        foreach (var p in Panels(Engine))
-        {
-            if (p is LevelCompletePanel { Showing: true })
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 }

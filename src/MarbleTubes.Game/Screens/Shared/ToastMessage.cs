@@ -35,12 +35,33 @@ public sealed class ToastMessage : Singleton<ToastMessage>
     private GameObject? _layer;
     private string? _showing;
     private float _shownFor;
+    private bool _listening;
 
     /// <summary>The toast on screen now, or null; for the state dump.</summary>
     public string? Showing => _showing;
 
     /// <summary>Where the toast on screen was last drawn, viewport pixels.</summary>
     public Rect? Box { get; private set; }
+
+    /// <summary>Said, with the address under it, when a link could not be opened, so the player can take it elsewhere.</summary>
+    public const string LinkNotOpenedText = "No browser could open the link:";
+
+    // Only the copy that became the instance listens; a later copy removes itself without a word.
+    protected override void OnInit()
+    {
+        _listening = true;
+        Engine.Platform.OpenFailed += OnLinkNotOpened;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_listening)
+        {
+            Engine.Platform.OpenFailed -= OnLinkNotOpened;
+        }
+    }
+
+    private static void OnLinkNotOpened(string url) => ShowToastOnUiThread(LinkNotOpenedText + "\n" + url);
 
     protected override void Start()
     {
@@ -142,7 +163,15 @@ public sealed class ToastMessage : Singleton<ToastMessage>
 
         var total = HoldSeconds + (2 * FadeSeconds);
         var fade = Math.Clamp(Math.Min(_shownFor, total - _shownFor) / FadeSeconds, 0, 1) * alpha;
+
+        // A toast of several lines (a link's address under its word) centres each; one too wide for
+        // the window is drawn smaller rather than cut off.
         var fontSize = FontSize * k;
+        // In a level the toast keeps to the game bar's space, over its actions, so the board stays in
+        // view: along the bottom in a tall window, in the bar's column in a wide one.
+        var inLevel = LevelManager.Instance is { GameObject.IsDestroyed: false };
+        var column = inLevel && Engine.Screen.IsLandscape;
+        var room = column ? LandscapeColumn * k : safe.Width;
         var lines = text.Split('\n');
         var widest = 0f;
         foreach (var line in lines)
@@ -150,11 +179,14 @@ public sealed class ToastMessage : Singleton<ToastMessage>
             widest = MathF.Max(widest, c.MeasureText(line, fontSize, FontWeight.Bold).X);
         }
 
-        // In a level the toast keeps to the game bar's space, over its actions, so the board stays in
-        // view: along the bottom in a tall window, in the bar's column in a wide one.
-        var inLevel = LevelManager.Instance is { GameObject.IsDestroyed: false };
-        var column = inLevel && Engine.Screen.IsLandscape;
-        var room = column ? LandscapeColumn * k : safe.Width;
+        // A line too wide for the room (a long address) makes the whole toast's text smaller, not cut.
+        if (widest > room - (80 * k) && widest > 0)
+        {
+            var shrink = (room - (80 * k)) / widest;
+            fontSize *= shrink;
+            widest *= shrink;
+        }
+
         var width = MathF.Min(widest + (48 * k), room - (32 * k));
         var lineHeight = fontSize * 1.2f;
         var height = (lines.Length * lineHeight) + (28 * k) - (lineHeight - fontSize);

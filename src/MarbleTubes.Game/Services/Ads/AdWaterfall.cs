@@ -20,11 +20,17 @@ internal sealed class AdWaterfall
     private readonly AdCover _cover;
     private readonly Action _partnerPing;
     private readonly Action<AdFormat, float> _retryAfter;
+    private readonly Action<string> _tell;
+
+    /// <summary>What the player is told when a rewarded video closes before it granted its reward.</summary>
+    public const string ClosedEarlyText = "Closed early: no reward";
 
     /// <param name="partnerPing">Asks the partner integration for its ping: each shown interstitial and each reward is worth one.</param>
     /// <param name="retryAfter">Asks again for a format's load after a delay in seconds of game time.</param>
-    public AdWaterfall(AdMediationSource mediation, AdUnits units, AdBanner banner, Log log, AdCover cover, Action partnerPing, Action<AdFormat, float> retryAfter)
+    /// <param name="tell">Puts a short message in front of the player (a toast).</param>
+    public AdWaterfall(AdMediationSource mediation, AdUnits units, AdBanner banner, Log log, AdCover cover, Action partnerPing, Action<AdFormat, float> retryAfter, Action<string> tell)
     {
+        _tell = tell;
         _mediation = mediation;
         _units = units;
         _banner = banner;
@@ -189,6 +195,16 @@ internal sealed class AdWaterfall
 
     private void OnRewardedHidden(string adUnitId, AdInfo adInfo)
     {
+        // The service grants a reward while its video is up, before it reports it hidden; an action
+        // still waiting now was never earned. It goes, so no later reward can run it behind the
+        // player's back, and the player hears why nothing happened.
+        if (RewardedAction is not null)
+        {
+            RewardedAction = null;
+            _log.Info("ADS: rewarded video closed early, no reward");
+            _tell(ClosedEarlyText);
+        }
+
         Closed?.Invoke();
         LoadRewarded();
     }

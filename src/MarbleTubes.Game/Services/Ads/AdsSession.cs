@@ -1,7 +1,9 @@
 using MarbleTubes.Engine.Core;
 using MarbleTubes.Game.Board;
+using MarbleTubes.Game.Flow;
 using MarbleTubes.Game.Platform;
 using MarbleTubes.Game.Platform.Ads;
+using MarbleTubes.Game.Screens.Shared;
 using MarbleTubes.Game.Services.Configuration;
 using MarbleTubes.Game.Services.Partner;
 using MarbleTubes.Game.Services.Save;
@@ -29,9 +31,9 @@ internal sealed class AdsSession
         Units = new AdUnits(settings);
         Banner = new AdBanner(Mediation, Units, engine.Log);
         var cover = new AdCover(Loader.SetAdsStatic, Loader.ResumeAdsStatic, () => Loader.isAds);
-        Waterfall = new AdWaterfall(Mediation, Units, Banner, engine.Log, cover, ManagerParvio.CallApi, RetryAfter);
+        Waterfall = new AdWaterfall(Mediation, Units, Banner, engine.Log, cover, ManagerParvio.CallApi, RetryAfter, ToastMessage.ShowToastOnUiThread);
         Pacing = new AdPacing(Waterfall, settings, engine.Log, GamePrefs.LevelsWon, () => ManagerParvio.IsParvio, ManagerParvio.CallApi, IsCelebrating, CoffeeBreak.CallCoffeeBreak);
-        Resume = new AppResume(engine.Time, engine.Log, cover.IsUp, OpenResumeMenu);
+        Resume = new AppResume(engine.Time, engine.Log, cover.IsUp, OpenResumeMenu, () => GameFlow.Of(engine).Screen is FlowState.Playing or FlowState.Complete);
     }
 
     public AdMediationSource Mediation { get; }

@@ -7,7 +7,9 @@ namespace MarbleTubes.Game.Services.Ads;
 /// <summary>
 /// Decides whether the window regaining focus is a resume that shows the boot's app-resume menu: on a
 /// desktop focus moves with every window switch, so what makes a resume is the time the player spent
-/// away, never a quick switch, and never the focus change a full-screen ad causes.
+/// away, never a quick switch, and never the focus change a full-screen ad causes. The greeting says
+/// the tubes are where the player left them, so it comes only over a level, never on the title or
+/// the menu.
 /// </summary>
 internal sealed class AppResume
 {
@@ -18,12 +20,15 @@ internal sealed class AppResume
     private readonly Log _log;
     private readonly Func<bool> _adCovered;
     private readonly Func<bool> _openResumeMenu;
+    private readonly Func<bool> _overLevel;
     private double? _focusLostAt;
 
     /// <param name="adCovered">An ad covers the game, or has only just closed.</param>
     /// <param name="openResumeMenu">Opens the app-resume menu; false where the boot made none.</param>
-    public AppResume(Clock clock, Log log, Func<bool> adCovered, Func<bool> openResumeMenu)
+    /// <param name="overLevel">A level is on screen (playing it, or its complete panel).</param>
+    public AppResume(Clock clock, Log log, Func<bool> adCovered, Func<bool> openResumeMenu, Func<bool> overLevel)
     {
+        _overLevel = overLevel;
         _clock = clock;
         _log = log;
         _adCovered = adCovered;
@@ -63,7 +68,11 @@ internal sealed class AppResume
         }
 
         AppResumeTimer = 0;
-        if (!_openResumeMenu())
+        if (!_overLevel())
+        {
+            _log.Info("no welcome back: no level on screen");
+        }
+        else if (!_openResumeMenu())
         {
             _log.Info("App Resume not implented yet");
         }

@@ -284,13 +284,19 @@ public sealed class AdManagerTests
     }
 
     [Theory]
-    [InlineData(1799, false, new[] { "FOCUS", "FOCUS", "away 29.98 s" }, false)] // a window switch, however long the play before it
-    [InlineData(1800, false, new[] { "FOCUS", "FOCUS", "away 30 s", "Ads On App Resume: False" }, true)]
-    [InlineData(2400, true, new[] { "FOCUS", "isAds", "FOCUS", "isAds" }, false)] // an ad just covered the game
-    public void Coming_back_after_30_seconds_away_shows_the_resume_menu_unless_an_ad_just_covered_the_game(int framesAway, bool isAds, string[] log, bool menu)
+    [InlineData(1799, false, true, new[] { "FOCUS", "FOCUS", "away 29.98 s" }, false)] // a window switch, however long the play before it
+    [InlineData(1800, false, true, new[] { "FOCUS", "FOCUS", "away 30 s", "Ads On App Resume: False" }, true)]
+    [InlineData(2400, true, true, new[] { "FOCUS", "isAds", "FOCUS", "isAds" }, false)] // an ad just covered the game
+    [InlineData(2400, false, false, new[] { "FOCUS", "FOCUS", "away 40 s", "no welcome back: no level on screen", "Ads On App Resume: False" }, false)] // on the title: no tubes to greet the player back to
+    public void Coming_back_after_30_seconds_away_to_a_level_shows_the_resume_menu_unless_an_ad_just_covered_the_game(int framesAway, bool isAds, bool overLevel, string[] log, bool menu)
     {
         using var ads = new AdsBed();
         ads.Init();
+        if (overLevel)
+        {
+            ads.Bed.OpenLevel();
+        }
+
         ads.Frames(3600); // a minute of play first: the time before leaving is no matter
         Loader.isAds = isAds;
         var lines = ads.LineCount;
@@ -301,7 +307,7 @@ public sealed class AdManagerTests
         ads.Engine.Automation = null;
 
         // Only the hook's own lines: the analytics start-up may still be talking.
-        Assert.Equal(log, ads.LinesFrom(lines).Where(l => l is "FOCUS" or "isAds" or "Ads On App Resume: False" || l.StartsWith("away ", StringComparison.Ordinal)));
+        Assert.Equal(log, ads.LinesFrom(lines).Where(l => l is "FOCUS" or "isAds" or "Ads On App Resume: False" or "no welcome back: no level on screen" || l.StartsWith("away ", StringComparison.Ordinal)));
         Assert.Equal(menu, ads.Bed.Services()["appResumeMenu"]!.GetValue<bool>());
     }
 
@@ -310,6 +316,7 @@ public sealed class AdManagerTests
     {
         using var ads = new AdsBed();
         ads.Init();
+        ads.Bed.OpenLevel();
         var at = ads.Bed.Frame + 1;
         ScriptCommand Focus(int frame, bool focus, int line) => new(at + frame, ScriptAction.Focus, line) { Focus = focus };
         ads.Engine.Automation = new ScriptRunner(

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using MarbleTubes.Engine.Automation;
 using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Platform.Ads;
+using MarbleTubes.Game.Services.Ads;
 using MarbleTubes.Game.TestSupport;
 using MarbleTubes.TestSupport;
 
@@ -190,4 +191,53 @@ public sealed class FairAdsTests
         Assert.Equal(2, (int)game.Dump()["level"]!["no"]!);
         Assert.Equal(0, (int)Ads(game)["levelsWon"]!); // a skip is not a win
     }
+
+    [Fact]
+    public void A_rewarded_video_closed_early_says_no_reward_was_given_and_gives_none()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("ads.json"), """{ "demoAdFailRate": 0, "demoAdLoadSeconds": 1, "demoAdSeconds": 2 }""");
+        using var game = new TestGame(easy: TestGame.LevelFile(OneMove, OneMove), args: ["--level", "Easy:1", "--settings", dir.File("ads.json")]);
+        Until(game, d => (bool)Ads(game)["loaded"]!["rewarded"]!, "a rewarded video");
+        game.TapButton("SkipButton");
+        game.Frames(1);
+        Assert.Equal("demo-rewarded", (string?)Ads(game)["showing"]);
+        game.Frames(30); // half a second of a two-second video
+        game.TapButton(AdOverlay.CloseButtonName);
+        game.Frames(2);
+        Assert.Null((string?)Ads(game)["showing"]);
+        Assert.Equal(AdWaterfall.ClosedEarlyText, (string?)game.Dump()["toast"]);
+        Assert.Equal(1, (int)game.Dump()["level"]!["no"]!);
+        Assert.False((bool)Ads(game)["rewardPending"]!); // nothing is left to be granted by a later video
+
+        // Watched to the end, the same button does skip.
+        Until(game, d => (bool)Ads(game)["loaded"]!["rewarded"]! && Has(d, "SkipButton"), "the next rewarded video");
+        game.TapButton("SkipButton");
+        game.Frames((3 * 60) + 1);
+        game.TapButton(AdOverlay.CloseButtonName);
+        game.Frames(2);
+        Assert.Equal(2, (int)game.Dump()["level"]!["no"]!);
+    }
+
+    [Fact]
+    public void The_title_is_laid_out_around_the_banner_strip_from_its_first_frame_so_nothing_moves_when_the_banner_arrives()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("ads.json"), """{ "demoAdFailRate": 0, "demoAdLoadSeconds": 2 }""");
+        using var game = new TestGame(args: ["--start-scene", "Boot", "--settings", dir.File("ads.json"), "--pref", "Rated=1"]);
+        Until(game, d => (string?)d["scene"] == "MainMenu", "the menu");
+        var first = Rects(game.Dump());
+        Assert.False((bool)Ads(game)["banner"]!);
+        Until(game, d => (bool)d["services"]!["consentDialog"]!, "the consent dialog");
+        game.TapButton("ConsentAcceptAllButton");
+        Until(game, d => (bool)Ads(game)["banner"]!, "the banner", 900);
+        game.Frames(2);
+        var after = Rects(game.Dump());
+        Assert.Contains("ContinueLevelButton", first.Keys);
+        Assert.Equal(first, first.Keys.ToDictionary(name => name, name => after[name]));
+    }
+
+    /// <summary>Where the title's buttons are.</summary>
+    private static Dictionary<string, string> Rects(JsonObject dump) =>
+        dump["buttons"]!.AsArray().Where(b => !((string)b!["name"]!).StartsWith("Consent", StringComparison.Ordinal)).ToDictionary(b => (string)b!["name"]!, b => b!["rect"]!.ToJsonString());
 }
