@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Screens.Shared;
 using MarbleTubes.Game.TestSupport;
 using MarbleTubes.TestSupport;

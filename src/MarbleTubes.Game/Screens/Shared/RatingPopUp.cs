@@ -2,6 +2,7 @@ using System.Collections;
 using MarbleTubes.Engine.Core;
 using MarbleTubes.Engine.Ui;
 using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Platform.Ads;
 using MarbleTubes.Game.Screens.InGame;
 using MarbleTubes.Game.Screens.Panels;
@@ -100,7 +101,7 @@ public sealed class RatingPopUp : ShowHidable
 
     public void OnClickRate()
     {
-        RatingButton.OpenUrl();
+        RatingButton.OpenUrl(Engine);
         Hide(true, null);
     }
 

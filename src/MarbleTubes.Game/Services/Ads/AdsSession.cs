@@ -3,8 +3,8 @@ using MarbleTubes.Game.Board;
 using MarbleTubes.Game.Platform;
 using MarbleTubes.Game.Platform.Ads;
 using MarbleTubes.Game.Services.Configuration;
-using MarbleTubes.Game.Services.Partner;
 using MarbleTubes.Game.Services.Save;
+using MarbleTubes.Game.Session;
 
 namespace MarbleTubes.Game.Services.Ads;
 
@@ -24,14 +24,16 @@ internal sealed class AdsSession
     private AdsSession(GameEngine engine)
     {
         _engine = engine;
-        Func<Settings> settings = () => Settings.Instance;
+        var session = GameSession.Of(engine);
+        var (boot, partner) = (session.Boot, session.Partner);
+        Func<Settings> settings = () => Settings.Of(engine);
         Mediation = new AdMediationSource(engine);
         Units = new AdUnits(settings);
         Banner = new AdBanner(Mediation, Units, engine.Log);
-        var cover = new AdCover(Loader.SetAdsStatic, Loader.ResumeAdsStatic, () => Loader.isAds);
-        Waterfall = new AdWaterfall(Mediation, Units, Banner, engine.Log, cover, ManagerParvio.CallApi, RetryAfter);
-        Pacing = new AdPacing(Waterfall, settings, engine.Log, GamePrefs.LevelsWon, () => ManagerParvio.IsParvio, ManagerParvio.CallApi, IsCelebrating, CoffeeBreak.CallCoffeeBreak);
-        Resume = new AppResume(engine.Time, engine.Log, cover.IsUp, OpenResumeMenu);
+        var cover = new AdCover(boot.SetAds, boot.ResumeAds, () => boot.IsAds);
+        Waterfall = new AdWaterfall(Mediation, Units, Banner, engine.Log, cover, partner.CallApi, RetryAfter);
+        Pacing = new AdPacing(Waterfall, settings, engine.Log, GamePrefs.LevelsWon, () => partner.IsParvio, partner.CallApi, IsCelebrating, () => CoffeeBreak.CallCoffeeBreak(engine));
+        Resume = new AppResume(engine.Time, engine.Log, cover.IsUp, () => OpenResumeMenu(boot));
     }
 
     public AdMediationSource Mediation { get; }
@@ -63,7 +65,7 @@ internal sealed class AdsSession
         Host = obj.AddComponent(new AdsHost(this));
         Pacing.ActionCount = 0;
         Pacing.InterTimer = 0;
-        var partnerId = ManagerSave.ParvioID;
+        var partnerId = GameSession.Of(_engine).Partner.PartnerId;
         Waterfall.Start(userConsent, partnerId == "-1" ? InstallationId.Get(_engine) : partnerId ?? "");
     }
 
@@ -82,14 +84,14 @@ internal sealed class AdsSession
         LevelManager.Instance is { CurrentState: LevelManager.State.Over }
         && global::MarbleTubes.Game.Screens.InGame.UIManager.Instance?._levelCompletePanel is not { Settled: true };
 
-    private static bool OpenResumeMenu()
+    private static bool OpenResumeMenu(BootState boot)
     {
-        if (Loader.menuAppResumeStatic is null)
+        if (boot.MenuAppResume is null)
         {
             return false;
         }
 
-        Loader.MenuAppResume();
+        boot.OpenAppResume();
         return true;
     }
 
