@@ -6,10 +6,11 @@ using MarbleTubes.Engine.Diagnostics;
 using MarbleTubes.Engine.Storage;
 using MarbleTubes.Game.Board.Catalogue;
 using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Screens.Shared;
-using MarbleTubes.Game.Services;
 using MarbleTubes.Game.Services.Ads;
 using MarbleTubes.Game.Services.Save;
+using MarbleTubes.Game.Session;
 using MarbleTubes.Scenes;
 namespace MarbleTubes;
 
@@ -64,6 +65,9 @@ public static class GameApp
         });
         StartupTimes.Mark(engine.Log, "engine created");
 
+        // The one object of this game that its components and services are handed their services by.
+        var session = GameSession.Create(engine);
+
         // First, so the level files are read and checked while the rest of the start goes on.
         ResourceManager.UseModes(engine, modes);
         var content = new GameContent(modes);
@@ -115,7 +119,7 @@ public static class GameApp
         }
 
         // The flow starts at the boot, before the first scene, so every layer is seen from the first frame.
-        GameFlow.Of(engine);
+        GameFlow.Of(session.Engine);
         AdsGameHooks.Attach(engine);
         var settingsFile = BootSceneBuilder.Register(engine, options.SettingsFile);
         var settings = settingsFile.Values();

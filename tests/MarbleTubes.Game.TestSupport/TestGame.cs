@@ -5,7 +5,7 @@ using MarbleTubes.Engine.Core;
 using MarbleTubes.Engine.Diagnostics;
 using MarbleTubes.Engine.Input;
 using MarbleTubes.Game.Board;
-using MarbleTubes.Game.Services;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.TestSupport;
 using UiButton = MarbleTubes.Engine.Ui.UiButton;
 namespace MarbleTubes.Game.TestSupport;

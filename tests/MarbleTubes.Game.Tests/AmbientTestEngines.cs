@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using MarbleTubes.Game.Services;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.TestSupport;
 
 namespace MarbleTubes.Game.Tests;

@@ -1,4 +1,5 @@
 using MarbleTubes.Engine.Input;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Platform;
 using MarbleTubes.Game.Screens.Shared;
 using MarbleTubes.Game.Services.Ads;

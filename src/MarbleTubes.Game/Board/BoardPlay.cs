@@ -1,5 +1,6 @@
 using MarbleTubes.Engine.Audio;
 using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Screens.Shared;
 using MarbleTubes.Levels;
 namespace MarbleTubes.Game.Board;

@@ -4,8 +4,8 @@ using MarbleTubes.Engine.Core;
 using MarbleTubes.Engine.Graphics;
 using MarbleTubes.Engine.Physics;
 using MarbleTubes.Engine.Ui;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Services.Save;
-using MarbleTubes.Game.Toolkit;
 using MarbleTubes.Game.Toolkit.Ui;
 
 namespace MarbleTubes.Game.Board;
@@ -227,15 +227,15 @@ internal sealed class BoardView
         return (box.Size.X, box.Offset.Y - (box.Size.Y / 2f), box.Offset.Y + (box.Size.Y / 2f));
     }
 
-    private static Holder NewHolder(Template template) =>
-        template.Instantiate(Vector3.Zero, Quaternion.Identity).GetComponent<Holder>()
+    private Holder NewHolder(Template template) =>
+        _engine.Instantiate(template, Vector3.Zero, Quaternion.Identity).GetComponent<Holder>()
             ?? throw new InvalidOperationException("the tube template has no Holder");
 
     private IEnumerable<Ball> BallsOf(int[] ids)
     {
         foreach (var id in ids)
         {
-            var ball = _ballTemplate!.Instantiate(Vector3.Zero, Quaternion.Identity).GetComponent<Ball>()
+            var ball = _engine.Instantiate(_ballTemplate!, Vector3.Zero, Quaternion.Identity).GetComponent<Ball>()
                 ?? throw new InvalidOperationException("the ball template has no Ball");
             ball.GroupId = id;
             yield return ball;

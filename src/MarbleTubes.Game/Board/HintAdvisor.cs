@@ -1,6 +1,7 @@
 using MarbleTubes.Engine.Core;
 using MarbleTubes.Engine.Graphics;
 using MarbleTubes.Engine.Ui;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Services;
 using MarbleTubes.Game.Toolkit.Ui;
 using MarbleTubes.Levels;

@@ -3,6 +3,7 @@ using MarbleTubes.Engine.Audio;
 using MarbleTubes.Engine.Core;
 using MarbleTubes.Engine.Graphics;
 using MarbleTubes.Engine.Time;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Screens.Shared;
 
 namespace MarbleTubes.Game.Board;

@@ -8,6 +8,7 @@ using MarbleTubes.Engine.Ui;
 using MarbleTubes.Game.Board.Catalogue;
 using MarbleTubes.Game.Board.Scoring;
 using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Progress;
 using MarbleTubes.Game.Screens.InGame;
 using MarbleTubes.Game.Screens.Shared;

@@ -1,6 +1,7 @@
 using MarbleTubes.Engine.Core;
 using MarbleTubes.Engine.Diagnostics;
 using MarbleTubes.Game.Board.Catalogue;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Screens.Panels;
 using MarbleTubes.Game.Screens.Shared;
 using MarbleTubes.Game.Services.Configuration;

@@ -1,4 +1,5 @@
 using MarbleTubes.Game.Board.Catalogue;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Services;
 using MarbleTubes.Game.Services.Save;
 using MarbleTubes.Game.Toolkit;

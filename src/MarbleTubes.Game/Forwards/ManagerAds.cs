@@ -1,7 +1,8 @@
 using MarbleTubes.Engine.Core;
 using MarbleTubes.Game.Platform.Ads;
-using MarbleTubes.Game.Services;
 using MarbleTubes.Game.Services.Ads;
+
+#pragma warning disable RS0030 // forwards for callers that hold no engine: the ambient one is theirs
 
 namespace MarbleTubes.Game.Forwards;
 

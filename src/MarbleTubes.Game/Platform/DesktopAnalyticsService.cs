@@ -8,8 +8,9 @@ namespace MarbleTubes.Game.Platform;
 /// <summary>
 /// Analytics on the desktop: each event becomes one JSON line in a file of the data folder, and only
 /// while collection is on. Collection starts off every run; only the player's consent turns it on.
+/// Each event is stamped by <paramref name="clock"/>, read at the event (tests put in their own).
 /// </summary>
-public sealed class DesktopAnalyticsService(string dataFolder, Log log) : IAnalyticsService
+public sealed class DesktopAnalyticsService(string dataFolder, Log log, Func<TimeProvider> clock) : IAnalyticsService
 {
     public const string FileName = "analytics-events.jsonl";
 
@@ -48,7 +49,7 @@ public sealed class DesktopAnalyticsService(string dataFolder, Log log) : IAnaly
         var line = JsonSerializer.Serialize(new Dictionary<string, string>
         {
             ["event"] = name,
-            ["time"] = PlatformServices.Clock.GetUtcNow().UtcDateTime.ToString("O", CultureInfo.InvariantCulture),
+            ["time"] = clock().GetUtcNow().UtcDateTime.ToString("O", CultureInfo.InvariantCulture),
         }, AnalyticsJsonContext.Default.DictionaryStringString);
         Append(line);
     }

@@ -51,7 +51,7 @@ public sealed class DesktopConsentService : IConsentService
     {
         try
         {
-            _store.Write(consents, PlatformServices.Clock.GetUtcNow());
+            _store.Write(consents, PlatformServiceSet.Of(_engine).Clock.GetUtcNow());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

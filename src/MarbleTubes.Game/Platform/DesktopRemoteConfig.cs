@@ -27,7 +27,7 @@ public sealed class DesktopRemoteConfig(GameEngine engine, string source) : IRem
 
     public Task FetchAsync(TimeSpan cacheExpiration)
     {
-        var now = PlatformServices.Clock.GetUtcNow().UtcDateTime;
+        var now = PlatformServiceSet.Of(engine).Clock.GetUtcNow().UtcDateTime;
         if (Info.LastFetchStatus == LastFetchStatus.Success && Info.FetchTime != DateTime.MinValue && now - Info.FetchTime < cacheExpiration)
         {
             return Task.CompletedTask;
@@ -115,7 +115,7 @@ public sealed class DesktopRemoteConfig(GameEngine engine, string source) : IRem
         }
 
         _fetched = values;
-        Info = new RemoteFetchInfo(LastFetchStatus.Success, PlatformServices.Clock.GetUtcNow().UtcDateTime);
+        Info = new RemoteFetchInfo(LastFetchStatus.Success, PlatformServiceSet.Of(engine).Clock.GetUtcNow().UtcDateTime);
         done.SetResult();
     }
 

@@ -1,6 +1,7 @@
 using MarbleTubes.Engine.Core;
 using MarbleTubes.Engine.Diagnostics;
 using MarbleTubes.Engine.Storage;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Services;
 
 namespace MarbleTubes.Game.Platform;

@@ -41,6 +41,18 @@ public sealed class PlatformServiceSet(GameEngine? engine)
     private MarbleTubes.Engine.Core.Platform EnginePlatform =>
         (engine ?? throw new InvalidOperationException("no engine is running in this flow")).Platform;
 
+    /// <summary>The services of <paramref name="engine"/>.</summary>
+    public static PlatformServiceSet Of(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+
+        return engine.Services.Find<PlatformServiceSet>() ?? Make(engine);
+    }
+
+    // Apart from Of, which the timers read every frame: a lambda capturing the engine there would cost
+    // every call its closure, even when the set exists.
+    private static PlatformServiceSet Make(GameEngine engine) => engine.Services.GetOrAdd(() => new PlatformServiceSet(engine));
+
     /// <summary>Back to no services and the system's clock and region; services that hold resources are disposed.</summary>
     public void Reset()
     {

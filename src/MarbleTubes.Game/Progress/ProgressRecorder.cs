@@ -1,6 +1,7 @@
 using MarbleTubes.Engine.Core;
 using MarbleTubes.Game.Board.Catalogue;
 using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Services.Save;
 
 namespace MarbleTubes.Game.Progress;

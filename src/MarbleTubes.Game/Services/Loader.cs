@@ -1,13 +1,10 @@
 using System.Collections;
-using System.Globalization;
 using MarbleTubes.Engine.Core;
 using MarbleTubes.Engine.Diagnostics;
 using MarbleTubes.Engine.Ui;
 using MarbleTubes.Game.Flow;
-using MarbleTubes.Game.Forwards;
-using MarbleTubes.Game.Platform;
-using MarbleTubes.Game.Services.Partner;
 using MarbleTubes.Game.Services.Save;
+using MarbleTubes.Game.Session;
 
 namespace MarbleTubes.Game.Services;
 
@@ -23,48 +20,14 @@ public sealed class Loader : Component
     public const string AdsTemplateId = "yKyoEYqO7";
     public const string AnalyticsTemplateId = "86rHlnesO63B-E";
 
-    private static readonly PerEngine<State> S = new(() => new State());
-
     public UiText? debugText;
     public GameObject? menuCookie;
     public GameObject? menuLoading;
     public GameObject? menuAppResume;
     public bool wasCookie;
 
-    public static UiText? debugTextStatic
-    {
-        get => S.Value.DebugText;
-        private set => S.Value.DebugText = value;
-    }
-
-    public static GameObject? menuAppResumeStatic
-    {
-        get => S.Value.MenuAppResume;
-        private set => S.Value.MenuAppResume = value;
-    }
-
-    /// <summary>An ad is on screen (or has just closed): the ad manager raises it, <see cref="Resume"/> clears it.</summary>
-    public static bool isAds
-    {
-        get => S.Value.IsAds;
-        set => S.Value.IsAds = value;
-    }
-
-    public static float currentTimer
-    {
-        get => S.Value.CurrentTimer;
-        private set => S.Value.CurrentTimer = value;
-    }
-
-    /// <summary>
-    /// Where the boot starts the ad manager with the player's ad consent: the boot scene's builder
-    /// points it at <c>ManagerAds.Init</c>, tests at a recorder. Left empty, an answer only reaches the log.
-    /// </summary>
-    public static Action<bool>? AdsInit
-    {
-        get => S.Value.AdsInit;
-        set => S.Value.AdsInit = value;
-    }
+    private GameSession _session = null!;
+    private BootState _boot = null!;
 
     /// <summary>The boot step running or last run, 1 to 8; 0 before the boot starts.</summary>
     public int bootStep { get; private set; }
@@ -74,19 +37,21 @@ public sealed class Loader : Component
 
     private const float PartnerWaitSeconds = 0.5f;
 
-    private static Log Log => AmbientEngine.Current.Log;
+    private Log Log => _session.Log;
 
-    private static bool WaitingForPartnerId => !ManagerParvio.HasRecievedID && ManagerParvio.IsPinging;
+    private bool WaitingForPartnerId => !_session.Partner.HasRecievedID && _session.Partner.IsPinging;
 
     protected override void Awake()
     {
+        _session = GameSession.Of(Engine);
+        _boot = _session.Boot;
         Time.TargetFrameRate = 60;
         wasCookie = false;
         menuCookie?.SetActive(false);
         menuLoading?.SetActive(true);
-        menuAppResumeStatic = menuAppResume;
-        debugTextStatic = debugText;
-        isAds = false;
+        _boot.MenuAppResume = menuAppResume;
+        _boot.DebugText = debugText;
+        _boot.IsAds = false;
     }
 
     protected override void Start() => StartRoutine(LoadRoutine());
@@ -94,28 +59,28 @@ public sealed class Loader : Component
     public IEnumerator LoadRoutine()
     {
         bootStep = 1;
-        ManagerSave.Init();
+        _session.Save.Init();
         yield return null;
 
         bootStep = 2;
-        ManagerParvio.SetupAdvId();
-        if (GamePrefs.Cookie.Get())
+        _session.Partner.SetupAdvId();
+        if (GamePrefs.Cookie.Get(_session))
         {
             wasCookie = true;
         }
         else
         {
-            GamePrefs.Cookie.Set(true);
+            GamePrefs.Cookie.Set(_session, true);
         }
 
         yield return null;
 
         bootStep = 3;
-        ManagerAnalytics.Init();
+        _session.Analytics.Init();
         yield return null;
 
         bootStep = 4;
-        ManagerParvio.Init();
+        _session.Partner.Init();
         yield return null;
 
         bootStep = 5;
@@ -141,11 +106,10 @@ public sealed class Loader : Component
         {
             InitConsent();
         }
-        catch (Exception e)
+        catch (InvalidOperationException e)
         {
-            DebugText("CONSENT SERVICE FAILED TO INITIALISE");
-            Log.Info($"Consent service failed to initialise ({e.Message}); starting the ads by hand, without consent");
-            StartAds(false);
+            // No answer can be had this run: the player is not asked, and the ads are never personalised.
+            _boot.StartWithoutConsent(e.Message);
         }
 
         yield return null;
@@ -174,66 +138,10 @@ public sealed class Loader : Component
 
     public void CallReview() => ManagerReview.TryCallReview();
 
-    /// <summary>Without a status line on the boot screen the text goes nowhere; it only ever mattered to whoever watches the boot.</summary>
-    public static void DebugText(string text)
-    {
-        if (debugTextStatic is { } label)
-        {
-            label.Text = text;
-        }
-    }
-
-    public static void TimerInit() => currentTimer = (float)AmbientEngine.Current.Time.RealtimeSinceStartup;
-
-    public static void TimerStop()
-    {
-        var elapsed = AmbientEngine.Current.Time.RealtimeSinceStartup - currentTimer;
-        var rounded = Math.Round(elapsed * 100, MidpointRounding.ToEven) / 100;
-        var text = string.Format(CultureInfo.InvariantCulture, "Time Elapsed {0} seconds", rounded.ToString("0.##", CultureInfo.InvariantCulture));
-        Log.Info(text);
-        DebugText(text);
-    }
-
-    public void InitConsent()
-    {
-        var consent = PlatformServices.Consent ?? throw new InvalidOperationException("no consent service on this platform");
-        consent.Initialize(OnConsentReady, OnConsentError);
-    }
-
-    public static void ShowFirstLayer() =>
-        PlatformServices.Consent?.ShowFirstLayer(response => applyConsent(response.Consents));
-
-    public static void applyConsent(IReadOnlyList<ServiceConsent> consents)
-    {
-        foreach (var consent in consents)
-        {
-            switch (consent.TemplateId)
-            {
-                case AdsTemplateId:
-                    StartAds(consent.Status);
-                    Log.Info("Ads consent : " + (consent.Status ? "True" : "False"));
-                    break;
-                case AnalyticsTemplateId:
-                    PlatformServices.Analytics?.SetAnalyticsCollectionEnabled(consent.Status);
-                    Log.Info("Analytics consent : " + (consent.Status ? "True" : "False"));
-                    break;
-            }
-        }
-    }
-
-    public static void MenuAppResume()
-    {
-        var menu = menuAppResumeStatic ?? throw new InvalidOperationException("the boot scene has no app-resume menu");
-        menu.SetActive(true);
-    }
+    public void InitConsent() => _boot.InitConsent();
 
     /// <summary>The app-resume menu's continue button.</summary>
     public void OnClickCloseAppResume() => menuAppResume?.SetActive(false);
-
-    public static void SetAdsStatic() => isAds = true;
-
-    public static void ResumeAdsStatic() =>
-        AmbientEngine.Current.Find(ObjectName)?.GetComponent<Loader>()?.ResumeAds();
 
     public void ResumeAds() => Invoke(nameof(Resume), 1.0f);
 
@@ -241,62 +149,12 @@ public sealed class Loader : Component
     {
         // A back-off retry of the other format also lands here; the ad on screen still covers the
         // game, and its own reload after it closes brings the next resume.
-        if (ManagerAds.IsShowingFullScreen)
+        if (_session.Ads.Waterfall.IsShowingFullScreen)
         {
             return;
         }
 
-        isAds = false;
+        _boot.IsAds = false;
         Log.Info("ADS RESUME");
-    }
-
-    private static void OnConsentReady(ConsentStatus status)
-    {
-        if (!status.Location.IsConsentRequired)
-        {
-            Log.Info("Geo Loc False");
-            DebugText("GEO LOC FALSE");
-            StartAds(true); // nothing to ask where no banner is required
-        }
-        else if (status.ShouldCollectConsent)
-        {
-            Log.Info("Show first Layer");
-            DebugText("SHOULD COLLECT DATA");
-            ShowFirstLayer();
-        }
-        else
-        {
-            Log.Info("Apply Consent");
-            DebugText("SHOULD APPLY CONSENT");
-            applyConsent(status.Consents);
-        }
-    }
-
-    /// <summary>Without an answer the game still has its ads, only never personalised.</summary>
-    private static void OnConsentError(string message)
-    {
-        Log.Info("Consent service error: " + message + "; starting the ads without consent");
-        StartAds(false);
-    }
-
-    private static void StartAds(bool consent)
-    {
-        if (AdsInit is { } init)
-        {
-            init(consent);
-        }
-        else
-        {
-            Log.Info("ManagerAds.Init(" + (consent ? "True" : "False") + "): no ad manager is wired in");
-        }
-    }
-
-    private sealed class State
-    {
-        public Action<bool>? AdsInit;
-        public UiText? DebugText;
-        public GameObject? MenuAppResume;
-        public bool IsAds;
-        public float CurrentTimer;
     }
 }

@@ -2,56 +2,42 @@ using System.Globalization;
 using MarbleTubes.Engine.Core;
 using MarbleTubes.Engine.Diagnostics;
 using MarbleTubes.Game.Platform;
-using MarbleTubes.Game.Services.Save;
+using MarbleTubes.Game.Session;
 
 namespace MarbleTubes.Game.Services;
 
 /// <summary>
-/// The game's side of the analytics and remote-configuration service. The boot creates it; on its
-/// first frame it checks the service, registers the remote defaults, fetches and activates. It also
-/// logs the two events of the partner's 20-minute pop-up.
+/// The game's side of the analytics and remote-configuration service. The boot creates it (through
+/// its game's <see cref="AnalyticsSession"/>); on its first frame it checks the service, registers the
+/// remote defaults, fetches and activates.
 /// </summary>
 public sealed class ManagerAnalytics : Component
 {
-    private static readonly PerEngine<Holder> S = new(() => new Holder());
-
     public AnalyticsApp? app;
     public string strShouldDisplay = "displayPopup";
     public object? valueShouldDisplay;
 
-    public static ManagerAnalytics? instance
-    {
-        get => S.Value.Instance;
-        private set => S.Value.Instance = value;
-    }
+    private GameSession _session = null!;
 
-    private static Log Log => AmbientEngine.Current.Log;
+    private Log Log => _session.Log;
 
-    public static void Init()
-    {
-        if (instance is { } old)
-        {
-            old.Engine.Destroy(old.GameObject);
-        }
+    private PlatformServiceSet Platform => _session.Platform;
 
-        var obj = AmbientEngine.Current.CreateObject(nameof(ManagerAnalytics));
-        AmbientEngine.Current.DontDestroyOnLoad(obj);
-        instance = obj.AddComponent<ManagerAnalytics>();
-    }
+    protected override void Awake() => _session = GameSession.Of(Engine);
 
     protected override void Start() => InitializeGlobalAnalytics();
 
     public void InitializeGlobalAnalytics()
     {
-        if (PlatformServices.Analytics is not { } service)
+        if (Platform.Analytics is not { } service)
         {
             DependenciesMissing(DependencyStatus.UnavailableMissing);
             return;
         }
 
-        Continue(service.CheckAndFixDependenciesAsync(), task =>
+        // A check that failed outright says no more than "unavailable".
+        Continue(service.CheckAndFixDependenciesAsync(), DependencyStatus.UnavailableOther, status =>
         {
-            var status = task.IsCompletedSuccessfully ? task.Result : DependencyStatus.UnavailableOther;
             if (status == DependencyStatus.Available)
             {
                 app = service.DefaultApp;
@@ -67,7 +53,7 @@ public sealed class ManagerAnalytics : Component
     public void SetRemoveConfigDefaults()
     {
         var defaults = new Dictionary<string, object?> { [strShouldDisplay] = valueShouldDisplay };
-        if (PlatformServices.RemoteConfig is not { } remote)
+        if (Platform.RemoteConfig is not { } remote)
         {
             FetchRemoteConfig();
             return;
@@ -76,20 +62,9 @@ public sealed class ManagerAnalytics : Component
         Continue(remote.SetDefaultsAsync(defaults), _ => FetchRemoteConfig());
     }
 
-    public static void CallFetchRemote()
-    {
-        if (instance is null)
-        {
-            Log.Info("RemoteConfigManager, instance not created, creating one");
-            Init();
-        }
-
-        instance!.FetchRemoteConfig();
-    }
-
     public void FetchRemoteConfig()
     {
-        if (app is null || PlatformServices.RemoteConfig is not { } remote)
+        if (app is null || Platform.RemoteConfig is not { } remote)
         {
             Log.Error("Analytics service: remote configuration was asked for before the service was initialised; it must not be used before then");
             return;
@@ -111,7 +86,7 @@ public sealed class ManagerAnalytics : Component
 
     public void ActivateRetrievedRemoteConfigValues()
     {
-        if (PlatformServices.RemoteConfig is not { } remote)
+        if (Platform.RemoteConfig is not { } remote)
         {
             return;
         }
@@ -132,17 +107,10 @@ public sealed class ManagerAnalytics : Component
     public void OnFetchSuccess()
     {
         Log.Info("Remote config, fetch success");
-        Log.Info("PopUp value : " + (ShouldDisplayPopUp() ? "True" : "False"));
+        Log.Info("PopUp value : " + (_session.Analytics.ShouldDisplayPopUp() ? "True" : "False"));
     }
 
-    /// <summary>The partner's 20-minute pop-up is for partner users only; the remote value is not consulted.</summary>
-    public static bool ShouldDisplayPopUp() => ManagerSave.ParvioID != "-1";
-
-    public static void RegisterPopup20() => PlatformServices.Analytics?.LogEvent("popup_20_show");
-
-    public static void RegisterPopup20Clicked() => PlatformServices.Analytics?.LogEvent("popup_20_clicked");
-
-    private static void DependenciesMissing(DependencyStatus status) =>
+    private void DependenciesMissing(DependencyStatus status) =>
         Log.Error($"Analytics service: could not resolve all dependencies: {status}. The service is not safe to use.");
 
     /// <summary>Continues on the main thread; a manager replaced in the meantime does not go on.</summary>
@@ -155,17 +123,23 @@ public sealed class ManagerAnalytics : Component
             }
         });
 
-    private void Continue<T>(Task<T> task, Action<Task<T>> next) =>
-        Engine.MainThread.ContinueOnMainThread(task, t =>
+    /// <summary>
+    /// Continues on the main thread with the task's value, or <paramref name="whenFailed"/> when it
+    /// faulted or was cancelled; a manager replaced in the meantime does not go on.
+    /// </summary>
+    private void Continue<T>(Task<T> task, T whenFailed, Action<T> next) => _ = Deliver(task, whenFailed, next);
+
+    private async Task Deliver<T>(Task<T> task, T whenFailed, Action<T> next)
+    {
+        // Waits without throwing; only a task that ran to completion has a value to hand on.
+        await ((Task)task).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+        var value = task.IsCompletedSuccessfully ? await task.ConfigureAwait(false) : whenFailed;
+        Engine.MainThread.Post(() =>
         {
             if (!GameObject.IsDestroyed && !GameObject.IsDestroyPending)
             {
-                next(t);
+                next(value);
             }
         });
-
-    private sealed class Holder
-    {
-        public ManagerAnalytics? Instance;
     }
 }

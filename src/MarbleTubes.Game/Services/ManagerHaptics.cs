@@ -1,5 +1,5 @@
 using System.Globalization;
-using MarbleTubes.Game.Platform;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Services.Save;
 
 namespace MarbleTubes.Game.Services;

@@ -1,5 +1,6 @@
 using System.Collections;
 using MarbleTubes.Engine.Core;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Platform;
 using MarbleTubes.Game.Screens.Panels;
 using MarbleTubes.Game.Screens.Shared;

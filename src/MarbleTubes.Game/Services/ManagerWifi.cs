@@ -1,4 +1,5 @@
 using MarbleTubes.Engine.Core;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Platform;
 
 namespace MarbleTubes.Game.Services;

@@ -8,28 +8,18 @@ namespace MarbleTubes.Game.Services;
 /// </summary>
 internal static class SceneInstance
 {
-    /// <summary>The live one in the ambient engine, or null.</summary>
-    public static T? Of<T>()
-        where T : Component =>
-        In<T>(AmbientEngine.Services);
-
     public static T? In<T>(ServiceRegistry services)
         where T : Component =>
         services.Find<T>() is { } c && !c.GameObject.IsDestroyed ? c : null;
 
     /// <summary>
-    /// The component on the live object named <paramref name="objectName"/> in the ambient engine,
+    /// The component on the live object named <paramref name="objectName"/> in <paramref name="engine"/>,
     /// looked up once and kept until its object is destroyed.
     /// </summary>
-    public static T? Named<T>(string objectName)
+    public static T? Named<T>(GameEngine engine, string objectName)
         where T : Component
     {
-        var engine = AmbientEngine.Find();
-        if (engine is null)
-        {
-            return null;
-        }
-
+        ArgumentNullException.ThrowIfNull(engine);
         if (In<T>(engine.Services) is { } kept)
         {
             return kept;

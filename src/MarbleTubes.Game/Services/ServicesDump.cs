@@ -1,8 +1,6 @@
 using System.Text.Json;
 using MarbleTubes.Engine.Core;
-using MarbleTubes.Game.Platform;
-using MarbleTubes.Game.Services.Menus;
-using MarbleTubes.Game.Services.Save;
+using MarbleTubes.Game.Session;
 
 namespace MarbleTubes.Game.Services;
 
@@ -13,10 +11,11 @@ public static class ServicesDump
     {
         ArgumentNullException.ThrowIfNull(w);
         ArgumentNullException.ThrowIfNull(engine);
+        var session = GameSession.Of(engine);
         w.WriteStartObject("services");
         w.WriteNumber("bootStep", engine.Find(Loader.ObjectName)?.GetComponent<Loader>()?.bootStep ?? 0);
         w.WriteStartObject("save");
-        foreach (var v in ManagerSave.playerVars)
+        foreach (var v in session.Save.PlayerVars)
         {
             // Store order, duplicates included: the dump shows what the save string holds.
             if (v.varValue is null)
@@ -30,12 +29,12 @@ public static class ServicesDump
         }
 
         w.WriteEndObject();
-        w.WriteBoolean("isAds", Loader.isAds);
-        w.WriteString("menu", UI_Menu.currentMenu);
-        w.WriteBoolean("consentDialog", PlatformServices.Consent?.IsFirstLayerVisible ?? false);
+        w.WriteBoolean("isAds", session.Boot.IsAds);
+        w.WriteString("menu", session.Menus.Current);
+        w.WriteBoolean("consentDialog", session.Platform.Consent?.IsFirstLayerVisible ?? false);
         w.WriteBoolean("reviewMenu", engine.Find(ManagerReview.ObjectName)?.GetComponent<ManagerReview>()?.IsAsking ?? false);
         w.WriteBoolean("noInternetMenu", engine.FindObjectOfType<ManagerWifi>()?.menuNoInternet?.ActiveInHierarchy ?? false);
-        w.WriteBoolean("appResumeMenu", Loader.menuAppResumeStatic is { IsDestroyed: false } m && m.ActiveInHierarchy);
+        w.WriteBoolean("appResumeMenu", session.Boot.MenuAppResume is { IsDestroyed: false } m && m.ActiveInHierarchy);
         w.WriteEndObject();
     }
 }

@@ -1,6 +1,5 @@
 using System.Collections;
 using MarbleTubes.Engine.Time;
-using MarbleTubes.Game.Services;
 
 namespace MarbleTubes.Game.Toolkit;
 
@@ -14,14 +13,14 @@ public sealed class LerpNormalizedRoutine : IEnumerator
 {
     private Action<float>? _onCallOnFrame;
     private Action? _onFinished;
-    private Clock? _clock;
+    private Clock _clock;
     private float _speed;
     private float _current;
     private float _target;
     private bool _done;
 
-    /// <param name="clock">Frame time source; null takes the running engine's clock at the first step.</param>
-    public LerpNormalizedRoutine(Action<float>? onCallOnFrame, Action? onFinished, float lerpSpeed, float startNormalized, float targetNormalized, Clock? clock = null) =>
+    /// <param name="clock">The frame time the ease follows.</param>
+    public LerpNormalizedRoutine(Action<float>? onCallOnFrame, Action? onFinished, float lerpSpeed, float startNormalized, float targetNormalized, Clock clock) =>
         Restart(onCallOnFrame, onFinished, lerpSpeed, startNormalized, targetNormalized, clock);
 
     public object? Current => null;
@@ -29,7 +28,8 @@ public sealed class LerpNormalizedRoutine : IEnumerator
     public float Value => _current;
 
     /// <summary>Sets the routine up afresh. Only for an instance no scheduler is running any more.</summary>
-    public void Restart(Action<float>? onCallOnFrame, Action? onFinished, float lerpSpeed, float startNormalized, float targetNormalized, Clock? clock = null)
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(_clock))]
+    public void Restart(Action<float>? onCallOnFrame, Action? onFinished, float lerpSpeed, float startNormalized, float targetNormalized, Clock clock)
     {
         _onCallOnFrame = onCallOnFrame;
         _onFinished = onFinished;
@@ -47,7 +47,6 @@ public sealed class LerpNormalizedRoutine : IEnumerator
             return false;
         }
 
-        _clock ??= AmbientEngine.Current.Time;
         var t = Math.Clamp(_speed * _clock.DeltaTime, 0f, 1f);
         _current += (_target - _current) * t;
 

@@ -1,26 +1,19 @@
 using MarbleTubes.Engine.Storage;
-using MarbleTubes.Game.Services;
 
 namespace MarbleTubes.Game.Toolkit;
 
-/// <summary>Typed access to the preference store; booleans are stored as 1 and 0, and only 1 reads as true.</summary>
+/// <summary>Switches in the preference store: stored as 1 and 0, and only 1 reads as true.</summary>
 public static class PrefManager
 {
-    private static PreferenceStore Store => AmbientEngine.Current.Prefs;
+    public static void SetBool(PreferenceStore store, string key, bool val)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        store.SetInt(key, val ? 1 : 0);
+    }
 
-    public static void SetInt(string key, int val) => Store.SetInt(key, val);
-
-    public static int GetInt(string key, int defVal) => Store.GetInt(key, defVal);
-
-    public static void SetString(string key, string val) => Store.SetString(key, val);
-
-    public static string GetString(string key, string def) => Store.GetString(key, def);
-
-    public static void SetBool(string key, bool val) => Store.SetInt(key, val ? 1 : 0);
-
-    public static bool GetBool(string key, bool def) => Store.GetInt(key, def ? 1 : 0) == 1;
-
-    public static bool HasKey(string key) => Store.HasKey(key);
-
-    public static void Clear() => Store.DeleteAll();
+    public static bool GetBool(PreferenceStore store, string key, bool def)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        return store.GetInt(key, def ? 1 : 0) == 1;
+    }
 }

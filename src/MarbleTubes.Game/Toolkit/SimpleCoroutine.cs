@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using MarbleTubes.Engine.Core;
 using MarbleTubes.Engine.Time;
-using MarbleTubes.Game.Services;
 
 namespace MarbleTubes.Game.Toolkit;
 
@@ -30,9 +29,9 @@ public sealed class SimpleCoroutine : Component
 
     /// <summary>
     /// Adds a toolkit component to <paramref name="go"/>, or, when there is none or it is gone, to a
-    /// new object named "SimpleCoroutine" that belongs to the component.
+    /// new object of <paramref name="engine"/> named "SimpleCoroutine" that belongs to the component.
     /// </summary>
-    public static SimpleCoroutine Create(GameObject? go = null, bool autoDestruct = false)
+    public static SimpleCoroutine Create(GameEngine engine, GameObject? go = null, bool autoDestruct = false)
     {
         SimpleCoroutine sc;
         if (go is { IsDestroyed: false, IsDestroyPending: false })
@@ -41,7 +40,7 @@ public sealed class SimpleCoroutine : Component
         }
         else
         {
-            var host = new GameObject(go?.Engine ?? AmbientEngine.Current, HostName);
+            var host = new GameObject(engine, HostName);
             sc = host.AddComponent<SimpleCoroutine>();
             sc.IsMineGameObject = true;
         }
@@ -137,7 +136,7 @@ public sealed class SimpleCoroutine : Component
         onFinished?.Invoke();
     }
 
-    public static LerpNormalizedRoutine LerpNormalizedEnumerator(Action<float>? onCallOnFrame, Action? onFinished, float lerpSpeed, float startNormalized, float targetNormalized, Clock? clock = null) =>
+    public static LerpNormalizedRoutine LerpNormalizedEnumerator(Action<float>? onCallOnFrame, Action? onFinished, float lerpSpeed, float startNormalized, float targetNormalized, Clock clock) =>
         new(onCallOnFrame, onFinished, lerpSpeed, startNormalized, targetNormalized, clock);
 
     public static IEnumerator CoroutineEnumerator(IEnumerator coroutine, Action? completed)
@@ -163,7 +162,7 @@ public sealed class SimpleCoroutine : Component
         completed?.Invoke();
     }
 
-    public static IEnumerator MoveTowardsEnumerator(float start, float end, Action<float>? onCallOnFrame, Action? onFinished, float speed, Clock? clock = null)
+    public static IEnumerator MoveTowardsEnumerator(float start, float end, Action<float>? onCallOnFrame, Action? onFinished, float speed, Clock clock)
     {
         yield return MoveTowardsEnumerator(start, end, onCallOnFrame, onFinished, _ => speed, clock);
     }
@@ -172,7 +171,7 @@ public sealed class SimpleCoroutine : Component
     /// Moves a number toward <paramref name="end"/> at the rate the speed function gives for the value
     /// before each move; null is a speed of 1. Equal ends finish at once without a report.
     /// </summary>
-    public static IEnumerator MoveTowardsEnumerator(float start, float end, Action<float>? onCallOnFrame, Action? onFinished, Func<float, float>? speed, Clock? clock = null)
+    public static IEnumerator MoveTowardsEnumerator(float start, float end, Action<float>? onCallOnFrame, Action? onFinished, Func<float, float>? speed, Clock clock)
     {
         speed ??= static _ => 1f;
         if (start == end)
@@ -181,7 +180,7 @@ public sealed class SimpleCoroutine : Component
             yield break;
         }
 
-        var time = clock ?? AmbientEngine.Current.Time;
+        var time = clock;
         var current = start;
         while (true)
         {
@@ -203,7 +202,7 @@ public sealed class SimpleCoroutine : Component
     /// Turns an angle in degrees the short way round. The value is not wrapped on the way, so 350 to 10
     /// rises past 360 and then lands on exactly 10.
     /// </summary>
-    public static IEnumerator MoveTowardsAngleEnumerator(float start, float end, Action<float>? onCallOnFrame, Action? onFinished, float speed, Clock? clock = null)
+    public static IEnumerator MoveTowardsAngleEnumerator(float start, float end, Action<float>? onCallOnFrame, Action? onFinished, float speed, Clock clock)
     {
         if (start == end)
         {
@@ -211,7 +210,7 @@ public sealed class SimpleCoroutine : Component
             yield break;
         }
 
-        var time = clock ?? AmbientEngine.Current.Time;
+        var time = clock;
         var current = start;
         while (true)
         {

@@ -4,14 +4,18 @@ using MarbleTubes.Game.Services;
 namespace MarbleTubes.Game.Toolkit;
 
 /// <summary>
-/// Base of the single-instance components: the first one created becomes <see cref="Instance"/> and
+/// Base of the single-instance components: the first one created becomes its engine's (<see cref="In"/>) and
 /// survives scene loads; a later copy destroys its whole object at the end of the frame.
 /// </summary>
 public abstract class Singleton<T> : Component
     where T : Singleton<T>
 {
-    /// <summary>The live instance in the running engine, or null; one whose object is gone counts as none.</summary>
-    public static T? Instance => SceneInstance.Of<T>();
+    /// <summary>The live instance in <paramref name="engine"/>, or null; one whose object is gone counts as none.</summary>
+    public static T? In(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return SceneInstance.In<T>(engine.Services);
+    }
 
     protected sealed override void Awake()
     {
@@ -28,7 +32,7 @@ public abstract class Singleton<T> : Component
         }
     }
 
-    /// <summary>Runs once, on the instance that won, right after it became <see cref="Instance"/>.</summary>
+    /// <summary>Runs once, on the instance that won, right after it became its engine's.</summary>
     protected virtual void OnInit()
     {
     }

@@ -1,12 +1,11 @@
 using System.Numerics;
 using MarbleTubes.Engine.Core;
-using MarbleTubes.Game.Services;
 
 namespace MarbleTubes.Game.Toolkit;
 
 /// <summary>
-/// Small vector helpers. The random ones take the engine's random numbers unless given others, so
-/// a scripted run replays the same picks.
+/// Small vector helpers. The random ones take the random numbers from the caller (the engine's, so
+/// a scripted run replays the same picks).
 /// </summary>
 public static class VectorExtensions
 {
@@ -32,12 +31,12 @@ public static class VectorExtensions
     public static Vector3 ToXZtoXYZ(this Vector2 vec, float y = 0) => new(vec.X, y, vec.Y);
 
     /// <summary>A float between the two components, whichever is smaller, both ends included.</summary>
-    public static float RandomWithIn(this Vector2 vec, GameRandom? random = null) =>
-        (random ?? AmbientEngine.Current.Random).Range(MathF.Min(vec.X, vec.Y), MathF.Max(vec.X, vec.Y));
+    public static float RandomWithIn(this Vector2 vec, GameRandom random) =>
+        random.Range(MathF.Min(vec.X, vec.Y), MathF.Max(vec.X, vec.Y));
 
     /// <summary>A whole number from the smaller component (included) to the larger (excluded).</summary>
-    public static int RandomWithIn(this Vector2Int vec, GameRandom? random = null) =>
-        (random ?? AmbientEngine.Current.Random).Range(Math.Min(vec.X, vec.Y), Math.Max(vec.X, vec.Y));
+    public static int RandomWithIn(this Vector2Int vec, GameRandom random) =>
+        random.Range(Math.Min(vec.X, vec.Y), Math.Max(vec.X, vec.Y));
 
     public static float Lerb(this Vector2Int vec, float value) => vec.X + ((vec.Y - vec.X) * Math.Clamp(value, 0f, 1f));
 

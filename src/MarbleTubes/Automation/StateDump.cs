@@ -49,7 +49,7 @@ public static class StateDump
             WritePanels(w, engine);
             WriteButtons(w, engine);
             WritePopUp(w);
-            w.WriteString("toast", ToastMessage.Instance?.Showing);
+            w.WriteString("toast", ToastMessage.In(engine)?.Showing);
             WriteTiles(w);
             WriteTutorial(w);
             WriteDaily(w, engine);

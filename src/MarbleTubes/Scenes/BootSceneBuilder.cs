@@ -14,6 +14,7 @@ using MarbleTubes.Game.Services.Configuration;
 using MarbleTubes.Game.Services.Menus;
 using MarbleTubes.Game.Services.Partner;
 using MarbleTubes.Game.Services.Save;
+using MarbleTubes.Game.Session;
 using MarbleTubes.Game.Toolkit.Ui;
 
 namespace MarbleTubes.Scenes;
@@ -68,10 +69,10 @@ public sealed class BootSceneBuilder
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(values);
         var data = engine.Platform.DataFolder;
-        var services = PlatformServices.Of(engine);
+        var services = GameSession.Of(engine).Platform;
         services.Reset();
         services.Consent = new DesktopConsentService(engine, Path.Combine(data, ConsentDecisionStore.FileName), values.consentBannerRequired);
-        services.Analytics = new DesktopAnalyticsService(data, engine.Log);
+        services.Analytics = new DesktopAnalyticsService(data, engine.Log, () => services.Clock);
         services.RemoteConfig = new DesktopRemoteConfig(engine, values.remoteConfigSource);
         services.ReviewManagerFactory = () => new DesktopReviewManager(engine);
         services.Network = new DesktopNetworkReachability();
@@ -91,7 +92,8 @@ public sealed class BootSceneBuilder
             Icon = Icons.Gear,
             IconInset = size.Y * 0.22f,
         });
-        button.AddListener(() => UI_Menu.Open(OptionsMenuName));
+        var menus = GameSession.Of(parent.Engine).Menus;
+        button.AddListener(() => menus.Open(OptionsMenuName));
         return button;
     }
 

@@ -7,6 +7,7 @@ using MarbleTubes.Engine.Graphics;
 using MarbleTubes.Engine.Ui;
 using MarbleTubes.Game.Board.Catalogue;
 using MarbleTubes.Game.Board.Scoring;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Screens.Menu;
 using MarbleTubes.Game.Screens.Shared;
 using MarbleTubes.Game.Services.Save;

@@ -2,6 +2,7 @@ using MarbleTubes.Engine.Input;
 using MarbleTubes.Game.Board.Catalogue;
 using MarbleTubes.Game.Board.Scoring;
 using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Services.Save;
 using MarbleTubes.Game.TestSupport;
 using MarbleTubes.TestSupport;

@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.RegularExpressions;
 using MarbleTubes.Engine.Input;
 using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Screens.Shared;
 using MarbleTubes.Game.Services.Menus;
 using MarbleTubes.Game.TestSupport;

@@ -1,5 +1,6 @@
 using MarbleTubes.Engine.Input;
 using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Platform;
 using MarbleTubes.Game.Platform.Ads;
 using MarbleTubes.Game.Screens.InGame;

@@ -2,6 +2,7 @@ using MarbleTubes.Engine.Input;
 using MarbleTubes.Game.Board;
 using MarbleTubes.Game.Board.Catalogue;
 using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Progress;
 using MarbleTubes.Game.Services.Save;
 using MarbleTubes.Game.TestSupport;

@@ -1,6 +1,7 @@
 using MarbleTubes.Engine.Ui;
 using MarbleTubes.Game.Board;
 using MarbleTubes.Game.Board.Catalogue;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Screens.Panels;
 using MarbleTubes.Game.Screens.Shared;
 using MarbleTubes.Game.TestSupport;

@@ -65,7 +65,7 @@ public sealed class InLevelLayoutTests
             game.Frames(5);
             ToastMessage.ShowToastOnUiThread(GamePlayPanel.ExtraTubeAddedText);
             game.Frames(30);
-            var box = ToastMessage.Instance!.Box!.Value;
+            var box = ToastMessage.In(game.Engine)!.Box!.Value;
             foreach (var tube in game.Dump()["level"]!["tubes"]!.AsArray())
             {
                 Assert.False(Overlap(box, Rect(tube!["rect"]!)), $"{size}: the toast {box} lies over a tube at {Rect(tube!["rect"]!)}");

@@ -84,7 +84,7 @@ public sealed class PopUpTests
         Assert.Equal(60, RatingPopUp.NEXT_MIN_COUNT);
 
         RatingButton.StorePageUrl = "https://store.example.com/marbletubes";
-        RatingButton.OpenUrl();
+        RatingButton.OpenUrl(game.Engine);
         Assert.True(RatingButton.Rated);
         Assert.Equal(["https://store.example.com/marbletubes"], game.Engine.Platform.OpenedUrls);
         MarbleTubes.Game.Flow.GameManager.TOTAL_GAME_COUNT = 1000;

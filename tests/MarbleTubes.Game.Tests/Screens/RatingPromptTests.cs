@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using MarbleTubes.Engine.Graphics;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Platform.Ads;
 using MarbleTubes.Game.Screens.Shared;
 using MarbleTubes.Game.TestSupport;

@@ -4,7 +4,9 @@ using MarbleTubes.Engine.Core;
 using MarbleTubes.Engine.Graphics;
 using MarbleTubes.Engine.Input;
 using MarbleTubes.Engine.Ui;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Screens.Shared;
+using MarbleTubes.Game.Session;
 using MarbleTubes.Game.Toolkit;
 using MarbleTubes.TestSupport;
 
@@ -39,7 +41,7 @@ public sealed class ScreenUtilityTests
         using var t = new TestEngine();
         var heard = new List<bool>();
         void Listen(bool v) => heard.Add(v);
-        AudioManager.SoundStateChanged += Listen;
+        GameSession.Of(t.Engine).Sound.Changed += Listen;
         try
         {
             Assert.True(AudioManager.IsSoundEnable); // fresh install: sound on
@@ -61,7 +63,7 @@ public sealed class ScreenUtilityTests
         }
         finally
         {
-            AudioManager.SoundStateChanged -= Listen;
+            GameSession.Of(t.Engine).Sound.Changed -= Listen;
         }
     }
 
@@ -70,9 +72,9 @@ public sealed class ScreenUtilityTests
     {
         using var t = new TestEngine();
         t.Engine.Prefs.SetInt("flag", 2);
-        Assert.False(PrefManager.GetBool("flag", true));
-        Assert.True(PrefManager.GetBool("absent", true));
-        Assert.False(PrefManager.GetBool("absent", false));
+        Assert.False(PrefManager.GetBool(t.Engine.Prefs, "flag", true));
+        Assert.True(PrefManager.GetBool(t.Engine.Prefs, "absent", true));
+        Assert.False(PrefManager.GetBool(t.Engine.Prefs, "absent", false));
     }
 
     [Fact]

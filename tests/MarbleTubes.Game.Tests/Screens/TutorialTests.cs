@@ -1,5 +1,6 @@
 using MarbleTubes.Game.Board;
 using MarbleTubes.Game.Board.Catalogue;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Screens.InGame;
 using MarbleTubes.Game.Screens.Onboarding;
 using MarbleTubes.Game.Services.Save;

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Platform;
 using MarbleTubes.Game.Services;
 using MarbleTubes.Game.Services.Save;
@@ -38,6 +39,16 @@ public sealed class AnalyticsTests
         Assert.Null(bed.Remote.Defaults["displayPopup"]);
         Assert.All(bed.Remote.CallThreads, id => Assert.Equal(mainThread, id));
         Assert.Equal(1, bed.Remote.Activations);
+    }
+
+    [Fact]
+    public void A_dependency_check_that_faults_stops_the_chain_as_unavailable()
+    {
+        using var bed = StartedManager(b => b.Analytics.CheckFault = new IOException("the data folder is gone"));
+        var error = Assert.Single(bed.Lines, l => l.Level == LogLevel.Error).Message;
+        Assert.Contains("UnavailableOther", error, StringComparison.Ordinal);
+        Assert.Empty(bed.Remote.Fetches);
+        Assert.Null(ManagerAnalytics.instance!.app);
     }
 
     [Fact]
@@ -94,7 +105,7 @@ public sealed class AnalyticsTests
     {
         using var dir = new TempFolder();
         using var t = new TestEngine(dir.Path);
-        var service = new DesktopAnalyticsService(dir.Path, t.Log);
+        var service = new DesktopAnalyticsService(dir.Path, t.Log, () => TimeProvider.System);
         service.LogEvent("popup_20_show");
         Assert.False(File.Exists(service.FilePath));
 

@@ -1,3 +1,4 @@
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Platform;
 using MarbleTubes.Game.Screens.Shared;
 using MarbleTubes.Game.Services;

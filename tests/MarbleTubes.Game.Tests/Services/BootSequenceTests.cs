@@ -1,4 +1,5 @@
 using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Platform;
 using MarbleTubes.Game.Services;
 using MarbleTubes.Game.Services.Configuration;

@@ -1,5 +1,6 @@
 using MarbleTubes.Engine.Diagnostics;
 using MarbleTubes.Engine.Ui;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Platform;
 using MarbleTubes.Game.Services;
 using MarbleTubes.TestSupport;

@@ -1,6 +1,7 @@
 using MarbleTubes.Game.Board;
 using MarbleTubes.Game.Board.Catalogue;
 using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Services.Save;
 using MarbleTubes.Game.TestSupport;
 

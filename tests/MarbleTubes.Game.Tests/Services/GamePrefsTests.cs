@@ -2,6 +2,7 @@ using System.Reflection;
 using MarbleTubes.Game.Board;
 using MarbleTubes.Game.Board.Catalogue;
 using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Screens.Shared;
 using MarbleTubes.Game.Services.Save;
 using MarbleTubes.TestSupport;

@@ -1,4 +1,4 @@
-using MarbleTubes.Game.Platform;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Services;
 using MarbleTubes.Game.Services.Save;
 using MarbleTubes.Game.Tests.Services.Fakes;

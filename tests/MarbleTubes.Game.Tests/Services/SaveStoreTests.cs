@@ -1,5 +1,6 @@
 using CsCheck;
 using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Services.Save;
 using MarbleTubes.TestSupport;
 
@@ -331,18 +332,18 @@ public sealed class SaveStoreTests
     {
         using var t = new TestEngine();
         var data = new Scriptable_PlayerData { dataID = "lives", value = "many", defaultValue = "3" };
-        Assert.Equal(0, data.GetValueInt());
-        Assert.False(data.GetValueBool());
+        Assert.Equal(0, data.GetValueInt(t.Log));
+        Assert.False(data.GetValueBool(t.Log));
         Assert.Equal([(LogLevel.Error, "Error while trying to parse value of lives"), (LogLevel.Error, "Can't determine value of lives")], t.Lines);
 
         data.SetValue(false);
-        Assert.False(data.GetValueBool());
+        Assert.False(data.GetValueBool(t.Log));
         Assert.Equal(2, t.Lines.Count); // "f" is a known value: no message
         data.SetValueFromSaveString("lives::9");
         Assert.Equal("lives::9", data.GetSaveString());
         data.SetValueFromSaveString("coins::1");
         Assert.Equal("9", data.value);
         data.SetToDefaultValue();
-        Assert.Equal(3, data.GetValueInt());
+        Assert.Equal(3, data.GetValueInt(t.Log));
     }
 }

@@ -6,7 +6,7 @@ using MarbleTubes.Engine.Core;
 using MarbleTubes.Engine.Diagnostics;
 using MarbleTubes.Engine.Ui;
 using MarbleTubes.Game.Flow;
-using MarbleTubes.Game.Platform;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Services;
 using MarbleTubes.Game.Services.Configuration;
 using MarbleTubes.Game.Tests.Services.Fakes;

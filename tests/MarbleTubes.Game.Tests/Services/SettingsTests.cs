@@ -1,4 +1,4 @@
-using MarbleTubes.Game.Platform;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Services.Configuration;
 using MarbleTubes.Scenes;
 using MarbleTubes.TestSupport;

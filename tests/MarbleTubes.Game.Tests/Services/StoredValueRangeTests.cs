@@ -3,6 +3,7 @@ using MarbleTubes.Engine.Diagnostics;
 using MarbleTubes.Engine.Storage;
 using MarbleTubes.Engine.Ui;
 using MarbleTubes.Game.Board.Catalogue;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Services.Save;
 using MarbleTubes.Game.TestSupport;
 using MarbleTubes.TestSupport;

@@ -1,5 +1,6 @@
 using CsCheck;
 using MarbleTubes.Engine.Automation;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Services.Configuration;
 using MarbleTubes.Game.Services.Save;
 using MarbleTubes.TestSupport;

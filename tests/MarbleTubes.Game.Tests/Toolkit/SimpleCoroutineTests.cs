@@ -35,7 +35,7 @@ public sealed class SimpleCoroutineTests
         using var t = Running(1.0 / fps);
         var host = NewHost(t);
         var log = new List<string>();
-        var handle = host.StartRoutine(SimpleCoroutine.LerpNormalizedEnumerator(v => log.Add(Text(v)), () => log.Add("done"), 8, 0, 1.5f));
+        var handle = host.StartRoutine(SimpleCoroutine.LerpNormalizedEnumerator(v => log.Add(Text(v)), () => log.Add("done"), 8, 0, 1.5f, t.Engine.Time));
         t.Frames(steps - 2);
         Assert.True(handle.IsRunning);
         t.Frames(1);
@@ -56,7 +56,7 @@ public sealed class SimpleCoroutineTests
         var host = NewHost(t);
         var values = new List<float>();
         var finished = false;
-        var handle = host.StartRoutine(SimpleCoroutine.LerpNormalizedEnumerator(values.Add, () => finished = true, 8, 0, 1f));
+        var handle = host.StartRoutine(SimpleCoroutine.LerpNormalizedEnumerator(values.Add, () => finished = true, 8, 0, 1f, t.Engine.Time));
         t.Frames(600);
         Assert.True(handle.IsRunning);
         Assert.False(finished);
@@ -82,10 +82,10 @@ public sealed class SimpleCoroutineTests
         Action done = () => log.Add("done");
         var routine = kind switch
         {
-            "towards" => SimpleCoroutine.MoveTowardsEnumerator(start, end, report, done, speed),
-            "speed-of-value" => SimpleCoroutine.MoveTowardsEnumerator(start, end, report, done, v => v + 1),
-            "default-speed" => SimpleCoroutine.MoveTowardsEnumerator(start, end, report, done, null),
-            _ => SimpleCoroutine.MoveTowardsAngleEnumerator(start, end, report, done, speed),
+            "towards" => SimpleCoroutine.MoveTowardsEnumerator(start, end, report, done, speed, t.Engine.Time),
+            "speed-of-value" => SimpleCoroutine.MoveTowardsEnumerator(start, end, report, done, v => v + 1, t.Engine.Time),
+            "default-speed" => SimpleCoroutine.MoveTowardsEnumerator(start, end, report, done, null, t.Engine.Time),
+            _ => SimpleCoroutine.MoveTowardsAngleEnumerator(start, end, report, done, speed, t.Engine.Time),
         };
 
         host.StartRoutine(routine);
@@ -170,7 +170,7 @@ public sealed class SimpleCoroutineTests
     {
         using var t = Running();
         var host = NewHost(t);
-        var onHost = SimpleCoroutine.Create(host.GameObject, false);
+        var onHost = SimpleCoroutine.Create(t.Engine, host.GameObject, false);
         Assert.Same(host.GameObject, onHost.GameObject);
         Assert.False(onHost.IsMineGameObject);
 
@@ -179,7 +179,7 @@ public sealed class SimpleCoroutineTests
         t.Frames(1);
         foreach (var go in new[] { null, gone })
         {
-            var own = SimpleCoroutine.Create(go, true);
+            var own = SimpleCoroutine.Create(t.Engine, go, true);
             Assert.Equal("SimpleCoroutine", own.Name);
             Assert.True(own.IsMineGameObject);
             Assert.True(own.AutoDestruct);
@@ -191,8 +191,8 @@ public sealed class SimpleCoroutineTests
     {
         using var t = Running();
         var host = NewHost(t);
-        var onHost = SimpleCoroutine.Create(host.GameObject, true);
-        var own = SimpleCoroutine.Create(null, true);
+        var onHost = SimpleCoroutine.Create(t.Engine, host.GameObject, true);
+        var own = SimpleCoroutine.Create(t.Engine, null, true);
         var ran = 0;
         onHost.WaitUntil(() => true, () => ran++);
         own.WaitUntil(() => true, () => ran++);
@@ -224,7 +224,7 @@ public sealed class SimpleCoroutineTests
     {
         using var t = Running();
         var host = NewHost(t);
-        var sc = SimpleCoroutine.Create(host.GameObject, true);
+        var sc = SimpleCoroutine.Create(t.Engine, host.GameObject, true);
         var calls = 0;
         var frames = 0;
         var last = Vector3.Zero;
@@ -267,7 +267,7 @@ public sealed class SimpleCoroutineTests
         t.Engine.Time.TimeScale = 0;
         t.Frames(1);
         var seen = new List<Vector3>();
-        var sc = SimpleCoroutine.Create(host.GameObject, false);
+        var sc = SimpleCoroutine.Create(t.Engine, host.GameObject, false);
         sc.MoveTowards(Vector3.One, Vector3.One, seen.Add, null, 1f);
         t.Frames(3);
         Assert.NotEmpty(seen);
@@ -279,14 +279,14 @@ public sealed class SimpleCoroutineTests
     {
         using var t = Running();
         var host = NewHost(t);
-        var sc = SimpleCoroutine.Create(host.GameObject, true);
+        var sc = SimpleCoroutine.Create(t.Engine, host.GameObject, true);
         var calls = 0;
         var handle = sc.Delay(1f, () => calls++);
         sc.StopCoroutineManually();
         Assert.False(handle.IsRunning);
         Assert.True(sc.Destroyed);
 
-        var plain = SimpleCoroutine.Create(host.GameObject, false);
+        var plain = SimpleCoroutine.Create(t.Engine, host.GameObject, false);
         plain.CallCoroutineForEveryFrame(null, () => calls++, () => calls++);
         t.Frames(70);
         Assert.Equal(0, calls);

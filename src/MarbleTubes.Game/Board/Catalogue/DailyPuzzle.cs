@@ -1,5 +1,6 @@
 using System.Globalization;
 using MarbleTubes.Engine.Core;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Services;
 using MarbleTubes.Game.Services.Save;
 using MarbleTubes.Levels;

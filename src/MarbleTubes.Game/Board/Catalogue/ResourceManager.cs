@@ -1,6 +1,7 @@
 using System.Globalization;
 using MarbleTubes.Engine.Core;
 using MarbleTubes.Engine.Storage;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Services;
 using MarbleTubes.Game.Services.Save;
 using MarbleTubes.Game.Toolkit;
@@ -110,11 +111,11 @@ public sealed class ResourceManager : Singleton<ResourceManager>
     public static bool HasLevel(GameMode mode, int lvl) => lvl <= Levels(mode).Count;
 
     /// <summary>Whether the catalogue holds the mode at all (its file loaded and passed the checks).</summary>
-    public static bool HasMode(GameMode mode) => Instance is { } rm && rm._modeAndLevels.ContainsKey(mode);
+    public static bool HasMode(GameMode mode) => ResourceManager.Instance is { } rm && rm._modeAndLevels.ContainsKey(mode);
 
     /// <summary>Why a mode is missing (the file and its first problem), or null when it loaded.</summary>
     public static string? LoadErrorOf(GameMode mode) =>
-        Instance is { } rm && rm._loadErrors.TryGetValue(mode, out var error) ? error : null;
+        ResourceManager.Instance is { } rm && rm._loadErrors.TryGetValue(mode, out var error) ? error : null;
 
     /// <summary>
     /// The mode's completed level, kept within 0 and the mode's level count: a stored value outside
@@ -123,7 +124,7 @@ public sealed class ResourceManager : Singleton<ResourceManager>
     public static int GetCompletedLevel(GameMode mode)
     {
         var stored = GamePrefs.Progress(mode).Get();
-        var rm = Instance;
+        var rm = ResourceManager.Instance;
         var count = rm is not null && rm._modeAndLevels.TryGetValue(mode, out var list) ? list.Count : int.MaxValue;
         var clamped = Math.Clamp(stored, 0, count);
         if (clamped != stored && rm is not null && rm._warnedProgress.Add((mode, stored)))
@@ -152,7 +153,7 @@ public sealed class ResourceManager : Singleton<ResourceManager>
 
     private static List<Level> Levels(GameMode mode)
     {
-        var rm = Instance ?? throw new InvalidOperationException("the level catalogue is not loaded");
+        var rm = ResourceManager.Instance ?? throw new InvalidOperationException("the level catalogue is not loaded");
         return rm._modeAndLevels.TryGetValue(mode, out var list)
             ? list
             : throw new KeyNotFoundException($"no levels loaded for mode {mode}");

@@ -60,7 +60,7 @@ public sealed class LevelCompletePanel : ShowHidable
             return;
         }
 
-        _toastTxt.Text = _toasts.GetRandom();
+        _toastTxt.Text = _toasts.GetRandom(Engine.Random);
         _toastTxt.GameObject.SetActive(true);
     }
 

@@ -5,6 +5,7 @@ using MarbleTubes.Engine.Time;
 using MarbleTubes.Game.Board;
 using MarbleTubes.Game.Board.Catalogue;
 using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Screens.Shared;
 using MarbleTubes.Game.Services;
 using MarbleTubes.Game.Toolkit;
@@ -108,7 +109,7 @@ public sealed class UIManager : Component
         if (_winEffect is not null && Engine.MainCamera is { } cam)
         {
             var centre = cam.ScreenToWorldPoint(new Vector2(Engine.Screen.Width * 0.5f, Engine.Screen.Height * 0.5f)).WithZ(0);
-            _winEffect.Instantiate(centre, Quaternion.Identity);
+            Engine.Instantiate(_winEffect, centre, Quaternion.Identity);
         }
 
         yield return BeforePanel;

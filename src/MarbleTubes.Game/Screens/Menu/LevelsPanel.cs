@@ -2,6 +2,7 @@ using MarbleTubes.Engine.Core;
 using MarbleTubes.Engine.Ui;
 using MarbleTubes.Game.Board.Catalogue;
 using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Screens.Panels;
 using MarbleTubes.Game.Services.Save;
 using Level = MarbleTubes.Levels.Level;

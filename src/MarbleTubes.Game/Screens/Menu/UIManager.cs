@@ -1,5 +1,6 @@
 using MarbleTubes.Engine.Core;
 using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Screens.Shared;
 using MarbleTubes.Game.Services;
 

@@ -1,3 +1,4 @@
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Services;
 using MarbleTubes.Game.Services.Save;
 

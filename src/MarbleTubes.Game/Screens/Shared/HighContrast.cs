@@ -1,3 +1,4 @@
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Services.Save;
 
 namespace MarbleTubes.Game.Screens.Shared;

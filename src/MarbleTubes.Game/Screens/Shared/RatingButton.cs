@@ -1,7 +1,9 @@
 using MarbleTubes.Engine.Core;
 using MarbleTubes.Engine.Ui;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Services;
 using MarbleTubes.Game.Services.Save;
+using MarbleTubes.Game.Session;
 
 namespace MarbleTubes.Game.Screens.Shared;
 
@@ -37,14 +39,15 @@ public sealed class RatingButton : Component
         set => GamePrefs.Rated.Set(value);
     }
 
-    protected override void Awake() => GetComponent<UiButton>()?.AddListener(OpenUrl);
+    protected override void Awake() => GetComponent<UiButton>()?.AddListener(() => OpenUrl(Engine));
 
-    public static void OpenUrl()
+    public static void OpenUrl(GameEngine engine)
     {
-        var platform = AmbientEngine.Current.Platform;
-        platform.OpenUrl(platform.Kind == RuntimePlatform.Android ? StoreLinkPrefix + Uri.EscapeDataString(PackageId) : StorePageUrl);
+        ArgumentNullException.ThrowIfNull(engine);
+        var (platform, links) = (engine.Platform, S.In(engine));
+        platform.OpenUrl(platform.Kind == RuntimePlatform.Android ? links.Prefix + Uri.EscapeDataString(links.PackageId) : links.PageUrl);
 
-        Rated = true;
+        GamePrefs.Rated.Set(GameSession.Of(engine), true);
     }
 
     private sealed class StoreLinks

@@ -2,6 +2,7 @@ using System.Collections;
 using MarbleTubes.Engine.Core;
 using MarbleTubes.Engine.Ui;
 using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Screens.Panels;
 using MarbleTubes.Game.Services.Save;
 using MenuScreens = MarbleTubes.Game.Screens.Menu.UIManager;
@@ -111,7 +112,7 @@ public sealed class RatingPopUp : ShowHidable
 
     public void OnClickRate()
     {
-        RatingButton.OpenUrl();
+        RatingButton.OpenUrl(Engine);
         Hide(true, null);
     }
 

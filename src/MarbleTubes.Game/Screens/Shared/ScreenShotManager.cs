@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using MarbleTubes.Engine.Time;
 using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Toolkit;
 
 namespace MarbleTubes.Game.Screens.Shared;
@@ -12,7 +13,7 @@ public sealed class ScreenShotManager : Singleton<ScreenShotManager>
     private string? _lastPath;
 
     /// <summary>Where the last capture went (the folder is the data folder).</summary>
-    public static string? LastPath => Instance?._lastPath;
+    public static string? LastPath => ScreenShotManager.Instance?._lastPath;
 
     protected override void Start() => Engine.Log.Info(Engine.Platform.DataFolder);
 

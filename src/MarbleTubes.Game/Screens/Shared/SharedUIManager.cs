@@ -1,3 +1,4 @@
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Screens.InGame;
 using MarbleTubes.Game.Toolkit;
 
@@ -11,8 +12,8 @@ public sealed class SharedUIManager : Singleton<SharedUIManager>
     public PopUpPanel? _popUpPanel;
     public PausePanel? _pausePanel;
 
-    public static LoadingPanel? LoadingPanel => Instance?._loadingPanel;
-    public static RatingPopUp? RatingPopUp => Instance?._ratingPopUp;
-    public static PopUpPanel? PopUpPanel => Instance?._popUpPanel;
-    public static PausePanel? PausePanel => Instance?._pausePanel;
+    public static LoadingPanel? LoadingPanel => SharedUIManager.Instance?._loadingPanel;
+    public static RatingPopUp? RatingPopUp => SharedUIManager.Instance?._ratingPopUp;
+    public static PopUpPanel? PopUpPanel => SharedUIManager.Instance?._popUpPanel;
+    public static PausePanel? PausePanel => SharedUIManager.Instance?._pausePanel;
 }

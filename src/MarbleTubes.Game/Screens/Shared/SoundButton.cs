@@ -1,6 +1,7 @@
 using MarbleTubes.Engine.Core;
 using MarbleTubes.Engine.Graphics;
 using MarbleTubes.Engine.Ui;
+using MarbleTubes.Game.Session;
 
 namespace MarbleTubes.Game.Screens.Shared;
 
@@ -11,25 +12,27 @@ public sealed class SoundButton : Component
     public Action<ICanvas, Rect, Color>[] _soundEnableAndDisableSprites = [];
 
     private UiButton? _button;
+    private SoundSwitch _sound = null!;
 
     protected override void Awake()
     {
+        _sound = GameSession.Of(Engine).Sound;
         _button = GetComponent<UiButton>();
         _button?.AddListener(OnClick);
 
         // Subscribed for the button's life rather than per enable: a panel shown and hidden again
         // would otherwise make a delegate and an invocation list each time.
-        AudioManager.SoundStateChanged += Show;
-        Show(AudioManager.IsSoundEnable);
+        _sound.Changed += Show;
+        Show(_sound.IsOn);
     }
 
     // Also shown afresh on every enable: a button on a panel that lives for the whole run (the
     // pause panel) would otherwise show what the switch said when it was last on screen.
-    protected override void OnEnable() => Show(AudioManager.IsSoundEnable);
+    protected override void OnEnable() => Show(_sound.IsOn);
 
-    protected override void OnDestroy() => AudioManager.SoundStateChanged -= Show;
+    protected override void OnDestroy() => _sound.Changed -= Show;
 
-    public void OnClick() => AudioManager.IsSoundEnable = !AudioManager.IsSoundEnable;
+    public void OnClick() => _sound.IsOn = !_sound.IsOn;
 
     /// <summary>The picture shown now: 0 for on, 1 for off.</summary>
     public int ShownIndex { get; private set; }

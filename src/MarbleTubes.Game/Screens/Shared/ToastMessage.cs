@@ -77,7 +77,7 @@ public sealed class ToastMessage : Singleton<ToastMessage>
 
     public static void ShowToastOnUiThread(string toastString)
     {
-        var me = Instance;
+        var me = ToastMessage.Instance;
         if (me is null)
         {
             return;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Services.Configuration;
 using MarbleTubes.Game.Services.Save;
 

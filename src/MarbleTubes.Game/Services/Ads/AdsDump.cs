@@ -1,5 +1,6 @@
 using System.Text.Json;
 using MarbleTubes.Engine.Core;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Services.Configuration;
 using MarbleTubes.Game.Services.Partner;
 using MarbleTubes.Game.Services.Save;

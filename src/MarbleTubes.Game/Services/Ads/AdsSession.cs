@@ -5,8 +5,8 @@ using MarbleTubes.Game.Platform;
 using MarbleTubes.Game.Platform.Ads;
 using MarbleTubes.Game.Screens.Shared;
 using MarbleTubes.Game.Services.Configuration;
-using MarbleTubes.Game.Services.Partner;
 using MarbleTubes.Game.Services.Save;
+using MarbleTubes.Game.Session;
 
 namespace MarbleTubes.Game.Services.Ads;
 
@@ -26,14 +26,16 @@ internal sealed class AdsSession
     private AdsSession(GameEngine engine)
     {
         _engine = engine;
-        Func<Settings> settings = () => Settings.Instance;
+        var session = GameSession.Of(engine);
+        var (boot, partner) = (session.Boot, session.Partner);
+        Func<Settings> settings = () => Settings.Of(engine);
         Mediation = new AdMediationSource(engine);
         Units = new AdUnits(settings);
         Banner = new AdBanner(Mediation, Units, engine.Log);
-        var cover = new AdCover(Loader.SetAdsStatic, Loader.ResumeAdsStatic, () => Loader.isAds);
-        Waterfall = new AdWaterfall(Mediation, Units, Banner, engine.Log, cover, ManagerParvio.CallApi, RetryAfter, ToastMessage.ShowToastOnUiThread);
-        Pacing = new AdPacing(Waterfall, settings, engine.Log, GamePrefs.LevelsWon, () => ManagerParvio.IsParvio, ManagerParvio.CallApi, IsCelebrating, CoffeeBreak.CallCoffeeBreak);
-        Resume = new AppResume(engine.Time, engine.Log, cover.IsUp, OpenResumeMenu, () => GameFlow.Of(engine).Screen is FlowState.Playing or FlowState.Complete);
+        var cover = new AdCover(boot.SetAds, boot.ResumeAds, () => boot.IsAds);
+        Waterfall = new AdWaterfall(Mediation, Units, Banner, engine.Log, cover, partner.CallApi, RetryAfter, ToastMessage.ShowToastOnUiThread);
+        Pacing = new AdPacing(Waterfall, settings, engine.Log, GamePrefs.LevelsWon, () => partner.IsParvio, partner.CallApi, IsCelebrating, () => CoffeeBreak.CallCoffeeBreak(engine));
+        Resume = new AppResume(engine.Time, engine.Log, cover.IsUp, () => OpenResumeMenu(boot), () => GameFlow.Of(engine).Screen is FlowState.Playing or FlowState.Complete);
     }
 
     public AdMediationSource Mediation { get; }
@@ -65,7 +67,7 @@ internal sealed class AdsSession
         Host = obj.AddComponent(new AdsHost(this));
         Pacing.ActionCount = 0;
         Pacing.InterTimer = 0;
-        var partnerId = ManagerSave.ParvioID;
+        var partnerId = GameSession.Of(_engine).Partner.PartnerId;
         Waterfall.Start(userConsent, partnerId == "-1" ? InstallationId.Get(_engine) : partnerId ?? "");
     }
 
@@ -84,14 +86,14 @@ internal sealed class AdsSession
         LevelManager.Instance is { CurrentState: LevelManager.State.Over }
         && global::MarbleTubes.Game.Screens.InGame.UIManager.Instance?._levelCompletePanel is not { Settled: true };
 
-    private static bool OpenResumeMenu()
+    private static bool OpenResumeMenu(BootState boot)
     {
-        if (Loader.menuAppResumeStatic is null)
+        if (boot.MenuAppResume is null)
         {
             return false;
         }
 
-        Loader.MenuAppResume();
+        boot.OpenAppResume();
         return true;
     }
 

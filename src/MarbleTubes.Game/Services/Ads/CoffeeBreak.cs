@@ -39,15 +39,15 @@ public sealed class CoffeeBreak : Component
     /// <summary>The component on "CoffeeBreak", found on first use and kept.</summary>
     public static CoffeeBreak? instance => SceneInstance.Named<CoffeeBreak>(ObjectName);
 
-    public static void CallCoffeeBreak()
+    public static void CallCoffeeBreak(GameEngine engine)
     {
-        if (instance is { } coffee)
+        if (SceneInstance.Named<CoffeeBreak>(engine, ObjectName) is { } coffee)
         {
             coffee.StartRoutine(coffee.CoffeeBreakRoutine());
         }
         else
         {
-            AmbientEngine.Current.Log.Info("Coffee break: no object named \"" + ObjectName + "\"; no break");
+            engine.Log.Info("Coffee break: no object named \"" + ObjectName + "\"; no break");
         }
     }
 

@@ -5,7 +5,7 @@ namespace MarbleTubes.Game.Services.Configuration;
 /// <summary>
 /// The configuration that differs from one published build to the next. The boot scene's "SETTINGS"
 /// object carries it; its values come from the shipped settings file (and an override given on the
-/// command line), so code only reads them, through the class-level properties.
+/// command line), so code only reads them, from the engine it runs in (<see cref="Of"/>).
 /// </summary>
 public sealed class Settings : Component
 {
@@ -65,32 +65,14 @@ public sealed class Settings : Component
     /// <summary>Where remote values come from: a file (inside the content folder when relative) or an https address; empty for none.</summary>
     public string remoteConfigSource = "";
 
-    /// <summary>The object named "SETTINGS", found on first use and kept; there is no fallback without one.</summary>
-    public static Settings Instance =>
-        SceneInstance.Named<Settings>(ObjectName)
-        ?? throw new InvalidOperationException($"no object named \"{ObjectName}\" with Settings is alive; the boot scene provides it");
+    /// <summary>The settings of <paramref name="engine"/>: the object named "SETTINGS", found on first use and kept; null without one.</summary>
+    public static Settings? In(GameEngine engine) => SceneInstance.Named<Settings>(engine, ObjectName);
 
-    public static string URLPrivacy => Instance.urlPrivacy;
-    public static string? SceneName => Instance.sceneName;
-    public static string AdSdkKey => Instance.adSdkKey;
-    public static string AdNetworkAppID => Instance.adNetworkAppID;
-    public static string AdBANNER_ID => Instance.adBANNER_ID;
-    public static string AdINTER_ID => Instance.adINTER_ID;
-    public static string AdRW_ID => Instance.adRW_ID;
-    public static string GameName => Instance.gameName;
-    public static int AdsTimer => Instance.adsTimer;
-    public static bool CoffeeBreakNoPv => Instance.coffeeBreakNoPv;
-    public static int AdsMinLevelsBeforeFirst => Instance.adsMinLevelsBeforeFirst;
+    /// <summary>The settings of <paramref name="engine"/>; there is no fallback without them.</summary>
+    public static Settings Of(GameEngine engine) =>
+        In(engine) ?? throw new InvalidOperationException($"no object named \"{ObjectName}\" with Settings is alive; the boot scene provides it");
 
-    public static string AdBANNER_LIMIT_ID => Instance.adBANNER_LIMIT_ID.Length != 0 ? Instance.adBANNER_LIMIT_ID : Instance.adBANNER_ID;
-    public static string AdINTER_LIMIT_ID => Instance.adINTER_LIMIT_ID.Length != 0 ? Instance.adINTER_LIMIT_ID : Instance.adINTER_ID;
-    public static string AdRW_LIMIT_ID => Instance.adRW_LIMIT_ID.Length != 0 ? Instance.adRW_LIMIT_ID : Instance.adRW_ID;
-
-    public static string URLStoreRating => Instance.urlStoreRating;
-    public static string PartnerApiBase => Instance.partnerApiBase;
-    public static string PartnerPublicKey => Instance.partnerPublicKey;
-    public static string PartnerPackageId => Instance.partnerPackageId;
-    public static string PartnerStoreUrl => Instance.partnerStoreUrl;
-    public static bool ConsentBannerRequired => Instance.consentBannerRequired;
-    public static string RemoteConfigSource => Instance.remoteConfigSource;
+    public string AdBannerLimitId => adBANNER_LIMIT_ID.Length != 0 ? adBANNER_LIMIT_ID : adBANNER_ID;
+    public string AdInterLimitId => adINTER_LIMIT_ID.Length != 0 ? adINTER_LIMIT_ID : adINTER_ID;
+    public string AdRwLimitId => adRW_LIMIT_ID.Length != 0 ? adRW_LIMIT_ID : adRW_ID;
 }

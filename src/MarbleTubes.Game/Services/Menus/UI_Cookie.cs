@@ -1,7 +1,7 @@
 using System.Collections;
 using MarbleTubes.Engine.Core;
 using MarbleTubes.Game.Flow;
-using MarbleTubes.Game.Platform;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Screens.Panels;
 using MarbleTubes.Game.Services.Configuration;
 using MarbleTubes.Game.Services.Save;

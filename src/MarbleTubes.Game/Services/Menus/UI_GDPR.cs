@@ -1,4 +1,5 @@
 using MarbleTubes.Engine.Core;
+using MarbleTubes.Game.Forwards;
 
 namespace MarbleTubes.Game.Services.Menus;
 

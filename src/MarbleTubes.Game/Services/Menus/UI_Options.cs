@@ -3,6 +3,7 @@ using System.Numerics;
 using MarbleTubes.Engine.Graphics;
 using MarbleTubes.Engine.Time;
 using MarbleTubes.Engine.Ui;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Screens.Shared;
 using MarbleTubes.Game.Services.Configuration;
 using MarbleTubes.Game.Services.Save;

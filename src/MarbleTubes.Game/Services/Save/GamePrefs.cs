@@ -1,6 +1,7 @@
 using System.Globalization;
 using MarbleTubes.Game.Board.Catalogue;
 using MarbleTubes.Game.Toolkit;
+
 namespace MarbleTubes.Game.Services.Save;
 
 /// <summary>
@@ -10,11 +11,11 @@ namespace MarbleTubes.Game.Services.Save;
 ///   (through <see cref="PrefManager"/>) — the puzzle's progress, its switches and the rating rule;
 ///   booleans are stored as 1 and 0 and only 1 reads as true.</item>
 /// <item><see cref="PrefStore.SaveString"/>: variables of the service layer's save string
-///   (<see cref="ManagerSave"/>, all under the one key <see cref="ManagerSave.SaveKey"/>) — the
+///   (the session's <see cref="SaveStore"/>, all under the one key <see cref="ManagerSave.SaveKey"/>) — the
 ///   services' and the partner's flags and counters; every write saves the string.</item>
 /// </list>
 /// The names are what stored files already hold: renaming one loses a player's value. Code reads and
-/// writes these through <see cref="PrefKey{T}.Get"/> and <see cref="PrefKey{T}.Set"/>; the
+/// writes these through <see cref="PrefKey{T}.Get"/> and <see cref="PrefKey{T}.Set"/> with its session; the
 /// class-level properties the screens use (<c>AudioManager.IsSoundEnable</c>, …) forward here.
 /// </summary>
 public static class GamePrefs
@@ -98,20 +99,20 @@ public static class GamePrefs
         Pref(string.Format(CultureInfo.InvariantCulture, "Daily_{0:yyyy-MM-dd}_Stars", day), 0);
 
     private static PrefKey<bool> Pref(string name, bool defaultValue) =>
-        new(PrefStore.Preferences, name, defaultValue, k => PrefManager.GetBool(k.Name, k.Default), k => PrefManager.GetBool(k.Name, k.Default), (k, v) => PrefManager.SetBool(k.Name, v));
+        new(PrefStore.Preferences, name, defaultValue, (s, k) => PrefManager.GetBool(s.Prefs, k.Name, k.Default), (s, k) => PrefManager.GetBool(s.Prefs, k.Name, k.Default), (s, k, v) => PrefManager.SetBool(s.Prefs, k.Name, v));
 
     private static PrefKey<int> Pref(string name, int defaultValue) =>
-        new(PrefStore.Preferences, name, defaultValue, k => PrefManager.GetInt(k.Name, k.Default), k => PrefManager.GetInt(k.Name, k.Default), (k, v) => PrefManager.SetInt(k.Name, v));
+        new(PrefStore.Preferences, name, defaultValue, (s, k) => s.Prefs.GetInt(k.Name, k.Default), (s, k) => s.Prefs.GetInt(k.Name, k.Default), (s, k, v) => s.Prefs.SetInt(k.Name, v));
 
     private static PrefKey<string> Pref(string name, string defaultValue) =>
-        new(PrefStore.Preferences, name, defaultValue, k => PrefManager.GetString(k.Name, k.Default), k => PrefManager.GetString(k.Name, k.Default), (k, v) => PrefManager.SetString(k.Name, v));
+        new(PrefStore.Preferences, name, defaultValue, (s, k) => s.Prefs.GetString(k.Name, k.Default), (s, k) => s.Prefs.GetString(k.Name, k.Default), (s, k, v) => s.Prefs.SetString(k.Name, v));
 
     private static PrefKey<bool> Save(string name, bool defaultValue) =>
-        new(PrefStore.SaveString, name, defaultValue, k => ManagerSave.GetBool(k.Name, k.Default), k => ManagerSave.GetVar(k.Name) is { } v ? v.BoolValue : k.Default, (k, v) => ManagerSave.SetBool(k.Name, v, true));
+        new(PrefStore.SaveString, name, defaultValue, (s, k) => s.Save.GetBool(k.Name, k.Default), (s, k) => s.Save.GetVar(k.Name) is { } v ? v.BoolValue : k.Default, (s, k, v) => s.Save.SetBool(k.Name, v, true));
 
     private static PrefKey<int> Save(string name, int defaultValue) =>
-        new(PrefStore.SaveString, name, defaultValue, k => ManagerSave.GetInt(k.Name, k.Default), k => ManagerSave.GetVar(k.Name) is { } v ? v.IntValue : k.Default, (k, v) => ManagerSave.SetInt(k.Name, v, true));
+        new(PrefStore.SaveString, name, defaultValue, (s, k) => s.Save.GetInt(k.Name, k.Default), (s, k) => s.Save.GetVar(k.Name) is { } v ? v.IntValue : k.Default, (s, k, v) => s.Save.SetInt(k.Name, v, true));
 
     private static PrefKey<string?> Save(string name, string? defaultValue) =>
-        new(PrefStore.SaveString, name, defaultValue, k => ManagerSave.GetString(k.Name, k.Default), k => ManagerSave.GetVar(k.Name) is { } v ? v.StringValue : k.Default, (k, v) => ManagerSave.SetString(k.Name, v, true));
+        new(PrefStore.SaveString, name, defaultValue, (s, k) => s.Save.GetString(k.Name, k.Default), (s, k) => s.Save.GetVar(k.Name) is { } v ? v.StringValue : k.Default, (s, k, v) => s.Save.SetString(k.Name, v, true));
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using MarbleTubes.Engine.Diagnostics;
 
 namespace MarbleTubes.Game.Services.Save;
 
@@ -20,19 +21,23 @@ public sealed class Scriptable_PlayerData
 
     public string GetValueString() => value;
 
-    public int GetValueInt()
+    /// <summary>The value as a number; a value that is none is 0, reported to <paramref name="log"/>.</summary>
+    public int GetValueInt(Log log)
     {
+        ArgumentNullException.ThrowIfNull(log);
         if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v))
         {
             return v;
         }
 
-        AmbientEngine.Current.Log.Error("Error while trying to parse value of " + dataID);
+        log.Error("Error while trying to parse value of " + dataID);
         return 0;
     }
 
-    public bool GetValueBool()
+    /// <summary>The value as a switch; a value that is none is false, reported to <paramref name="log"/>.</summary>
+    public bool GetValueBool(Log log)
     {
+        ArgumentNullException.ThrowIfNull(log);
         switch (value)
         {
             case "t":
@@ -40,7 +45,7 @@ public sealed class Scriptable_PlayerData
             case "f":
                 return false;
             default:
-                AmbientEngine.Current.Log.Error("Can't determine value of " + dataID);
+                log.Error("Can't determine value of " + dataID);
                 return false;
         }
     }

@@ -1,3 +1,4 @@
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Platform;
 using MarbleTubes.Game.Platform.Ads;
 using MarbleTubes.Game.Services;
@@ -44,7 +45,7 @@ public sealed class PanelReportTests
             case "AppResumePanel":
                 Loader.menuAppResumeStatic!.SetActive(true);
                 Assert.Equal(true, Showing(bed.Dump(), panel));
-                Loader.menuAppResumeStatic.SetActive(false);
+                Loader.menuAppResumeStatic!.SetActive(false);
                 break;
             default:
                 UI_Menu.Open(MarbleTubes.Scenes.BootSceneBuilder.OptionsMenuName);

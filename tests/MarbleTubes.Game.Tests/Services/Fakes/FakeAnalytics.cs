@@ -10,13 +10,17 @@ public sealed class FakeAnalytics : IAnalyticsService
     /// <summary>Answer the dependency check from a worker thread, as a real service does.</summary>
     public bool AnswerOffThread { get; set; } = true;
 
+    /// <summary>Set, the dependency check faults with it instead of answering.</summary>
+    public Exception? CheckFault { get; set; }
+
     public List<string> Events { get; } = [];
     public List<bool> CollectionSwitches { get; } = [];
     public AnalyticsApp DefaultApp { get; } = new("test-app");
     public bool IsCollectionEnabled => CollectionSwitches.Count > 0 && CollectionSwitches[^1];
 
     public Task<DependencyStatus> CheckAndFixDependenciesAsync() =>
-        AnswerOffThread ? Task.Run(async () => { await Task.Delay(5); return Status; }) : Task.FromResult(Status);
+        CheckFault is { } fault ? Task.Run<DependencyStatus>(async () => { await Task.Delay(5); throw fault; })
+        : AnswerOffThread ? Task.Run(async () => { await Task.Delay(5); return Status; }) : Task.FromResult(Status);
 
     public void LogEvent(string name) => Events.Add(name);
 

@@ -1,5 +1,5 @@
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Platform;
-using MarbleTubes.Game.Services;
 
 namespace MarbleTubes.Game.Tests.Services.Fakes;
 

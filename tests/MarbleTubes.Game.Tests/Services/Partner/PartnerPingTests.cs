@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using MarbleTubes.Engine.Diagnostics;
 using MarbleTubes.Engine.Net;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Platform;
 using MarbleTubes.Game.Services.Configuration;
 using MarbleTubes.Game.Services.Partner;

@@ -2,7 +2,6 @@ using MarbleTubes.Engine.Automation;
 using MarbleTubes.Engine.Core;
 using MarbleTubes.Engine.Input;
 using MarbleTubes.Game.Forwards;
-using MarbleTubes.Game.Platform;
 using MarbleTubes.Game.Services.Configuration;
 using MarbleTubes.Game.Services.Menus;
 using MarbleTubes.Game.Services.Partner;
@@ -199,9 +198,9 @@ public sealed class PartnerTimerTests
         bed.Tap("Parvio20DownloadButton");
         Assert.Equal(["popup_20_show", "popup_20_clicked"], bed.Analytics.Events);
         Assert.Equal([Settings.PartnerStoreUrl], bed.Engine.Platform.OpenedUrls);
-        Assert.True(ManagerParvio.instance.popUp20Minutes!.ActiveSelf);
+        Assert.True(ManagerParvio.instance!.popUp20Minutes!.ActiveSelf);
         bed.Tap("Parvio20LaterButton");
-        Assert.False(ManagerParvio.instance.popUp20Minutes!.ActiveSelf);
+        Assert.False(ManagerParvio.instance!.popUp20Minutes!.ActiveSelf);
     }
 
     [Theory]

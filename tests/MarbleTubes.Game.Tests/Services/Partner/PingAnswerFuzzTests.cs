@@ -1,5 +1,6 @@
 using CsCheck;
 using MarbleTubes.Engine.Diagnostics;
+using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Services.Partner;
 using MarbleTubes.Game.Services.Save;
 using MarbleTubes.TestSupport;

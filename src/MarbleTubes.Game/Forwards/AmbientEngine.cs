@@ -1,23 +1,25 @@
 using MarbleTubes.Engine.Core;
 
-namespace MarbleTubes.Game.Services;
+#pragma warning disable RS0030 // this is the ambient engine itself
+
+namespace MarbleTubes.Game.Forwards;
 
 /// <summary>
-/// The one place the game finds "the engine" without being handed it.
+/// The one place the game finds "the engine" without being handed it, read only by the forwards in
+/// this folder and by the composition root (the build refuses it anywhere else: BannedSymbols.txt).
 /// <para>
-/// Everything class-level in the game — single instances (<c>Singleton&lt;T&gt;.Instance</c>,
-/// <c>LevelManager.Instance</c>, …), the save store, the preference helpers, the platform services,
-/// the static events — lives in the running engine's <see cref="GameEngine.Services"/>. The static
-/// names the game keeps (<c>ManagerSave.GetInt</c>, <c>PlatformServices.Consent</c>, …) are one-line
-/// forwards that find the engine here. Components and anything handed an engine use that engine
-/// instead; new code should too.
+/// Everything per game lives in the running engine: its <c>GameSession</c> holds the typed services
+/// components are handed, and <see cref="GameEngine.Services"/> the rest. The static names older
+/// callers keep (<c>ManagerSave.GetInt</c>, <c>PlatformServices.Consent</c>, …) are one-line
+/// forwards in this folder that find the engine here; a file that uses one imports this namespace,
+/// so the lookup shows. Components and anything handed an engine or a session use that instead.
 /// </para>
 /// <para>
 /// The engine is held per async flow (and so per thread), so tests running side by side each see
 /// their own. Only the composition root (<c>GameApp.Create</c>) and the test helpers call
 /// <c>Attach</c>, which also makes each frame of that engine claim the flow that runs it, so a
 /// test driving two engines in turn sees the right one; the engine layer knows nothing of this, and
-/// the game and app projects ban both calls (BannedSymbols.txt) outside that one place. Work started
+/// the game project bans the type (BannedSymbols.txt) outside this folder. Work started
 /// from the flow — routines, tasks, HTTP completions — inherits it.
 /// </para>
 /// <para>

@@ -1,15 +1,17 @@
 using MarbleTubes.Engine.Core;
-using MarbleTubes.Game.Services;
+using MarbleTubes.Game.Platform;
 
-namespace MarbleTubes.Game.Platform;
+#pragma warning disable RS0030 // forwards for callers that hold no engine: the ambient one is theirs
+
+namespace MarbleTubes.Game.Forwards;
 
 /// <summary>
-/// The outside services of the running engine (see <see cref="PlatformServiceSet"/>), under the
-/// class-level names the service layer uses; code holding an engine can use <see cref="Of"/>.
+/// The outside services of the ambient engine (see <see cref="PlatformServiceSet"/>) under their
+/// class-level names; code holding an engine or a session uses <see cref="PlatformServiceSet.Of"/>.
 /// </summary>
 public static class PlatformServices
 {
-    private static PlatformServiceSet Set => AmbientEngine.Find() is { } engine ? Of(engine) : AmbientEngine.Services.GetOrAdd(() => new PlatformServiceSet(null));
+    private static PlatformServiceSet Set => AmbientEngine.Find() is { } engine ? PlatformServiceSet.Of(engine) : AmbientEngine.Services.GetOrAdd(() => new PlatformServiceSet(null));
 
     public static IConsentService? Consent { get => Set.Consent; set => Set.Consent = value; }
 
@@ -37,15 +39,6 @@ public static class PlatformServices
     public static bool IsMobile => Set.IsMobile;
 
     public static IAndroidBridge? Android => Set.Android;
-
-    /// <summary>The services of <paramref name="engine"/>.</summary>
-    public static PlatformServiceSet Of(GameEngine engine)
-    {
-        ArgumentNullException.ThrowIfNull(engine);
-
-        // Read every frame by the timers: look first, so only the first read makes a closure.
-        return engine.Services.Find<PlatformServiceSet>() ?? engine.Services.GetOrAdd(() => new PlatformServiceSet(engine));
-    }
 
     /// <summary>Back to no services and the system's clock and region.</summary>
     public static void Reset() => Set.Reset();
