@@ -53,7 +53,7 @@ public sealed class ProgressRecorder
             string? lastSolved = null;
             if (!win.Tutorial && win.Stars is { } earned)
             {
-                var key = win.Daily is { } d ? GamePrefs.DailyStars(d) : GamePrefs.Stars(win.Mode, win.Level);
+                var key = win.Code is { } code ? GamePrefs.CodeStars(code) : win.Daily is { } d ? GamePrefs.DailyStars(d) : GamePrefs.Stars(win.Mode, win.Level);
                 if (earned > key.Get())
                 {
                     best = key;
@@ -89,7 +89,7 @@ public sealed class ProgressRecorder
                 GamePrefs.DailyLastSolved.Set(day);
             }
 
-            if (win.Daily is null)
+            if (win.Daily is null && win.Code is null)
             {
                 ResourceManager.CompleteLevel(win.Mode, win.Level);
             }

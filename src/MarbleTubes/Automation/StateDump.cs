@@ -12,6 +12,7 @@ using MarbleTubes.Game.Screens.Panels;
 using MarbleTubes.Game.Screens.Shared;
 using MarbleTubes.Game.Services;
 using MarbleTubes.Game.Services.Ads;
+using MarbleTubes.Levels.Codes;
 using MarbleTubes.Scenes;
 namespace MarbleTubes.Automation;
 
@@ -81,6 +82,14 @@ public static class StateDump
         NumberOrNull(w, "par", lm.Par);
         NumberOrNull(w, "stars", lm.Stars);
         w.WriteBoolean("extraTube", lm.HasExtraTube);
+        if (lm.Level.Board.TubeCount > 0)
+        {
+            w.WriteString("code", BoardCode.Encode(lm.Level.Board));
+        }
+        else
+        {
+            w.WriteNull("code");
+        }
         if (lm.Source is DailySource daily)
         {
             w.WriteString("date", DailyPuzzle.Key(daily.Day));
