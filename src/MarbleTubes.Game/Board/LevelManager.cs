@@ -398,7 +398,8 @@ public sealed class LevelManager : Component
 
         GameFlow.Of(Engine).Fire(FlowEvent.LevelWon);
         ProgressRecorder.Of(Engine).Record(new LevelWin(GameMode, Daily, Level.No, Moves, par, stars, HasExtraTube,
-            _hintsShown, _play.UndosTaken, _playSeconds, tutorial) { Code = Code });
+            _hintsShown, _play.UndosTaken, _playSeconds, tutorial)
+        { Code = Code });
         S.In(Engine).LevelCompleted?.Invoke();
     }
 

@@ -54,6 +54,7 @@ public static class StateDump
             WriteTiles(w);
             WriteTutorial(w);
             WriteDaily(w, engine);
+            MakingDump.Write(w, engine);
             WriteLooks(w, engine);
             ServicesDump.Write(w, engine);
             AdsDump.Write(w, engine);

@@ -7,6 +7,7 @@ using MarbleTubes.Engine.Graphics;
 using MarbleTubes.Engine.Ui;
 using MarbleTubes.Game.Board.Catalogue;
 using MarbleTubes.Game.Board.Scoring;
+using MarbleTubes.Game.Screens.Making;
 using MarbleTubes.Game.Screens.Menu;
 using MarbleTubes.Game.Screens.Shared;
 using MarbleTubes.Game.Services.Save;
@@ -29,12 +30,12 @@ public sealed class MenuSceneBuilder(GameContent content)
 
         var canvas = UiKit.Canvas(engine, "MenuCanvas", DrawLayer.Screen, safeArea: true);
         var ui = engine.CreateObject("UIManager").AddComponent<MarbleTubes.Game.Screens.Menu.UIManager>();
-        BuildTitle(canvas);
+        BuildTitle(canvas, MakingUiBuilder.Build(canvas));
         ui._gameModePanel = BuildModes(canvas);
         ui._levelsPanel = BuildLevels(canvas);
     }
 
-    private void BuildTitle(GameObject canvas)
+    private void BuildTitle(GameObject canvas, MakingMenu making)
     {
         var root = UiKit.Child(canvas, "MenuPanel");
         root.AddComponent(new UiImage { Color = Color.Clear }).Stretch();
@@ -49,13 +50,23 @@ public sealed class MenuSceneBuilder(GameContent content)
         menu._continueBtn = UiKit.Button(root, "ContinueLevelButton", "", new Vector2(360, 72), new Vector2(0, 152), menu.OnClickContinue, UiPalette.Secondary, UiPalette.SecondaryBottom);
         menu._dailyBtn = UiKit.Button(root, "DailyButton", "Daily puzzle", new Vector2(360, 72), new Vector2(0, 240), menu.OnClickDaily, UiPalette.Accent, UiPalette.AccentBottom);
         menu._dailyCaption = UiKit.Text(root, "DailyCaption", "", 20, new Vector2(420, 28), new Vector2(0, 292), color: UiPalette.SoftText);
-        var exit = UiKit.Button(root, "ExitButton", "Exit", new Vector2(220, 60), new Vector2(0, 352), menu.OnClickExit, UiPalette.Quiet, UiPalette.Quiet);
+        var exit = UiKit.Button(root, "ExitButton", "Exit", new Vector2(220, 60), new Vector2(0, 420), menu.OnClickExit, UiPalette.Quiet, UiPalette.Quiet);
+        UiButton[] makingRow =
+        [
+            UiKit.Button(root, "PlayCodeButton", "Play a code", new Vector2(150, 56), new Vector2(-156, 345), making.OnClickPlayCode, UiPalette.Quiet, UiPalette.Quiet),
+            UiKit.Button(root, "MakePuzzleButton", "Make a puzzle", new Vector2(150, 56), new Vector2(0, 345), making.OnClickMakePuzzle, UiPalette.Quiet, UiPalette.Quiet),
+            UiKit.Button(root, "MyPuzzlesButton", "My puzzles", new Vector2(150, 56), new Vector2(156, 345), making.OnClickMyPuzzles, UiPalette.Quiet, UiPalette.Quiet),
+        ];
+        foreach (var b in makingRow)
+        {
+            b.LabelSize = 19;
+        }
 
         // A wide window shows the name on the left and the buttons on the right, so nothing is pushed
         // off a short screen; a tall one stacks them. With nothing to continue, the buttons under
         // Continue close up instead of leaving its slot empty (and a landscape column is centred again).
         UiElement[] titles = [logo, title, subtitle];
-        UiElement[] buttons = [play, menu._continueBtn, menu._dailyBtn, menu._dailyCaption, exit];
+        UiElement[] buttons = [play, menu._continueBtn, menu._dailyBtn, menu._dailyCaption, makingRow[1], exit];
         var continueButton = menu._continueBtn.GameObject;
         root.AddComponent(new OrientationLayout
         {
@@ -63,7 +74,7 @@ public sealed class MenuSceneBuilder(GameContent content)
             Apply = landscape =>
             {
                 float[] titleY = landscape ? [-110, 50, 106] : [-250, -90, -30];
-                float[] buttonY = landscape ? [-95, 0, 85, 134, 195] : [55, 152, 240, 292, 352];
+                float[] buttonY = landscape ? [-135, -40, 45, 94, 150, 215] : [55, 152, 240, 292, 345, 420];
                 var closeUp = continueButton.ActiveSelf ? 0f : buttonY[2] - buttonY[1];
                 var recentre = landscape ? closeUp / 2f : 0f;
                 for (var i = 0; i < titles.Length; i++)
@@ -75,6 +86,9 @@ public sealed class MenuSceneBuilder(GameContent content)
                 {
                     buttons[i].Position = new Vector2(landscape ? 230 : 0, buttonY[i] - (i > 1 ? closeUp : 0f) + recentre);
                 }
+
+                makingRow[0].Position = makingRow[1].Position - new Vector2(156, 0);
+                makingRow[2].Position = makingRow[1].Position + new Vector2(156, 0);
             },
         });
         BootSceneBuilder.AddOptionsButton(root, new Vector2(76, 76), new Vector2(-150, 56)).At(1, 0);
