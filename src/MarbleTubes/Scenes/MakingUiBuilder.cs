@@ -17,11 +17,18 @@ namespace MarbleTubes.Scenes;
 /// </summary>
 public static class MakingUiBuilder
 {
-    /// <summary>The title's three panels and the component whose handlers its buttons call.</summary>
+    /// <summary>The component whose handlers the title's three buttons call; its panels come with <see cref="BuildPanels"/>.</summary>
     public static MakingMenu Build(GameObject canvas)
     {
         ArgumentNullException.ThrowIfNull(canvas);
-        var menu = canvas.AddComponent<MakingMenu>();
+        return canvas.AddComponent<MakingMenu>();
+    }
+
+    /// <summary>The title's three panels, built after the title's own screens so they lie over them.</summary>
+    public static MakingMenu BuildPanels(GameObject canvas, MakingMenu menu)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        ArgumentNullException.ThrowIfNull(menu);
         menu._playCode = PlayCode(canvas);
         menu._editor = Editor(canvas);
         menu._myPuzzles = MyPuzzles(canvas);
@@ -56,10 +63,10 @@ public static class MakingUiBuilder
             OutlineThickness = 2,
         });
         panel._field = UiKit.Text(card.GameObject, "CodeField", PlayCodePanel.Placeholder, 24, new Vector2(410, 84), new Vector2(0, -50), FontWeight.Bold, UiPalette.SoftText);
-        panel._message = UiKit.Text(card.GameObject, "CodeMessage", "", 20, new Vector2(430, 56), new Vector2(0, 28), color: UiPalette.Accent);
-        UiKit.Button(card.GameObject, "PasteCodeButton", "Paste", new Vector2(190, 70), new Vector2(-105, 105), panel.OnClickPaste, UiPalette.Secondary, UiPalette.SecondaryBottom);
-        UiKit.Button(card.GameObject, "PlayCodeConfirmButton", "Play", new Vector2(190, 70), new Vector2(105, 105), panel.OnClickPlay, UiPalette.Primary, UiPalette.PrimaryBottom);
-        UiKit.Button(card.GameObject, "PlayCodeCloseButton", "Close", new Vector2(200, 56), new Vector2(0, 185), panel.OnClickClose, UiPalette.Quiet, UiPalette.Quiet);
+        panel._message = UiKit.Text(card.GameObject, "CodeMessage", "", 19, new Vector2(440, 52), new Vector2(0, 30), color: UiPalette.Accent);
+        UiKit.Button(card.GameObject, "PasteCodeButton", "Paste", new Vector2(190, 66), new Vector2(-105, 115), panel.OnClickPaste, UiPalette.Secondary, UiPalette.SecondaryBottom);
+        UiKit.Button(card.GameObject, "PlayCodeConfirmButton", "Play", new Vector2(190, 66), new Vector2(105, 115), panel.OnClickPlay, UiPalette.Primary, UiPalette.PrimaryBottom);
+        UiKit.Button(card.GameObject, "PlayCodeCloseButton", "Close", new Vector2(200, 52), new Vector2(0, 186), panel.OnClickClose, UiPalette.Quiet, UiPalette.Quiet);
         Finish(root, panel, card.GameObject);
         return panel;
     }

@@ -30,9 +30,11 @@ public sealed class MenuSceneBuilder(GameContent content)
 
         var canvas = UiKit.Canvas(engine, "MenuCanvas", DrawLayer.Screen, safeArea: true);
         var ui = engine.CreateObject("UIManager").AddComponent<MarbleTubes.Game.Screens.Menu.UIManager>();
-        BuildTitle(canvas, MakingUiBuilder.Build(canvas));
+        var making = MakingUiBuilder.Build(canvas);
+        BuildTitle(canvas, making);
         ui._gameModePanel = BuildModes(canvas);
         ui._levelsPanel = BuildLevels(canvas);
+        MakingUiBuilder.BuildPanels(canvas, making);
     }
 
     private void BuildTitle(GameObject canvas, MakingMenu making)

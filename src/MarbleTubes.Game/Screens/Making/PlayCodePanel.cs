@@ -47,7 +47,7 @@ public sealed class PlayCodePanel : ShowHidable
 
     protected override void Update()
     {
-        if (CurrentShowState != ShowState.Show || Input.KeysThisFrame.Count == 0)
+        if (CurrentShowState is not (ShowState.Show or ShowState.ShowAnimation) || Input.KeysThisFrame.Count == 0)
         {
             return;
         }
@@ -128,7 +128,7 @@ public sealed class PlayCodePanel : ShowHidable
         Message = message;
         if (_message is not null)
         {
-            _message.Text = message;
+            _message.Text = message.Length == 0 ? message : char.ToUpperInvariant(message[0]) + message[1..];
         }
     }
 
