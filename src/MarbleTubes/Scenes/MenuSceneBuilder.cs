@@ -55,13 +55,13 @@ public sealed class MenuSceneBuilder(GameContent content)
         var exit = UiKit.Button(root, "ExitButton", "Exit", new Vector2(220, 60), new Vector2(0, 420), menu.OnClickExit, UiPalette.Quiet, UiPalette.Quiet);
         UiButton[] makingRow =
         [
-            UiKit.Button(root, "PlayCodeButton", "Play a code", new Vector2(150, 56), new Vector2(-156, 345), making.OnClickPlayCode, UiPalette.Quiet, UiPalette.Quiet),
-            UiKit.Button(root, "MakePuzzleButton", "Make a puzzle", new Vector2(150, 56), new Vector2(0, 345), making.OnClickMakePuzzle, UiPalette.Quiet, UiPalette.Quiet),
-            UiKit.Button(root, "MyPuzzlesButton", "My puzzles", new Vector2(150, 56), new Vector2(156, 345), making.OnClickMyPuzzles, UiPalette.Quiet, UiPalette.Quiet),
+            UiKit.Button(root, "PlayCodeButton", "Play a code", new Vector2(140, 56), new Vector2(-146, 345), making.OnClickPlayCode, UiPalette.Quiet, UiPalette.Quiet),
+            UiKit.Button(root, "MakePuzzleButton", "Make a puzzle", new Vector2(140, 56), new Vector2(0, 345), making.OnClickMakePuzzle, UiPalette.Quiet, UiPalette.Quiet),
+            UiKit.Button(root, "MyPuzzlesButton", "My puzzles", new Vector2(140, 56), new Vector2(146, 345), making.OnClickMyPuzzles, UiPalette.Quiet, UiPalette.Quiet),
         ];
         foreach (var b in makingRow)
         {
-            b.LabelSize = 19;
+            b.LabelSize = 18;
         }
 
         // A wide window shows the name on the left and the buttons on the right, so nothing is pushed
@@ -89,8 +89,8 @@ public sealed class MenuSceneBuilder(GameContent content)
                     buttons[i].Position = new Vector2(landscape ? 230 : 0, buttonY[i] - (i > 1 ? closeUp : 0f) + recentre);
                 }
 
-                makingRow[0].Position = makingRow[1].Position - new Vector2(156, 0);
-                makingRow[2].Position = makingRow[1].Position + new Vector2(156, 0);
+                makingRow[0].Position = makingRow[1].Position - new Vector2(146, 0);
+                makingRow[2].Position = makingRow[1].Position + new Vector2(146, 0);
             },
         });
         BootSceneBuilder.AddOptionsButton(root, new Vector2(76, 76), new Vector2(-150, 56)).At(1, 0);

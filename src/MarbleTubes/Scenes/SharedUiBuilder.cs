@@ -33,13 +33,13 @@ public static class SharedUiBuilder
         var obj = UiKit.ModalRoot(root, "PausePanel");
         var panel = obj.AddComponent<PausePanel>();
         var card = UiKit.Card(obj, "Card", new Vector2(440, 560));
-        UiKit.Text(card.GameObject, "Title", "Paused", 46, new Vector2(360, 60), new Vector2(0, -210), FontWeight.Bold);
-        MakingUiBuilder.AddCodeLine(card.GameObject, 200);
-        UiKit.Button(card.GameObject, "PauseCloseButton", "Resume", new Vector2(300, 84), new Vector2(0, -100), panel.OnClickCloseButton, UiPalette.Primary, UiPalette.PrimaryBottom);
-        UiKit.Button(card.GameObject, "PauseMenuButton", "Menu", new Vector2(300, 84), new Vector2(0, 10), panel.OnClickMenuButton, icon: null);
+        UiKit.Text(card.GameObject, "Title", "Paused", 46, new Vector2(360, 60), new Vector2(0, -200), FontWeight.Bold);
+        MakingUiBuilder.AddCodeLine(card.GameObject, 232);
+        UiKit.Button(card.GameObject, "PauseCloseButton", "Resume", new Vector2(300, 84), new Vector2(0, -55), panel.OnClickCloseButton, UiPalette.Primary, UiPalette.PrimaryBottom);
+        UiKit.Button(card.GameObject, "PauseMenuButton", "Menu", new Vector2(300, 84), new Vector2(0, 55), panel.OnClickMenuButton, icon: null);
 
         // The game's one sound switch, the same value as the menu's speaker and the options' switch.
-        var sound = UiKit.Button(card.GameObject, "PauseSoundButton", "Sound", new Vector2(300, 66), new Vector2(0, 110), () => { }, UiPalette.Quiet, UiPalette.Quiet, UiKit.IconAtLeft(Icons.SoundOn));
+        var sound = UiKit.Button(card.GameObject, "PauseSoundButton", "Sound", new Vector2(300, 66), new Vector2(0, 157), () => { }, UiPalette.Quiet, UiPalette.Quiet, UiKit.IconAtLeft(Icons.SoundOn));
         sound.GameObject.AddComponent(new SoundButton { _soundEnableAndDisableSprites = [UiKit.IconAtLeft(Icons.SoundOn), UiKit.IconAtLeft(Icons.SoundOff)] });
         Finish(obj, panel, card.GameObject);
         return panel;
