@@ -77,6 +77,19 @@ public sealed class RaylibBackend : IBackend
 
     public bool IsVisible => _window?.IsVisible ?? true;
 
+    public bool SetClipboardText(string text)
+    {
+        if (_window is null)
+        {
+            return false;
+        }
+
+        RL.SetClipboardText(text);
+        return true;
+    }
+
+    public string? GetClipboardText() => _window is null ? null : RL.GetClipboardText_();
+
     /// <summary>Render-texture pixels per viewport pixel of the open window: 1 with the shape shader.</summary>
     public int Supersample => _target?.Supersample ?? SupersampleFactor;
 

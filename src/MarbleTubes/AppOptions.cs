@@ -32,6 +32,9 @@ public sealed record AppOptions
     public DateOnly? Date { get; init; }
     public IReadOnlyList<(string Key, string Value)> Prefs { get; init; } = [];
 
+    /// <summary><c>--code CODE</c>: the board of a code, read and proven solvable while the command line is read.</summary>
+    public LoadGameData? CodeLevel { get; init; }
+
     /// <summary>Help or the version was asked for: <see cref="CommandLine"/> prints it, and nothing else runs.</summary>
     public bool Help { get; init; }
 
@@ -109,6 +112,13 @@ public sealed record AppOptions
             : throw new AppOptionsException($"--date '{Log.Escape(day)}' is not a date YYYY-MM-DD")),
     };
 
+    private static readonly Option<LoadGameData?> CodeOption = new("--code")
+    {
+        Description = "play the board of a code (MT1-…); a bad or unsolvable code is refused",
+        HelpName = "CODE",
+        CustomParser = r => Checked<LoadGameData?>(r, ParseCode),
+    };
+
     private static readonly Option<List<(string, string)>> PrefOption = new("--pref")
     {
         Description = "set a preference before start (repeatable)",
@@ -150,7 +160,7 @@ public sealed record AppOptions
         var root = new RootCommand("MarbleTubes, a colour-sorting puzzle. The developer tools (levels, partner-server) live in tools/MarbleTubes.Tools.")
         {
             DataDirOption, HeadlessOption, RealtimeOption, SizeOption, FramesOption, ScriptOption,
-            SettingsOption, StartSceneOption, LevelOption, DateOption, PrefOption,
+            SettingsOption, StartSceneOption, LevelOption, DateOption, PrefOption, CodeOption,
         };
         return root;
     }
@@ -183,7 +193,13 @@ public sealed record AppOptions
             DailyLevel = result.GetValue(LevelOption) is { Daily: true },
             Date = result.GetValue(DateOption),
             Prefs = result.GetValue(PrefOption) ?? [],
+            CodeLevel = result.GetValue(CodeOption),
         };
+        if (o.CodeLevel is not null && (o.Level is not null || o.DailyLevel))
+        {
+            throw new AppOptionsException("--code and --level each name the board to play; give one");
+        }
+
         if (result.GetValue(DataDirOption) is { } dataDir)
         {
             o = o with { DataDir = dataDir };
@@ -353,6 +369,21 @@ public sealed record AppOptions
         }
 
         throw new AppOptionsException($"--level '{Log.Escape(v)}' is not MODE:N (a mode's name, and a level from 1)");
+    }
+
+    // Proven here, before anything opens: a board that cannot be won is refused like a malformed code.
+    private static LoadGameData? ParseCode(string text)
+    {
+        var reading = CodeBoards.Read(text);
+        if (reading is not { Board: { } board, Code: { } code })
+        {
+            throw new AppOptionsException($"--code: {reading.Problem}");
+        }
+
+        var verdict = CodeBoards.Prove(board);
+        return verdict.IsSolvable
+            ? CodeBoards.Opening(code, board, verdict.Moves)
+            : throw new AppOptionsException($"--code: {verdict.Text}");
     }
 
     private static List<ScriptCommand> ReadScript(string file)

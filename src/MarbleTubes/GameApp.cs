@@ -111,7 +111,8 @@ public static class GameApp
         }
 
         DailyPuzzle.SetToday(engine, options.Date);
-        MarbleTubes.Game.Flow.GameManager.LoadGameData = options.DailyLevel ? LoadGameData.ForDaily(DailyPuzzle.TodayIn(engine)) : LoadGameData.ByNumber(mode, number);
+        MarbleTubes.Game.Flow.GameManager.LoadGameData = options.CodeLevel
+            ?? (options.DailyLevel ? LoadGameData.ForDaily(DailyPuzzle.TodayIn(engine)) : LoadGameData.ByNumber(mode, number));
 
         if (WindowMemory.Read(engine.Prefs) is { } placement)
         {
@@ -141,7 +142,7 @@ public static class GameApp
     public static string FirstScene(AppOptions options, GameEngine engine)
     {
         // A level asked for on the command line opens straight into the game; otherwise the boot runs.
-        var scene = options.StartScene ?? (options.Level is null && !options.DailyLevel ? BootSceneBuilder.SceneName : MainSceneBuilder.SceneName);
+        var scene = options.StartScene ?? (options.Level is null && !options.DailyLevel && options.CodeLevel is null ? BootSceneBuilder.SceneName : MainSceneBuilder.SceneName);
         if (!engine.Scenes.IsRegistered(scene))
         {
             throw new AppOptionsException($"--start-scene: no scene named '{Log.Escape(scene)}' (known: {string.Join(", ", engine.Scenes.Names)})");

@@ -24,6 +24,17 @@ public sealed class HeadlessBackend : IBackend
     public NullCanvas Canvas => _canvas;
     public ViewportSize Viewport { get; private set; } = new(540, 960);
 
+    /// <summary>The run's own clipboard: what the game copied last, and what a paste reads (tests set it).</summary>
+    public string? ClipboardText { get; set; }
+
+    public bool SetClipboardText(string text)
+    {
+        ClipboardText = text;
+        return true;
+    }
+
+    public string? GetClipboardText() => ClipboardText;
+
     public void Open(BackendOptions options, Log log)
     {
         _options = options;

@@ -92,6 +92,12 @@ public interface IBackend : IDisposable
         return false;
     }
 
+    /// <summary>Puts <paramref name="text"/> on the system's clipboard; false where the backend has none.</summary>
+    bool SetClipboardText(string text) => false;
+
+    /// <summary>The text on the system's clipboard; null when there is none or the backend has no clipboard.</summary>
+    string? GetClipboardText() => null;
+
     /// <summary>The window's current placement, for remembering it between runs; null without a window.</summary>
     WindowPlacement? Placement { get; }
 }

@@ -37,6 +37,21 @@ public sealed class Platform
     /// <summary>The per-user folder for the store, logs, screenshots and per-install files.</summary>
     public string DataFolder { get; }
 
+    /// <summary>Puts <paramref name="text"/> on the clipboard; false, logged, where the machine has none.</summary>
+    public bool CopyText(string text)
+    {
+        if (_engine.Backend.SetClipboardText(text))
+        {
+            return true;
+        }
+
+        _log.Warning("nothing copied: this backend has no clipboard");
+        return false;
+    }
+
+    /// <summary>The clipboard's text, or null.</summary>
+    public string? PasteText() => _engine.Backend.GetClipboardText();
+
     /// <summary>Java bridge on Android; null on the desktop.</summary>
     public IAndroidBridge? Android { get; init; }
 

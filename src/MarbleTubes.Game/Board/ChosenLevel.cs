@@ -26,9 +26,9 @@ internal static class ChosenLevel
     }
 
     /// <summary>What the player is told instead of a board (a mode that did not load, a mode played to its end), or null to show it.</summary>
-    public static string? WhyNotShown(GameMode mode, Level level, DateOnly? daily)
+    public static string? WhyNotShown(GameMode mode, Level level, DateOnly? daily, string? code = null)
     {
-        if (daily is not null)
+        if (daily is not null || code is not null)
         {
             return null;
         }

@@ -112,7 +112,10 @@ public sealed class LevelManager : Component
     public BoardSource Source { get; private set; } = new ModeSource(default);
 
     /// <summary>What to hand the game scene to play this level again from the start (restart).</summary>
-    public LoadGameData Replay => new(GameMode, Level) { Daily = Daily };
+    public LoadGameData Replay => new(GameMode, Level) { Daily = Daily, Code = Code };
+
+    /// <summary>The code the board was opened from; null for a level of a mode or the daily puzzle.</summary>
+    public string? Code { get; private set; }
 
     /// <summary>Moves made; an undo takes one back, so it is the moves the board is away from the start.</summary>
     public int Moves => _play.Moves;
@@ -177,22 +180,24 @@ public sealed class LevelManager : Component
         var data = GameManager.LoadGameData;
         GameMode = data.GameMode;
         Daily = data.Daily;
+        Code = data.Code;
         Source = data.Source;
         Level = ChosenLevel.Resolve(data);
-        if (Daily is null && ResourceManager.HasMode(GameMode))
+        if (Daily is null && Code is null && ResourceManager.HasMode(GameMode))
         {
             GamePrefs.LastMode.Set(GameMode.ToString());
         }
         CurrentState = State.Playing;
         GameFlow.Of(Engine).Fire(FlowEvent.LevelOpened);
 
-        if (ChosenLevel.WhyNotShown(GameMode, Level, Daily) is { } message)
+        if (ChosenLevel.WhyNotShown(GameMode, Level, Daily, Code) is { } message)
         {
             ShowMessage(message);
             return;
         }
 
-        if (IsFirstTime && _tutorial is not null)
+        // A shared board is what the player asked for: the tutorial waits for a board of the modes.
+        if (IsFirstTime && _tutorial is not null && Code is null)
         {
             IsFirstTime = false;
             CurrentState = State.Tutorial;
@@ -417,7 +422,8 @@ public sealed class LevelManager : Component
 
         GameFlow.Of(Engine).Fire(FlowEvent.LevelWon);
         ProgressRecorder.Of(Engine).Record(new LevelWin(GameMode, Daily, Level.No, Moves, par, stars, HasExtraTube,
-            _hintsShown, _play.UndosTaken, _playSeconds, tutorial));
+            _hintsShown, _play.UndosTaken, _playSeconds, tutorial)
+        { Code = Code });
         S.In(Engine).LevelCompleted?.Invoke();
     }
 

@@ -19,4 +19,8 @@ public sealed record LevelWin(
     int Hints,
     int Undos,
     float Seconds,
-    bool Tutorial);
+    bool Tutorial)
+{
+    /// <summary>The code of a board opened from one: its stars are kept by the code.</summary>
+    public string? Code { get; init; }
+}

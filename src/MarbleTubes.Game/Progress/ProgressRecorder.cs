@@ -60,7 +60,7 @@ public sealed class ProgressRecorder
             string? lastSolved = null;
             if (!win.Tutorial && win.Stars is { } earned)
             {
-                var key = win.Daily is { } d ? GamePrefs.DailyStars(d) : GamePrefs.Stars(win.Mode, win.Level);
+                var key = win.Code is { } code ? GamePrefs.CodeStars(code) : win.Daily is { } d ? GamePrefs.DailyStars(d) : GamePrefs.Stars(win.Mode, win.Level);
                 if (earned > key.Get())
                 {
                     best = key;
@@ -97,8 +97,9 @@ public sealed class ProgressRecorder
                 GamePrefs.DailyLastSolved.Set(day);
             }
 
-            // The tutorial's board only leads to the first level: that level is still to be played.
-            if (win.Daily is null && !win.Tutorial)
+            // The tutorial's board only leads to the first level: that level is still to be played; a
+            // board from a code belongs to no mode.
+            if (win.Daily is null && !win.Tutorial && win.Code is null)
             {
                 ResourceManager.CompleteLevel(win.Mode, win.Level);
             }

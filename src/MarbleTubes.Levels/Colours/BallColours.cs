@@ -13,6 +13,13 @@ namespace MarbleTubes.Levels.Colours;
 /// </remarks>
 public static class BallColours
 {
+    /// <summary>What a player calls each colour, by id: the name a refusal uses ("red has 5 balls").</summary>
+    public static IReadOnlyList<string> Names { get; } =
+    [
+        "red", "green", "yellow", "sky blue", "brown", "violet", "aqua", "plum",
+        "spring green", "pink", "teal", "slate", "taupe", "cream", "sage", "forest",
+    ];
+
     public static IReadOnlyList<string> Hex { get; } =
     [
         "#DC0F02", // red

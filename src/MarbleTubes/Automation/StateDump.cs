@@ -12,6 +12,7 @@ using MarbleTubes.Game.Screens.Panels;
 using MarbleTubes.Game.Screens.Shared;
 using MarbleTubes.Game.Services;
 using MarbleTubes.Game.Services.Ads;
+using MarbleTubes.Levels.Codes;
 using MarbleTubes.Scenes;
 namespace MarbleTubes.Automation;
 
@@ -53,6 +54,7 @@ public static class StateDump
             WriteTiles(w);
             WriteTutorial(w);
             WriteDaily(w, engine);
+            MakingDump.Write(w, engine);
             WriteLooks(w, engine);
             ServicesDump.Write(w, engine);
             AdsDump.Write(w, engine);
@@ -81,6 +83,14 @@ public static class StateDump
         NumberOrNull(w, "par", lm.Par);
         NumberOrNull(w, "stars", lm.Stars);
         w.WriteBoolean("extraTube", lm.HasExtraTube);
+        if (lm.Level.Board.TubeCount > 0)
+        {
+            w.WriteString("code", BoardCode.Encode(lm.Level.Board));
+        }
+        else
+        {
+            w.WriteNull("code");
+        }
         if (lm.Source is DailySource daily)
         {
             w.WriteString("date", DailyPuzzle.Key(daily.Day));

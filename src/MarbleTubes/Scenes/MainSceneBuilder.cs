@@ -251,7 +251,8 @@ public sealed class MainSceneBuilder(GameContent content)
     {
         var root = UiKit.ModalRoot(canvas, "LevelCompletePanel");
         var panel = root.AddComponent<LevelCompletePanel>();
-        var card = UiKit.Card(root, "Card", new Vector2(440, 500));
+        var card = UiKit.Card(root, "Card", new Vector2(440, 620));
+        MakingUiBuilder.AddCodeLine(card.GameObject, 268);
         var stars = UiKit.Child(card.GameObject, "Stars").AddComponent(new UiCustom { Size = new Vector2(240, 80), Position = new Vector2(0, -170) });
         stars.Paint = (c, r, a) =>
         {

@@ -8,6 +8,7 @@ using MarbleTubes.Engine.Ui;
 using MarbleTubes.Game.Board.Catalogue;
 using MarbleTubes.Game.Board.Scoring;
 using MarbleTubes.Game.Forwards;
+using MarbleTubes.Game.Screens.Making;
 using MarbleTubes.Game.Screens.Menu;
 using MarbleTubes.Game.Screens.Shared;
 using MarbleTubes.Game.Services.Save;
@@ -30,12 +31,14 @@ public sealed class MenuSceneBuilder(GameContent content)
 
         var canvas = UiKit.Canvas(engine, "MenuCanvas", DrawLayer.Screen, safeArea: true);
         var ui = engine.CreateObject("UIManager").AddComponent<MarbleTubes.Game.Screens.Menu.UIManager>();
-        BuildTitle(canvas);
+        var making = MakingUiBuilder.Build(canvas);
+        BuildTitle(canvas, making);
         ui._gameModePanel = BuildModes(canvas);
         ui._levelsPanel = BuildLevels(canvas);
+        MakingUiBuilder.BuildPanels(canvas, making);
     }
 
-    private void BuildTitle(GameObject canvas)
+    private void BuildTitle(GameObject canvas, MakingMenu making)
     {
         var root = UiKit.Child(canvas, "MenuPanel");
         root.AddComponent(new UiImage { Color = Color.Clear }).Stretch();
@@ -53,7 +56,17 @@ public sealed class MenuSceneBuilder(GameContent content)
         var play = UiKit.Button(root, "PlayButton", "Choose a level", new Vector2(360, 72), new Vector2(0, 160), menu.OnClickPlay, UiPalette.Secondary, UiPalette.SecondaryBottom);
         menu._dailyBtn = UiKit.Button(root, "DailyButton", "Daily puzzle", new Vector2(360, 72), new Vector2(0, 248), menu.OnClickDaily, UiPalette.Accent, UiPalette.AccentBottom);
         menu._dailyCaption = UiKit.Text(root, "DailyCaption", "", 20, new Vector2(420, 28), new Vector2(0, 300), color: UiPalette.SoftText);
-        var exit = UiKit.Button(root, "ExitButton", "Exit", new Vector2(220, 60), new Vector2(0, 360), menu.OnClickExit, UiPalette.Quiet, UiPalette.Quiet);
+        var exit = UiKit.Button(root, "ExitButton", "Exit", new Vector2(220, 60), new Vector2(0, 428), menu.OnClickExit, UiPalette.Quiet, UiPalette.Quiet);
+        UiButton[] makingRow =
+        [
+            UiKit.Button(root, "PlayCodeButton", "Play a code", new Vector2(140, 56), new Vector2(-146, 353), making.OnClickPlayCode, UiPalette.Quiet, UiPalette.Quiet),
+            UiKit.Button(root, "MakePuzzleButton", "Make a puzzle", new Vector2(140, 56), new Vector2(0, 353), making.OnClickMakePuzzle, UiPalette.Quiet, UiPalette.Quiet),
+            UiKit.Button(root, "MyPuzzlesButton", "My puzzles", new Vector2(140, 56), new Vector2(146, 353), making.OnClickMyPuzzles, UiPalette.Quiet, UiPalette.Quiet),
+        ];
+        foreach (var b in makingRow)
+        {
+            b.LabelSize = 18;
+        }
 
         // A wide window shows the name on the left and the buttons on the right, so nothing is pushed
         // off a short screen; a tall one stacks them. With nothing left to play on (every mode done),
@@ -61,7 +74,7 @@ public sealed class MenuSceneBuilder(GameContent content)
         // column is centred again). The rating dialog's card keeps clear of these places
         // (SharedUiBuilder).
         UiElement[] titles = [logo, title, subtitle];
-        UiElement[] buttons = [menu._continueBtn, play, menu._dailyBtn, menu._dailyCaption, exit];
+        UiElement[] buttons = [menu._continueBtn, play, menu._dailyBtn, menu._dailyCaption, makingRow[1], exit];
         var continueButton = menu._continueBtn.GameObject;
         root.AddComponent(new OrientationLayout
         {
@@ -69,7 +82,7 @@ public sealed class MenuSceneBuilder(GameContent content)
             Apply = landscape =>
             {
                 float[] titleY = landscape ? [-110, 50, 106] : [-250, -90, -30];
-                float[] buttonY = landscape ? [-95, 5, 90, 142, 200] : [55, 160, 248, 300, 360];
+                float[] buttonY = landscape ? [-140, -35, 50, 102, 157, 222] : [55, 160, 248, 300, 353, 428];
                 var closeUp = continueButton.ActiveSelf ? 0f : buttonY[1] - buttonY[0];
                 var recentre = landscape ? closeUp / 2f : 0f;
                 for (var i = 0; i < titles.Length; i++)
@@ -81,6 +94,9 @@ public sealed class MenuSceneBuilder(GameContent content)
                 {
                     buttons[i].Position = new Vector2(landscape ? 230 : 0, buttonY[i] - (i > 0 ? closeUp : 0f) + recentre);
                 }
+
+                makingRow[0].Position = makingRow[1].Position - new Vector2(146, 0);
+                makingRow[2].Position = makingRow[1].Position + new Vector2(146, 0);
             },
         });
         BootSceneBuilder.AddOptionsButton(root, new Vector2(76, 76), new Vector2(-150, 56)).At(1, 0);

@@ -32,8 +32,9 @@ public static class SharedUiBuilder
     {
         var obj = UiKit.ModalRoot(root, "PausePanel");
         var panel = obj.AddComponent<PausePanel>();
-        var card = UiKit.Card(obj, "Card", new Vector2(400, 470));
-        UiKit.Text(card.GameObject, "Title", "Paused", 46, new Vector2(360, 60), new Vector2(0, -165), FontWeight.Bold);
+        var card = UiKit.Card(obj, "Card", new Vector2(440, 560));
+        UiKit.Text(card.GameObject, "Title", "Paused", 46, new Vector2(360, 60), new Vector2(0, -200), FontWeight.Bold);
+        MakingUiBuilder.AddCodeLine(card.GameObject, 232);
         UiKit.Button(card.GameObject, "PauseCloseButton", "Resume", new Vector2(300, 84), new Vector2(0, -55), panel.OnClickCloseButton, UiPalette.Primary, UiPalette.PrimaryBottom);
         UiKit.Button(card.GameObject, "PauseMenuButton", "Menu", new Vector2(300, 84), new Vector2(0, 55), panel.OnClickMenuButton, icon: null);
 

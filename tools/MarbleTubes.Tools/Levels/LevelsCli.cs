@@ -62,7 +62,7 @@ public static class LevelsCli
 
         var levels = new Command("levels", "Make and check the level files. Exit codes: 0 ok, 1 a check failed, 2 bad input.")
         {
-            generate, verify, stats,
+            generate, verify, stats, LevelCodes.Command(stdout),
         };
         var help = new Command("help", "Show this text.");
         help.SetAction(_ => ToolCommandLine.Invoke(ToolCommandLine.Parse(levels, ["--help"]), stdout, stderr));
@@ -85,7 +85,7 @@ public static class LevelsCli
         if (CommandLineErrors.Find(parsed) is { } problem)
         {
             return parsed.CommandResult.Command == levels && parsed.UnmatchedTokens is [var first, ..] && !first.StartsWith('-')
-                ? Bad(stderr, $"unknown command '{first}' (expected generate, verify, stats or help)")
+                ? Bad(stderr, $"unknown command '{first}' (expected generate, verify, stats, code or help)")
                 : Bad(stderr, $"{parsed.CommandResult.Command.Name}: {problem}");
         }
 
@@ -461,5 +461,5 @@ public static class LevelsCli
 
     private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
 
-    private sealed class UsageException(string message) : Exception(message);
+    internal sealed class UsageException(string message) : Exception(message);
 }

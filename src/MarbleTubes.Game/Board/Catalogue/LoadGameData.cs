@@ -17,6 +17,12 @@ public struct LoadGameData
     /// <summary>The day whose daily puzzle this is; null for a level of a mode.</summary>
     public DateOnly? Daily { get; set; }
 
+    /// <summary>The code of the board when it was opened from one; null otherwise.</summary>
+    public string? Code { get; set; }
+
+    /// <summary>A board from its code, with its par (<see cref="Level.Optimal"/>) already proven.</summary>
+    public static LoadGameData ForCode(string code, Level level) => new(default, level) { Code = code };
+
     /// <summary>The daily puzzle of <paramref name="day"/>; its board is dealt when the game scene opens.</summary>
     public static LoadGameData ForDaily(DateOnly day) => new(default, new Level(DailyPuzzle.LevelNo, Level.Empty.Board)) { Daily = day };
 
@@ -27,8 +33,8 @@ public struct LoadGameData
     public static LoadGameData ByNumber(GameMode mode, int no) => new(mode, new Level(no, Level.Empty.Board));
 
     /// <summary>Where the board comes from: the mode's levels, or the day's puzzle.</summary>
-    public readonly BoardSource Source => Daily is { } day ? new DailySource(day) : new ModeSource(GameMode);
+    public readonly BoardSource Source => Code is { } code ? new CodeSource(code) : Daily is { } day ? new DailySource(day) : new ModeSource(GameMode);
 
     /// <summary>Whether the level still has to be looked up by number.</summary>
-    public readonly bool IsByNumber => Daily is null && (Level is null || Level.Board.TubeCount == 0);
+    public readonly bool IsByNumber => Daily is null && Code is null && (Level is null || Level.Board.TubeCount == 0);
 }

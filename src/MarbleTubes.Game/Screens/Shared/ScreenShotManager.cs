@@ -3,6 +3,7 @@ using System.Globalization;
 using MarbleTubes.Engine.Time;
 using MarbleTubes.Game.Flow;
 using MarbleTubes.Game.Forwards;
+using MarbleTubes.Game.Screens.Making;
 using MarbleTubes.Game.Toolkit;
 
 namespace MarbleTubes.Game.Screens.Shared;
@@ -19,7 +20,8 @@ public sealed class ScreenShotManager : Singleton<ScreenShotManager>
 
     protected override void LateUpdate()
     {
-        if (Input.KeysThisFrame.Count > 0 && KeyTable.Pressed(Input, KeyAction.Screenshot, GameFlow.Of(Engine).State))
+        // While a code is typed, C is a letter of it.
+        if (Input.KeysThisFrame.Count > 0 && KeyTable.Pressed(Input, KeyAction.Screenshot, GameFlow.Of(Engine).State) && !PlayCodePanel.IsTyping(Engine))
         {
             StartRoutine(CaptureAtEndOfFrame(Engine.WallClock.GetLocalNow().DateTime));
         }

@@ -98,6 +98,10 @@ public static class GamePrefs
     public static PrefKey<int> DailyStars(DateOnly day) =>
         Pref(string.Format(CultureInfo.InvariantCulture, "Daily_{0:yyyy-MM-dd}_Stars", day), 0);
 
+    /// <summary>The best stars earned on the board of <paramref name="code"/> (kept by its code without dashes); 0 until won.</summary>
+    public static PrefKey<int> CodeStars(string code) =>
+        Pref(string.Format(CultureInfo.InvariantCulture, "Code_{0}_Stars", code.Replace("-", "", StringComparison.Ordinal)), 0);
+
     private static PrefKey<bool> Pref(string name, bool defaultValue) =>
         new(PrefStore.Preferences, name, defaultValue, (s, k) => PrefManager.GetBool(s.Prefs, k.Name, k.Default), (s, k) => PrefManager.GetBool(s.Prefs, k.Name, k.Default), (s, k, v) => PrefManager.SetBool(s.Prefs, k.Name, v));
 
