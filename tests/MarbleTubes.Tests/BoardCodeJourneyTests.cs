@@ -52,6 +52,10 @@ public sealed class BoardCodeJourneyTests : IDisposable
         throw new InvalidOperationException($"no button {button}");
     }
 
+    // Where the title puts the button is the title's business: the tap goes where a first look finds it.
+    private string TapMakePuzzle(int frame) =>
+        Tap(frame, Centre(Play("title", "20 dump title.json\n21 quit\n", "--start-scene", "MainMenu")["title.json"], "MakePuzzleButton"));
+
     private static string Tap(int frame, (float X, float Y) at) =>
         string.Create(CultureInfo.InvariantCulture, $"{frame} tap {at.X:0} {at.Y:0}\n");
 
@@ -114,7 +118,7 @@ public sealed class BoardCodeJourneyTests : IDisposable
     [Fact]
     public void A_board_built_by_taps_is_saved_listed_after_a_restart_played_and_opened_elsewhere_by_its_code()
     {
-        var menu = Play("m", "20 tap 270 737\n45 dump editor.json\n46 quit\n", "--start-scene", "MainMenu");
+        var menu = Play("m", TapMakePuzzle(20) + "45 dump editor.json\n46 quit\n", "--start-scene", "MainMenu");
         var editor = menu["editor.json"];
         Assert.Equal(6, editor.GetProperty("editor").GetProperty("tubes").GetArrayLength());
 
@@ -158,7 +162,7 @@ public sealed class BoardCodeJourneyTests : IDisposable
     [Fact]
     public void The_editor_says_what_the_solver_finds_on_random_boards()
     {
-        var open = Play("probe", "20 tap 270 737\n45 dump probe.json\n46 quit\n", "--start-scene", "MainMenu")["probe.json"];
+        var open = Play("probe", TapMakePuzzle(20) + "45 dump probe.json\n46 quit\n", "--start-scene", "MainMenu")["probe.json"];
         var rng = new Random(1313);
         var boards = new List<Board>();
         var script = new StringBuilder(Tap(20, Centre(open, "MakePuzzleButton")));

@@ -221,16 +221,18 @@ public sealed class InterfaceScaleTests
         {
             using var game = new TestGame(easy: OneLevel, normal: OneLevel, hard: OneLevel, args: ["--size", size, "--start-scene", "MainMenu", .. prefs.SelectMany(p => new[] { "--pref", p })]);
             game.Frames(10);
-            var exit = LayoutChecks.Button(game.Dump(), "ExitButton");
-            return [.. LayoutChecks.Buttons(game.Dump()).Where(b => b.Rect.X < exit.Right && b.Rect.Right > exit.X && b.Name is not ("OptionsButton" or "SoundButton" or "SymbolsButton")).OrderBy(b => b.Rect.Y)];
+            var play = LayoutChecks.Button(game.Dump(), "PlayButton");
+            return [.. LayoutChecks.Buttons(game.Dump()).Where(b => b.Rect.X < play.Right && b.Rect.Right > play.X && b.Name is not ("OptionsButton" or "SoundButton" or "SymbolsButton" or "PlayCodeButton" or "MyPuzzlesButton")).OrderBy(b => b.Rect.Y)];
         }
 
         var (w, h) = Parse(size);
         var unit = Math.Min(w, h) / 540f;
         var playOn = Column();
         var allDone = Column("Easy_Level_Complete=1", "Normal_Level_Complete=1", "Hard_Level_Complete=1");
-        Assert.Equal(["ContinueLevelButton", "PlayButton", "DailyButton", "ExitButton"], playOn.Select(b => b.Name));
-        Assert.Equal(["PlayButton", "DailyButton", "ExitButton"], allDone.Select(b => b.Name));
+        // A wide window puts Exit under the name, beside the column.
+        string[] foot = w > h ? ["MakePuzzleButton"] : ["MakePuzzleButton", "ExitButton"];
+        Assert.Equal(["ContinueLevelButton", "PlayButton", "DailyButton", .. foot], playOn.Select(b => b.Name));
+        Assert.Equal(["PlayButton", "DailyButton", .. foot], allDone.Select(b => b.Name));
         Assert.True(playOn[0].Rect.Height > playOn[1].Rect.Height && playOn[0].Rect.Width > playOn[1].Rect.Width, "the first button is the biggest");
 
         // No hole where the first button was: no gap is a button's slot, and the column starts where it

@@ -53,15 +53,15 @@ public sealed class MenuSceneBuilder(GameContent content)
         // first run); choosing a mode and a level is the second, one tap away.
         menu._continueBtn = UiKit.Button(root, "ContinueLevelButton", "", new Vector2(400, 96), new Vector2(0, 55), menu.OnClickContinue, UiPalette.Primary, UiPalette.PrimaryBottom);
         menu._continueBtn.LabelSize = 32;
-        var play = UiKit.Button(root, "PlayButton", "Choose a level", new Vector2(360, 72), new Vector2(0, 160), menu.OnClickPlay, UiPalette.Secondary, UiPalette.SecondaryBottom);
-        menu._dailyBtn = UiKit.Button(root, "DailyButton", "Daily puzzle", new Vector2(360, 72), new Vector2(0, 248), menu.OnClickDaily, UiPalette.Accent, UiPalette.AccentBottom);
-        menu._dailyCaption = UiKit.Text(root, "DailyCaption", "", 20, new Vector2(420, 28), new Vector2(0, 300), color: UiPalette.SoftText);
-        var exit = UiKit.Button(root, "ExitButton", "Exit", new Vector2(220, 60), new Vector2(0, 428), menu.OnClickExit, UiPalette.Quiet, UiPalette.Quiet);
+        var play = UiKit.Button(root, "PlayButton", "Choose a level", new Vector2(360, 72), new Vector2(0, 150), menu.OnClickPlay, UiPalette.Secondary, UiPalette.SecondaryBottom);
+        menu._dailyBtn = UiKit.Button(root, "DailyButton", "Daily puzzle", new Vector2(360, 72), new Vector2(0, 232), menu.OnClickDaily, UiPalette.Accent, UiPalette.AccentBottom);
+        menu._dailyCaption = UiKit.Text(root, "DailyCaption", "", 20, new Vector2(420, 28), new Vector2(0, 282), color: UiPalette.SoftText);
+        var exit = UiKit.Button(root, "ExitButton", "Exit", new Vector2(220, 60), new Vector2(0, 410), menu.OnClickExit, UiPalette.Quiet, UiPalette.Quiet);
         UiButton[] makingRow =
         [
-            UiKit.Button(root, "PlayCodeButton", "Play a code", new Vector2(140, 56), new Vector2(-146, 353), making.OnClickPlayCode, UiPalette.Quiet, UiPalette.Quiet),
-            UiKit.Button(root, "MakePuzzleButton", "Make a puzzle", new Vector2(140, 56), new Vector2(0, 353), making.OnClickMakePuzzle, UiPalette.Quiet, UiPalette.Quiet),
-            UiKit.Button(root, "MyPuzzlesButton", "My puzzles", new Vector2(140, 56), new Vector2(146, 353), making.OnClickMyPuzzles, UiPalette.Quiet, UiPalette.Quiet),
+            UiKit.Button(root, "PlayCodeButton", "Play a code", new Vector2(140, 56), new Vector2(-146, 334), making.OnClickPlayCode, UiPalette.Quiet, UiPalette.Quiet),
+            UiKit.Button(root, "MakePuzzleButton", "Make a puzzle", new Vector2(140, 56), new Vector2(0, 334), making.OnClickMakePuzzle, UiPalette.Quiet, UiPalette.Quiet),
+            UiKit.Button(root, "MyPuzzlesButton", "My puzzles", new Vector2(140, 56), new Vector2(146, 334), making.OnClickMyPuzzles, UiPalette.Quiet, UiPalette.Quiet),
         ];
         foreach (var b in makingRow)
         {
@@ -82,7 +82,7 @@ public sealed class MenuSceneBuilder(GameContent content)
             Apply = landscape =>
             {
                 float[] titleY = landscape ? [-110, 50, 106] : [-250, -90, -30];
-                float[] buttonY = landscape ? [-140, -35, 50, 102, 157, 222] : [55, 160, 248, 300, 353, 428];
+                float[] buttonY = landscape ? [-118, -22, 62, 110, 156, 0] : [55, 150, 232, 282, 334, 410];
                 var closeUp = continueButton.ActiveSelf ? 0f : buttonY[1] - buttonY[0];
                 var recentre = landscape ? closeUp / 2f : 0f;
                 for (var i = 0; i < titles.Length; i++)
@@ -93,6 +93,13 @@ public sealed class MenuSceneBuilder(GameContent content)
                 for (var i = 0; i < buttons.Length; i++)
                 {
                     buttons[i].Position = new Vector2(landscape ? 230 : 0, buttonY[i] - (i > 0 ? closeUp : 0f) + recentre);
+                }
+
+                // A wide window has no height for Exit under the column (the banner's strip takes the
+                // foot): it stands under the name instead.
+                if (landscape)
+                {
+                    exit.Position = new Vector2(-220, 180);
                 }
 
                 makingRow[0].Position = makingRow[1].Position - new Vector2(146, 0);

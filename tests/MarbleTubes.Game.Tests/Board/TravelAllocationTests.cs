@@ -9,6 +9,7 @@ namespace MarbleTubes.Game.Tests.Board;
 /// A board full of travelling balls makes no garbage: a frame in travel allocates nothing once the
 /// game has settled, so the collector never interrupts the animation.
 /// </summary>
+[Collection(MeasuredAloneCollection.Name)]
 public sealed class TravelAllocationTests
 {
     [Fact]
