@@ -46,6 +46,7 @@ public static class StateDump
 
             w.WriteEndObject();
             WriteLevel(w, engine);
+            CoachDump.WriteReview(w, engine);
             WritePanels(w, engine);
             WriteButtons(w, engine);
             WritePopUp(w);
@@ -81,6 +82,7 @@ public static class StateDump
         NumberOrNull(w, "par", lm.Par);
         NumberOrNull(w, "stars", lm.Stars);
         w.WriteBoolean("extraTube", lm.HasExtraTube);
+        CoachDump.WriteStanding(w, lm);
         if (lm.Source is DailySource daily)
         {
             w.WriteString("date", DailyPuzzle.Key(daily.Day));
