@@ -302,7 +302,9 @@ public sealed class LevelManager : Component
     public bool? ExtraTubeRescues => !HasExtraTube && CurrentState == State.Playing ? _coach.Standing.TubeRescues : null;
 
     /// <summary>Where the board on screen stands: can it still be won, how many undos bring back one that can.</summary>
-    public Standing Standing => CurrentState == State.Playing ? _coach.Standing : Standing.Unknown;
+    public Standing Standing => CurrentState == State.Playing ? _coach.Standing : _play.IsWon ? Won : Standing.Unknown;
+
+    private static readonly Standing Won = new(Verdict.Winnable, 0, null);
 
     /// <summary>The win looked at again (a shortest solution, the first costly move); null until worked out.</summary>
     public WinReview? Review => _coach.Review;

@@ -48,7 +48,7 @@ public sealed class ReplayPanel : ShowHidable
     public bool Finished => Kind == "best" && Shown == _moves.Count;
 
     public static string CostText(int move, int cost) => string.Format(CultureInfo.InvariantCulture,
-        "Move {0}: this move cost {1}", move, cost);
+        "Move {0}: this move cost {1}\nTap the board to go back", move, cost);
 
     public static string BestText(int shown, int length) => string.Format(CultureInfo.InvariantCulture,
         "The best: move {0} of {1}", shown, length);
