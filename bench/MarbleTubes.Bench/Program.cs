@@ -31,9 +31,12 @@ var normal = new Option<bool>("--normal") { Description = "add the long uncapped
 var solverJson = new Option<string>("--json") { Description = "also write the figures as one JSON object", HelpName = "FILE" };
 var solver = new Command("solver", "Only the solver figures on the shipped Hard levels, in about five minutes (most of it the capped breadth-first comparison).") { normal, solverJson };
 solver.SetAction(r => SolverOnly(r.GetValue(normal), r.GetValue(solverJson)));
+var coachJson = new Option<string>("--json") { Description = "also write the figures as one JSON object", HelpName = "FILE" };
+var coach = new Command("coach", "Only the solver's word during play: the verdict on 10,000 positions of random play from the Hard levels, its check against an exhaustive search, a 60-move win's review, the window's worst frame meanwhile.") { coachJson };
+coach.SetAction(r => CoachOnly(r.GetValue(coachJson)));
 var root = new RootCommand("The game's performance figures: window and headless frames, start-up, memory, the solver.")
 {
-    quick, json, phases, micro, window, solver,
+    quick, json, phases, micro, window, solver, coach,
 };
 root.SetAction(r => r.GetValue(phases) is { } dataDir
     ? StartupPhases.RunChild(dataDir, Console.Out)
@@ -83,6 +86,23 @@ static int SolverOnly(bool normal, string? json)
 
     var levels = Path.Combine(AppContext.BaseDirectory, "content", "levels");
     var figures = normal ? SolverBench.Run(levels, Console.Out) : SolverBench.RunHard(levels, Console.Out);
+    WriteJson(figures, json);
+    return 0;
+}
+
+static int CoachOnly(string? json)
+{
+#if DEBUG
+    Console.Error.WriteLine("warning: a Debug build; run with -c Release for real figures");
+#endif
+
+    using var display = DisplayHold.TryOpen();
+    var figures = CoachBench.Run(Path.Combine(AppContext.BaseDirectory, "content", "levels"), positions: 10_000, sample: 1_000, Console.Out);
+    foreach (var (name, value) in figures)
+    {
+        Console.WriteLine($"{name} {value}");
+    }
+
     WriteJson(figures, json);
     return 0;
 }

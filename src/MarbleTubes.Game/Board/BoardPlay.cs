@@ -30,6 +30,9 @@ internal sealed class BoardPlay
     /// <summary>The board as the rules see it; tube i of it is the view's tube i.</summary>
     public Levels.Board Board { get; private set; } = Level.Empty.Board;
 
+    /// <summary>The level's board as it was dealt, before any move or the extra tube.</summary>
+    public Levels.Board Dealt { get; private set; } = Level.Empty.Board;
+
     /// <summary>Moves made; an undo takes one back, so it is the moves the board is away from the start.</summary>
     public int Moves => _undoStack.Count;
 
@@ -46,6 +49,28 @@ internal sealed class BoardPlay
     /// <summary>No legal move is left.</summary>
     public bool IsStuck => !Board.LegalMoves().Any();
 
+    /// <summary>The moves on the board, first made first.</summary>
+    public IReadOnlyList<Move> Played => _undoStack.Reverse().ToArray();
+
+    /// <summary>
+    /// Every position since the start, the start first and the board on screen last, each with the
+    /// tubes the board has now: the extra tube stays through an undo, so it is there in all of them.
+    /// </summary>
+    public IReadOnlyList<Levels.Board> History()
+    {
+        var positions = new Levels.Board[_undoStack.Count + 1];
+        var board = Board;
+        var i = positions.Length - 1;
+        positions[i] = board;
+        foreach (var move in _undoStack)
+        {
+            board = board.Undo(move);
+            positions[--i] = board;
+        }
+
+        return positions;
+    }
+
     /// <summary>
     /// Takes the level's board with the capacity of the tubes on screen, so a full tube is full for
     /// the rules and for the eye alike. Null, or why the level cannot be played.
@@ -55,13 +80,13 @@ internal sealed class BoardPlay
         var capacity = _view.TubeCapacity ?? level.Board.Capacity;
         if (capacity == level.Board.Capacity)
         {
-            Board = level.Board;
+            Board = Dealt = level.Board;
             return null;
         }
 
         try
         {
-            Board = new Levels.Board(level.Board.ToArrays(), capacity);
+            Board = Dealt = new Levels.Board(level.Board.ToArrays(), capacity);
             return null;
         }
         catch (ArgumentException e)

@@ -80,6 +80,35 @@ internal sealed class BoardView
     }
 
     /// <summary>Adds one empty tube at the end and lays the board out again. False without a template or tubes to join.</summary>
+    /// <summary>
+    /// Shows <paramref name="board"/> with the balls already on screen, each at rest where the board
+    /// has a ball of its colour (a position of the same game has the same balls), a travel cut short.
+    /// </summary>
+    public void Show(Levels.Board board)
+    {
+        var byColour = new Dictionary<int, Stack<Ball>>();
+        foreach (var tube in _holders)
+        {
+            foreach (var ball in tube.Balls)
+            {
+                ball.StopRoutine(ball._moveCoroutine);
+                if (!byColour.TryGetValue(ball.GroupId, out var pile))
+                {
+                    byColour[ball.GroupId] = pile = new Stack<Ball>();
+                }
+
+                pile.Push(ball);
+            }
+        }
+
+        for (var i = 0; i < _holders.Count; i++)
+        {
+            var ids = i < board.TubeCount ? board.Tube(i) : [];
+            _holders[i].Place(ids.Select(id => byColour[id].Pop()).ToList());
+            _holders[i].IsDone = i < board.TubeCount && board.IsTubeDone(i);
+        }
+    }
+
     public bool AddEmptyTube()
     {
         if (_holderTemplate is null || _holders.Count == 0)

@@ -1,6 +1,7 @@
 using MarbleTubes.Engine.Core;
 using MarbleTubes.Engine.Graphics;
 using MarbleTubes.Engine.Ui;
+using MarbleTubes.Game.Board.Coach;
 using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Services;
 using MarbleTubes.Game.Toolkit.Ui;
@@ -9,13 +10,19 @@ namespace MarbleTubes.Game.Board;
 
 /// <summary>
 /// Suggests the next move of a shortest solution from the board as it is now, however far the player
-/// strayed. The solver runs off the frame loop, so a slow answer never stalls a frame; an answer for
-/// a board that changed meanwhile is dropped. A hopeless board gets the honest advice: undo or restart.
+/// strayed. The solver service answers off the frame loop, so a slow answer never stalls a frame; an
+/// answer for a board that changed meanwhile is dropped. A hopeless board gets the honest advice: how
+/// many undos bring back a board that can be won, or a restart.
 /// It advises on the board of the level controller it is handed.
 /// </summary>
 public sealed class HintAdvisor(LevelManager level) : Component
 {
     public const string HopelessText = "No way to win from here.\nUndo a few moves or restart.";
+
+    /// <summary>The advice on a lost board whose way back the solver found.</summary>
+    public static string HopelessUndoText(int undos) => undos == 1
+        ? "No way to win from here.\nUndo 1 move to get back on track."
+        : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"No way to win from here.\nUndo {undos} moves to get back on track.");
     public const string UnknownText = "This one is too tricky to work out right now.";
     public const string WonText = "Already sorted!";
 
@@ -27,6 +34,7 @@ public sealed class HintAdvisor(LevelManager level) : Component
 
     private readonly LevelManager _level = level;
     private bool _thinking;
+    private int _askedTicket;
     private GameObject? _arrow;
     private HintArrowSprite? _arrowSprite;
     private float _shownFor;
@@ -55,18 +63,21 @@ public sealed class HintAdvisor(LevelManager level) : Component
             return;
         }
 
-        // The board never changes under the solver: a move makes a new one.
-        var board = lm.Board;
+        // The boards never change under the solver: a move makes a new one. A board that changes
+        // before the answer drops the question, and the advisor is free for the next.
+        var history = lm.History();
         var version = lm.BoardVersion;
         _thinking = true;
-        OffFrame.Run(Engine, () => Hints.NextMove(board), hint => Take(hint, version),
-            new Hint(HintStatus.Unknown, null, 0, "the solver failed"), "hint not worked out");
+        var solver = SolverService.Of(Engine);
+        var ticket = lm.BoardTicket;
+        solver.AskHint(history, ticket, (hint, undos) => Take(hint, undos, version));
+        _askedTicket = ticket;
     }
 
     /// <summary>The controller while its level is on screen; null once the scene is going.</summary>
     private LevelManager? Level => _level.GameObject.IsDestroyed ? null : _level;
 
-    private void Take(Hint hint, int version)
+    private void Take(Hint hint, int? undos, int version)
     {
         _thinking = false;
         if (GameObject.IsDestroyed)
@@ -76,13 +87,19 @@ public sealed class HintAdvisor(LevelManager level) : Component
 
         if (Level is { } lm && lm.BoardVersion == version && lm.CurrentState == LevelManager.State.Playing)
         {
-            Present(hint, version);
+            Present(hint, undos, version);
         }
     }
 
     protected override void Update()
     {
         var lm = Level;
+
+        // A question dropped for a board that moved on has no answer to wait for.
+        if (_thinking && (lm is null || lm.BoardTicket != _askedTicket))
+        {
+            _thinking = false;
+        }
 
         // The tubes move when the window is resized; the arrow stays on them.
         if (ArrowShown && Suggestion is { } shown && lm is not null && shown.From < lm.Holders.Count && shown.To < lm.Holders.Count)
@@ -102,7 +119,7 @@ public sealed class HintAdvisor(LevelManager level) : Component
         }
     }
 
-    private void Present(Hint hint, int version)
+    private void Present(Hint hint, int? undos, int version)
     {
         Clear();
         LastStatus = hint.Status;
@@ -111,6 +128,7 @@ public sealed class HintAdvisor(LevelManager level) : Component
         _shownFor = 0;
         var text = hint.Status switch
         {
+            HintStatus.Hopeless when undos is > 0 => HopelessUndoText(undos.Value),
             HintStatus.Hopeless => HopelessText,
             HintStatus.Unknown => UnknownText,
             HintStatus.AlreadyWon => WonText,

@@ -142,6 +142,20 @@ public sealed class Holder : Component, IInitializable<IEnumerable<Ball>>
         Initialized = true;
     }
 
+    /// <summary>Holds <paramref name="balls"/> (bottom first) at rest in its slots at once: a position shown again, not played.</summary>
+    public void Place(IReadOnlyList<Ball> balls)
+    {
+        _balls.Clear();
+        _balls.AddRange(balls);
+        PendingBall = null;
+        IsPending = false;
+        for (var i = 0; i < _balls.Count; i++)
+        {
+            var p = GetBallPosition(i);
+            _balls[i].Transform.Position = new Vector3(p.X, p.Y, 0);
+        }
+    }
+
     public Ball RemoveTopBall()
     {
         if (_balls.Count == 0)

@@ -6,6 +6,7 @@ using MarbleTubes.Engine.Input;
 using MarbleTubes.Engine.Time;
 using MarbleTubes.Engine.Ui;
 using MarbleTubes.Game.Board.Catalogue;
+using MarbleTubes.Game.Board.Coach;
 using MarbleTubes.Game.Board.Scoring;
 using MarbleTubes.Game.Flow;
 using MarbleTubes.Game.Forwards;
@@ -22,8 +23,9 @@ namespace MarbleTubes.Game.Board;
 /// The controller of the game scene: opens the chosen level (or the first-run tutorial before it) and
 /// puts its parts together, each handed what it needs: the board in play with its undo and win
 /// (<see cref="BoardPlay"/>), the player's pointer and keys (<see cref="BoardInput"/>), the tubes on
-/// screen (<see cref="BoardView"/>) and the par (<see cref="ParSolve"/>). A win becomes one
-/// <see cref="LevelWin"/> for the progress recorder.
+/// screen (<see cref="BoardView"/>), the par (<see cref="ParSolve"/>) and the solver's word on the
+/// board (<see cref="BoardCoach"/>: can it still be won, and after the win, where it went long). A win
+/// becomes one <see cref="LevelWin"/> for the progress recorder.
 /// </summary>
 public sealed class LevelManager : Component
 {
@@ -92,7 +94,7 @@ public sealed class LevelManager : Component
     private BoardPlay _play = null!;
     private ParSolve _par = ParSolve.None;
     private int _hintsShown;
-    private (int Version, bool Rescues)? _rescue;
+    private BoardCoach _coach = null!;
     private float _playSeconds;
 
     public static LevelManager? Instance => SceneInstance.Of<LevelManager>();
@@ -176,6 +178,7 @@ public sealed class LevelManager : Component
         _view = new BoardView(Engine, _camera, _holderPrefab, _ballPrefab, room, () => CurrentState == State.Tutorial);
         _play = new BoardPlay(_view, Engine.Log, _doneClip);
         _input = new BoardInput(Engine, _camera, _view, OnClickHolder);
+        _coach = new BoardCoach(SolverService.Of(Engine), _play, () => GameObject.IsDestroyed);
 
         var data = GameManager.LoadGameData;
         GameMode = data.GameMode;
@@ -210,6 +213,7 @@ public sealed class LevelManager : Component
         {
             LoadLevel(Level);
             _par = ParSolve.For(Engine, Level);
+            _coach.BoardChanged(ask: CurrentState == State.Playing);
         }
     }
 
@@ -293,14 +297,69 @@ public sealed class LevelManager : Component
         }
 
         Engine.Log.Info($"extra tube: the board has {_view.Holders.Count} tubes");
+        _coach.BoardChanged(ask: true);
         return true;
     }
 
     /// <summary>
-    /// Whether one more empty tube makes the board, stuck as it is now, winnable: null while the solver
-    /// works it out, and for a board that is not stuck, or that has had its extra tube already.
+    /// Whether one more empty tube makes the board, lost as it is now, winnable: null while the solver
+    /// works it out, and for a board that is not lost, or that has had its extra tube already.
     /// </summary>
-    public bool? ExtraTubeRescues => _rescue is { } r && r.Version == _play.Version && !HasExtraTube && CurrentState == State.Playing ? r.Rescues : null;
+    public bool? ExtraTubeRescues => !HasExtraTube && CurrentState == State.Playing ? _coach.Standing.TubeRescues : null;
+
+    /// <summary>Where the board on screen stands: can it still be won, how many undos bring back one that can.</summary>
+    public Standing Standing => CurrentState == State.Playing ? _coach.Standing : _play.IsWon ? Won : Standing.Unknown;
+
+    private static readonly Standing Won = new(Verdict.Winnable, 0, null);
+
+    /// <summary>The win looked at again (a shortest solution, the first costly move); null until worked out.</summary>
+    public WinReview? Review => _coach.Review;
+
+    /// <summary>The review of the win is being worked out.</summary>
+    public bool ReviewWorking => _coach.ReviewWorking;
+
+    /// <summary>The ticket of the board on screen with the solver service: a question asked with it is dropped once the board changes.</summary>
+    public int BoardTicket => _coach.Ticket;
+
+    /// <summary>Every position since the start, the one on screen last (see <see cref="BoardPlay.History"/>).</summary>
+    public IReadOnlyList<Levels.Board> History() => _play.History();
+
+    /// <summary>The moves of the board on screen, first made first.</summary>
+    public IReadOnlyList<Move> Played => _play.Played;
+
+    /// <summary>
+    /// Takes back as many moves as bring back a position the solver has proved winnable, all at once.
+    /// False when the board is not known to be lost.
+    /// </summary>
+    public bool UndoToWinnable()
+    {
+        if (Standing is not { Verdict: Verdict.Lost, UndosToWinnable: { } undos } || undos <= 0)
+        {
+            return false;
+        }
+
+        Engine.Log.Info($"undo {undos} to a winnable board");
+        for (var i = 0; i < undos; i++)
+        {
+            OnClickUndo();
+        }
+
+        return true;
+    }
+
+    /// <summary>Puts <paramref name="board"/> on the tubes as it stood, for a look back after the win; nothing is played.</summary>
+    internal void ShowPosition(Levels.Board board) => _view.Show(board);
+
+    /// <summary>Plays <paramref name="move"/> on the tubes only, the ball travelling as in play (a replay after the win).</summary>
+    internal void ShowMove(Move move)
+    {
+        var from = _view.Holders[move.From];
+        var to = _view.Holders[move.To];
+        to.Move(from.RemoveTopBall(), _view.RouteBetween(from, to));
+    }
+
+    /// <summary>The tubes show the board in play again after a replay.</summary>
+    internal void EndReplay() => _view.Show(_play.Board);
 
     /// <summary>A hint was put on screen for this board; the win record counts them.</summary>
     public void NoteHintShown() => _hintsShown++;
@@ -348,30 +407,13 @@ public sealed class LevelManager : Component
             OverTheGame();
         }
 
+        // The stuck card and the lost notice offer the extra tube only where it helps: the standing
+        // says whether the board with one more empty tube can still be won.
+        _coach.BoardChanged(ask: CurrentState == State.Playing);
         if (!undo && CurrentState == State.Playing && _play.IsStuck)
         {
-            AskWhetherAnExtraTubeRescues();
             StartRoutine(TellStuckLater(_play.Version));
         }
-    }
-
-    /// <summary>
-    /// The stuck card offers the extra tube only where it helps: the solver, off the frame like the
-    /// par and the hint, works out whether the board with one more empty tube can still be won.
-    /// </summary>
-    private void AskWhetherAnExtraTubeRescues()
-    {
-        if (HasExtraTube)
-        {
-            return;
-        }
-
-        var version = _play.Version;
-        var tubes = Board.ToArrays().ToList();
-        tubes.Add([]);
-        var widened = new Levels.Board(tubes, Board.Capacity);
-        OffFrame.Run(Engine, () => Levels.Solving.Solver.Solve(widened, Levels.Solving.SolverLimits.Interactive).Status == Levels.Solving.SolveStatus.Solved,
-            rescues => _rescue = (version, rescues), false, $"level {Level.No}: whether an extra tube helps is not known");
     }
 
     /// <summary>The last ball lands first, so the player sees the move that left the board stuck.</summary>
@@ -403,6 +445,7 @@ public sealed class LevelManager : Component
 
         PlayClipIfCan(_winClip, 0.35f);
         CurrentState = State.Over;
+        _coach.ReviewWin();
 
         // The stars need the par: a win faster than the solver on a slow machine is recorded in the
         // frame its answer arrives, the board meanwhile closed to moves.

@@ -1,12 +1,13 @@
 using MarbleTubes.Engine.Core;
+using MarbleTubes.Game.Board.Coach;
 using MarbleTubes.Game.Services;
 using MarbleTubes.Levels.Solving;
 using Level = MarbleTubes.Levels.Level;
 namespace MarbleTubes.Game.Board;
 
 /// <summary>
-/// A level's par: its stated optimum, or for a file without one the solver's answer, worked out off
-/// the frame like a hint and kept for the run so a restart does not solve the board again.
+/// A level's par: its stated optimum, or for a file without one the solver's answer, worked out by the
+/// <see cref="SolverService"/> like a hint and kept for the run so a restart does not solve the board again.
 /// </summary>
 internal sealed class ParSolve
 {
@@ -46,26 +47,22 @@ internal sealed class ParSolve
 
         var board = level.Board;
         var lost = $"level {level.No}: the par could not be worked out";
-        int? Solve()
-        {
-            var result = Solver.Solve(board);
-            return result.Status == SolveStatus.Solved ? result.OptimalLength : null;
-        }
+        var solver = SolverService.Of(engine);
 
         // A replayable run has its par from the level's first frame, as a stated one would be.
-        if (OffFrame.OnTheSpot(engine))
+        if (solver.AnswersInPlace)
         {
-            par.Value = OffFrame.Now(engine, Solve, null, lost);
+            par.Value = solver.ParNow(board, SolverLimits.Default, lost);
             Keep(known, key, par.Value);
             return par;
         }
 
         par.IsWorking = true;
-        OffFrame.Run(engine, Solve, found =>
+        solver.AskPar(board, SolverLimits.Default, found =>
         {
             Keep(known, key, found);
             par.Take(found);
-        }, null, lost);
+        }, lost);
         return par;
     }
 

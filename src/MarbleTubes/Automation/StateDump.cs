@@ -47,6 +47,7 @@ public static class StateDump
 
             w.WriteEndObject();
             WriteLevel(w, engine);
+            CoachDump.WriteReview(w, engine);
             WritePanels(w, engine);
             WriteButtons(w, engine);
             WritePopUp(w);
@@ -91,6 +92,7 @@ public static class StateDump
         {
             w.WriteNull("code");
         }
+        CoachDump.WriteStanding(w, lm);
         if (lm.Source is DailySource daily)
         {
             w.WriteString("date", DailyPuzzle.Key(daily.Day));

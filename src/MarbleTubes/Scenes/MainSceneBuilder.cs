@@ -93,6 +93,9 @@ public sealed class MainSceneBuilder(GameContent content)
         }
 
         lm._noMovesPanel = BuildNoMoves(canvas, bar); // after the bar, so it lies over it
+        bar._noMovesPanel = lm._noMovesPanel;
+        BuildLostNotice(bar);
+        ui._levelCompletePanel._replay = BuildReplay(canvas, ui._levelCompletePanel);
         engine.CreateObject("Keyboard").AddComponent<GameKeyboard>();
         engine.CreateObject("HintAdvisor").AddComponent(new HintAdvisor(lm) { _adviceText = advice });
     }
@@ -199,13 +202,27 @@ public sealed class MainSceneBuilder(GameContent content)
         var extra = UiKit.Button(card.GameObject, "NoMovesExtraTubeButton", "+Tube", new Vector2(112, 64), default, panel.OnClickExtraTube, UiPalette.Secondary, UiPalette.SecondaryBottom);
         AdTag(extra);
         panel._extraTubeBtn = extra;
-        UiButton[] buttons = [undo, restart, extra];
+        panel._undoBtn = undo;
+        LayOutBarCard(root, card, title, "No moves\nleft", "No moves left", [undo, restart, extra], () => panel.OffersExtraTube);
+        PanelFactory.AddPop(root, card.GameObject);
+        panel.anim = root.GetComponent<AnimationController>();
+        root.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>
+    /// Lays out a card in the game bar's own space: in portrait over the row of actions at the bottom,
+    /// the words at its left and the buttons in a row; in landscape over the actions in the bar's
+    /// column, its buttons one over the other. The last button shows only while <paramref name="lastShown"/> says.
+    /// </summary>
+    private static void LayOutBarCard(GameObject root, UiImage card, UiText title, string portraitTitle, string landscapeTitle, UiButton[] buttons, Func<bool> lastShown)
+    {
         root.AddComponent(new OrientationLayout
         {
-            Variant = () => panel.OffersExtraTube ? 1 : 0,
+            Variant = () => lastShown() ? 1 : 0,
             Apply = landscape =>
             {
-                var n = panel.OffersExtraTube ? 3 : 2;
+                var n = buttons.Length - (lastShown() ? 0 : 1);
                 card.At(landscape ? 0 : 0.5f, 1);
                 if (landscape)
                 {
@@ -213,7 +230,7 @@ public sealed class MainSceneBuilder(GameContent content)
                     var height = 76 + (n * 76);
                     card.Size = new Vector2(LandscapeBarWidth - 24, height);
                     card.Position = new Vector2(LandscapeBarWidth / 2, -4 - (height / 2));
-                    title.Text = "No moves left";
+                    title.Text = landscapeTitle;
                     title.Size = new Vector2(LandscapeBarWidth - 40, 40);
                     title.Position = new Vector2(0, 36 - (height / 2));
                     for (var i = 0; i < buttons.Length; i++)
@@ -227,7 +244,7 @@ public sealed class MainSceneBuilder(GameContent content)
 
                 card.Size = new Vector2(520, 108);
                 card.Position = new Vector2(0, -56);
-                title.Text = "No moves\nleft";
+                title.Text = portraitTitle;
                 title.Size = new Vector2(120, 70);
                 title.Position = new Vector2(-186, 0);
 
@@ -241,6 +258,77 @@ public sealed class MainSceneBuilder(GameContent content)
                 }
             },
         });
+    }
+
+    /// <summary>
+    /// The calm notice that the board can no longer be won, in the bar's space like the no-moves card
+    /// but on no layer of its own: the board still takes taps. The undos that bring back a winnable
+    /// board are one tap; the extra tube is there only where it rescues this very position.
+    /// </summary>
+    private static void BuildLostNotice(GamePlayPanel bar)
+    {
+        var root = UiKit.Child(bar.GameObject, "LostNotice");
+        root.AddComponent(new UiImage { Color = Color.Clear, BlocksPointer = false }).Stretch();
+        var card = UiKit.Card(root, "Card", new Vector2(520, 108), new Vector2(0, -56)).At(0.5f, 1);
+        var title = UiKit.Text(card.GameObject, "Title", "", 22, new Vector2(120, 70), new Vector2(-186, 0), FontWeight.Bold);
+        var undo = UiKit.Button(card.GameObject, "UndoToWinnableButton", "Undo", new Vector2(112, 64), default, bar.OnClickUndoToWinnable, UiPalette.Primary, UiPalette.PrimaryBottom);
+        var restart = UiKit.Button(card.GameObject, "LostRestartButton", "Restart", new Vector2(112, 64), default, bar.OnClickRestart, UiPalette.Accent, UiPalette.AccentBottom);
+        var extra = UiKit.Button(card.GameObject, "LostExtraTubeButton", "+Tube", new Vector2(112, 64), default, bar.OnClickExtraTube, UiPalette.Secondary, UiPalette.SecondaryBottom);
+        AdTag(extra);
+        LayOutBarCard(root, card, title, "No way to win\nfrom here", GamePlayPanel.LostText, [undo, restart, extra], () => bar.NoticeOffersExtraTube);
+        bar._lostNotice = root;
+        bar._undoToWinnableBtn = undo;
+        bar._lostExtraTubeBtn = extra;
+        root.SetActive(false);
+    }
+
+    /// <summary>
+    /// The look back after a win: the board itself shows it, so the panel is only a low card in the
+    /// bar's space (what is shown, pause and skip for the watched solution) and a clear layer over the
+    /// rest that ends it at a tap.
+    /// </summary>
+    private static ReplayPanel BuildReplay(GameObject canvas, LevelCompletePanel complete)
+    {
+        var root = UiKit.ModalRoot(canvas, ReplayPanel.PanelId, dim: false);
+        var panel = root.AddComponent<ReplayPanel>();
+        panel._complete = complete;
+        var end = UiKit.Button(root, "ReplayEndButton", "", new Vector2(1, 1), default, panel.OnClickEnd);
+        end.Transparent = true;
+        end.Stretch();
+        var card = UiKit.Card(root, "Card", new Vector2(520, 108), new Vector2(0, -56)).At(0.5f, 1);
+        panel._caption = UiKit.Text(card.GameObject, "Caption", "", 22, new Vector2(120, 70), new Vector2(-186, 0), FontWeight.Bold);
+        panel._pauseBtn = UiKit.Button(card.GameObject, "ReplayPauseButton", "Pause", new Vector2(112, 64), default, panel.OnClickPause, UiPalette.Primary, UiPalette.PrimaryBottom);
+        panel._skipBtn = UiKit.Button(card.GameObject, "ReplaySkipButton", "Skip", new Vector2(112, 64), default, panel.OnClickSkip, UiPalette.Accent, UiPalette.AccentBottom);
+        root.AddComponent(new OrientationLayout
+        {
+            Variant = () => panel.Kind == "best" && !panel.Finished ? 1 : 0,
+            Apply = landscape =>
+            {
+                var buttons = panel.Kind == "best" && !panel.Finished;
+                card.At(landscape ? 0 : 0.5f, 1);
+                var caption = panel._caption;
+                if (landscape)
+                {
+                    var height = buttons ? 240f : 120f;
+                    card.Size = new Vector2(LandscapeBarWidth - 24, height);
+                    card.Position = new Vector2(LandscapeBarWidth / 2, -4 - (height / 2));
+                    caption.Size = new Vector2(LandscapeBarWidth - 40, 80);
+                    caption.Position = new Vector2(0, 50 - (height / 2));
+                    panel._pauseBtn.Size = panel._skipBtn.Size = new Vector2(232, 56);
+                    panel._pauseBtn.Position = new Vector2(0, 126 - (height / 2));
+                    panel._skipBtn.Position = new Vector2(0, 192 - (height / 2));
+                    return;
+                }
+
+                card.Size = new Vector2(520, 108);
+                card.Position = new Vector2(0, -56);
+                caption.Size = buttons ? new Vector2(260, 80) : new Vector2(480, 80);
+                caption.Position = buttons ? new Vector2(-116, 0) : Vector2.Zero;
+                panel._pauseBtn.Size = panel._skipBtn.Size = new Vector2(104, 64);
+                panel._pauseBtn.Position = new Vector2(80, 0);
+                panel._skipBtn.Position = new Vector2(196, 0);
+            },
+        });
         PanelFactory.AddPop(root, card.GameObject);
         panel.anim = root.GetComponent<AnimationController>();
         root.SetActive(false);
@@ -251,9 +339,9 @@ public sealed class MainSceneBuilder(GameContent content)
     {
         var root = UiKit.ModalRoot(canvas, "LevelCompletePanel");
         var panel = root.AddComponent<LevelCompletePanel>();
-        var card = UiKit.Card(root, "Card", new Vector2(440, 620));
-        MakingUiBuilder.AddCodeLine(card.GameObject, 268);
-        var stars = UiKit.Child(card.GameObject, "Stars").AddComponent(new UiCustom { Size = new Vector2(240, 80), Position = new Vector2(0, -170) });
+        var card = UiKit.Card(root, "Card", new Vector2(440, 680));
+        MakingUiBuilder.AddCodeLine(card.GameObject, 304);
+        var stars = UiKit.Child(card.GameObject, "Stars").AddComponent(new UiCustom { Size = new Vector2(240, 80), Position = new Vector2(0, -205) });
         stars.Paint = (c, r, a) =>
         {
             // Earned stars in gold, the ones missed dim in the same places: the dim ink is mixed into
@@ -268,14 +356,20 @@ public sealed class MainSceneBuilder(GameContent content)
             star(c, new Rect(r.X + (80 * k), r.Y, 80 * k, 80 * k), Ink(1));
             star(c, new Rect(r.X + (178 * k), r.Y + (18 * k), 62 * k, 62 * k), Ink(2));
         };
-        panel._txtLevel = UiKit.Text(card.GameObject, "LevelTitle", "", 30, new Vector2(400, 40), new Vector2(0, -95), color: UiPalette.SoftText);
-        UiKit.Text(card.GameObject, "Complete", "Complete!", 48, new Vector2(400, 60), new Vector2(0, -45), FontWeight.Bold);
-        panel._txtPar = UiKit.Text(card.GameObject, "ParText", "", 24, new Vector2(400, 32), new Vector2(0, 2), color: UiPalette.SoftText);
-        panel._toastTxt = UiKit.Text(card.GameObject, "Cheer", "", 30, new Vector2(400, 44), new Vector2(0, 40), FontWeight.Bold, UiPalette.Gold);
+        panel._txtLevel = UiKit.Text(card.GameObject, "LevelTitle", "", 30, new Vector2(400, 40), new Vector2(0, -130), color: UiPalette.SoftText);
+        UiKit.Text(card.GameObject, "Complete", "Complete!", 48, new Vector2(400, 60), new Vector2(0, -80), FontWeight.Bold);
+        panel._txtPar = UiKit.Text(card.GameObject, "ParText", "", 24, new Vector2(400, 32), new Vector2(0, -33), color: UiPalette.SoftText);
+        panel._toastTxt = UiKit.Text(card.GameObject, "Cheer", "", 30, new Vector2(400, 44), new Vector2(0, 6), FontWeight.Bold, UiPalette.Gold);
         panel._toastTxt.GameObject.SetActive(false);
         panel._toasts = [.. Cheers];
-        UiKit.Button(card.GameObject, "ContinueButton", "Continue", new Vector2(320, 88), new Vector2(0, 115), panel.OnClickContinue, UiPalette.Primary, UiPalette.PrimaryBottom);
-        UiKit.Button(card.GameObject, "MenuButton", "Menu", new Vector2(320, 64), new Vector2(0, 200), panel.OnClickMainMenu, UiPalette.Quiet, UiPalette.Quiet);
+        panel._seeWhereBtn = UiKit.Button(card.GameObject, "SeeWhereButton", "See where", new Vector2(154, 56), new Vector2(-83, 70), panel.OnClickSeeWhere, UiPalette.Secondary, UiPalette.SecondaryBottom);
+        panel._seeWhereBtn.LabelSize = 22;
+        panel._watchBestBtn = UiKit.Button(card.GameObject, "WatchBestButton", "Watch the best", new Vector2(154, 56), new Vector2(83, 70), panel.OnClickWatchBest, UiPalette.Secondary, UiPalette.SecondaryBottom);
+        panel._watchBestBtn.LabelSize = 22;
+        panel._seeWhereBtn.GameObject.SetActive(false);
+        panel._watchBestBtn.GameObject.SetActive(false);
+        UiKit.Button(card.GameObject, "ContinueButton", "Continue", new Vector2(320, 88), new Vector2(0, 155), panel.OnClickContinue, UiPalette.Primary, UiPalette.PrimaryBottom);
+        UiKit.Button(card.GameObject, "MenuButton", "Menu", new Vector2(320, 64), new Vector2(0, 238), panel.OnClickMainMenu, UiPalette.Quiet, UiPalette.Quiet);
         PanelFactory.AddPop(root, card.GameObject);
         panel.anim = root.GetComponent<AnimationController>();
         root.SetActive(false);

@@ -102,6 +102,7 @@ public sealed class TopLayerInputTests
             ["PausePanel"] = InputLayer.Paused,
             ["PopUpPanel"] = InputLayer.PopUp,
             [NoMovesPanel.PanelId] = InputLayer.PopUp,
+            [ReplayPanel.PanelId] = InputLayer.PopUp,
             ["RatingPopUp"] = InputLayer.PopUp,
             [RatingCard.PanelId] = InputLayer.PopUp,
             ["TutorialPanel"] = InputLayer.PopUp,

@@ -1,5 +1,6 @@
 using System.Globalization;
 using MarbleTubes.Engine.Core;
+using MarbleTubes.Game.Board.Coach;
 using MarbleTubes.Levels.Codes;
 using MarbleTubes.Levels.Solving;
 using Level = MarbleTubes.Levels.Level;
@@ -52,7 +53,7 @@ public static class CodeBoards
     /// main thread; a solver fault comes back as a verdict that decided nothing.
     /// </summary>
     public static void ProveLater(GameEngine engine, RulesBoard board, Action<BoardVerdict> done) =>
-        OffFrame.Run(engine, () => Prove(board), done, new BoardVerdict(SolveStatus.Unknown, -1, "the solver failed"), "a board from a code could not be proven");
+        SolverService.Of(engine).Ask(() => Prove(board), done, new BoardVerdict(SolveStatus.Unknown, -1, "the solver failed"), "a board from a code could not be proven", ticket: null);
 
     /// <summary>What the game scene is handed to play a proven board.</summary>
     public static LoadGameData Opening(string code, RulesBoard board, int par) =>

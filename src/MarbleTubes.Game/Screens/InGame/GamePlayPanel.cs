@@ -1,7 +1,9 @@
 using System.Globalization;
+using MarbleTubes.Engine.Core;
 using MarbleTubes.Engine.Ui;
 using MarbleTubes.Game.Board;
 using MarbleTubes.Game.Board.Catalogue;
+using MarbleTubes.Game.Board.Coach;
 using MarbleTubes.Game.Flow;
 using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Screens.Panels;
@@ -25,6 +27,18 @@ public sealed class GamePlayPanel : ShowHidable
 
     /// <summary>Dimmed where the board's source refuses a skip (the daily puzzle), so it never looks available and then says no.</summary>
     public UiButton? _skipBtn;
+
+    /// <summary>
+    /// The calm word in the bar's space that the board can no longer be won, with the undos that
+    /// bring back one that can (<see cref="_undoToWinnableBtn"/>) and, only where one more tube
+    /// rescues this very position, the extra tube.
+    /// </summary>
+    public GameObject? _lostNotice;
+    public UiButton? _undoToWinnableBtn;
+    public UiButton? _lostExtraTubeBtn;
+
+    /// <summary>The card for a board with no legal move at all: while it is up, it says it.</summary>
+    public NoMovesPanel? _noMovesPanel;
 
     private int _shownMoves = -1;
     private int? _shownPar = -1;
@@ -70,6 +84,7 @@ public sealed class GamePlayPanel : ShowHidable
             _skipBtn.Interactable = lm.Source.SkipRefusal is null;
         }
 
+        UpdateLostNotice(lm);
         if (_movesTxt is not null)
         {
             // The tutorial teaches the moves; counting them there would only distract.
@@ -82,6 +97,47 @@ public sealed class GamePlayPanel : ShowHidable
             }
         }
     }
+
+    /// <summary>Whether the lost notice is up.</summary>
+    public bool ShowsLostNotice => _lostNotice is { ActiveSelf: true };
+
+    /// <summary>Whether the lost notice offers the extra tube: one more tube makes this position winnable.</summary>
+    public bool NoticeOffersExtraTube => LevelManager.Instance?.ExtraTubeRescues == true;
+
+    public const string LostText = "No way to win from here";
+
+    public static string UndoLabel(int undos) => "Undo " + undos.ToString(CultureInfo.InvariantCulture);
+
+    // A verdict the solver could not reach says nothing: only a proved loss puts the notice up.
+    private void UpdateLostNotice(LevelManager lm)
+    {
+        if (_lostNotice is null)
+        {
+            return;
+        }
+
+        var standing = lm.Standing;
+        var lost = standing.Verdict == Verdict.Lost && !(_noMovesPanel?.Showing ?? false);
+        if (_lostNotice.ActiveSelf != lost)
+        {
+            _lostNotice.SetActive(lost);
+        }
+
+        if (!lost)
+        {
+            return;
+        }
+
+        if (_undoToWinnableBtn is not null)
+        {
+            _undoToWinnableBtn.GameObject.SetActive(standing.UndosToWinnable is > 0);
+            _undoToWinnableBtn.Label = UndoLabel(standing.UndosToWinnable ?? 0);
+        }
+
+        _lostExtraTubeBtn?.GameObject.SetActive(NoticeOffersExtraTube);
+    }
+
+    public void OnClickUndoToWinnable() => LevelManager.Instance?.UndoToWinnable();
 
     /// <summary>The title of the tutorial's board, in the bar and on its win: it is not the first level, which follows it.</summary>
     public const string TutorialTitle = "Tutorial";

@@ -9,7 +9,11 @@ using MarbleTubes.Game.Toolkit;
 
 namespace MarbleTubes.Game.Screens.InGame;
 
-/// <summary>Shown after a win: a random cheer once the panel has settled, continue (with an interstitial when the pacing allows) or menu.</summary>
+/// <summary>
+/// Shown after a win: the moves against the best, a random cheer once the panel has settled, continue
+/// (with an interstitial when the pacing allows) or menu. Once the solver has reviewed the win, "See
+/// where" shows the first move that cost extra, and "Watch the best" plays a shortest solution.
+/// </summary>
 public sealed class LevelCompletePanel : ShowHidable
 {
     public override InputLayer Layer => InputLayer.Screen;
@@ -20,6 +24,10 @@ public sealed class LevelCompletePanel : ShowHidable
     /// <summary>The moves of the win against the par.</summary>
     public UiText? _txtPar;
     public List<string> _toasts = [];
+
+    public UiButton? _seeWhereBtn;
+    public UiButton? _watchBestBtn;
+    public ReplayPanel? _replay;
 
     private bool _titled;
 
@@ -47,9 +55,36 @@ public sealed class LevelCompletePanel : ShowHidable
     public static string ParText(int moves, int? par, bool extraTube)
     {
         var text = par is { } p
-            ? string.Format(CultureInfo.InvariantCulture, "{0} moves  ·  par {1}", moves, p)
-            : string.Format(CultureInfo.InvariantCulture, "{0} moves", moves);
+            ? string.Format(CultureInfo.InvariantCulture, "Solved in {0}  ·  best {1}", moves, p)
+            : string.Format(CultureInfo.InvariantCulture, "Solved in {0}", moves);
         return extraTube ? text + "  ·  extra tube" : text;
+    }
+
+    protected override void Update()
+    {
+        var review = LevelManager.Instance?.Review;
+        _seeWhereBtn?.GameObject.SetActive(review?.FirstCostlyMove is not null);
+        _watchBestBtn?.GameObject.SetActive(review is not null);
+    }
+
+    /// <summary>The first costly move, on the board it was made from.</summary>
+    public void OnClickSeeWhere()
+    {
+        if (LevelManager.Instance is { Review: { FirstCostlyMove: not null } review } lm && _replay is not null)
+        {
+            Hide(true, null);
+            _replay.ShowCostly(lm, review);
+        }
+    }
+
+    /// <summary>A shortest solution from the start, played at a pace one can follow.</summary>
+    public void OnClickWatchBest()
+    {
+        if (LevelManager.Instance is { Review: { } review } lm && _replay is not null)
+        {
+            Hide(true, null);
+            _replay.WatchBest(lm, review);
+        }
     }
 
     protected override void OnShowCompleted()
