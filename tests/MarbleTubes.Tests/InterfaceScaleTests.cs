@@ -229,8 +229,7 @@ public sealed class InterfaceScaleTests
         var unit = Math.Min(w, h) / 540f;
         var playOn = Column();
         var allDone = Column("Easy_Level_Complete=1", "Normal_Level_Complete=1", "Hard_Level_Complete=1");
-        // A wide window puts Exit under the name, beside the column.
-        string[] foot = w > h ? ["MakePuzzleButton"] : ["MakePuzzleButton", "ExitButton"];
+        string[] foot = ["MakePuzzleButton", "ExitButton"];
         Assert.Equal(["ContinueLevelButton", "PlayButton", "DailyButton", .. foot], playOn.Select(b => b.Name));
         Assert.Equal(["PlayButton", "DailyButton", .. foot], allDone.Select(b => b.Name));
         Assert.True(playOn[0].Rect.Height > playOn[1].Rect.Height && playOn[0].Rect.Width > playOn[1].Rect.Width, "the first button is the biggest");

@@ -37,36 +37,9 @@ public sealed class LevelManager : Component
         Tutorial = 3,
     }
 
-    public float _minXDistanceBetweenHolders = 1.2f;
+    /// <summary>The room the board is given: margins, reserves, spacing (see <see cref="BoardRoom"/>).</summary>
+    public BoardRoom _room = BoardRoom.Default;
 
-    /// <summary>Viewport pixels kept free of tubes above and below the board (the title, the game bar)
-    /// and at each side.</summary>
-    public float _boardTopMargin;
-    public float _boardBottomMargin;
-    public float _boardSideMargin;
-
-    /// <summary>In a landscape window the game bar is a column this wide at the left, units of the interface.</summary>
-    public float _landscapeBarWidth;
-
-    /// <summary>How far a tube's marks (the keyboard cursor's ring) reach beside its hit area, world units.</summary>
-    public float _markReach;
-
-    /// <summary>How far below a tube's hit area its number reaches, world units.</summary>
-    public float _numberRoom;
-
-    /// <summary>Room kept over the board for the tutorial's arrow (portrait, landscape) and under it for
-    /// its bubble, units of the interface.</summary>
-    public float _tutorialAbove;
-    public float _tutorialAboveLandscape;
-    public float _tutorialBelow;
-
-    /// <summary>Room at the bottom a banner will take once one has loaded, units of the interface (the
-    /// banner grows with it): the board leaves the room from the start rather than end up under the game
-    /// bar when the bar moves up for the banner.</summary>
-    public float _bannerReserve;
-
-    /// <summary>World units between the hit areas of neighbouring tubes and rows.</summary>
-    public float _tubeGap = 0.1f;
     public Camera? _camera;
     public Template? _holderPrefab;
     public Template? _ballPrefab;
@@ -81,9 +54,9 @@ public sealed class LevelManager : Component
     public UiText? _messageText;
 
     /// <summary>More moves on the board than this, and a restart asks first: that much play is not wiped by one stray tap.</summary>
-    public const int RestartAsksAfterMoves = 10;
+    public const int RestartAsksAfterMoves = RestartQuestion.AsksAfterMoves;
 
-    public const string RestartTitle = "Restart level?";
+    public const string RestartTitle = RestartQuestion.Title;
 
     private const float NoMovesDelaySeconds = 0.6f;
 
@@ -173,9 +146,7 @@ public sealed class LevelManager : Component
     protected override void Awake()
     {
         SceneInstance.Register(this);
-        var room = new BoardRoom(_boardTopMargin, _boardBottomMargin, _boardSideMargin, _landscapeBarWidth, _markReach, _numberRoom,
-            _tutorialAbove, _tutorialAboveLandscape, _tutorialBelow, _bannerReserve, _minXDistanceBetweenHolders, _tubeGap);
-        _view = new BoardView(Engine, _camera, _holderPrefab, _ballPrefab, room, () => CurrentState == State.Tutorial);
+        _view = new BoardView(Engine, _camera, _holderPrefab, _ballPrefab, _room, () => CurrentState == State.Tutorial);
         _play = new BoardPlay(_view, Engine.Log, _doneClip);
         _input = new BoardInput(Engine, _camera, _view, OnClickHolder);
         _coach = new BoardCoach(SolverService.Of(Engine), _play, () => GameObject.IsDestroyed);
@@ -368,23 +339,7 @@ public sealed class LevelManager : Component
     /// Starts the level again; with more than <see cref="RestartAsksAfterMoves"/> moves on the board
     /// (the moves a restart would throw away) it asks first in the pop-up's confirmation form.
     /// </summary>
-    public void RequestRestart()
-    {
-        if (_play.Moves <= RestartAsksAfterMoves || SharedUIManager.PopUpPanel is not { } popUp)
-        {
-            RestartNow();
-            return;
-        }
-
-        var moves = _play.Moves.ToString(CultureInfo.InvariantCulture);
-        popUp.ShowAsConfirmation(RestartTitle, $"Start again from the beginning?\nYour {moves} moves will be lost.", yes =>
-        {
-            if (yes)
-            {
-                RestartNow();
-            }
-        });
-    }
+    public void RequestRestart() => RestartQuestion.Ask(_play.Moves, RestartNow);
 
     public void RestartNow() => GameFlow.Of(Engine).Request(FlowEvent.LevelRequested, Replay);
 

@@ -57,18 +57,19 @@ public sealed class MainSceneBuilder(GameContent content)
         lm._camera = camera;
         // Tubes stand as close as their hit areas allow, so 8 of them fit across a narrow window at a
         // readable size; the margins keep the board clear of the title and of the game bar.
-        lm._minXDistanceBetweenHolders = 1.5f;
-        lm._tubeGap = 0.1f;
-        lm._boardTopMargin = 128;
-        lm._boardBottomMargin = 124;
-        lm._bannerReserve = AdBannerStrip.Height;
-        lm._boardSideMargin = 6;
-        lm._landscapeBarWidth = LandscapeBarWidth;
-        lm._markReach = TubeSprites.CursorReach - TubeSprites.HitMargin;
-        lm._numberRoom = TubeNumberSprite.Reach - TubeSprites.HitBelow;
-        lm._tutorialAbove = 120;
-        lm._tutorialAboveLandscape = 40;
-        lm._tutorialBelow = 150;
+        lm._room = new BoardRoom(
+            Top: 128,
+            Bottom: 124,
+            Side: 6,
+            LandscapeBarWidth: LandscapeBarWidth,
+            MarkReach: TubeSprites.CursorReach - TubeSprites.HitMargin,
+            NumberRoom: TubeNumberSprite.Reach - TubeSprites.HitBelow,
+            TutorialAbove: 120,
+            TutorialAboveLandscape: 40,
+            TutorialBelow: 150,
+            BannerReserve: AdBannerStrip.Height,
+            MinSpacing: 1.5f,
+            TubeGap: 0.1f);
         lm._holderPrefab = content.HolderTemplate;
         lm._ballPrefab = content.BallTemplate;
         lm._winClip = content.WinClip;

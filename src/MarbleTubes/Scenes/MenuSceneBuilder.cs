@@ -82,7 +82,7 @@ public sealed class MenuSceneBuilder(GameContent content)
             Apply = landscape =>
             {
                 float[] titleY = landscape ? [-110, 50, 106] : [-250, -90, -30];
-                float[] buttonY = landscape ? [-118, -22, 62, 110, 156, 0] : [55, 150, 232, 282, 334, 410];
+                float[] buttonY = landscape ? [-122, -34, 42, 0, 112, 176] : [55, 150, 232, 282, 334, 410];
                 var closeUp = continueButton.ActiveSelf ? 0f : buttonY[1] - buttonY[0];
                 var recentre = landscape ? closeUp / 2f : 0f;
                 for (var i = 0; i < titles.Length; i++)
@@ -95,11 +95,11 @@ public sealed class MenuSceneBuilder(GameContent content)
                     buttons[i].Position = new Vector2(landscape ? 230 : 0, buttonY[i] - (i > 0 ? closeUp : 0f) + recentre);
                 }
 
-                // A wide window has no height for Exit under the column (the banner's strip takes the
-                // foot): it stands under the name instead.
+                // A wide window has no height for the daily puzzle's line in the column (the banner's
+                // strip takes the foot): it stands under the name instead.
                 if (landscape)
                 {
-                    exit.Position = new Vector2(-220, 180);
+                    menu._dailyCaption.Position = new Vector2(-220, 150);
                 }
 
                 makingRow[0].Position = makingRow[1].Position - new Vector2(146, 0);
