@@ -152,6 +152,11 @@ public sealed record AppOptions
             DataDirOption, HeadlessOption, RealtimeOption, SizeOption, FramesOption, ScriptOption,
             SettingsOption, StartSceneOption, LevelOption, DateOption, PrefOption,
         };
+        foreach (var version in root.Options.OfType<VersionOption>())
+        {
+            version.Action = new AppVersion.PrintAction();
+        }
+
         return root;
     }
 

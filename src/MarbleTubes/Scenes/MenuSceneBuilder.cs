@@ -50,6 +50,7 @@ public sealed class MenuSceneBuilder(GameContent content)
         menu._dailyBtn = UiKit.Button(root, "DailyButton", "Daily puzzle", new Vector2(360, 72), new Vector2(0, 240), menu.OnClickDaily, UiPalette.Accent, UiPalette.AccentBottom);
         menu._dailyCaption = UiKit.Text(root, "DailyCaption", "", 20, new Vector2(420, 28), new Vector2(0, 292), color: UiPalette.SoftText);
         var exit = UiKit.Button(root, "ExitButton", "Exit", new Vector2(220, 60), new Vector2(0, 352), menu.OnClickExit, UiPalette.Quiet, UiPalette.Quiet);
+        UiKit.Text(root, "VersionLabel", AppVersion.Text, 16, new Vector2(220, 24), new Vector2(-118, -18), color: UiPalette.SoftText).At(1, 1);
 
         // A wide window shows the name on the left and the buttons on the right, so nothing is pushed
         // off a short screen; a tall one stacks them. With nothing to continue, the buttons under
