@@ -12,7 +12,7 @@ namespace MarbleTubes.Art;
 public static class AppIcon
 {
     /// <summary>The sizes handed to the window system: it picks the nearest for the title bar and the task switcher.</summary>
-    public static readonly int[] WindowSizes = [16, 24, 32, 48, 64, 128];
+    public static readonly int[] WindowSizes = [16, 24, 32, 48, 64];
 
     /// <summary>The sizes of the icon files (the Windows executable's icon, the desktop entry's picture).</summary>
     public static readonly int[] FileSizes = [16, 24, 32, 48, 64, 128, 256];
