@@ -1,8 +1,8 @@
 namespace MarbleTubes.Engine.Raylib;
 
 /// <summary>
-/// Inter's regular and bold faces, embedded in this assembly by the build (taken from the font
-/// package then), so a single-file or native game carries its font inside itself.
+/// Inter's regular and bold faces, embedded in this assembly by the build from the files committed
+/// under Fonts/, so a single-file or native game carries its font inside itself.
 /// </summary>
 internal static class InterFont
 {

@@ -72,6 +72,61 @@ internal sealed class RaylibWindow
 
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(0);
+        SetIcons(options.Icons);
+    }
+
+    // GLFW copies the pixels during the call, so they need to stay put only until it returns.
+    private static unsafe void SetIcons(IReadOnlyList<IconImage> icons)
+    {
+        if (icons.Count == 0)
+        {
+            return;
+        }
+
+        var handles = new System.Runtime.InteropServices.GCHandle[icons.Count];
+        var images = new Image[icons.Count];
+        try
+        {
+            for (var i = 0; i < icons.Count; i++)
+            {
+                if (icons[i].Rgba.Length != icons[i].Size * icons[i].Size * 4)
+                {
+                    throw new ArgumentException($"icon {i} holds {icons[i].Rgba.Length} bytes, not {icons[i].Size}² RGBA pixels", nameof(icons));
+                }
+
+                handles[i] = System.Runtime.InteropServices.GCHandle.Alloc(icons[i].Rgba, System.Runtime.InteropServices.GCHandleType.Pinned);
+                images[i] = new Image
+                {
+                    Data = (void*)handles[i].AddrOfPinnedObject(),
+                    Width = icons[i].Size,
+                    Height = icons[i].Size,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+            }
+
+            if (images.Length == 1)
+            {
+                RL.SetWindowIcon(images[0]);
+            }
+            else
+            {
+                fixed (Image* all = images)
+                {
+                    RL.SetWindowIcons(all, images.Length);
+                }
+            }
+        }
+        finally
+        {
+            foreach (var handle in handles)
+            {
+                if (handle.IsAllocated)
+                {
+                    handle.Free();
+                }
+            }
+        }
     }
 
     /// <summary>The window's framebuffer in pixels as last taken up, and the monitor's content scale.</summary>

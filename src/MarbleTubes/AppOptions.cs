@@ -162,6 +162,11 @@ public sealed record AppOptions
             DataDirOption, HeadlessOption, RealtimeOption, SizeOption, FramesOption, ScriptOption,
             SettingsOption, StartSceneOption, LevelOption, DateOption, PrefOption, CodeOption,
         };
+        foreach (var version in root.Options.OfType<VersionOption>())
+        {
+            version.Action = new AppVersion.PrintAction();
+        }
+
         return root;
     }
 

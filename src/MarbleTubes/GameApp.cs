@@ -1,3 +1,4 @@
+using MarbleTubes.Art;
 using MarbleTubes.Automation;
 using MarbleTubes.Engine.Automation;
 using MarbleTubes.Engine.Backend;
@@ -47,6 +48,10 @@ public static class GameApp
     public static GameEngine Create(AppOptions options, IBackend backend, Log? log = null, string? contentFolder = null, ModeTable? modes = null)
     {
         modes ??= ReadModes(options, contentFolder);
+
+        // The log's first line names the build that wrote it, before the store's load problems.
+        log ??= new Log();
+        log.Heading(AppVersion.Text);
         var backendOptions = new BackendOptions
         {
             Title = Title,
@@ -54,6 +59,7 @@ public static class GameApp
             ViewportHeight = options.ViewportHeight,
             Realtime = options.Realtime,
             ExtraGlyphs = "·…–—★✓",
+            Icons = options.Headless ? [] : [.. AppIcon.WindowSizes.Select(size => new IconImage(size, AppIcon.Render(size)))],
         };
         var engine = new GameEngine(backend, new EngineOptions
         {

@@ -7,6 +7,7 @@ using MarbleTubes.Engine.Storage;
 using MarbleTubes.Game.Board.Catalogue;
 using MarbleTubes.Game.Services.Configuration;
 StartupTimes.Begin();
+WindowsConsole.AttachToParent();
 
 if (args.Length > 0 && args[0] is "levels" or "partner-server")
 {

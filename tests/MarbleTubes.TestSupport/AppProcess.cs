@@ -14,7 +14,21 @@ public static class AppProcess
     /// <summary>The published program to run instead of the built one, or null.</summary>
     public static string? PublishedApp => Environment.GetEnvironmentVariable("MARBLETUBES_APP") is { Length: > 0 } app ? Path.GetFullPath(app) : null;
 
-    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+    /// <summary>True once a display is there for windows: the one given, or one <see cref="TestDisplay"/> started.</summary>
+    public static bool HasDisplay => TestDisplay.Ensure() is null && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    /// <summary>
+    /// The sound library's complaints on a machine without a sound card: dozens of lines before
+    /// anything the game said, and nothing a test is about (the game logs the device's failure itself).
+    /// </summary>
+    public static bool IsSoundNoise(string line) =>
+        line.StartsWith("ALSA lib ", StringComparison.Ordinal)
+        || line.StartsWith("Cannot connect to server socket", StringComparison.Ordinal)
+        || line.StartsWith("jack server is not running", StringComparison.Ordinal);
+
+    /// <summary>Captured output without <see cref="IsSoundNoise"/> lines.</summary>
+    public static string WithoutSoundNoise(string output) =>
+        string.Join('\n', (output ?? "").Split('\n').Where(l => !IsSoundNoise(l)));
 
     /// <summary>Runs the game to its end; <paramref name="started"/> hears its process id as soon as it runs.</summary>
     public static (int ExitCode, string Output) Run(IEnumerable<string> args, int timeoutSeconds = 120, Action<int>? started = null)
@@ -41,6 +55,7 @@ public static class AppProcess
             throw new TimeoutException($"the game did not end within {timeoutSeconds} s");
         }
 
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        // The errors first: what a failed assertion shows starts with why the game stopped.
+        return (p.ExitCode, WithoutSoundNoise(stderr.Result) + stdout.Result);
     }
 }

@@ -23,7 +23,7 @@ public sealed class JourneyWindowTests
     [Fact]
     public void The_whole_journey_by_taps_and_the_progress_kept_for_the_next_start()
     {
-        Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset); run under xvfb-run to include the window test");
+        Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset and Xvfb is not installed); install xvfb to include the window test");
         var shots = Path.Combine(Environment.GetEnvironmentVariable("MARBLETUBES_CI_OUT") ?? Path.GetTempPath(), "journey");
         Directory.CreateDirectory(shots);
         using var dir = new TempFolder();

@@ -54,7 +54,8 @@ public sealed class ReplayTests
 
         var (versionCode, version) = AppProcess.Run(["--version"]);
         Assert.Equal(0, versionCode);
-        Assert.Matches(@"^\d+\.\d+\.\d+", version);
+        Assert.Equal(AppVersion.Text, version.Trim());
+        Assert.Matches(@"^MarbleTubes \d+\.\d+\.\d+$", AppVersion.Text);
     }
 
     [Fact]

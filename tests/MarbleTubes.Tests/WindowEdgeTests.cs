@@ -24,7 +24,7 @@ public sealed class WindowEdgeTests(WindowEdgeTests.Window window) : IClassFixtu
     [MemberData(nameof(Shapes))]
     public void The_shape_shader_ramps_every_edge_over_one_pixel_whatever_the_scale(string shape)
     {
-        Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset); run under xvfb-run to include the window test");
+        Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset and Xvfb is not installed); install xvfb to include the window test");
         var (draw, expected) = Scene(shape);
         var (png, analytic, supersample) = window.Draw(triangles: false, draw);
         Assert.True(analytic, "the shape shader did not load on this GL");
@@ -40,7 +40,7 @@ public sealed class WindowEdgeTests(WindowEdgeTests.Window window) : IClassFixtu
     [Fact]
     public void An_open_window_reaches_glfw_for_both_the_event_wait_and_the_mouse_hook()
     {
-        Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset); run under xvfb-run to include the window test");
+        Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset and Xvfb is not installed); install xvfb to include the window test");
         Assert.SkipUnless(OperatingSystem.IsLinux(), "only the Linux library keeps GLFW's symbols");
         window.Draw(triangles: false, _ => { });
 
@@ -52,7 +52,7 @@ public sealed class WindowEdgeTests(WindowEdgeTests.Window window) : IClassFixtu
     [Fact]
     public void Without_the_shader_shapes_are_triangles_on_a_supersampled_texture_in_the_same_place()
     {
-        Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset); run under xvfb-run to include the window test");
+        Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset and Xvfb is not installed); install xvfb to include the window test");
         var (draw, expected) = Scene("ball in world units");
         var (png, analytic, supersample) = window.Draw(triangles: true, draw);
         Assert.False(analytic);
@@ -66,7 +66,7 @@ public sealed class WindowEdgeTests(WindowEdgeTests.Window window) : IClassFixtu
     [Fact]
     public void A_ring_drawn_over_a_balls_edge_leaves_no_gap_and_text_stays_inside_its_measured_box()
     {
-        Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset); run under xvfb-run to include the window test");
+        Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset and Xvfb is not installed); install xvfb to include the window test");
         var centre = new Vector2(60.4f, 60.3f);
         const float R = 40.2f;
         var textAt = new Vector2(20.5f, 118.25f);
@@ -118,7 +118,7 @@ public sealed class WindowEdgeTests(WindowEdgeTests.Window window) : IClassFixtu
     {
         // The atlases keep coverage alone while raylib's own text drawing and its built-in face need
         // white plus alpha: a face handed to the wrong reader draws solid boxes instead of letters.
-        Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset); run under xvfb-run to include the window test");
+        Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset and Xvfb is not installed); install xvfb to include the window test");
         var textAt = new Vector2(10f, 60f);
         Vector2 measured = default;
         var (png, _, _) = window.Draw(triangles, c =>
@@ -148,7 +148,7 @@ public sealed class WindowEdgeTests(WindowEdgeTests.Window window) : IClassFixtu
     [Fact]
     public void A_clip_cuts_shapes_at_its_rectangle_and_what_follows_it_draws_everywhere()
     {
-        Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset); run under xvfb-run to include the window test");
+        Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset and Xvfb is not installed); install xvfb to include the window test");
         var (png, _, _) = window.Draw(triangles: false, c =>
         {
             c.PushClip(new Rect(40, 40, 50, 30));
@@ -171,7 +171,7 @@ public sealed class WindowEdgeTests(WindowEdgeTests.Window window) : IClassFixtu
     [Fact]
     public void Two_triangles_making_one_square_show_no_seam_along_their_shared_edge()
     {
-        Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset); run under xvfb-run to include the window test");
+        Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset and Xvfb is not installed); install xvfb to include the window test");
 
         // As confetti draws a tilted piece: two triangles over one diagonal, under a rotation.
         var (png, _, _) = window.Draw(triangles: false, c =>

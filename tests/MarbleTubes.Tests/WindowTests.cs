@@ -10,7 +10,7 @@ public sealed class WindowTests
     [Fact]
     public void The_window_draws_tubes_and_balls_where_the_dump_says_they_are()
     {
-        Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset); run under xvfb-run to include the window test");
+        Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset and Xvfb is not installed); install xvfb to include the window test");
         using var dir = new TempFolder();
         var script = dir.File("script.txt");
         File.WriteAllText(script, "10 screenshot shot.png\n10 dump state.json\n11 quit\n");
@@ -49,7 +49,7 @@ public sealed class WindowTests
     [Fact]
     public void At_rest_the_window_draws_nothing_and_a_tap_draws_the_panel_that_opens()
     {
-        Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset); run under xvfb-run to include the window test");
+        Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset and Xvfb is not installed); install xvfb to include the window test");
         using var dir = new TempFolder();
         JsonNode Read(string name) => JsonNode.Parse(File.ReadAllText(dir.File(name)))!;
         (long Drawn, long Rested) Drawing(JsonNode n) => ((long)n["drawing"]!["drawn"]!, (long)n["drawing"]!["rested"]!);
@@ -79,7 +79,7 @@ public sealed class WindowTests
     [Fact]
     public void A_resized_window_is_laid_out_and_drawn_for_its_new_shape_at_its_new_size()
     {
-        Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset); run under xvfb-run to include the window test");
+        Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset and Xvfb is not installed); install xvfb to include the window test");
         using var dir = new TempFolder();
         var script = dir.File("script.txt");
         File.WriteAllText(script, "29 dump tall.json\n30 window 900 600\n120 dump wide.json\n120 screenshot wide.png\n130 window 1080 1440\n220 dump big.json\n220 screenshot big.png\n221 quit\n");
@@ -131,7 +131,7 @@ public sealed class WindowTests
     [Fact]
     public async Task After_a_resize_a_real_click_on_a_tube_where_the_dump_shows_it_lifts_that_tube()
     {
-        Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset); run under xvfb-run to include the window test");
+        Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset and Xvfb is not installed); install xvfb to include the window test");
         using var pointer = XPointer.Open();
         Assert.SkipWhen(pointer is null, "no X display (or no libX11) to click with");
         using var dir = new TempFolder();
@@ -166,7 +166,7 @@ public sealed class WindowTests
     [Fact]
     public void The_first_frame_drawn_straight_into_the_window_and_the_copy_kept_at_rest_show_the_same_board()
     {
-        Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset); run under xvfb-run to include the window test");
+        Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset and Xvfb is not installed); install xvfb to include the window test");
         using var dir = new TempFolder();
         var script = dir.File("script.txt");
         File.WriteAllText(script, "1 screenshot first.png\n120 screenshot rest.png\n120 dump rest.json\n121 quit\n");
@@ -197,7 +197,7 @@ public sealed class WindowTests
     [Fact]
     public void A_remembered_window_size_is_the_viewport_from_the_first_frame_on()
     {
-        Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset); run under xvfb-run to include the window test");
+        Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset and Xvfb is not installed); install xvfb to include the window test");
         using var dir = new TempFolder();
         var script = dir.File("script.txt");
         File.WriteAllText(script, "1 dump first.json\n10 screenshot shot.png\n11 quit\n");

@@ -36,6 +36,12 @@ public sealed record BackendOptions
 
     /// <summary>Every non-ASCII character the game may draw, so the font atlas holds it.</summary>
     public string ExtraGlyphs { get; init; } = "";
+
+    /// <summary>Window only: the window's icon at a few sizes; the window system picks the nearest.</summary>
+    public IReadOnlyList<IconImage> Icons { get; init; } = [];
 }
+
+/// <summary>A square picture of <see cref="Size"/>² pixels, rows top down, R, G, B and straight alpha bytes.</summary>
+public sealed record IconImage(int Size, byte[] Rgba);
 
 public sealed record WindowPlacement(int X, int Y, int Width, int Height);

@@ -82,7 +82,12 @@ public sealed class Log : IDisposable
     public void Warning(string message) => Write(LogLevel.Warning, message);
     public void Error(string message) => Write(LogLevel.Error, message);
 
-    public void Write(LogLevel level, string message)
+    /// <summary>An information line that log.txt keeps even when said before the file opens: the run's first line.</summary>
+    public void Heading(string message) => Write(LogLevel.Information, message, keep: true);
+
+    public void Write(LogLevel level, string message) => Write(level, message, keep: level != LogLevel.Information);
+
+    private void Write(LogLevel level, string message, bool keep)
     {
         message = Escape(message, int.MaxValue);
         var prefix = level switch
@@ -91,16 +96,16 @@ public sealed class Log : IDisposable
             LogLevel.Error => "[error] ",
             _ => "[info] ",
         };
-        if (ToConsole || _file is not null || (_early is not null && level != LogLevel.Information))
+        if (ToConsole || _file is not null || (_early is not null && keep))
         {
-            WriteLine(level, prefix, message);
+            WriteLine(level, prefix, message, keep);
         }
 
         Logged?.Invoke(level, message);
     }
 
     /// <summary>The stamped line put together in one reused buffer, so a log line costs no garbage.</summary>
-    private void WriteLine(LogLevel level, string prefix, string message)
+    private void WriteLine(LogLevel level, string prefix, string message, bool keep)
     {
         lock (_sync)
         {
@@ -131,7 +136,7 @@ public sealed class Log : IDisposable
             }
 
             _file?.WriteLine(line);
-            if (_file is null && _early is { Count: < MaxEarlyLines } && level != LogLevel.Information)
+            if (_file is null && _early is { Count: < MaxEarlyLines } && keep)
             {
                 _early.Add(line.ToString());
             }

@@ -67,6 +67,7 @@ public sealed class MenuSceneBuilder(GameContent content)
         {
             b.LabelSize = 18;
         }
+        UiKit.Text(root, "VersionLabel", AppVersion.Text, 16, new Vector2(220, 24), new Vector2(-118, -18), color: UiPalette.SoftText).At(1, 1);
 
         // A wide window shows the name on the left and the buttons on the right, so nothing is pushed
         // off a short screen; a tall one stacks them. With nothing left to play on (every mode done),

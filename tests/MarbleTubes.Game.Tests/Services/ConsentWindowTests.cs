@@ -20,7 +20,7 @@ public sealed class ConsentWindowTests
     [Fact]
     public void A_first_run_asks_for_consent_accepting_goes_on_and_a_second_run_does_not_ask()
     {
-        Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset); run under xvfb-run to include the window test");
+        Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset and Xvfb is not installed); install xvfb to include the window test");
         Directory.CreateDirectory(Shots);
         using var dir = new TempFolder();
 

@@ -17,7 +17,7 @@ public sealed class AdsWindowTests
     [Fact]
     public void Skip_on_a_level_shows_the_rewarded_demo_ad_and_after_it_the_next_level_is_open()
     {
-        Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset); run under xvfb-run to include the window test");
+        Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset and Xvfb is not installed); install xvfb to include the window test");
         var shots = Path.Combine(Environment.GetEnvironmentVariable("MARBLETUBES_CI_OUT") ?? Path.GetTempPath(), "ads");
         Directory.CreateDirectory(shots);
         using var dir = new TempFolder();
