@@ -67,7 +67,7 @@ public sealed class MenuSceneBuilder(GameContent content)
         {
             b.LabelSize = 18;
         }
-        UiKit.Text(root, "VersionLabel", AppVersion.Text, 16, new Vector2(220, 24), new Vector2(-118, -18), color: UiPalette.SoftText).At(1, 1);
+        UiKit.Text(root, "VersionLabel", AppVersion.Text, 16, new Vector2(160, 24), new Vector2(-84, -16), color: UiPalette.SoftText).At(1, 1);
 
         // A wide window shows the name on the left and the buttons on the right, so nothing is pushed
         // off a short screen; a tall one stacks them. With nothing left to play on (every mode done),
@@ -83,7 +83,7 @@ public sealed class MenuSceneBuilder(GameContent content)
             Apply = landscape =>
             {
                 float[] titleY = landscape ? [-110, 50, 106] : [-250, -90, -30];
-                float[] buttonY = landscape ? [-122, -34, 42, 0, 112, 176] : [55, 150, 232, 282, 334, 410];
+                float[] buttonY = landscape ? [-98, -10, 66, 0, 136, 200] : [55, 150, 232, 282, 334, 410];
                 var closeUp = continueButton.ActiveSelf ? 0f : buttonY[1] - buttonY[0];
                 var recentre = landscape ? closeUp / 2f : 0f;
                 for (var i = 0; i < titles.Length; i++)
