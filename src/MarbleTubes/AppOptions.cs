@@ -32,6 +32,9 @@ public sealed record AppOptions
     public DateOnly? Date { get; init; }
     public IReadOnlyList<(string Key, string Value)> Prefs { get; init; } = [];
 
+    /// <summary><c>--lang CODE</c>: the language of the run, over the preference and the system's; checked against the content's tables.</summary>
+    public string? Language { get; init; }
+
     /// <summary>Help or the version was asked for: <see cref="CommandLine"/> prints it, and nothing else runs.</summary>
     public bool Help { get; init; }
 
@@ -142,6 +145,12 @@ public sealed record AppOptions
         },
     };
 
+    private static readonly Option<string> LangOption = new("--lang")
+    {
+        Description = "language of the texts (a table of content/strings, e.g. en, fr, de, pt-BR); the system's by default",
+        HelpName = "CODE",
+    };
+
     /// <summary>The one definition of the game's options; help and --version come with it.</summary>
     public static RootCommand CommandLine { get; } = Build();
 
@@ -150,7 +159,7 @@ public sealed record AppOptions
         var root = new RootCommand("MarbleTubes, a colour-sorting puzzle. The developer tools (levels, partner-server) live in tools/MarbleTubes.Tools.")
         {
             DataDirOption, HeadlessOption, RealtimeOption, SizeOption, FramesOption, ScriptOption,
-            SettingsOption, StartSceneOption, LevelOption, DateOption, PrefOption,
+            SettingsOption, StartSceneOption, LevelOption, DateOption, PrefOption, LangOption,
         };
         return root;
     }
@@ -183,6 +192,7 @@ public sealed record AppOptions
             DailyLevel = result.GetValue(LevelOption) is { Daily: true },
             Date = result.GetValue(DateOption),
             Prefs = result.GetValue(PrefOption) ?? [],
+            Language = result.GetValue(LangOption),
         };
         if (result.GetValue(DataDirOption) is { } dataDir)
         {

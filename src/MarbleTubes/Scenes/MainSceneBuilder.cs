@@ -9,6 +9,7 @@ using MarbleTubes.Game.Flow;
 using MarbleTubes.Game.Platform.Ads;
 using MarbleTubes.Game.Screens.InGame;
 using MarbleTubes.Game.Screens.Onboarding;
+using MarbleTubes.Game.Text;
 using MarbleTubes.Game.Toolkit.Ui;
 
 namespace MarbleTubes.Scenes;
@@ -21,10 +22,8 @@ public sealed class MainSceneBuilder(GameContent content)
 {
     public const string SceneName = "Main";
 
-    private static readonly List<string> Cheers =
-    [
-        "Brilliant!", "Well sorted!", "Superb!", "Nicely done!", "Fantastic!", "Great job!", "Perfect!", "Marvellous!",
-    ];
+    // How many cheers each table offers (complete.cheers.0 to 7), one picked at random on a win.
+    private const int CheerCount = 8;
 
     public void Build(GameEngine engine)
     {
@@ -111,15 +110,15 @@ public sealed class MainSceneBuilder(GameContent content)
         var mode = UiKit.Text(root, "ModeTitle", "", 22, new Vector2(320, 30), new Vector2(0, 96), color: UiPalette.SoftText).At(0.5f, 0);
         root.AddComponent(new ModeCaption { _text = mode });
         bar._movesTxt = UiKit.Text(root, "MovesText", "", 26, new Vector2(320, 34), new Vector2(0, 132), FontWeight.Bold, UiPalette.Gold).At(0.5f, 0);
-        var hint = UiKit.Text(root, "TutorialHint", "Tap a tube to lift its top ball,\nthen tap another tube to drop it.", 24, new Vector2(480, 70), new Vector2(0, 185), color: UiPalette.SoftText).At(0.5f, 0);
+        var hint = UiKit.Text(root, "TutorialHint", GameText.Of(canvas.Engine).Get("level.tutorialHint"), 24, new Vector2(480, 70), new Vector2(0, 185), color: UiPalette.SoftText).At(0.5f, 0);
         bar._lvlTutorial = hint;
 
-        bar._undoBtn = Labelled(UiKit.IconButton(root, "UndoButton", Icons.Undo, 76, default, bar.OnClickUndo), "Undo");
-        var restart = Labelled(UiKit.IconButton(root, "RestartButton", Icons.Restart, 76, default, bar.OnClickRestart), "Restart");
-        var hintButton = Labelled(UiKit.IconButton(root, "HintButton", Icons.Hint, 76, default, bar.OnClickHint, UiPalette.Accent, UiPalette.AccentBottom), "Hint");
-        bar._extraTubeBtn = Labelled(UiKit.IconButton(root, "ExtraTubeButton", Icons.ExtraTube, 76, default, bar.OnClickExtraTube, UiPalette.Secondary, UiPalette.SecondaryBottom), "+Tube");
+        bar._undoBtn = Labelled(UiKit.IconButton(root, "UndoButton", Icons.Undo, 76, default, bar.OnClickUndo), GameText.Of(canvas.Engine).Get("level.undo"));
+        var restart = Labelled(UiKit.IconButton(root, "RestartButton", Icons.Restart, 76, default, bar.OnClickRestart), GameText.Of(canvas.Engine).Get("level.restart"));
+        var hintButton = Labelled(UiKit.IconButton(root, "HintButton", Icons.Hint, 76, default, bar.OnClickHint, UiPalette.Accent, UiPalette.AccentBottom), GameText.Of(canvas.Engine).Get("level.hint"));
+        bar._extraTubeBtn = Labelled(UiKit.IconButton(root, "ExtraTubeButton", Icons.ExtraTube, 76, default, bar.OnClickExtraTube, UiPalette.Secondary, UiPalette.SecondaryBottom), GameText.Of(canvas.Engine).Get("level.extraTube"));
         AdTag(bar._extraTubeBtn);
-        var skip = AdTag(Labelled(UiKit.IconButton(root, "SkipButton", Icons.Skip, 76, default, bar.OnClickSkip, UiPalette.Primary, UiPalette.PrimaryBottom), "Skip"));
+        var skip = AdTag(Labelled(UiKit.IconButton(root, "SkipButton", Icons.Skip, 76, default, bar.OnClickSkip, UiPalette.Primary, UiPalette.PrimaryBottom), GameText.Of(canvas.Engine).Get("level.skip")));
         bar._skipBtn = skip;
         UiButton[] actions = [bar._undoBtn, restart, hintButton, bar._extraTubeBtn, skip];
         UiText[] titles = [bar._lvlTxt, mode, bar._movesTxt];
@@ -193,9 +192,9 @@ public sealed class MainSceneBuilder(GameContent content)
         var panel = root.AddComponent<NoMovesPanel>();
         panel._bar = bar;
         var card = UiKit.Card(root, "Card", new Vector2(520, 108), new Vector2(0, -56)).At(0.5f, 1);
-        var title = UiKit.Text(card.GameObject, "Title", "No moves\nleft", 24, new Vector2(120, 70), new Vector2(-186, 0), FontWeight.Bold);
-        var undo = UiKit.Button(card.GameObject, "NoMovesUndoButton", "Undo", new Vector2(112, 64), default, panel.OnClickUndo, UiPalette.Primary, UiPalette.PrimaryBottom);
-        var restart = UiKit.Button(card.GameObject, "NoMovesRestartButton", "Restart", new Vector2(112, 64), default, panel.OnClickRestart, UiPalette.Accent, UiPalette.AccentBottom);
+        var title = UiKit.Text(card.GameObject, "Title", GameText.Of(canvas.Engine).Get("level.noMoves"), 24, new Vector2(120, 70), new Vector2(-186, 0), FontWeight.Bold);
+        var undo = UiKit.Button(card.GameObject, "NoMovesUndoButton", GameText.Of(canvas.Engine).Get("level.undo"), new Vector2(112, 64), default, panel.OnClickUndo, UiPalette.Primary, UiPalette.PrimaryBottom);
+        var restart = UiKit.Button(card.GameObject, "NoMovesRestartButton", GameText.Of(canvas.Engine).Get("level.restart"), new Vector2(112, 64), default, panel.OnClickRestart, UiPalette.Accent, UiPalette.AccentBottom);
         var extra = UiKit.Button(card.GameObject, "NoMovesExtraTubeButton", "+Tube", new Vector2(112, 64), default, panel.OnClickExtraTube, UiPalette.Secondary, UiPalette.SecondaryBottom);
         AdTag(extra);
         panel._extraTubeBtn = extra;
@@ -213,7 +212,7 @@ public sealed class MainSceneBuilder(GameContent content)
                     var height = 76 + (n * 76);
                     card.Size = new Vector2(LandscapeBarWidth - 24, height);
                     card.Position = new Vector2(LandscapeBarWidth / 2, -4 - (height / 2));
-                    title.Text = "No moves left";
+                    title.Text = GameText.Of(canvas.Engine).Get("level.noMovesOneLine");
                     title.Size = new Vector2(LandscapeBarWidth - 40, 40);
                     title.Position = new Vector2(0, 36 - (height / 2));
                     for (var i = 0; i < buttons.Length; i++)
@@ -227,7 +226,7 @@ public sealed class MainSceneBuilder(GameContent content)
 
                 card.Size = new Vector2(520, 108);
                 card.Position = new Vector2(0, -56);
-                title.Text = "No moves\nleft";
+                title.Text = GameText.Of(canvas.Engine).Get("level.noMoves");
                 title.Size = new Vector2(120, 70);
                 title.Position = new Vector2(-186, 0);
 
@@ -268,13 +267,13 @@ public sealed class MainSceneBuilder(GameContent content)
             star(c, new Rect(r.X + (178 * k), r.Y + (18 * k), 62 * k, 62 * k), Ink(2));
         };
         panel._txtLevel = UiKit.Text(card.GameObject, "LevelTitle", "", 30, new Vector2(400, 40), new Vector2(0, -95), color: UiPalette.SoftText);
-        UiKit.Text(card.GameObject, "Complete", "Complete!", 48, new Vector2(400, 60), new Vector2(0, -45), FontWeight.Bold);
+        UiKit.Text(card.GameObject, "Complete", GameText.Of(canvas.Engine).Get("complete.title"), 48, new Vector2(400, 60), new Vector2(0, -45), FontWeight.Bold);
         panel._txtPar = UiKit.Text(card.GameObject, "ParText", "", 24, new Vector2(400, 32), new Vector2(0, 2), color: UiPalette.SoftText);
         panel._toastTxt = UiKit.Text(card.GameObject, "Cheer", "", 30, new Vector2(400, 44), new Vector2(0, 40), FontWeight.Bold, UiPalette.Gold);
         panel._toastTxt.GameObject.SetActive(false);
-        panel._toasts = [.. Cheers];
-        UiKit.Button(card.GameObject, "ContinueButton", "Continue", new Vector2(320, 88), new Vector2(0, 115), panel.OnClickContinue, UiPalette.Primary, UiPalette.PrimaryBottom);
-        UiKit.Button(card.GameObject, "MenuButton", "Menu", new Vector2(320, 64), new Vector2(0, 200), panel.OnClickMainMenu, UiPalette.Quiet, UiPalette.Quiet);
+        panel._toasts = [.. Enumerable.Range(0, CheerCount).Select(i => GameText.Of(canvas.Engine).Get("complete.cheers." + i))];
+        UiKit.Button(card.GameObject, "ContinueButton", GameText.Of(canvas.Engine).Get("complete.continue"), new Vector2(320, 88), new Vector2(0, 115), panel.OnClickContinue, UiPalette.Primary, UiPalette.PrimaryBottom);
+        UiKit.Button(card.GameObject, "MenuButton", GameText.Of(canvas.Engine).Get("complete.menu"), new Vector2(320, 64), new Vector2(0, 200), panel.OnClickMainMenu, UiPalette.Quiet, UiPalette.Quiet);
         PanelFactory.AddPop(root, card.GameObject);
         panel.anim = root.GetComponent<AnimationController>();
         root.SetActive(false);
@@ -286,7 +285,7 @@ public sealed class MainSceneBuilder(GameContent content)
         var tutorial = engine.CreateObject("Tutorial").AddComponent<Tutorial>();
         tutorial.levelManager = lm;
         tutorial.level = TutorialContent.Level;
-        tutorial.steps = TutorialContent.Steps();
+        tutorial.steps = TutorialContent.Steps(GameText.Of(engine));
 
         // The arrow: a bouncing pointer with a speech bubble above the tube it points at.
         var arrowRoot = UiKit.Child(canvas, "TutorialArrow");
@@ -303,9 +302,9 @@ public sealed class MainSceneBuilder(GameContent content)
         var panelRoot = UiKit.ModalRoot(canvas, "TutorialPanel");
         var panel = panelRoot.AddComponent<TutorialPanel>();
         var card = UiKit.Card(panelRoot, "Card", new Vector2(440, 440));
-        UiKit.Text(card.GameObject, "Title", "Welcome!", 46, new Vector2(400, 60), new Vector2(0, -150), FontWeight.Bold, UiPalette.Gold);
-        UiKit.Text(card.GameObject, "Body", "Sort the marbles so that every tube holds a single colour.\n\nLet's learn the moves on a small board.", 26, new Vector2(380, 180), new Vector2(0, -20));
-        UiKit.Button(card.GameObject, "TutorialCloseButton", "Let's play", new Vector2(300, 84), new Vector2(0, 145), panel.Exit, UiPalette.Primary, UiPalette.PrimaryBottom);
+        UiKit.Text(card.GameObject, "Title", GameText.Of(engine).Get("tutorial.welcome"), 46, new Vector2(400, 60), new Vector2(0, -150), FontWeight.Bold, UiPalette.Gold);
+        UiKit.Text(card.GameObject, "Body", GameText.Of(engine).Get("tutorial.body"), 26, new Vector2(380, 180), new Vector2(0, -20));
+        UiKit.Button(card.GameObject, "TutorialCloseButton", GameText.Of(engine).Get("tutorial.letsPlay"), new Vector2(300, 84), new Vector2(0, 145), panel.Exit, UiPalette.Primary, UiPalette.PrimaryBottom);
         PanelFactory.AddPop(panelRoot, card.GameObject);
         panel.anim = panelRoot.GetComponent<AnimationController>();
         panelRoot.SetActive(false);
@@ -343,7 +342,7 @@ public sealed class MainSceneBuilder(GameContent content)
         {
             if (_text is not null && LevelManager.Instance is { } lm)
             {
-                _text.Text = lm.IsTutorial ? "Learn the moves" : lm.Source.Caption;
+                _text.Text = lm.IsTutorial ? GameText.Of(Engine).Get("level.learnTheMoves") : lm.Source.Caption(GameText.Of(Engine));
             }
         }
     }

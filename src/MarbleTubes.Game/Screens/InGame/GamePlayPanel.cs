@@ -1,4 +1,3 @@
-using System.Globalization;
 using MarbleTubes.Engine.Ui;
 using MarbleTubes.Game.Board;
 using MarbleTubes.Game.Board.Catalogue;
@@ -6,6 +5,7 @@ using MarbleTubes.Game.Flow;
 using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Screens.Panels;
 using MarbleTubes.Game.Screens.Shared;
+using MarbleTubes.Game.Text;
 
 namespace MarbleTubes.Game.Screens.InGame;
 
@@ -42,7 +42,7 @@ public sealed class GamePlayPanel : ShowHidable
         _titled = true;
         if (_lvlTxt is not null)
         {
-            _lvlTxt.Text = lm.IsTutorial ? TutorialTitle : lm.Source.BarTitle(lm.Level);
+            _lvlTxt.Text = lm.IsTutorial ? GameText.Of(Engine).Get("level.tutorialTitle") : lm.Source.BarTitle(GameText.Of(Engine), lm.Level);
         }
 
         _lvlTutorial?.GameObject.SetActive(lm.Source.ShowsFirstLevelTip(lm.Level));
@@ -78,7 +78,7 @@ public sealed class GamePlayPanel : ShowHidable
             {
                 _shownMoves = lm.Moves;
                 _shownPar = lm.Par;
-                _movesTxt.Text = MovesText(lm.Moves, lm.Par);
+                _movesTxt.Text = MovesText(GameText.Of(Engine), lm.Moves, lm.Par);
             }
         }
     }
@@ -86,8 +86,8 @@ public sealed class GamePlayPanel : ShowHidable
     /// <summary>The title of the tutorial's board, in the bar and on its win: it is not the first level, which follows it.</summary>
     public const string TutorialTitle = "Tutorial";
 
-    public static string MovesText(int moves, int? par) =>
-        string.Format(CultureInfo.InvariantCulture, "Moves {0} / {1}", moves, par?.ToString(CultureInfo.InvariantCulture) ?? "…");
+    public static string MovesText(GameText t, int moves, int? par) =>
+        t.Format("level.moves", ("moves", moves), ("par", par is { } p ? t.Number(p) : "…"));
 
     public const string ExtraTubeUsedText = "One extra tube per level";
     public const string ExtraTubeAddedText = "An extra tube!\nThis level now earns one star";
