@@ -42,6 +42,19 @@ public sealed partial class LanguageTests
         Assert.DoesNotContain(game.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("missing from", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("en", "Daily 24 December")]
+    [InlineData("de", "Rätsel vom 24. Dezember")]
+    [InlineData("fr", "Défi du 24 décembre")]
+    [InlineData("es", "Reto del 24 de diciembre")]
+    [InlineData("pt-BR", "Desafio de 24 de dezembro")]
+    public void The_daily_puzzle_s_date_is_written_in_the_language(string code, string title)
+    {
+        using var game = new TestGame(args: ["--level", "Daily", "--date", "2026-12-24", "--lang", code]);
+        game.Frames(10);
+        Assert.Equal(title, game.Engine.Find("LevelTitle")!.GetComponent<Engine.Ui.UiText>()!.Text);
+    }
+
     [Fact]
     public void The_preference_chooses_the_language_and_the_command_line_wins_over_it()
     {
@@ -195,6 +208,33 @@ public sealed partial class LanguageTests
                 Assert.All(text.EnumerateRunes().Where(r => r.Value > 126), r => Assert.Contains(r.ToString(), glyphs, StringComparison.Ordinal));
             }
         }
+    }
+
+    [Fact]
+    public void The_English_words_the_code_still_names_are_the_English_table_s()
+    {
+        var english = StringTable.Load(ShippedContent, "en").Texts;
+        (string Key, string Text)[] named =
+        [
+            ("toast.noVideo", Game.Screens.InGame.GamePlayPanel.NoVideoText),
+            ("toast.skipped", Game.Screens.InGame.GamePlayPanel.SkippedText),
+            ("toast.extraTubeUsed", Game.Screens.InGame.GamePlayPanel.ExtraTubeUsedText),
+            ("toast.extraTubeAdded", Game.Screens.InGame.GamePlayPanel.ExtraTubeAddedText),
+            ("toast.dailyNoSkip", Game.Board.Catalogue.DailySource.NoSkipText),
+            ("toast.closedEarly", Game.Services.Ads.AdWaterfall.ClosedEarlyText),
+            ("hint.hopeless", Game.Board.HintAdvisor.HopelessText),
+            ("hint.unknown", Game.Board.HintAdvisor.UnknownText),
+            ("hint.won", Game.Board.HintAdvisor.WonText),
+            ("restart.title", Game.Board.LevelManager.RestartTitle),
+            ("popup.modeDoneTitle", Game.Screens.InGame.UIManager.ModeDoneTitle),
+            ("popup.modeDone", Game.Screens.InGame.UIManager.ModeDoneMessage),
+            ("rating.invitation", Game.Screens.Shared.RatingPopUp.InvitationMessage),
+            ("rating.review", Game.Screens.Shared.RatingPopUp.ReviewMessage),
+            ("rating.thanksTitle", Game.Platform.RatingCard.ThanksTitle),
+            ("rating.thanksMessage", Game.Platform.RatingCard.ThanksMessage),
+            ("level.tutorialTitle", Game.Screens.InGame.GamePlayPanel.TutorialTitle),
+        ];
+        Assert.All(named, n => Assert.Equal(n.Text, english[n.Key]));
     }
 
     public static TheoryData<string, string> Walks()

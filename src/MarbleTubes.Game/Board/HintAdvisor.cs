@@ -3,6 +3,7 @@ using MarbleTubes.Engine.Graphics;
 using MarbleTubes.Engine.Ui;
 using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Services;
+using MarbleTubes.Game.Text;
 using MarbleTubes.Game.Toolkit.Ui;
 using MarbleTubes.Levels;
 namespace MarbleTubes.Game.Board;
@@ -111,9 +112,9 @@ public sealed class HintAdvisor(LevelManager level) : Component
         _shownFor = 0;
         var text = hint.Status switch
         {
-            HintStatus.Hopeless => HopelessText,
-            HintStatus.Unknown => UnknownText,
-            HintStatus.AlreadyWon => WonText,
+            HintStatus.Hopeless => GameText.Of(Engine).Get("hint.hopeless"),
+            HintStatus.Unknown => GameText.Of(Engine).Get("hint.unknown"),
+            HintStatus.AlreadyWon => GameText.Of(Engine).Get("hint.won"),
             _ => null,
         };
         if (text is not null && _adviceText is not null)

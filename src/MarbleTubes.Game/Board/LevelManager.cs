@@ -14,6 +14,7 @@ using MarbleTubes.Game.Screens.InGame;
 using MarbleTubes.Game.Screens.Shared;
 using MarbleTubes.Game.Services;
 using MarbleTubes.Game.Services.Save;
+using MarbleTubes.Game.Text;
 using MarbleTubes.Levels;
 
 namespace MarbleTubes.Game.Board;
@@ -313,7 +314,7 @@ public sealed class LevelManager : Component
         }
 
         var moves = _play.Moves.ToString(CultureInfo.InvariantCulture);
-        popUp.ShowAsConfirmation(RestartTitle, $"Start again from the beginning?\nYour {moves} moves will be lost.", yes =>
+        popUp.ShowAsConfirmation(GameText.Of(Engine).Get("restart.title"), GameText.Of(Engine).Format("restart.message", ("moves", moves)), yes =>
         {
             if (yes)
             {

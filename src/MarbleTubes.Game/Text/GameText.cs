@@ -196,8 +196,11 @@ public sealed class GameText
     public static GameText Of(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return engine.Services.Find<GameText>() ?? engine.Services.GetOrAdd(() => Load(engine.Content, English, engine.Log));
+        return engine.Services.Find<GameText>() ?? Make(engine);
     }
+
+    // Apart from Of, which screens ask every frame: a lambda capturing the engine there would cost each call its closure.
+    private static GameText Make(GameEngine engine) => engine.Services.GetOrAdd(() => Load(engine.Content, English, engine.Log));
 
     /// <summary>Makes <paramref name="text"/> the run's texts; for the composition root.</summary>
     public static void Use(GameEngine engine, GameText text)

@@ -19,7 +19,7 @@ public abstract class BoardSource
     /// <summary>The mode dealing the boards; null for a source outside the modes, whose end offers no next mode.</summary>
     public abstract GameMode? Mode { get; }
 
-    /// <summary>Why skip is refused here, or null where a rewarded video may skip the board.</summary>
+    /// <summary>The text key of why skip is refused here, or null where a rewarded video may skip the board.</summary>
     public abstract string? SkipRefusal { get; }
 
     /// <summary>The title over the board while it is played.</summary>

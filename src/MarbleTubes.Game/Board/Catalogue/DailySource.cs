@@ -17,7 +17,7 @@ public sealed class DailySource(DateOnly day) : BoardSource
     public override GameMode? Mode => null;
 
     // Skipping would hand out a streak day for an ad.
-    public override string? SkipRefusal => NoSkipText;
+    public override string? SkipRefusal => "toast.dailyNoSkip";
 
     public override string BarTitle(GameText text, Level level) => text.Format("daily.barTitle", ("date", text.DayMonth(day)));
 

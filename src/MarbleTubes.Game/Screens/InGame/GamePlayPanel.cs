@@ -102,13 +102,13 @@ public sealed class GamePlayPanel : ShowHidable
 
         if (lm.HasExtraTube)
         {
-            ToastMessage.ShowToastOnUiThread(ExtraTubeUsedText);
+            ToastMessage.ShowToastOnUiThread(GameText.Of(Engine).Get("toast.extraTubeUsed"));
             return;
         }
 
         if (!ManagerAds.IsRewardedReady)
         {
-            ToastMessage.ShowToastOnUiThread(NoVideoText);
+            ToastMessage.ShowToastOnUiThread(GameText.Of(Engine).Get("toast.noVideo"));
             return;
         }
 
@@ -117,7 +117,7 @@ public sealed class GamePlayPanel : ShowHidable
             // The ad may end on a board that has moved on (won meanwhile, or left): the controller refuses then.
             if (LevelManager.Instance is { } now && now.AddExtraTube())
             {
-                ToastMessage.ShowToastOnUiThread(ExtraTubeAddedText);
+                ToastMessage.ShowToastOnUiThread(GameText.Of(Engine).Get("toast.extraTubeAdded"));
             }
         });
     }
@@ -139,13 +139,13 @@ public sealed class GamePlayPanel : ShowHidable
     {
         if (LevelManager.Instance?.Source.SkipRefusal is { } refusal)
         {
-            ToastMessage.ShowToastOnUiThread(refusal);
+            ToastMessage.ShowToastOnUiThread(GameText.Of(Engine).Get(refusal));
             return;
         }
 
         if (!ManagerAds.IsRewardedReady)
         {
-            ToastMessage.ShowToastOnUiThread(NoVideoText);
+            ToastMessage.ShowToastOnUiThread(GameText.Of(Engine).Get("toast.noVideo"));
             return;
         }
 
@@ -159,7 +159,7 @@ public sealed class GamePlayPanel : ShowHidable
             ResourceManager.CompleteLevel(lm.GameMode, lm.Level.No);
         }
 
-        ToastMessage.ShowToastOnUiThread(SkippedText);
+        ToastMessage.ShowToastOnUiThread(GameText.Of(Engine).Get("toast.skipped"));
         global::MarbleTubes.Game.Screens.InGame.UIManager.Instance?.LoadNextLevel();
     }
 
