@@ -222,6 +222,7 @@ public sealed partial class LanguageTests
             ("toast.extraTubeAdded", Game.Screens.InGame.GamePlayPanel.ExtraTubeAddedText),
             ("toast.dailyNoSkip", Game.Board.Catalogue.DailySource.NoSkipText),
             ("toast.closedEarly", Game.Services.Ads.AdWaterfall.ClosedEarlyText),
+            ("toast.linkNotOpened", Game.Screens.Shared.ToastMessage.LinkNotOpenedText),
             ("hint.hopeless", Game.Board.HintAdvisor.HopelessText),
             ("hint.unknown", Game.Board.HintAdvisor.UnknownText),
             ("hint.won", Game.Board.HintAdvisor.WonText),
