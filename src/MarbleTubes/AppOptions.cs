@@ -35,6 +35,9 @@ public sealed record AppOptions
     /// <summary><c>--code CODE</c>: the board of a code, read and proven solvable while the command line is read.</summary>
     public LoadGameData? CodeLevel { get; init; }
 
+    /// <summary><c>--lang CODE</c>: the language of the run, over the preference and the system's; checked against the content's tables.</summary>
+    public string? Language { get; init; }
+
     /// <summary>Help or the version was asked for: <see cref="CommandLine"/> prints it, and nothing else runs.</summary>
     public bool Help { get; init; }
 
@@ -152,6 +155,12 @@ public sealed record AppOptions
         },
     };
 
+    private static readonly Option<string> LangOption = new("--lang")
+    {
+        Description = "language of the texts (a table of content/strings, e.g. en, fr, de, pt-BR); the system's by default",
+        HelpName = "CODE",
+    };
+
     /// <summary>The one definition of the game's options; help and --version come with it.</summary>
     public static RootCommand CommandLine { get; } = Build();
 
@@ -160,7 +169,7 @@ public sealed record AppOptions
         var root = new RootCommand("MarbleTubes, a colour-sorting puzzle. The developer tools (levels, partner-server) live in tools/MarbleTubes.Tools.")
         {
             DataDirOption, HeadlessOption, RealtimeOption, SizeOption, FramesOption, ScriptOption,
-            SettingsOption, StartSceneOption, LevelOption, DateOption, PrefOption, CodeOption,
+            SettingsOption, StartSceneOption, LevelOption, DateOption, PrefOption, CodeOption, LangOption,
         };
         foreach (var version in root.Options.OfType<VersionOption>())
         {
@@ -199,6 +208,7 @@ public sealed record AppOptions
             Date = result.GetValue(DateOption),
             Prefs = result.GetValue(PrefOption) ?? [],
             CodeLevel = result.GetValue(CodeOption),
+            Language = result.GetValue(LangOption),
         };
         if (o.CodeLevel is not null && (o.Level is not null || o.DailyLevel))
         {

@@ -12,6 +12,7 @@ using MarbleTubes.Game.Screens.Shared;
 using MarbleTubes.Game.Services.Ads;
 using MarbleTubes.Game.Services.Save;
 using MarbleTubes.Game.Session;
+using MarbleTubes.Game.Text;
 using MarbleTubes.Scenes;
 namespace MarbleTubes;
 
@@ -32,7 +33,13 @@ public static class GameApp
     public static ModeTable ReadModes(AppOptions options, string? contentFolder = null)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var modes = ModeTable.Load(new ContentLibrary(contentFolder ?? ShippedContent));
+        var content = new ContentLibrary(contentFolder ?? ShippedContent);
+        var modes = ModeTable.Load(content);
+        if (options.Language is { } language && GameText.Known(content) is var known && !known.Contains(language, StringComparer.Ordinal))
+        {
+            throw new AppOptionsException($"--lang '{Log.Escape(language)}': no such language (known: {string.Join(", ", known)})");
+        }
+
         if (options.Level is var (mode, number) && !modes.Contains(mode))
         {
             throw new AppOptionsException($"--level '{mode}:{number}': no mode is named {mode} (known: {string.Join(", ", modes.Modes)})");
@@ -58,7 +65,8 @@ public static class GameApp
             ViewportWidth = options.ViewportWidth,
             ViewportHeight = options.ViewportHeight,
             Realtime = options.Realtime,
-            ExtraGlyphs = "·…–—★✓",
+            // Every character a shipped table writes, so each language draws whole.
+            ExtraGlyphs = "·…–—★✓" + GameText.Glyphs(new ContentLibrary(contentFolder ?? ShippedContent)),
             Icons = options.Headless ? [] : [.. AppIcon.WindowSizes.Select(size => new IconImage(size, AppIcon.Render(size)))],
         };
         var engine = new GameEngine(backend, new EngineOptions
@@ -109,6 +117,8 @@ public static class GameApp
             }
         }
 
+        GameText.Use(engine, ChooseText(options, engine));
+
         // Until a menu hands over a level, the game opens on the chosen one or the next open level of the first mode.
         var (mode, number) = options.Level ?? (modes.First, 0);
         if (number > 0 && content.LevelCount(engine, mode) is { } count && number > count)
@@ -143,6 +153,18 @@ public static class GameApp
         }
 
         return engine;
+    }
+
+    /// <summary>The run's language: <c>--lang</c>, else the one chosen in the preferences, else the system's, else English.</summary>
+    private static GameText ChooseText(AppOptions options, GameEngine engine)
+    {
+        var known = GameText.Known(engine.Content);
+        var code = options.Language
+            ?? GameText.Match(engine.Prefs.GetString(GamePrefs.Language.Name, ""), known)
+            ?? GameText.Match(SystemLanguage.Preferred(Environment.GetEnvironmentVariable), known)
+            ?? GameText.English;
+        engine.Log.Info($"language: {code}");
+        return GameText.Load(engine.Content, code, engine.Log);
     }
 
     public static string FirstScene(AppOptions options, GameEngine engine)

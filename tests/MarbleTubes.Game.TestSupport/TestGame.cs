@@ -59,6 +59,12 @@ public sealed class TestGame : IDisposable
             all.AddRange(["--start-scene", "Main"]);
         }
 
+        // The machine's own language would change every label a test reads: English unless a test chooses.
+        if (!all.Contains("--lang") && !all.Any(a => a.StartsWith("Language=", StringComparison.Ordinal)))
+        {
+            all.AddRange(["--lang", "en"]);
+        }
+
         if (!firstRun && !all.Any(a => a.StartsWith("IsFirstTime=", StringComparison.Ordinal)))
         {
             all.AddRange(["--pref", "IsFirstTime=0"]);

@@ -30,10 +30,19 @@ public sealed class UiButton : UiElement
     /// <summary>Where the icon sits inside the face: the whole face by default.</summary>
     public float IconInset { get; set; } = 10;
 
+    /// <summary>The room kept free on either side of the label, before scaling.</summary>
+    public float LabelPadding { get; set; } = 10;
+
     /// <summary>A face without fill (icon-only buttons on a panel).</summary>
     public bool Transparent { get; set; }
 
     public bool Interactable { get; set; } = true;
+
+    /// <summary>The label's size as last drawn, in pixels: shrunk from <see cref="LabelSize"/> where the words would leave the face.</summary>
+    public Vector2 DrawnLabelSize { get; private set; }
+
+    /// <summary>The label's font size as last drawn, in pixels.</summary>
+    public float DrawnLabelFontSize { get; private set; }
 
     public bool IsHovered { get; internal set; }
     public bool IsPressed { get; internal set; }
@@ -107,8 +116,18 @@ public sealed class UiButton : UiElement
 
         if (Label.Length > 0)
         {
+            // A longer translation shrinks to the face (its padding kept), never past it.
             var labelSize = LabelSize * k;
             var size = canvas.MeasureText(Label, labelSize, LabelWeight);
+            var room = new Vector2(MathF.Max(1, r.Width - (LabelPadding * 2 * k)), MathF.Max(1, r.Height - (4 * k)));
+            if (size.X > room.X || size.Y > room.Y)
+            {
+                labelSize *= MathF.Min(room.X / size.X, room.Y / size.Y);
+                size = canvas.MeasureText(Label, labelSize, LabelWeight);
+            }
+
+            DrawnLabelSize = size;
+            DrawnLabelFontSize = labelSize;
             var pos = new Vector2(r.X + ((r.Width - size.X) * 0.5f), r.Y + ((r.Height - size.Y) * 0.5f));
             canvas.DrawText(Label, pos, labelSize, ink, LabelWeight);
         }

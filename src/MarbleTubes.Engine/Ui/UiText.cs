@@ -24,6 +24,12 @@ public sealed class UiText : UiElement
     public TextAlign Align { get; set; } = TextAlign.Center;
     public float LineSpacing { get; set; } = 1.2f;
 
+    /// <summary>The text's size as last drawn, in pixels: the widest line by the lines' height.</summary>
+    public Vector2 DrawnSize { get; private set; }
+
+    /// <summary>The font size as last drawn, in pixels: smaller than asked where the text would not fit its rectangle.</summary>
+    public float DrawnFontSize { get; private set; }
+
     /// <summary>A soft shadow under the text, for readability on busy backgrounds.</summary>
     public Color? Shadow { get; set; }
 
@@ -40,7 +46,23 @@ public sealed class UiText : UiElement
         // Asked for at its drawn pixel size, the text stays crisp at any scale.
         var size = FontSize * Scale;
         Layout(canvas, r.Width, size);
+
+        // Wrapping alone may leave a long word or one line too many outside the box: shrink until it fits, to half size at most.
+        for (var tries = 0; tries < 12 && !Fits(canvas, r, size); tries++)
+        {
+            size *= 0.94f;
+            Layout(canvas, r.Width, size);
+        }
+
+        DrawnFontSize = size;
         var lineHeight = size * LineSpacing;
+        var widest = 0f;
+        foreach (var line in _lines)
+        {
+            widest = MathF.Max(widest, canvas.MeasureText(line, size, Weight).X);
+        }
+
+        DrawnSize = new Vector2(widest, (lineHeight * (_lines.Count - 1)) + size);
         var y = r.Y + ((r.Height - (lineHeight * _lines.Count)) * 0.5f) + ((lineHeight - size) * 0.5f);
         foreach (var line in _lines)
         {
@@ -59,6 +81,24 @@ public sealed class UiText : UiElement
             canvas.DrawText(line, new Vector2(x, y), size, Color with { A = Color.A * alpha }, Weight);
             y += lineHeight;
         }
+    }
+
+    private bool Fits(ICanvas canvas, Rect r, float size)
+    {
+        if ((size * LineSpacing * (_lines.Count - 1)) + size > r.Height + 0.5f)
+        {
+            return false;
+        }
+
+        foreach (var line in _lines)
+        {
+            if (canvas.MeasureText(line, size, Weight).X > r.Width + 0.5f)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private void Layout(ICanvas canvas, float width, float size)

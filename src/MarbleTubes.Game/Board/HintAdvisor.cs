@@ -4,6 +4,7 @@ using MarbleTubes.Engine.Ui;
 using MarbleTubes.Game.Board.Coach;
 using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Services;
+using MarbleTubes.Game.Text;
 using MarbleTubes.Game.Toolkit.Ui;
 using MarbleTubes.Levels;
 namespace MarbleTubes.Game.Board;
@@ -128,10 +129,11 @@ public sealed class HintAdvisor(LevelManager level) : Component
         _shownFor = 0;
         var text = hint.Status switch
         {
-            HintStatus.Hopeless when undos is > 0 => HopelessUndoText(undos.Value),
-            HintStatus.Hopeless => HopelessText,
-            HintStatus.Unknown => UnknownText,
-            HintStatus.AlreadyWon => WonText,
+            HintStatus.Hopeless when undos is 1 => GameText.Of(Engine).Get("hint.hopelessUndoOne"),
+            HintStatus.Hopeless when undos is > 1 => GameText.Of(Engine).Format("hint.hopelessUndo", ("undos", undos.Value.ToString(System.Globalization.CultureInfo.InvariantCulture))),
+            HintStatus.Hopeless => GameText.Of(Engine).Get("hint.hopeless"),
+            HintStatus.Unknown => GameText.Of(Engine).Get("hint.unknown"),
+            HintStatus.AlreadyWon => GameText.Of(Engine).Get("hint.won"),
             _ => null,
         };
         if (text is not null && _adviceText is not null)

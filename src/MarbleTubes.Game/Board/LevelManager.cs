@@ -15,6 +15,7 @@ using MarbleTubes.Game.Screens.InGame;
 using MarbleTubes.Game.Screens.Shared;
 using MarbleTubes.Game.Services;
 using MarbleTubes.Game.Services.Save;
+using MarbleTubes.Game.Text;
 using MarbleTubes.Levels;
 
 namespace MarbleTubes.Game.Board;
@@ -339,7 +340,7 @@ public sealed class LevelManager : Component
     /// Starts the level again; with more than <see cref="RestartAsksAfterMoves"/> moves on the board
     /// (the moves a restart would throw away) it asks first in the pop-up's confirmation form.
     /// </summary>
-    public void RequestRestart() => RestartQuestion.Ask(_play.Moves, RestartNow);
+    public void RequestRestart() => RestartQuestion.Ask(GameText.Of(Engine), _play.Moves, RestartNow);
 
     public void RestartNow() => GameFlow.Of(Engine).Request(FlowEvent.LevelRequested, Replay);
 

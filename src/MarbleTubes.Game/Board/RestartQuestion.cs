@@ -1,5 +1,6 @@
 using System.Globalization;
 using MarbleTubes.Game.Screens.Shared;
+using MarbleTubes.Game.Text;
 
 namespace MarbleTubes.Game.Board;
 
@@ -13,8 +14,9 @@ public static class RestartQuestion
 
     public const string Title = "Restart level?";
 
-    public static void Ask(int moves, Action restart)
+    public static void Ask(GameText text, int moves, Action restart)
     {
+        ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(restart);
         if (moves <= AsksAfterMoves || SharedUIManager.PopUpPanel is not { } popUp)
         {
@@ -23,7 +25,7 @@ public static class RestartQuestion
         }
 
         var count = moves.ToString(CultureInfo.InvariantCulture);
-        popUp.ShowAsConfirmation(Title, $"Start again from the beginning?\nYour {count} moves will be lost.", yes =>
+        popUp.ShowAsConfirmation(text.Get("restart.title"), text.Format("restart.message", ("moves", count)), yes =>
         {
             if (yes)
             {

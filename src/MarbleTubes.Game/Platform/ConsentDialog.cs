@@ -7,6 +7,7 @@ using MarbleTubes.Game.Screens.Panels;
 using MarbleTubes.Game.Services;
 using MarbleTubes.Game.Services.Configuration;
 using MarbleTubes.Game.Services.Menus;
+using MarbleTubes.Game.Text;
 using MarbleTubes.Game.Toolkit.Ui;
 
 namespace MarbleTubes.Game.Platform;
@@ -29,11 +30,11 @@ public sealed class ConsentDialog : ShowHidable
     private Action<IReadOnlyList<ServiceConsent>>? _chosen;
     private bool _answered;
 
-    /// <summary>The services the dialog asks about: template id, switch name, title, what it means.</summary>
+    /// <summary>The services the dialog asks about: template id, switch name, and the text keys of its title and of what it means.</summary>
     public static readonly IReadOnlyList<(string TemplateId, string SwitchName, string Title, string Description)> Services =
     [
-        (Loader.AdsTemplateId, "ConsentAdsSwitch", "Personalised ads", "Ads picked from how you use apps."),
-        (Loader.AnalyticsTemplateId, "ConsentAnalyticsSwitch", "Analytics", "Anonymous statistics that help us improve the game."),
+        (Loader.AdsTemplateId, "ConsentAdsSwitch", "consent.ads", "consent.adsText"),
+        (Loader.AnalyticsTemplateId, "ConsentAnalyticsSwitch", "consent.analytics", "consent.analyticsText"),
     ];
 
     public bool IsOpen => !GameObject.IsDestroyed && !GameObject.IsDestroyPending && !_answered;
@@ -128,25 +129,25 @@ public sealed class ConsentDialog : ShowHidable
         var buttonsTop = rowsTop + (Services.Count * rowHeight) + 24;
         var height = buttonsTop + 64 + 20 + 56 + 14 + 48 + 24;
         var card = UiKit.Card(backdrop.GameObject, "Card", 480, height).GameObject;
-        UiKit.Text(card, "Title", "Your privacy choices", 33, FontWeight.Bold, UiPalette.Text, 34, 44);
-        UiKit.Text(card, "Body", "We use data to show ads and to learn how the game is played. Choose what you allow; you can change it at any time in Options.", 21, FontWeight.Regular, UiPalette.SoftText, 90, 118);
+        UiKit.Text(card, "Title", GameText.Of(Engine).Get("consent.title"), 33, FontWeight.Bold, UiPalette.Text, 34, 44);
+        UiKit.Text(card, "Body", GameText.Of(Engine).Get("consent.body"), 21, FontWeight.Regular, UiPalette.SoftText, 90, 118);
         for (var i = 0; i < Services.Count; i++)
         {
             var (id, switchName, title, description) = Services[i];
             var top = rowsTop + (i * rowHeight);
             UiKit.Rule(card, $"Rule{i}", top - 10);
-            UiKit.Text(card, $"{switchName}Title", title, 25, FontWeight.Bold, UiPalette.Text, top + 12, 32, align: TextAlign.Left).Inset(36, 200);
-            UiKit.Text(card, $"{switchName}Text", description, 19, FontWeight.Regular, UiPalette.SoftText, top + 46, 50, align: TextAlign.Left).Inset(36, 200);
+            UiKit.Text(card, $"{switchName}Title", GameText.Of(Engine).Get(title), 25, FontWeight.Bold, UiPalette.Text, top + 12, 32, align: TextAlign.Left).Inset(36, 200);
+            UiKit.Text(card, $"{switchName}Text", GameText.Of(Engine).Get(description), 19, FontWeight.Regular, UiPalette.SoftText, top + 46, 50, align: TextAlign.Left).Inset(36, 200);
             var (button, knob) = UiKit.Switch(card, switchName, top + 18, 126);
             button.AddListener(() => Toggle(id));
             _switches.Add((id, knob));
         }
 
         UiKit.Rule(card, "RuleEnd", buttonsTop - 16);
-        UiKit.Button(card, "ConsentAcceptAllButton", "Accept all", buttonsTop, 408, 64).AddListener(OnClickAcceptAll);
-        UiKit.Button(card, "ConsentDenyAllButton", "Deny all", buttonsTop + 84, 198, 56, -105, ButtonStyle.Secondary).AddListener(OnClickDenyAll);
-        UiKit.Button(card, "ConsentSaveButton", "Save choices", buttonsTop + 84, 198, 56, 105, ButtonStyle.Secondary).AddListener(OnClickSave);
-        UiKit.Button(card, PrivacyButtonName, "Privacy policy", buttonsTop + 154, 240, 48, style: ButtonStyle.Quiet).AddListener(OnClickPrivacyPolicy);
+        UiKit.Button(card, "ConsentAcceptAllButton", GameText.Of(Engine).Get("consent.acceptAll"), buttonsTop, 408, 64).AddListener(OnClickAcceptAll);
+        UiKit.Button(card, "ConsentDenyAllButton", GameText.Of(Engine).Get("consent.denyAll"), buttonsTop + 84, 198, 56, -105, ButtonStyle.Secondary).AddListener(OnClickDenyAll);
+        UiKit.Button(card, "ConsentSaveButton", GameText.Of(Engine).Get("consent.save"), buttonsTop + 84, 198, 56, 105, ButtonStyle.Secondary).AddListener(OnClickSave);
+        UiKit.Button(card, PrivacyButtonName, GameText.Of(Engine).Get("consent.privacyPolicy"), buttonsTop + 154, 240, 48, style: ButtonStyle.Quiet).AddListener(OnClickPrivacyPolicy);
         ShowStates();
         root.AddComponent(new MenuAnimation { fade = backdrop, card = card.Transform });
     }

@@ -5,6 +5,7 @@ using MarbleTubes.Engine.Ui;
 using MarbleTubes.Game.Flow;
 using MarbleTubes.Game.Screens.Panels;
 using MarbleTubes.Game.Services.Menus;
+using MarbleTubes.Game.Text;
 using MarbleTubes.Game.Toolkit.Ui;
 
 namespace MarbleTubes.Game.Platform;
@@ -100,17 +101,17 @@ public sealed class RatingCard : ShowHidable
         _submit?.GameObject.SetActive(false);
         if (_title is not null)
         {
-            _title.Text = ThanksTitle;
+            _title.Text = GameText.Of(Engine).Get("rating.thanksTitle");
         }
 
         if (_body is not null)
         {
-            _body.Text = ThanksMessage;
+            _body.Text = GameText.Of(Engine).Get("rating.thanksMessage");
         }
 
         if (_close is not null)
         {
-            _close.Label = "Close";
+            _close.Label = GameText.Of(Engine).Get("rating.close");
             _close.Position = new Vector2(_close.Position.X, 196 + (_close.Size.Y * 0.5f));
         }
 
@@ -147,8 +148,8 @@ public sealed class RatingCard : ShowHidable
         var backdrop = UiKit.Layer(root, "Backdrop", UiPalette.Backdrop);
         _card = UiKit.Card(backdrop.GameObject, "Card", 460, 420);
         var card = _card.GameObject;
-        _title = UiKit.Text(card, "Title", "Rate MarbleTubes", 33, FontWeight.Bold, UiPalette.Text, 36, 44);
-        _body = UiKit.Text(card, "Body", "How many stars would you give the game?", 22, FontWeight.Regular, UiPalette.SoftText, 88, 90);
+        _title = UiKit.Text(card, "Title", GameText.Of(Engine).Get("rating.cardTitle"), 33, FontWeight.Bold, UiPalette.Text, 36, 44);
+        _body = UiKit.Text(card, "Body", GameText.Of(Engine).Get("rating.cardBody"), 22, FontWeight.Regular, UiPalette.SoftText, 88, 90);
         var row = UiKit.Child(card, "Stars").AddComponent(new UiCustom());
         row.Stretch();
         _stars = row.GameObject;
@@ -168,10 +169,10 @@ public sealed class RatingCard : ShowHidable
             button.AddListener(() => OnClickStar(stars));
         }
 
-        _submit = UiKit.Button(card, "ReviewCardSubmitButton", "Submit", 256, 388, 62);
+        _submit = UiKit.Button(card, "ReviewCardSubmitButton", GameText.Of(Engine).Get("rating.submit"), 256, 388, 62);
         _submit.Interactable = false;
         _submit.AddListener(OnClickSubmit);
-        _close = UiKit.Button(card, "ReviewCardCloseButton", "Not now", 334, 388, 54, style: ButtonStyle.Quiet);
+        _close = UiKit.Button(card, "ReviewCardCloseButton", GameText.Of(Engine).Get("rating.notNow"), 334, 388, 54, style: ButtonStyle.Quiet);
         _close.AddListener(OnClickClose);
         root.AddComponent(new MenuAnimation { fade = backdrop, card = card.Transform });
     }

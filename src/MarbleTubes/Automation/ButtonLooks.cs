@@ -1,3 +1,4 @@
+using System.Numerics;
 using MarbleTubes.Art;
 using MarbleTubes.Engine.Core;
 using MarbleTubes.Engine.Graphics;
@@ -28,11 +29,40 @@ internal readonly record struct ButtonLooks(Color Label, Color Fill, float FontS
                 fill = UiPalette.Over(ImageFace(image, y) with { A = image.Color.A * image.EffectiveAlpha }, fill);
             }
 
-            return new ButtonLooks(UiPalette.Over(words.Color with { A = words.Color.A * words.EffectiveAlpha }, fill), fill, words.FontSize * words.Scale);
+            return new ButtonLooks(UiPalette.Over(words.Color with { A = words.Color.A * words.EffectiveAlpha }, fill), fill, words.DrawnFontSize > 0 ? words.DrawnFontSize : words.FontSize * words.Scale);
         }
 
         var ink = b.LabelColor;
-        return new ButtonLooks(UiPalette.Over(ink with { A = ink.A * alpha }, fill), fill, b.LabelSize * b.Scale);
+        return new ButtonLooks(UiPalette.Over(ink with { A = ink.A * alpha }, fill), fill, b.DrawnLabelFontSize > 0 ? b.DrawnLabelFontSize : b.LabelSize * b.Scale);
+    }
+
+    /// <summary>
+    /// The words' extent as last drawn, in pixels: the label's, or for a label-less button the box
+    /// round every text on its face (a mode's name over its detail). Zero for an icon alone.
+    /// </summary>
+    public static Vector2 LabelExtent(UiButton b)
+    {
+        if (b.Label.Length > 0)
+        {
+            return b.DrawnLabelSize;
+        }
+
+        var face = b.ScreenRect;
+        float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
+        foreach (var child in b.Transform.Children)
+        {
+            if (child.GameObject.GetComponent<UiText>() is { IsActiveAndEnabled: true } text && text.Text.Length > 0 && face.Contains(text.ScreenRect.Center))
+            {
+                var c = text.ScreenRect.Center;
+                var half = text.DrawnSize * 0.5f;
+                left = MathF.Min(left, c.X - half.X);
+                right = MathF.Max(right, c.X + half.X);
+                top = MathF.Min(top, c.Y - half.Y);
+                bottom = MathF.Max(bottom, c.Y + half.Y);
+            }
+        }
+
+        return right < left ? Vector2.Zero : new Vector2(right - left, bottom - top);
     }
 
     /// <summary>The first text shown on a label-less button's face, if any (a caption under it is not on the face).</summary>

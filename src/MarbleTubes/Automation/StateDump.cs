@@ -12,6 +12,7 @@ using MarbleTubes.Game.Screens.Panels;
 using MarbleTubes.Game.Screens.Shared;
 using MarbleTubes.Game.Services;
 using MarbleTubes.Game.Services.Ads;
+using MarbleTubes.Game.Text;
 using MarbleTubes.Levels.Codes;
 using MarbleTubes.Scenes;
 namespace MarbleTubes.Automation;
@@ -32,6 +33,7 @@ public static class StateDump
             w.WriteStartObject();
             w.WriteNumber("frame", engine.Time.FrameCount);
             w.WriteString("scene", engine.Scenes.ActiveSceneName);
+            w.WriteString("language", GameText.Of(engine).Language);
             w.WriteNumber("timeScale", engine.Time.TimeScale);
             w.WriteBoolean("sound", AudioManager.IsSoundEnabledIn(engine.Prefs));
             w.WriteString("flow", GameFlow.Of(engine).State.ToString());
@@ -279,6 +281,11 @@ public static class StateDump
             w.WriteNumberValue(Math.Round(r.Y, 2));
             w.WriteNumberValue(Math.Round(r.Width, 2));
             w.WriteNumberValue(Math.Round(r.Height, 2));
+            w.WriteEndArray();
+            var extent = ButtonLooks.LabelExtent(b);
+            w.WriteStartArray("labelSize");
+            w.WriteNumberValue(Math.Round(extent.X, 2));
+            w.WriteNumberValue(Math.Round(extent.Y, 2));
             w.WriteEndArray();
             w.WriteBoolean("interactable", b.Interactable);
             var looks = ButtonLooks.Of(engine, b);

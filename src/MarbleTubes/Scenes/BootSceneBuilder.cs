@@ -15,6 +15,7 @@ using MarbleTubes.Game.Services.Menus;
 using MarbleTubes.Game.Services.Partner;
 using MarbleTubes.Game.Services.Save;
 using MarbleTubes.Game.Session;
+using MarbleTubes.Game.Text;
 using MarbleTubes.Game.Toolkit.Ui;
 
 namespace MarbleTubes.Scenes;
@@ -193,8 +194,8 @@ public sealed class BootSceneBuilder
             Position = new Vector2(58, 0),
             Paint = PaintPartnerCoin,
         });
-        UiKit.Text(card, "Title", "Parvio balance updated", 25, FontWeight.Bold, UiPalette.Text, 24, 34, align: TextAlign.Left).Inset(104, 70);
-        UiKit.Text(card, "Body", "Your play adds to your rewards in the Parvio app.", 19, FontWeight.Regular, UiPalette.SoftText, 60, 48, align: TextAlign.Left).Inset(104, 70);
+        UiKit.Text(card, "Title", GameText.Of(card.Engine).Get("partner.balanceTitle"), 25, FontWeight.Bold, UiPalette.Text, 24, 34, align: TextAlign.Left).Inset(104, 70);
+        UiKit.Text(card, "Body", GameText.Of(card.Engine).Get("partner.balanceBody"), 19, FontWeight.Regular, UiPalette.SoftText, 60, 48, align: TextAlign.Left).Inset(104, 70);
         var close = card.Engine.CreateObject("PartnerBalanceCloseButton", card.Transform).AddComponent(new UiButton
         {
             AnchorMin = new Vector2(1, 0),
@@ -239,10 +240,10 @@ public sealed class BootSceneBuilder
             Position = new Vector2(0, 84),
             Paint = PaintPartnerCoin,
         });
-        UiKit.Text(card, "Title", "20 minutes of play!", 33, FontWeight.Bold, UiPalette.Text, 146, 46);
-        UiKit.Text(card, "Body", "Your rewards are waiting in the Parvio app. Open it to collect them.", 22, FontWeight.Regular, UiPalette.SoftText, 198, 64);
-        var download = UiKit.Button(card, "Parvio20DownloadButton", "Open Parvio", 282, 380, 62);
-        UiKit.Button(card, "Parvio20LaterButton", "Later", 358, 380, 54, style: ButtonStyle.Quiet).AddListener(() => root.SetActive(false));
+        UiKit.Text(card, "Title", GameText.Of(card.Engine).Get("partner.twentyTitle"), 33, FontWeight.Bold, UiPalette.Text, 146, 46);
+        UiKit.Text(card, "Body", GameText.Of(card.Engine).Get("partner.twentyBody"), 22, FontWeight.Regular, UiPalette.SoftText, 198, 64);
+        var download = UiKit.Button(card, "Parvio20DownloadButton", GameText.Of(card.Engine).Get("partner.open"), 282, 380, 62);
+        UiKit.Button(card, "Parvio20LaterButton", GameText.Of(card.Engine).Get("partner.later"), 358, 380, 54, style: ButtonStyle.Quiet).AddListener(() => root.SetActive(false));
         return (root, download);
     }
 
@@ -258,8 +259,8 @@ public sealed class BootSceneBuilder
             Position = new Vector2(0, 78),
             Paint = (c, r, a) => PaintCup(c, r, a, (float)parent.Engine.Time.RealtimeSinceStartup),
         });
-        UiKit.Text(card, "Title", "Coffee break", 34, FontWeight.Bold, UiPalette.Text, 140, 46);
-        UiKit.Text(card, "Body", "A short ad, then straight back to your tubes. The game waits for you.", 21, FontWeight.Regular, UiPalette.SoftText, 192, 64);
+        UiKit.Text(card, "Title", GameText.Of(card.Engine).Get("coffee.title"), 34, FontWeight.Bold, UiPalette.Text, 140, 46);
+        UiKit.Text(card, "Body", GameText.Of(card.Engine).Get("coffee.body"), 21, FontWeight.Regular, UiPalette.SoftText, 192, 64);
         var time = parent.Engine.Time;
         card.Engine.CreateObject("Dots", card.Transform).AddComponent(new UiCustom
         {
@@ -312,7 +313,7 @@ public sealed class BootSceneBuilder
         var fade = UiKit.Fill(root, UiPalette.Backdrop);
         var cardImage = UiKit.Card(root, "Card", 468, 600);
         var card = cardImage.GameObject;
-        UiKit.Text(card, "Title", "Options", 36, FontWeight.Bold, UiPalette.Text, 30, 48);
+        UiKit.Text(card, "Title", GameText.Of(card.Engine).Get("options.title"), 36, FontWeight.Bold, UiPalette.Text, 30, 48);
 
         // The same test the haptics service makes before every vibration.
         var vibrates = PlatformServices.IsMobile;
@@ -321,26 +322,26 @@ public sealed class BootSceneBuilder
         var y = 112f;
         if (vibrates)
         {
-            UiKit.Text(card, "HapticsTitle", "Haptics", 26, FontWeight.Bold, UiPalette.Text, y, 32, align: TextAlign.Left).Inset(40, 200);
-            UiKit.Text(card, "HapticsText", "Vibration feedback", 19, FontWeight.Regular, UiPalette.SoftText, y + 34, 26, align: TextAlign.Left).Inset(40, 200);
+            UiKit.Text(card, "HapticsTitle", GameText.Of(card.Engine).Get("options.haptics"), 26, FontWeight.Bold, UiPalette.Text, y, 32, align: TextAlign.Left).Inset(40, 200);
+            UiKit.Text(card, "HapticsText", GameText.Of(card.Engine).Get("options.hapticsText"), 19, FontWeight.Regular, UiPalette.SoftText, y + 34, 26, align: TextAlign.Left).Inset(40, 200);
             (haptics, hapticsKnob) = UiKit.Switch(card, "HapticsSwitch", y - 2, 116);
             UiKit.Rule(card, "Rule1", y + 84, 40);
             y += row;
         }
 
-        UiKit.Text(card, "SoundTitle", "Sound", 26, FontWeight.Bold, UiPalette.Text, y, 32, align: TextAlign.Left).Inset(40, 200);
-        UiKit.Text(card, "SoundText", "Every sound of the game", 19, FontWeight.Regular, UiPalette.SoftText, y + 34, 26, align: TextAlign.Left).Inset(40, 200);
+        UiKit.Text(card, "SoundTitle", GameText.Of(card.Engine).Get("options.sound"), 26, FontWeight.Bold, UiPalette.Text, y, 32, align: TextAlign.Left).Inset(40, 200);
+        UiKit.Text(card, "SoundText", GameText.Of(card.Engine).Get("options.soundText"), 19, FontWeight.Regular, UiPalette.SoftText, y + 34, 26, align: TextAlign.Left).Inset(40, 200);
         var (sound, soundKnob) = UiKit.Switch(card, "AudioSwitch", y - 2, 116);
         UiKit.Rule(card, "Rule2", y + 84, 40);
         y += row;
 
-        UiKit.Text(card, "HighContrastTitle", "High contrast", 26, FontWeight.Bold, UiPalette.Text, y, 32, align: TextAlign.Left).Inset(40, 200);
-        UiKit.Text(card, "HighContrastText", "Plain dark background, ringed marbles", 19, FontWeight.Regular, UiPalette.SoftText, y + 34, 26, align: TextAlign.Left).Inset(40, 200);
+        UiKit.Text(card, "HighContrastTitle", GameText.Of(card.Engine).Get("options.highContrast"), 26, FontWeight.Bold, UiPalette.Text, y, 32, align: TextAlign.Left).Inset(40, 200);
+        UiKit.Text(card, "HighContrastText", GameText.Of(card.Engine).Get("options.highContrastText"), 19, FontWeight.Regular, UiPalette.SoftText, y + 34, 26, align: TextAlign.Left).Inset(40, 200);
         var (contrast, contrastKnob) = UiKit.Switch(card, "HighContrastSwitch", y - 2, 116);
         UiKit.Rule(card, "Rule3", y + 84, 40);
         y += 104;
 
-        var policy = UiKit.Button(card, OptionsPrivacyPolicyButtonName, "Privacy policy", y, 388, 56, style: ButtonStyle.Quiet);
+        var policy = UiKit.Button(card, OptionsPrivacyPolicyButtonName, GameText.Of(card.Engine).Get("options.privacyPolicy"), y, 388, 56, style: ButtonStyle.Quiet);
         y += 68;
 
         // The privacy group reveals its arrow (first child) and consent button (second child) on demand.
@@ -354,8 +355,8 @@ public sealed class BootSceneBuilder
             Position = new Vector2(0, y + 80),
             Paint = (c, r, a) => c.FillTriangle(new Vector2(r.X, r.Y), new Vector2(r.Right, r.Y), new Vector2(r.Center.X, r.Bottom), UiPalette.SoftText.WithAlpha(a)),
         });
-        var consent = UiKit.Button(group.GameObject, "ConsentSettingsButton", "Change consent choices", y + 102, 388, 56, style: ButtonStyle.Secondary);
-        var toggle = UiKit.Button(group.GameObject, "PrivacySettingsButton", "Privacy settings", y, 388, 56, style: ButtonStyle.Quiet);
+        var consent = UiKit.Button(group.GameObject, "ConsentSettingsButton", GameText.Of(card.Engine).Get("options.changeConsent"), y + 102, 388, 56, style: ButtonStyle.Secondary);
+        var toggle = UiKit.Button(group.GameObject, "PrivacySettingsButton", GameText.Of(card.Engine).Get("options.privacySettings"), y, 388, 56, style: ButtonStyle.Quiet);
         var gdpr = group.GameObject.AddComponent<UI_GDPR>();
         arrow.GameObject.SetActive(false);
         consent.GameObject.SetActive(false);
@@ -364,7 +365,7 @@ public sealed class BootSceneBuilder
 
         var closeCollapsed = y + 82;
         var closeExpanded = y + 190;
-        var close = UiKit.Button(card, "OptionsCloseButton", "Close", closeExpanded, 388, 60);
+        var close = UiKit.Button(card, "OptionsCloseButton", GameText.Of(card.Engine).Get("options.close"), closeExpanded, 388, 60);
         root.AddComponent(new RevealLayout
         {
             card = cardImage,
@@ -407,8 +408,8 @@ public sealed class BootSceneBuilder
             Position = new Vector2(0, 72),
             Paint = PaintNoSignal,
         });
-        UiKit.Text(card, "Title", "No internet connection", 30, FontWeight.Bold, UiPalette.Text, 124, 44);
-        UiKit.Text(card, "Body", "Check your connection. This goes away by itself as soon as you are back online.", 21, FontWeight.Regular, UiPalette.SoftText, 176, 76);
+        UiKit.Text(card, "Title", GameText.Of(card.Engine).Get("noInternet.title"), 30, FontWeight.Bold, UiPalette.Text, 124, 44);
+        UiKit.Text(card, "Body", GameText.Of(card.Engine).Get("noInternet.body"), 21, FontWeight.Regular, UiPalette.SoftText, 176, 76);
         canvas.AddComponent(new ManagerWifi { menuNoInternet = root });
     }
 
@@ -429,9 +430,9 @@ public sealed class BootSceneBuilder
         var cookie = BuildCookie(canvas);
         var (resume, resumeCard) = Modal(canvas, "AppResumeMenu", 440, 300);
         Follows(resume, "AppResumePanel", InputLayer.PopUp);
-        UiKit.Text(resumeCard, "Title", "Welcome back!", 33, FontWeight.Bold, UiPalette.Text, 44, 48);
-        UiKit.Text(resumeCard, "Body", "Your tubes are right where you left them.", 22, FontWeight.Regular, UiPalette.SoftText, 100, 64);
-        var resumeButton = UiKit.Button(resumeCard, "AppResumeContinueButton", "Continue", 196, 360, 62);
+        UiKit.Text(resumeCard, "Title", GameText.Of(resumeCard.Engine).Get("resume.title"), 33, FontWeight.Bold, UiPalette.Text, 44, 48);
+        UiKit.Text(resumeCard, "Body", GameText.Of(resumeCard.Engine).Get("resume.body"), 22, FontWeight.Regular, UiPalette.SoftText, 100, 64);
+        var resumeButton = UiKit.Button(resumeCard, "AppResumeContinueButton", GameText.Of(resumeCard.Engine).Get("resume.continue"), 196, 360, 62);
 
         var loader = canvas.AddComponent(new Loader
         {
@@ -447,12 +448,12 @@ public sealed class BootSceneBuilder
     private static GameObject BuildCookie(GameObject canvas)
     {
         var (root, card) = Modal(canvas, "CookieNotice", 468, 520);
-        UiKit.Text(card, "Title", "Before you play", 33, FontWeight.Bold, UiPalette.Text, 36, 48);
-        UiKit.Text(card, "Body", "We use cookies and similar data to run the game, show ads and understand how it is played. Our privacy policy tells you more.", 22, FontWeight.Regular, UiPalette.SoftText, 92, 130);
+        UiKit.Text(card, "Title", GameText.Of(card.Engine).Get("cookie.title"), 33, FontWeight.Bold, UiPalette.Text, 36, 48);
+        UiKit.Text(card, "Body", GameText.Of(card.Engine).Get("cookie.body"), 22, FontWeight.Regular, UiPalette.SoftText, 92, 130);
         var cookie = root.AddComponent(new UI_Cookie { panelName = "CookiePanel" });
-        UiKit.Button(card, "PrivacyPolicyButton", "Privacy policy", 250, 388, 56, style: ButtonStyle.Quiet).AddListener(cookie.OnClickPP);
-        UiKit.Button(card, "CookieAcceptButton", "Accept", 326, 388, 62, style: ButtonStyle.Secondary).AddListener(cookie.OnClickAccept);
-        var next = UiKit.Button(card, "CookieContinueButton", "Continue", 408, 388, 62);
+        UiKit.Button(card, "PrivacyPolicyButton", GameText.Of(card.Engine).Get("cookie.privacyPolicy"), 250, 388, 56, style: ButtonStyle.Quiet).AddListener(cookie.OnClickPP);
+        UiKit.Button(card, "CookieAcceptButton", GameText.Of(card.Engine).Get("cookie.accept"), 326, 388, 62, style: ButtonStyle.Secondary).AddListener(cookie.OnClickAccept);
+        var next = UiKit.Button(card, "CookieContinueButton", GameText.Of(card.Engine).Get("cookie.continue"), 408, 388, 62);
         next.AddListener(cookie.OnClickContinue);
         cookie.buttonContinue = next.GameObject;
         next.GameObject.SetActive(false);

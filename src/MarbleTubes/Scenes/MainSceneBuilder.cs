@@ -9,6 +9,7 @@ using MarbleTubes.Game.Flow;
 using MarbleTubes.Game.Platform.Ads;
 using MarbleTubes.Game.Screens.InGame;
 using MarbleTubes.Game.Screens.Onboarding;
+using MarbleTubes.Game.Text;
 using MarbleTubes.Game.Toolkit.Ui;
 
 namespace MarbleTubes.Scenes;
@@ -21,10 +22,8 @@ public sealed class MainSceneBuilder(GameContent content)
 {
     public const string SceneName = "Main";
 
-    private static readonly List<string> Cheers =
-    [
-        "Brilliant!", "Well sorted!", "Superb!", "Nicely done!", "Fantastic!", "Great job!", "Perfect!", "Marvellous!",
-    ];
+    // How many cheers each table offers (complete.cheers.0 to 7), one picked at random on a win.
+    private const int CheerCount = 8;
 
     public void Build(GameEngine engine)
     {
@@ -115,15 +114,15 @@ public sealed class MainSceneBuilder(GameContent content)
         var mode = UiKit.Text(root, "ModeTitle", "", 22, new Vector2(320, 30), new Vector2(0, 96), color: UiPalette.SoftText).At(0.5f, 0);
         root.AddComponent(new ModeCaption { _text = mode });
         bar._movesTxt = UiKit.Text(root, "MovesText", "", 26, new Vector2(320, 34), new Vector2(0, 132), FontWeight.Bold, UiPalette.Gold).At(0.5f, 0);
-        var hint = UiKit.Text(root, "TutorialHint", "Tap a tube to lift its top ball,\nthen tap another tube to drop it.", 24, new Vector2(480, 70), new Vector2(0, 185), color: UiPalette.SoftText).At(0.5f, 0);
+        var hint = UiKit.Text(root, "TutorialHint", GameText.Of(canvas.Engine).Get("level.tutorialHint"), 24, new Vector2(480, 70), new Vector2(0, 185), color: UiPalette.SoftText).At(0.5f, 0);
         bar._lvlTutorial = hint;
 
-        bar._undoBtn = Labelled(UiKit.IconButton(root, "UndoButton", Icons.Undo, 76, default, bar.OnClickUndo), "Undo");
-        var restart = Labelled(UiKit.IconButton(root, "RestartButton", Icons.Restart, 76, default, bar.OnClickRestart), "Restart");
-        var hintButton = Labelled(UiKit.IconButton(root, "HintButton", Icons.Hint, 76, default, bar.OnClickHint, UiPalette.Accent, UiPalette.AccentBottom), "Hint");
-        bar._extraTubeBtn = Labelled(UiKit.IconButton(root, "ExtraTubeButton", Icons.ExtraTube, 76, default, bar.OnClickExtraTube, UiPalette.Secondary, UiPalette.SecondaryBottom), "+Tube");
+        bar._undoBtn = Labelled(UiKit.IconButton(root, "UndoButton", Icons.Undo, 76, default, bar.OnClickUndo), GameText.Of(canvas.Engine).Get("level.undo"));
+        var restart = Labelled(UiKit.IconButton(root, "RestartButton", Icons.Restart, 76, default, bar.OnClickRestart), GameText.Of(canvas.Engine).Get("level.restart"));
+        var hintButton = Labelled(UiKit.IconButton(root, "HintButton", Icons.Hint, 76, default, bar.OnClickHint, UiPalette.Accent, UiPalette.AccentBottom), GameText.Of(canvas.Engine).Get("level.hint"));
+        bar._extraTubeBtn = Labelled(UiKit.IconButton(root, "ExtraTubeButton", Icons.ExtraTube, 76, default, bar.OnClickExtraTube, UiPalette.Secondary, UiPalette.SecondaryBottom), GameText.Of(canvas.Engine).Get("level.extraTube"));
         AdTag(bar._extraTubeBtn);
-        var skip = AdTag(Labelled(UiKit.IconButton(root, "SkipButton", Icons.Skip, 76, default, bar.OnClickSkip, UiPalette.Primary, UiPalette.PrimaryBottom), "Skip"));
+        var skip = AdTag(Labelled(UiKit.IconButton(root, "SkipButton", Icons.Skip, 76, default, bar.OnClickSkip, UiPalette.Primary, UiPalette.PrimaryBottom), GameText.Of(canvas.Engine).Get("level.skip")));
         bar._skipBtn = skip;
         UiButton[] actions = [bar._undoBtn, restart, hintButton, bar._extraTubeBtn, skip];
         UiText[] titles = [bar._lvlTxt, mode, bar._movesTxt];
@@ -197,14 +196,14 @@ public sealed class MainSceneBuilder(GameContent content)
         var panel = root.AddComponent<NoMovesPanel>();
         panel._bar = bar;
         var card = UiKit.Card(root, "Card", new Vector2(520, 108), new Vector2(0, -56)).At(0.5f, 1);
-        var title = UiKit.Text(card.GameObject, "Title", "No moves\nleft", 24, new Vector2(120, 70), new Vector2(-186, 0), FontWeight.Bold);
-        var undo = UiKit.Button(card.GameObject, "NoMovesUndoButton", "Undo", new Vector2(112, 64), default, panel.OnClickUndo, UiPalette.Primary, UiPalette.PrimaryBottom);
-        var restart = UiKit.Button(card.GameObject, "NoMovesRestartButton", "Restart", new Vector2(112, 64), default, panel.OnClickRestart, UiPalette.Accent, UiPalette.AccentBottom);
+        var title = UiKit.Text(card.GameObject, "Title", GameText.Of(canvas.Engine).Get("level.noMoves"), 24, new Vector2(120, 70), new Vector2(-186, 0), FontWeight.Bold);
+        var undo = UiKit.Button(card.GameObject, "NoMovesUndoButton", GameText.Of(canvas.Engine).Get("level.undo"), new Vector2(112, 64), default, panel.OnClickUndo, UiPalette.Primary, UiPalette.PrimaryBottom);
+        var restart = UiKit.Button(card.GameObject, "NoMovesRestartButton", GameText.Of(canvas.Engine).Get("level.restart"), new Vector2(112, 64), default, panel.OnClickRestart, UiPalette.Accent, UiPalette.AccentBottom);
         var extra = UiKit.Button(card.GameObject, "NoMovesExtraTubeButton", "+Tube", new Vector2(112, 64), default, panel.OnClickExtraTube, UiPalette.Secondary, UiPalette.SecondaryBottom);
         AdTag(extra);
         panel._extraTubeBtn = extra;
         panel._undoBtn = undo;
-        LayOutBarCard(root, card, title, "No moves\nleft", "No moves left", [undo, restart, extra], () => panel.OffersExtraTube);
+        LayOutBarCard(root, card, title, GameText.Of(canvas.Engine).Get("level.noMoves"), GameText.Of(canvas.Engine).Get("level.noMovesOneLine"), [undo, restart, extra], () => panel.OffersExtraTube);
         PanelFactory.AddPop(root, card.GameObject);
         panel.anim = root.GetComponent<AnimationController>();
         root.SetActive(false);
@@ -358,19 +357,19 @@ public sealed class MainSceneBuilder(GameContent content)
             star(c, new Rect(r.X + (178 * k), r.Y + (18 * k), 62 * k, 62 * k), Ink(2));
         };
         panel._txtLevel = UiKit.Text(card.GameObject, "LevelTitle", "", 30, new Vector2(400, 40), new Vector2(0, -130), color: UiPalette.SoftText);
-        UiKit.Text(card.GameObject, "Complete", "Complete!", 48, new Vector2(400, 60), new Vector2(0, -80), FontWeight.Bold);
+        UiKit.Text(card.GameObject, "Complete", GameText.Of(canvas.Engine).Get("complete.title"), 48, new Vector2(400, 60), new Vector2(0, -80), FontWeight.Bold);
         panel._txtPar = UiKit.Text(card.GameObject, "ParText", "", 24, new Vector2(400, 32), new Vector2(0, -33), color: UiPalette.SoftText);
         panel._toastTxt = UiKit.Text(card.GameObject, "Cheer", "", 30, new Vector2(400, 44), new Vector2(0, 6), FontWeight.Bold, UiPalette.Gold);
         panel._toastTxt.GameObject.SetActive(false);
-        panel._toasts = [.. Cheers];
+        panel._toasts = [.. Enumerable.Range(0, CheerCount).Select(i => GameText.Of(canvas.Engine).Get("complete.cheers." + i))];
         panel._seeWhereBtn = UiKit.Button(card.GameObject, "SeeWhereButton", "See where", new Vector2(154, 56), new Vector2(-83, 70), panel.OnClickSeeWhere, UiPalette.Secondary, UiPalette.SecondaryBottom);
         panel._seeWhereBtn.LabelSize = 22;
         panel._watchBestBtn = UiKit.Button(card.GameObject, "WatchBestButton", "Watch the best", new Vector2(154, 56), new Vector2(83, 70), panel.OnClickWatchBest, UiPalette.Secondary, UiPalette.SecondaryBottom);
         panel._watchBestBtn.LabelSize = 22;
         panel._seeWhereBtn.GameObject.SetActive(false);
         panel._watchBestBtn.GameObject.SetActive(false);
-        UiKit.Button(card.GameObject, "ContinueButton", "Continue", new Vector2(320, 88), new Vector2(0, 155), panel.OnClickContinue, UiPalette.Primary, UiPalette.PrimaryBottom);
-        UiKit.Button(card.GameObject, "MenuButton", "Menu", new Vector2(320, 64), new Vector2(0, 238), panel.OnClickMainMenu, UiPalette.Quiet, UiPalette.Quiet);
+        UiKit.Button(card.GameObject, "ContinueButton", GameText.Of(canvas.Engine).Get("complete.continue"), new Vector2(320, 88), new Vector2(0, 155), panel.OnClickContinue, UiPalette.Primary, UiPalette.PrimaryBottom);
+        UiKit.Button(card.GameObject, "MenuButton", GameText.Of(canvas.Engine).Get("complete.menu"), new Vector2(320, 64), new Vector2(0, 238), panel.OnClickMainMenu, UiPalette.Quiet, UiPalette.Quiet);
         PanelFactory.AddPop(root, card.GameObject);
         panel.anim = root.GetComponent<AnimationController>();
         root.SetActive(false);
@@ -382,7 +381,7 @@ public sealed class MainSceneBuilder(GameContent content)
         var tutorial = engine.CreateObject("Tutorial").AddComponent<Tutorial>();
         tutorial.levelManager = lm;
         tutorial.level = TutorialContent.Level;
-        tutorial.steps = TutorialContent.Steps();
+        tutorial.steps = TutorialContent.Steps(GameText.Of(engine));
 
         // The arrow: a bouncing pointer with a speech bubble above the tube it points at.
         var arrowRoot = UiKit.Child(canvas, "TutorialArrow");
@@ -399,9 +398,9 @@ public sealed class MainSceneBuilder(GameContent content)
         var panelRoot = UiKit.ModalRoot(canvas, "TutorialPanel");
         var panel = panelRoot.AddComponent<TutorialPanel>();
         var card = UiKit.Card(panelRoot, "Card", new Vector2(440, 440));
-        UiKit.Text(card.GameObject, "Title", "Welcome!", 46, new Vector2(400, 60), new Vector2(0, -150), FontWeight.Bold, UiPalette.Gold);
-        UiKit.Text(card.GameObject, "Body", "Sort the marbles so that every tube holds a single colour.\n\nLet's learn the moves on a small board.", 26, new Vector2(380, 180), new Vector2(0, -20));
-        UiKit.Button(card.GameObject, "TutorialCloseButton", "Let's play", new Vector2(300, 84), new Vector2(0, 145), panel.Exit, UiPalette.Primary, UiPalette.PrimaryBottom);
+        UiKit.Text(card.GameObject, "Title", GameText.Of(engine).Get("tutorial.welcome"), 46, new Vector2(400, 60), new Vector2(0, -150), FontWeight.Bold, UiPalette.Gold);
+        UiKit.Text(card.GameObject, "Body", GameText.Of(engine).Get("tutorial.body"), 26, new Vector2(380, 180), new Vector2(0, -20));
+        UiKit.Button(card.GameObject, "TutorialCloseButton", GameText.Of(engine).Get("tutorial.letsPlay"), new Vector2(300, 84), new Vector2(0, 145), panel.Exit, UiPalette.Primary, UiPalette.PrimaryBottom);
         PanelFactory.AddPop(panelRoot, card.GameObject);
         panel.anim = panelRoot.GetComponent<AnimationController>();
         panelRoot.SetActive(false);
@@ -439,7 +438,7 @@ public sealed class MainSceneBuilder(GameContent content)
         {
             if (_text is not null && LevelManager.Instance is { } lm)
             {
-                _text.Text = lm.IsTutorial ? "Learn the moves" : lm.Source.Caption;
+                _text.Text = lm.IsTutorial ? GameText.Of(Engine).Get("level.learnTheMoves") : lm.Source.Caption(GameText.Of(Engine));
             }
         }
     }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using MarbleTubes.Art;
 using MarbleTubes.Engine.Animation;
@@ -12,6 +11,7 @@ using MarbleTubes.Game.Screens.Making;
 using MarbleTubes.Game.Screens.Menu;
 using MarbleTubes.Game.Screens.Shared;
 using MarbleTubes.Game.Services.Save;
+using MarbleTubes.Game.Text;
 using MarbleTubes.Game.Toolkit.Ui;
 
 namespace MarbleTubes.Scenes;
@@ -47,16 +47,16 @@ public sealed class MenuSceneBuilder(GameContent content)
         var logo = UiKit.Child(root, "Logo").AddComponent(new UiCustom { Size = new Vector2(360, 200), Position = new Vector2(0, -250) });
         logo.Paint = PaintLogo;
         var title = UiKit.Text(root, "Title", "MarbleTubes", 64, new Vector2(520, 90), new Vector2(0, -90), FontWeight.Bold);
-        var subtitle = UiKit.Text(root, "Subtitle", "Sort the marbles, one colour per tube", 24, new Vector2(480, 40), new Vector2(0, -30), color: UiPalette.SoftText);
+        var subtitle = UiKit.Text(root, "Subtitle", GameText.Of(canvas.Engine).Get("title.subtitle"), 24, new Vector2(480, 40), new Vector2(0, -30), color: UiPalette.SoftText);
 
         // The first and biggest button plays on at once ("Continue – Easy 16", or "Play – Easy 1" on a
         // first run); choosing a mode and a level is the second, one tap away.
         menu._continueBtn = UiKit.Button(root, "ContinueLevelButton", "", new Vector2(400, 96), new Vector2(0, 55), menu.OnClickContinue, UiPalette.Primary, UiPalette.PrimaryBottom);
         menu._continueBtn.LabelSize = 32;
-        var play = UiKit.Button(root, "PlayButton", "Choose a level", new Vector2(360, 72), new Vector2(0, 150), menu.OnClickPlay, UiPalette.Secondary, UiPalette.SecondaryBottom);
-        menu._dailyBtn = UiKit.Button(root, "DailyButton", "Daily puzzle", new Vector2(360, 72), new Vector2(0, 232), menu.OnClickDaily, UiPalette.Accent, UiPalette.AccentBottom);
+        var play = UiKit.Button(root, "PlayButton", GameText.Of(canvas.Engine).Get("title.chooseLevel"), new Vector2(360, 72), new Vector2(0, 150), menu.OnClickPlay, UiPalette.Secondary, UiPalette.SecondaryBottom);
+        menu._dailyBtn = UiKit.Button(root, "DailyButton", GameText.Of(canvas.Engine).Get("title.daily"), new Vector2(360, 72), new Vector2(0, 232), menu.OnClickDaily, UiPalette.Accent, UiPalette.AccentBottom);
         menu._dailyCaption = UiKit.Text(root, "DailyCaption", "", 20, new Vector2(420, 28), new Vector2(0, 282), color: UiPalette.SoftText);
-        var exit = UiKit.Button(root, "ExitButton", "Exit", new Vector2(220, 60), new Vector2(0, 410), menu.OnClickExit, UiPalette.Quiet, UiPalette.Quiet);
+        var exit = UiKit.Button(root, "ExitButton", GameText.Of(canvas.Engine).Get("title.exit"), new Vector2(220, 60), new Vector2(0, 410), menu.OnClickExit, UiPalette.Quiet, UiPalette.Quiet);
         UiButton[] makingRow =
         [
             UiKit.Button(root, "PlayCodeButton", "Play a code", new Vector2(140, 56), new Vector2(-146, 334), making.OnClickPlayCode, UiPalette.Quiet, UiPalette.Quiet),
@@ -123,15 +123,16 @@ public sealed class MenuSceneBuilder(GameContent content)
         var panel = root.AddComponent<GameModePanel>();
         var modes = ResourceManager.ModesIn(canvas.Engine).Rows;
         var card = UiKit.Card(root, "Card", new Vector2(460, 560));
-        var title = UiKit.Text(card.GameObject, "Title", "Choose a mode", 40, new Vector2(420, 60), new Vector2(0, -220), FontWeight.Bold);
+        var title = UiKit.Text(card.GameObject, "Title", GameText.Of(canvas.Engine).Get("modeChooser.title"), 40, new Vector2(420, 60), new Vector2(0, -220), FontWeight.Bold);
         var buttons = new List<(UiButton Button, UiText Name, UiText Detail)>();
         foreach (var row in modes)
         {
             var mode = row.Mode;
             var button = UiKit.Button(card.GameObject, row.ButtonName, "", new Vector2(380, 110), Vector2.Zero, () => panel.OnClickButton(mode), row.Face, row.Bottom);
-            var modeName = UiKit.Text(button.GameObject, "Name", mode.Name, 36, new Vector2(360, 44), new Vector2(0, -16), FontWeight.Bold, button.LabelColor);
-            var progress = UiKit.Text(button.GameObject, "Detail", row.Detail, 22, new Vector2(360, 30), new Vector2(0, 26), color: button.LabelColor);
-            button.GameObject.AddComponent(new ModeProgressText { _mode = mode, _text = progress, _detail = row.Detail });
+            var modeName = UiKit.Text(button.GameObject, "Name", GameText.Of(canvas.Engine).ModeName(mode), 36, new Vector2(360, 44), new Vector2(0, -16), FontWeight.Bold, button.LabelColor);
+            var detail = GameText.Of(canvas.Engine).ModeDetail(mode, row.Detail);
+            var progress = UiKit.Text(button.GameObject, "Detail", detail, 22, new Vector2(360, 30), new Vector2(0, 26), color: button.LabelColor);
+            button.GameObject.AddComponent(new ModeProgressText { _mode = mode, _text = progress, _detail = detail });
             buttons.Add((button, modeName, progress));
         }
 
@@ -304,7 +305,7 @@ public sealed class MenuSceneBuilder(GameContent content)
 
             if (!ResourceManager.HasMode(_mode))
             {
-                _text.Text = "Could not be loaded";
+                _text.Text = GameText.Of(Engine).Get("levels.notLoaded");
                 return;
             }
 
@@ -316,7 +317,8 @@ public sealed class MenuSceneBuilder(GameContent content)
                 stars += GamePrefs.Stars(_mode, no).Get();
             }
 
-            _progress = string.Format(CultureInfo.InvariantCulture, "{0} / {1}  ·  {2} stars", done, total, stars);
+            var t = GameText.Of(Engine);
+            _progress = t.Format("modeChooser.progress", ("done", done), ("total", total), ("stars", stars));
             _shownLandscape = null;
             Update();
         }

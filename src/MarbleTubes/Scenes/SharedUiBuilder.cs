@@ -7,6 +7,7 @@ using MarbleTubes.Engine.Ui;
 using MarbleTubes.Game.Screens.InGame;
 using MarbleTubes.Game.Screens.Panels;
 using MarbleTubes.Game.Screens.Shared;
+using MarbleTubes.Game.Text;
 using MarbleTubes.Game.Toolkit.Ui;
 
 namespace MarbleTubes.Scenes;
@@ -33,13 +34,13 @@ public static class SharedUiBuilder
         var obj = UiKit.ModalRoot(root, "PausePanel");
         var panel = obj.AddComponent<PausePanel>();
         var card = UiKit.Card(obj, "Card", new Vector2(440, 560));
-        UiKit.Text(card.GameObject, "Title", "Paused", 46, new Vector2(360, 60), new Vector2(0, -200), FontWeight.Bold);
+        UiKit.Text(card.GameObject, "Title", GameText.Of(root.Engine).Get("pause.title"), 46, new Vector2(360, 60), new Vector2(0, -200), FontWeight.Bold);
         MakingUiBuilder.AddCodeLine(card.GameObject, 232);
-        UiKit.Button(card.GameObject, "PauseCloseButton", "Resume", new Vector2(300, 84), new Vector2(0, -55), panel.OnClickCloseButton, UiPalette.Primary, UiPalette.PrimaryBottom);
-        UiKit.Button(card.GameObject, "PauseMenuButton", "Menu", new Vector2(300, 84), new Vector2(0, 55), panel.OnClickMenuButton, icon: null);
+        UiKit.Button(card.GameObject, "PauseCloseButton", GameText.Of(root.Engine).Get("pause.resume"), new Vector2(300, 84), new Vector2(0, -55), panel.OnClickCloseButton, UiPalette.Primary, UiPalette.PrimaryBottom);
+        UiKit.Button(card.GameObject, "PauseMenuButton", GameText.Of(root.Engine).Get("pause.menu"), new Vector2(300, 84), new Vector2(0, 55), panel.OnClickMenuButton, icon: null);
 
         // The game's one sound switch, the same value as the menu's speaker and the options' switch.
-        var sound = UiKit.Button(card.GameObject, "PauseSoundButton", "Sound", new Vector2(300, 66), new Vector2(0, 157), () => { }, UiPalette.Quiet, UiPalette.Quiet, UiKit.IconAtLeft(Icons.SoundOn));
+        var sound = UiKit.Button(card.GameObject, "PauseSoundButton", GameText.Of(root.Engine).Get("pause.sound"), new Vector2(300, 66), new Vector2(0, 157), () => { }, UiPalette.Quiet, UiPalette.Quiet, UiKit.IconAtLeft(Icons.SoundOn));
         sound.GameObject.AddComponent(new SoundButton { _soundEnableAndDisableSprites = [UiKit.IconAtLeft(Icons.SoundOn), UiKit.IconAtLeft(Icons.SoundOff)] });
         Finish(obj, panel, card.GameObject);
         return panel;
@@ -57,10 +58,10 @@ public static class SharedUiBuilder
         var obj = UiKit.ModalRoot(root, "RatingPopUp");
         var panel = obj.AddComponent<RatingPopUp>();
         var card = UiKit.Card(obj, "Card", new Vector2(440, 340));
-        UiKit.Text(card.GameObject, "Title", "Enjoying MarbleTubes?", 34, new Vector2(400, 50), new Vector2(0, -125), FontWeight.Bold);
+        UiKit.Text(card.GameObject, "Title", GameText.Of(root.Engine).Get("rating.title"), 34, new Vector2(400, 50), new Vector2(0, -125), FontWeight.Bold);
         var stars = UiKit.Child(card.GameObject, "Stars").AddComponent(new UiCustom { Size = new Vector2(280, 56), Position = new Vector2(0, -68) });
         stars.Paint = (c, r, a) => UiKit.StarRow(c, r, 5, UiPalette.Gold.WithAlpha(a));
-        panel._messageTxt = UiKit.Text(card.GameObject, "Message", RatingPopUp.InvitationMessage, 24, new Vector2(380, 80), new Vector2(0, -2), color: UiPalette.SoftText);
+        panel._messageTxt = UiKit.Text(card.GameObject, "Message", GameText.Of(root.Engine).Get("rating.invitation"), 24, new Vector2(380, 80), new Vector2(0, -2), color: UiPalette.SoftText);
         var invitation = Group(card.GameObject, "InvitationButtons");
         var review = Group(card.GameObject, "ReviewButtons");
         var no = new Vector2(-100, 105);
@@ -68,10 +69,10 @@ public static class SharedUiBuilder
         var size = new Vector2(188, 72);
         panel._buttons =
         [
-            UiKit.Button(invitation, "RateButton", "Rate now", size, yes, panel.OnClickRate, UiPalette.Accent, UiPalette.AccentBottom),
-            UiKit.Button(invitation, "LaterButton", "Later", size, no, panel.OnClickLater, UiPalette.Quiet, UiPalette.Quiet),
-            UiKit.Button(review, "ReviewYesButton", "Rate now", size, yes, panel.OnClickReviewYes, UiPalette.Accent, UiPalette.AccentBottom),
-            UiKit.Button(review, "ReviewNoButton", "Not now", size, no, panel.OnClickReviewNo, UiPalette.Quiet, UiPalette.Quiet),
+            UiKit.Button(invitation, "RateButton", GameText.Of(root.Engine).Get("rating.rateNow"), size, yes, panel.OnClickRate, UiPalette.Accent, UiPalette.AccentBottom),
+            UiKit.Button(invitation, "LaterButton", GameText.Of(root.Engine).Get("rating.later"), size, no, panel.OnClickLater, UiPalette.Quiet, UiPalette.Quiet),
+            UiKit.Button(review, "ReviewYesButton", GameText.Of(root.Engine).Get("rating.rateNow"), size, yes, panel.OnClickReviewYes, UiPalette.Accent, UiPalette.AccentBottom),
+            UiKit.Button(review, "ReviewNoButton", GameText.Of(root.Engine).Get("rating.notNow"), size, no, panel.OnClickReviewNo, UiPalette.Quiet, UiPalette.Quiet),
         ];
         panel._invitationButtons = invitation;
         panel._reviewButtons = review;

@@ -1,4 +1,5 @@
 using MarbleTubes.Game.Screens.Onboarding;
+using MarbleTubes.Game.Text;
 using Level = MarbleTubes.Levels.Level;
 
 namespace MarbleTubes.Scenes;
@@ -12,13 +13,14 @@ public static class TutorialContent
     /// <summary>Red under one blue, blue under one red, and an empty tube.</summary>
     public static Level Level => new(1, MarbleTubes.Levels.Board.Of([0, 0, 0, 3], [3, 3, 3, 0], []));
 
-    public static List<Step> Steps() =>
+    /// <summary>The steps, each told in the run's language.</summary>
+    public static List<Step> Steps(GameText text) =>
     [
-        new Step { showArrow = true, text = "Tap this tube to lift its top marble", holderIndex = 0, interactionIndex = 0 },
-        new Step { showArrow = true, text = "Tap the empty tube to drop it in", holderIndex = 2, interactionIndex = 2 },
-        new Step { showArrow = true, text = "Now lift this red marble", holderIndex = 1, interactionIndex = 1 },
-        new Step { showArrow = true, text = "A marble may land on its own colour", holderIndex = 0, interactionIndex = 0 },
-        new Step { showArrow = true, text = "Lift the blue one…", holderIndex = 2, interactionIndex = 2 },
-        new Step { showArrow = true, text = "…and finish: one colour per tube!", holderIndex = 1, interactionIndex = 1 },
+        new Step { showArrow = true, text = text.Get("tutorial.steps.0"), holderIndex = 0, interactionIndex = 0 },
+        new Step { showArrow = true, text = text.Get("tutorial.steps.1"), holderIndex = 2, interactionIndex = 2 },
+        new Step { showArrow = true, text = text.Get("tutorial.steps.2"), holderIndex = 1, interactionIndex = 1 },
+        new Step { showArrow = true, text = text.Get("tutorial.steps.3"), holderIndex = 0, interactionIndex = 0 },
+        new Step { showArrow = true, text = text.Get("tutorial.steps.4"), holderIndex = 2, interactionIndex = 2 },
+        new Step { showArrow = true, text = text.Get("tutorial.steps.5"), holderIndex = 1, interactionIndex = 1 },
     ];
 }

@@ -1,5 +1,5 @@
-using System.Globalization;
 using MarbleTubes.Game.Services.Save;
+using MarbleTubes.Game.Text;
 using Level = MarbleTubes.Levels.Level;
 namespace MarbleTubes.Game.Board.Catalogue;
 
@@ -14,19 +14,19 @@ public abstract class BoardSource
     public abstract string Name { get; }
 
     /// <summary>The line under the game screen's title.</summary>
-    public abstract string Caption { get; }
+    public abstract string Caption(GameText text);
 
     /// <summary>The mode dealing the boards; null for a source outside the modes, whose end offers no next mode.</summary>
     public abstract GameMode? Mode { get; }
 
-    /// <summary>Why skip is refused here, or null where a rewarded video may skip the board.</summary>
+    /// <summary>The text key of why skip is refused here, or null where a rewarded video may skip the board.</summary>
     public abstract string? SkipRefusal { get; }
 
     /// <summary>The title over the board while it is played.</summary>
-    public abstract string BarTitle(Level level);
+    public abstract string BarTitle(GameText text, Level level);
 
     /// <summary>The title of the panel that celebrates the win.</summary>
-    public abstract string CompleteTitle(Level level);
+    public abstract string CompleteTitle(GameText text, Level level);
 
     /// <summary>Where the best stars of level <paramref name="no"/> are kept.</summary>
     public abstract PrefKey<int> StarsKey(int no);
@@ -41,5 +41,5 @@ public abstract class BoardSource
     /// </summary>
     public abstract LoadGameData? NextBoard(Level won, bool again);
 
-    protected static string LevelTitle(Level level) => string.Format(CultureInfo.InvariantCulture, "Level {0}", level.No);
+    protected static string LevelTitle(GameText text, Level level) => text.Format("level.title", ("level", level.No));
 }

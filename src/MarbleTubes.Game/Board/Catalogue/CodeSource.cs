@@ -1,4 +1,5 @@
 using MarbleTubes.Game.Services.Save;
+using MarbleTubes.Game.Text;
 using Level = MarbleTubes.Levels.Level;
 
 namespace MarbleTubes.Game.Board.Catalogue;
@@ -17,16 +18,16 @@ public sealed class CodeSource(string code) : BoardSource
 
     public override string Name => SourceName;
 
-    public override string Caption => "Shared board";
+    public override string Caption(GameText text) => text.Get("code.caption");
 
     public override GameMode? Mode => null;
 
     // Skipping a board someone made to be argued over would say nothing about it.
-    public override string? SkipRefusal => NoSkipText;
+    public override string? SkipRefusal => "toast.codeNoSkip";
 
-    public override string BarTitle(Level level) => "Shared board";
+    public override string BarTitle(GameText text, Level level) => text.Get("code.caption");
 
-    public override string CompleteTitle(Level level) => "Board solved";
+    public override string CompleteTitle(GameText text, Level level) => text.Get("code.completeTitle");
 
     public override PrefKey<int> StarsKey(int no) => GamePrefs.CodeStars(code);
 

@@ -1,5 +1,5 @@
-using System.Globalization;
 using MarbleTubes.Game.Services.Save;
+using MarbleTubes.Game.Text;
 using Level = MarbleTubes.Levels.Level;
 namespace MarbleTubes.Game.Board.Catalogue;
 
@@ -12,16 +12,16 @@ public sealed class DailySource(DateOnly day) : BoardSource
 
     public override string Name => ModeTable.DailyName;
 
-    public override string Caption => "Daily puzzle";
+    public override string Caption(GameText text) => text.Get("title.daily");
 
     public override GameMode? Mode => null;
 
     // Skipping would hand out a streak day for an ad.
-    public override string? SkipRefusal => NoSkipText;
+    public override string? SkipRefusal => "toast.dailyNoSkip";
 
-    public override string BarTitle(Level level) => string.Format(CultureInfo.InvariantCulture, "Daily {0:d MMMM}", day);
+    public override string BarTitle(GameText text, Level level) => text.Format("daily.barTitle", ("date", text.DayMonth(day)));
 
-    public override string CompleteTitle(Level level) => string.Format(CultureInfo.InvariantCulture, "Daily puzzle {0:d MMMM}", day);
+    public override string CompleteTitle(GameText text, Level level) => text.Format("daily.completeTitle", ("date", text.DayMonth(day)));
 
     public override PrefKey<int> StarsKey(int no) => GamePrefs.DailyStars(day);
 

@@ -1,4 +1,5 @@
 using MarbleTubes.Game.Services.Save;
+using MarbleTubes.Game.Text;
 using Level = MarbleTubes.Levels.Level;
 
 namespace MarbleTubes.Game.Board.Catalogue;
@@ -8,15 +9,15 @@ public sealed class ModeSource(GameMode mode) : BoardSource
 {
     public override string Name => mode.ToString();
 
-    public override string Caption => mode.ToString();
+    public override string Caption(GameText text) => text.ModeName(mode);
 
     public override GameMode? Mode => mode;
 
     public override string? SkipRefusal => null;
 
-    public override string BarTitle(Level level) => LevelTitle(level);
+    public override string BarTitle(GameText text, Level level) => LevelTitle(text, level);
 
-    public override string CompleteTitle(Level level) => LevelTitle(level);
+    public override string CompleteTitle(GameText text, Level level) => LevelTitle(text, level);
 
     public override PrefKey<int> StarsKey(int no) => GamePrefs.Stars(mode, no);
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using MarbleTubes.Engine.Core;
 using MarbleTubes.Engine.Graphics;
 using MarbleTubes.Engine.Ui;
+using MarbleTubes.Game.Text;
 using MarbleTubes.Game.Toolkit.Ui;
 
 namespace MarbleTubes.Game.Platform.Ads;
@@ -91,12 +92,14 @@ public sealed class AdBannerStrip : Component
         }
 
         var text = r.X + (96 * k);
-        c.DrawText(HouseCampaign.BannerTitle, new Vector2(text, r.Y + (9 * k)), 19 * k, Ink.WithAlpha(alpha), FontWeight.Bold);
-        c.DrawText(HouseCampaign.BannerText, new Vector2(text, r.Y + (31 * k)), 15 * k, SoftInk.WithAlpha(SoftInk.A * alpha));
+        var words = GameText.Of(Engine);
+        c.DrawText(words.Get(HouseCampaign.BannerTitle), new Vector2(text, r.Y + (9 * k)), 19 * k, Ink.WithAlpha(alpha), FontWeight.Bold);
+        c.DrawText(words.Get(HouseCampaign.BannerText), new Vector2(text, r.Y + (31 * k)), 15 * k, SoftInk.WithAlpha(SoftInk.A * alpha));
 
         var pill = new Rect(r.Right - (98 * k), r.Y + (11 * k), 84 * k, r.Height - (22 * k));
         c.FillRoundedRect(pill, pill.Height * 0.5f, _campaign.Bottom.WithAlpha(alpha));
-        var m = c.MeasureText(HouseCampaign.BannerAction, 17 * k, FontWeight.Bold);
-        c.DrawText(HouseCampaign.BannerAction, new Vector2(pill.Center.X - (m.X * 0.5f), pill.Center.Y - (m.Y * 0.5f)), 17 * k, Color.White.WithAlpha(alpha), FontWeight.Bold);
+        var action = words.Get(HouseCampaign.BannerAction);
+        var m = c.MeasureText(action, 17 * k, FontWeight.Bold);
+        c.DrawText(action, new Vector2(pill.Center.X - (m.X * 0.5f), pill.Center.Y - (m.Y * 0.5f)), 17 * k, Color.White.WithAlpha(alpha), FontWeight.Bold);
     }
 }

@@ -6,6 +6,7 @@ using MarbleTubes.Engine.Ui;
 using MarbleTubes.Game.Flow;
 using MarbleTubes.Game.Screens.Panels;
 using MarbleTubes.Game.Services.Menus;
+using MarbleTubes.Game.Text;
 using MarbleTubes.Game.Toolkit.Ui;
 
 namespace MarbleTubes.Game.Platform.Ads;
@@ -105,7 +106,7 @@ public sealed class AdOverlay : ShowHidable
     {
         if (_action is not null)
         {
-            _action.Label = "✓ You are playing it";
+            _action.Label = GameText.Of(Engine).Get("ads.playing");
         }
 
         _callbacks.Clicked?.Invoke();
@@ -144,12 +145,13 @@ public sealed class AdOverlay : ShowHidable
     private string Caption()
     {
         var left = Math.Max(1, (int)MathF.Ceiling(Seconds - Elapsed));
+        var t = GameText.Of(Engine);
         return (Format, Watched) switch
         {
-            (AdFormat.Rewarded, false) => string.Create(CultureInfo.InvariantCulture, $"Reward in {left} s · watch to the end"),
-            (AdFormat.Rewarded, true) => "✓ Reward earned · close the ad to go on",
-            (_, false) => string.Create(CultureInfo.InvariantCulture, $"You can close this ad in {left} s"),
-            _ => "Thanks for watching · close the ad to go on",
+            (AdFormat.Rewarded, false) => t.Format("ads.rewardIn", ("seconds", left)),
+            (AdFormat.Rewarded, true) => t.Get("ads.rewardEarned"),
+            (_, false) => t.Format("ads.closeIn", ("seconds", left)),
+            _ => t.Get("ads.thanks"),
         };
     }
 
@@ -223,7 +225,7 @@ public sealed class AdOverlay : ShowHidable
         });
         Add(centre, "AdHeadline", new UiText
         {
-            Text = _campaign.Headline,
+            Text = GameText.Of(Engine).Get(_campaign.Headline),
             FontSize = 44,
             Weight = FontWeight.Bold,
             Color = Ink,
@@ -233,7 +235,7 @@ public sealed class AdOverlay : ShowHidable
         });
         Add(centre, "AdBody", new UiText
         {
-            Text = _campaign.Body,
+            Text = GameText.Of(Engine).Get(_campaign.Body),
             FontSize = 23,
             Color = SoftInk,
             Size = new Vector2(440, 90),
@@ -241,7 +243,7 @@ public sealed class AdOverlay : ShowHidable
         });
         _action = Add(centre, ActionButtonName, new UiButton
         {
-            Label = _campaign.Action,
+            Label = GameText.Of(Engine).Get(_campaign.Action),
             LabelSize = 27,
             LabelColor = _campaign.Bottom,
             Color = Color.White,
@@ -273,7 +275,7 @@ public sealed class AdOverlay : ShowHidable
         });
         Add(bg, "AdFooter", new UiText
         {
-            Text = "Demo ad · a house campaign of MarbleTubes",
+            Text = GameText.Of(Engine).Get("ads.footer"),
             FontSize = 16,
             Color = SoftInk.WithAlpha(0.6f),
             AnchorMin = new Vector2(0, 1),

@@ -8,6 +8,7 @@ using MarbleTubes.Game.Flow;
 using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Screens.Panels;
 using MarbleTubes.Game.Screens.Shared;
+using MarbleTubes.Game.Text;
 
 namespace MarbleTubes.Game.Screens.InGame;
 
@@ -56,7 +57,7 @@ public sealed class GamePlayPanel : ShowHidable
         _titled = true;
         if (_lvlTxt is not null)
         {
-            _lvlTxt.Text = lm.IsTutorial ? TutorialTitle : lm.Source.BarTitle(lm.Level);
+            _lvlTxt.Text = lm.IsTutorial ? GameText.Of(Engine).Get("level.tutorialTitle") : lm.Source.BarTitle(GameText.Of(Engine), lm.Level);
         }
 
         _lvlTutorial?.GameObject.SetActive(lm.Source.ShowsFirstLevelTip(lm.Level));
@@ -93,7 +94,7 @@ public sealed class GamePlayPanel : ShowHidable
             {
                 _shownMoves = lm.Moves;
                 _shownPar = lm.Par;
-                _movesTxt.Text = MovesText(lm.Moves, lm.Par);
+                _movesTxt.Text = MovesText(GameText.Of(Engine), lm.Moves, lm.Par);
             }
         }
     }
@@ -142,8 +143,8 @@ public sealed class GamePlayPanel : ShowHidable
     /// <summary>The title of the tutorial's board, in the bar and on its win: it is not the first level, which follows it.</summary>
     public const string TutorialTitle = "Tutorial";
 
-    public static string MovesText(int moves, int? par) =>
-        string.Format(CultureInfo.InvariantCulture, "Moves {0} / {1}", moves, par?.ToString(CultureInfo.InvariantCulture) ?? "…");
+    public static string MovesText(GameText t, int moves, int? par) =>
+        t.Format("level.moves", ("moves", moves), ("par", par is { } p ? t.Number(p) : "…"));
 
     public const string ExtraTubeUsedText = "One extra tube per level";
     public const string ExtraTubeAddedText = "An extra tube!\nThis level now earns one star";
@@ -158,13 +159,13 @@ public sealed class GamePlayPanel : ShowHidable
 
         if (lm.HasExtraTube)
         {
-            ToastMessage.ShowToastOnUiThread(ExtraTubeUsedText);
+            ToastMessage.ShowToastOnUiThread(GameText.Of(Engine).Get("toast.extraTubeUsed"));
             return;
         }
 
         if (!ManagerAds.IsRewardedReady)
         {
-            ToastMessage.ShowToastOnUiThread(NoVideoText);
+            ToastMessage.ShowToastOnUiThread(GameText.Of(Engine).Get("toast.noVideo"));
             return;
         }
 
@@ -173,7 +174,7 @@ public sealed class GamePlayPanel : ShowHidable
             // The ad may end on a board that has moved on (won meanwhile, or left): the controller refuses then.
             if (LevelManager.Instance is { } now && now.AddExtraTube())
             {
-                ToastMessage.ShowToastOnUiThread(ExtraTubeAddedText);
+                ToastMessage.ShowToastOnUiThread(GameText.Of(Engine).Get("toast.extraTubeAdded"));
             }
         });
     }
@@ -195,13 +196,13 @@ public sealed class GamePlayPanel : ShowHidable
     {
         if (LevelManager.Instance?.Source.SkipRefusal is { } refusal)
         {
-            ToastMessage.ShowToastOnUiThread(refusal);
+            ToastMessage.ShowToastOnUiThread(GameText.Of(Engine).Get(refusal));
             return;
         }
 
         if (!ManagerAds.IsRewardedReady)
         {
-            ToastMessage.ShowToastOnUiThread(NoVideoText);
+            ToastMessage.ShowToastOnUiThread(GameText.Of(Engine).Get("toast.noVideo"));
             return;
         }
 
@@ -215,7 +216,7 @@ public sealed class GamePlayPanel : ShowHidable
             ResourceManager.CompleteLevel(lm.GameMode, lm.Level.No);
         }
 
-        ToastMessage.ShowToastOnUiThread(SkippedText);
+        ToastMessage.ShowToastOnUiThread(GameText.Of(Engine).Get("toast.skipped"));
         global::MarbleTubes.Game.Screens.InGame.UIManager.Instance?.LoadNextLevel();
     }
 

@@ -1,10 +1,10 @@
-using System.Globalization;
 using MarbleTubes.Engine.Ui;
 using MarbleTubes.Game.Board;
 using MarbleTubes.Game.Flow;
 using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Screens.Panels;
 using MarbleTubes.Game.Screens.Shared;
+using MarbleTubes.Game.Text;
 using MarbleTubes.Game.Toolkit;
 
 namespace MarbleTubes.Game.Screens.InGame;
@@ -43,21 +43,21 @@ public sealed class LevelCompletePanel : ShowHidable
         if (!_titled && LevelManager.Instance is { } lm && _txtLevel is not null)
         {
             _titled = true;
-            _txtLevel.Text = lm.IsTutorial ? GamePlayPanel.TutorialTitle : lm.Source.CompleteTitle(lm.Level);
+            _txtLevel.Text = lm.IsTutorial ? GameText.Of(Engine).Get("level.tutorialTitle") : lm.Source.CompleteTitle(GameText.Of(Engine), lm.Level);
         }
 
         if (LevelManager.Instance is { } won && _txtPar is not null)
         {
-            _txtPar.Text = ParText(won.Moves, won.Par, won.HasExtraTube);
+            _txtPar.Text = ParText(GameText.Of(Engine), won.Moves, won.Par, won.HasExtraTube);
         }
     }
 
-    public static string ParText(int moves, int? par, bool extraTube)
+    public static string ParText(GameText t, int moves, int? par, bool extraTube)
     {
         var text = par is { } p
-            ? string.Format(CultureInfo.InvariantCulture, "Solved in {0}  ·  best {1}", moves, p)
-            : string.Format(CultureInfo.InvariantCulture, "Solved in {0}", moves);
-        return extraTube ? text + "  ·  extra tube" : text;
+            ? t.Format("complete.movesPar", ("moves", moves), ("par", p))
+            : t.Format("complete.moves", ("moves", moves));
+        return extraTube ? text + "  ·  " + t.Get("complete.extraTube") : text;
     }
 
     protected override void Update()

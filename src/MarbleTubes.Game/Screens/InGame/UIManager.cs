@@ -8,6 +8,7 @@ using MarbleTubes.Game.Flow;
 using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Screens.Shared;
 using MarbleTubes.Game.Services;
+using MarbleTubes.Game.Text;
 using MarbleTubes.Game.Toolkit;
 
 namespace MarbleTubes.Game.Screens.InGame;
@@ -15,6 +16,7 @@ namespace MarbleTubes.Game.Screens.InGame;
 /// <summary>The game screen: celebrates a won level and moves on to the next one, or ends the mode.</summary>
 public sealed class UIManager : Component
 {
+    // The English words of the end of a mode (the tables hold every language's); a test keeps them.
     public const string ModeDoneTitle = "Congratulations!";
     public const string ModeDoneMessage = "You have successfully Completed this Game Mode";
 
@@ -67,16 +69,16 @@ public sealed class UIManager : Component
         var nextMode = NextModeAfter(finished);
         if (SharedUIManager.PopUpPanel is { } popUp && nextMode is { } mode)
         {
-            popUp.MViewModel = new PopUpPanel.ViewModel(ModeDoneTitle, ModeDoneMessage,
+            popUp.MViewModel = new PopUpPanel.ViewModel(GameText.Of(Engine).Get("popup.modeDoneTitle"), GameText.Of(Engine).Get("popup.modeDone"),
             [
-                new PopUpPanel.Button("Menu", () => flow.Request(FlowEvent.MenuRequested)),
-                new PopUpPanel.Button(NextModeLabel(mode), () => flow.Request(FlowEvent.LevelRequested, new LoadGameData(mode, ResourceManager.GetLevel(mode)))),
+                new PopUpPanel.Button(GameText.Of(Engine).Get("popup.menu"), () => flow.Request(FlowEvent.MenuRequested)),
+                new PopUpPanel.Button(NextModeLabel(GameText.Of(Engine), mode), () => flow.Request(FlowEvent.LevelRequested, new LoadGameData(mode, ResourceManager.GetLevel(mode)))),
             ]);
             popUp.Show(true, null);
         }
         else if (SharedUIManager.PopUpPanel is { } info)
         {
-            info.ShowAsInfo(ModeDoneTitle, ModeDoneMessage, () => flow.Request(FlowEvent.MenuRequested));
+            info.ShowAsInfo(GameText.Of(Engine).Get("popup.modeDoneTitle"), GameText.Of(Engine).Get("popup.modeDone"), () => flow.Request(FlowEvent.MenuRequested));
         }
         else
         {
@@ -84,7 +86,7 @@ public sealed class UIManager : Component
         }
     }
 
-    public static string NextModeLabel(GameMode mode) => "Play " + mode;
+    public static string NextModeLabel(GameText t, GameMode mode) => t.Format("popup.playMode", ("mode", t.ModeName(mode)));
 
     /// <summary>The nearest mode the table names to follow <paramref name="mode"/> that loaded and still has a level open, or null.</summary>
     public static GameMode? NextModeAfter(GameMode mode)

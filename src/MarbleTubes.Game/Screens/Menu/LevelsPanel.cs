@@ -5,6 +5,7 @@ using MarbleTubes.Game.Flow;
 using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Screens.Panels;
 using MarbleTubes.Game.Services.Save;
+using MarbleTubes.Game.Text;
 using Level = MarbleTubes.Levels.Level;
 
 namespace MarbleTubes.Game.Screens.Menu;
@@ -103,7 +104,7 @@ public sealed class LevelsPanel : ShowHidable
         _completed = ResourceManager.GetCompletedLevel(_gameMode);
         if (_titleTxt is not null)
         {
-            _titleTxt.Text = _gameMode.ToString();
+            _titleTxt.Text = GameText.Of(Engine).ModeName(_gameMode);
         }
 
         if (_content is UiGridLayout grid)

@@ -1,10 +1,10 @@
-using System.Globalization;
 using MarbleTubes.Engine.Core;
 using MarbleTubes.Engine.Ui;
 using MarbleTubes.Game.Board.Catalogue;
 using MarbleTubes.Game.Flow;
 using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Services.Save;
+using MarbleTubes.Game.Text;
 using Level = MarbleTubes.Levels.Level;
 
 namespace MarbleTubes.Game.Screens.Menu;
@@ -35,7 +35,7 @@ public sealed class MenuPanel : Component
             _continueBtn.GameObject.SetActive(next is not null);
             if (next is { } n)
             {
-                _continueBtn.Label = n.Resumes ? ContinueLabel(n.Mode, n.Level.No) : PlayLabel(n.Mode, n.Level.No);
+                _continueBtn.Label = n.Resumes ? ContinueLabel(GameText.Of(Engine), n.Mode, n.Level.No) : PlayLabel(GameText.Of(Engine), n.Mode, n.Level.No);
             }
         }
 
@@ -44,20 +44,20 @@ public sealed class MenuPanel : Component
             var today = DailyPuzzle.TodayIn(Engine);
             var streak = DailyPuzzle.StreakOn(today);
             var solved = DailyPuzzle.IsSolved(today);
-            _dailyCaption.Text = DailyCaption(solved, streak);
+            _dailyCaption.Text = DailyCaption(GameText.Of(Engine), solved, streak);
         }
     }
 
-    public static string ContinueLabel(GameMode mode, int no) =>
-        string.Format(CultureInfo.InvariantCulture, "Continue – {0} {1}", mode, no);
+    public static string ContinueLabel(GameText t, GameMode mode, int no) =>
+        t.Format("title.continue", ("mode", t.ModeName(mode)), ("level", no));
 
-    public static string PlayLabel(GameMode mode, int no) =>
-        string.Format(CultureInfo.InvariantCulture, "Play – {0} {1}", mode, no);
+    public static string PlayLabel(GameText t, GameMode mode, int no) =>
+        t.Format("title.play", ("mode", t.ModeName(mode)), ("level", no));
 
-    public static string DailyCaption(bool solved, int streak)
+    public static string DailyCaption(GameText t, bool solved, int streak)
     {
-        var days = streak == 1 ? "1 day" : string.Format(CultureInfo.InvariantCulture, "{0} days", streak);
-        return solved ? "Solved today  ·  streak " + days : streak > 0 ? "Streak " + days + "  ·  keep it going" : "A new puzzle every day";
+        var days = streak == 1 ? t.Get("title.oneDay") : t.Format("title.days", ("count", streak));
+        return solved ? t.Format("title.dailySolved", ("days", days)) : streak > 0 ? t.Format("title.dailyStreak", ("days", days)) : t.Get("title.dailyNew");
     }
 
     /// <summary>

@@ -5,6 +5,7 @@ using MarbleTubes.Game.Flow;
 using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Screens.Panels;
 using MarbleTubes.Game.Services.Save;
+using MarbleTubes.Game.Text;
 using MenuScreens = MarbleTubes.Game.Screens.Menu.UIManager;
 
 namespace MarbleTubes.Game.Screens.Shared;
@@ -174,7 +175,7 @@ public sealed class RatingPopUp : ShowHidable
         _reviewButtons?.SetActive(prompt == RatingPrompt.Review);
         if (_messageTxt is not null)
         {
-            _messageTxt.Text = prompt == RatingPrompt.Invitation ? InvitationMessage : ReviewMessage;
+            _messageTxt.Text = GameText.Of(Engine).Get(prompt == RatingPrompt.Invitation ? "rating.invitation" : "rating.review");
         }
 
         _shownFor = 0;

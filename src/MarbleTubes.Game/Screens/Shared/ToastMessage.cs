@@ -4,6 +4,7 @@ using MarbleTubes.Engine.Graphics;
 using MarbleTubes.Engine.Ui;
 using MarbleTubes.Game.Board;
 using MarbleTubes.Game.Forwards;
+using MarbleTubes.Game.Text;
 using MarbleTubes.Game.Toolkit;
 using MarbleTubes.Game.Toolkit.Ui;
 
@@ -43,7 +44,7 @@ public sealed class ToastMessage : Singleton<ToastMessage>
     /// <summary>Where the toast on screen was last drawn, viewport pixels.</summary>
     public Rect? Box { get; private set; }
 
-    /// <summary>Said, with the address under it, when a link could not be opened, so the player can take it elsewhere.</summary>
+    /// <summary>Said (in English; the tables hold every language's), with the address under it, when a link could not be opened, so the player can take it elsewhere.</summary>
     public const string LinkNotOpenedText = "No browser could open the link:";
 
     // Only the copy that became the instance listens; a later copy removes itself without a word.
@@ -61,7 +62,7 @@ public sealed class ToastMessage : Singleton<ToastMessage>
         }
     }
 
-    private static void OnLinkNotOpened(string url) => ShowToastOnUiThread(LinkNotOpenedText + "\n" + url);
+    private void OnLinkNotOpened(string url) => ShowToastOnUiThread(GameText.Of(Engine).Get("toast.linkNotOpened") + "\n" + url);
 
     protected override void Start()
     {

@@ -25,9 +25,12 @@ internal sealed class AdWaterfall
     /// <summary>What the player is told when a rewarded video closes before it granted its reward.</summary>
     public const string ClosedEarlyText = "Closed early: no reward";
 
+    /// <summary>The text key of <see cref="ClosedEarlyText"/>, what the player is told in the run's language.</summary>
+    public const string ClosedEarlyKey = "toast.closedEarly";
+
     /// <param name="partnerPing">Asks the partner integration for its ping: each shown interstitial and each reward is worth one.</param>
     /// <param name="retryAfter">Asks again for a format's load after a delay in seconds of game time.</param>
-    /// <param name="tell">Puts a short message in front of the player (a toast).</param>
+    /// <param name="tell">Puts a short message in front of the player (a toast), given by its text key.</param>
     public AdWaterfall(AdMediationSource mediation, AdUnits units, AdBanner banner, Log log, AdCover cover, Action partnerPing, Action<AdFormat, float> retryAfter, Action<string> tell)
     {
         _tell = tell;
@@ -202,7 +205,7 @@ internal sealed class AdWaterfall
         {
             RewardedAction = null;
             _log.Info("ADS: rewarded video closed early, no reward");
-            _tell(ClosedEarlyText);
+            _tell(ClosedEarlyKey);
         }
 
         Closed?.Invoke();

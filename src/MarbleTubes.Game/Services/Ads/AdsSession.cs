@@ -7,6 +7,7 @@ using MarbleTubes.Game.Screens.Shared;
 using MarbleTubes.Game.Services.Configuration;
 using MarbleTubes.Game.Services.Save;
 using MarbleTubes.Game.Session;
+using MarbleTubes.Game.Text;
 
 namespace MarbleTubes.Game.Services.Ads;
 
@@ -33,7 +34,7 @@ internal sealed class AdsSession
         Units = new AdUnits(settings);
         Banner = new AdBanner(Mediation, Units, engine.Log);
         var cover = new AdCover(boot.SetAds, boot.ResumeAds, () => boot.IsAds);
-        Waterfall = new AdWaterfall(Mediation, Units, Banner, engine.Log, cover, partner.CallApi, RetryAfter, ToastMessage.ShowToastOnUiThread);
+        Waterfall = new AdWaterfall(Mediation, Units, Banner, engine.Log, cover, partner.CallApi, RetryAfter, key => ToastMessage.ShowToastOnUiThread(GameText.Of(engine).Get(key)));
         Pacing = new AdPacing(Waterfall, settings, engine.Log, GamePrefs.LevelsWon, () => partner.IsParvio, partner.CallApi, IsCelebrating, () => CoffeeBreak.CallCoffeeBreak(engine));
         Resume = new AppResume(engine.Time, engine.Log, cover.IsUp, () => OpenResumeMenu(boot), () => GameFlow.Of(engine).Screen is FlowState.Playing or FlowState.Complete);
     }

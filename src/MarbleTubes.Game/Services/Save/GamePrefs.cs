@@ -60,6 +60,9 @@ public static class GamePrefs
     /// <summary>The mode the player last opened a level of, for the title's Continue.</summary>
     public static readonly PrefKey<string> LastMode = Pref("Last_Mode", "");
 
+    /// <summary>The language the player chose ("fr", "pt-BR"); empty follows the system.</summary>
+    public static readonly PrefKey<string> Language = Pref("Language", "");
+
     // ---- the save string ----
 
     public static readonly PrefKey<bool> Haptics = Save("haptics", false);

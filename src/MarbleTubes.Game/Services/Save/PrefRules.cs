@@ -71,6 +71,7 @@ public static partial class PrefRules
         [GamePrefs.DailyLastSolved.Name] = new(PrefKind.Day),
         [GamePrefs.DailyStreak.Name] = new(PrefKind.Number, 0, DailyPuzzle.MaxStreak),
         [GamePrefs.LastMode.Name] = Text,
+        [GamePrefs.Language.Name] = Text,
         [ManagerSave.SaveKey] = new(PrefKind.SaveString),
     };
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using MarbleTubes.Engine.Core;
 using MarbleTubes.Engine.Graphics;
 using MarbleTubes.Engine.Ui;
+using MarbleTubes.Game.Text;
 
 namespace MarbleTubes.Game.Toolkit.Ui;
 
@@ -227,7 +228,7 @@ public static class UiKit
             Position = new Vector2(0, 20),
             Paint = (c, r, a) => PaintMarbles(c, r, a, (float)time.RealtimeSinceStartup, marbleColors),
         });
-        Text(root, "Caption", "Loading…", 26, new Vector2(500, 40), new Vector2(0, 100), color: UiPalette.SoftText);
+        Text(root, "Caption", GameText.Of(parent.Engine).Get("loading"), 26, new Vector2(500, 40), new Vector2(0, 100), color: UiPalette.SoftText);
         return root;
     }
 
