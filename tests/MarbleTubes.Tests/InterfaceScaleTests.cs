@@ -222,7 +222,7 @@ public sealed class InterfaceScaleTests
             using var game = new TestGame(easy: OneLevel, normal: OneLevel, hard: OneLevel, args: ["--size", size, "--start-scene", "MainMenu", .. prefs.SelectMany(p => new[] { "--pref", p })]);
             game.Frames(10);
             var exit = LayoutChecks.Button(game.Dump(), "ExitButton");
-            return [.. LayoutChecks.Buttons(game.Dump()).Where(b => b.Rect.X < exit.Right && b.Rect.Right > exit.X && b.Name is not ("OptionsButton" or "SoundButton" or "SymbolsButton")).OrderBy(b => b.Rect.Y)];
+            return [.. LayoutChecks.Buttons(game.Dump()).Where(b => b.Rect.X < exit.Right && b.Rect.Right > exit.X && b.Name is not ("OptionsButton" or "SoundButton" or "SymbolsButton" or "ThemesButton" or "StatsButton")).OrderBy(b => b.Rect.Y)];
         }
 
         var (w, h) = Parse(size);

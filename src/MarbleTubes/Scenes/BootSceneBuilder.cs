@@ -338,6 +338,18 @@ public sealed class BootSceneBuilder
         UiKit.Text(card, "HighContrastText", "Plain dark background, ringed marbles", 19, FontWeight.Regular, UiPalette.SoftText, y + 34, 26, align: TextAlign.Left).Inset(40, 200);
         var (contrast, contrastKnob) = UiKit.Switch(card, "HighContrastSwitch", y - 2, 116);
         UiKit.Rule(card, "Rule3", y + 84, 40);
+        y += row;
+
+        UiKit.Text(card, "ReducedMotionTitle", "Reduced motion", 26, FontWeight.Bold, UiPalette.Text, y, 32, align: TextAlign.Left).Inset(40, 200);
+        UiKit.Text(card, "ReducedMotionText", "No confetti, shakes or swings", 19, FontWeight.Regular, UiPalette.SoftText, y + 34, 26, align: TextAlign.Left).Inset(40, 200);
+        var (motion, motionKnob) = UiKit.Switch(card, "ReducedMotionSwitch", y - 2, 116);
+        UiKit.Rule(card, "Rule4", y + 84, 40);
+        y += row;
+
+        UiKit.Text(card, "ThemeTitle", "Theme", 26, FontWeight.Bold, UiPalette.Text, y, 32, align: TextAlign.Left).Inset(40, 200);
+        UiKit.Text(card, "ThemeText", "Tap to try the next look", 19, FontWeight.Regular, UiPalette.SoftText, y + 34, 26, align: TextAlign.Left).Inset(40, 200);
+        var theme = UiKit.Button(card, "ThemeButton", "", y + 4, 170, 52, x: 104, style: ButtonStyle.Secondary);
+        UiKit.Rule(card, "Rule5", y + 84, 40);
         y += 104;
 
         var policy = UiKit.Button(card, OptionsPrivacyPolicyButtonName, "Privacy policy", y, 388, 56, style: ButtonStyle.Quiet);
@@ -381,6 +393,8 @@ public sealed class BootSceneBuilder
             hapticsRound = hapticsKnob,
             soundRound = soundKnob,
             highContrastRound = contrastKnob,
+            reducedMotionRound = motionKnob,
+            themeButton = theme,
             activatedColor = UiPalette.SwitchOn,
             deactivatedColor = UiPalette.SwitchOff,
             animSelf = root.AddComponent(new MenuAnimation { fade = fade, card = card.Transform }),
@@ -388,6 +402,8 @@ public sealed class BootSceneBuilder
         haptics?.AddListener(options.OnClickHaptic);
         sound.AddListener(options.OnClickSound);
         contrast.AddListener(options.OnClickHighContrast);
+        motion.AddListener(options.OnClickReducedMotion);
+        theme.AddListener(options.OnClickTheme);
         policy.AddListener(options.OnClickPrivacyPolicy);
         close.AddListener(options.CloseMenu);
     }

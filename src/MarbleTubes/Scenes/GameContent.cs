@@ -6,6 +6,7 @@ using MarbleTubes.Engine.Graphics;
 using MarbleTubes.Engine.Physics;
 using MarbleTubes.Game.Board;
 using MarbleTubes.Game.Board.Catalogue;
+using MarbleTubes.Game.Looks;
 using MarbleTubes.Game.Screens.Shared;
 using MarbleTubes.Game.Toolkit.Ui;
 
@@ -35,8 +36,8 @@ public sealed class GameContent
         _levelFiles = [.. modes.Rows.Select(r => r.Levels)];
         // Made on a worker while the window opens; the first level scene takes them.
         ThreadPool.QueueUserWorkItem(static state => SoundSynth.Prepare());
-        Background = new BackgroundSprite(Palette.BackgroundTop, Palette.BackgroundBottom);
-        BallSprites = Palette.Balls.Select((c, i) => (Sprite)new BallSprite($"Ball{i}", c, DrawnBallRadius, i)).ToArray();
+        Background = new BackgroundSprite();
+        BallSprites = Enumerable.Range(0, ThemeFile.BallCount).Select(i => (Sprite)new BallSprite($"Ball{i}", DrawnBallRadius, i)).ToArray();
         TubeBack = new TubeSprites.Back(BallRadius, TubeCapacity);
         TubeFront = new TubeSprites.Front(BallRadius, TubeCapacity);
         TubeGlow = new TubeSprites.Glow(BallRadius, TubeCapacity);
@@ -130,7 +131,7 @@ public sealed class GameContent
         var image = new GameObject(obj.Engine, "Image", obj.Transform);
         ball._renderer = image.AddComponent(new SpriteRenderer { SortingOrder = DrawLayer.Balls });
         ball._imageContainer = image.Transform;
-        ball._groupColors = Palette.Balls;
+        ball._groupColors = ThemeBook.BuiltIn.Balls;
         ball._groupSprites = BallSprites;
         ball._useSprites = true;
     }

@@ -4,6 +4,7 @@ using MarbleTubes.Engine.Graphics;
 using MarbleTubes.Engine.Time;
 using MarbleTubes.Engine.Ui;
 using MarbleTubes.Game.Forwards;
+using MarbleTubes.Game.Looks;
 using MarbleTubes.Game.Screens.Shared;
 using MarbleTubes.Game.Services.Configuration;
 using MarbleTubes.Game.Services.Save;
@@ -14,7 +15,7 @@ namespace MarbleTubes.Game.Services.Menus;
 /// <summary>
 /// The options menu: the haptics switch (kept in the save store), the game's one sound switch, the
 /// same value the menu's speaker button and the pause panel show, the high-contrast look (kept in the
-/// preference store); and the privacy policy.
+/// preference store, the <c>contrast</c> theme), the theme, reduced motion; and the privacy policy.
 /// </summary>
 public sealed class UI_Options : UI_Menu
 {
@@ -25,6 +26,10 @@ public sealed class UI_Options : UI_Menu
     public UiImage? hapticsRound;
     public UiImage? soundRound;
     public UiImage? highContrastRound;
+    public UiImage? reducedMotionRound;
+
+    /// <summary>The theme button, labelled with the name of the theme in use.</summary>
+    public UiButton? themeButton;
     public Color activatedColor = UiPalette.SwitchOn;
     public Color deactivatedColor = UiPalette.SwitchOff;
 
@@ -58,6 +63,42 @@ public sealed class UI_Options : UI_Menu
         SetX(hapticsRound, haptics ? KnobOn : KnobOff);
         SetX(soundRound, sound ? KnobOn : KnobOff);
         SetX(highContrastRound, contrast ? KnobOn : KnobOff);
+        var reduced = GamePrefs.ReducedMotion.Get();
+        if (reducedMotionRound is not null)
+        {
+            reducedMotionRound.Color = reduced ? activatedColor : deactivatedColor;
+        }
+
+        SetX(reducedMotionRound, reduced ? KnobOn : KnobOff);
+        ShowTheme();
+    }
+
+    public void OnClickReducedMotion()
+    {
+        GamePrefs.ReducedMotion.Set(!GamePrefs.ReducedMotion.Get());
+        if (reducedMotionRound is not null)
+        {
+            StartRoutine(SwitchRoutine(reducedMotionRound, !GamePrefs.ReducedMotion.Get()));
+        }
+    }
+
+    /// <summary>The next theme of the list, in use at once: the board behind the menu shows it.</summary>
+    public void OnClickTheme()
+    {
+        var book = ThemeBook.Of(Engine);
+        var themes = book.Themes;
+        var at = themes.ToList().FindIndex(t => t.Id == book.Current.Id);
+        book.Choose(themes[(at + 1) % themes.Count].Id);
+        ShowTheme();
+        RefreshInstant();
+    }
+
+    private void ShowTheme()
+    {
+        if (themeButton is not null)
+        {
+            themeButton.Label = ThemeBook.Of(Engine).Current.Name(GamePrefs.Language.Get());
+        }
     }
 
     public void OnClickHaptic()
