@@ -350,7 +350,27 @@ public sealed class BootSceneBuilder
         UiKit.Text(card, "ThemeText", "Tap to try the next look", 19, FontWeight.Regular, UiPalette.SoftText, y + 34, 26, align: TextAlign.Left).Inset(40, 200);
         var theme = UiKit.Button(card, "ThemeButton", "", y + 4, 170, 52, x: 104, style: ButtonStyle.Secondary);
         UiKit.Rule(card, "Rule5", y + 84, 40);
-        y += 104;
+        y += row;
+
+        // The settings of one line each: a title and its control.
+        const float line = 74;
+        UiKit.Text(card, "MusicTitle", "Music", 26, FontWeight.Bold, UiPalette.Text, y + 12, 32, align: TextAlign.Left).Inset(40, 200);
+        var (music, musicKnob) = UiKit.Switch(card, "MusicSwitch", y - 2, 116);
+        y += line;
+        var soundVolume = UiKit.Button(card, "SoundVolumeButton", "", y, 186, 52, x: -98, style: ButtonStyle.Secondary);
+        var musicVolume = UiKit.Button(card, "MusicVolumeButton", "", y, 186, 52, x: 98, style: ButtonStyle.Secondary);
+        UiKit.Rule(card, "Rule6", y + 64, 40);
+        y += line;
+        UiKit.Text(card, "TubeNumbersTitle", "Tube numbers", 26, FontWeight.Bold, UiPalette.Text, y + 12, 32, align: TextAlign.Left).Inset(40, 200);
+        var (numbers, numbersKnob) = UiKit.Switch(card, "TubeNumbersSwitch", y - 2, 116);
+        UiKit.Rule(card, "Rule7", y + 64, 40);
+        y += line;
+        UiKit.Text(card, "LanguageTitle", "Language", 26, FontWeight.Bold, UiPalette.Text, y + 12, 32, align: TextAlign.Left).Inset(40, 200);
+        var language = UiKit.Button(card, "LanguageButton", "", y + 2, 170, 52, x: 104, style: ButtonStyle.Secondary);
+        UiKit.Rule(card, "Rule8", y + 64, 40);
+        y += line + 6;
+        var reset = UiKit.Button(card, "ResetProgressButton", "", y, 388, 56, style: ButtonStyle.Quiet);
+        y += 68;
 
         var policy = UiKit.Button(card, OptionsPrivacyPolicyButtonName, "Privacy policy", y, 388, 56, style: ButtonStyle.Quiet);
         y += 68;
@@ -395,6 +415,12 @@ public sealed class BootSceneBuilder
             highContrastRound = contrastKnob,
             reducedMotionRound = motionKnob,
             themeButton = theme,
+            musicRound = musicKnob,
+            tubeNumbersRound = numbersKnob,
+            soundVolumeButton = soundVolume,
+            musicVolumeButton = musicVolume,
+            languageButton = language,
+            resetButton = reset,
             activatedColor = UiPalette.SwitchOn,
             deactivatedColor = UiPalette.SwitchOff,
             animSelf = root.AddComponent(new MenuAnimation { fade = fade, card = card.Transform }),
@@ -404,6 +430,12 @@ public sealed class BootSceneBuilder
         contrast.AddListener(options.OnClickHighContrast);
         motion.AddListener(options.OnClickReducedMotion);
         theme.AddListener(options.OnClickTheme);
+        music.AddListener(options.OnClickMusic);
+        numbers.AddListener(options.OnClickTubeNumbers);
+        soundVolume.AddListener(options.OnClickSoundVolume);
+        musicVolume.AddListener(options.OnClickMusicVolume);
+        language.AddListener(options.OnClickLanguage);
+        reset.AddListener(options.OnClickReset);
         policy.AddListener(options.OnClickPrivacyPolicy);
         close.AddListener(options.CloseMenu);
     }

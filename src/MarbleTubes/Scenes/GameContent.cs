@@ -8,6 +8,7 @@ using MarbleTubes.Game.Board;
 using MarbleTubes.Game.Board.Catalogue;
 using MarbleTubes.Game.Looks;
 using MarbleTubes.Game.Screens.Shared;
+using MarbleTubes.Game.Services;
 using MarbleTubes.Game.Toolkit.Ui;
 
 namespace MarbleTubes.Scenes;
@@ -91,6 +92,7 @@ public sealed class GameContent
         engine.CreateObject("AudioManager").AddComponent<AudioManager>();
         engine.CreateObject("ToastMessage").AddComponent<ToastMessage>();
         engine.CreateObject("ScreenShotManager").AddComponent<ScreenShotManager>();
+        engine.CreateObject("MusicPlayer").AddComponent(new MusicPlayer { _clip = SoundSynth.Music });
     }
 
     private void BuildHolder(GameObject obj)

@@ -17,17 +17,17 @@ public static class LooksScreensBuilder
     public const string StatsPanelName = "StatsPanel";
     public const string ThemesPanelName = "ThemesPanel";
 
-    /// <summary>The two round buttons beside the symbols button in the title's top corner.</summary>
+    /// <summary>The two round buttons beside the options button in the title's top corner, clear of the name and the logo in either shape.</summary>
     public static void TitleButtons(GameObject root, StatsPanel stats, ThemesPanel themes)
     {
-        UiKit.IconButton(root, "ThemesButton", PaintThemesIcon, 76, new Vector2(150, 56), () => Open(themes), UiPalette.Quiet, UiPalette.Quiet).At(0, 0);
-        UiKit.IconButton(root, "StatsButton", PaintStatsIcon, 76, new Vector2(244, 56), () => Open(stats), UiPalette.Quiet, UiPalette.Quiet).At(0, 0);
+        UiKit.IconButton(root, "ThemesButton", PaintThemesIcon, 76, new Vector2(-338, 56), () => Open(themes), UiPalette.Quiet, UiPalette.Quiet).At(1, 0);
+        UiKit.IconButton(root, "StatsButton", PaintStatsIcon, 76, new Vector2(-244, 56), () => Open(stats), UiPalette.Quiet, UiPalette.Quiet).At(1, 0);
     }
 
     /// <summary>Three marbles in a triangle: the looks to choose from.</summary>
     private static void PaintThemesIcon(ICanvas c, Rect r, Color ink)
     {
-        var k = r.Height / 76;
+        var k = r.Height / 50;
         var centre = r.Center;
         var ball = 9 * k;
         c.FillCircle(centre + new Vector2(-10 * k, 7 * k), ball, ink);
@@ -38,7 +38,7 @@ public static class LooksScreensBuilder
     /// <summary>Three bars of a chart: the figures of play.</summary>
     private static void PaintStatsIcon(ICanvas c, Rect r, Color ink)
     {
-        var k = r.Height / 76;
+        var k = r.Height / 50;
         var baseY = r.Center.Y + (16 * k);
         float[] heights = [14, 30, 22];
         for (var i = 0; i < heights.Length; i++)
