@@ -24,11 +24,20 @@ public sealed class MotionAndStatisticsTests
         game.Frames(1);
         seen.UnionWith(Effects(game.Dump()));
         game.TapTube(0);
+        var widths = new HashSet<double>();
         for (var i = 0; i < 240; i++)
         {
             game.Frames(1);
-            seen.UnionWith(Effects(game.Dump()));
+            var dump = game.Dump();
+            seen.UnionWith(Effects(dump));
+            if (dump["panels"]!.AsArray().Single(p => (string?)p!["name"] == "LevelCompletePanel") is { } shown && (bool)shown["showing"]! && shown["rect"] is JsonArray rect)
+            {
+                widths.Add(Math.Round((double)rect[2]!));
+            }
         }
+
+        // The card grows into place, or under reduced motion only fades in at its full size.
+        Assert.True(reduced ? widths.Count == 1 : widths.Count > 3, $"card widths while it showed: {string.Join(", ", widths)}");
 
         var panel = game.Dump()["panels"]!.AsArray().Single(p => (string?)p!["name"] == "LevelCompletePanel");
         Assert.True((bool)panel!["showing"]!, "the complete panel is up");
