@@ -44,8 +44,9 @@ public sealed class Statistics
 
     public int CurrentStreak => _prefs.GetInt(GamePrefs.DailyStreak.Name, 0);
 
+    // Held at the largest number rather than wrapping or throwing: a win must always be counted.
     private void Add(string mode, string figure, int amount) =>
-        _prefs.SetInt(GamePrefs.Stat(mode, figure).Name, checked(Get(mode, figure) + amount));
+        _prefs.SetInt(GamePrefs.Stat(mode, figure).Name, (int)Math.Clamp((long)Get(mode, figure) + Math.Max(0, amount), 0, int.MaxValue));
 
     private void Count(LevelWin win)
     {
@@ -60,7 +61,7 @@ public sealed class Statistics
         Add(mode, "Hints", win.Hints);
         Add(mode, "Undos", win.Undos);
         Add(mode, "ExtraTubes", win.ExtraTube ? 1 : 0);
-        Add(mode, "Seconds", (int)MathF.Round(Math.Max(0f, win.Seconds)));
+        Add(mode, "Seconds", float.IsFinite(win.Seconds) ? (int)Math.Clamp(MathF.Round(win.Seconds), 0f, 1e9f) : 0);
 
         // The best stars of every level of the mode, as the recorder has just left them.
         var prefix = win.Daily is null ? string.Create(CultureInfo.InvariantCulture, $"{mode}_Level_") : "Daily_";

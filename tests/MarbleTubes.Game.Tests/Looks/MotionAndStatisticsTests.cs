@@ -85,6 +85,19 @@ public sealed class MotionAndStatisticsTests
     }
 
     [Fact]
+    public void Figures_past_the_largest_number_or_an_unmeasured_time_never_break_the_win_they_count()
+    {
+        using var game = new TestGame(easy: TestGame.LevelFile(OneMove), args: ["--start-scene", "MainMenu"]);
+        game.Frames(2);
+        var recorder = MarbleTubes.Game.Progress.ProgressRecorder.Of(game.Engine);
+        var win = new MarbleTubes.Game.Progress.LevelWin(new MarbleTubes.Game.Board.Catalogue.GameMode("Easy"), null, 1, int.MaxValue, 1, 1, true, 0, 0, float.NaN, false);
+        recorder.Record(win);
+        recorder.Record(win with { Seconds = float.PositiveInfinity });
+        var easy = game.Dump()["stats"]!["Easy"]!;
+        Assert.Equal((int.MaxValue, 0, 2, 1, 0), ((int)easy["moves"]!, (int)easy["seconds"]!, (int)easy["extraTubes"]!, (int)easy["solved"]!, (int)easy["atPar"]!));
+    }
+
+    [Fact]
     public void The_statistics_screen_opens_from_the_title_and_shows_the_figures_kept()
     {
         using var game = new TestGame(args: ["--start-scene", "MainMenu", "--pref", "Stats_Easy_Solved=3", "--pref", "Stats_Easy_AtPar=2", "--pref", "Stats_Easy_Moves=1234", "--pref", "Stats_Daily_Seconds=3725", "--pref", "Stats_Daily_BestStreak=4"]);
