@@ -47,8 +47,76 @@ internal sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         RL.PlaySound(sound);
     }
 
+    private AudioClip? _loopClip;
+    private Sound _loop;
+    private bool _loopLoaded;
+    private float _loopVolume = -1;
+
+    public void Loop(AudioClip? clip, float volume)
+    {
+        if (!IsAvailable)
+        {
+            return;
+        }
+
+        if (!ReferenceEquals(clip, _loopClip))
+        {
+            StopLoop();
+            _loopClip = clip;
+            if (clip is null || clip.Samples.Length == 0)
+            {
+                return;
+            }
+
+            // A sound of its own, never one of the one-shot voices, so a pop never cuts the music.
+            var voices = Load(clip);
+            _loopLoaded = voices.Sounds.Length > 0;
+            if (!_loopLoaded)
+            {
+                return;
+            }
+
+            _loop = voices.Sounds[0];
+            for (var i = 1; i < voices.Sounds.Length; i++)
+            {
+                RL.UnloadSoundAlias(voices.Sounds[i]);
+            }
+        }
+
+        if (!_loopLoaded)
+        {
+            return;
+        }
+
+        if (volume != _loopVolume)
+        {
+            _loopVolume = volume;
+            RL.SetSoundVolume(_loop, volume);
+        }
+
+        // The clip fades in and out at its ends, so starting it again a frame late is not heard.
+        if (!RL.IsSoundPlaying(_loop))
+        {
+            RL.PlaySound(_loop);
+        }
+    }
+
+    private void StopLoop()
+    {
+        if (_loopLoaded)
+        {
+            RL.StopSound(_loop);
+            RL.UnloadSound(_loop);
+        }
+
+        _loopLoaded = false;
+        _loopClip = null;
+        _loopVolume = -1;
+    }
+
     public void Dispose()
     {
+        StopLoop();
         foreach (var voices in _voices.Values)
         {
             // Aliases borrow the source's samples, so they go first.

@@ -8,6 +8,8 @@ using MarbleTubes.Engine.Storage;
 using MarbleTubes.Game.Board.Catalogue;
 using MarbleTubes.Game.Flow;
 using MarbleTubes.Game.Forwards;
+using MarbleTubes.Game.Looks;
+using MarbleTubes.Game.Progress;
 using MarbleTubes.Game.Screens.Shared;
 using MarbleTubes.Game.Services.Ads;
 using MarbleTubes.Game.Services.Save;
@@ -118,6 +120,10 @@ public static class GameApp
         }
 
         GameText.Use(engine, ChooseText(options, engine));
+
+        // The themes are read, and the statistics listen to wins, from the start: a broken theme file is named in the log at once.
+        ThemeBook.Of(engine);
+        Statistics.Of(engine);
 
         // Until a menu hands over a level, the game opens on the chosen one or the next open level of the first mode.
         var (mode, number) = options.Level ?? (modes.First, 0);

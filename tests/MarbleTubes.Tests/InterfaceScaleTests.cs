@@ -222,7 +222,7 @@ public sealed class InterfaceScaleTests
             using var game = new TestGame(easy: OneLevel, normal: OneLevel, hard: OneLevel, args: ["--size", size, "--start-scene", "MainMenu", .. prefs.SelectMany(p => new[] { "--pref", p })]);
             game.Frames(10);
             var play = LayoutChecks.Button(game.Dump(), "PlayButton");
-            return [.. LayoutChecks.Buttons(game.Dump()).Where(b => b.Rect.X < play.Right && b.Rect.Right > play.X && b.Name is not ("OptionsButton" or "SoundButton" or "SymbolsButton" or "PlayCodeButton" or "MyPuzzlesButton")).OrderBy(b => b.Rect.Y)];
+            return [.. LayoutChecks.Buttons(game.Dump()).Where(b => b.Rect.X < play.Right && b.Rect.Right > play.X && b.Name is not ("OptionsButton" or "SoundButton" or "SymbolsButton" or "PlayCodeButton" or "MyPuzzlesButton" or "ThemesButton" or "StatsButton")).OrderBy(b => b.Rect.Y)];
         }
 
         var (w, h) = Parse(size);

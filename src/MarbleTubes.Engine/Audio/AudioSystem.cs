@@ -34,4 +34,18 @@ public sealed class AudioSystem
 
         Output.PlayOneShot(clip, Math.Clamp(volume, 0f, 1f));
     }
+
+    /// <summary>The looping clip asked for now (null for none), and its volume: what a silent run would be playing.</summary>
+    public (AudioClip? Clip, float Volume) Looping { get; private set; }
+
+    /// <summary>Keeps <paramref name="clip"/> looping at <paramref name="volume"/>, or stops the loop for null; asked every frame.</summary>
+    public void Loop(AudioClip? clip, float volume)
+    {
+        volume = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 0f;
+        Looping = (clip, clip is null ? 0f : volume);
+        if (Output.IsAvailable)
+        {
+            Output.Loop(clip, volume);
+        }
+    }
 }

@@ -7,6 +7,14 @@ public interface IAudioOutput
 
     /// <summary>Plays a clip once; overlapping plays of one clip are allowed. Volume 0 to 1.</summary>
     void PlayOneShot(AudioClip clip, float volume);
+
+    /// <summary>
+    /// Keeps one clip playing over and over at the volume (0 to 1), started again from its beginning
+    /// once it ends; null stops it. Asked every frame: the same clip only takes the new volume.
+    /// </summary>
+    void Loop(AudioClip? clip, float volume)
+    {
+    }
 }
 
 /// <summary>The output of a machine without sound.</summary>

@@ -3,6 +3,7 @@ using System.Numerics;
 using MarbleTubes.Engine.Core;
 using MarbleTubes.Engine.Graphics;
 using MarbleTubes.Engine.Time;
+using MarbleTubes.Game.Looks;
 using MarbleTubes.Game.Toolkit;
 
 namespace MarbleTubes.Game.Board;
@@ -97,9 +98,11 @@ public sealed class Ball : Component
     /// The refusal wobble on the ball's image; travel goes on moving the ball meanwhile. A new wobble
     /// replaces a running one and starts from upright, so wobbles never stack into a lasting tilt.
     /// </summary>
+    public bool IsWobbling => _wobble.IsRunning;
+
     public void ShakeNoAnimation()
     {
-        if (_imageContainer is null)
+        if (_imageContainer is null || Motion.Reduced)
         {
             return;
         }

@@ -4,6 +4,7 @@ using MarbleTubes.Engine.Core;
 using MarbleTubes.Engine.Graphics;
 using MarbleTubes.Engine.Time;
 using MarbleTubes.Game.Forwards;
+using MarbleTubes.Game.Looks;
 using MarbleTubes.Game.Screens.Shared;
 
 namespace MarbleTubes.Game.Board;
@@ -201,11 +202,14 @@ public sealed class Holder : Component, IInitializable<IEnumerable<Ball>>
 
     public void PlayClipIfCan(AudioClip? clip, float volume) => AudioManager.PlayClipIfCan(clip, volume);
 
+    /// <summary>The tube is shaking now.</summary>
+    public bool IsShaking => _shake.IsRunning;
+
     /// <summary>Shakes the tube sideways, the sign of a refused drop.</summary>
     public void Shake()
     {
         // A second shake would take the shaken position as its rest and leave the tube off its place.
-        if (_shake.IsRunning)
+        if (_shake.IsRunning || Motion.Reduced)
         {
             return;
         }

@@ -1,14 +1,18 @@
 using MarbleTubes.Engine.Graphics;
-using MarbleTubes.Game.Screens.Shared;
+using MarbleTubes.Game.Forwards;
+using MarbleTubes.Game.Looks;
 
 namespace MarbleTubes.Art;
 
-/// <summary>A soft vertical gradient with a faint glow, drawn over a unit square the owner scales to the view.</summary>
-public sealed class BackgroundSprite(Color top, Color bottom) : Sprite("Background")
+/// <summary>
+/// A soft vertical gradient drawn over a unit square the owner scales to the view, in the colours of
+/// the theme in use (read as drawn, so a new theme shows at once).
+/// </summary>
+public sealed class BackgroundSprite() : Sprite("Background")
 {
     public override void Draw(ICanvas canvas, Color tint)
     {
-        var (t, b) = HighContrast.Enabled ? (Palette.HighContrastTop, Palette.HighContrastBottom) : (top, bottom);
-        canvas.FillRectGradient(new Rect(-0.5f, -0.5f, 1f, 1f), t * tint, b * tint);
+        var theme = ThemeBook.InUse;
+        canvas.FillRectGradient(new Rect(-0.5f, -0.5f, 1f, 1f), theme.Top * tint, theme.Bottom * tint);
     }
 }

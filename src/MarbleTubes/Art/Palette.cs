@@ -1,33 +1,30 @@
 using MarbleTubes.Engine.Graphics;
-using MarbleTubes.Game.Screens.Shared;
+using MarbleTubes.Game.Forwards;
+using MarbleTubes.Game.Looks;
 using MarbleTubes.Game.Toolkit.Ui;
-using MarbleTubes.Levels.Colours;
 
 namespace MarbleTubes.Art;
 
 /// <summary>
 /// The look of the game in one place. The sixteen ball colours (ids 0 to 15, as the level files use
-/// them, from <see cref="BallColours"/>) stay at least 20 apart in CIEDE2000 for normal vision and 10
-/// apart for players without red or green cones, and at least 20 from both ends of the background, so
-/// no two marbles of a Hard board can be mistaken for each other; smaller boards take the colours
-/// furthest apart. <see cref="ColourScience"/> has the measure.
+/// them) and the background come from the theme in use (<see cref="ThemeBook"/>): every shipped
+/// theme keeps its marbles at least 20 apart in CIEDE2000 for normal vision and 10 apart for players
+/// without red or green cones, more among the first colours of the order boards take, and at least
+/// 20 from both ends of its background (<see cref="ThemeFigures"/>).
 /// </summary>
 public static class Palette
 {
-    /// <summary>Ball colours by id; the list and the order boards take them in live with the level rules.</summary>
-    public static readonly Color[] Balls = BallColours.Hex.Select(Color.FromHex).ToArray();
+    /// <summary>Ball colours by id in the theme in use; read as drawn, so a new theme shows at once.</summary>
+    public static Color[] Balls => ThemeBook.InUse.Balls;
 
-    public static readonly Color BackgroundTop = UiPalette.ScreenTop;
-    public static readonly Color BackgroundBottom = UiPalette.ScreenBottom;
-
-    /// <summary>The high-contrast background: nearly black, so every marble stands out from it.</summary>
-    public static readonly Color HighContrastTop = Color.FromHex("#101228");
-    public static readonly Color HighContrastBottom = Color.FromHex("#06070F");
+    public static Color BackgroundTop => ThemeBook.InUse.Top;
+    public static Color BackgroundBottom => ThemeBook.InUse.Bottom;
 
     /// <summary>The background's gradient as drawn now, top first.</summary>
-    public static Color[] Background => HighContrast.Enabled ? [HighContrastTop, HighContrastBottom] : [BackgroundTop, BackgroundBottom];
-    /// <summary>The four marbles of the loading screen.</summary>
-    public static readonly Color[] LoadingMarbles = [Balls[0], Balls[3], Balls[2], Balls[1]];
+    public static Color[] Background => [BackgroundTop, BackgroundBottom];
+
+    /// <summary>The four marbles of the loading screen, in today's glass colours whatever the theme.</summary>
+    public static readonly Color[] LoadingMarbles = [.. new[] { 0, 3, 2, 1 }.Select(i => ThemeBook.BuiltIn.Balls[i])];
 
     public static readonly Color Letterbox = Color.FromHex("#101126");
     public static readonly Color Text = UiPalette.Text;

@@ -14,6 +14,7 @@ public static class SoundSynth
     private static readonly Lazy<AudioClip> PutClip = new(MakePut);
     private static readonly Lazy<AudioClip> ChimeClip = new(MakeChime);
     private static readonly Lazy<AudioClip> WinClip = new(MakeWin);
+    private static readonly Lazy<AudioClip> MusicClip = new(MakeMusic);
 
     /// <summary>A short rising-then-falling blip for lifting and lowering a ball.</summary>
     public static AudioClip Pop() => PopClip.Value;
@@ -27,13 +28,47 @@ public static class SoundSynth
     /// <summary>A bright rising arpeggio for a solved level.</summary>
     public static AudioClip Win() => WinClip.Value;
 
+    /// <summary>The calm loop behind play: four soft chords, sixteen seconds, faded at both ends so it joins itself unheard.</summary>
+    public static AudioClip Music() => MusicClip.Value;
+
     /// <summary>Makes every sound now (a few milliseconds of sines), so no caller waits for one later.</summary>
     public static void Prepare()
     {
-        foreach (var clip in (Lazy<AudioClip>[])[PopClip, PutClip, ChimeClip, WinClip])
+        foreach (var clip in (Lazy<AudioClip>[])[PopClip, PutClip, ChimeClip, WinClip, MusicClip])
         {
             GC.KeepAlive(clip.Value);
         }
+    }
+
+    private static AudioClip MakeMusic()
+    {
+        // C, A minor, F and G major, low and close: a pad of sines with a slow swell on each chord and
+        // a high note that rings over it, nothing that asks for attention.
+        float[][] chords =
+        [
+            [130.81f, 196.00f, 261.63f, 329.63f],
+            [110.00f, 164.81f, 220.00f, 261.63f],
+            [87.31f, 174.61f, 220.00f, 261.63f],
+            [98.00f, 146.83f, 196.00f, 246.94f],
+        ];
+        float[] bells = [523.25f, 440.00f, 349.23f, 392.00f];
+        const float chordSeconds = 4f;
+        var length = chordSeconds * chords.Length;
+        return Make("music", length, t =>
+        {
+            var index = (int)(t / chordSeconds) % chords.Length;
+            var local = t - (index * chordSeconds);
+            var swell = MathF.Sin(MathF.PI * local / chordSeconds);
+            var v = 0f;
+            foreach (var f in chords[index])
+            {
+                v += MathF.Sin(2 * MathF.PI * f * t) + (0.3f * MathF.Sin(2 * MathF.PI * f * 1.003f * t));
+            }
+
+            var bell = local > 0.5f ? MathF.Sin(2 * MathF.PI * bells[index] * local) * MathF.Exp(-1.6f * (local - 0.5f)) * Math.Min(1f, (local - 0.5f) * 40f) : 0f;
+            var ends = Math.Min(1f, Math.Min(t, length - t) / 0.5f);
+            return ends * ((0.07f * swell * v) + (0.08f * bell));
+        });
     }
 
     private static AudioClip MakePop() => Make("pop", 0.09f, t =>

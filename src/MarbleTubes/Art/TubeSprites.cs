@@ -1,5 +1,7 @@
 using System.Numerics;
 using MarbleTubes.Engine.Graphics;
+using MarbleTubes.Game.Forwards;
+using MarbleTubes.Game.Looks;
 
 namespace MarbleTubes.Art;
 
@@ -40,6 +42,14 @@ public static class TubeSprites
             // An open test tube: nearly square at the mouth, fully round at the bottom.
             const float mouth = 0.08f;
             var body = new Rect(-w / 2, -h, w, h + 0.08f);
+            if (ThemeBook.InUse.Tubes == TubeStyle.Plain)
+            {
+                // A plain tube: a dark well and one solid outline, no tint, shadow or lip.
+                canvas.FillRoundedRect(body, mouth, w / 2, Inside.WithAlpha(0.35f * tint.A));
+                canvas.StrokeRoundedRect(body, mouth, w / 2, 0.05f, Rim.WithAlpha(0.85f * tint.A));
+                return;
+            }
+
             canvas.FillRoundedRect(new Rect(body.X + 0.04f, body.Y + 0.1f, body.Width, body.Height), mouth, w / 2, Color.Black.WithAlpha(0.18f * tint.A));
             canvas.FillRoundedRect(body, mouth, w / 2, Glass.WithAlpha(0.13f * tint.A));
             canvas.FillRoundedRect(body.Inset(0.06f), mouth, (w / 2) - 0.06f, Inside.WithAlpha(0.22f * tint.A));
@@ -55,6 +65,11 @@ public static class TubeSprites
         {
             var w = Width(ballRadius);
             var h = Height(capacity, ballRadius);
+            if (ThemeBook.InUse.Tubes == TubeStyle.Plain)
+            {
+                return;
+            }
+
             var stripe = new Rect((-w / 2) + 0.1f, -h + 0.2f, 0.09f, h - 0.5f);
             canvas.FillRoundedRect(stripe, 0.045f, Color.White.WithAlpha(0.32f * tint.A));
             var dot = new Vector2((-w / 2) + 0.145f, -0.28f);

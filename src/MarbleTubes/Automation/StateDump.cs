@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using MarbleTubes.Art;
 using MarbleTubes.Engine.Core;
 using MarbleTubes.Engine.Graphics;
 using MarbleTubes.Engine.Physics;
@@ -8,6 +7,7 @@ using MarbleTubes.Engine.Ui;
 using MarbleTubes.Game.Board;
 using MarbleTubes.Game.Board.Catalogue;
 using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.Looks;
 using MarbleTubes.Game.Screens.Panels;
 using MarbleTubes.Game.Screens.Shared;
 using MarbleTubes.Game.Services;
@@ -59,6 +59,7 @@ public static class StateDump
             WriteDaily(w, engine);
             MakingDump.Write(w, engine);
             WriteLooks(w, engine);
+            LooksDump.Write(w, engine);
             ServicesDump.Write(w, engine);
             AdsDump.Write(w, engine);
             w.WriteEndObject();
@@ -305,18 +306,17 @@ public static class StateDump
         w.WriteNumberValue(engine.Screen.Width);
         w.WriteNumberValue(engine.Screen.Height);
         w.WriteEndArray();
+        var theme = ThemeBook.Of(engine).Current;
         w.WriteStartArray("palette");
-        foreach (var c in Palette.Balls)
+        foreach (var c in theme.Balls)
         {
             w.WriteStringValue(Hex(c));
         }
 
         w.WriteEndArray();
         w.WriteStartArray("background");
-        foreach (var c in Palette.Background)
-        {
-            w.WriteStringValue(Hex(c));
-        }
+        w.WriteStringValue(Hex(theme.Top));
+        w.WriteStringValue(Hex(theme.Bottom));
         w.WriteEndArray();
         if (LevelManager.Instance is { GameObject.IsDestroyed: false } lm && engine.MainCamera is { } cam && lm.Holders.Count > 0)
         {

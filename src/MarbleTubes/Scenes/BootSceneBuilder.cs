@@ -339,7 +339,39 @@ public sealed class BootSceneBuilder
         UiKit.Text(card, "HighContrastText", GameText.Of(card.Engine).Get("options.highContrastText"), 19, FontWeight.Regular, UiPalette.SoftText, y + 34, 26, align: TextAlign.Left).Inset(40, 200);
         var (contrast, contrastKnob) = UiKit.Switch(card, "HighContrastSwitch", y - 2, 116);
         UiKit.Rule(card, "Rule3", y + 84, 40);
-        y += 104;
+        y += row;
+
+        UiKit.Text(card, "ReducedMotionTitle", "Reduced motion", 26, FontWeight.Bold, UiPalette.Text, y, 32, align: TextAlign.Left).Inset(40, 200);
+        UiKit.Text(card, "ReducedMotionText", "No confetti, shakes or swings", 19, FontWeight.Regular, UiPalette.SoftText, y + 34, 26, align: TextAlign.Left).Inset(40, 200);
+        var (motion, motionKnob) = UiKit.Switch(card, "ReducedMotionSwitch", y - 2, 116);
+        UiKit.Rule(card, "Rule4", y + 84, 40);
+        y += row;
+
+        UiKit.Text(card, "ThemeTitle", "Theme", 26, FontWeight.Bold, UiPalette.Text, y, 32, align: TextAlign.Left).Inset(40, 200);
+        UiKit.Text(card, "ThemeText", "Tap to try the next look", 19, FontWeight.Regular, UiPalette.SoftText, y + 34, 26, align: TextAlign.Left).Inset(40, 200);
+        var theme = UiKit.Button(card, "ThemeButton", "", y + 4, 170, 52, x: 104, style: ButtonStyle.Secondary);
+        UiKit.Rule(card, "Rule5", y + 84, 40);
+        y += row;
+
+        // The settings of one line each: a title and its control.
+        const float line = 74;
+        UiKit.Text(card, "MusicTitle", "Music", 26, FontWeight.Bold, UiPalette.Text, y + 12, 32, align: TextAlign.Left).Inset(40, 200);
+        var (music, musicKnob) = UiKit.Switch(card, "MusicSwitch", y - 2, 116);
+        y += line;
+        var soundVolume = UiKit.Button(card, "SoundVolumeButton", "", y, 186, 52, x: -98, style: ButtonStyle.Secondary);
+        var musicVolume = UiKit.Button(card, "MusicVolumeButton", "", y, 186, 52, x: 98, style: ButtonStyle.Secondary);
+        UiKit.Rule(card, "Rule6", y + 64, 40);
+        y += line;
+        UiKit.Text(card, "TubeNumbersTitle", "Tube numbers", 26, FontWeight.Bold, UiPalette.Text, y + 12, 32, align: TextAlign.Left).Inset(40, 200);
+        var (numbers, numbersKnob) = UiKit.Switch(card, "TubeNumbersSwitch", y - 2, 116);
+        UiKit.Rule(card, "Rule7", y + 64, 40);
+        y += line;
+        UiKit.Text(card, "LanguageTitle", "Language", 26, FontWeight.Bold, UiPalette.Text, y + 12, 32, align: TextAlign.Left).Inset(40, 200);
+        var language = UiKit.Button(card, "LanguageButton", "", y + 2, 170, 52, x: 104, style: ButtonStyle.Secondary);
+        UiKit.Rule(card, "Rule8", y + 64, 40);
+        y += line + 6;
+        var reset = UiKit.Button(card, "ResetProgressButton", "", y, 388, 56, style: ButtonStyle.Quiet);
+        y += 68;
 
         var policy = UiKit.Button(card, OptionsPrivacyPolicyButtonName, GameText.Of(card.Engine).Get("options.privacyPolicy"), y, 388, 56, style: ButtonStyle.Quiet);
         y += 68;
@@ -382,6 +414,14 @@ public sealed class BootSceneBuilder
             hapticsRound = hapticsKnob,
             soundRound = soundKnob,
             highContrastRound = contrastKnob,
+            reducedMotionRound = motionKnob,
+            themeButton = theme,
+            musicRound = musicKnob,
+            tubeNumbersRound = numbersKnob,
+            soundVolumeButton = soundVolume,
+            musicVolumeButton = musicVolume,
+            languageButton = language,
+            resetButton = reset,
             activatedColor = UiPalette.SwitchOn,
             deactivatedColor = UiPalette.SwitchOff,
             animSelf = root.AddComponent(new MenuAnimation { fade = fade, card = card.Transform }),
@@ -389,6 +429,14 @@ public sealed class BootSceneBuilder
         haptics?.AddListener(options.OnClickHaptic);
         sound.AddListener(options.OnClickSound);
         contrast.AddListener(options.OnClickHighContrast);
+        motion.AddListener(options.OnClickReducedMotion);
+        theme.AddListener(options.OnClickTheme);
+        music.AddListener(options.OnClickMusic);
+        numbers.AddListener(options.OnClickTubeNumbers);
+        soundVolume.AddListener(options.OnClickSoundVolume);
+        musicVolume.AddListener(options.OnClickMusicVolume);
+        language.AddListener(options.OnClickLanguage);
+        reset.AddListener(options.OnClickReset);
         policy.AddListener(options.OnClickPrivacyPolicy);
         close.AddListener(options.CloseMenu);
     }

@@ -6,7 +6,9 @@ using MarbleTubes.Engine.Graphics;
 using MarbleTubes.Engine.Physics;
 using MarbleTubes.Game.Board;
 using MarbleTubes.Game.Board.Catalogue;
+using MarbleTubes.Game.Looks;
 using MarbleTubes.Game.Screens.Shared;
+using MarbleTubes.Game.Services;
 using MarbleTubes.Game.Toolkit.Ui;
 
 namespace MarbleTubes.Scenes;
@@ -35,8 +37,8 @@ public sealed class GameContent
         _levelFiles = [.. modes.Rows.Select(r => r.Levels)];
         // Made on a worker while the window opens; the first level scene takes them.
         ThreadPool.QueueUserWorkItem(static state => SoundSynth.Prepare());
-        Background = new BackgroundSprite(Palette.BackgroundTop, Palette.BackgroundBottom);
-        BallSprites = Palette.Balls.Select((c, i) => (Sprite)new BallSprite($"Ball{i}", c, DrawnBallRadius, i)).ToArray();
+        Background = new BackgroundSprite();
+        BallSprites = Enumerable.Range(0, ThemeFile.BallCount).Select(i => (Sprite)new BallSprite($"Ball{i}", DrawnBallRadius, i)).ToArray();
         TubeBack = new TubeSprites.Back(BallRadius, TubeCapacity);
         TubeFront = new TubeSprites.Front(BallRadius, TubeCapacity);
         TubeGlow = new TubeSprites.Glow(BallRadius, TubeCapacity);
@@ -90,6 +92,7 @@ public sealed class GameContent
         engine.CreateObject("AudioManager").AddComponent<AudioManager>();
         engine.CreateObject("ToastMessage").AddComponent<ToastMessage>();
         engine.CreateObject("ScreenShotManager").AddComponent<ScreenShotManager>();
+        engine.CreateObject("MusicPlayer").AddComponent(new MusicPlayer { _clip = SoundSynth.Music });
     }
 
     private void BuildHolder(GameObject obj)
@@ -130,7 +133,7 @@ public sealed class GameContent
         var image = new GameObject(obj.Engine, "Image", obj.Transform);
         ball._renderer = image.AddComponent(new SpriteRenderer { SortingOrder = DrawLayer.Balls });
         ball._imageContainer = image.Transform;
-        ball._groupColors = Palette.Balls;
+        ball._groupColors = ThemeBook.BuiltIn.Balls;
         ball._groupSprites = BallSprites;
         ball._useSprites = true;
     }

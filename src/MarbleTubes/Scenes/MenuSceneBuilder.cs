@@ -113,6 +113,7 @@ public sealed class MenuSceneBuilder(GameContent content)
         sound.GameObject.AddComponent(new SoundButton { _soundEnableAndDisableSprites = [Icons.SoundOn, Icons.SoundOff] });
         var symbols = UiKit.IconButton(root, "SymbolsButton", Icons.Shapes, 76, new Vector2(56, 56), () => BallSymbols.Enabled = !BallSymbols.Enabled, UiPalette.Quiet, UiPalette.Quiet).At(0, 0);
         symbols.GameObject.AddComponent(new SymbolsButtonLook { _button = symbols });
+        LooksScreensBuilder.TitleButtons(root, LooksScreensBuilder.BuildStats(canvas), LooksScreensBuilder.BuildThemes(canvas));
         root.AddComponent(new MenuKeyboard { _menu = menu });
     }
 

@@ -53,6 +53,14 @@ public static class PanelFactory
         anim.AddState("Hide", ShowHideSeconds)
             .Animate(panel, AnimatedProperty.Alpha, AnimationEase.EaseIn, AnimationKeyframe.Of(0, 1f), AnimationKeyframe.Of(ShowHideSeconds, 0f))
             .Animate(card, AnimatedProperty.LocalScale, AnimationEase.EaseIn, AnimationKeyframe.Of(0, Vector3.One), AnimationKeyframe.Of(ShowHideSeconds, small));
+
+        // Under reduced motion the card only fades, at its full size.
+        anim.AddState("ShowFade", ShowHideSeconds)
+            .Animate(panel, AnimatedProperty.Alpha, AnimationEase.EaseOut, AnimationKeyframe.Of(0, 0f), AnimationKeyframe.Of(ShowHideSeconds, 1f))
+            .Animate(card, AnimatedProperty.LocalScale, AnimationEase.EaseOut, AnimationKeyframe.Of(0, Vector3.One), AnimationKeyframe.Of(ShowHideSeconds, Vector3.One));
+        anim.AddState("HideFade", ShowHideSeconds)
+            .Animate(panel, AnimatedProperty.Alpha, AnimationEase.EaseIn, AnimationKeyframe.Of(0, 1f), AnimationKeyframe.Of(ShowHideSeconds, 0f))
+            .Animate(card, AnimatedProperty.LocalScale, AnimationEase.EaseIn, AnimationKeyframe.Of(0, Vector3.One), AnimationKeyframe.Of(ShowHideSeconds, Vector3.One));
         return anim;
     }
 

@@ -28,7 +28,7 @@ public sealed class ProgressScreenTests
         var played = lastMode is "Easy" or "Normal" or "Hard" ? lastMode : "Easy";
         using var game = Title($"Last_Mode={lastMode}", $"{played}_Level_Complete={completed}");
         game.Frames(5);
-        var first = game.Dump()["buttons"]!.AsArray().Where(b => (string?)b!["name"] is not ("OptionsButton" or "SoundButton" or "SymbolsButton")).MinBy(b => (double)b!["rect"]![1]!)!;
+        var first = game.Dump()["buttons"]!.AsArray().Where(b => (string?)b!["name"] is not ("OptionsButton" or "SoundButton" or "SymbolsButton" or "ThemesButton" or "StatsButton")).MinBy(b => (double)b!["rect"]![1]!)!;
         Assert.Equal("ContinueLevelButton", (string?)first["name"]);
         Assert.Equal(label, game.Button("ContinueLevelButton").Label);
         game.TapButton("ContinueLevelButton");

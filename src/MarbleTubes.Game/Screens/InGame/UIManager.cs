@@ -6,6 +6,7 @@ using MarbleTubes.Game.Board;
 using MarbleTubes.Game.Board.Catalogue;
 using MarbleTubes.Game.Flow;
 using MarbleTubes.Game.Forwards;
+using MarbleTubes.Game.Looks;
 using MarbleTubes.Game.Screens.Shared;
 using MarbleTubes.Game.Services;
 using MarbleTubes.Game.Text;
@@ -108,7 +109,7 @@ public sealed class UIManager : Component
     private IEnumerator LevelCompletedEnumerator()
     {
         yield return BeforeEffect;
-        if (_winEffect is not null && Engine.MainCamera is { } cam)
+        if (_winEffect is not null && !Motion.Reduced && Engine.MainCamera is { } cam)
         {
             var centre = cam.ScreenToWorldPoint(new Vector2(Engine.Screen.Width * 0.5f, Engine.Screen.Height * 0.5f)).WithZ(0);
             Engine.Instantiate(_winEffect, centre, Quaternion.Identity);

@@ -3,6 +3,7 @@ using MarbleTubes.Engine.Animation;
 using MarbleTubes.Engine.Core;
 using MarbleTubes.Engine.Time;
 using MarbleTubes.Game.Flow;
+using MarbleTubes.Game.Looks;
 
 namespace MarbleTubes.Game.Screens.Panels;
 
@@ -20,6 +21,10 @@ public abstract class ShowHidable : Component
 
     public static readonly int SHOW_HASH = AnimationController.StringToHash("Show");
     public static readonly int HIDE_HASH = AnimationController.StringToHash("Hide");
+
+    /// <summary>The fade a panel shows and hides with, where it has one, while motion is reduced.</summary>
+    public static readonly int SHOW_FADE_HASH = AnimationController.StringToHash("ShowFade");
+    public static readonly int HIDE_FADE_HASH = AnimationController.StringToHash("HideFade");
 
     /// <summary>Set in the scene; without it (or without the state asked for) every show and hide is immediate.</summary>
     public AnimationController? anim;
@@ -131,10 +136,11 @@ public abstract class ShowHidable : Component
         }
 
         CurrentShowState = ShowState.ShowAnimation;
-        if (animate && CanAnimate(SHOW_HASH))
+        var show = Motion.Reduced && CanAnimate(SHOW_FADE_HASH) ? SHOW_FADE_HASH : SHOW_HASH;
+        if (animate && CanAnimate(show))
         {
-            anim!.Play(SHOW_HASH);
-            WaitToSettle(SHOW_HASH, completed);
+            anim!.Play(show);
+            WaitToSettle(show, completed);
             return;
         }
 
@@ -177,10 +183,11 @@ public abstract class ShowHidable : Component
         }
 
         CurrentShowState = ShowState.HideAnimation;
-        if (animate && CanAnimate(HIDE_HASH))
+        var hide = Motion.Reduced && CanAnimate(HIDE_FADE_HASH) ? HIDE_FADE_HASH : HIDE_HASH;
+        if (animate && CanAnimate(hide))
         {
-            anim!.Play(HIDE_HASH);
-            WaitToSettle(HIDE_HASH, completed);
+            anim!.Play(hide);
+            WaitToSettle(hide, completed);
             return;
         }
 
@@ -263,7 +270,7 @@ public abstract class ShowHidable : Component
             Stepping = true;
             try
             {
-                if (_stateHash == SHOW_HASH)
+                if (_stateHash == SHOW_HASH || _stateHash == SHOW_FADE_HASH)
                 {
                     panel.ShowSettled(completed);
                 }

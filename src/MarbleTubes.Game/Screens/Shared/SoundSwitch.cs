@@ -28,7 +28,7 @@ public sealed class SoundSwitch(GameSession session, AudioSystem audio)
         }
     }
 
-    /// <summary>Plays a clip once at the main camera if sound is on and a clip is given.</summary>
+    /// <summary>Plays a clip once at the main camera if sound is on and a clip is given, at the effects' volume.</summary>
     public void PlayClipIfCan(AudioClip? clip, float volume)
     {
         if (clip is null || !IsOn)
@@ -36,6 +36,8 @@ public sealed class SoundSwitch(GameSession session, AudioSystem audio)
             return;
         }
 
-        audio.PlayOneShot(clip, volume);
+        // The effects' own loudness (Options), a share of what each sound asks for.
+        var share = GamePrefs.SoundVolume.Get(session);
+        audio.PlayOneShot(clip, share >= 100 ? volume : volume * share / 100f);
     }
 }

@@ -63,6 +63,28 @@ public static class GamePrefs
     /// <summary>The language the player chose ("fr", "pt-BR"); empty follows the system.</summary>
     public static readonly PrefKey<string> Language = Pref("Language", "");
 
+    /// <summary>The look in use, a theme of <c>content/themes/</c> by id; empty for the default (or high contrast while that switch is on).</summary>
+    public static readonly PrefKey<string> Theme = Pref("Theme", "");
+
+    /// <summary>No confetti, shakes or wobbles, panels that fade in place of growing, balls that travel straight.</summary>
+    public static readonly PrefKey<bool> ReducedMotion = Pref("ReducedMotion", false);
+
+    /// <summary>The loudness of the sound effects, 0 to 100.</summary>
+    public static readonly PrefKey<int> SoundVolume = Pref("SoundVolume", 100);
+
+    /// <summary>The music loop on or off.</summary>
+    public static readonly PrefKey<bool> Music = Pref("Music", true);
+
+    /// <summary>The loudness of the music, 0 to 100.</summary>
+    public static readonly PrefKey<int> MusicVolume = Pref("MusicVolume", 60);
+
+    /// <summary>The longest run of daily puzzles solved on consecutive days.</summary>
+    public static readonly PrefKey<int> DailyBestStreak = Pref("Stats_Daily_BestStreak", 0);
+
+    /// <summary>One statistics figure of a mode (or <c>Daily</c>), e.g. <c>Stats_Easy_Moves</c>.</summary>
+    public static PrefKey<int> Stat(string mode, string figure) =>
+        Pref(string.Create(CultureInfo.InvariantCulture, $"Stats_{mode}_{figure}"), 0);
+
     // ---- the save string ----
 
     public static readonly PrefKey<bool> Haptics = Save("haptics", false);

@@ -52,6 +52,7 @@ public static partial class PrefRules
     public static readonly PrefRule Count = new(PrefKind.Number);
     public static readonly PrefRule Text = new(PrefKind.Text);
     public static readonly PrefRule Stars = new(PrefKind.Number, 0, 3);
+    public static readonly PrefRule Volume = new(PrefKind.Number, 0, 100);
 
     /// <summary>The catalogue brings progress within the mode's level count itself, with its own warning.</summary>
     public static readonly PrefRule Progress = new(PrefKind.Number, ClampOnLoad: false);
@@ -71,7 +72,13 @@ public static partial class PrefRules
         [GamePrefs.DailyLastSolved.Name] = new(PrefKind.Day),
         [GamePrefs.DailyStreak.Name] = new(PrefKind.Number, 0, DailyPuzzle.MaxStreak),
         [GamePrefs.LastMode.Name] = Text,
+        [GamePrefs.Theme.Name] = Text,
+        [GamePrefs.ReducedMotion.Name] = Switch,
+        [GamePrefs.SoundVolume.Name] = Volume,
+        [GamePrefs.Music.Name] = Switch,
+        [GamePrefs.MusicVolume.Name] = Volume,
         [GamePrefs.Language.Name] = Text,
+        [GamePrefs.DailyBestStreak.Name] = new(PrefKind.Number, 0, DailyPuzzle.MaxStreak),
         [ManagerSave.SaveKey] = new(PrefKind.SaveString),
     };
 
@@ -102,7 +109,7 @@ public static partial class PrefRules
             return Stars;
         }
 
-        return LevelStarsKey().IsMatch(key) ? Stars : ProgressKey().IsMatch(key) ? Progress : null;
+        return LevelStarsKey().IsMatch(key) ? Stars : ProgressKey().IsMatch(key) ? Progress : StatsKey().IsMatch(key) ? Count : null;
     }
 
     /// <summary>The rule of a save-string variable, or null for one the game does not declare.</summary>
@@ -228,4 +235,7 @@ public static partial class PrefRules
 
     [GeneratedRegex(@"^[A-Za-z][A-Za-z0-9]*_Level_Complete$", RegexOptions.CultureInvariant)]
     private static partial Regex ProgressKey();
+
+    [GeneratedRegex(@"^Stats_[A-Za-z][A-Za-z0-9]*_(Solved|AtPar|Stars|Wins|Moves|Hints|Undos|ExtraTubes|Seconds)$", RegexOptions.CultureInvariant)]
+    private static partial Regex StatsKey();
 }
