@@ -1,5 +1,6 @@
 using System.Numerics;
 using MarbleTubes.Engine.Graphics;
+using MarbleTubes.Game.Looks;
 
 namespace MarbleTubes.Art;
 
@@ -54,7 +55,8 @@ public static class AppIcon
 
         // The background: the screen's gradient on a rounded square.
         var square = RoundedBox(p, new Vector2(0.5f, 0.5f), new Vector2(0.47f, 0.47f), 0.2f, 0.2f);
-        Over(ref result, Mix(Palette.BackgroundTop, Palette.BackgroundBottom, p.Y), Cover(square, pixel));
+        // The icon is the game's own, whatever look a player chose: the default theme's background.
+        Over(ref result, Mix(ThemeBook.BuiltIn.Top, ThemeBook.BuiltIn.Bottom, p.Y), Cover(square, pixel));
 
         // The tube: open at the top, round at the foot, as on the board.
         var centre = new Vector2(0.5f, 0.52f);
