@@ -59,9 +59,9 @@ public sealed class MenuSceneBuilder(GameContent content)
         var exit = UiKit.Button(root, "ExitButton", GameText.Of(canvas.Engine).Get("title.exit"), new Vector2(220, 60), new Vector2(0, 410), menu.OnClickExit, UiPalette.Quiet, UiPalette.Quiet);
         UiButton[] makingRow =
         [
-            UiKit.Button(root, "PlayCodeButton", "Play a code", new Vector2(140, 56), new Vector2(-146, 334), making.OnClickPlayCode, UiPalette.Quiet, UiPalette.Quiet),
-            UiKit.Button(root, "MakePuzzleButton", "Make a puzzle", new Vector2(140, 56), new Vector2(0, 334), making.OnClickMakePuzzle, UiPalette.Quiet, UiPalette.Quiet),
-            UiKit.Button(root, "MyPuzzlesButton", "My puzzles", new Vector2(140, 56), new Vector2(146, 334), making.OnClickMyPuzzles, UiPalette.Quiet, UiPalette.Quiet),
+            UiKit.Button(root, "PlayCodeButton", GameText.Of(canvas.Engine).Get("title.playCode"), new Vector2(140, 56), new Vector2(-146, 334), making.OnClickPlayCode, UiPalette.Quiet, UiPalette.Quiet),
+            UiKit.Button(root, "MakePuzzleButton", GameText.Of(canvas.Engine).Get("title.makePuzzle"), new Vector2(140, 56), new Vector2(0, 334), making.OnClickMakePuzzle, UiPalette.Quiet, UiPalette.Quiet),
+            UiKit.Button(root, "MyPuzzlesButton", GameText.Of(canvas.Engine).Get("title.myPuzzles"), new Vector2(140, 56), new Vector2(146, 334), making.OnClickMyPuzzles, UiPalette.Quiet, UiPalette.Quiet),
         ];
         foreach (var b in makingRow)
         {
