@@ -1,11 +1,10 @@
-using MarbleTubes.Game.Services.Save;
 using MarbleTubes.Game.Text;
 using Level = MarbleTubes.Levels.Level;
 namespace MarbleTubes.Game.Board.Catalogue;
 
 /// <summary>
 /// Where the board in play comes from: a numbered level of a mode, or the day's puzzle. The screens
-/// ask it what differs between the two (titles, the stars key, whether skip applies, what follows a
+/// ask it what differs between the two (titles, whether skip applies, what follows a
 /// win) rather than asking which one is in play.
 /// </summary>
 public abstract class BoardSource
@@ -27,9 +26,6 @@ public abstract class BoardSource
 
     /// <summary>The title of the panel that celebrates the win.</summary>
     public abstract string CompleteTitle(GameText text, Level level);
-
-    /// <summary>Where the best stars of level <paramref name="no"/> are kept.</summary>
-    public abstract PrefKey<int> StarsKey(int no);
 
     /// <summary>Whether the first level's tip (how to move a ball) belongs on this board.</summary>
     public virtual bool ShowsFirstLevelTip(Level level) => false;

@@ -1,4 +1,3 @@
-using MarbleTubes.Game.Services.Save;
 using MarbleTubes.Game.Text;
 using Level = MarbleTubes.Levels.Level;
 
@@ -28,8 +27,6 @@ public sealed class CodeSource(string code) : BoardSource
     public override string BarTitle(GameText text, Level level) => text.Get("code.caption");
 
     public override string CompleteTitle(GameText text, Level level) => text.Get("code.completeTitle");
-
-    public override PrefKey<int> StarsKey(int no) => GamePrefs.CodeStars(code);
 
     public override LoadGameData? NextBoard(Level won, bool again) => again ? LoadGameData.ForCode(code, won) : null;
 }

@@ -1,4 +1,3 @@
-using MarbleTubes.Game.Services.Save;
 using MarbleTubes.Game.Text;
 using Level = MarbleTubes.Levels.Level;
 namespace MarbleTubes.Game.Board.Catalogue;
@@ -22,8 +21,6 @@ public sealed class DailySource(DateOnly day) : BoardSource
     public override string BarTitle(GameText text, Level level) => text.Format("daily.barTitle", ("date", text.DayMonth(day)));
 
     public override string CompleteTitle(GameText text, Level level) => text.Format("daily.completeTitle", ("date", text.DayMonth(day)));
-
-    public override PrefKey<int> StarsKey(int no) => GamePrefs.DailyStars(day);
 
     // The daily puzzle is one board: after it the player goes back to the title, where it was offered.
     public override LoadGameData? NextBoard(Level won, bool again) => again ? new LoadGameData(default, won) { Daily = day } : null;

@@ -1,4 +1,3 @@
-using MarbleTubes.Game.Services.Save;
 using MarbleTubes.Game.Text;
 using Level = MarbleTubes.Levels.Level;
 
@@ -18,8 +17,6 @@ public sealed class ModeSource(GameMode mode) : BoardSource
     public override string BarTitle(GameText text, Level level) => LevelTitle(text, level);
 
     public override string CompleteTitle(GameText text, Level level) => LevelTitle(text, level);
-
-    public override PrefKey<int> StarsKey(int no) => GamePrefs.Stars(mode, no);
 
     // A new player starts in the table's first mode, so its first level is where the tip is needed.
     public override bool ShowsFirstLevelTip(Level level) => level.No == 1 && mode == ResourceManager.Modes.First;

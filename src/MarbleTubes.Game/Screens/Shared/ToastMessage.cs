@@ -35,6 +35,9 @@ public sealed class ToastMessage : Singleton<ToastMessage>
     private readonly Queue<string> _waiting = new();
     private GameObject? _layer;
     private string? _showing;
+
+    // The lines of the toast on screen, split once when it comes up rather than in every frame it is drawn.
+    private string[] _lines = [];
     private float _shownFor;
     private bool _listening;
 
@@ -119,6 +122,7 @@ public sealed class ToastMessage : Singleton<ToastMessage>
         if (_waiting.Count > 0 && !ManagerAds.IsShowingFullScreen)
         {
             _showing = _waiting.Dequeue();
+            _lines = _showing.Split('\n');
             _shownFor = 0;
             Engine.Log.Info("toast: " + _showing);
         }
@@ -157,7 +161,7 @@ public sealed class ToastMessage : Singleton<ToastMessage>
 
     private void Paint(ICanvas c, Rect safe, float alpha, float k)
     {
-        if (_showing is not { } text)
+        if (_showing is null)
         {
             return;
         }
@@ -173,7 +177,7 @@ public sealed class ToastMessage : Singleton<ToastMessage>
         var inLevel = LevelManager.Instance is { GameObject.IsDestroyed: false };
         var column = inLevel && Engine.Screen.IsLandscape;
         var room = column ? LandscapeColumn * k : safe.Width;
-        var lines = text.Split('\n');
+        var lines = _lines;
         var widest = 0f;
         foreach (var line in lines)
         {
