@@ -9,6 +9,8 @@ using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Services.Menus;
 using MarbleTubes.Game.TestSupport;
 using MarbleTubes.Game.Text;
+using MarbleTubes.Levels;
+using MarbleTubes.Levels.Codes;
 using MarbleTubes.Scenes;
 using MarbleTubes.TestSupport;
 
@@ -211,6 +213,21 @@ public sealed partial class LanguageTests
     }
 
     [Fact]
+    public void Every_theme_is_named_in_every_shipped_language_and_the_font_is_given_its_letters()
+    {
+        using var log = new Log { ToConsole = false };
+        using var data = new TempFolder();
+        var book = Game.Looks.ThemeBook.Load(ShippedContent, new PreferenceStore(data.File("prefs.json"), log), log);
+        var glyphs = Game.Looks.ThemeBook.Glyphs(ShippedContent);
+        Assert.Contains("À", glyphs, StringComparison.Ordinal);
+        foreach (var theme in book.Themes)
+        {
+            Assert.Equal(Shipped.Order(StringComparer.Ordinal), theme.Names.Keys.Order(StringComparer.Ordinal));
+            Assert.All(theme.Names.Values.SelectMany(n => n.EnumerateRunes()).Where(r => r.Value > 126), r => Assert.Contains(r.ToString(), glyphs, StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
     public void The_English_words_the_code_still_names_are_the_English_table_s()
     {
         var english = StringTable.Load(ShippedContent, "en").Texts;
@@ -235,6 +252,7 @@ public sealed partial class LanguageTests
             ("rating.thanksTitle", Game.Platform.RatingCard.ThanksTitle),
             ("rating.thanksMessage", Game.Platform.RatingCard.ThanksMessage),
             ("level.tutorialTitle", Game.Screens.InGame.GamePlayPanel.TutorialTitle),
+            ("coach.lost", Game.Screens.InGame.GamePlayPanel.LostText),
         ];
         Assert.All(named, n => Assert.Equal(n.Text, english[n.Key]));
     }
@@ -295,16 +313,170 @@ public sealed partial class LanguageTests
             game.Level._noMovesPanel!.Hide(true, null);
             game.Frames(30);
 
-            // Easy:1 in its six moves, by the digit keys.
-            foreach (var key in new[] { Key.Digit1, Key.Digit4, Key.Digit2, Key.Digit4, Key.Digit3, Key.Digit1, Key.Digit3, Key.Digit4, Key.Digit3, Key.Digit4, Key.Digit3, Key.Digit2 })
+            // Easy:1 by the digit keys in its six moves and one wasted (a ball from one empty tube to
+            // the other), so the complete panel offers both looks back.
+            foreach (var key in new[] { Key.Digit1, Key.Digit5, Key.Digit5, Key.Digit4, Key.Digit2, Key.Digit4, Key.Digit3, Key.Digit1, Key.Digit3, Key.Digit4, Key.Digit3, Key.Digit4, Key.Digit3, Key.Digit2 })
             {
                 game.Press(key);
                 game.Frames(30);
             }
 
-            RunUntil(game, () => Has(game.Dump(), "ContinueButton"));
-            Fits(game, code, size, "level complete");
+            RunUntil(game, () => Has(game.Dump(), "ContinueButton") && Has(game.Dump(), "SeeWhereButton") && Has(game.Dump(), "WatchBestButton"));
+            Fits(game, code, size, "level complete with its looks back");
+            game.TapButton("SeeWhereButton");
+            game.Frames(30);
+            Fits(game, code, size, "the costly move");
+            game.TapButton("ReplayEndButton");
+            game.Frames(30);
+            game.TapButton("WatchBestButton");
+            game.Frames(30);
+            Fits(game, code, size, "the best watched");
+            game.TapButton("ReplayPauseButton");
+            game.Frames(30);
+            Fits(game, code, size, "the best paused");
         }
+
+        using (var game = new TestGame(args: ["--size", size, "--level", "Hard:1", "--lang", code]))
+        {
+            // Three moves known to lose Hard:1, two undos away from a board that can be won.
+            game.Frames(5);
+            foreach (var (from, to) in new[] { (0, 10), (4, 11), (1, 4) })
+            {
+                game.TapTube(from);
+                game.TapTube(to);
+            }
+
+            RunUntil(game, () => Has(game.Dump(), "UndoToWinnableButton"));
+            Fits(game, code, size, "the lost notice");
+        }
+
+        using (var game = new TestGame(args: ["--size", size, "--start-scene", "MainMenu", "--lang", code]))
+        {
+            game.Frames(30);
+            game.TapButton("ThemesButton");
+            game.Frames(30);
+            Fits(game, code, size, "themes");
+            game.TapButton("ThemesBackButton");
+            game.Frames(30);
+            game.TapButton("StatsButton");
+            game.Frames(30);
+            Fits(game, code, size, "statistics");
+            game.TapButton("StatsBackButton");
+            game.Frames(30);
+
+            game.TapButton("PlayCodeButton");
+            game.Frames(30);
+            foreach (var key in new[] { Key.M, Key.T, Key.Digit1, Key.A, Key.B, Key.Enter })
+            {
+                game.Press(key);
+            }
+
+            game.Frames(30);
+            Assert.NotEqual("", game.Engine.FindObjectOfType<Game.Screens.Making.PlayCodePanel>()!.Message);
+            Fits(game, code, size, "play a code, refused");
+            game.TapButton("PlayCodeCloseButton");
+            game.Frames(30);
+
+            game.TapButton("MakePuzzleButton");
+            game.Frames(30);
+            game.TapButton("EditorTube1");
+            game.TapButton("EditorTube1");
+            game.Frames(30);
+            Fits(game, code, size, "the editor");
+            game.TapButton("EditorCloseButton");
+            game.Frames(30);
+
+            var easy1 = LevelJson.Load(Path.Combine(AppContext.BaseDirectory, "content", "levels", "Easy.json"))[0];
+            Game.Screens.Making.PuzzleStore.Save(game.Engine, BoardCode.Encode(easy1.Board), 6, new DateOnly(2026, 12, 24), n => GameText.Of(game.Engine).Format("myPuzzles.name", ("number", n)));
+            game.TapButton("MyPuzzlesButton");
+            game.Frames(30);
+            Assert.True(Has(game.Dump(), "PuzzlePlayButton1"), "the saved puzzle is listed");
+            Fits(game, code, size, "my puzzles");
+        }
+    }
+
+    /// <summary>
+    /// Every reason the rules library gives for a code or a board it refuses (in English, for the
+    /// tools) is found among the texts of the screens that show it, and written in each language.
+    /// </summary>
+    [Fact]
+    public void Every_reason_a_code_or_a_board_is_refused_reads_in_every_language()
+    {
+        var valid = BoardCode.Encode(Board.Of([0, 0, 0, 0], []));
+        var typo = valid[..^1] + (valid[^1] == '0' ? '1' : '0');
+        string?[] reasons =
+        [
+            BoardCode.Read("").Problem,
+            BoardCode.Read("XX1-00000").Problem,
+            BoardCode.Read("MTU-00000").Problem,
+            BoardCode.Read("MT7-00000-00000-00000").Problem,
+            BoardCode.Read("MT1X00000-00000-00000").Problem,
+            BoardCode.Read("MT1-0000I-00000-00000").Problem,
+            BoardCode.Read("MT1-0000#-00000-00000").Problem,
+            BoardCode.Read("MT1-00--000").Problem,
+            BoardCode.Read("MT1-00").Problem,
+            BoardCode.Read(typo).Problem,
+            BoardCode.Read(Code((0, 6), (4, 3))).Problem, // no tubes
+            BoardCode.Read(Code((33, 6), (4, 3))).Problem, // too many for any board
+            BoardCode.Read(Code((2, 6), (0, 3))).Problem, // no room
+            BoardCode.Read(Code((1, 6), (4, 3), (5, 3))).Problem, // a tube over its capacity
+            BoardCode.Read(Code((32, 6), (4, 3), (4, 3))).Problem, // cut short
+            BoardCode.Read(Code((1, 6), (1, 3), (1, 3), (5, 4), (1, 1))).Problem, // runs on
+            BoardCode.Check(Board.Of([], [])),
+            BoardCode.Check(new Board([[0, 0, 0], [1]], 4)),
+            Game.Board.Catalogue.CodeBoards.WhyNotPlayable(new Board([.. Enumerable.Range(0, 17).Select(i => i < 15 ? new[] { i, i, i, i } : [])], 4)),
+            Game.Board.Catalogue.CodeBoards.WhyNotPlayable(new Board([[0, 0, 0], []], 3)),
+        ];
+        Assert.All(reasons, r => Assert.NotNull(r));
+        Assert.Equal(reasons.Length, reasons.Distinct().Count());
+        foreach (var code in Shipped)
+        {
+            var warnings = new List<string>();
+            using var log = new Log { ToConsole = false };
+            log.Logged += (level, message) =>
+            {
+                if (level == LogLevel.Warning)
+                {
+                    warnings.Add(message);
+                }
+            };
+            var text = GameText.Load(ShippedContent, code, log);
+            foreach (var reason in reasons)
+            {
+                var said = Game.Screens.Making.CodeProblems.Say(text, reason!);
+                if (code == "en")
+                {
+                    Assert.Equal(reason, said);
+                }
+                else
+                {
+                    Assert.NotEqual(reason, said);
+                    Assert.DoesNotMatch(PlaceholderPattern(), said);
+                }
+            }
+
+            Assert.Empty(warnings);
+        }
+
+        // The colours a reason names are the language's.
+        Assert.Contains("rouge (couleur 0) a 3 billes, vert (couleur 1) a 1 bille", Game.Screens.Making.CodeProblems.Say(GameText.Load(ShippedContent, "fr", null), reasons[17]!), StringComparison.Ordinal);
+    }
+
+    /// <summary>A version-1 code of the given fields (value, bits), with its check: what a hand-made code would be.</summary>
+    private static string Code(params (int Value, int Bits)[] fields)
+    {
+        var bits = fields.SelectMany(f => Enumerable.Range(0, f.Bits).Select(b => ((f.Value >> (f.Bits - 1 - b)) & 1) != 0)).ToList();
+        while (bits.Count < 13 * 5)
+        {
+            bits.Add(false);
+        }
+
+        var body = Enumerable.Range(0, (bits.Count + 4) / 5).Select(i => Enumerable.Range(0, 5).Aggregate(0, (v, b) => (v << 1) | (i * 5 + b < bits.Count && bits[(i * 5) + b] ? 1 : 0))).ToList();
+        var (high, low) = CodeCheck.Split(CodeCheck.Of([BoardCode.Version, .. body]));
+        body.Add(high);
+        body.Add(low);
+        var symbols = string.Concat(body.Select(v => CodeAlphabet.Symbols[v]));
+        return "MT1-" + string.Join("-", symbols.Chunk(5).Select(c => new string(c)));
     }
 
     private static void Fits(TestGame game, string code, string size, string what)

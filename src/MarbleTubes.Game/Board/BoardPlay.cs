@@ -73,7 +73,7 @@ internal sealed class BoardPlay
 
     /// <summary>
     /// Takes the level's board with the capacity of the tubes on screen, so a full tube is full for
-    /// the rules and for the eye alike. Null, or why the level cannot be played.
+    /// the rules and for the eye alike. Null, or the key of the text that says the level cannot be played.
     /// </summary>
     public string? TryTake(Level level)
     {
@@ -92,7 +92,7 @@ internal sealed class BoardPlay
         catch (ArgumentException e)
         {
             _log.Error($"level {level.No} does not fit tubes of {capacity}: {e.Message}");
-            return "This level cannot be played.\nPlease reinstall the game.";
+            return "level.notPlayable";
         }
     }
 

@@ -1,4 +1,5 @@
 using MarbleTubes.Game.Board.Catalogue;
+using MarbleTubes.Game.Text;
 using Level = MarbleTubes.Levels.Level;
 
 namespace MarbleTubes.Game.Board;
@@ -26,7 +27,7 @@ internal static class ChosenLevel
     }
 
     /// <summary>What the player is told instead of a board (a mode that did not load, a mode played to its end), or null to show it.</summary>
-    public static string? WhyNotShown(GameMode mode, Level level, DateOnly? daily, string? code = null)
+    public static string? WhyNotShown(GameText text, GameMode mode, Level level, DateOnly? daily, string? code = null)
     {
         if (daily is not null || code is not null)
         {
@@ -35,9 +36,9 @@ internal static class ChosenLevel
 
         if (!ResourceManager.HasMode(mode))
         {
-            return ResourceManager.UnavailableMessage(mode);
+            return ResourceManager.UnavailableMessage(text, mode);
         }
 
-        return level.Board.TubeCount == 0 ? $"Every {mode} level is solved!\nWell done." : null;
+        return level.Board.TubeCount == 0 ? text.Format("level.allSolved", ("mode", text.ModeName(mode))) : null;
     }
 }

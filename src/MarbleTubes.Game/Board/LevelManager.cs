@@ -165,7 +165,7 @@ public sealed class LevelManager : Component
         CurrentState = State.Playing;
         GameFlow.Of(Engine).Fire(FlowEvent.LevelOpened);
 
-        if (ChosenLevel.WhyNotShown(GameMode, Level, Daily, Code) is { } message)
+        if (ChosenLevel.WhyNotShown(GameText.Of(Engine), GameMode, Level, Daily, Code) is { } message)
         {
             ShowMessage(message);
             return;
@@ -216,7 +216,7 @@ public sealed class LevelManager : Component
 
         if (_play.TryTake(level) is { } refused)
         {
-            ShowMessage(refused);
+            ShowMessage(GameText.Of(Engine).Get(refused));
             CurrentState = State.None;
             return;
         }

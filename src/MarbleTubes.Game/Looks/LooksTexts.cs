@@ -1,21 +1,21 @@
 namespace MarbleTubes.Game.Looks;
 
-/// <summary>The words of the statistics and theme screens, in one place.</summary>
+/// <summary>The keys of the words of the statistics and theme screens in the language tables, in one place.</summary>
 public static class LooksTexts
 {
-    public const string StatsTitle = "Statistics";
-    public const string ThemesTitle = "Themes";
-    public const string Back = "Back";
-    public const string DailyColumn = "Daily";
-    public const string Solved = "Solved";
-    public const string Stars = "Stars";
-    public const string AtPar = "At par";
-    public const string Moves = "Moves";
-    public const string Hints = "Hints";
-    public const string Undos = "Undos";
-    public const string ExtraTubes = "Extra tubes";
-    public const string Time = "Time played";
-    public const string Streak = "Daily streak";
-    public const string BestStreak = "Best streak";
-    public const string InUse = "In use";
+    public const string StatsTitle = "stats.title";
+    public const string ThemesTitle = "themes.title";
+    public const string Back = "stats.back";
+    public const string ThemesBack = "themes.back";
+    public const string DailyColumn = "stats.daily";
+    public const string Solved = "stats.solved";
+    public const string Stars = "stats.stars";
+    public const string AtPar = "stats.atPar";
+    public const string Moves = "stats.moves";
+    public const string Hints = "stats.hints";
+    public const string Undos = "stats.undos";
+    public const string ExtraTubes = "stats.extraTubes";
+    public const string Time = "stats.time";
+    public const string Streak = "stats.streak";
+    public const string BestStreak = "stats.bestStreak";
 }

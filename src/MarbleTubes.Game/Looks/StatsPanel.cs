@@ -4,6 +4,7 @@ using MarbleTubes.Game.Board.Catalogue;
 using MarbleTubes.Game.Flow;
 using MarbleTubes.Game.Progress;
 using MarbleTubes.Game.Screens.Panels;
+using MarbleTubes.Game.Text;
 
 namespace MarbleTubes.Game.Looks;
 
@@ -13,7 +14,7 @@ namespace MarbleTubes.Game.Looks;
 /// </summary>
 public sealed class StatsPanel : ShowHidable
 {
-    /// <summary>The rows, top to bottom, with their labels.</summary>
+    /// <summary>The rows, top to bottom, by the keys of their labels.</summary>
     public static readonly string[] RowLabels =
     [
         LooksTexts.Solved, LooksTexts.Stars, LooksTexts.AtPar, LooksTexts.Moves, LooksTexts.Hints,
@@ -39,12 +40,20 @@ public sealed class StatsPanel : ShowHidable
         }
     }
 
-    /// <summary>The columns' names: the modes of the table, then the daily puzzle.</summary>
+    /// <summary>The columns by the statistics' names: the modes of the table, then the daily puzzle.</summary>
     public static IReadOnlyList<string> Columns(IEnumerable<GameMode> modes) => [.. modes.Select(m => m.Name), Statistics.DailyName];
+
+    /// <summary>A column's heading as shown: the mode's name, or the daily puzzle's.</summary>
+    public static string Heading(GameText text, string column)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return column == Statistics.DailyName ? text.Get(LooksTexts.DailyColumn) : text.ModeName(new GameMode(column));
+    }
 
     public void Fill()
     {
         var stats = Statistics.Of(Engine);
+        var text = GameText.Of(Engine);
         var columns = Columns(ResourceManager.ModesIn(Engine).Modes);
         for (var c = 0; c < columns.Count && c < _cells.GetLength(1); c++)
         {
@@ -53,16 +62,16 @@ public sealed class StatsPanel : ShowHidable
             var total = !daily && ResourceManager.HasMode(new GameMode(mode)) ? ResourceManager.GetLevels(new GameMode(mode)).Count() : (int?)null;
             string[] values =
             [
-                total is { } t ? Of(stats.Get(mode, "Solved"), t) : Num(stats.Get(mode, "Solved")),
-                total is { } s ? Of(stats.Get(mode, "Stars"), s * 3) : Num(stats.Get(mode, "Stars")),
-                Num(stats.Get(mode, "AtPar")),
-                Num(stats.Get(mode, "Moves")),
-                Num(stats.Get(mode, "Hints")),
-                Num(stats.Get(mode, "Undos")),
-                Num(stats.Get(mode, "ExtraTubes")),
-                Duration(stats.Get(mode, "Seconds")),
-                daily ? Num(stats.CurrentStreak) : "",
-                daily ? Num(stats.BestStreak) : "",
+                total is { } t ? Of(text, stats.Get(mode, "Solved"), t) : Num(text, stats.Get(mode, "Solved")),
+                total is { } s ? Of(text, stats.Get(mode, "Stars"), s * 3) : Num(text, stats.Get(mode, "Stars")),
+                Num(text, stats.Get(mode, "AtPar")),
+                Num(text, stats.Get(mode, "Moves")),
+                Num(text, stats.Get(mode, "Hints")),
+                Num(text, stats.Get(mode, "Undos")),
+                Num(text, stats.Get(mode, "ExtraTubes")),
+                Duration(text, stats.Get(mode, "Seconds")),
+                daily ? Num(text, stats.CurrentStreak) : "",
+                daily ? Num(text, stats.BestStreak) : "",
             ];
             for (var r = 0; r < values.Length && r < _cells.GetLength(0); r++)
             {
@@ -74,13 +83,16 @@ public sealed class StatsPanel : ShowHidable
         }
     }
 
-    private static string Num(int n) => n.ToString("N0", CultureInfo.InvariantCulture);
+    private static string Num(GameText text, int n) => text.Number(n, groupFour: true);
 
-    private static string Of(int n, int total) => string.Create(CultureInfo.InvariantCulture, $"{n:N0}/{total:N0}");
+    private static string Of(GameText text, int n, int total) => Num(text, n) + "/" + Num(text, total);
 
-    /// <summary>Seconds as "45s", "12m", "3h 05m".</summary>
-    public static string Duration(int seconds) =>
-        seconds < 60 ? string.Create(CultureInfo.InvariantCulture, $"{seconds}s")
-        : seconds < 3600 ? string.Create(CultureInfo.InvariantCulture, $"{seconds / 60}m")
-        : string.Create(CultureInfo.InvariantCulture, $"{seconds / 3600}h {seconds / 60 % 60:00}m");
+    /// <summary>Seconds as "45s", "12m", "3h 05m" (as the language writes them).</summary>
+    public static string Duration(GameText text, int seconds)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return seconds < 60 ? text.Format("format.seconds", ("seconds", seconds))
+            : seconds < 3600 ? text.Format("format.minutes", ("minutes", seconds / 60))
+            : text.Format("format.hours", ("hours", seconds / 3600), ("minutes", (seconds / 60 % 60).ToString("00", CultureInfo.InvariantCulture)));
+    }
 }

@@ -81,6 +81,36 @@ public sealed class ThemeBook
     // cost each call its closure, even once the book exists.
     private static ThemeBook Make(GameEngine engine) => engine.Services.GetOrAdd(() => Load(engine.Content, engine.Prefs, engine.Log));
 
+    /// <summary>
+    /// Every character past ASCII the theme files write (their names in each language), so the font
+    /// has a glyph for each. A file that cannot be read adds nothing; its theme is not offered either,
+    /// and <see cref="Load"/> says so.
+    /// </summary>
+    public static string Glyphs(ContentLibrary content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        var seen = new SortedSet<int>();
+        try
+        {
+            var folder = content.PathOf(Folder);
+            foreach (var path in Directory.Exists(folder) ? Directory.GetFiles(folder, "*.json") : [])
+            {
+                foreach (var rune in File.ReadAllText(path).EnumerateRunes())
+                {
+                    if (rune.Value > 126)
+                    {
+                        seen.Add(rune.Value);
+                    }
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+
+        return string.Concat(seen.Select(char.ConvertFromUtf32));
+    }
+
     /// <summary>Reads every <c>*.json</c> of the themes folder; the built-in glass look stands in when none can be used.</summary>
     public static ThemeBook Load(ContentLibrary content, PreferenceStore prefs, Log log)
     {

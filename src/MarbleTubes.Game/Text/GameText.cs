@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.RegularExpressions;
 using MarbleTubes.Engine.Core;
 using MarbleTubes.Engine.Diagnostics;
 using MarbleTubes.Engine.Storage;
@@ -13,7 +14,7 @@ namespace MarbleTubes.Game.Text;
 /// "{name}" placeholders are filled in. Numbers and dates are written from the table too, because the
 /// build carries no culture data.
 /// </summary>
-public sealed class GameText
+public sealed partial class GameText
 {
     public const string English = "en";
     public const string Folder = "strings";
@@ -22,6 +23,7 @@ public sealed class GameText
     private readonly StringTable _english;
     private readonly Log? _log;
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<(Regex Pattern, string Key)>> _patterns = new(StringComparer.Ordinal);
 
     public GameText(StringTable table, StringTable english, Log? log)
     {
@@ -77,12 +79,15 @@ public sealed class GameText
     /// <summary>The line under a mode's name on its button.</summary>
     public string ModeDetail(GameMode mode, string detail) => Optional("modes." + mode.Name + ".detail", detail);
 
-    /// <summary>A whole number with the language's thousands separator.</summary>
-    public string Number(long n)
+    /// <summary>
+    /// A whole number with the language's thousands separator; a four-digit one stays whole unless
+    /// <paramref name="groupFour"/> (a column of figures reads better grouped alike).
+    /// </summary>
+    public string Number(long n, bool groupFour = false)
     {
         var digits = Math.Abs(n).ToString(CultureInfo.InvariantCulture);
         var group = Get("format.thousands");
-        if (digits.Length <= 4 || group.Length == 0)
+        if (digits.Length <= (groupFour ? 3 : 4) || group.Length == 0)
         {
             return (n < 0 ? "-" : "") + digits;
         }
@@ -106,6 +111,69 @@ public sealed class GameText
         .Replace("{day}", day.Day.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
         .Replace("{month}", Get("format.months." + (day.Month - 1).ToString(CultureInfo.InvariantCulture)), StringComparison.Ordinal)
         .Replace("{year}", day.Year.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+
+    /// <summary>A day written short ("24 Dec 2026", "24. Dez. 2026"), the short month names from the table.</summary>
+    public string ShortDate(DateOnly day) => Get("format.shortDate")
+        .Replace("{day}", day.Day.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
+        .Replace("{month}", Get("format.shortMonths." + (day.Month - 1).ToString(CultureInfo.InvariantCulture)), StringComparison.Ordinal)
+        .Replace("{year}", day.Year.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+
+    /// <summary>
+    /// An English sentence written elsewhere (the rules library's reasons, which the tools print as
+    /// they are) in the run's language: the first text of <paramref name="group"/> whose English
+    /// reads the same, its placeholders standing for any words, is filled in with the words found
+    /// there, each passed through <paramref name="inner"/> (name, words) first. A sentence no text
+    /// of the group reads stays as it came, with one warning.
+    /// </summary>
+    public string Reword(string group, string english, Func<string, string, string>? inner = null)
+    {
+        ArgumentNullException.ThrowIfNull(english);
+        foreach (var (pattern, key) in PatternsOf(group))
+        {
+            var m = pattern.Match(english);
+            if (!m.Success)
+            {
+                continue;
+            }
+
+            var text = Get(key);
+            foreach (var g in pattern.GetGroupNames().Where(n => !char.IsDigit(n[0])))
+            {
+                var words = m.Groups[g].Value;
+                text = text.Replace("{" + g + "}", inner is null ? words : inner(g, words), StringComparison.Ordinal);
+            }
+
+            return text;
+        }
+
+        if (_warned.Add(group + ": " + english))
+        {
+            _log?.Warning($"no text of '{group}' reads \"{english}\"; it is shown as it is");
+        }
+
+        return english;
+    }
+
+    // Longest first, so a text is not taken for a shorter one its placeholder could swallow.
+    private List<(Regex Pattern, string Key)> PatternsOf(string group)
+    {
+        if (_patterns.TryGetValue(group, out var found))
+        {
+            return found;
+        }
+
+        var prefix = group + ".";
+        found = [.. _english.Texts
+            .Where(p => p.Key.StartsWith(prefix, StringComparison.Ordinal))
+            .OrderByDescending(p => p.Value.Length).ThenBy(p => p.Key, StringComparer.Ordinal)
+            .Select(p => (new Regex("^" + Placeholder().Replace(Regex.Escape(p.Value), m => "(?<" + m.Groups[1].Value + ">.+?)") + "$", RegexOptions.Singleline | RegexOptions.CultureInvariant), p.Key))];
+        _patterns[group] = found;
+        return found;
+    }
+
+    // A placeholder as Regex.Escape leaves it: "\{name}".
+    [GeneratedRegex(@"\\\{(\w+)}")]
+    private static partial Regex Placeholder();
 
     /// <summary>
     /// Where the tables are read from: the content's own <c>strings/</c>, or for a content folder

@@ -216,10 +216,13 @@ public sealed class BootSceneBuilder
             Position = new Vector2(34, -2),
             Paint = (c, r, a) =>
             {
+                // A longer word than "NEW" widens the badge rightwards, into the card.
                 var k = r.Height / 26;
-                c.FillRoundedRect(r, 13 * k, UiPalette.Gold.WithAlpha(a));
-                var size = c.MeasureText("NEW", 15 * k, FontWeight.Bold);
-                c.DrawText("NEW", new Vector2(r.Center.X - (size.X / 2), r.Center.Y - (size.Y / 2)), 15 * k, Palette.BackgroundBottom.WithAlpha(a), FontWeight.Bold);
+                var word = GameText.Of(card.Engine).Get("badge.new");
+                var size = c.MeasureText(word, 15 * k, FontWeight.Bold);
+                var badge = new Rect(r.X, r.Y, MathF.Max(r.Width, size.X + (16 * k)), r.Height);
+                c.FillRoundedRect(badge, 13 * k, UiPalette.Gold.WithAlpha(a));
+                c.DrawText(word, new Vector2(badge.Center.X - (size.X / 2), badge.Center.Y - (size.Y / 2)), 15 * k, Palette.BackgroundBottom.WithAlpha(a), FontWeight.Bold);
             },
         });
         fresh.GameObject.AddComponent<UIElement_PopUpBalance>();

@@ -6,6 +6,7 @@ using MarbleTubes.Engine.Ui;
 using MarbleTubes.Game.Board.Catalogue;
 using MarbleTubes.Game.Looks;
 using MarbleTubes.Game.Screens.Shared;
+using MarbleTubes.Game.Text;
 using MarbleTubes.Game.Toolkit.Ui;
 using MarbleTubes.Levels.Colours;
 
@@ -58,6 +59,7 @@ public static class LooksScreensBuilder
 
     public static StatsPanel BuildStats(GameObject canvas)
     {
+        var t = GameText.Of(canvas.Engine);
         var root = UiKit.ModalRoot(canvas, StatsPanelName);
         root.GetComponent<UiImage>()!.Color = UiPalette.Backdrop;
         var panel = root.AddComponent<StatsPanel>();
@@ -70,27 +72,27 @@ public static class LooksScreensBuilder
         var height = 150 + ((rows + 1) * rowHeight) + 80;
         var card = UiKit.Card(root, "Card", width, height);
         var c = card.GameObject;
-        UiKit.Text(c, "Title", LooksTexts.StatsTitle, 36, FontWeight.Bold, UiPalette.Text, 28, 48);
+        UiKit.Text(c, "Title", t.Get(LooksTexts.StatsTitle), 36, FontWeight.Bold, UiPalette.Text, 28, 48);
         var top = 96f;
         var left = 20f;
         panel._cells = new UiText?[rows, columns.Count];
         for (var col = 0; col < columns.Count; col++)
         {
-            Cell(c, $"Column{col}", columns[col], left + labelWidth + (col * columnWidth), top, columnWidth, width, FontWeight.Bold, UiPalette.Text);
+            Cell(c, $"Column{col}", StatsPanel.Heading(t, columns[col]), left + labelWidth + (col * columnWidth), top, columnWidth, width, FontWeight.Bold, UiPalette.Text);
         }
 
         for (var r = 0; r < rows; r++)
         {
             var y = top + ((r + 1) * rowHeight);
             UiKit.Rule(c, $"Rule{r}", y - 4, 20);
-            Cell(c, $"Label{r}", StatsPanel.RowLabels[r], left, y, labelWidth, width, FontWeight.Regular, UiPalette.SoftText, TextAlign.Left);
+            Cell(c, $"Label{r}", t.Get(StatsPanel.RowLabels[r]), left, y, labelWidth, width, FontWeight.Regular, UiPalette.SoftText, TextAlign.Left);
             for (var col = 0; col < columns.Count; col++)
             {
                 panel._cells[r, col] = Cell(c, $"Cell{r}_{col}", "", left + labelWidth + (col * columnWidth), y, columnWidth, width, FontWeight.Bold, UiPalette.Text);
             }
         }
 
-        var back = UiKit.Button(c, "StatsBackButton", LooksTexts.Back, height - 84, 240, 60);
+        var back = UiKit.Button(c, "StatsBackButton", t.Get(LooksTexts.Back), height - 84, 240, 60);
         back.AddListener(panel.OnClickBack);
         PanelFactory.AddPop(root, c);
         panel.anim = root.GetComponent<Engine.Animation.AnimationController>();
@@ -106,6 +108,7 @@ public static class LooksScreensBuilder
 
     public static ThemesPanel BuildThemes(GameObject canvas)
     {
+        var t = GameText.Of(canvas.Engine);
         var root = UiKit.ModalRoot(canvas, ThemesPanelName);
         // A light veil only: the title behind takes the chosen look at once.
         root.GetComponent<UiImage>()!.Color = UiPalette.Backdrop.WithAlpha(0.25f);
@@ -118,7 +121,7 @@ public static class LooksScreensBuilder
         var height = 100 + (downs * (tileH + gap)) + 90;
         var card = UiKit.Card(root, "Card", width, height);
         var c = card.GameObject;
-        UiKit.Text(c, "Title", LooksTexts.ThemesTitle, 36, FontWeight.Bold, UiPalette.Text, 26, 48);
+        UiKit.Text(c, "Title", t.Get(LooksTexts.ThemesTitle), 36, FontWeight.Bold, UiPalette.Text, 26, 48);
         for (var i = 0; i < book.Themes.Count; i++)
         {
             var theme = book.Themes[i];
@@ -132,12 +135,12 @@ public static class LooksScreensBuilder
             {
                 Paint = (canvasDraw, r, a) => PaintBoard(canvasDraw, r, a, theme, ThemeBook.Of(engine).Current == theme),
             }).Stretch();
-            var name = UiKit.Text(button.GameObject, "Name", theme.Name(), 20, FontWeight.Bold, UiPalette.Text, tileH - 38, 30, 6);
+            var name = UiKit.Text(button.GameObject, "Name", theme.Name(t.Language), 20, FontWeight.Bold, UiPalette.Text, tileH - 38, 30, 6);
             name.Shadow = UiPalette.TextShadow;
             panel._tiles.Add((id, button));
         }
 
-        var back = UiKit.Button(c, "ThemesBackButton", LooksTexts.Back, height - 80, 240, 60);
+        var back = UiKit.Button(c, "ThemesBackButton", t.Get(LooksTexts.ThemesBack), height - 80, 240, 60);
         back.AddListener(panel.OnClickBack);
         PanelFactory.AddPop(root, c);
         panel.anim = root.GetComponent<Engine.Animation.AnimationController>();

@@ -166,12 +166,16 @@ public sealed class MainSceneBuilder(GameContent content)
     private static UiButton AdTag(UiButton button)
     {
         var adTag = UiKit.Child(button.GameObject, "AdTag").AddComponent(new UiCustom { Size = new Vector2(34, 20), Position = new Vector2(-8, 8) }).At(1, 0);
+        var word = GameText.Of(button.Engine).Get("badge.ad");
         adTag.Paint = (c, r, a) =>
         {
+            // A longer word than "AD" widens the tag leftwards, so it stays on the button's corner.
             var k = r.Height / 20;
-            c.FillRoundedRect(r, 6 * k, UiPalette.Gold.WithAlpha(a));
-            var size = c.MeasureText("AD", 13 * k, FontWeight.Bold);
-            c.DrawText("AD", new Vector2(r.Center.X - (size.X / 2), r.Center.Y - (size.Y / 2)), 13 * k, Palette.BackgroundBottom.WithAlpha(a), FontWeight.Bold);
+            var size = c.MeasureText(word, 13 * k, FontWeight.Bold);
+            var width = MathF.Max(r.Width, size.X + (10 * k));
+            var tag = new Rect(r.X + r.Width - width, r.Y, width, r.Height);
+            c.FillRoundedRect(tag, 6 * k, UiPalette.Gold.WithAlpha(a));
+            c.DrawText(word, new Vector2(tag.Center.X - (size.X / 2), tag.Center.Y - (size.Y / 2)), 13 * k, Palette.BackgroundBottom.WithAlpha(a), FontWeight.Bold);
         };
         return button;
     }
@@ -199,7 +203,7 @@ public sealed class MainSceneBuilder(GameContent content)
         var title = UiKit.Text(card.GameObject, "Title", GameText.Of(canvas.Engine).Get("level.noMoves"), 24, new Vector2(120, 70), new Vector2(-186, 0), FontWeight.Bold);
         var undo = UiKit.Button(card.GameObject, "NoMovesUndoButton", GameText.Of(canvas.Engine).Get("level.undo"), new Vector2(112, 64), default, panel.OnClickUndo, UiPalette.Primary, UiPalette.PrimaryBottom);
         var restart = UiKit.Button(card.GameObject, "NoMovesRestartButton", GameText.Of(canvas.Engine).Get("level.restart"), new Vector2(112, 64), default, panel.OnClickRestart, UiPalette.Accent, UiPalette.AccentBottom);
-        var extra = UiKit.Button(card.GameObject, "NoMovesExtraTubeButton", "+Tube", new Vector2(112, 64), default, panel.OnClickExtraTube, UiPalette.Secondary, UiPalette.SecondaryBottom);
+        var extra = UiKit.Button(card.GameObject, "NoMovesExtraTubeButton", GameText.Of(canvas.Engine).Get("level.extraTube"), new Vector2(112, 64), default, panel.OnClickExtraTube, UiPalette.Secondary, UiPalette.SecondaryBottom);
         AdTag(extra);
         panel._extraTubeBtn = extra;
         panel._undoBtn = undo;
@@ -267,15 +271,16 @@ public sealed class MainSceneBuilder(GameContent content)
     /// </summary>
     private static void BuildLostNotice(GamePlayPanel bar)
     {
+        var t = GameText.Of(bar.Engine);
         var root = UiKit.Child(bar.GameObject, "LostNotice");
         root.AddComponent(new UiImage { Color = Color.Clear, BlocksPointer = false }).Stretch();
         var card = UiKit.Card(root, "Card", new Vector2(520, 108), new Vector2(0, -56)).At(0.5f, 1);
         var title = UiKit.Text(card.GameObject, "Title", "", 22, new Vector2(120, 70), new Vector2(-186, 0), FontWeight.Bold);
-        var undo = UiKit.Button(card.GameObject, "UndoToWinnableButton", "Undo", new Vector2(112, 64), default, bar.OnClickUndoToWinnable, UiPalette.Primary, UiPalette.PrimaryBottom);
-        var restart = UiKit.Button(card.GameObject, "LostRestartButton", "Restart", new Vector2(112, 64), default, bar.OnClickRestart, UiPalette.Accent, UiPalette.AccentBottom);
-        var extra = UiKit.Button(card.GameObject, "LostExtraTubeButton", "+Tube", new Vector2(112, 64), default, bar.OnClickExtraTube, UiPalette.Secondary, UiPalette.SecondaryBottom);
+        var undo = UiKit.Button(card.GameObject, "UndoToWinnableButton", t.Get("level.undo"), new Vector2(112, 64), default, bar.OnClickUndoToWinnable, UiPalette.Primary, UiPalette.PrimaryBottom);
+        var restart = UiKit.Button(card.GameObject, "LostRestartButton", t.Get("level.restart"), new Vector2(112, 64), default, bar.OnClickRestart, UiPalette.Accent, UiPalette.AccentBottom);
+        var extra = UiKit.Button(card.GameObject, "LostExtraTubeButton", t.Get("level.extraTube"), new Vector2(112, 64), default, bar.OnClickExtraTube, UiPalette.Secondary, UiPalette.SecondaryBottom);
         AdTag(extra);
-        LayOutBarCard(root, card, title, "No way to win\nfrom here", GamePlayPanel.LostText, [undo, restart, extra], () => bar.NoticeOffersExtraTube);
+        LayOutBarCard(root, card, title, t.Get("coach.lostTwoLines"), t.Get("coach.lost"), [undo, restart, extra], () => bar.NoticeOffersExtraTube);
         bar._lostNotice = root;
         bar._undoToWinnableBtn = undo;
         bar._lostExtraTubeBtn = extra;
@@ -289,6 +294,7 @@ public sealed class MainSceneBuilder(GameContent content)
     /// </summary>
     private static ReplayPanel BuildReplay(GameObject canvas, LevelCompletePanel complete)
     {
+        var t = GameText.Of(canvas.Engine);
         var root = UiKit.ModalRoot(canvas, ReplayPanel.PanelId, dim: false);
         var panel = root.AddComponent<ReplayPanel>();
         panel._complete = complete;
@@ -297,8 +303,8 @@ public sealed class MainSceneBuilder(GameContent content)
         end.Stretch();
         var card = UiKit.Card(root, "Card", new Vector2(520, 108), new Vector2(0, -56)).At(0.5f, 1);
         panel._caption = UiKit.Text(card.GameObject, "Caption", "", 22, new Vector2(120, 70), new Vector2(-186, 0), FontWeight.Bold);
-        panel._pauseBtn = UiKit.Button(card.GameObject, "ReplayPauseButton", "Pause", new Vector2(112, 64), default, panel.OnClickPause, UiPalette.Primary, UiPalette.PrimaryBottom);
-        panel._skipBtn = UiKit.Button(card.GameObject, "ReplaySkipButton", "Skip", new Vector2(112, 64), default, panel.OnClickSkip, UiPalette.Accent, UiPalette.AccentBottom);
+        panel._pauseBtn = UiKit.Button(card.GameObject, "ReplayPauseButton", t.Get("replay.pause"), new Vector2(112, 64), default, panel.OnClickPause, UiPalette.Primary, UiPalette.PrimaryBottom);
+        panel._skipBtn = UiKit.Button(card.GameObject, "ReplaySkipButton", t.Get("replay.skip"), new Vector2(112, 64), default, panel.OnClickSkip, UiPalette.Accent, UiPalette.AccentBottom);
         root.AddComponent(new OrientationLayout
         {
             Variant = () => panel.Kind == "best" && !panel.Finished ? 1 : 0,
@@ -362,9 +368,9 @@ public sealed class MainSceneBuilder(GameContent content)
         panel._toastTxt = UiKit.Text(card.GameObject, "Cheer", "", 30, new Vector2(400, 44), new Vector2(0, 6), FontWeight.Bold, UiPalette.Gold);
         panel._toastTxt.GameObject.SetActive(false);
         panel._toasts = [.. Enumerable.Range(0, CheerCount).Select(i => GameText.Of(canvas.Engine).Get("complete.cheers." + i))];
-        panel._seeWhereBtn = UiKit.Button(card.GameObject, "SeeWhereButton", "See where", new Vector2(154, 56), new Vector2(-83, 70), panel.OnClickSeeWhere, UiPalette.Secondary, UiPalette.SecondaryBottom);
+        panel._seeWhereBtn = UiKit.Button(card.GameObject, "SeeWhereButton", GameText.Of(canvas.Engine).Get("complete.seeWhere"), new Vector2(154, 56), new Vector2(-83, 70), panel.OnClickSeeWhere, UiPalette.Secondary, UiPalette.SecondaryBottom);
         panel._seeWhereBtn.LabelSize = 22;
-        panel._watchBestBtn = UiKit.Button(card.GameObject, "WatchBestButton", "Watch the best", new Vector2(154, 56), new Vector2(83, 70), panel.OnClickWatchBest, UiPalette.Secondary, UiPalette.SecondaryBottom);
+        panel._watchBestBtn = UiKit.Button(card.GameObject, "WatchBestButton", GameText.Of(canvas.Engine).Get("complete.watchBest"), new Vector2(154, 56), new Vector2(83, 70), panel.OnClickWatchBest, UiPalette.Secondary, UiPalette.SecondaryBottom);
         panel._watchBestBtn.LabelSize = 22;
         panel._seeWhereBtn.GameObject.SetActive(false);
         panel._watchBestBtn.GameObject.SetActive(false);

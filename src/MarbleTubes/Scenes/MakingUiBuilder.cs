@@ -5,6 +5,7 @@ using MarbleTubes.Engine.Core;
 using MarbleTubes.Engine.Graphics;
 using MarbleTubes.Engine.Ui;
 using MarbleTubes.Game.Screens.Making;
+using MarbleTubes.Game.Text;
 using MarbleTubes.Game.Toolkit.Ui;
 using MarbleTubes.Levels.Colours;
 
@@ -39,20 +40,22 @@ public static class MakingUiBuilder
     public static CodeLine AddCodeLine(GameObject card, float y)
     {
         ArgumentNullException.ThrowIfNull(card);
+        var t = GameText.Of(card.Engine);
         var root = UiKit.Child(card, "CodeLine");
         var line = root.AddComponent<CodeLine>();
         line._text = UiKit.Text(card, "BoardCodeText", "", 17, new Vector2(300, 66), new Vector2(-50, y), color: UiPalette.SoftText);
-        line._copy = UiKit.Button(card, "CopyCodeButton", "Copy", new Vector2(96, 48), new Vector2(150, y), line.OnClickCopy, UiPalette.Quiet, UiPalette.Quiet);
+        line._copy = UiKit.Button(card, "CopyCodeButton", t.Get("codeLine.copy"), new Vector2(96, 48), new Vector2(150, y), line.OnClickCopy, UiPalette.Quiet, UiPalette.Quiet);
         return line;
     }
 
     private static PlayCodePanel PlayCode(GameObject canvas)
     {
+        var t = GameText.Of(canvas.Engine);
         var root = UiKit.ModalRoot(canvas, "PlayCodePanel");
         var panel = root.AddComponent<PlayCodePanel>();
         var card = UiKit.Card(root, "Card", new Vector2(480, 460));
-        UiKit.Text(card.GameObject, "Title", "Play a code", 40, new Vector2(420, 56), new Vector2(0, -170), FontWeight.Bold);
-        UiKit.Text(card.GameObject, "Hint", "A code holds a whole board. Type it or paste it.", 20, new Vector2(420, 30), new Vector2(0, -122), color: UiPalette.SoftText);
+        UiKit.Text(card.GameObject, "Title", t.Get("playCode.title"), 40, new Vector2(420, 56), new Vector2(0, -170), FontWeight.Bold);
+        UiKit.Text(card.GameObject, "Hint", t.Get("playCode.hint"), 20, new Vector2(420, 30), new Vector2(0, -122), color: UiPalette.SoftText);
         UiKit.Child(card.GameObject, "Field").AddComponent(new UiImage
         {
             Size = new Vector2(430, 92),
@@ -62,22 +65,23 @@ public static class MakingUiBuilder
             Outline = UiPalette.CardRim,
             OutlineThickness = 2,
         });
-        panel._field = UiKit.Text(card.GameObject, "CodeField", PlayCodePanel.Placeholder, 24, new Vector2(410, 84), new Vector2(0, -50), FontWeight.Bold, UiPalette.SoftText);
+        panel._field = UiKit.Text(card.GameObject, "CodeField", t.Get("playCode.placeholder"), 24, new Vector2(410, 84), new Vector2(0, -50), FontWeight.Bold, UiPalette.SoftText);
         panel._message = UiKit.Text(card.GameObject, "CodeMessage", "", 19, new Vector2(440, 52), new Vector2(0, 30), color: UiPalette.Accent);
-        UiKit.Button(card.GameObject, "PasteCodeButton", "Paste", new Vector2(190, 66), new Vector2(-105, 115), panel.OnClickPaste, UiPalette.Secondary, UiPalette.SecondaryBottom);
-        UiKit.Button(card.GameObject, "PlayCodeConfirmButton", "Play", new Vector2(190, 66), new Vector2(105, 115), panel.OnClickPlay, UiPalette.Primary, UiPalette.PrimaryBottom);
-        UiKit.Button(card.GameObject, "PlayCodeCloseButton", "Close", new Vector2(200, 52), new Vector2(0, 186), panel.OnClickClose, UiPalette.Quiet, UiPalette.Quiet);
+        UiKit.Button(card.GameObject, "PasteCodeButton", t.Get("playCode.paste"), new Vector2(190, 66), new Vector2(-105, 115), panel.OnClickPaste, UiPalette.Secondary, UiPalette.SecondaryBottom);
+        UiKit.Button(card.GameObject, "PlayCodeConfirmButton", t.Get("playCode.play"), new Vector2(190, 66), new Vector2(105, 115), panel.OnClickPlay, UiPalette.Primary, UiPalette.PrimaryBottom);
+        UiKit.Button(card.GameObject, "PlayCodeCloseButton", t.Get("playCode.close"), new Vector2(200, 52), new Vector2(0, 186), panel.OnClickClose, UiPalette.Quiet, UiPalette.Quiet);
         Finish(root, panel, card.GameObject);
         return panel;
     }
 
     private static EditorPanel Editor(GameObject canvas)
     {
+        var words = GameText.Of(canvas.Engine);
         var root = UiKit.ModalRoot(canvas, "EditorPanel");
         var panel = root.AddComponent<EditorPanel>();
         var card = UiKit.Card(root, "Card", new Vector2(520, 900));
         var c = card.GameObject;
-        UiKit.Text(c, "Title", "Make a puzzle", 38, new Vector2(460, 54), new Vector2(0, -405), FontWeight.Bold);
+        UiKit.Text(c, "Title", words.Get("editor.title"), 38, new Vector2(460, 54), new Vector2(0, -405), FontWeight.Bold);
         UiKit.Button(c, "FewerTubesButton", "–", new Vector2(64, 54), new Vector2(-120, -345), panel.OnClickFewerTubes, UiPalette.Quiet, UiPalette.Quiet);
         panel._tubeCount = UiKit.Text(c, "TubeCount", "", 26, new Vector2(160, 40), new Vector2(0, -345), FontWeight.Bold);
         UiKit.Button(c, "MoreTubesButton", "+", new Vector2(64, 54), new Vector2(120, -345), panel.OnClickMoreTubes, UiPalette.Quiet, UiPalette.Quiet);
@@ -105,12 +109,12 @@ public static class MakingUiBuilder
 
         panel._verdict = UiKit.Text(c, "EditorVerdict", "", 26, new Vector2(470, 40), new Vector2(0, 222), FontWeight.Bold, UiPalette.SoftText);
         panel._counts = UiKit.Text(c, "EditorCounts", "", 18, new Vector2(470, 58), new Vector2(0, 270), color: UiPalette.SoftText);
-        UiKit.Button(c, "EditorUndoButton", "Undo", new Vector2(150, 58), new Vector2(-160, 335), panel.OnClickUndo, UiPalette.Quiet, UiPalette.Quiet);
-        UiKit.Button(c, "EditorClearButton", "Clear", new Vector2(150, 58), new Vector2(0, 335), panel.OnClickClear, UiPalette.Quiet, UiPalette.Quiet);
-        UiKit.Button(c, "EditorShareButton", "Copy code", new Vector2(150, 58), new Vector2(160, 335), panel.OnClickShare, UiPalette.Quiet, UiPalette.Quiet);
-        UiKit.Button(c, "EditorPlayButton", "Play", new Vector2(150, 66), new Vector2(-160, 405), panel.OnClickPlay, UiPalette.Primary, UiPalette.PrimaryBottom);
-        UiKit.Button(c, "EditorSaveButton", "Save", new Vector2(150, 66), new Vector2(0, 405), panel.OnClickSave, UiPalette.Secondary, UiPalette.SecondaryBottom);
-        UiKit.Button(c, "EditorCloseButton", "Close", new Vector2(150, 66), new Vector2(160, 405), panel.OnClickClose, UiPalette.Quiet, UiPalette.Quiet);
+        UiKit.Button(c, "EditorUndoButton", words.Get("editor.undo"), new Vector2(150, 58), new Vector2(-160, 335), panel.OnClickUndo, UiPalette.Quiet, UiPalette.Quiet);
+        UiKit.Button(c, "EditorClearButton", words.Get("editor.clear"), new Vector2(150, 58), new Vector2(0, 335), panel.OnClickClear, UiPalette.Quiet, UiPalette.Quiet);
+        UiKit.Button(c, "EditorShareButton", words.Get("editor.copyCode"), new Vector2(150, 58), new Vector2(160, 335), panel.OnClickShare, UiPalette.Quiet, UiPalette.Quiet);
+        UiKit.Button(c, "EditorPlayButton", words.Get("editor.play"), new Vector2(150, 66), new Vector2(-160, 405), panel.OnClickPlay, UiPalette.Primary, UiPalette.PrimaryBottom);
+        UiKit.Button(c, "EditorSaveButton", words.Get("editor.save"), new Vector2(150, 66), new Vector2(0, 405), panel.OnClickSave, UiPalette.Secondary, UiPalette.SecondaryBottom);
+        UiKit.Button(c, "EditorCloseButton", words.Get("editor.close"), new Vector2(150, 66), new Vector2(160, 405), panel.OnClickClose, UiPalette.Quiet, UiPalette.Quiet);
         Finish(root, panel, c);
         return panel;
     }
@@ -139,29 +143,30 @@ public static class MakingUiBuilder
 
     private static MyPuzzlesPanel MyPuzzles(GameObject canvas)
     {
+        var t = GameText.Of(canvas.Engine);
         var root = UiKit.ModalRoot(canvas, "MyPuzzlesPanel");
         var panel = root.AddComponent<MyPuzzlesPanel>();
         var card = UiKit.Card(root, "Card", new Vector2(520, 860));
         var c = card.GameObject;
-        UiKit.Text(c, "Title", "My puzzles", 40, new Vector2(460, 56), new Vector2(0, -380), FontWeight.Bold);
+        UiKit.Text(c, "Title", t.Get("myPuzzles.title"), 40, new Vector2(460, 56), new Vector2(0, -380), FontWeight.Bold);
         for (var i = 0; i < MyPuzzlesPanel.Rows; i++)
         {
             var row = i;
             var y = -290 + (i * 106);
             var n = (i + 1).ToString(CultureInfo.InvariantCulture);
-            var title = UiKit.Text(c, "PuzzleName" + n, "", 24, new Vector2(270, 34), new Vector2(-110, y - 16), FontWeight.Bold);
+            var title = UiKit.Text(c, "PuzzleName" + n, "", 24, new Vector2(250, 34), new Vector2(-120, y - 16), FontWeight.Bold);
             title.Align = TextAlign.Left;
-            var detail = UiKit.Text(c, "PuzzleDetail" + n, "", 17, new Vector2(270, 28), new Vector2(-110, y + 18), color: UiPalette.SoftText);
+            var detail = UiKit.Text(c, "PuzzleDetail" + n, "", 17, new Vector2(250, 28), new Vector2(-120, y + 18), color: UiPalette.SoftText);
             detail.Align = TextAlign.Left;
-            var play = UiKit.Button(c, "PuzzlePlayButton" + n, "Play", new Vector2(70, 52), new Vector2(64, y), () => panel.OnClickPlay(row), UiPalette.Primary, UiPalette.PrimaryBottom);
-            var share = UiKit.Button(c, "PuzzleShareButton" + n, "Code", new Vector2(70, 52), new Vector2(140, y), () => panel.OnClickShare(row), UiPalette.Quiet, UiPalette.Quiet);
-            var delete = UiKit.Button(c, "PuzzleDeleteButton" + n, "", new Vector2(52, 52), new Vector2(209, y), () => panel.OnClickDelete(row), UiPalette.Quiet, UiPalette.Quiet, PaintCross);
+            var play = UiKit.Button(c, "PuzzlePlayButton" + n, t.Get("myPuzzles.play"), new Vector2(84, 52), new Vector2(52, y), () => panel.OnClickPlay(row), UiPalette.Primary, UiPalette.PrimaryBottom);
+            var share = UiKit.Button(c, "PuzzleShareButton" + n, t.Get("myPuzzles.code"), new Vector2(84, 52), new Vector2(142, y), () => panel.OnClickShare(row), UiPalette.Quiet, UiPalette.Quiet);
+            var delete = UiKit.Button(c, "PuzzleDeleteButton" + n, "", new Vector2(52, 52), new Vector2(214, y), () => panel.OnClickDelete(row), UiPalette.Quiet, UiPalette.Quiet, PaintCross);
             play.LabelSize = share.LabelSize = 20;
             panel._rows.Add((title, detail, play, share, delete));
         }
 
-        panel._empty = UiKit.Text(c, "PuzzlesEmpty", MyPuzzlesPanel.EmptyText, 24, new Vector2(440, 90), new Vector2(0, -100), color: UiPalette.SoftText);
-        UiKit.Button(c, "MyPuzzlesCloseButton", "Close", new Vector2(220, 64), new Vector2(0, 370), panel.OnClickClose, UiPalette.Quiet, UiPalette.Quiet);
+        panel._empty = UiKit.Text(c, "PuzzlesEmpty", t.Get("myPuzzles.empty"), 24, new Vector2(440, 90), new Vector2(0, -100), color: UiPalette.SoftText);
+        UiKit.Button(c, "MyPuzzlesCloseButton", t.Get("myPuzzles.close"), new Vector2(220, 64), new Vector2(0, 370), panel.OnClickClose, UiPalette.Quiet, UiPalette.Quiet);
         Finish(root, panel, c);
         return panel;
     }

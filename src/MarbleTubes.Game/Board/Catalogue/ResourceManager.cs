@@ -1,9 +1,9 @@
-using System.Globalization;
 using MarbleTubes.Engine.Core;
 using MarbleTubes.Engine.Storage;
 using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Services;
 using MarbleTubes.Game.Services.Save;
+using MarbleTubes.Game.Text;
 using MarbleTubes.Game.Toolkit;
 using MarbleTubes.Levels;
 namespace MarbleTubes.Game.Board.Catalogue;
@@ -148,8 +148,11 @@ public sealed class ResourceManager : Singleton<ResourceManager>
     public static string ProgressKey(GameMode mode) => GamePrefs.Progress(mode).Name;
 
     /// <summary>The message a player sees for a mode whose levels could not be loaded.</summary>
-    public static string UnavailableMessage(GameMode mode) =>
-        string.Format(CultureInfo.InvariantCulture, "The {0} levels could not be loaded.\nPlease reinstall the game.", mode);
+    public static string UnavailableMessage(GameText text, GameMode mode)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return text.Format("levels.unavailable", ("mode", text.ModeName(mode)));
+    }
 
     private static List<Level> Levels(GameMode mode)
     {

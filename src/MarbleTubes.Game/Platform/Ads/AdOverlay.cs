@@ -27,7 +27,6 @@ public sealed class AdOverlay : ShowHidable
     public const string PanelId = "AdOverlayPanel";
     public const string CloseButtonName = "AdCloseButton";
     public const string ActionButtonName = "AdCtaButton";
-    public const string Label = "Advertisement";
 
     private static readonly Color Ink = Color.White;
     private static readonly Color SoftInk = Color.White.WithAlpha(0.82f);
@@ -294,8 +293,9 @@ public sealed class AdOverlay : ShowHidable
         var k = r.Height / 40;
         c.FillRoundedRect(r, r.Height * 0.5f, Color.Black.WithAlpha(0.3f * alpha));
         HouseAdArt.Badge(c, new Rect(r.X + (8 * k), r.Y + (8 * k), 34 * k, r.Height - (16 * k)), alpha);
-        var m = c.MeasureText(Label, 19 * k, FontWeight.Bold);
-        c.DrawText(Label, new Vector2(r.X + (50 * k), r.Center.Y - (m.Y * 0.5f)), 19 * k, Ink.WithAlpha(alpha), FontWeight.Bold);
+        var label = GameText.Of(Engine).Get("ads.label");
+        var m = c.MeasureText(label, 19 * k, FontWeight.Bold);
+        c.DrawText(label, new Vector2(r.X + (50 * k), r.Center.Y - (m.Y * 0.5f)), 19 * k, Ink.WithAlpha(alpha), FontWeight.Bold);
     }
 
     private void PaintClose(ICanvas c, Rect r, Color ink)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using MarbleTubes.Engine.Core;
 using MarbleTubes.Engine.Ui;
 using MarbleTubes.Game.Board;
@@ -105,9 +104,15 @@ public sealed class GamePlayPanel : ShowHidable
     /// <summary>Whether the lost notice offers the extra tube: one more tube makes this position winnable.</summary>
     public bool NoticeOffersExtraTube => LevelManager.Instance?.ExtraTubeRescues == true;
 
+    /// <summary>The lost notice's words on one line, in English (the table's "coach.lost").</summary>
     public const string LostText = "No way to win from here";
 
-    public static string UndoLabel(int undos) => "Undo " + undos.ToString(CultureInfo.InvariantCulture);
+    /// <summary>"Undo 3": the undos back to a winnable board, on the notice's and the no-moves card's button.</summary>
+    public static string UndoLabel(GameText text, int undos)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return text.Format("coach.undo", ("undos", undos));
+    }
 
     // A verdict the solver could not reach says nothing: only a proved loss puts the notice up.
     private void UpdateLostNotice(LevelManager lm)
@@ -132,7 +137,7 @@ public sealed class GamePlayPanel : ShowHidable
         if (_undoToWinnableBtn is not null)
         {
             _undoToWinnableBtn.GameObject.SetActive(standing.UndosToWinnable is > 0);
-            _undoToWinnableBtn.Label = UndoLabel(standing.UndosToWinnable ?? 0);
+            _undoToWinnableBtn.Label = UndoLabel(GameText.Of(Engine), standing.UndosToWinnable ?? 0);
         }
 
         _lostExtraTubeBtn?.GameObject.SetActive(NoticeOffersExtraTube);

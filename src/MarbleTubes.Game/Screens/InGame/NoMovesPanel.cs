@@ -2,6 +2,7 @@ using MarbleTubes.Engine.Ui;
 using MarbleTubes.Game.Board;
 using MarbleTubes.Game.Flow;
 using MarbleTubes.Game.Screens.Panels;
+using MarbleTubes.Game.Text;
 
 namespace MarbleTubes.Game.Screens.InGame;
 
@@ -29,7 +30,7 @@ public sealed class NoMovesPanel : ShowHidable
         _extraTubeBtn?.GameObject.SetActive(OffersExtraTube);
         if (_undoBtn is not null)
         {
-            _undoBtn.Label = GamePlayPanel.UndoLabel(Undos);
+            _undoBtn.Label = GamePlayPanel.UndoLabel(GameText.Of(Engine), Undos);
         }
 
         // The ad's reward has come: the board has a way on, and the card has nothing more to say.

@@ -1,9 +1,9 @@
-using System.Globalization;
 using MarbleTubes.Engine.Ui;
 using MarbleTubes.Game.Board;
 using MarbleTubes.Game.Board.Coach;
 using MarbleTubes.Game.Flow;
 using MarbleTubes.Game.Screens.Panels;
+using MarbleTubes.Game.Text;
 using MarbleTubes.Levels;
 
 namespace MarbleTubes.Game.Screens.InGame;
@@ -47,11 +47,17 @@ public sealed class ReplayPanel : ShowHidable
     /// <summary>The watched solution has been played to its end.</summary>
     public bool Finished => Kind == "best" && Shown == _moves.Count;
 
-    public static string CostText(int move, int cost) => string.Format(CultureInfo.InvariantCulture,
-        "Move {0}: this move cost {1}\nTap the board to go back", move, cost);
+    public static string CostText(GameText text, int move, int cost)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return text.Format("replay.cost", ("move", move), ("cost", cost));
+    }
 
-    public static string BestText(int shown, int length) => string.Format(CultureInfo.InvariantCulture,
-        "The best: move {0} of {1}", shown, length);
+    public static string BestText(GameText text, int shown, int length)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return text.Format("replay.best", ("shown", shown), ("length", length));
+    }
 
     /// <summary>Puts the position before the first costly move on the tubes and lights the move's two tubes.</summary>
     public void ShowCostly(LevelManager lm, WinReview review)
@@ -69,7 +75,7 @@ public sealed class ReplayPanel : ShowHidable
         Light(lm, move.From, move.To);
         if (_caption is not null)
         {
-            _caption.Text = CostText(m, review.Cost);
+            _caption.Text = CostText(GameText.Of(Engine), m, review.Cost);
         }
     }
 
@@ -91,7 +97,7 @@ public sealed class ReplayPanel : ShowHidable
         _skipBtn?.GameObject.SetActive(Kind == "best" && !Finished);
         if (_pauseBtn is not null)
         {
-            _pauseBtn.Label = Paused ? "Play" : "Pause";
+            _pauseBtn.Label = GameText.Of(Engine).Get(Paused ? "replay.play" : "replay.pause");
         }
 
         if (Kind != "best" || Paused || Finished || LevelManager.Instance is not { } lm)
@@ -165,9 +171,8 @@ public sealed class ReplayPanel : ShowHidable
     {
         if (_caption is not null)
         {
-            _caption.Text = Finished
-                ? string.Format(CultureInfo.InvariantCulture, "The best: {0} moves", _moves.Count)
-                : BestText(Shown, _moves.Count);
+            var text = GameText.Of(Engine);
+            _caption.Text = Finished ? text.Format("replay.bestDone", ("length", _moves.Count)) : BestText(text, Shown, _moves.Count);
         }
     }
 

@@ -1,7 +1,6 @@
-using System.Globalization;
 using MarbleTubes.Game.Board.Catalogue;
+using MarbleTubes.Game.Text;
 using MarbleTubes.Levels.Codes;
-using MarbleTubes.Levels.Colours;
 using RulesBoard = MarbleTubes.Levels.Board;
 
 namespace MarbleTubes.Game.Screens.Making;
@@ -64,22 +63,23 @@ public sealed class BoardDraft
 
     public const int MaxTubes = CodeBoards.MaxTubes;
 
-    /// <summary>Puts a ball of <paramref name="colour"/> on top of tube <paramref name="t"/>; null, or why it cannot go there.</summary>
-    public string? Place(int t, int colour)
+    /// <summary>Puts a ball of <paramref name="colour"/> on top of tube <paramref name="t"/>; null, or why it cannot go there in <paramref name="text"/>'s words.</summary>
+    public string? Place(int t, int colour, GameText text)
     {
+        ArgumentNullException.ThrowIfNull(text);
         if ((uint)t >= (uint)_tubes.Count)
         {
-            return "no such tube";
+            return text.Get("editor.noSuchTube");
         }
 
         if (_tubes[t].Count >= Capacity)
         {
-            return string.Format(CultureInfo.InvariantCulture, "tube {0} is full", t + 1);
+            return text.Format("editor.tubeFull", ("tube", t + 1));
         }
 
         if (Counts[colour] >= Capacity)
         {
-            return string.Format(CultureInfo.InvariantCulture, "{0} has all {1} of its balls", BallColours.Names[colour], Capacity);
+            return text.Format("editor.colourDone", ("colour", CodeProblems.ColourName(text, colour)), ("count", Capacity));
         }
 
         _tubes[t].Add(colour);
@@ -138,18 +138,19 @@ public sealed class BoardDraft
     public string? Problem => BoardCode.Check(Board);
 
     /// <summary>Each colour on the board with its count against the tube's worth: "red 4/4 · yellow 3/4".</summary>
-    public string CountsLine()
+    public string CountsLine(GameText text)
     {
+        ArgumentNullException.ThrowIfNull(text);
         var counts = Counts;
         var parts = new List<string>();
         for (var id = 0; id < counts.Length; id++)
         {
             if (counts[id] > 0)
             {
-                parts.Add(string.Format(CultureInfo.InvariantCulture, "{0} {1}/{2}", BallColours.Names[id], counts[id], Capacity));
+                parts.Add(text.Format("editor.count", ("colour", CodeProblems.ColourName(text, id)), ("count", counts[id]), ("capacity", Capacity)));
             }
         }
 
-        return parts.Count == 0 ? "No balls yet: pick a colour, tap a tube" : string.Join("  ·  ", parts);
+        return parts.Count == 0 ? text.Get("editor.noBalls") : string.Join("  ·  ", parts);
     }
 }

@@ -3,6 +3,7 @@ using MarbleTubes.Engine.Core;
 using MarbleTubes.Engine.Ui;
 using MarbleTubes.Game.Board;
 using MarbleTubes.Game.Screens.Shared;
+using MarbleTubes.Game.Text;
 using MarbleTubes.Levels.Codes;
 
 namespace MarbleTubes.Game.Screens.Making;
@@ -13,8 +14,6 @@ namespace MarbleTubes.Game.Screens.Making;
 /// </summary>
 public sealed class CodeLine : Component
 {
-    public const string CopiedText = "Code copied";
-
     public UiText? _text;
     public UiButton? _copy;
 
@@ -39,7 +38,7 @@ public sealed class CodeLine : Component
         Code = board is { TubeCount: > 0 } b ? BoardCode.Encode(b) : null;
         if (_text is not null)
         {
-            _text.Text = Code is null ? "" : "Board code\n" + TwoLines(Code);
+            _text.Text = Code is null ? "" : GameText.Of(Engine).Get("codeLine.title") + "\n" + TwoLines(Code);
         }
 
         _copy?.GameObject.SetActive(Code is not null);
@@ -50,7 +49,7 @@ public sealed class CodeLine : Component
         if (Code is { } code && Engine.Platform.CopyText(code))
         {
             Engine.Log.Info("board code copied");
-            ToastMessage.ShowToastOnUiThread(CopiedText);
+            ToastMessage.ShowToastOnUiThread(GameText.Of(Engine).Get("codeLine.copied"));
         }
     }
 

@@ -1,10 +1,10 @@
-using System.Globalization;
 using System.Numerics;
 using MarbleTubes.Engine.Ui;
 using MarbleTubes.Game.Board.Catalogue;
 using MarbleTubes.Game.Flow;
 using MarbleTubes.Game.Screens.Panels;
 using MarbleTubes.Game.Screens.Shared;
+using MarbleTubes.Game.Text;
 using MarbleTubes.Levels.Codes;
 using MarbleTubes.Levels.Colours;
 using MarbleTubes.Levels.Solving;
@@ -18,7 +18,6 @@ namespace MarbleTubes.Game.Screens.Making;
 /// </summary>
 public sealed class EditorPanel : ShowHidable
 {
-    public const string ThinkingText = "The solver is thinking…";
     public const int Columns = 8;
 
     public List<UiButton> _tubes = [];
@@ -57,7 +56,7 @@ public sealed class EditorPanel : ShowHidable
 
     public void OnClickTube(int t)
     {
-        if (Draft.Place(t, Colour) is { } refused)
+        if (Draft.Place(t, Colour, GameText.Of(Engine)) is { } refused)
         {
             ToastMessage.ShowToastOnUiThread(Capitalised(refused));
             return;
@@ -116,14 +115,15 @@ public sealed class EditorPanel : ShowHidable
 
         try
         {
-            var saved = PuzzleStore.Save(Engine, BoardCode.Encode(Draft.Board), verdict.Moves, DailyPuzzle.TodayIn(Engine));
+            var text = GameText.Of(Engine);
+            var saved = PuzzleStore.Save(Engine, BoardCode.Encode(Draft.Board), verdict.Moves, DailyPuzzle.TodayIn(Engine), n => text.Format("myPuzzles.name", ("number", n)));
             Engine.Log.Info($"my puzzles: saved {saved.Name} ({saved.Code})");
-            ToastMessage.ShowToastOnUiThread($"Saved as {saved.Name}");
+            ToastMessage.ShowToastOnUiThread(text.Format("editor.saved", ("name", saved.Name)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Engine.Log.Error($"my puzzles: the board was not saved: {e.Message}");
-            ToastMessage.ShowToastOnUiThread("The puzzle could not be saved");
+            ToastMessage.ShowToastOnUiThread(GameText.Of(Engine).Get("editor.notSaved"));
         }
     }
 
@@ -131,13 +131,13 @@ public sealed class EditorPanel : ShowHidable
     {
         if (Draft.Problem is { } problem)
         {
-            ToastMessage.ShowToastOnUiThread(Capitalised(problem));
+            ToastMessage.ShowToastOnUiThread(Capitalised(CodeProblems.Say(GameText.Of(Engine), problem)));
             return;
         }
 
         if (Engine.Platform.CopyText(BoardCode.Encode(Draft.Board)))
         {
-            ToastMessage.ShowToastOnUiThread(CodeLine.CopiedText);
+            ToastMessage.ShowToastOnUiThread(GameText.Of(Engine).Get("codeLine.copied"));
         }
     }
 
@@ -153,8 +153,8 @@ public sealed class EditorPanel : ShowHidable
 
         ToastMessage.ShowToastOnUiThread(VerdictState switch
         {
-            "thinking" => "Wait for the solver",
-            "unsolvable" => BoardVerdict.UnsolvableText,
+            "thinking" => GameText.Of(Engine).Get("editor.wait"),
+            "unsolvable" => GameText.Of(Engine).Get("verdict.unsolvable"),
             _ => Capitalised(VerdictText),
         });
         return null;
@@ -163,13 +163,14 @@ public sealed class EditorPanel : ShowHidable
     private void Changed()
     {
         Verdict = null;
+        var text = GameText.Of(Engine);
         if (Draft.Problem is { } problem)
         {
-            Say("incomplete", "Not ready: " + problem);
+            Say("incomplete", text.Format("editor.notReady", ("problem", CodeProblems.Say(text, problem))));
         }
         else
         {
-            Say("thinking", ThinkingText);
+            Say("thinking", text.Get("editor.thinking"));
             var version = Draft.Version;
             CodeBoards.ProveLater(Engine, Draft.Board, verdict =>
             {
@@ -185,7 +186,7 @@ public sealed class EditorPanel : ShowHidable
                     SolveStatus.Solved => "solvable",
                     SolveStatus.Unsolvable => "unsolvable",
                     _ => "unknown",
-                }, Capitalised(verdict.Text));
+                }, Capitalised(CodeProblems.Verdict(text, verdict)));
             });
         }
 
@@ -231,12 +232,12 @@ public sealed class EditorPanel : ShowHidable
 
         if (_tubeCount is not null)
         {
-            _tubeCount.Text = string.Format(CultureInfo.InvariantCulture, "{0} tubes", n);
+            _tubeCount.Text = GameText.Of(Engine).Format("editor.tubes", ("count", n));
         }
 
         if (_counts is not null)
         {
-            _counts.Text = Draft.CountsLine();
+            _counts.Text = Draft.CountsLine(GameText.Of(Engine));
         }
 
         for (var i = 0; i < _swatches.Count; i++)

@@ -1,10 +1,10 @@
-using System.Globalization;
 using MarbleTubes.Engine.Ui;
 using MarbleTubes.Game.Board.Catalogue;
 using MarbleTubes.Game.Flow;
 using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Screens.Panels;
 using MarbleTubes.Game.Screens.Shared;
+using MarbleTubes.Game.Text;
 
 namespace MarbleTubes.Game.Screens.Making;
 
@@ -15,7 +15,6 @@ namespace MarbleTubes.Game.Screens.Making;
 public sealed class MyPuzzlesPanel : ShowHidable
 {
     public const int Rows = 6;
-    public const string EmptyText = "No puzzles yet.\nMake one with \"Make a puzzle\".";
 
     /// <summary>One row's texts and buttons, in order from the top.</summary>
     public List<(UiText Title, UiText Detail, UiButton Play, UiButton Share, UiButton Delete)> _rows = [];
@@ -34,12 +33,13 @@ public sealed class MyPuzzlesPanel : ShowHidable
     /// <summary>The best stars earned on a saved board (kept by its code, like any board from a code).</summary>
     public static int Best(SavedPuzzle puzzle) => Services.Save.GamePrefs.CodeStars(puzzle.Code).Peek();
 
-    public static string DetailLine(SavedPuzzle puzzle)
+    public static string DetailLine(GameText text, SavedPuzzle puzzle)
     {
+        ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(puzzle);
         var best = Best(puzzle);
-        return string.Format(CultureInfo.InvariantCulture, "{0:d MMM yyyy}  ·  par {1}  ·  {2}", puzzle.Saved, puzzle.Par,
-            best == 0 ? "not solved yet" : new string('★', best));
+        return text.Format("myPuzzles.detail", ("date", text.ShortDate(puzzle.Saved)), ("par", puzzle.Par),
+            ("best", best == 0 ? text.Get("myPuzzles.notSolved") : new string('★', best)));
     }
 
     public void Refresh()
@@ -57,7 +57,7 @@ public sealed class MyPuzzlesPanel : ShowHidable
             if (shown)
             {
                 row.Title.Text = Puzzles[i].Name;
-                row.Detail.Text = DetailLine(Puzzles[i]);
+                row.Detail.Text = DetailLine(GameText.Of(Engine), Puzzles[i]);
             }
         }
 
@@ -78,7 +78,7 @@ public sealed class MyPuzzlesPanel : ShowHidable
     {
         if (At(row) is { } puzzle && Engine.Platform.CopyText(puzzle.Code))
         {
-            ToastMessage.ShowToastOnUiThread(CodeLine.CopiedText);
+            ToastMessage.ShowToastOnUiThread(GameText.Of(Engine).Get("codeLine.copied"));
         }
     }
 
@@ -97,7 +97,7 @@ public sealed class MyPuzzlesPanel : ShowHidable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Engine.Log.Error($"my puzzles: {puzzle.Name} was not deleted: {e.Message}");
-            ToastMessage.ShowToastOnUiThread("The puzzle could not be deleted");
+            ToastMessage.ShowToastOnUiThread(GameText.Of(Engine).Get("myPuzzles.notDeleted"));
         }
 
         Refresh();

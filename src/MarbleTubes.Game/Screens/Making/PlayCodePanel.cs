@@ -4,7 +4,7 @@ using MarbleTubes.Engine.Ui;
 using MarbleTubes.Game.Board.Catalogue;
 using MarbleTubes.Game.Flow;
 using MarbleTubes.Game.Screens.Panels;
-using MarbleTubes.Levels.Codes;
+using MarbleTubes.Game.Text;
 
 namespace MarbleTubes.Game.Screens.Making;
 
@@ -15,9 +15,6 @@ namespace MarbleTubes.Game.Screens.Making;
 /// </summary>
 public sealed class PlayCodePanel : ShowHidable
 {
-    public const string Placeholder = "Type or paste a code";
-    public const string ProvingText = "Checking the board…";
-
     public UiText? _field;
     public UiText? _message;
 
@@ -96,12 +93,12 @@ public sealed class PlayCodePanel : ShowHidable
         var reading = CodeBoards.Read(_entry.Text);
         if (reading is not { Board: { } board, Code: { } code })
         {
-            Say(reading.Problem ?? "");
+            Say(reading.Problem is { } problem ? CodeProblems.Say(GameText.Of(Engine), problem) : "");
             return;
         }
 
         Proving = true;
-        Say(ProvingText);
+        Say(GameText.Of(Engine).Get("playCode.proving"));
         var asked = ++_asked;
         CodeBoards.ProveLater(Engine, board, verdict =>
         {
@@ -114,7 +111,7 @@ public sealed class PlayCodePanel : ShowHidable
             Proving = false;
             if (!verdict.IsSolvable)
             {
-                Say(verdict.Status == Levels.Solving.SolveStatus.Unsolvable ? BoardVerdict.UnsolvableText : "The solver could not decide this board");
+                Say(GameText.Of(Engine).Get(verdict.Status == Levels.Solving.SolveStatus.Unsolvable ? "verdict.unsolvable" : "playCode.undecided"));
                 return;
             }
 
@@ -136,7 +133,7 @@ public sealed class PlayCodePanel : ShowHidable
     {
         if (_field is not null)
         {
-            _field.Text = _entry.Text.Length == 0 ? Placeholder : CodeLine.TwoLines(_entry.Text);
+            _field.Text = _entry.Text.Length == 0 ? GameText.Of(Engine).Get("playCode.placeholder") : CodeLine.TwoLines(_entry.Text);
             _field.Color = _entry.Text.Length == 0 ? Toolkit.Ui.UiPalette.SoftText : Toolkit.Ui.UiPalette.Text;
         }
     }

@@ -47,8 +47,11 @@ public static class PuzzleStore
         return found.OrderByDescending(p => p.Saved).ThenByDescending(p => Number(p.Id)).ToList();
     }
 
-    /// <summary>Keeps a proven board under the next free name; throws what the file system throws.</summary>
-    public static SavedPuzzle Save(GameEngine engine, string code, int par, DateOnly today)
+    /// <summary>
+    /// Keeps a proven board under the next free number, named by <paramref name="name"/> from it
+    /// ("Puzzle 3" when none is given); throws what the file system throws.
+    /// </summary>
+    public static SavedPuzzle Save(GameEngine engine, string code, int par, DateOnly today, Func<int, string>? name = null)
     {
         var folder = Folder(engine);
         AtomicFile.CreateFolder(folder);
@@ -59,7 +62,7 @@ public static class PuzzleStore
         }
 
         var id = next.ToString(CultureInfo.InvariantCulture);
-        var puzzle = new SavedPuzzle(id, "Puzzle " + id, today, code, par);
+        var puzzle = new SavedPuzzle(id, name?.Invoke(next) ?? "Puzzle " + id, today, code, par);
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {

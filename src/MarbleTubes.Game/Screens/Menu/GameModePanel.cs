@@ -2,6 +2,7 @@ using MarbleTubes.Game.Board.Catalogue;
 using MarbleTubes.Game.Flow;
 using MarbleTubes.Game.Screens.Panels;
 using MarbleTubes.Game.Screens.Shared;
+using MarbleTubes.Game.Text;
 
 namespace MarbleTubes.Game.Screens.Menu;
 
@@ -23,7 +24,7 @@ public sealed class GameModePanel : ShowHidable
             Engine.Log.Info($"mode {chosen} not offered: {ResourceManager.LoadErrorOf(chosen) ?? "no level file"}");
             if (SharedUIManager.PopUpPanel is { Showing: false } popUp)
             {
-                popUp.ShowAsInfo(chosen.ToString(), ResourceManager.UnavailableMessage(chosen), null);
+                popUp.ShowAsInfo(GameText.Of(Engine).ModeName(chosen), ResourceManager.UnavailableMessage(GameText.Of(Engine), chosen), null);
             }
 
             return;

@@ -123,7 +123,7 @@ public sealed class CoachTests
         Assert.Equal(string.Join("|", history[1].ToArrays().Select(t => string.Join(" ", t))), game.Board);
     }
 
-    private static string GamePlay(int undos) => MarbleTubes.Game.Screens.InGame.GamePlayPanel.UndoLabel(undos);
+    private static string GamePlay(int undos) => MarbleTubes.Game.Screens.InGame.GamePlayPanel.UndoLabel(MarbleTubes.Game.Text.GameText.Load(new MarbleTubes.Engine.Storage.ContentLibrary(Path.Combine(AppContext.BaseDirectory, "content")), "en", null), undos);
 
     [Fact]
     public void A_win_above_par_shows_its_first_costly_move_and_watching_the_best_ends_on_a_won_board()
