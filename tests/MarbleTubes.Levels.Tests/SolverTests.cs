@@ -107,6 +107,35 @@ public class SolverTests(ITestOutputHelper output)
         }
     }
 
+    private static readonly int[] SlowAndPlainHardLevels = [1, 500, 801, 969, 1000];
+
+    /// <summary>
+    /// Where the processor takes a position in one vector, the search works out sources, targets and
+    /// lookups on all tubes at once. It must be the very same search as the one that goes tube by
+    /// tube: same moves, same positions expanded and stored, on shipped Hard levels (the slowest
+    /// among them) and on deals of every width one vector holds, solved one after another on the
+    /// same thread so that each search reuses storage left by a wider or narrower one.
+    /// </summary>
+    [Fact]
+    public void Whole_vector_expansion_is_the_same_search_as_tube_by_tube()
+    {
+        var hard = LevelJson.Load(Path.Combine(Repo.LevelsDir, "Hard.json"));
+        var rng = new Rng(601);
+        var boards = SlowAndPlainHardLevels.Select(no => hard[no - 1].Board)
+            .Concat(Enumerable.Range(0, 24).Select(i => Deals.Swapped(rng, 2 + (i % 13), 1 + (i % 2), 4 + (i % 9))))
+            .Concat(Enumerable.Range(0, 6).Select(i => Deals.Random(rng, 6 + i, 2, 3 + (i % 2))));
+        foreach (var board in boards)
+        {
+            var whole = Solver.Solve(board, null, allowPruning: true);
+            var tubes = Solver.Solve(board, null, allowPruning: true, allowVector: false);
+            Assert.True(
+                whole.Status == tubes.Status && whole.StatesExpanded == tubes.StatesExpanded && whole.StatesStored == tubes.StatesStored
+                    && whole.Moves.SequenceEqual(tubes.Moves),
+                $"{board}: vector {whole.Status} {whole.OptimalLength} in {whole.StatesExpanded}/{whole.StatesStored}, "
+                    + $"tube by tube {tubes.Status} {tubes.OptimalLength} in {tubes.StatesExpanded}/{tubes.StatesStored}");
+        }
+    }
+
     [Fact]
     public void Moves_use_the_callers_tube_order()
     {

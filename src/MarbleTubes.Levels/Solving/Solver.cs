@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace MarbleTubes.Levels.Solving;
 
@@ -20,8 +21,12 @@ public static class Solver
 {
     public static SolveResult Solve(Board board, SolverLimits? limits = null) => Solve(board, limits, allowPruning: true);
 
-    /// <summary>With <paramref name="allowPruning"/> off every move is searched: the reference for tests of the pruning.</summary>
-    internal static SolveResult Solve(Board board, SolverLimits? limits, bool allowPruning)
+    /// <summary>
+    /// With <paramref name="allowPruning"/> off every move is searched: the reference for tests of the
+    /// pruning. With <paramref name="allowVector"/> off positions are worked tube by tube even where
+    /// the processor could take them whole: the reference for tests of the vector code.
+    /// </summary>
+    internal static SolveResult Solve(Board board, SolverLimits? limits, bool allowPruning, bool allowVector = true)
     {
         ArgumentNullException.ThrowIfNull(board);
         limits ??= SolverLimits.Default;
@@ -54,7 +59,7 @@ public static class Solver
                 $"{colours} colours need {colours} tubes; the board has {board.TubeCount}");
         }
 
-        var search = new AStar(board, allowPruning && ExactCounts(counts, board.Capacity), limits, clock);
+        var search = new AStar(board, allowPruning && ExactCounts(counts, board.Capacity), allowVector, limits, clock);
         return search.Run();
     }
 
@@ -269,6 +274,7 @@ public static class Solver
         private readonly Stopwatch _clock;
         private readonly int _width;
         private readonly bool _vector;
+        private readonly Vector512<uint> _tubeLanes;   // all ones in the lanes that hold a tube
         private readonly int _capacity;
         private readonly int _balls;
         private readonly SearchScratch _scratch;
@@ -278,7 +284,7 @@ public static class Solver
         private readonly uint[] _targets = new uint[LevelRules.ColorTableSize];
         private ulong _touched;     // keeps the read-ahead of index slots from being optimised away
 
-        public AStar(Board board, bool prune, SolverLimits limits, Stopwatch clock)
+        public AStar(Board board, bool prune, bool allowVector, SolverLimits limits, Stopwatch clock)
         {
             _board = board;
             _prune = prune;
@@ -289,7 +295,8 @@ public static class Solver
             _balls = board.BallCount;
             _scratch = SearchScratch.Rent(_width, _width * _width);
             _store = _scratch.Store;
-            _vector = TubeCode.CanReplaceInVector(_width);
+            _vector = allowVector && TubeCode.CanReplaceInVector(_width);
+            _tubeLanes = Vector512.LessThan(Vector512<uint>.Indices, Vector512.Create((uint)_width));
             _open = _scratch.Open;
         }
 
@@ -348,8 +355,21 @@ public static class Solver
                     return Stop($"gave up after storing {_limits.MaxStoredStates:N0} states");
                 }
 
-                TubeCode.Copy(_store.Get(id), state);
-                var goal = Expand(state, child, id, info.Mix, info.Kept, g + 1);
+                int goal;
+                if (_vector)
+                {
+                    // Read whole and padded, then written out whole for the reads tube by tube: a copy
+                    // made in two halves and read back as one vector stalls until the halves retire.
+                    var parent = Vector512.ConditionalSelect(_tubeLanes, _store.GetVector(id), Vector512.Create(TubeCode.Padding));
+                    parent.CopyTo(state);
+                    goal = ExpandInVector(parent, state, child, id, info.Mix, info.Kept, g + 1);
+                }
+                else
+                {
+                    TubeCode.Copy(_store.Get(id), state);
+                    goal = Expand(state, child, id, info.Mix, info.Kept, g + 1);
+                }
+
                 if (goal >= 0)
                 {
                     return Found(start, goal);
@@ -404,7 +424,6 @@ public static class Solver
             // First every child's move and hash, with its index slot read ahead; then the lookups.
             // The children's slots lie far apart in a big search, and asked for one after another
             // each waits for memory in turn.
-            var pending = _scratch.Pending;
             var count = 0;
             ulong touched = 0;
             while (sources != 0)
@@ -412,41 +431,113 @@ public static class Solver
                 var from = BitOperations.TrailingZeroCount(sources);
                 sources &= sources - 1;
                 var source = state[from];
-                var top = TubeCode.Top(source);
-                var targets = open[top] & ~(1u << from);
 
                 // A lone ball to an empty tube only renames tubes. From a one-colour tube it just
                 // splits a colour that must be rejoined later.
                 var toEmpty = firstEmpty >= 0 && TubeCode.Count(source) > 1 && !(_prune && TubeCode.IsUniform(source));
-                if (!toEmpty && targets == 0)
-                {
-                    continue;
-                }
-
-                var popped = TubeCode.Pop(source);
-                var fromMix = parentMix - StateStore.Mix(source) + StateStore.Mix(popped);
-                if (toEmpty)
-                {
-                    touched ^= Plan(ref pending[count++], state, from, popped, firstEmpty, top, fromMix);
-                }
-
-                var lastTarget = uint.MaxValue;
-                while (targets != 0)
-                {
-                    var to = BitOperations.TrailingZeroCount(targets);
-                    targets &= targets - 1;
-                    if (state[to] == lastTarget)
-                    {
-                        continue; // tubes alike give the same position
-                    }
-
-                    lastTarget = state[to];
-                    touched ^= Plan(ref pending[count++], state, from, popped, to, top, fromMix);
-                }
+                touched ^= PlanMoves(state, from, open[TubeCode.Top(source)] & ~(1u << from), toEmpty ? firstEmpty : -1, parentMix, ref count);
             }
 
             _touched = touched;
-            var parent = _vector ? Vector512.Create(state) : default;
+            return TryChildren(state, default, child, count, id, parentKept, g);
+        }
+
+        /// <summary>
+        /// <see cref="Expand"/> on a position held in one vector: which tubes are sources and which
+        /// take a given colour is worked out on all of them at once, where tube by tube each test is
+        /// a branch that goes either way at random. The children come in the same order, so the
+        /// search is the same one, position for position.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private int ExpandInVector(Vector512<uint> parent, Span<uint> state, Span<uint> child, int id, ulong parentMix, ulong parentKept, int g)
+        {
+            var tubes = _tubeLanes;
+            var counts = Vector512.ShiftRightLogical(parent, 28);
+            var nonEmpty = ~Vector512.Equals(parent, Vector512<uint>.Zero) & tubes;
+
+            // Shifted by a lane count of 32 or more (an empty tube's, the padding's) a lane is 0.
+            var tops = Avx512F.ShiftRightLogicalVariable(parent, Vector512.ShiftLeft(counts, 2) - Vector512.Create(4u)) & Vector512.Create(15u);
+            var roomy = (uint)(Vector512.LessThan(counts, Vector512.Create((uint)_capacity)) & nonEmpty).ExtractMostSignificantBits();
+            var cells = Avx512F.ShiftLeftLogicalVariable(Vector512<uint>.One, Vector512.ShiftLeft(counts, 2)) - Vector512<uint>.One;
+            var repeated = ((parent & Vector512.Create(15u)) * Vector512.Create(0x1111111u)) & cells;
+            var uniformLanes = Vector512.Equals(parent & Vector512.Create(TubeCode.CellMask), repeated) & nonEmpty;
+            var uniform = (uint)uniformLanes.ExtractMostSignificantBits();
+
+            // A tube like the one before it gives the same children; a finished tube holds its whole
+            // colour, and emptying it is never shorter. Lane 0's predecessor is an empty tube.
+            var previous = Avx512F.PermuteVar16x32(parent, PreviousLane) & NotFirstLane;
+            var fresh = ~Vector512.Equals(parent, previous) & nonEmpty;
+            if (_prune)
+            {
+                fresh &= ~(uniformLanes & Vector512.Equals(counts, Vector512.Create((uint)_capacity)));
+            }
+
+            var sources = (uint)fresh.ExtractMostSignificantBits();
+            var firstEmpty = state[0] == 0 ? 0 : -1; // empties sort first; one is enough, the others give the same position
+
+            var count = 0;
+            ulong touched = 0;
+            while (sources != 0)
+            {
+                var from = BitOperations.TrailingZeroCount(sources);
+                sources &= sources - 1;
+                var source = state[from];
+                var targets = (uint)Vector512.Equals(tops, Vector512.Create((uint)TubeCode.Top(source))).ExtractMostSignificantBits() & roomy & ~(1u << from);
+                // To an empty tube as in Expand: not a lone ball, nor one from a one-colour tube.
+                var toEmpty = firstEmpty >= 0 && TubeCode.Count(source) > 1 && !(_prune && (uniform & (1u << from)) != 0);
+                touched ^= PlanMoves(state, from, targets, toEmpty ? firstEmpty : -1, parentMix, ref count);
+            }
+
+            _touched = touched;
+            return TryChildren(state, parent, child, count, id, parentKept, g);
+        }
+
+        /// <summary>
+        /// Plans the moves of the top ball of tube <paramref name="from"/>: to <paramref name="empty"/>
+        /// first when that is a tube (not -1), then to each of <paramref name="targets"/> (a bit per
+        /// tube), one of each run of tubes alike.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private ulong PlanMoves(ReadOnlySpan<uint> state, int from, uint targets, int empty, ulong parentMix, ref int count)
+        {
+            ulong touched = 0;
+            if (empty < 0 && targets == 0)
+            {
+                return touched;
+            }
+
+            var pending = _scratch.Pending;
+            var source = state[from];
+            var top = TubeCode.Top(source);
+            var popped = TubeCode.Pop(source);
+            var fromMix = parentMix - StateStore.Mix(source) + StateStore.Mix(popped);
+            if (empty >= 0)
+            {
+                touched ^= Plan(ref pending[count++], state, from, popped, empty, top, fromMix);
+            }
+
+            var lastTarget = uint.MaxValue;
+            while (targets != 0)
+            {
+                var to = BitOperations.TrailingZeroCount(targets);
+                targets &= targets - 1;
+                if (state[to] == lastTarget)
+                {
+                    continue; // tubes alike give the same position
+                }
+
+                lastTarget = state[to];
+                touched ^= Plan(ref pending[count++], state, from, popped, to, top, fromMix);
+            }
+
+            return touched;
+        }
+
+        /// <summary>Looks up the planned children in turn; returns the id of a won one, or -1.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private int TryChildren(ReadOnlySpan<uint> state, Vector512<uint> parent, Span<uint> child, int count, int id, ulong parentKept, int g)
+        {
+            var pending = _scratch.Pending;
             for (var i = 0; i < count; i++)
             {
                 var won = TryChild(state, parent, child, in pending[i], id, parentKept, g);
@@ -458,6 +549,10 @@ public static class Solver
 
             return -1;
         }
+
+        private static readonly Vector512<uint> PreviousLane = Vector512.Create(0u, 0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14);
+
+        private static readonly Vector512<uint> NotFirstLane = Vector512.Create(0u, ~0u, ~0u, ~0u, ~0u, ~0u, ~0u, ~0u, ~0u, ~0u, ~0u, ~0u, ~0u, ~0u, ~0u, ~0u);
 
         /// <summary>Fills in one child's move and hash and fetches its index slot ahead (see <see cref="StateStore.Peek"/>).</summary>
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -477,16 +572,20 @@ public static class Solver
         private int TryChild(ReadOnlySpan<uint> state, Vector512<uint> parent, Span<uint> room, in PendingChild planned, int id, ulong parentKept, int g)
         {
             var child = room[.._width];
+            int next;
+            bool added;
             if (_vector)
             {
-                TubeCode.Replace(parent, planned.From, planned.Popped, planned.To, planned.Pushed).CopyTo(room);
+                var made = TubeCode.Replace(parent, planned.From, planned.Popped, planned.To, planned.Pushed);
+                made.CopyTo(room);
+                next = _store.FindOrAdd(made, StateStore.Fold(planned.Mix), out added);
             }
             else
             {
                 TubeCode.Replace(state[.._width], child, planned.From, planned.Popped, planned.To, planned.Pushed);
+                next = _store.FindOrAdd(child, StateStore.Fold(planned.Mix), out added);
             }
 
-            var next = _store.FindOrAdd(child, StateStore.Fold(planned.Mix), out var added);
             if (added)
             {
                 EnsureRoom(next);

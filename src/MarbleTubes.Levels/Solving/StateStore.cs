@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
 
 namespace MarbleTubes.Levels.Solving;
@@ -14,6 +15,9 @@ internal sealed class StateStore
 {
     // Kept this big at most between searches, so one huge search does not pin its memory.
     private const int KeepSlotsLimit = 1 << 20;
+
+    /// <summary>Room past the last position, so that a whole vector can be read or written at any position.</summary>
+    private const int VectorRoom = TubeCode.VectorWidth;
 
     private int _width;
     private uint[] _arena;
@@ -48,6 +52,18 @@ internal sealed class StateStore
 
     public ReadOnlySpan<uint> Get(int id) => _arena.AsSpan(id * _width, _width);
 
+    /// <summary>A stored position's tubes in the first lanes of a vector; the lanes past them hold whatever follows it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public Vector512<uint> GetVector(int id)
+    {
+        if ((uint)id >= (uint)Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(id));
+        }
+
+        return Vector512.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(_arena), (nuint)((long)id * _width));
+    }
+
     /// <summary>
     /// Brings the index slot a lookup of <paramref name="hash"/> starts at into cache while other
     /// work goes on. Where the processor has a prefetch, that is used and 0 returned: a plain
@@ -65,6 +81,55 @@ internal sealed class StateStore
         }
 
         return slot;
+    }
+
+    /// <summary>
+    /// <see cref="FindOrAdd(ReadOnlySpan{uint}, uint, out bool)"/> for a position held in one vector
+    /// (lanes past its tubes are padding): a stored position is compared in one instruction, and a
+    /// new one written in one, where a general comparison of a few dozen bytes goes through a call.
+    /// The arena keeps a vector's room past its last position for that.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public int FindOrAdd(Vector512<uint> state, uint hash, out bool added)
+    {
+        var tag = (ulong)hash << 32;
+        var slot = (int)hash & _mask;
+        var tubes = (1UL << _width) - 1;
+        ref var arena = ref MemoryMarshal.GetArrayDataReference(_arena);
+        while (true)
+        {
+            var entry = _slots[slot];
+            if (entry == 0)
+            {
+                break;
+            }
+
+            if ((entry & 0xFFFF_FFFF_0000_0000UL) == tag)
+            {
+                var id = (int)(uint)entry - 1;
+                var stored = Vector512.LoadUnsafe(ref arena, (nuint)((long)id * _width));
+                if ((Vector512.Equals(stored, state).ExtractMostSignificantBits() & tubes) == tubes)
+                {
+                    added = false;
+                    return id;
+                }
+            }
+
+            slot = (slot + 1) & _mask;
+        }
+
+        var newId = Count;
+        if (((newId + 1) * _width) + VectorRoom > _arena.Length || (newId + 1) * 2 > _slots.Length)
+        {
+            Grow();
+            return FindOrAdd(state, hash, out added);
+        }
+
+        state.StoreUnsafe(ref arena, (nuint)((long)newId * _width));
+        _slots[slot] = tag | (uint)(newId + 1);
+        Count++;
+        added = true;
+        return newId;
     }
 
     /// <summary>Id of <paramref name="state"/>, adding it when new.</summary>
@@ -102,7 +167,7 @@ internal sealed class StateStore
         }
 
         var newId = Count;
-        if ((newId + 1) * _width > _arena.Length || (newId + 1) * 2 > _slots.Length)
+        if (((newId + 1) * _width) + VectorRoom > _arena.Length || (newId + 1) * 2 > _slots.Length)
         {
             Grow();
             return FindOrAdd(state, hash, out added);
@@ -117,9 +182,10 @@ internal sealed class StateStore
 
     private void Grow()
     {
-        if ((Count + 1) * _width > _arena.Length)
+        var needed = ((Count + 1) * _width) + VectorRoom;
+        if (needed > _arena.Length)
         {
-            Array.Resize(ref _arena, Math.Max(_arena.Length * 2, (Count + 1) * _width));
+            Array.Resize(ref _arena, Math.Max(_arena.Length * 2, needed));
         }
 
         // Half-full slots at most; a store reset for narrower boards fills its slots before its arena.

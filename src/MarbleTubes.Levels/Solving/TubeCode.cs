@@ -15,7 +15,7 @@ namespace MarbleTubes.Levels.Solving;
 internal static class TubeCode
 {
     private const int CountShift = 28;
-    private const uint CellMask = (1u << CountShift) - 1;
+    public const uint CellMask = (1u << CountShift) - 1;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int Count(uint code) => (int)(code >> CountShift);
