@@ -30,8 +30,12 @@ public static class AppProcess
     public static string WithoutSoundNoise(string output) =>
         string.Join('\n', (output ?? "").Split('\n').Where(l => !IsSoundNoise(l)));
 
-    /// <summary>Runs the game to its end; <paramref name="started"/> hears its process id as soon as it runs.</summary>
-    public static (int ExitCode, string Output) Run(IEnumerable<string> args, int timeoutSeconds = 120, Action<int>? started = null)
+    /// <summary>
+    /// Runs the game to its end; <paramref name="started"/> hears its process id as soon as it runs.
+    /// A run in a window is on <paramref name="display"/>, or else on a display it holds alone
+    /// while it runs (<see cref="TestDisplay.Lease"/>), so window tests may run side by side.
+    /// </summary>
+    public static (int ExitCode, string Output) Run(IEnumerable<string> args, int timeoutSeconds = 120, Action<int>? started = null, DisplayLease? display = null)
     {
         var published = PublishedApp;
         var psi = new ProcessStartInfo(published ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -43,6 +47,12 @@ public static class AppProcess
         foreach (var a in args)
         {
             psi.ArgumentList.Add(a);
+        }
+
+        using var own = display is null && !psi.ArgumentList.Contains("--headless") ? TestDisplay.Lease() : null;
+        if ((display ?? own)?.Name is { } name)
+        {
+            psi.Environment["DISPLAY"] = name;
         }
 
         using var p = Process.Start(psi)!;

@@ -25,8 +25,9 @@ public sealed class OutsideInputTests
         first.BeginErrorReadLine();
         try
         {
+            // Its log begun and its store saved once, so what the second copy could have written is there to see.
             var log = Path.Combine(data, "log.txt");
-            for (var i = 0; i < 600 && !(File.Exists(log) && new FileInfo(log).Length > 0); i++)
+            for (var i = 0; i < 600 && !(File.Exists(log) && new FileInfo(log).Length > 0 && File.Exists(Path.Combine(data, "prefs.json"))); i++)
             {
                 Thread.Sleep(50);
             }

@@ -3,8 +3,10 @@ using MarbleTubes.TestSupport;
 
 namespace MarbleTubes.Tests;
 
-/// <summary>The real Raylib window (under Xvfb in CI). Skipped, with the reason, where no display exists.</summary>
-[Collection(WindowCollection.Name)]
+/// <summary>
+/// The real Raylib window (under Xvfb in CI), each game on a display of its own. Skipped, with the
+/// reason, where no display exists.
+/// </summary>
 public sealed class WindowTests
 {
     [Fact]
@@ -132,7 +134,8 @@ public sealed class WindowTests
     public async Task After_a_resize_a_real_click_on_a_tube_where_the_dump_shows_it_lifts_that_tube()
     {
         Assert.SkipUnless(AppProcess.HasDisplay, "no display (DISPLAY is unset and Xvfb is not installed); install xvfb to include the window test");
-        using var pointer = XPointer.Open();
+        using var display = TestDisplay.Lease();
+        using var pointer = XPointer.Open(display.Name);
         Assert.SkipWhen(pointer is null, "no X display (or no libX11) to click with");
         using var dir = new TempFolder();
         var script = dir.File("script.txt");
@@ -140,7 +143,7 @@ public sealed class WindowTests
         // The click happens while the game runs: the script leaves it ten seconds between the dumps.
         File.WriteAllText(script, "30 window 900 600\n100 dump ready.json\n700 dump after.json\n701 quit\n");
         var pid = 0;
-        var run = Task.Run(() => AppProcess.Run(["--data-dir", dir.File("data"), "--script", script, "--pref", "IsFirstTime=0", "--level", "Normal:1"], started: id => Volatile.Write(ref pid, id)));
+        var run = Task.Run(() => AppProcess.Run(["--data-dir", dir.File("data"), "--script", script, "--pref", "IsFirstTime=0", "--level", "Normal:1"], started: id => Volatile.Write(ref pid, id), display: display));
         var ready = dir.File("ready.json");
         while (!File.Exists(ready) && !run.IsCompleted)
         {

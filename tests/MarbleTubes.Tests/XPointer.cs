@@ -6,7 +6,7 @@ namespace MarbleTubes.Tests;
 /// A left click delivered to a game's window by the X server, as a player's click is: it reaches
 /// GLFW's event loop, raylib's cursor and button state, and the backend's mapping from window units
 /// to viewport pixels. The events go to the window of the given process itself, so another game's
-/// window stacked above it on the shared display cannot take them. Null from <see cref="Open"/>
+/// window stacked above it on a shared display cannot take them. Null from <see cref="Open"/>
 /// where there is no X display to talk to.
 /// </summary>
 internal sealed partial class XPointer : IDisposable
@@ -23,16 +23,17 @@ internal sealed partial class XPointer : IDisposable
 
     private XPointer(nint display) => _display = display;
 
-    public static XPointer? Open()
+    /// <summary>A connection to <paramref name="name"/> (":1"), or to DISPLAY when null.</summary>
+    public static XPointer? Open(string? name = null)
     {
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(name ?? Environment.GetEnvironmentVariable("DISPLAY")))
         {
             return null;
         }
 
         try
         {
-            var display = XOpenDisplay(0);
+            var display = XOpenDisplay(name);
             return display == 0 ? null : new XPointer(display);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -142,8 +143,8 @@ internal sealed partial class XPointer : IDisposable
         [FieldOffset(88)] public int SameScreen;
     }
 
-    [LibraryImport(X11)]
-    private static partial nint XOpenDisplay(nint name);
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint XOpenDisplay(string? name);
 
     [LibraryImport(X11)]
     private static partial int XCloseDisplay(nint display);

@@ -9,7 +9,6 @@ namespace MarbleTubes.Game.Tests.Services;
 /// answers it and the game goes on; a second run with the same data folder goes straight on.
 /// Screenshots are kept in the CI output folder.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed class ConsentWindowTests
 {
     // Well after the boot's partner wait (2.5 s) and the hand-over; the dialog waits for the player.

@@ -9,7 +9,6 @@ namespace MarbleTubes.Game.Tests.Services.Ads;
 /// video over everything, and once it has been watched and closed the next level is open. Each run
 /// replays the taps found so far and looks once more; screenshots are kept in the CI output folder.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed class AdsWindowTests
 {
     private readonly List<string> _taps = [];
