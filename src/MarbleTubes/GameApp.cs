@@ -68,7 +68,7 @@ public static class GameApp
             ViewportHeight = options.ViewportHeight,
             Realtime = options.Realtime,
             // Every character a shipped table writes, so each language draws whole.
-            ExtraGlyphs = "·…–—★✓" + GameText.Glyphs(new ContentLibrary(contentFolder ?? ShippedContent)),
+            ExtraGlyphs = "·…–—★✓" + GameText.Glyphs(new ContentLibrary(contentFolder ?? ShippedContent)) + ThemeBook.Glyphs(new ContentLibrary(contentFolder ?? ShippedContent)),
             Icons = options.Headless ? [] : [.. AppIcon.WindowSizes.Select(size => new IconImage(size, AppIcon.Render(size)))],
         };
         var engine = new GameEngine(backend, new EngineOptions

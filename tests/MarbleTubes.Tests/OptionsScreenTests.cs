@@ -66,6 +66,48 @@ public sealed class OptionsScreenTests
         Assert.Equal(("Playing", "night", board), ((string?)dump["flow"], (string?)dump["theme"], game.Board));
     }
 
+    /// <summary>
+    /// Options stands near its full size in every window shape and every language: no row on another,
+    /// all of it inside the window clear of the banner, the words at least 85 % of their size (a tall
+    /// window has one column, a wide one two).
+    /// </summary>
+    [Theory]
+    [InlineData("540x960", "en", 1)]
+    [InlineData("540x960", "it", 1)]
+    [InlineData("1600x900", "de", 2)]
+    [InlineData("1280x720", "fr", 2)]
+    [InlineData("3840x2160", "pt-BR", 2)]
+    public void Options_fits_every_window_with_its_rows_apart_and_readable(string size, string code, int columns)
+    {
+        using var game = Booted(["--size", size, "--lang", code]);
+        game.TapButton("OptionsButton");
+        game.Frames(30);
+        game.TapButton("PrivacySettingsButton");
+        game.Frames(30);
+        var dump = game.Dump();
+        var card = LayoutChecks.RectOf(dump["panels"]!.AsArray().Single(p => (string?)p!["name"] == "OptionsPanel")!["rect"]!);
+        var safe = game.Engine.Screen.SafeArea;
+        Assert.True(card.X >= safe.X && card.Y >= safe.Y && card.Right <= safe.Right && card.Bottom <= safe.Bottom, $"the card {card} leaves {safe}");
+        var elements = new List<Engine.Ui.UiElement>();
+        game.Engine.Find("OptionsMenu")!.GetComponentsInChildren(elements);
+        var rows = elements.Where(e => e.GameObject.Name.EndsWith("Block", StringComparison.Ordinal)).Select(e => (e.GameObject.Name, e.ScreenRect)).ToList();
+        Assert.Equal(12, rows.Count); // every setting of a desktop, the consent button revealed
+        foreach (var (a, ra) in rows)
+        {
+            Assert.True(ra.Y >= card.Y && ra.Bottom <= card.Bottom + 0.5f && ra.X >= card.X && ra.Right <= card.Right + 0.5f, $"{a} {ra} leaves the card {card}");
+            foreach (var (b, rb) in rows.Where(r => r.Name != a))
+            {
+                // Rows that meet edge to edge are apart; rounding leaves them a hair over.
+                Assert.False(LayoutChecks.Overlap(ra.Inset(0.5f), rb.Inset(0.5f)), $"{a} {ra} lies on {b} {rb}");
+            }
+        }
+
+        Assert.Equal(columns, rows.Select(r => MathF.Round(r.ScreenRect.X)).Distinct().Count());
+        var scale = Engine.Ui.UiCanvas.ScaleFor(game.Engine.Screen.Width, game.Engine.Screen.Height, 1);
+        var reset = dump["buttons"]!.AsArray().Single(b => (string?)b!["name"] == "ResetProgressButton")!;
+        Assert.True((double)reset["fontSize"]! >= 22 * 0.85 * scale * 0.99, $"the words are drawn at {reset["fontSize"]} px, under 85 % of {22 * scale}");
+    }
+
     [Fact]
     public void The_language_button_names_each_table_in_its_own_words_after_System_a_table_added_beside_them_too()
     {

@@ -136,6 +136,47 @@ public sealed class ThemeBook
         return new ThemeBook(prefs, themes, warnings);
     }
 
+    /// <summary>
+    /// Every character a theme file's names write beyond plain ASCII ("À plat"), so the font draws
+    /// them; a file that cannot be read adds nothing here (the book says why when it loads).
+    /// </summary>
+    public static string Glyphs(ContentLibrary content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        var folder = content.PathOf(Folder);
+        var seen = new SortedSet<int>();
+        try
+        {
+            foreach (var path in Directory.Exists(folder) ? Directory.GetFiles(folder, "*.json") : [])
+            {
+                var name = Path.GetFileName(path);
+                try
+                {
+                    foreach (var text in ThemeFile.Parse(name, content.LoadText($"{Folder}/{name}").Text).Names.Values)
+                    {
+                        foreach (var rune in text.EnumerateRunes())
+                        {
+                            if (rune.Value > 126)
+                            {
+                                seen.Add(rune.Value);
+                            }
+                        }
+                    }
+                }
+                catch (Exception e) when (e is ThemeFileException or IOException)
+                {
+                    // Refused again, and logged, when the book itself is read.
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The book logs a folder it cannot list; the font goes without the names' letters.
+        }
+
+        return string.Concat(seen.Select(char.ConvertFromUtf32));
+    }
+
     /// <summary>Today's glass look, for a content folder without it.</summary>
     public static Theme BuiltIn { get; } = new(
         DefaultId,

@@ -318,10 +318,10 @@ public sealed class BootSceneBuilder
         var fade = UiKit.Fill(root, UiPalette.Backdrop);
         var cardImage = UiKit.Card(root, "Card", 468, 600);
         var card = cardImage.GameObject;
-        UiKit.Text(card, "Title", text.Get("options.title"), 34, FontWeight.Bold, UiPalette.Text, 22, 48, align: TextAlign.Left).Inset(OptionsPadding + 4, 200);
-        var close = UiKit.Button(card, "OptionsCloseButton", text.Get("options.close"), 20, 170, 52);
+        UiKit.Text(card, "Title", text.Get("options.title"), 34, FontWeight.Bold, UiPalette.Text, 18, 48, align: TextAlign.Left).Inset(OptionsPadding + 4, 200);
+        var close = UiKit.Button(card, "OptionsCloseButton", text.Get("options.close"), 16, 170, 52);
         close.AnchorMin = close.AnchorMax = new Vector2(1, 0);
-        close.Position = new Vector2(-OptionsPadding - 85, 20 + 26);
+        close.Position = new Vector2(-OptionsPadding - 85, 16 + 26);
         var blocks = new List<UiElement>();
 
         // The same test the haptics service makes before every vibration.
@@ -429,7 +429,7 @@ public sealed class BootSceneBuilder
     private static (UiButton Switch, UiImage Knob) SwitchBlock(GameObject card, List<UiElement> blocks, string name, string switchName, string title, string line, float below = 0)
     {
         var block = Block(card, blocks, name, OptionsLine + below);
-        Words(block, title, line, 140);
+        Words(block, title, line, 150);
         var (button, knob) = UiKit.Switch(block, switchName, 0, 0);
         button.AnchorMin = button.AnchorMax = new Vector2(1, 0);
         button.Position = new Vector2(-(78 * OptionsSwitchScale) - 2, OptionsLine * 0.5f);

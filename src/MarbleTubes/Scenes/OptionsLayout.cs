@@ -24,7 +24,7 @@ public sealed class OptionsLayout : Component
     public float columnWidth = 420;
     public float padding = 24;
     public float gap = 32;
-    public float top = 88;
+    public float top = 80;
 
     private readonly List<UiElement> _shown = [];
     private readonly int[] _starts = new int[MaxColumns + 1];
@@ -73,6 +73,10 @@ public sealed class OptionsLayout : Component
 
         Columns = bestColumns;
         card.Size = CardSize(bestColumns, bestHeight);
+
+        // Centred in what the banner's strip leaves, not in the whole window: the card may use it all.
+        var whole = Engine.Screen.Height;
+        card.Position = new Vector2(card.Position.X, (screen.Center.Y - (whole * 0.5f)) / k);
         for (var c = 0; c < bestColumns; c++)
         {
             var y = top;
