@@ -18,6 +18,13 @@ public sealed class AccentPainter : Singleton<AccentPainter>
     /// <summary>The accent on the buttons now.</summary>
     public AccentLook Applied => _applied;
 
+    // A scene that loads may hold as many objects as the one it replaced: its buttons are looked at all the same.
+    protected override void OnInit() => Engine.Scenes.SceneLoaded += Look;
+
+    protected override void OnDestroy() => Engine.Scenes.SceneLoaded -= Look;
+
+    private void Look(string scene) => _seenObjects = -1;
+
     protected override void LateUpdate()
     {
         var look = AccentLook.Of(ThemeBook.Of(Engine).Current);
