@@ -81,36 +81,6 @@ public sealed class ThemeBook
     // cost each call its closure, even once the book exists.
     private static ThemeBook Make(GameEngine engine) => engine.Services.GetOrAdd(() => Load(engine.Content, engine.Prefs, engine.Log));
 
-    /// <summary>
-    /// Every character past ASCII the theme files write (their names in each language), so the font
-    /// has a glyph for each. A file that cannot be read adds nothing; its theme is not offered either,
-    /// and <see cref="Load"/> says so.
-    /// </summary>
-    public static string Glyphs(ContentLibrary content)
-    {
-        ArgumentNullException.ThrowIfNull(content);
-        var seen = new SortedSet<int>();
-        try
-        {
-            var folder = content.PathOf(Folder);
-            foreach (var path in Directory.Exists(folder) ? Directory.GetFiles(folder, "*.json") : [])
-            {
-                foreach (var rune in File.ReadAllText(path).EnumerateRunes())
-                {
-                    if (rune.Value > 126)
-                    {
-                        seen.Add(rune.Value);
-                    }
-                }
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-        }
-
-        return string.Concat(seen.Select(char.ConvertFromUtf32));
-    }
-
     /// <summary>Reads every <c>*.json</c> of the themes folder; the built-in glass look stands in when none can be used.</summary>
     public static ThemeBook Load(ContentLibrary content, PreferenceStore prefs, Log log)
     {
@@ -164,6 +134,47 @@ public sealed class ThemeBook
 
         themes.Sort((a, b) => a.Id == DefaultId ? -1 : b.Id == DefaultId ? 1 : string.CompareOrdinal(a.Id, b.Id));
         return new ThemeBook(prefs, themes, warnings);
+    }
+
+    /// <summary>
+    /// Every character a theme file's names write beyond plain ASCII ("À plat"), so the font draws
+    /// them; a file that cannot be read adds nothing here (the book says why when it loads).
+    /// </summary>
+    public static string Glyphs(ContentLibrary content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        var folder = content.PathOf(Folder);
+        var seen = new SortedSet<int>();
+        try
+        {
+            foreach (var path in Directory.Exists(folder) ? Directory.GetFiles(folder, "*.json") : [])
+            {
+                var name = Path.GetFileName(path);
+                try
+                {
+                    foreach (var text in ThemeFile.Parse(name, content.LoadText($"{Folder}/{name}").Text).Names.Values)
+                    {
+                        foreach (var rune in text.EnumerateRunes())
+                        {
+                            if (rune.Value > 126)
+                            {
+                                seen.Add(rune.Value);
+                            }
+                        }
+                    }
+                }
+                catch (Exception e) when (e is ThemeFileException or IOException)
+                {
+                    // Refused again, and logged, when the book itself is read.
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The book logs a folder it cannot list; the font goes without the names' letters.
+        }
+
+        return string.Concat(seen.Select(char.ConvertFromUtf32));
     }
 
     /// <summary>Today's glass look, for a content folder without it.</summary>

@@ -27,6 +27,12 @@ public sealed class MusicPlayer : Singleton<MusicPlayer>
     /// <summary>The volume asked of the device now, 0 when silent.</summary>
     public float Volume { get; private set; }
 
+    /// <summary>How many times the music has swelled in from silence in this run: once, unless it was switched off or the window lost focus.</summary>
+    public int Starts { get; private set; }
+
+    /// <summary>Whether the window has focus, as the music last heard.</summary>
+    public bool Focused => _focused;
+
     protected override void OnInit() => _session = GameSession.Of(Engine);
 
     protected override void OnApplicationFocus(bool hasFocus) => _focused = hasFocus;
@@ -51,6 +57,11 @@ public sealed class MusicPlayer : Singleton<MusicPlayer>
             }
 
             return;
+        }
+
+        if (_swell == 0)
+        {
+            Starts++;
         }
 
         _swell = Math.Min(1f, _swell + (Engine.Time.UnscaledDeltaTime / FadeInSeconds));

@@ -5,7 +5,9 @@ using MarbleTubes.Game.Board;
 using MarbleTubes.Game.Board.Catalogue;
 using MarbleTubes.Game.Looks;
 using MarbleTubes.Game.Progress;
+using MarbleTubes.Game.Services;
 using MarbleTubes.Game.Services.Save;
+using MarbleTubes.Game.Text;
 using MarbleTubes.Game.Toolkit;
 
 namespace MarbleTubes.Automation;
@@ -25,13 +27,14 @@ public static class LooksDump
         {
             w.WriteStartObject();
             w.WriteString("id", t.Id);
-            w.WriteString("name", t.Name(engine.Prefs.GetString(GamePrefs.Language.Name, "en")));
+            w.WriteString("name", t.Name(GameText.Of(engine).Language));
             w.WriteBoolean("meetsFigures", !book.Warnings.ContainsKey(t.Id));
             w.WriteEndObject();
         }
 
         w.WriteEndArray();
         WriteSettings(w, engine, theme);
+        WriteAudio(w, engine);
         WriteEffects(w, engine);
         WriteStats(w, engine);
     }
@@ -51,6 +54,21 @@ public static class LooksDump
         w.WriteString("theme", theme.Id);
         w.WriteString("language", p.GetString(GamePrefs.Language.Name, GamePrefs.Language.Default));
         w.WriteBoolean("tubeNumbers", On(GamePrefs.TubeNumbers));
+        w.WriteEndObject();
+    }
+
+    /// <summary>What the music is doing: its volume now (0 while silent), how often it swelled in from silence, and the focus it follows.</summary>
+    private static void WriteAudio(Utf8JsonWriter w, GameEngine engine)
+    {
+        var music = MusicPlayer.In(engine);
+        w.WriteStartObject("audio");
+        w.WriteStartObject("music");
+        w.WriteBoolean("playing", music is { Volume: > 0 });
+        w.WriteNumber("volume", MathF.Round(music?.Volume ?? 0, 4));
+        w.WriteNumber("starts", music?.Starts ?? 0);
+        w.WriteBoolean("focused", music?.Focused ?? true);
+        w.WriteString("clip", engine.Audio.Looping.Clip?.Name);
+        w.WriteEndObject();
         w.WriteEndObject();
     }
 

@@ -124,6 +124,7 @@ public sealed class BootSceneBuilder
 
         // The shared panels from the first frame: the boot's own questions (the review) use them.
         SharedUiBuilder.Build(engine);
+        LooksScreensBuilder.ThemeScreen(engine);
     }
 
     /// <summary>
@@ -306,110 +307,72 @@ public sealed class BootSceneBuilder
     }
 
     /// <summary>
-    /// The options: haptics (only where the machine can vibrate), sound, high contrast, the privacy policy and the
-    /// privacy settings. Rows are laid out from the top; without haptics everything moves up a row.
+    /// The options: a header with the title and Close, then blocks of one setting each — haptics (only
+    /// where the machine can vibrate), sound and the effects' volume, music and its volume, reduced
+    /// motion, colour symbols, high contrast, the theme, tube numbers, the language, the reset, the
+    /// privacy policy and the privacy settings — laid out in one column or several by
+    /// <see cref="OptionsLayout"/>, whatever the window's shape.
     /// </summary>
     private static void BuildOptions(GameObject canvas)
     {
-        const float row = 102;
-        var root = canvas.Engine.CreateObject(OptionsMenuName, canvas.Transform);
+        var engine = canvas.Engine;
+        var text = GameText.Of(engine);
+        var root = engine.CreateObject(OptionsMenuName, canvas.Transform);
         var fade = UiKit.Fill(root, UiPalette.Backdrop);
         var cardImage = UiKit.Card(root, "Card", 468, 600);
         var card = cardImage.GameObject;
-        UiKit.Text(card, "Title", GameText.Of(card.Engine).Get("options.title"), 36, FontWeight.Bold, UiPalette.Text, 30, 48);
+        UiKit.Text(card, "Title", text.Get("options.title"), 34, FontWeight.Bold, UiPalette.Text, 18, 48, align: TextAlign.Left).Inset(OptionsPadding + 4, 200);
+        var close = UiKit.Button(card, "OptionsCloseButton", text.Get("options.close"), 16, 170, 52);
+        close.AnchorMin = close.AnchorMax = new Vector2(1, 0);
+        close.Position = new Vector2(-OptionsPadding - 85, 16 + 26);
+        var blocks = new List<UiElement>();
 
         // The same test the haptics service makes before every vibration.
-        var vibrates = PlatformServices.IsMobile;
         UiImage? hapticsKnob = null;
         UiButton? haptics = null;
-        var y = 112f;
-        if (vibrates)
+        if (PlatformServices.IsMobile)
         {
-            UiKit.Text(card, "HapticsTitle", GameText.Of(card.Engine).Get("options.haptics"), 26, FontWeight.Bold, UiPalette.Text, y, 32, align: TextAlign.Left).Inset(40, 200);
-            UiKit.Text(card, "HapticsText", GameText.Of(card.Engine).Get("options.hapticsText"), 19, FontWeight.Regular, UiPalette.SoftText, y + 34, 26, align: TextAlign.Left).Inset(40, 200);
-            (haptics, hapticsKnob) = UiKit.Switch(card, "HapticsSwitch", y - 2, 116);
-            UiKit.Rule(card, "Rule1", y + 84, 40);
-            y += row;
+            (haptics, hapticsKnob) = SwitchBlock(card, blocks, "Haptics", "HapticsSwitch", text.Get("options.haptics"), text.Get("options.hapticsText"));
         }
 
-        UiKit.Text(card, "SoundTitle", GameText.Of(card.Engine).Get("options.sound"), 26, FontWeight.Bold, UiPalette.Text, y, 32, align: TextAlign.Left).Inset(40, 200);
-        UiKit.Text(card, "SoundText", GameText.Of(card.Engine).Get("options.soundText"), 19, FontWeight.Regular, UiPalette.SoftText, y + 34, 26, align: TextAlign.Left).Inset(40, 200);
-        var (sound, soundKnob) = UiKit.Switch(card, "AudioSwitch", y - 2, 116);
-        UiKit.Rule(card, "Rule2", y + 84, 40);
-        y += row;
+        var (sound, soundKnob) = SwitchBlock(card, blocks, "Sound", "AudioSwitch", text.Get("options.sound"), text.Get("options.soundText"), OptionsVolumeLine);
+        var (soundVolume, soundVolumeText) = VolumeLine(blocks[^1].GameObject, "SoundVolumeButton", text.Get("options.effectsVolume"));
+        var (music, musicKnob) = SwitchBlock(card, blocks, "Music", "MusicSwitch", text.Get("options.music"), text.Get("options.musicText"), OptionsVolumeLine);
+        var (musicVolume, musicVolumeText) = VolumeLine(blocks[^1].GameObject, "MusicVolumeButton", text.Get("options.musicVolume"));
+        var (motion, motionKnob) = SwitchBlock(card, blocks, "ReducedMotion", "ReducedMotionSwitch", text.Get("options.reducedMotion"), text.Get("options.reducedMotionText"));
+        var (symbols, symbolsKnob) = SwitchBlock(card, blocks, "Symbols", "SymbolsSwitch", text.Get("options.symbols"), text.Get("options.symbolsText"));
+        var (contrast, contrastKnob) = SwitchBlock(card, blocks, "HighContrast", "HighContrastSwitch", text.Get("options.highContrast"), text.Get("options.highContrastText"));
+        var (theme, _) = ChoiceBlock(card, blocks, "Theme", "ThemeButton", text.Get("options.theme"));
+        var (numbers, numbersKnob) = SwitchBlock(card, blocks, "TubeNumbers", "TubeNumbersSwitch", text.Get("options.tubeNumbers"), text.Get("options.tubeNumbersText"));
+        var (language, languageNote) = ChoiceBlock(card, blocks, "Language", "LanguageButton", text.Get("options.language"), text.Get("options.languageNextStart"));
+        languageNote!.GameObject.SetActive(false);
+        var reset = ButtonBlock(card, blocks, "Reset", "ResetProgressButton", "", ButtonStyle.Quiet);
+        var policy = ButtonBlock(card, blocks, "PrivacyPolicy", OptionsPrivacyPolicyButtonName, text.Get("options.privacyPolicy"), ButtonStyle.Quiet);
+        var toggle = ButtonBlock(card, blocks, "PrivacySettings", "PrivacySettingsButton", text.Get("options.privacySettings"), ButtonStyle.Quiet);
 
-        UiKit.Text(card, "HighContrastTitle", GameText.Of(card.Engine).Get("options.highContrast"), 26, FontWeight.Bold, UiPalette.Text, y, 32, align: TextAlign.Left).Inset(40, 200);
-        UiKit.Text(card, "HighContrastText", GameText.Of(card.Engine).Get("options.highContrastText"), 19, FontWeight.Regular, UiPalette.SoftText, y + 34, 26, align: TextAlign.Left).Inset(40, 200);
-        var (contrast, contrastKnob) = UiKit.Switch(card, "HighContrastSwitch", y - 2, 116);
-        UiKit.Rule(card, "Rule3", y + 84, 40);
-        y += row;
-
-        UiKit.Text(card, "ReducedMotionTitle", "Reduced motion", 26, FontWeight.Bold, UiPalette.Text, y, 32, align: TextAlign.Left).Inset(40, 200);
-        UiKit.Text(card, "ReducedMotionText", "No confetti, shakes or swings", 19, FontWeight.Regular, UiPalette.SoftText, y + 34, 26, align: TextAlign.Left).Inset(40, 200);
-        var (motion, motionKnob) = UiKit.Switch(card, "ReducedMotionSwitch", y - 2, 116);
-        UiKit.Rule(card, "Rule4", y + 84, 40);
-        y += row;
-
-        UiKit.Text(card, "ThemeTitle", "Theme", 26, FontWeight.Bold, UiPalette.Text, y, 32, align: TextAlign.Left).Inset(40, 200);
-        UiKit.Text(card, "ThemeText", "Tap to try the next look", 19, FontWeight.Regular, UiPalette.SoftText, y + 34, 26, align: TextAlign.Left).Inset(40, 200);
-        var theme = UiKit.Button(card, "ThemeButton", "", y + 4, 170, 52, x: 104, style: ButtonStyle.Secondary);
-        UiKit.Rule(card, "Rule5", y + 84, 40);
-        y += row;
-
-        // The settings of one line each: a title and its control.
-        const float line = 74;
-        UiKit.Text(card, "MusicTitle", "Music", 26, FontWeight.Bold, UiPalette.Text, y + 12, 32, align: TextAlign.Left).Inset(40, 200);
-        var (music, musicKnob) = UiKit.Switch(card, "MusicSwitch", y - 2, 116);
-        y += line;
-        var soundVolume = UiKit.Button(card, "SoundVolumeButton", "", y, 186, 52, x: -98, style: ButtonStyle.Secondary);
-        var musicVolume = UiKit.Button(card, "MusicVolumeButton", "", y, 186, 52, x: 98, style: ButtonStyle.Secondary);
-        UiKit.Rule(card, "Rule6", y + 64, 40);
-        y += line;
-        UiKit.Text(card, "TubeNumbersTitle", "Tube numbers", 26, FontWeight.Bold, UiPalette.Text, y + 12, 32, align: TextAlign.Left).Inset(40, 200);
-        var (numbers, numbersKnob) = UiKit.Switch(card, "TubeNumbersSwitch", y - 2, 116);
-        UiKit.Rule(card, "Rule7", y + 64, 40);
-        y += line;
-        UiKit.Text(card, "LanguageTitle", "Language", 26, FontWeight.Bold, UiPalette.Text, y + 12, 32, align: TextAlign.Left).Inset(40, 200);
-        var language = UiKit.Button(card, "LanguageButton", "", y + 2, 170, 52, x: 104, style: ButtonStyle.Secondary);
-        UiKit.Rule(card, "Rule8", y + 64, 40);
-        y += line + 6;
-        var reset = UiKit.Button(card, "ResetProgressButton", "", y, 388, 56, style: ButtonStyle.Quiet);
-        y += 68;
-
-        var policy = UiKit.Button(card, OptionsPrivacyPolicyButtonName, GameText.Of(card.Engine).Get("options.privacyPolicy"), y, 388, 56, style: ButtonStyle.Quiet);
-        y += 68;
-
-        // The privacy group reveals its arrow (first child) and consent button (second child) on demand.
-        var group = card.Engine.CreateObject("PrivacyGroup", card.Transform).AddComponent(new UiCustom());
-        group.Stretch();
-        var arrow = card.Engine.CreateObject("PrivacyArrow", group.Transform).AddComponent(new UiCustom
+        // The privacy settings reveal the button that opens the consent choices again, with an arrow on the toggle.
+        var arrow = UiKit.Child(toggle.GameObject, "PrivacyArrow").AddComponent(new UiCustom
         {
-            AnchorMin = new Vector2(0.5f, 0),
-            AnchorMax = new Vector2(0.5f, 0),
-            Size = new Vector2(40, 22),
-            Position = new Vector2(0, y + 80),
+            AnchorMin = new Vector2(1, 0.5f),
+            AnchorMax = new Vector2(1, 0.5f),
+            Size = new Vector2(20, 12),
+            Position = new Vector2(-26, 0),
             Paint = (c, r, a) => c.FillTriangle(new Vector2(r.X, r.Y), new Vector2(r.Right, r.Y), new Vector2(r.Center.X, r.Bottom), UiPalette.SoftText.WithAlpha(a)),
         });
-        var consent = UiKit.Button(group.GameObject, "ConsentSettingsButton", GameText.Of(card.Engine).Get("options.changeConsent"), y + 102, 388, 56, style: ButtonStyle.Secondary);
-        var toggle = UiKit.Button(group.GameObject, "PrivacySettingsButton", GameText.Of(card.Engine).Get("options.privacySettings"), y, 388, 56, style: ButtonStyle.Quiet);
-        var gdpr = group.GameObject.AddComponent<UI_GDPR>();
+        var consent = ButtonBlock(card, blocks, "ConsentSettings", "ConsentSettingsButton", text.Get("options.changeConsent"), ButtonStyle.Secondary);
+        var gdpr = card.AddComponent(new UI_GDPR { arrowGDPR = arrow.GameObject, buttonGDPR = blocks[^1].GameObject });
         arrow.GameObject.SetActive(false);
-        consent.GameObject.SetActive(false);
+        blocks[^1].GameObject.SetActive(false);
         toggle.AddListener(gdpr.OnClickSettings);
         consent.AddListener(gdpr.OnClickGDPR);
 
-        var closeCollapsed = y + 82;
-        var closeExpanded = y + 190;
-        var close = UiKit.Button(card, "OptionsCloseButton", GameText.Of(card.Engine).Get("options.close"), closeExpanded, 388, 60);
-        root.AddComponent(new RevealLayout
+        root.AddComponent(new OptionsLayout
         {
+            canvas = canvas.GetComponent<UiCanvas>(),
             card = cardImage,
-            revealed = consent.GameObject,
-            below = close,
-            collapsedHeight = closeCollapsed + 92,
-            expandedHeight = closeExpanded + 92,
-            belowTopCollapsed = closeCollapsed,
-            belowTopExpanded = closeExpanded,
+            blocks = blocks,
+            columnWidth = OptionsColumn,
+            padding = OptionsPadding,
         });
         var options = root.AddComponent(new UI_Options
         {
@@ -418,30 +381,121 @@ public sealed class BootSceneBuilder
             soundRound = soundKnob,
             highContrastRound = contrastKnob,
             reducedMotionRound = motionKnob,
+            symbolsRound = symbolsKnob,
             themeButton = theme,
             musicRound = musicKnob,
             tubeNumbersRound = numbersKnob,
-            soundVolumeButton = soundVolume,
-            musicVolumeButton = musicVolume,
+            soundVolumeButton = soundVolume.GetComponent<UiButton>(),
+            musicVolumeButton = musicVolume.GetComponent<UiButton>(),
+            soundVolumeText = soundVolumeText,
+            musicVolumeText = musicVolumeText,
             languageButton = language,
+            languageNote = languageNote,
             resetButton = reset,
-            activatedColor = UiPalette.SwitchOn,
             deactivatedColor = UiPalette.SwitchOff,
             animSelf = root.AddComponent(new MenuAnimation { fade = fade, card = card.Transform }),
         });
+        Slider(soundVolume, () => GamePrefs.SoundVolume.Get(), options.SetSoundVolume);
+        Slider(musicVolume, () => GamePrefs.MusicVolume.Get(), options.SetMusicVolume);
         haptics?.AddListener(options.OnClickHaptic);
         sound.AddListener(options.OnClickSound);
         contrast.AddListener(options.OnClickHighContrast);
         motion.AddListener(options.OnClickReducedMotion);
+        symbols.AddListener(options.OnClickSymbols);
         theme.AddListener(options.OnClickTheme);
         music.AddListener(options.OnClickMusic);
         numbers.AddListener(options.OnClickTubeNumbers);
-        soundVolume.AddListener(options.OnClickSoundVolume);
-        musicVolume.AddListener(options.OnClickMusicVolume);
         language.AddListener(options.OnClickLanguage);
         reset.AddListener(options.OnClickReset);
         policy.AddListener(options.OnClickPrivacyPolicy);
         close.AddListener(options.CloseMenu);
+    }
+
+    private const float OptionsColumn = 420;
+    private const float OptionsPadding = 24;
+    private const float OptionsLine = 62;
+    private const float OptionsVolumeLine = 48;
+    private const float OptionsButtonLine = 58;
+
+    // The options' switches are drawn a little smaller than the dialogs' own, so a row stays one line high.
+    private const float OptionsSwitchScale = 0.8f;
+
+    /// <summary>A block of the options, <paramref name="height"/> tall; the layout places it.</summary>
+    private static GameObject Block(GameObject card, List<UiElement> blocks, string name, float height)
+    {
+        var block = UiKit.Child(card, name + "Block").AddComponent(new UiCustom { Size = new Vector2(OptionsColumn, height) });
+        blocks.Add(block);
+        return block.GameObject;
+    }
+
+    /// <summary>A setting that is on or off: its title and a line under it at the left, the switch at the right.</summary>
+    private static (UiButton Switch, UiImage Knob) SwitchBlock(GameObject card, List<UiElement> blocks, string name, string switchName, string title, string line, float below = 0)
+    {
+        var block = Block(card, blocks, name, OptionsLine + below);
+        Words(block, title, line, 150);
+        var (button, knob) = UiKit.Switch(block, switchName, 0, 0);
+        button.AnchorMin = button.AnchorMax = new Vector2(1, 0);
+        button.Position = new Vector2(-(78 * OptionsSwitchScale) - 2, OptionsLine * 0.5f);
+        button.Transform.LocalScale = new Vector3(OptionsSwitchScale, OptionsSwitchScale, 1);
+        return (button, knob);
+    }
+
+    /// <summary>A setting chosen among several: its title at the left, a button naming the choice at the right (and an optional line under the title).</summary>
+    private static (UiButton Button, UiText? Line) ChoiceBlock(GameObject card, List<UiElement> blocks, string name, string buttonName, string title, string? line = null)
+    {
+        var block = Block(card, blocks, name, OptionsLine);
+        var (head, under) = Words(block, title, line, 214);
+        var button = UiKit.Button(block, buttonName, "", 0, 204, 50, style: ButtonStyle.Secondary);
+        button.AnchorMin = button.AnchorMax = new Vector2(1, 0);
+        button.Position = new Vector2(-102, OptionsLine * 0.5f);
+        if (under is not null)
+        {
+            // The title stands in the middle of the row until the line under it shows.
+            block.AddComponent(new TitleOverLine { _title = head, _line = under, _alone = OptionsLine * 0.5f });
+        }
+
+        return (button, under);
+    }
+
+    /// <summary>A block that is one button across the column.</summary>
+    private static UiButton ButtonBlock(GameObject card, List<UiElement> blocks, string name, string buttonName, string label, ButtonStyle style)
+    {
+        var block = Block(card, blocks, name, OptionsButtonLine);
+        var button = UiKit.Button(block, buttonName, label, 4, OptionsColumn, 50, style: style);
+        button.LabelSize = 22;
+        return button;
+    }
+
+    /// <summary>A block's title, with a quieter line under it when there is one, left of what sits at the right.</summary>
+    private static (UiText Title, UiText? Line) Words(GameObject block, string title, string? line, float right)
+    {
+        var head = UiKit.Text(block, "Title", title, 24, FontWeight.Bold, UiPalette.Text, line is null ? 15 : 5, 32, align: TextAlign.Left).Inset(0, right);
+        var under = line is null ? null : UiKit.Text(block, "Line", line, 17, FontWeight.Regular, UiPalette.SoftText, 35, 24, align: TextAlign.Left).Inset(0, right);
+        return (head, under);
+    }
+
+    /// <summary>A volume under its switch: the words at the left, the slider, and the value at the right.</summary>
+    private static (GameObject Slider, UiText Value) VolumeLine(GameObject block, string name, string label)
+    {
+        UiKit.Text(block, "VolumeLabel", label, 17, FontWeight.Regular, UiPalette.SoftText, OptionsLine + 6, 30, align: TextAlign.Left).Inset(0, 290);
+        var slider = UiKit.Child(block, name).AddComponent(new UiButton
+        {
+            Transparent = true,
+            AnchorMin = new Vector2(1, 0),
+            AnchorMax = new Vector2(1, 0),
+            Size = new Vector2(220, 44),
+            Position = new Vector2(-180, OptionsLine + 21),
+        });
+        var value = UiKit.Text(block, "VolumeValue", "", 19, FontWeight.Bold, UiPalette.Text, OptionsLine + 6, 30, align: TextAlign.Right).Inset(350, 0);
+        return (slider.GameObject, value);
+    }
+
+    private static void Slider(GameObject obj, Func<int> read, Action<int> write)
+    {
+        var button = obj.GetComponent<UiButton>()!;
+        var slider = obj.AddComponent(new VolumeSlider { _button = button, _read = read, _write = write });
+        button.AddListener(slider.OnClick);
+        UiKit.Child(obj, "Track").AddComponent(new UiCustom { Paint = slider.Paint }).Stretch();
     }
 
     /// <summary>The review question is asked through the shared rating dialog, so it has no menu of its own.</summary>

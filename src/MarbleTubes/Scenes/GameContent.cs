@@ -93,6 +93,7 @@ public sealed class GameContent
         engine.CreateObject("ToastMessage").AddComponent<ToastMessage>();
         engine.CreateObject("ScreenShotManager").AddComponent<ScreenShotManager>();
         engine.CreateObject("MusicPlayer").AddComponent(new MusicPlayer { _clip = SoundSynth.Music });
+        engine.CreateObject("AccentPainter").AddComponent<AccentPainter>();
     }
 
     private void BuildHolder(GameObject obj)

@@ -6,6 +6,7 @@ using MarbleTubes.Engine.Ui;
 using MarbleTubes.Game.Board.Catalogue;
 using MarbleTubes.Game.Looks;
 using MarbleTubes.Game.Screens.Shared;
+using MarbleTubes.Game.Services;
 using MarbleTubes.Game.Text;
 using MarbleTubes.Game.Toolkit.Ui;
 using MarbleTubes.Levels.Colours;
@@ -21,7 +22,8 @@ public static class LooksScreensBuilder
     /// <summary>The two round buttons beside the options button in the title's top corner, clear of the name and the logo in either shape.</summary>
     public static void TitleButtons(GameObject root, StatsPanel stats, ThemesPanel themes)
     {
-        UiKit.IconButton(root, "ThemesButton", PaintThemesIcon, 76, new Vector2(-338, 56), () => Open(themes), UiPalette.Quiet, UiPalette.Quiet).At(1, 0);
+        ArgumentNullException.ThrowIfNull(themes);
+        UiKit.IconButton(root, "ThemesButton", PaintThemesIcon, 76, new Vector2(-338, 56), () => themes.Open(null), UiPalette.Quiet, UiPalette.Quiet).At(1, 0);
         UiKit.IconButton(root, "StatsButton", PaintStatsIcon, 76, new Vector2(-244, 56), () => Open(stats), UiPalette.Quiet, UiPalette.Quiet).At(1, 0);
     }
 
@@ -106,47 +108,82 @@ public static class LooksScreensBuilder
         return cell.Inset(x, cardWidth - x - w);
     }
 
-    public static ThemesPanel BuildThemes(GameObject canvas)
+    /// <summary>
+    /// The run's one theme screen, built by the first scene that asks and kept over every load on
+    /// its own canvas above Options, so the title and Options (over a level too) open the same screen.
+    /// </summary>
+    public static ThemesPanel ThemeScreen(GameEngine engine)
     {
-        var t = GameText.Of(canvas.Engine);
+        ArgumentNullException.ThrowIfNull(engine);
+        if (ThemesPanel.In(engine) is { } built)
+        {
+            return built;
+        }
+
+        var canvas = UiKit.Canvas(engine, "ThemeScreen", DrawLayer.ThemeScreen);
+        canvas.AddComponent<DontDestroy>();
+        var panel = BuildThemes(canvas);
+        engine.Services.Set(panel);
+        return panel;
+    }
+
+    private static ThemesPanel BuildThemes(GameObject canvas)
+    {
+        var engine = canvas.Engine;
+        var text = GameText.Of(engine);
         var root = UiKit.ModalRoot(canvas, ThemesPanelName);
-        // A light veil only: the title behind takes the chosen look at once.
+        // A light veil only: the screen behind takes the chosen look at once.
         root.GetComponent<UiImage>()!.Color = UiPalette.Backdrop.WithAlpha(0.25f);
         var panel = root.AddComponent<ThemesPanel>();
-        var book = ThemeBook.Of(canvas.Engine);
-        const int across = 2;
-        const float tileW = 200, tileH = 170, gap = 16;
-        var downs = (book.Themes.Count + across - 1) / across;
-        var width = (across * tileW) + ((across - 1) * gap) + 48;
-        var height = 100 + (downs * (tileH + gap)) + 90;
-        var card = UiKit.Card(root, "Card", width, height);
+        var book = ThemeBook.Of(engine);
+        var card = UiKit.Card(root, "Card", 100, 100);
         var c = card.GameObject;
-        UiKit.Text(c, "Title", t.Get(LooksTexts.ThemesTitle), 36, FontWeight.Bold, UiPalette.Text, 26, 48);
+        UiKit.Text(c, "Title", text.Get(LooksTexts.ThemesTitle), 34, FontWeight.Bold, UiPalette.Text, 22, 48, 28, TextAlign.Left).Inset(28, 200);
+        var back = UiKit.Button(c, "ThemesBackButton", text.Get(LooksTexts.ThemesBack), 20, 160, 52, style: ButtonStyle.Secondary);
+        back.AnchorMin = back.AnchorMax = new Vector2(1, 0);
+        back.Position = new Vector2(-28 - 80, 20 + 26);
+        back.AddListener(panel.OnClickBack);
+        var tiles = new List<UiButton>();
         for (var i = 0; i < book.Themes.Count; i++)
         {
             var theme = book.Themes[i];
-            var x = ((i % across) - ((across - 1) / 2f)) * (tileW + gap);
-            var y = 96 + ((i / across) * (tileH + gap));
             var id = theme.Id;
-            var button = UiKit.Button(c, ThemesPanel.ButtonName(id), "", y, tileW, tileH, x, ButtonStyle.Quiet);
+            var button = UiKit.Button(c, ThemesPanel.ButtonName(id), "", 0, ThemeTile.X, ThemeTile.Y, 0, ButtonStyle.Quiet);
             button.AddListener(() => panel.OnClickTheme(id));
-            var engine = canvas.Engine;
             UiKit.Child(button.GameObject, "Board").AddComponent(new UiCustom
             {
                 Paint = (canvasDraw, r, a) => PaintBoard(canvasDraw, r, a, theme, ThemeBook.Of(engine).Current == theme),
             }).Stretch();
-            var name = UiKit.Text(button.GameObject, "Name", theme.Name(t.Language), 20, FontWeight.Bold, UiPalette.Text, tileH - 38, 30, 6);
+            var name = UiKit.Text(button.GameObject, "Name", theme.Name(text.Language), 20, FontWeight.Bold, UiPalette.Text, ThemeTile.Y - 36, 30, 6);
             name.Shadow = UiPalette.TextShadow;
             panel._tiles.Add((id, button));
+            tiles.Add(button);
         }
 
-        var back = UiKit.Button(c, "ThemesBackButton", t.Get(LooksTexts.ThemesBack), height - 80, 240, 60);
-        back.AddListener(panel.OnClickBack);
+        // A tall window stacks the tiles two across; a wide one lays them out in two rows.
+        root.AddComponent(new OrientationLayout
+        {
+            Apply = landscape =>
+            {
+                const float gap = 16, top = 90, side = 24;
+                var across = landscape ? Math.Max(2, (tiles.Count + 1) / 2) : 2;
+                var downs = (tiles.Count + across - 1) / across;
+                card.Size = new Vector2(Math.Max(across * (ThemeTile.X + gap) - gap + (2 * side), 420), top + (downs * (ThemeTile.Y + gap)) + 8);
+                for (var i = 0; i < tiles.Count; i++)
+                {
+                    var x = ((i % across) - ((across - 1) / 2f)) * (ThemeTile.X + gap);
+                    tiles[i].Position = new Vector2(x, top + ((i / across) * (ThemeTile.Y + gap)) + (ThemeTile.Y * 0.5f));
+                }
+            },
+        });
         PanelFactory.AddPop(root, c);
         panel.anim = root.GetComponent<Engine.Animation.AnimationController>();
         root.SetActive(false);
         return panel;
     }
+
+    /// <summary>A theme's tile: a small board with its name under it.</summary>
+    private static readonly Vector2 ThemeTile = new(200, 160);
 
     /// <summary>A small board in the theme's colours: its background, three tubes and the first colours of the order in its finish.</summary>
     public static void PaintBoard(ICanvas c, Rect r, float a, Theme theme, bool inUse)

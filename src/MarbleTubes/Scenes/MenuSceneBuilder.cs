@@ -7,6 +7,7 @@ using MarbleTubes.Engine.Ui;
 using MarbleTubes.Game.Board.Catalogue;
 using MarbleTubes.Game.Board.Scoring;
 using MarbleTubes.Game.Forwards;
+using MarbleTubes.Game.Looks;
 using MarbleTubes.Game.Screens.Making;
 using MarbleTubes.Game.Screens.Menu;
 using MarbleTubes.Game.Screens.Shared;
@@ -113,7 +114,7 @@ public sealed class MenuSceneBuilder(GameContent content)
         sound.GameObject.AddComponent(new SoundButton { _soundEnableAndDisableSprites = [Icons.SoundOn, Icons.SoundOff] });
         var symbols = UiKit.IconButton(root, "SymbolsButton", Icons.Shapes, 76, new Vector2(56, 56), () => BallSymbols.Enabled = !BallSymbols.Enabled, UiPalette.Quiet, UiPalette.Quiet).At(0, 0);
         symbols.GameObject.AddComponent(new SymbolsButtonLook { _button = symbols });
-        LooksScreensBuilder.TitleButtons(root, LooksScreensBuilder.BuildStats(canvas), LooksScreensBuilder.BuildThemes(canvas));
+        LooksScreensBuilder.TitleButtons(root, LooksScreensBuilder.BuildStats(canvas), LooksScreensBuilder.ThemeScreen(canvas.Engine));
         root.AddComponent(new MenuKeyboard { _menu = menu });
     }
 
@@ -275,7 +276,7 @@ public sealed class MenuSceneBuilder(GameContent content)
         }
     }
 
-    /// <summary>Lights the symbols button while colour symbols are on.</summary>
+    /// <summary>Lights the symbols button in the theme's accent while colour symbols are on.</summary>
     private sealed class SymbolsButtonLook : Component
     {
         public UiButton? _button;
@@ -284,7 +285,7 @@ public sealed class MenuSceneBuilder(GameContent content)
         {
             if (_button is not null)
             {
-                _button.Color = BallSymbols.Enabled ? UiPalette.Accent : UiPalette.Quiet;
+                _button.Color = BallSymbols.Enabled ? ThemeBook.Of(Engine).Current.AccentColor : UiPalette.Quiet;
                 _button.LabelColor = UiPalette.InkOn(_button.Color);
             }
         }

@@ -28,5 +28,6 @@ public static class SceneBasics
     {
         content.AddSingletons(engine);
         SharedUiBuilder.Build(engine);
+        LooksScreensBuilder.ThemeScreen(engine);
     }
 }

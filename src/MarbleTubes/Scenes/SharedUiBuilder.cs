@@ -7,6 +7,7 @@ using MarbleTubes.Engine.Ui;
 using MarbleTubes.Game.Screens.InGame;
 using MarbleTubes.Game.Screens.Panels;
 using MarbleTubes.Game.Screens.Shared;
+using MarbleTubes.Game.Session;
 using MarbleTubes.Game.Text;
 using MarbleTubes.Game.Toolkit.Ui;
 
@@ -42,6 +43,10 @@ public static class SharedUiBuilder
         // The game's one sound switch, the same value as the menu's speaker and the options' switch.
         var sound = UiKit.Button(card.GameObject, "PauseSoundButton", GameText.Of(root.Engine).Get("pause.sound"), new Vector2(300, 66), new Vector2(0, 157), () => { }, UiPalette.Quiet, UiPalette.Quiet, UiKit.IconAtLeft(Icons.SoundOn));
         sound.GameObject.AddComponent(new SoundButton { _soundEnableAndDisableSprites = [UiKit.IconAtLeft(Icons.SoundOn), UiKit.IconAtLeft(Icons.SoundOff)] });
+
+        // Options over the level, the theme screen among them: a look or a volume changed mid-level.
+        var menus = GameSession.Of(root.Engine).Menus;
+        UiKit.IconButton(card.GameObject, "PauseOptionsButton", Icons.Gear, 64, new Vector2(170, -230), () => menus.Open(BootSceneBuilder.OptionsMenuName), UiPalette.Quiet, UiPalette.Quiet);
         Finish(obj, panel, card.GameObject);
         return panel;
     }

@@ -107,6 +107,7 @@ public sealed class TopLayerInputTests
             [RatingCard.PanelId] = InputLayer.PopUp,
             ["TutorialPanel"] = InputLayer.PopUp,
             ["OptionsPanel"] = InputLayer.PopUp,
+            ["ThemesPanel"] = InputLayer.PopUp,
             ["NoInternetPanel"] = InputLayer.PopUp,
             ["AppResumePanel"] = InputLayer.PopUp,
             ["Partner20MinutesPanel"] = InputLayer.PopUp,

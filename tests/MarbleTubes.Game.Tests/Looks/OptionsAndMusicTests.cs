@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using MarbleTubes.Game.Forwards;
 using MarbleTubes.Game.Services;
 using MarbleTubes.Game.Services.Menus;
@@ -32,11 +33,15 @@ public sealed class OptionsAndMusicTests
         Assert.Equal(taken, problem.Length == 0);
     }
 
-    private static readonly int[] Volumes = [100, 80, 60, 40, 20, 0];
-
-    [Fact]
-    public void The_volume_buttons_go_round_their_steps() =>
-        Assert.Equal([80, 60, 40, 20, 100, 100], Volumes.Select(UI_Options.NextStep));
+    [Theory]
+    [InlineData(100, 0)]
+    [InlineData(116, 0)]
+    [InlineData(150, 20)]
+    [InlineData(200, 50)]
+    [InlineData(284, 100)]
+    [InlineData(400, 100)]
+    public void A_volume_slider_takes_the_step_under_the_pointer(float x, int volume) =>
+        Assert.Equal(volume, VolumeSlider.ValueAt(new MarbleTubes.Engine.Graphics.Rect(100, 0, 200, 44), 1, x));
 
     [Fact]
     public void Reset_asks_twice_then_erases_what_play_earned_and_keeps_the_settings()
@@ -61,14 +66,51 @@ public sealed class OptionsAndMusicTests
             options.OnClickReset();
         }
 
-        Assert.Equal(UI_Options.ResetLabels, labels);
-        Assert.Equal(UI_Options.ResetLabels[0], options.resetButton!.Label);
+        Assert.Equal(["Reset progress", "Erase all progress?", "Sure? Tap to erase"], labels);
+        Assert.Equal("Reset progress", options.resetButton!.Label);
         foreach (var key in new[] { "Easy_Level_Complete", "Easy_Level_2_Stars", "Daily_2026-12-24_Stars", "Daily_Streak", "Stats_Easy_Moves" })
         {
             Assert.False(prefs.HasKey(key), $"{key} is erased");
         }
 
         Assert.Equal((1, "night"), (prefs.GetInt("ReducedMotion"), prefs.GetString("Theme")));
+    }
+
+    [Fact]
+    public void The_music_plays_on_through_a_won_level_and_the_next_and_swells_in_again_only_after_the_window_comes_back()
+    {
+        // One stray ball beside two empty tubes: won by one move.
+        const string oneMove = "0 0 0|1 1 1 1|0||";
+        using var game = new TestGame(easy: TestGame.LevelFile(oneMove, oneMove), args: ["--level", "Easy:1"]);
+        game.Frames(300);
+        JsonNode Music() => game.Dump()["audio"]!["music"]!;
+        Assert.Equal((true, 0.6, 1), ((bool)Music()["playing"]!, (double)Music()["volume"]!, (int)Music()["starts"]!));
+
+        game.TapTube(2);
+        game.TapTube(0);
+        var quietest = 1.0;
+        for (var i = 0; i < 80 && !game.Dump()["buttons"]!.AsArray().Any(b => (string?)b!["name"] == "ContinueButton"); i++)
+        {
+            game.Frames(5);
+            quietest = Math.Min(quietest, (double)Music()["volume"]!);
+        }
+
+        game.TapButton("ContinueButton");
+        for (var i = 0; i < 60 && (int?)game.Dump()["level"]?["no"] != 2; i++)
+        {
+            game.Frames(5);
+            quietest = Math.Min(quietest, (double)Music()["volume"]!);
+        }
+
+        Assert.Equal(2, (int?)game.Dump()["level"]?["no"]);
+        Assert.Equal((0.6, 1), (quietest, (int)Music()["starts"]!));
+
+        game.Play("1 focus false\n2 focus false\n");
+        Assert.Equal((false, 0.0, false), ((bool)Music()["playing"]!, (double)Music()["volume"]!, (bool)Music()["focused"]!));
+        game.Play("1 focus true\n");
+        game.Frames(2);
+        Assert.Equal(2, (int)Music()["starts"]!);
+        Assert.InRange((double)Music()["volume"]!, 0.00001, 0.05);
     }
 
     [Fact]

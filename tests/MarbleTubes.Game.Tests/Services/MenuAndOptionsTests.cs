@@ -71,7 +71,7 @@ public sealed class MenuAndOptionsTests
     {
         var (bed, options) = OptionsOpen(() => AudioManager.IsSoundEnable = sound);
         using var _ = bed;
-        Assert.Equal((knobX, sound ? UiPalette.SwitchOn : UiPalette.SwitchOff), (options.soundRound!.Position.X, options.soundRound.Color));
+        Assert.Equal((knobX, sound ? options.ActivatedColor : UiPalette.SwitchOff), (options.soundRound!.Position.X, options.soundRound.Color));
         Assert.Null(options.hapticsRound);
         Assert.Throws<InvalidOperationException>(() => bed.Button("HapticsSwitch"));
         Assert.Equal("OptionsMenu", bed.Services()["menu"]!.GetValue<string>());
@@ -103,7 +103,7 @@ public sealed class MenuAndOptionsTests
         bed.Tap("AudioSwitch");
         Assert.True(AudioManager.IsSoundEnable);
         bed.Frames(7);
-        Assert.Equal((48f, UiPalette.SwitchOn), (knob.Position.X, knob.Color));
+        Assert.Equal((48f, options.ActivatedColor), (knob.Position.X, knob.Color)); // the theme's accent
 
         bed.Tap("OptionsCloseButton");
         Assert.False(UI_Menu.GetMenu("OptionsMenu")!.IsOpen);
@@ -121,7 +121,7 @@ public sealed class MenuAndOptionsTests
         bed.Tap("HapticsSwitch");
         Assert.Equal("t", ManagerSave.GetVar("haptics")!.varValue);
         Assert.Contains("haptics::t", bed.Engine.Prefs.GetString(ManagerSave.SaveKey, ""), StringComparison.Ordinal);
-        Assert.Equal(UiPalette.SwitchOn, haptics.Color);
+        Assert.Equal(options.ActivatedColor, haptics.Color);
         bed.Frames(7);
         Assert.Equal(48f, haptics.Position.X);
         Assert.Equal(48f, options.soundRound!.Position.X); // the other switch stays where it was

@@ -10,14 +10,18 @@ using MarbleTubes.Game.Progress;
 using MarbleTubes.Game.Screens.Shared;
 using MarbleTubes.Game.Services.Configuration;
 using MarbleTubes.Game.Services.Save;
+using MarbleTubes.Game.Session;
+using MarbleTubes.Game.Text;
 using MarbleTubes.Game.Toolkit.Ui;
 
 namespace MarbleTubes.Game.Services.Menus;
 
 /// <summary>
-/// The options menu: the haptics switch (kept in the save store), the game's one sound switch, the
-/// same value the menu's speaker button and the pause panel show, the high-contrast look (kept in the
-/// preference store, the <c>contrast</c> theme), the theme, reduced motion; and the privacy policy.
+/// The options menu: the haptics switch (kept in the save store), the game's one sound switch (the
+/// same value the menu's speaker button and the pause panel show) with the effects' volume, the music
+/// and its volume, reduced motion, colour symbols, the high-contrast look (the <c>contrast</c>
+/// theme), the theme (the theme screen), tube numbers, the language, a reset of progress that asks
+/// twice, and the privacy policy. Every setting is kept in the preference store at once.
 /// </summary>
 public sealed class UI_Options : UI_Menu
 {
@@ -29,30 +33,41 @@ public sealed class UI_Options : UI_Menu
     public UiImage? soundRound;
     public UiImage? highContrastRound;
     public UiImage? reducedMotionRound;
+    public UiImage? symbolsRound;
 
-    /// <summary>The theme button, labelled with the name of the theme in use.</summary>
+    /// <summary>The theme button, labelled with the name of the theme in use; it opens the theme screen.</summary>
     public UiButton? themeButton;
 
     public UiImage? musicRound;
     public UiImage? tubeNumbersRound;
+
+    /// <summary>The volume sliders, and the values written beside them.</summary>
     public UiButton? soundVolumeButton;
     public UiButton? musicVolumeButton;
+    public UiText? soundVolumeText;
+    public UiText? musicVolumeText;
+
+    /// <summary>The language button, and the line saying a new choice waits for the next start.</summary>
     public UiButton? languageButton;
+    public UiText? languageNote;
     public UiButton? resetButton;
 
-    /// <summary>The loudness steps the volume buttons go round, in per cent.</summary>
-    public static readonly int[] VolumeSteps = [100, 80, 60, 40, 20];
-
-    /// <summary>The reset button's words before each tap: it erases on the third, once asked twice.</summary>
-    public static readonly string[] ResetLabels = ["Reset progress", "Erase all progress?", "Sure? Tap to erase"];
+    /// <summary>The reset button's words before each tap, by key: it erases on the third, once asked twice.</summary>
+    public static readonly string[] ResetKeys = ["options.reset", "options.resetAsk", "options.resetSure"];
 
     private int _resetStep;
-    public Color activatedColor = UiPalette.SwitchOn;
+    private IReadOnlyList<(string Code, string Name)>? _languages;
+    private string? _languageAtStart;
+    private Color _shownAccent;
     public Color deactivatedColor = UiPalette.SwitchOff;
+
+    /// <summary>An "on" knob's colour: the accent of the theme in use.</summary>
+    public Color ActivatedColor => AccentLook.Of(ThemeBook.Of(Engine).Current).Top;
 
     public override void OpenMenu()
     {
         _resetStep = 0;
+        _languageAtStart ??= GamePrefs.Language.Get();
         base.OpenMenu();
         RefreshInstant();
     }
@@ -60,45 +75,32 @@ public sealed class UI_Options : UI_Menu
     /// <summary>Shows the saved states at once, without animation.</summary>
     public void RefreshInstant()
     {
-        var haptics = GamePrefs.Haptics.Get();
-        var sound = AudioManager.IsSoundEnable;
-        var contrast = HighContrast.Enabled;
-        if (hapticsRound is not null)
-        {
-            hapticsRound.Color = haptics ? activatedColor : deactivatedColor;
-        }
-
-        if (soundRound is not null)
-        {
-            soundRound.Color = sound ? activatedColor : deactivatedColor;
-        }
-
-        if (highContrastRound is not null)
-        {
-            highContrastRound.Color = contrast ? activatedColor : deactivatedColor;
-        }
-
-        SetX(hapticsRound, haptics ? KnobOn : KnobOff);
-        SetX(soundRound, sound ? KnobOn : KnobOff);
-        SetX(highContrastRound, contrast ? KnobOn : KnobOff);
-        var reduced = GamePrefs.ReducedMotion.Get();
-        if (reducedMotionRound is not null)
-        {
-            reducedMotionRound.Color = reduced ? activatedColor : deactivatedColor;
-        }
-
-        SetX(reducedMotionRound, reduced ? KnobOn : KnobOff);
+        Knob(hapticsRound, GamePrefs.Haptics.Get());
+        Knob(soundRound, AudioManager.IsSoundEnable);
+        Knob(highContrastRound, HighContrast.Enabled);
+        Knob(reducedMotionRound, GamePrefs.ReducedMotion.Get());
+        Knob(symbolsRound, BallSymbols.Enabled);
         Knob(musicRound, GamePrefs.Music.Get());
         Knob(tubeNumbersRound, GamePrefs.TubeNumbers.Get());
+        _shownAccent = ActivatedColor;
         ShowTheme();
         ShowValues();
+    }
+
+    // A theme chosen while the menu is up (the high-contrast switch) brings its accent to the knobs.
+    protected override void LateUpdate()
+    {
+        if (Showing && ActivatedColor != _shownAccent)
+        {
+            RefreshInstant();
+        }
     }
 
     private void Knob(UiImage? knob, bool on)
     {
         if (knob is not null)
         {
-            knob.Color = on ? activatedColor : deactivatedColor;
+            knob.Color = on ? ActivatedColor : deactivatedColor;
         }
 
         SetX(knob, on ? KnobOn : KnobOff);
@@ -106,25 +108,30 @@ public sealed class UI_Options : UI_Menu
 
     private void ShowValues()
     {
-        if (soundVolumeButton is not null)
+        var text = GameText.Of(Engine);
+        if (soundVolumeText is not null)
         {
-            soundVolumeButton.Label = string.Create(CultureInfo.InvariantCulture, $"Effects {GamePrefs.SoundVolume.Get()}%");
+            soundVolumeText.Text = text.Format("options.percent", ("value", GamePrefs.SoundVolume.Get()));
         }
 
-        if (musicVolumeButton is not null)
+        if (musicVolumeText is not null)
         {
-            musicVolumeButton.Label = string.Create(CultureInfo.InvariantCulture, $"Music {GamePrefs.MusicVolume.Get()}%");
+            musicVolumeText.Text = text.Format("options.percent", ("value", GamePrefs.MusicVolume.Get()));
         }
 
         if (languageButton is not null)
         {
-            var language = GamePrefs.Language.Get();
-            languageButton.Label = language == "en" ? "English" : language;
+            languageButton.Label = LanguageName(GamePrefs.Language.Get());
+        }
+
+        if (languageNote is not null)
+        {
+            languageNote.GameObject.SetActive(_languageAtStart is { } start && start != GamePrefs.Language.Get());
         }
 
         if (resetButton is not null)
         {
-            resetButton.Label = ResetLabels[_resetStep];
+            resetButton.Label = text.Get(ResetKeys[_resetStep]);
         }
     }
 
@@ -146,54 +153,75 @@ public sealed class UI_Options : UI_Menu
         }
     }
 
-    public void OnClickSoundVolume()
+    public void OnClickSymbols()
     {
-        GamePrefs.SoundVolume.Set(NextStep(GamePrefs.SoundVolume.Get()));
+        BallSymbols.Enabled = !BallSymbols.Enabled;
+        if (symbolsRound is not null)
+        {
+            StartRoutine(SwitchRoutine(symbolsRound, !BallSymbols.Enabled));
+        }
+    }
+
+    public void SetSoundVolume(int volume)
+    {
+        GamePrefs.SoundVolume.Set(Math.Clamp(volume, 0, 100));
         ShowValues();
     }
 
-    public void OnClickMusicVolume()
+    public void SetMusicVolume(int volume)
     {
-        GamePrefs.MusicVolume.Set(NextStep(GamePrefs.MusicVolume.Get()));
+        GamePrefs.MusicVolume.Set(Math.Clamp(volume, 0, 100));
         ShowValues();
     }
 
-    /// <summary>The step after <paramref name="volume"/>, round to the loudest after the softest.</summary>
-    public static int NextStep(int volume)
+    /// <summary>
+    /// The choices of the language button: "System" (the <c>Language</c> preference empty: the
+    /// system's language where a table has it), then every table of <c>content/strings/</c> by its
+    /// own name, as each table gives it.
+    /// </summary>
+    public IReadOnlyList<(string Code, string Name)> Languages()
     {
-        var next = Array.FindIndex(VolumeSteps, v => v < volume);
-        return next < 0 ? VolumeSteps[0] : VolumeSteps[next];
+        _languages ??= [("", GameText.Of(Engine).Get("options.languageSystem")), .. LanguageNames.Read(Engine.Content, Engine.Log)];
+        return _languages;
     }
 
-    /// <summary>The languages offered: the tables of <c>content/strings/</c> by name, or English alone without them.</summary>
-    public IReadOnlyList<string> Languages()
+    /// <summary>What the language button says for <paramref name="code"/>; a code no table has shows as itself.</summary>
+    public string LanguageName(string code)
     {
-        var folder = Engine.Content.PathOf("strings");
-        try
+        foreach (var (c, name) in Languages())
         {
-            var names = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.json").Select(f => Path.GetFileNameWithoutExtension(f)!).Order(StringComparer.Ordinal).ToList() : [];
-            return names.Count > 0 ? names : ["en"];
+            if (c == code)
+            {
+                return name;
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Engine.Log.Warning($"options: the languages in {folder} cannot be listed ({e.Message}); English alone is offered");
-            return ["en"];
-        }
+
+        return code;
     }
 
     public void OnClickLanguage()
     {
         var languages = Languages();
-        var at = languages.ToList().IndexOf(GamePrefs.Language.Get());
-        GamePrefs.Language.Set(languages[(at + 1) % languages.Count]);
+        var current = GamePrefs.Language.Get();
+        var at = -1;
+        for (var i = 0; i < languages.Count; i++)
+        {
+            if (languages[i].Code == current)
+            {
+                at = i;
+            }
+        }
+
+        var next = languages[(at + 1) % languages.Count].Code;
+        GamePrefs.Language.Set(next);
+        Engine.Log.Info($"options: language '{(next.Length == 0 ? "system" : next)}' from the next start");
         ShowValues();
-        ShowTheme();
     }
 
     /// <summary>Asks twice; the third tap erases the progress, stars, daily puzzles and statistics.</summary>
     public void OnClickReset()
     {
-        if (_resetStep < ResetLabels.Length - 1)
+        if (_resetStep < ResetKeys.Length - 1)
         {
             _resetStep++;
             ShowValues();
@@ -215,22 +243,29 @@ public sealed class UI_Options : UI_Menu
         }
     }
 
-    /// <summary>The next theme of the list, in use at once: the board behind the menu shows it.</summary>
+    /// <summary>
+    /// Opens the theme screen in place of the menu, so the board or title behind shows each choice at
+    /// once under its light veil; Back there brings the menu again.
+    /// </summary>
     public void OnClickTheme()
     {
-        var book = ThemeBook.Of(Engine);
-        var themes = book.Themes;
-        var at = themes.ToList().FindIndex(t => t.Id == book.Current.Id);
-        book.Choose(themes[(at + 1) % themes.Count].Id);
-        ShowTheme();
-        RefreshInstant();
+        if (ThemesPanel.In(Engine) is not { } themes)
+        {
+            Engine.Log.Warning("options: no theme screen in this scene");
+            return;
+        }
+
+        var menus = GameSession.Of(Engine).Menus;
+        var name = MenuName;
+        CloseMenu();
+        themes.Open(() => menus.Open(name));
     }
 
     private void ShowTheme()
     {
         if (themeButton is not null)
         {
-            themeButton.Label = ThemeBook.Of(Engine).Current.Name(GamePrefs.Language.Get());
+            themeButton.Label = ThemeBook.Of(Engine).Current.Name(GameText.Of(Engine).Language);
         }
     }
 
@@ -265,6 +300,7 @@ public sealed class UI_Options : UI_Menu
     public void OnClickHighContrast()
     {
         HighContrast.Enabled = !HighContrast.Enabled;
+        ShowTheme();
         RefreshVisualHighContrast();
     }
 
@@ -287,7 +323,7 @@ public sealed class UI_Options : UI_Menu
     /// <summary>The knob slides over six fixed-timestep ticks; its colour changes at once.</summary>
     public IEnumerator SwitchRoutine(UiImage knob, bool left)
     {
-        knob.Color = left ? deactivatedColor : activatedColor;
+        knob.Color = left ? deactivatedColor : ActivatedColor;
         var count = 0;
         var start = knob.Position.X;
         var end = left ? KnobOff : KnobOn;

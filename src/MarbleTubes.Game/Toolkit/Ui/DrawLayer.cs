@@ -21,6 +21,9 @@ public static class DrawLayer
     public const int Screen = 0;
     public const int SharedPanels = 100;
     public const int Menus = 800;
+
+    // Over the options it is opened from, and over a level.
+    public const int ThemeScreen = 850;
     public const int NoInternet = 950;
     public const int Boot = 1000;
     public const int AdPanels = 1100;
