@@ -30,4 +30,24 @@ public sealed class InputTests
         Assert.False(input.PointerPressedThisFrame);
         Assert.Equal(0, queue.Count);
     }
+
+    [Fact]
+    public void A_consumed_key_is_gone_for_the_rest_of_its_frame_and_counts_again_when_pressed_again()
+    {
+        var input = new InputState();
+        var queue = new InputQueue();
+        queue.Enqueue(InputEvent.KeyPress(Key.Escape));
+        queue.Enqueue(InputEvent.KeyPress(Key.U));
+
+        input.Gather(queue);
+        input.ConsumeKey(Key.Escape);
+        Assert.Equal([Key.U], input.KeysThisFrame);
+
+        input.Gather(queue);
+        Assert.Empty(input.KeysThisFrame);
+
+        queue.Enqueue(InputEvent.KeyPress(Key.Escape));
+        input.Gather(queue);
+        Assert.Equal([Key.Escape], input.KeysThisFrame);
+    }
 }

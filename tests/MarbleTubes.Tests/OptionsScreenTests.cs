@@ -66,6 +66,52 @@ public sealed class OptionsScreenTests
         Assert.Equal(("Playing", "night", board), ((string?)dump["flow"], (string?)dump["theme"], game.Board));
     }
 
+    /// <summary>Esc goes back out of whatever lies on top, one screen a press, as its Back or Close button would.</summary>
+    [Fact]
+    public void Esc_goes_back_out_of_the_screen_on_top_one_at_a_time()
+    {
+        using var game = Booted(["--size", "1600x900"]);
+        string[] watched = ["OptionsPanel", "ThemesPanel", "StatsPanel", "PlayCodePanel", "PausePanel"];
+        string[] Up() => [.. Showing(game.Dump()).Intersect(watched).Order()];
+        void Esc()
+        {
+            game.Press(Key.Escape);
+            game.Frames(40);
+        }
+
+        game.TapButton("OptionsButton");
+        game.Frames(30);
+        game.TapButton("ThemeButton");
+        game.Frames(30);
+        Assert.Equal(["ThemesPanel"], Up());
+        Esc();
+        Assert.Equal(["OptionsPanel"], Up());
+        Esc();
+        Assert.Equal(("Menu", 0), ((string?)game.Dump()["flow"], Up().Length));
+
+        foreach (var (button, panel) in new[] { ("StatsButton", "StatsPanel"), ("PlayCodeButton", "PlayCodePanel") })
+        {
+            game.TapButton(button);
+            game.Frames(30);
+            Assert.Equal([panel], Up());
+            Esc();
+            Assert.Empty(Up());
+            Assert.True(Has(game.Dump(), "PlayButton"));
+        }
+
+        // Over a level: Options over the pause panel goes first, then the pause panel resumes play.
+        game.TapButton("ContinueLevelButton");
+        RunUntil(game, () => game.Dump()["level"] is JsonObject level && (string?)level["state"] == "Playing");
+        Esc();
+        game.TapButton("PauseOptionsButton");
+        game.Frames(30);
+        Assert.Equal(["OptionsPanel", "PausePanel"], Up());
+        Esc();
+        Assert.Equal(["PausePanel"], Up());
+        Esc();
+        Assert.Equal(("Playing", 0), ((string?)game.Dump()["flow"], Up().Length));
+    }
+
     /// <summary>
     /// Options stands near its full size in every window shape and every language: no row on another,
     /// all of it inside the window clear of the banner, the words at least 85 % of their size (a tall

@@ -11,6 +11,7 @@ public sealed class InputState
 {
     private readonly bool[] _keysDown = new bool[Enum.GetValues<Key>().Length];
     private readonly List<Key> _keysThisFrame = [];
+    private readonly List<Key> _keysConsumed = [];
 
     public Vector2 PointerPosition { get; private set; } = new(-1, -1);
     public bool PointerPressedThisFrame { get; private set; }
@@ -23,6 +24,18 @@ public sealed class InputState
 
     /// <summary>Keys pressed this frame, in the order they were pressed.</summary>
     public IReadOnlyList<Key> KeysThisFrame => _keysThisFrame;
+
+    /// <summary>
+    /// Claims this frame's press of <paramref name="key"/> for whoever acted on it: a key that closed
+    /// a layer must not also reach what that layer uncovered later in the same frame.
+    /// </summary>
+    public void ConsumeKey(Key key)
+    {
+        if (_keysThisFrame.Remove(key))
+        {
+            _keysConsumed.Add(key);
+        }
+    }
 
     public bool GetKeyDown(Key key) => _keysDown[(int)key];
 
@@ -46,7 +59,13 @@ public sealed class InputState
             _keysDown[(int)k] = false;
         }
 
+        foreach (var k in _keysConsumed)
+        {
+            _keysDown[(int)k] = false;
+        }
+
         _keysThisFrame.Clear();
+        _keysConsumed.Clear();
 
         var taken = 0;
         for (; taken < queue.Count; taken++)

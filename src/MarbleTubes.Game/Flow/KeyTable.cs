@@ -44,6 +44,7 @@ public static class KeyTable
         (Key.Enter, KeyAction.Play, FlowState.Menu),
         (Key.Space, KeyAction.Play, FlowState.Menu),
         (Key.Escape, KeyAction.Back, FlowState.Menu),
+        (Key.Escape, KeyAction.Back, FlowState.PopUp),
         (Key.B, KeyAction.Symbols, FlowState.Menu),
         (Key.C, KeyAction.Screenshot, null),
     ];

@@ -32,6 +32,12 @@ public sealed class StatsPanel : ShowHidable
         base.Show(animate, completed);
     }
 
+    public override bool GoBack()
+    {
+        OnClickBack();
+        return true;
+    }
+
     public void OnClickBack()
     {
         if (Showing)

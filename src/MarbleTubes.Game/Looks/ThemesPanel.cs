@@ -50,6 +50,12 @@ public sealed class ThemesPanel : ShowHidable
         }
     }
 
+    public override bool GoBack()
+    {
+        OnClickBack();
+        return true;
+    }
+
     public void OnClickBack()
     {
         if (Showing)

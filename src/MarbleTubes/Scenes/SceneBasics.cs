@@ -2,6 +2,7 @@ using System.Numerics;
 using MarbleTubes.Art;
 using MarbleTubes.Engine.Core;
 using MarbleTubes.Engine.Graphics;
+using MarbleTubes.Game.Flow;
 using MarbleTubes.Game.Screens.Shared;
 using MarbleTubes.Game.Toolkit.Ui;
 
@@ -29,5 +30,6 @@ public static class SceneBasics
         content.AddSingletons(engine);
         SharedUiBuilder.Build(engine);
         LooksScreensBuilder.ThemeScreen(engine);
+        engine.CreateObject("BackKey").AddComponent<BackKey>();
     }
 }

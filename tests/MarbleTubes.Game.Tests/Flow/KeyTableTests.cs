@@ -19,6 +19,7 @@ public sealed partial class KeyTableTests
         ["in a level"] = FlowState.Playing,
         ["under the pause panel"] = FlowState.Paused,
         ["in the menu"] = FlowState.Menu,
+        ["over a pop-up"] = FlowState.PopUp,
         ["anywhere"] = null,
     };
 

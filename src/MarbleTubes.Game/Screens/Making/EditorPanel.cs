@@ -141,6 +141,12 @@ public sealed class EditorPanel : ShowHidable
         }
     }
 
+    public override bool GoBack()
+    {
+        OnClickClose();
+        return true;
+    }
+
     public void OnClickClose() => Hide(true, null);
 
     /// <summary>The verdict when the board is proven solvable; otherwise a toast says why not, and null.</summary>

@@ -103,6 +103,12 @@ public sealed class MyPuzzlesPanel : ShowHidable
         Refresh();
     }
 
+    public override bool GoBack()
+    {
+        OnClickClose();
+        return true;
+    }
+
     public void OnClickClose() => Hide(true, null);
 
     private SavedPuzzle? At(int row) => row >= 0 && row < Puzzles.Count ? Puzzles[row] : null;

@@ -76,6 +76,12 @@ public sealed class PlayCodePanel : ShowHidable
         Refresh();
     }
 
+    public override bool GoBack()
+    {
+        OnClickClose();
+        return true;
+    }
+
     public void OnClickClose()
     {
         _asked++;

@@ -67,6 +67,15 @@ public abstract class ShowHidable : Component
     /// <summary>The layer the panel makes while its object is active and not on its way out; <see cref="InputLayer.Screen"/> for one that lies in its screen.</summary>
     public abstract InputLayer Layer { get; }
 
+    /// <summary>The frame the panel last began to show in: of two panels up, the later one lies on top.</summary>
+    public int ShownInFrame { get; private set; } = -1;
+
+    /// <summary>
+    /// What <c>Esc</c> does while this panel is the topmost: a panel with a way back (a Back or Close
+    /// button) takes it and says so; one that asks a question leaves it to its buttons.
+    /// </summary>
+    public virtual bool GoBack() => false;
+
     /// <summary>
     /// Setting it switches the object on for the two shown states and off for Hide; HideAnimation
     /// leaves the flag alone. The new state is stored last, after the event.
@@ -136,6 +145,7 @@ public abstract class ShowHidable : Component
         }
 
         CurrentShowState = ShowState.ShowAnimation;
+        ShownInFrame = Engine.Time.FrameCount;
         var show = Motion.Reduced && CanAnimate(SHOW_FADE_HASH) ? SHOW_FADE_HASH : SHOW_HASH;
         if (animate && CanAnimate(show))
         {

@@ -33,6 +33,18 @@ public class UI_Menu : ShowHidable
         Show(false, null);
     }
 
+    /// <summary>A menu over the screen closes as its close button does; the consent dialog waits for an answer.</summary>
+    public override bool GoBack()
+    {
+        if (Layer != InputLayer.PopUp)
+        {
+            return false;
+        }
+
+        CloseMenu();
+        return true;
+    }
+
     public void CloseMenu()
     {
         if (Showing)
