@@ -23,9 +23,9 @@ public static class ProcessBench
 {
     private const int TimeoutSeconds = 120;
 
-    public static IReadOnlyList<(string Name, string Value)> Run(FrameBench.BoardChoice board, WindowBench.Result window, int startupRuns, int memoryFrames, int memoryRuns, TextWriter log, TextWriter progress)
+    public static IReadOnlyList<(string Name, string Value)> Run(FrameBench.BoardChoice board, WindowBench.Result window, NativeBuild.Found nativeBuild, int startupRuns, int memoryFrames, int memoryRuns, TextWriter log, TextWriter progress)
     {
-        string[] keys = ["startup_ms", "bare_startup_ms", "startup_ratio", "startup_ratio_native", "memory_mb", "bare_memory_mb", "memory_ratio"];
+        string[] keys = ["startup_ms", "bare_startup_ms", "startup_ratio", "startup_ratio_native", "memory_mb", "bare_memory_mb", "memory_ratio", "memory_ratio_native"];
         if (window.Skipped is { } skipped || window.Frame is null)
         {
             return [.. keys.Select(k => (k, window.Skipped ?? "skipped (no display)"))];
@@ -90,7 +90,8 @@ public static class ProcessBench
             toFirst.Add(run.FirstMs);
         }
 
-        var native = NativeGame();
+        (string File, string[] Prefix)? native = nativeBuild.File is { } nativeFile ? (nativeFile, []) : null;
+        var nativeStages = new List<List<(string Stage, double Ms)>>();
         if (native is not null)
         {
             RunChild(native.Value, GameStartup(Fresh(scratch)), false);
@@ -102,7 +103,9 @@ public static class ProcessBench
             Add(RunChild(game.Value, GameStartup(Fresh(scratch)), false), gameMs, gameFirst);
             if (native is not null)
             {
-                Add(RunChild(native.Value, GameStartup(Fresh(scratch)), false), nativeMs, nativeFirst);
+                var run = RunChild(native.Value, GameStartup(Fresh(scratch)), false);
+                Add(run, nativeMs, nativeFirst);
+                nativeStages.Add(NativeStages(run));
             }
 
             Add(RunChild(bare.Value, BareStartup(), false), bareMs, bareFirst);
@@ -180,8 +183,10 @@ public static class ProcessBench
         }
         else
         {
-            figures.Add(("startup_ratio_native", "skipped (no native build: dotnet publish src/MarbleTubes -c Release -r linux-x64)"));
+            figures.Add(("startup_ratio_native", nativeBuild.Skipped ?? "skipped (no native build: dotnet publish src/MarbleTubes -c Release -r linux-x64)"));
         }
+
+        figures.AddRange(NativePhases(nativeStages, log));
 
         if (drawnMs.Count > 0)
         {
@@ -228,6 +233,10 @@ public static class ProcessBench
             figures.Add(("memory_native_mb", F(Median(nativeMb), "F1")));
             figures.Add(("memory_ratio_native", F(Median(nativeMb) / bareMemory, "F2")));
         }
+        else
+        {
+            figures.Add(("memory_ratio_native", nativeBuild.Skipped ?? "skipped (no native build)"));
+        }
 
         return figures;
     }
@@ -249,40 +258,93 @@ public static class ProcessBench
     }
 
     /// <summary>
-    /// The published native game (the README's release build) in the repository the benchmark was
-    /// built from, or where MARBLETUBES_NATIVE points; null when there is none.
+    /// The native game's own stage lines (<c>start-up: window at 91.0 ms</c>), each timed by its
+    /// arrival from the launch, as the first-frame figure is: the game's own numbers count from the
+    /// kernel's start stamp, which is only as fine as the scheduler's tick.
     /// </summary>
-    private static (string File, string[] Prefix)? NativeGame()
+    private static List<(string Stage, double Ms)> NativeStages(ChildRun run)
     {
-        var given = Environment.GetEnvironmentVariable("MARBLETUBES_NATIVE");
-        if (!string.IsNullOrEmpty(given))
+        var stages = new List<(string, double)>();
+        for (var i = 0; i < run.Output.Count; i++)
         {
-            return File.Exists(given) ? (given, []) : null;
-        }
-
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "MarbleTubes.slnx")))
+            var line = run.Output[i];
+            var from = line.IndexOf(StageMark, StringComparison.Ordinal);
+            var at = line.LastIndexOf(" at ", StringComparison.Ordinal);
+            if (from >= 0 && at > from + StageMark.Length && line.EndsWith(" ms", StringComparison.Ordinal))
             {
-                var file = Path.Combine(dir.FullName, "src", "MarbleTubes", "bin", "Release", "net10.0", "linux-x64", "publish",
-                    OperatingSystem.IsWindows() ? "marbletubes.exe" : "marbletubes");
-                return File.Exists(file) ? (file, []) : null;
+                stages.Add((line[(from + StageMark.Length)..at], (run.Arrived[i] - run.Launched) * 1000.0 / Stopwatch.Frequency));
             }
         }
 
-        return null;
+        return stages;
+    }
+
+    /// <summary>
+    /// <c>startup_native_phase_NAME_ms</c>: the median of each stage's time from the end of the one
+    /// before (the first from the launch), in the order the game logs them.
+    /// </summary>
+    private static List<(string, string)> NativePhases(List<List<(string Stage, double Ms)>> runs, TextWriter log)
+    {
+        var order = new List<string>();
+        var spans = new Dictionary<string, List<double>>();
+        foreach (var run in runs)
+        {
+            var previous = 0.0;
+            foreach (var (stage, ms) in run)
+            {
+                if (!spans.TryGetValue(stage, out var list))
+                {
+                    order.Add(stage);
+                    spans[stage] = list = [];
+                }
+
+                list.Add(ms - previous);
+                previous = ms;
+            }
+        }
+
+        if (order.Count == 0)
+        {
+            return [];
+        }
+
+        var figures = new List<(string, string)>();
+        var parts = new List<string>();
+        foreach (var stage in order)
+        {
+            var median = Median(spans[stage]);
+            parts.Add($"{stage} {median:F1}");
+            figures.Add(($"startup_native_phase_{Key(stage)}_ms", F(median, "F1")));
+        }
+
+        log.WriteLine($"  start-up stages of the native game (ms from the stage before, medians of {runs.Count}): {string.Join(", ", parts)}");
+        return figures;
+    }
+
+    private static string Key(string stage)
+    {
+        var key = new System.Text.StringBuilder(stage.Length);
+        foreach (var c in stage)
+        {
+            key.Append(char.IsAsciiLetterOrDigit(c) ? char.ToLowerInvariant(c) : '_');
+        }
+
+        return key.ToString();
     }
 
     private static string Fresh(FrameBench.TempDir scratch) =>
         Directory.CreateDirectory(Path.Combine(scratch.Path, "data-" + Guid.NewGuid().ToString("N"))).FullName;
+
+    /// <summary>What the game's stage lines start with, with <see cref="MarkVariable"/> set.</summary>
+    private const string StageMark = "start-up: ";
 
     /// <summary>The line both programs print once their first frame is presented, with <see cref="MarkVariable"/> set.</summary>
     private const string FirstFrameMark = "start-up: first frame presented";
 
     private const string MarkVariable = "MARBLETUBES_STARTUP_TIMES";
 
-    /// <summary><see cref="FirstMs"/>: launch to the first-frame line's arrival, NaN when none came.</summary>
-    private sealed record ChildRun(double Ms, long PeakKb, List<string> Output, long Launched, double FirstMs);
+    /// <summary><see cref="FirstMs"/>: launch to the first-frame line's arrival, NaN when none came; <see cref="Arrived"/>: each output line's arrival.</summary>
+    private sealed record ChildRun(double Ms, long PeakKb, List<string> Output, List<long> Arrived, long Launched, double FirstMs);
 
     private static ChildRun RunChild((string File, string[] Prefix) command, string[] args, bool watchMemory)
     {
@@ -310,6 +372,7 @@ public static class ProcessBench
 
         var tail = new Queue<string>();
         var output = new List<string>();
+        var arrivals = new List<long>();
         long firstFrame = 0;
         void Keep(string? line, bool stdout)
         {
@@ -324,6 +387,7 @@ public static class ProcessBench
                 if (stdout)
                 {
                     output.Add(line);
+                    arrivals.Add(arrived);
                     if (firstFrame == 0 && line.Contains(FirstFrameMark, StringComparison.Ordinal))
                     {
                         firstFrame = arrived;
@@ -387,7 +451,7 @@ public static class ProcessBench
         lock (tail)
         {
             var first = firstFrame == 0 ? double.NaN : (firstFrame - launched) * 1000.0 / Stopwatch.Frequency;
-            return new ChildRun(clock.Elapsed.TotalMilliseconds, peak, [.. output], launched, first);
+            return new ChildRun(clock.Elapsed.TotalMilliseconds, peak, [.. output], [.. arrivals], launched, first);
         }
     }
 

@@ -11,6 +11,7 @@ using MarbleTubes.Bench.Micro;
 // Prints the project's performance figures as one table; with --json FILE also writes them as one object.
 var quick = new Option<bool>("--quick") { Description = "frame, start-up and memory figures, without the minute-long solver comparison" };
 var json = new Option<string>("--json") { Description = "also write the figures as one JSON object", HelpName = "FILE" };
+var noPublish = new Option<bool>("--no-publish") { Description = "measure the native build as it is, without publishing it first when it is missing or older than the sources" };
 var phases = new Option<string>(StartupPhases.Option)
 {
     Description = "a child of the start-up measurement (started by the benchmark itself)",
@@ -36,11 +37,11 @@ var coach = new Command("coach", "Only the solver's word during play: the verdic
 coach.SetAction(r => CoachOnly(r.GetValue(coachJson)));
 var root = new RootCommand("The game's performance figures: window and headless frames, start-up, memory, the solver.")
 {
-    quick, json, phases, micro, window, solver, coach,
+    quick, json, noPublish, phases, micro, window, solver, coach,
 };
 root.SetAction(r => r.GetValue(phases) is { } dataDir
     ? StartupPhases.RunChild(dataDir, Console.Out)
-    : Full(r.GetValue(quick), r.GetValue(json)));
+    : Full(r.GetValue(quick), r.GetValue(json), !r.GetValue(noPublish)));
 
 var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
 if (CommandLineErrors.Find(parsed) is { } problem)
@@ -116,7 +117,7 @@ static void WriteJson(IReadOnlyList<(string Name, string Value)> figures, string
     }
 }
 
-static int Full(bool quick, string? json)
+static int Full(bool quick, string? json, bool publish)
 {
 #if DEBUG
     Console.Error.WriteLine("warning: a Debug build; run with -c Release for real figures");
@@ -128,6 +129,9 @@ static int Full(bool quick, string? json)
     {
         ("board", $"{board.Mode} {board.Number} ({board.Tubes} tubes, {board.Balls} balls)"),
     };
+
+    // First, so the publish's load is over before anything is timed.
+    var native = NativeBuild.Prepare(publish, Console.Error);
 
     Console.Error.WriteLine($"stage: headless frames and the solver on {board.Mode} {board.Number} ({board.Tubes} tubes), BenchmarkDotNet in process");
     var headless = MicroFigures.Run(frames: 3000, solver: !quick, Console.Error);
@@ -142,7 +146,7 @@ static int Full(bool quick, string? json)
     }
 
     Console.Error.WriteLine("stage: start-up and peak memory, child processes");
-    var processes = ProcessBench.Run(board, window, startupRuns: 7, memoryFrames: 300, memoryRuns: 3, Console.Out, Console.Error);
+    var processes = ProcessBench.Run(board, window, native, startupRuns: 7, memoryFrames: 300, memoryRuns: 3, Console.Out, Console.Error);
 
     Console.Error.WriteLine("stage: CPU at rest, child processes");
     var idle = IdleBench.Run(board, window, runs: 2, Console.Out, Console.Error);

@@ -50,7 +50,8 @@ internal static class FontAtlas
     /// The CPU half of loading: glyph outlines rendered into an atlas image with its mip chain.
     /// Touches no graphics state, so it runs on a worker thread while the window opens.
     /// </summary>
-    public static unsafe FontRaster Rasterise(byte[] ttf, int[] codepoints)
+    /// <remarks><paramref name="trim"/> false keeps raylib's whole atlas, for comparing against.</remarks>
+    public static unsafe FontRaster Rasterise(byte[] ttf, int[] codepoints, bool trim = true)
     {
         if (FontFileCheck.Problem(ttf) is { } problem)
         {
@@ -80,7 +81,7 @@ internal static class FontAtlas
             glyphs[i].Image = default;
         }
 
-        KeepCoverage(&atlas);
+        KeepCoverage(&atlas, trim ? UsedHeight(recs, codepoints.Length, atlas.Height) : atlas.Height);
 
         // The mip chain is built on the CPU: on a software renderer the first GPU mipmap generation
         // compiles a pipeline and costs about a tenth of a second of start-up. Each channel is
@@ -129,14 +130,37 @@ internal static class FontAtlas
         return font;
     }
 
-    /// <summary>White-plus-alpha becomes alpha alone: raylib writes 255 into every grey byte.</summary>
-    private static unsafe void KeepCoverage(Image* atlas)
+    /// <summary>Rows the mip chain keeps whole below the glyphs, and the step the kept height is rounded up to.</summary>
+    private const int KeptRows = 128;
+
+    /// <summary>
+    /// The rows of the atlas worth keeping. Raylib sizes the atlas by a power of two from an estimate
+    /// and fills it row by row from the top, so often the lower part (for the regular face almost half)
+    /// stays empty; dropping it spares that much of the texture, the scratch and the mip filtering.
+    /// The glyphs keep their places, and the rows kept below them, a multiple of
+    /// <see cref="KeptRows"/>, hold every mip level text is drawn at exactly as the full height did.
+    /// </summary>
+    private static unsafe int UsedHeight(Rectangle* recs, int count, int height)
+    {
+        var bottom = 0f;
+        for (var i = 0; i < count; i++)
+        {
+            bottom = MathF.Max(bottom, recs[i].Y + recs[i].Height);
+        }
+
+        var kept = (((int)MathF.Ceiling(bottom) + Padding + KeptRows + KeptRows - 1) / KeptRows) * KeptRows;
+        return Math.Min(height, kept);
+    }
+
+    /// <summary>White-plus-alpha becomes alpha alone (raylib writes 255 into every grey byte), in the top <paramref name="rows"/> rows.</summary>
+    private static unsafe void KeepCoverage(Image* atlas, int rows)
     {
         if (atlas->Format != PixelFormat.UncompressedGrayAlpha || atlas->Mipmaps != 1)
         {
             return;
         }
 
+        atlas->Height = rows;
         var texels = (long)atlas->Width * atlas->Height;
         var from = (byte*)atlas->Data;
         var to = (byte*)RL.MemAlloc((uint)texels);

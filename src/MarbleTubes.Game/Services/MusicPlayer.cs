@@ -19,6 +19,7 @@ public sealed class MusicPlayer : Singleton<MusicPlayer>
     public Func<AudioClip>? _clip;
 
     private AudioClip? _made;
+    private bool _making;
 
     private GameSession? _session;
     private bool _focused = true;
@@ -66,10 +67,35 @@ public sealed class MusicPlayer : Singleton<MusicPlayer>
 
         _swell = Math.Min(1f, _swell + (Engine.Time.UnscaledDeltaTime / FadeInSeconds));
         Volume = _swell * _swell * GamePrefs.MusicVolume.Get(_session) / 100f;
-        if (Engine.Audio.IsAvailable)
+        if (!Engine.Audio.IsAvailable)
         {
-            _made ??= _clip();
-            Engine.Audio.Loop(_made, Volume);
+            return;
         }
+
+        if (_made is null)
+        {
+            Make(_clip);
+            return;
+        }
+
+        Engine.Audio.Loop(_made, Volume);
+    }
+
+    // Sixteen seconds of sines take some tens of milliseconds: made on a worker the first time the
+    // music can be heard, so no frame waits for them, and it joins the swell a few frames in.
+    private void Make(Func<AudioClip> clip)
+    {
+        if (_making)
+        {
+            return;
+        }
+
+        _making = true;
+        var engine = Engine;
+        ThreadPool.QueueUserWorkItem(_ =>
+        {
+            var made = clip();
+            engine.MainThread.Post(() => _made = made);
+        });
     }
 }

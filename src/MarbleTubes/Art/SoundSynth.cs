@@ -31,10 +31,14 @@ public static class SoundSynth
     /// <summary>The calm loop behind play: four soft chords, sixteen seconds, faded at both ends so it joins itself unheard.</summary>
     public static AudioClip Music() => MusicClip.Value;
 
-    /// <summary>Makes every sound now (a few milliseconds of sines), so no caller waits for one later.</summary>
+    /// <summary>
+    /// Makes every effect now (a few milliseconds of sines), so no caller waits for one later. The
+    /// music is left to its player, which makes it only where it can be heard: its 2.8 MB of samples
+    /// and most of the synthesis are spared a run that is silent or has the music off.
+    /// </summary>
     public static void Prepare()
     {
-        foreach (var clip in (Lazy<AudioClip>[])[PopClip, PutClip, ChimeClip, WinClip, MusicClip])
+        foreach (var clip in (Lazy<AudioClip>[])[PopClip, PutClip, ChimeClip, WinClip])
         {
             GC.KeepAlive(clip.Value);
         }

@@ -50,8 +50,6 @@ public sealed class LevelFilePreload
                     continue;
                 }
 
-                reads[i].SetValue(document);
-
                 try
                 {
                     checks[i].SetValue(LevelFileChecker.ReadPlayable(document.Name, document.Text));
@@ -61,6 +59,10 @@ public sealed class LevelFilePreload
                     // Handed to the main thread, which meets it where it would have called the checker itself.
                     checks[i].SetException(e);
                 }
+
+                // The checked levels are what the game keeps; the text, twice the file's size in
+                // memory, is let go, and the document only stands for its file from here on.
+                reads[i].SetValue(document with { Text = string.Empty });
             }
         });
 
@@ -68,8 +70,9 @@ public sealed class LevelFilePreload
     }
 
     /// <summary>
-    /// The documents in mode order, waiting for the reads; a file that could not be read is logged
-    /// once and leaves a gap at its place, so only its own mode goes missing.
+    /// The documents in mode order, waiting for the reads and checks; a file that could not be read
+    /// is logged once and leaves a gap at its place, so only its own mode goes missing. They carry
+    /// their names only: <see cref="ContentsOf"/> holds what was read from them.
     /// </summary>
     public List<TextDocument?> Documents(Log log)
     {
