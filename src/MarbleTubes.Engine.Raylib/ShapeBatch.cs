@@ -5,8 +5,8 @@ namespace MarbleTubes.Engine.Raylib;
 
 /// <summary>
 /// The quads of a frame's shapes and glyphs in one vertex buffer of our own. A run of shapes is one
-/// draw call, whatever their kind; so is a run of glyphs of one face (see <see cref="ShapeShaderSource"/>);
-/// a clip ends a run too. Raylib's own batch carries only a texture
+/// draw call, whatever their kind; so is a run of glyphs of one face, and a run of box middles drawn
+/// plain (see <see cref="ShapeShaderSource"/>); a clip ends a run too. Raylib's own batch carries only a texture
 /// coordinate, a normal it renormalises and a colour per vertex: too little to describe a rounded
 /// rectangle with two radii and a gradient, so the shapes bring their own layout.
 ///
@@ -22,8 +22,10 @@ internal sealed unsafe class ShapeBatch : IDisposable
     private const int AttributeCount = 6;
 
     private readonly Shader _shapes;
+    private readonly Shader _fills;
     private readonly Shader _glyphs;
     private readonly int _shapeSizeLocation;
+    private readonly int _fillSizeLocation;
     private readonly int _glyphSizeLocation;
     private readonly uint _vao;
     private readonly uint _vbo;
@@ -34,12 +36,13 @@ internal sealed unsafe class ShapeBatch : IDisposable
     private Vector2 _targetSize;
     private uint _regularTexture;
     private uint _boldTexture;
-    private ShapeKind _run;
+    private Run _run;
     private bool _disposed;
 
-    private ShapeBatch((Shader Shader, int Size) shapes, (Shader Shader, int Size) glyphs)
+    private ShapeBatch((Shader Shader, int Size) shapes, (Shader Shader, int Size) fills, (Shader Shader, int Size) glyphs)
     {
         (_shapes, _shapeSizeLocation) = shapes;
+        (_fills, _fillSizeLocation) = fills;
         (_glyphs, _glyphSizeLocation) = glyphs;
 
         var indices = new ushort[Capacity * 6];
@@ -82,6 +85,15 @@ internal sealed unsafe class ShapeBatch : IDisposable
         Rlgl.DisableShader();
     }
 
+    /// <summary>What draws a run of quads; a change of it ends the run.</summary>
+    private enum Run
+    {
+        Shapes,
+        Fills,
+        GlyphsRegular,
+        GlyphsBold,
+    }
+
     /// <summary>Counts every quad added, so a caller can tell whether anything came after its own.</summary>
     public long Added { get; private set; }
 
@@ -99,13 +111,20 @@ internal sealed unsafe class ShapeBatch : IDisposable
             return null;
         }
 
-        if (Load(ShapeShaderSource.GlyphFragment, "glyphs'", out problem) is not { } glyphs)
+        if (Load(ShapeShaderSource.FillFragment, "fills'", out problem) is not { } fills)
         {
             RL.UnloadShader(shapes.Shader);
             return null;
         }
 
-        return new ShapeBatch(shapes, glyphs);
+        if (Load(ShapeShaderSource.GlyphFragment, "glyphs'", out problem) is not { } glyphs)
+        {
+            RL.UnloadShader(shapes.Shader);
+            RL.UnloadShader(fills.Shader);
+            return null;
+        }
+
+        return new ShapeBatch(shapes, fills, glyphs);
     }
 
     private static (Shader Shader, int Size)? Load(string fragment, string name, out string? problem)
@@ -154,9 +173,19 @@ internal sealed unsafe class ShapeBatch : IDisposable
     /// <paramref name="transform"/>, its corners' shape-space points taken relative to <paramref name="origin"/>.
     /// Returns the quad's slot in the buffer.
     /// </summary>
-    public int Add(in Matrix3x2 transform, Vector2 min, Vector2 max, Vector2 origin, Vector4 a, Vector4 b, uint color0, uint color1)
+    public int Add(in Matrix3x2 transform, Vector2 min, Vector2 max, Vector2 origin, Vector4 a, Vector4 b, uint color0, uint color1) =>
+        AddQuad(Run.Shapes, transform, min, max, origin, a, b, color0, color1);
+
+    /// <summary>
+    /// Adds the middle of a <see cref="ShapeKind.Box"/> as <see cref="Add"/> would, drawn plain: every
+    /// pixel of <paramref name="min"/>–<paramref name="max"/> must lie a pixel or more inside the outline.
+    /// </summary>
+    public void AddFill(in Matrix3x2 transform, Vector2 min, Vector2 max, Vector2 origin, Vector4 a, Vector4 b, uint color0, uint color1) =>
+        AddQuad(Run.Fills, transform, min, max, origin, a, b, color0, color1);
+
+    private int AddQuad(Run run, in Matrix3x2 transform, Vector2 min, Vector2 max, Vector2 origin, Vector4 a, Vector4 b, uint color0, uint color1)
     {
-        ref var v = ref Reserve((ShapeKind)(int)a.X);
+        ref var v = ref Reserve(run);
         Corner(ref v, transform, min, origin, a, b, color0, color1);
         Corner(ref CornerOfLast(1), transform, new Vector2(max.X, min.Y), origin, a, b, color0, color1);
         Corner(ref CornerOfLast(2), transform, max, origin, a, b, color0, color1);
@@ -177,7 +206,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
     public void AddGlyph(in Matrix3x2 transform, Vector2 destMin, Vector2 destMax, Vector2 uv0, Vector2 uv1, ShapeKind face, uint color)
     {
         var a = new Vector4((float)face, 0, 0, 0);
-        ref var v = ref Reserve(face);
+        ref var v = ref Reserve(face == ShapeKind.GlyphBold ? Run.GlyphsBold : Run.GlyphsRegular);
         Glyph(ref v, transform, destMin, uv0, a, color);
         Glyph(ref CornerOfLast(1), transform, new Vector2(destMax.X, destMin.Y), new Vector2(uv1.X, uv0.Y), a, color);
         Glyph(ref CornerOfLast(2), transform, destMax, uv1, a, color);
@@ -195,15 +224,20 @@ internal sealed unsafe class ShapeBatch : IDisposable
 
         // Anything raylib still holds was drawn before these quads.
         Rlgl.DrawRenderBatchActive();
-        var glyphs = _run is ShapeKind.GlyphRegular or ShapeKind.GlyphBold;
-        var (program, sizeLocation) = glyphs ? (_glyphs, _glyphSizeLocation) : (_shapes, _shapeSizeLocation);
+        var glyphs = _run is Run.GlyphsRegular or Run.GlyphsBold;
+        var (program, sizeLocation) = _run switch
+        {
+            Run.Shapes => (_shapes, _shapeSizeLocation),
+            Run.Fills => (_fills, _fillSizeLocation),
+            _ => (_glyphs, _glyphSizeLocation),
+        };
         Rlgl.EnableShader(program.Id);
         var size = _targetSize;
         Rlgl.SetUniform(sizeLocation, &size, (int)ShaderUniformDataType.Vec2, 1);
         Rlgl.ActiveTextureSlot(0);
         if (glyphs)
         {
-            Rlgl.EnableTexture(_run == ShapeKind.GlyphBold ? _boldTexture : _regularTexture);
+            Rlgl.EnableTexture(_run == Run.GlyphsBold ? _boldTexture : _regularTexture);
         }
 
         Rlgl.EnableVertexArray(_vao);
@@ -237,18 +271,12 @@ internal sealed unsafe class ShapeBatch : IDisposable
         Rlgl.UnloadVertexBuffer(_vbo);
         Rlgl.UnloadVertexBuffer(_ebo);
         RL.UnloadShader(_shapes);
+        RL.UnloadShader(_fills);
         RL.UnloadShader(_glyphs);
     }
 
-    /// <param name="kind">What the quad is; runs are told apart by the program that draws them (a
-    /// run of shapes is marked <see cref="ShapeKind.Circle"/>, whatever its kinds).</param>
-    private ref ShapeVertex Reserve(ShapeKind kind)
+    private ref ShapeVertex Reserve(Run run)
     {
-        var run = kind switch
-        {
-            ShapeKind.GlyphRegular or ShapeKind.GlyphBold => kind,
-            _ => ShapeKind.Circle,
-        };
         if (run != _run && _count > _flushed)
         {
             Flush();
@@ -266,8 +294,6 @@ internal sealed unsafe class ShapeBatch : IDisposable
         Added++;
         return ref _vertices[_count++ * 4];
     }
-
-
 
     // The corners after the first of the quad just reserved.
     private ref ShapeVertex CornerOfLast(int corner) => ref _vertices[((_count - 1) * 4) + corner];

@@ -12,8 +12,8 @@ namespace MarbleTubes.Engine.Raylib;
 /// straight edges (arcs, triangles, lines; icons) share one outline. The cuts cost every pixel a few
 /// more instructions, a tenth or so of the busiest board's frame on a software GL; a program of their
 /// own cost a pipeline built at the first frame (a tenth of the time to it) and a draw call at every
-/// switch. Glyphs, which sample the font, have a program of their own; both run over the same
-/// vertices, and a run of either is one draw call.
+/// switch. Glyphs, which sample the font, have a program of their own, and so do the middles of large
+/// boxes (<see cref="FillFragment"/>); all run over the same vertices, and a run of any is one draw call.
 /// </summary>
 internal static class ShapeShaderSource
 {
@@ -151,6 +151,27 @@ internal static class ShapeShaderSource
             float t = kind == 2 ? length(p) / max(a.y, 1e-7) : (p.y + h.y) / max(2.0 * h.y, 1e-7);
             vec4 color = mix(color0, color1, clamp(t, 0.0, 1.0));
             finalColor = vec4(color.rgb, color.a * c);
+        }
+        """;
+
+    /// <summary>
+    /// The inside of a large box, away from its outline: the colour the shapes' program gives a pixel
+    /// it covers whole, without the outline's cost. A software GL pays for every pixel of a quad the
+    /// whole of the shapes' program, every branch of it, so a board's background and the glass of
+    /// its tubes at a large window are drawn as this middle and a frame around it.
+    /// </summary>
+    public const string FillFragment = """
+        #version 330
+        in vec2 local;
+        flat in vec4 a;
+        flat in vec4 color0;
+        flat in vec4 color1;
+        out vec4 finalColor;
+
+        void main()
+        {
+            float t = (local.y + a.z) / max(2.0 * a.z, 1e-7);
+            finalColor = mix(color0, color1, clamp(t, 0.0, 1.0));
         }
         """;
 
