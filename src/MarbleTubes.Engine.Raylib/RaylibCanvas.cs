@@ -488,7 +488,7 @@ internal sealed class RaylibCanvas : ICanvas
     /// </summary>
     private bool Splits(Vector2 innerMin, Vector2 innerMax)
     {
-        if (_current.M12 != 0 || _current.M21 != 0 || !(innerMax.X > innerMin.X) || !(innerMax.Y > innerMin.Y))
+        if (!_batch!.Large || _current.M12 != 0 || _current.M21 != 0 || !(innerMax.X > innerMin.X) || !(innerMax.Y > innerMin.Y))
         {
             return false;
         }

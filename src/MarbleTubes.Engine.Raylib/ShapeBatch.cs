@@ -18,15 +18,24 @@ internal sealed unsafe class ShapeBatch : IDisposable
     /// <summary>Quads in the buffer; 16-bit indices would reach 16,384, and a busy board draws under a thousand.</summary>
     public const int Capacity = 4096;
 
-    // The vertex shader pins its inputs to these locations, so both programs read one layout.
+    // The vertex shader pins its inputs to these locations, so every program reads one layout.
     private const int AttributeCount = 6;
 
+    // Texture pixels from which a frame is drawn by the lean programs. A software GL builds each
+    // program's pipeline the first time it draws with it, some milliseconds at the first frame; on
+    // a smaller target the shapes' program costs less than that over a whole frame.
+    private const float LargeTarget = 1024 * 1024;
+
     private readonly Shader _shapes;
-    private readonly Shader _fills;
     private readonly Shader _glyphs;
     private readonly int _shapeSizeLocation;
-    private readonly int _fillSizeLocation;
     private readonly int _glyphSizeLocation;
+
+    // Loaded at the first large frame, so a window that never grows large never pays for them.
+    private (Shader Shader, int Size)? _rounds;
+    private (Shader Shader, int Size)? _fills;
+    private bool _leanTried;
+    private string? _leanProblem;
     private readonly uint _vao;
     private readonly uint _vbo;
     private readonly uint _ebo;
@@ -39,10 +48,9 @@ internal sealed unsafe class ShapeBatch : IDisposable
     private Run _run;
     private bool _disposed;
 
-    private ShapeBatch((Shader Shader, int Size) shapes, (Shader Shader, int Size) fills, (Shader Shader, int Size) glyphs)
+    private ShapeBatch((Shader Shader, int Size) shapes, (Shader Shader, int Size) glyphs)
     {
         (_shapes, _shapeSizeLocation) = shapes;
-        (_fills, _fillSizeLocation) = fills;
         (_glyphs, _glyphSizeLocation) = glyphs;
 
         var indices = new ushort[Capacity * 6];
@@ -89,7 +97,11 @@ internal sealed unsafe class ShapeBatch : IDisposable
     private enum Run
     {
         Shapes,
+        Rounds,
         Fills,
+
+        // Fills of boxes with no translucency: nothing under them shows, so nothing is blended.
+        OpaqueFills,
         GlyphsRegular,
         GlyphsBold,
     }
@@ -111,20 +123,13 @@ internal sealed unsafe class ShapeBatch : IDisposable
             return null;
         }
 
-        if (Load(ShapeShaderSource.FillFragment, "fills'", out problem) is not { } fills)
-        {
-            RL.UnloadShader(shapes.Shader);
-            return null;
-        }
-
         if (Load(ShapeShaderSource.GlyphFragment, "glyphs'", out problem) is not { } glyphs)
         {
             RL.UnloadShader(shapes.Shader);
-            RL.UnloadShader(fills.Shader);
             return null;
         }
 
-        return new ShapeBatch(shapes, fills, glyphs);
+        return new ShapeBatch(shapes, glyphs);
     }
 
     private static (Shader Shader, int Size)? Load(string fragment, string name, out string? problem)
@@ -158,14 +163,29 @@ internal sealed unsafe class ShapeBatch : IDisposable
         return (shader, size);
     }
 
+    /// <summary>
+    /// Whether this frame's target is large enough for the lean programs: discs and filled boxes by
+    /// <see cref="ShapeShaderSource.RoundFragment"/>, and the middles of large boxes by <see cref="AddFill"/>.
+    /// </summary>
+    public bool Large { get; private set; }
+
     /// <summary>Starts a frame drawn into a target of this size with these font atlases.</summary>
     public void Begin(int targetWidth, int targetHeight, uint regularTexture, uint boldTexture)
     {
         _targetSize = new Vector2(targetWidth, targetHeight);
+        Large = (float)targetWidth * targetHeight >= LargeTarget && LoadLean();
         _regularTexture = regularTexture;
         _boldTexture = boldTexture;
         _count = 0;
         _flushed = 0;
+    }
+
+    /// <summary>Why the lean programs could not be loaded, once; null otherwise. Shapes then all stay with the shapes' program.</summary>
+    public string? TakeLeanProblem()
+    {
+        var problem = _leanProblem;
+        _leanProblem = null;
+        return problem;
     }
 
     /// <summary>
@@ -174,14 +194,14 @@ internal sealed unsafe class ShapeBatch : IDisposable
     /// Returns the quad's slot in the buffer.
     /// </summary>
     public int Add(in Matrix3x2 transform, Vector2 min, Vector2 max, Vector2 origin, Vector4 a, Vector4 b, uint color0, uint color1) =>
-        AddQuad(Run.Shapes, transform, min, max, origin, a, b, color0, color1);
+        AddQuad(Large && (ShapeKind)(int)a.X is ShapeKind.Circle or ShapeKind.Box ? Run.Rounds : Run.Shapes, transform, min, max, origin, a, b, color0, color1);
 
     /// <summary>
     /// Adds the middle of a <see cref="ShapeKind.Box"/> as <see cref="Add"/> would, drawn plain: every
     /// pixel of <paramref name="min"/>–<paramref name="max"/> must lie a pixel or more inside the outline.
     /// </summary>
     public void AddFill(in Matrix3x2 transform, Vector2 min, Vector2 max, Vector2 origin, Vector4 a, Vector4 b, uint color0, uint color1) =>
-        AddQuad(Run.Fills, transform, min, max, origin, a, b, color0, color1);
+        AddQuad((color0 >> 24) == 0xFF && (color1 >> 24) == 0xFF ? Run.OpaqueFills : Run.Fills, transform, min, max, origin, a, b, color0, color1);
 
     private int AddQuad(Run run, in Matrix3x2 transform, Vector2 min, Vector2 max, Vector2 origin, Vector4 a, Vector4 b, uint color0, uint color1)
     {
@@ -228,7 +248,8 @@ internal sealed unsafe class ShapeBatch : IDisposable
         var (program, sizeLocation) = _run switch
         {
             Run.Shapes => (_shapes, _shapeSizeLocation),
-            Run.Fills => (_fills, _fillSizeLocation),
+            Run.Rounds => _rounds!.Value,
+            Run.Fills or Run.OpaqueFills => _fills!.Value,
             _ => (_glyphs, _glyphSizeLocation),
         };
         Rlgl.EnableShader(program.Id);
@@ -246,7 +267,18 @@ internal sealed unsafe class ShapeBatch : IDisposable
             Rlgl.UpdateVertexBuffer(_vbo, p, quads * 4 * ShapeVertex.Stride, _flushed * 4 * ShapeVertex.Stride);
         }
 
+        var opaque = _run == Run.OpaqueFills;
+        if (opaque)
+        {
+            Rlgl.DisableColorBlend();
+        }
+
         Rlgl.DrawVertexArrayElements(_flushed * 6, quads * 6, null);
+        if (opaque)
+        {
+            Rlgl.EnableColorBlend();
+        }
+
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
         if (glyphs)
@@ -271,8 +303,37 @@ internal sealed unsafe class ShapeBatch : IDisposable
         Rlgl.UnloadVertexBuffer(_vbo);
         Rlgl.UnloadVertexBuffer(_ebo);
         RL.UnloadShader(_shapes);
-        RL.UnloadShader(_fills);
+        UnloadLean();
         RL.UnloadShader(_glyphs);
+    }
+
+    private bool LoadLean()
+    {
+        if (!_leanTried)
+        {
+            _leanTried = true;
+            _rounds = Load(ShapeShaderSource.RoundFragment, "rounds'", out _leanProblem);
+            _fills = _rounds is null ? null : Load(ShapeShaderSource.FillFragment, "fills'", out _leanProblem);
+            if (_fills is null)
+            {
+                UnloadLean();
+            }
+        }
+
+        return _rounds is not null;
+    }
+
+    private void UnloadLean()
+    {
+        foreach (var program in new[] { _rounds, _fills })
+        {
+            if (program is { } p)
+            {
+                RL.UnloadShader(p.Shader);
+            }
+        }
+
+        (_rounds, _fills) = (null, null);
     }
 
     private ref ShapeVertex Reserve(Run run)
