@@ -7,16 +7,18 @@ namespace MarbleTubes.Bench;
 /// window clearing itself at 60 frames a second, each its own child process started the same way.
 /// A side is given time to settle (boot, panels fading in, the first banner), then its user and
 /// system CPU time is read from /proc at the start and end of a stretch of wall time, and it is
-/// killed: nothing here counts frames, so the game runs exactly as a player would leave it.
+/// killed: nothing here counts frames, so the game runs exactly as a player would leave it. Both
+/// sides open a window of the size the window figures were taken at, and the figures carry its suffix.
 /// </summary>
 public static class IdleBench
 {
     private static readonly TimeSpan Settle = TimeSpan.FromSeconds(4);
     private static readonly TimeSpan Measure = TimeSpan.FromSeconds(8);
+    private static readonly string[] Keys = ["idle_cpu_menu", "idle_cpu_level", "bare_idle_cpu", "idle_cpu_ratio"];
 
     public static IReadOnlyList<(string Name, string Value)> Run(FrameBench.BoardChoice board, WindowBench.Result window, int runs, TextWriter log, TextWriter progress)
     {
-        string[] keys = ["idle_cpu_menu", "idle_cpu_level", "bare_idle_cpu", "idle_cpu_ratio"];
+        string[] keys = [.. Keys.Select(k => k + window.Suffix)];
         if (window.Skipped is { } skipped)
         {
             return [.. keys.Select(k => (k, skipped))];
@@ -36,8 +38,8 @@ public static class IdleBench
 
         using var scratch = new FrameBench.TempDir();
         var size = $"{window.WindowWidth}x{window.WindowHeight}";
-        string[] Menu(string data) => ["--start-scene", "MainMenu", "--data-dir", data, "--pref", "IsFirstTime=0"];
-        string[] Level(string data) => ["--data-dir", data, "--level", $"{board.Mode}:{board.Number}", "--pref", "IsFirstTime=0"];
+        string[] Menu(string data) => ["--start-scene", "MainMenu", "--data-dir", data, "--pref", "IsFirstTime=0", "--size", size];
+        string[] Level(string data) => ["--data-dir", data, "--level", $"{board.Mode}:{board.Number}", "--pref", "IsFirstTime=0", "--size", size];
         string[] Bare() => ["--window", size, "--frames", "1000000", "--fps", "60"];
 
         var menu = new List<double>();
@@ -49,22 +51,16 @@ public static class IdleBench
             menu.Add(CoresAtRest(game.Value, Menu(Fresh(scratch))));
             floor.Add(CoresAtRest(bare.Value, Bare()));
             level.Add(CoresAtRest(game.Value, Level(Fresh(scratch))));
-            progress.WriteLine($"stage: idle run {i + 1}/{runs}: menu {menu[^1]:F3}, level {level[^1]:F3}, bare window {floor[^1]:F3} cores");
+            progress.WriteLine($"stage: idle run {i + 1}/{runs} at {size}: menu {menu[^1]:F3}, level {level[^1]:F3}, bare window {floor[^1]:F3} cores");
         }
 
         var m = Median(menu);
         var l = Median(level);
         var b = Median(floor);
         var ratio = Math.Max(m, l) / b;
-        log.WriteLine($"CPU at rest (CPU seconds per wall second over {Measure.TotalSeconds:F0} s after {Settle.TotalSeconds:F0} s, median of {runs}): " +
+        log.WriteLine($"CPU at rest in a {size} window (CPU seconds per wall second over {Measure.TotalSeconds:F0} s after {Settle.TotalSeconds:F0} s, median of {runs}): " +
             $"menu {m:F3} [{Join(menu)}], {board.Mode} {board.Number} {l:F3} [{Join(level)}], bare window clearing at 60 fps {b:F3} [{Join(floor)}]; ratio (the busier of the two) {ratio:F3}");
-        return
-        [
-            ("idle_cpu_menu", F(m)),
-            ("idle_cpu_level", F(l)),
-            ("bare_idle_cpu", F(b)),
-            ("idle_cpu_ratio", F(ratio)),
-        ];
+        return [.. keys.Zip(new[] { F(m), F(l), F(b), F(ratio) })];
     }
 
     private static double CoresAtRest((string File, string[] Prefix) command, string[] args)

@@ -33,6 +33,9 @@ internal sealed class MeasuringBackend(IBackend inner) : IBackend
     /// </summary>
     public double? FixedFrameTime { get; set; }
 
+    /// <summary>When set, a frame's draw ends once the GL has finished it (<see cref="GlFinish"/>), so the present is the swap alone.</summary>
+    public bool FinishDraw { get; set; }
+
     /// <summary>Stopwatch ticks of the last frame's draw: BeginDraw to the end of EndDraw.</summary>
     public long DrawTicks { get; private set; }
 
@@ -99,6 +102,11 @@ internal sealed class MeasuringBackend(IBackend inner) : IBackend
     public void EndDraw()
     {
         inner.EndDraw();
+        if (FinishDraw)
+        {
+            GlFinish.Wait();
+        }
+
         DrawEnded = Stopwatch.GetTimestamp();
         DrawTicks = DrawEnded - _drawStart;
     }

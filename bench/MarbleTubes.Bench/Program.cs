@@ -26,7 +26,7 @@ var filter = new Option<string[]>("--filter")
 };
 var micro = new Command("micro", "Only the in-process benchmarks (headless frames, the solver), with BenchmarkDotNet's full report.") { filter };
 micro.SetAction(r => Micro(r.GetValue(filter) ?? []));
-var window = new Command("window", "Only the window frame figures: the game on the busiest board, then the bare raylib loops.");
+var window = new Command("window", "Only the window frame figures: the game on the busiest board, then the bare raylib loops, at 540x960 and at 3840x2160.");
 window.SetAction(_ => WindowOnly());
 var normal = new Option<bool>("--normal") { Description = "add the long uncapped breadth-first comparison on the Normal levels" };
 var solverJson = new Option<string>("--json") { Description = "also write the figures as one JSON object", HelpName = "FILE" };
@@ -70,8 +70,10 @@ static int Micro(string[] patterns)
 static int WindowOnly()
 {
     using var display = DisplayHold.TryOpen();
-    var result = WindowBench.Run(FrameBench.BusiestHardLevel(), warmup: 600, frames: 1500, Console.Out);
-    foreach (var (name, value) in result.Figures)
+    var board = FrameBench.BusiestHardLevel();
+    var result = WindowBench.Run(board, warmup: 600, frames: 1500, Console.Out);
+    var uhd = WindowBench.Run(board, warmup: 120, frames: 400, Console.Out, WindowBench.Screen.Uhd);
+    foreach (var (name, value) in result.Figures.Concat(uhd.Figures))
     {
         Console.WriteLine($"{name} {value}");
     }
@@ -136,22 +138,24 @@ static int Full(bool quick, string? json, bool publish)
     Console.Error.WriteLine($"stage: headless frames and the solver on {board.Mode} {board.Number} ({board.Tubes} tubes), BenchmarkDotNet in process");
     var headless = MicroFigures.Run(frames: 3000, solver: !quick, Console.Error);
 
-    Console.Error.WriteLine("stage: window frames, the game then the bare raylib loop");
+    Console.Error.WriteLine("stage: window frames, the game then the bare raylib loop, at 540x960 and at 3840x2160");
     var clock = System.Diagnostics.Stopwatch.StartNew();
     var window = WindowBench.Run(board, warmup: 600, frames: 1500, Console.Out);
+    var uhd = WindowBench.Run(board, warmup: 120, frames: 400, Console.Out, WindowBench.Screen.Uhd);
     Console.Error.WriteLine($"  window stage took {clock.Elapsed.TotalSeconds:F0} s");
-    if (window.Skipped is not null)
+    foreach (var skipped in new[] { window.Skipped, uhd.Skipped }.OfType<string>())
     {
-        Console.Error.WriteLine($"  window figures {window.Skipped}");
+        Console.Error.WriteLine($"  window figures {skipped}");
     }
 
     Console.Error.WriteLine("stage: start-up and peak memory, child processes");
     var processes = ProcessBench.Run(board, window, native, startupRuns: 7, memoryFrames: 300, memoryRuns: 3, Console.Out, Console.Error);
 
     Console.Error.WriteLine("stage: CPU at rest, child processes");
-    var idle = IdleBench.Run(board, window, runs: 2, Console.Out, Console.Error);
+    var idle = IdleBench.Run(board, window, runs: 2, Console.Out, Console.Error).Concat(IdleBench.Run(board, uhd, runs: 2, Console.Out, Console.Error));
 
     figures.AddRange(window.Figures);
+    figures.AddRange(uhd.Figures);
     figures.AddRange(idle);
     figures.AddRange(headless);
     figures.AddRange(processes);

@@ -5,6 +5,8 @@ using MarbleTubes.Engine.Backend;
 using MarbleTubes.Engine.Core;
 using MarbleTubes.Engine.Diagnostics;
 using MarbleTubes.Engine.Raylib;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
 namespace MarbleTubes.Bench;
 
 /// <summary>
@@ -14,12 +16,25 @@ namespace MarbleTubes.Bench;
 /// and glyphs, same sizes) twice over: into a render texture of the game's size and supersampling,
 /// letterboxed into a window of the same size, as the game presents (<c>frame_ratio</c>); and
 /// straight into the window at 1x, the plainest raylib program (<c>frame_ratio_plain</c>).
+/// At a <see cref="Screen"/> other than the portrait default only the plain loop runs, and every
+/// figure carries the screen's suffix. Each side's draw ends with the GL finishing its work, so a
+/// draw figure holds the rasterising a software GL does in its worker threads, and the swap only
+/// the copy into the window.
 /// </summary>
 public static class WindowBench
 {
     /// <summary>What the later, out-of-process measurements reuse: the recorded frame and the window size.</summary>
     /// <remarks><paramref name="Supersample"/> is the game's render texture per viewport pixel; the recorded frames are in its pixels.</remarks>
-    public sealed record Result(IReadOnlyList<(string Name, string Value)> Figures, BareFrame? Frame, BareFrame? MenuFrame, int WindowWidth, int WindowHeight, string? Skipped, int Supersample = 1);
+    public sealed record Result(IReadOnlyList<(string Name, string Value)> Figures, BareFrame? Frame, BareFrame? MenuFrame, int WindowWidth, int WindowHeight, string? Skipped, int Supersample = 1, string Suffix = "");
+
+    /// <summary>A window size to measure at and the suffix its figures carry.</summary>
+    public sealed record Screen(int Width, int Height, string Suffix)
+    {
+        /// <summary>The size the game opens at by default; its figures carry no suffix.</summary>
+        public static Screen Portrait { get; } = new(540, 960, "");
+
+        public static Screen Uhd { get; } = new(3840, 2160, "_4k");
+    }
 
     /// <summary>A TrueType face from the base system for the bare side's text; raylib's own font when missing.</summary>
     public static string? BareFontPath()
@@ -28,15 +43,17 @@ public static class WindowBench
         return File.Exists(DejaVu) ? DejaVu : null;
     }
 
-    public static Result Run(FrameBench.BoardChoice board, int warmup, int frames, TextWriter log)
+    public static Result Run(FrameBench.BoardChoice board, int warmup, int frames, TextWriter log, Screen? screen = null)
     {
+        screen ??= Screen.Portrait;
+        var suffix = screen.Suffix;
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            return Skip("DISPLAY is not set");
+            return Skip("DISPLAY is not set", suffix);
         }
 
         using var data = new FrameBench.TempDir();
-        var options = AppOptions.Parse(["--data-dir", data.Path, "--level", $"{board.Mode}:{board.Number}", "--pref", "IsFirstTime=0"]);
+        var options = AppOptions.Parse(["--data-dir", data.Path, "--level", $"{board.Mode}:{board.Number}", "--pref", "IsFirstTime=0", "--size", $"{screen.Width}x{screen.Height}"]);
         var backend = new MeasuringBackend(new RaylibBackend());
         var engine = GameApp.Create(options, backend, new Log { ToConsole = false });
         GameSide game;
@@ -52,7 +69,17 @@ public static class WindowBench
             }
             catch (BackendUnavailableException e)
             {
-                return Skip(e.Message);
+                return Skip(e.Message, suffix);
+            }
+
+            // A window past the screen's edge is clipped by the X server, which then copies less at
+            // every swap than a player's window would.
+            var monitor = RL.GetCurrentMonitor();
+            var (screenWidth, screenHeight) = (RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+            if (screenWidth < screen.Width || screenHeight < screen.Height)
+            {
+                return Skip($"the screen is {screenWidth}x{screenHeight}, smaller than the {screen.Width}x{screen.Height} window; " +
+                    $"under Xvfb start it with -s \"-screen 0 {screen.Width}x{screen.Height}x24\"", suffix);
             }
 
             game = MeasureGame(engine, backend, warmup, frames, log);
@@ -64,18 +91,29 @@ public static class WindowBench
             engine.Dispose();
         }
 
-        var bare = MeasureBare(game.Frame, game.WindowWidth, game.WindowHeight, supersample, direct: false, warmup, frames, log);
+        if (!GlFinish.Available)
+        {
+            log.WriteLine("  no GL library to wait on: draw figures hold the submission alone, the pixels fall in the swap");
+        }
+
+        // The letterboxed loop is the floor of the game's own way of showing a frame; at one size is enough.
+        var portrait = screen == Screen.Portrait;
+        var bare = portrait ? MeasureBare(game.Frame, game.WindowWidth, game.WindowHeight, supersample, direct: false, warmup, frames, log) : null;
         var plain = supersample == 1
             ? MeasureBare(game.Frame, game.WindowWidth, game.WindowHeight, 1, direct: true, warmup, frames, log)
             : null;
-        var ratio = game.Total.Median / bare.Total.Median;
         log.WriteLine($"frame (window {game.WindowWidth}x{game.WindowHeight}, {board.Tubes} tubes, {board.Mode} {board.Number}, travel, {edges}): " +
-            $"median {game.Total.Median:F2} ms, p99 {game.Total.P99:F2} ms (update {game.Update.Median:F2}, draw {game.Draw.Median:F2}, swap {game.Swap.Median:F2}); " +
-            $"bare median {bare.Total.Median:F2} ms, p99 {bare.Total.P99:F2} ms (draw {bare.Draw.Median:F2}, swap {bare.Swap.Median:F2}); ratio {ratio:F2}");
+            $"median {game.Total.Median:F2} ms, p99 {game.Total.P99:F2} ms (update {game.Update.Median:F2}, draw {game.Draw.Median:F2}, swap {game.Swap.Median:F2}, process CPU {game.ProcessCpuMs:F1})");
+        if (bare is not null)
+        {
+            log.WriteLine($"  bare loop into a texture, letterboxed: median {bare.Total.Median:F2} ms, p99 {bare.Total.P99:F2} ms " +
+                $"(draw {bare.Draw.Median:F2}, swap {bare.Swap.Median:F2}); ratio {game.Total.Median / bare.Total.Median:F2}");
+        }
+
         if (plain is not null)
         {
             log.WriteLine($"  plain bare loop straight into the window: median {plain.Total.Median:F2} ms, p99 {plain.Total.P99:F2} ms " +
-                $"(draw {plain.Draw.Median:F2}, swap {plain.Swap.Median:F2}); ratio {game.Total.Median / plain.Total.Median:F2}");
+                $"(draw {plain.Draw.Median:F2}, swap {plain.Swap.Median:F2}, process CPU {plain.ProcessCpuMs:F1}); ratio {game.Total.Median / plain.Total.Median:F2}, draw ratio {game.Draw.Median / plain.Draw.Median:F2}");
         }
 
         // Drawn as triangles the game needs its supersampled texture, so there is no plain 1x frame to set it against.
@@ -91,17 +129,30 @@ public static class WindowBench
             ("frame_swap_ms_median", F(game.Swap.Median)),
             ("frame_swap_ms_p99", F(game.Swap.P99)),
             ("frame_process_cpu_ms", F(game.ProcessCpuMs)),
-            ("bare_frame_ms_median", F(bare.Total.Median)),
-            ("bare_frame_ms_p99", F(bare.Total.P99)),
-            ("bare_frame_draw_ms_median", F(bare.Draw.Median)),
-            ("bare_frame_swap_ms_median", F(bare.Swap.Median)),
-            ("bare_frame_swap_ms_p99", F(bare.Swap.P99)),
-            ("bare_frame_process_cpu_ms", F(bare.ProcessCpuMs)),
-            ("frame_ratio", F(ratio)),
+        ];
+        if (bare is not null)
+        {
+            figures.AddRange(
+            [
+                ("bare_frame_ms_median", F(bare.Total.Median)),
+                ("bare_frame_ms_p99", F(bare.Total.P99)),
+                ("bare_frame_draw_ms_median", F(bare.Draw.Median)),
+                ("bare_frame_swap_ms_median", F(bare.Swap.Median)),
+                ("bare_frame_swap_ms_p99", F(bare.Swap.P99)),
+                ("bare_frame_process_cpu_ms", F(bare.ProcessCpuMs)),
+                ("frame_ratio", F(game.Total.Median / bare.Total.Median)),
+            ]);
+        }
+
+        figures.AddRange(
+        [
             ("bare_plain_frame_ms_median", plain is null ? plainSkipped : F(plain.Total.Median)),
             ("bare_plain_frame_ms_p99", plain is null ? plainSkipped : F(plain.Total.P99)),
             ("bare_plain_frame_draw_ms_median", plain is null ? plainSkipped : F(plain.Draw.Median)),
+            ("bare_plain_frame_swap_ms_median", plain is null ? plainSkipped : F(plain.Swap.Median)),
+            ("bare_plain_frame_process_cpu_ms", plain is null ? plainSkipped : F(plain.ProcessCpuMs)),
             ("frame_ratio_plain", plain is null ? plainSkipped : F(game.Total.Median / plain.Total.Median)),
+            ("frame_draw_ratio", plain is null ? plainSkipped : F(game.Draw.Median / plain.Draw.Median)),
             ("frame_edges", edges),
             ("alloc_bytes_window_travel", game.AllocPerFrame.ToString("F1", CultureInfo.InvariantCulture)),
             ("frame_circles", I(f.Circles)),
@@ -113,16 +164,32 @@ public static class WindowBench
             ("frame_vertices", game.Vertices.ToString(CultureInfo.InvariantCulture)),
             ("bare_frame_vertices", f.RaylibVertices.ToString(CultureInfo.InvariantCulture)),
             ("window_size", $"{game.WindowWidth}x{game.WindowHeight}"),
-            ("bare_font", bare.FontName),
-        ];
-        return new Result(figures, game.Frame, RecordMenuFrame(), game.WindowWidth, game.WindowHeight, null, supersample);
+        ]);
+        if (bare is not null)
+        {
+            figures.Add(("bare_font", bare.FontName));
+        }
+
+        return new Result(
+            [.. figures.Select(x => (x.Item1 + suffix, x.Item2))],
+            game.Frame,
+            portrait ? RecordMenuFrame() : null,
+            game.WindowWidth,
+            game.WindowHeight,
+            null,
+            supersample,
+            suffix);
     }
 
-    private static Result Skip(string why)
+    private static Result Skip(string why, string suffix)
     {
-        var skipped = why.StartsWith("no display", StringComparison.Ordinal) ? $"skipped ({why})" : $"skipped (no display: {why})";
-        string[] keys = ["frame_ms_median", "frame_ms_p99", "bare_frame_ms_median", "bare_frame_ms_p99", "frame_ratio", "frame_ratio_plain"];
-        return new Result([.. keys.Select(k => (k, skipped))], null, null, 0, 0, skipped);
+        var skipped = why.StartsWith("no display", StringComparison.Ordinal) || why.StartsWith("the screen", StringComparison.Ordinal)
+            ? $"skipped ({why})"
+            : $"skipped (no display: {why})";
+        string[] keys = suffix.Length == 0
+            ? ["frame_ms_median", "frame_ms_p99", "bare_frame_ms_median", "bare_frame_ms_p99", "frame_ratio", "frame_ratio_plain", "frame_draw_ratio"]
+            : ["frame_ms_median", "bare_plain_frame_ms_median", "frame_ratio_plain", "frame_draw_ratio"];
+        return new Result([.. keys.Select(k => (k + suffix, skipped))], null, null, 0, 0, skipped, Suffix: suffix);
     }
 
     /// <summary>The menu's first frame as the game draws it, for a bare start-up that draws the same.</summary>
@@ -146,6 +213,7 @@ public static class WindowBench
     {
         var step = FrameBench.Prepare(engine, FrameBench.Scenario.Travel, int.MaxValue);
         backend.FixedFrameTime = 1.0 / 60.0;
+        backend.FinishDraw = true;
         var frame = 0;
         void Next()
         {
@@ -232,9 +300,16 @@ public static class WindowBench
                 FontPath = BareFontPath(),
             },
             frame.Codepoints());
-        for (var i = 0; i < warmup; i++)
+        void Draw()
         {
             bare.Draw(frame);
+            Rlgl.DrawRenderBatchActive();
+            GlFinish.Wait();
+        }
+
+        for (var i = 0; i < warmup; i++)
+        {
+            Draw();
             bare.Present();
         }
 
@@ -245,7 +320,7 @@ public static class WindowBench
         for (var i = 0; i < frames; i++)
         {
             var t0 = Stopwatch.GetTimestamp();
-            bare.Draw(frame);
+            Draw();
             var t1 = Stopwatch.GetTimestamp();
             bare.Present();
             var t2 = Stopwatch.GetTimestamp();

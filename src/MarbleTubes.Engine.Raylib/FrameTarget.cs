@@ -158,6 +158,11 @@ internal sealed class FrameTarget : IDisposable
 
     public void EndDraw()
     {
+        if (Shapes?.TakeLeanProblem() is { } problem)
+        {
+            _log.Warning($"window: large frames draw every shape with the full shape program ({problem}), more slowly");
+        }
+
         if (Straight)
         {
             // What raylib still batches goes into the back buffer now, so a capture reads all of it.

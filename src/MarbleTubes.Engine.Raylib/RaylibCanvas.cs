@@ -29,6 +29,10 @@ internal sealed class RaylibCanvas : ICanvas
     // Quads reach this many texture pixels past a shape's outline, so its soft edge is never cut.
     private const float EdgePad = 1f;
 
+    // A box whose middle covers this many texture pixels draws that middle plain and the shape
+    // program only around it; below it the extra draw calls cost more than the pixels saved.
+    private const float SplitArea = 128 * 128;
+
     private readonly Font _regular;
     private readonly Font _bold;
     private readonly float _spacing;
@@ -283,12 +287,27 @@ internal sealed class RaylibCanvas : ICanvas
         var rb = Math.Clamp(bottomRadius, 0f, limit);
         if (_batch is not null)
         {
-            if (_pad != Vector2.Zero)
+            if (_pad != Vector2.Zero && color.A8 != 0)
             {
                 var c0 = Pack(color);
                 var h = new Vector2(rect.Width, rect.Height) * 0.5f;
                 var reach = new Vector2(half) + _pad;
-                _batch.Add(_current, new Vector2(rect.X, rect.Y) - reach, new Vector2(rect.X, rect.Y) + (2 * h) + reach, rect.Center, new Vector4((float)ShapeKind.BoxStroke, h.X, h.Y, rt), new Vector4(rb, half, 0, 0), c0, c0);
+                var min = new Vector2(rect.X, rect.Y) - reach;
+                var max = new Vector2(rect.X, rect.Y) + (2 * h) + reach;
+                var a = new Vector4((float)ShapeKind.BoxStroke, h.X, h.Y, rt);
+                var b = new Vector4(rb, half, 0, 0);
+
+                // Well inside the inner edge the band covers nothing: only the frame around that is drawn.
+                var innerMin = new Vector2(rect.X + half, rect.Y + half + MathF.Max(rt - half, 0)) + _pad;
+                var innerMax = new Vector2(rect.Right - half, rect.Bottom - half - MathF.Max(rb - half, 0)) - _pad;
+                if (Splits(innerMin, innerMax))
+                {
+                    Frame(min, max, innerMin, innerMax, rect.Center, a, b, c0, c0);
+                }
+                else
+                {
+                    _batch.Add(_current, min, max, rect.Center, a, b, c0, c0);
+                }
             }
 
             return;
@@ -436,18 +455,61 @@ internal sealed class RaylibCanvas : ICanvas
 
     private void Box(Rect rect, float topRadius, float bottomRadius, Color top, Color bottom)
     {
-        if (_pad == Vector2.Zero)
+        // Nothing shows of a shape with no opacity, and a large one still costs its every pixel.
+        if (_pad == Vector2.Zero || (top.A8 == 0 && bottom.A8 == 0))
         {
             return;
         }
 
         var h = new Vector2(rect.Width, rect.Height) * 0.5f;
-        _batch!.Add(_current, new Vector2(rect.X, rect.Y) - _pad, new Vector2(rect.X, rect.Y) + (2 * h) + _pad, rect.Center, new Vector4((float)ShapeKind.Box, h.X, h.Y, topRadius), new Vector4(bottomRadius, 0, 0, 0), Pack(top), Pack(bottom));
+        var min = new Vector2(rect.X, rect.Y) - _pad;
+        var max = new Vector2(rect.X, rect.Y) + (2 * h) + _pad;
+        var a = new Vector4((float)ShapeKind.Box, h.X, h.Y, topRadius);
+        var b = new Vector4(bottomRadius, 0, 0, 0);
+        var (c0, c1) = (Pack(top), Pack(bottom));
+
+        // Between the straight sides, a pixel in from them, the box covers every pixel whole.
+        var innerMin = new Vector2(rect.X, rect.Y + topRadius) + _pad;
+        var innerMax = new Vector2(rect.Right, rect.Bottom - bottomRadius) - _pad;
+        if (!Splits(innerMin, innerMax))
+        {
+            _batch!.Add(_current, min, max, rect.Center, a, b, c0, c1);
+            return;
+        }
+
+        _batch!.AddFill(_current, innerMin, innerMax, rect.Center, a, b, c0, c1);
+        Frame(min, max, innerMin, innerMax, rect.Center, a, b, c0, c1);
+    }
+
+    /// <summary>
+    /// Whether a shape is drawn as its middle <paramref name="innerMin"/>–<paramref name="innerMax"/>
+    /// and a frame around it: the middle is large, and the transform keeps the axes (so the pieces are
+    /// rectangles on the texture, meeting along shared edges, and each pixel falls to one of them).
+    /// </summary>
+    private bool Splits(Vector2 innerMin, Vector2 innerMax)
+    {
+        if (!_batch!.Large || _current.M12 != 0 || _current.M21 != 0 || !(innerMax.X > innerMin.X) || !(innerMax.Y > innerMin.Y))
+        {
+            return false;
+        }
+
+        var size = innerMax - innerMin;
+        return MathF.Abs(size.X * _current.M11 * size.Y * _current.M22) >= SplitArea;
+    }
+
+    /// <summary>The quad <paramref name="min"/>–<paramref name="max"/> less its middle, as four quads of the shape program.</summary>
+    private void Frame(Vector2 min, Vector2 max, Vector2 innerMin, Vector2 innerMax, Vector2 origin, Vector4 a, Vector4 b, uint c0, uint c1)
+    {
+        var batch = _batch!;
+        batch.Add(_current, min, new Vector2(max.X, innerMin.Y), origin, a, b, c0, c1);
+        batch.Add(_current, new Vector2(min.X, innerMax.Y), max, origin, a, b, c0, c1);
+        batch.Add(_current, new Vector2(min.X, innerMin.Y), new Vector2(innerMin.X, innerMax.Y), origin, a, b, c0, c1);
+        batch.Add(_current, new Vector2(innerMax.X, innerMin.Y), new Vector2(max.X, innerMax.Y), origin, a, b, c0, c1);
     }
 
     private void Circle(Vector2 center, float radius, Color inner, Color outer)
     {
-        if (_pad == Vector2.Zero)
+        if (_pad == Vector2.Zero || (inner.A8 == 0 && outer.A8 == 0))
         {
             return;
         }
@@ -458,7 +520,7 @@ internal sealed class RaylibCanvas : ICanvas
 
     private void Ring(Vector2 center, float radius, float half, float fromDegrees, float sweepDegrees, Color color)
     {
-        if (_pad == Vector2.Zero)
+        if (_pad == Vector2.Zero || color.A8 == 0)
         {
             return;
         }

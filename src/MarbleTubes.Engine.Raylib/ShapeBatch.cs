@@ -5,8 +5,8 @@ namespace MarbleTubes.Engine.Raylib;
 
 /// <summary>
 /// The quads of a frame's shapes and glyphs in one vertex buffer of our own. A run of shapes is one
-/// draw call, whatever their kind; so is a run of glyphs of one face (see <see cref="ShapeShaderSource"/>);
-/// a clip ends a run too. Raylib's own batch carries only a texture
+/// draw call, whatever their kind; so is a run of glyphs of one face, and a run of box middles drawn
+/// plain (see <see cref="ShapeShaderSource"/>); a clip ends a run too. Raylib's own batch carries only a texture
 /// coordinate, a normal it renormalises and a colour per vertex: too little to describe a rounded
 /// rectangle with two radii and a gradient, so the shapes bring their own layout.
 ///
@@ -18,13 +18,24 @@ internal sealed unsafe class ShapeBatch : IDisposable
     /// <summary>Quads in the buffer; 16-bit indices would reach 16,384, and a busy board draws under a thousand.</summary>
     public const int Capacity = 4096;
 
-    // The vertex shader pins its inputs to these locations, so both programs read one layout.
+    // The vertex shader pins its inputs to these locations, so every program reads one layout.
     private const int AttributeCount = 6;
+
+    // Texture pixels from which a frame is drawn by the lean programs. A software GL builds each
+    // program's pipeline the first time it draws with it, some milliseconds at the first frame; on
+    // a smaller target the shapes' program costs less than that over a whole frame.
+    private const float LargeTarget = 1024 * 1024;
 
     private readonly Shader _shapes;
     private readonly Shader _glyphs;
     private readonly int _shapeSizeLocation;
     private readonly int _glyphSizeLocation;
+
+    // Loaded at the first large frame, so a window that never grows large never pays for them.
+    private (Shader Shader, int Size)? _rounds;
+    private (Shader Shader, int Size)? _fills;
+    private bool _leanTried;
+    private string? _leanProblem;
     private readonly uint _vao;
     private readonly uint _vbo;
     private readonly uint _ebo;
@@ -34,7 +45,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
     private Vector2 _targetSize;
     private uint _regularTexture;
     private uint _boldTexture;
-    private ShapeKind _run;
+    private Run _run;
     private bool _disposed;
 
     private ShapeBatch((Shader Shader, int Size) shapes, (Shader Shader, int Size) glyphs)
@@ -80,6 +91,19 @@ internal sealed unsafe class ShapeBatch : IDisposable
         var unit = 0;
         Rlgl.SetUniform(RL.GetShaderLocation(_glyphs, "font"), &unit, (int)ShaderUniformDataType.Int, 1);
         Rlgl.DisableShader();
+    }
+
+    /// <summary>What draws a run of quads; a change of it ends the run.</summary>
+    private enum Run
+    {
+        Shapes,
+        Rounds,
+        Fills,
+
+        // Fills of boxes with no translucency: nothing under them shows, so nothing is blended.
+        OpaqueFills,
+        GlyphsRegular,
+        GlyphsBold,
     }
 
     /// <summary>Counts every quad added, so a caller can tell whether anything came after its own.</summary>
@@ -139,14 +163,29 @@ internal sealed unsafe class ShapeBatch : IDisposable
         return (shader, size);
     }
 
+    /// <summary>
+    /// Whether this frame's target is large enough for the lean programs: discs and filled boxes by
+    /// <see cref="ShapeShaderSource.RoundFragment"/>, and the middles of large boxes by <see cref="AddFill"/>.
+    /// </summary>
+    public bool Large { get; private set; }
+
     /// <summary>Starts a frame drawn into a target of this size with these font atlases.</summary>
     public void Begin(int targetWidth, int targetHeight, uint regularTexture, uint boldTexture)
     {
         _targetSize = new Vector2(targetWidth, targetHeight);
+        Large = (float)targetWidth * targetHeight >= LargeTarget && LoadLean();
         _regularTexture = regularTexture;
         _boldTexture = boldTexture;
         _count = 0;
         _flushed = 0;
+    }
+
+    /// <summary>Why the lean programs could not be loaded, once; null otherwise. Shapes then all stay with the shapes' program.</summary>
+    public string? TakeLeanProblem()
+    {
+        var problem = _leanProblem;
+        _leanProblem = null;
+        return problem;
     }
 
     /// <summary>
@@ -154,9 +193,19 @@ internal sealed unsafe class ShapeBatch : IDisposable
     /// <paramref name="transform"/>, its corners' shape-space points taken relative to <paramref name="origin"/>.
     /// Returns the quad's slot in the buffer.
     /// </summary>
-    public int Add(in Matrix3x2 transform, Vector2 min, Vector2 max, Vector2 origin, Vector4 a, Vector4 b, uint color0, uint color1)
+    public int Add(in Matrix3x2 transform, Vector2 min, Vector2 max, Vector2 origin, Vector4 a, Vector4 b, uint color0, uint color1) =>
+        AddQuad(Large && (ShapeKind)(int)a.X is ShapeKind.Circle or ShapeKind.Box ? Run.Rounds : Run.Shapes, transform, min, max, origin, a, b, color0, color1);
+
+    /// <summary>
+    /// Adds the middle of a <see cref="ShapeKind.Box"/> as <see cref="Add"/> would, drawn plain: every
+    /// pixel of <paramref name="min"/>–<paramref name="max"/> must lie a pixel or more inside the outline.
+    /// </summary>
+    public void AddFill(in Matrix3x2 transform, Vector2 min, Vector2 max, Vector2 origin, Vector4 a, Vector4 b, uint color0, uint color1) =>
+        AddQuad((color0 >> 24) == 0xFF && (color1 >> 24) == 0xFF ? Run.OpaqueFills : Run.Fills, transform, min, max, origin, a, b, color0, color1);
+
+    private int AddQuad(Run run, in Matrix3x2 transform, Vector2 min, Vector2 max, Vector2 origin, Vector4 a, Vector4 b, uint color0, uint color1)
     {
-        ref var v = ref Reserve((ShapeKind)(int)a.X);
+        ref var v = ref Reserve(run);
         Corner(ref v, transform, min, origin, a, b, color0, color1);
         Corner(ref CornerOfLast(1), transform, new Vector2(max.X, min.Y), origin, a, b, color0, color1);
         Corner(ref CornerOfLast(2), transform, max, origin, a, b, color0, color1);
@@ -177,7 +226,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
     public void AddGlyph(in Matrix3x2 transform, Vector2 destMin, Vector2 destMax, Vector2 uv0, Vector2 uv1, ShapeKind face, uint color)
     {
         var a = new Vector4((float)face, 0, 0, 0);
-        ref var v = ref Reserve(face);
+        ref var v = ref Reserve(face == ShapeKind.GlyphBold ? Run.GlyphsBold : Run.GlyphsRegular);
         Glyph(ref v, transform, destMin, uv0, a, color);
         Glyph(ref CornerOfLast(1), transform, new Vector2(destMax.X, destMin.Y), new Vector2(uv1.X, uv0.Y), a, color);
         Glyph(ref CornerOfLast(2), transform, destMax, uv1, a, color);
@@ -195,15 +244,21 @@ internal sealed unsafe class ShapeBatch : IDisposable
 
         // Anything raylib still holds was drawn before these quads.
         Rlgl.DrawRenderBatchActive();
-        var glyphs = _run is ShapeKind.GlyphRegular or ShapeKind.GlyphBold;
-        var (program, sizeLocation) = glyphs ? (_glyphs, _glyphSizeLocation) : (_shapes, _shapeSizeLocation);
+        var glyphs = _run is Run.GlyphsRegular or Run.GlyphsBold;
+        var (program, sizeLocation) = _run switch
+        {
+            Run.Shapes => (_shapes, _shapeSizeLocation),
+            Run.Rounds => _rounds!.Value,
+            Run.Fills or Run.OpaqueFills => _fills!.Value,
+            _ => (_glyphs, _glyphSizeLocation),
+        };
         Rlgl.EnableShader(program.Id);
         var size = _targetSize;
         Rlgl.SetUniform(sizeLocation, &size, (int)ShaderUniformDataType.Vec2, 1);
         Rlgl.ActiveTextureSlot(0);
         if (glyphs)
         {
-            Rlgl.EnableTexture(_run == ShapeKind.GlyphBold ? _boldTexture : _regularTexture);
+            Rlgl.EnableTexture(_run == Run.GlyphsBold ? _boldTexture : _regularTexture);
         }
 
         Rlgl.EnableVertexArray(_vao);
@@ -212,7 +267,18 @@ internal sealed unsafe class ShapeBatch : IDisposable
             Rlgl.UpdateVertexBuffer(_vbo, p, quads * 4 * ShapeVertex.Stride, _flushed * 4 * ShapeVertex.Stride);
         }
 
+        var opaque = _run == Run.OpaqueFills;
+        if (opaque)
+        {
+            Rlgl.DisableColorBlend();
+        }
+
         Rlgl.DrawVertexArrayElements(_flushed * 6, quads * 6, null);
+        if (opaque)
+        {
+            Rlgl.EnableColorBlend();
+        }
+
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
         if (glyphs)
@@ -237,18 +303,41 @@ internal sealed unsafe class ShapeBatch : IDisposable
         Rlgl.UnloadVertexBuffer(_vbo);
         Rlgl.UnloadVertexBuffer(_ebo);
         RL.UnloadShader(_shapes);
+        UnloadLean();
         RL.UnloadShader(_glyphs);
     }
 
-    /// <param name="kind">What the quad is; runs are told apart by the program that draws them (a
-    /// run of shapes is marked <see cref="ShapeKind.Circle"/>, whatever its kinds).</param>
-    private ref ShapeVertex Reserve(ShapeKind kind)
+    private bool LoadLean()
     {
-        var run = kind switch
+        if (!_leanTried)
         {
-            ShapeKind.GlyphRegular or ShapeKind.GlyphBold => kind,
-            _ => ShapeKind.Circle,
-        };
+            _leanTried = true;
+            _rounds = Load(ShapeShaderSource.RoundFragment, "rounds'", out _leanProblem);
+            _fills = _rounds is null ? null : Load(ShapeShaderSource.FillFragment, "fills'", out _leanProblem);
+            if (_fills is null)
+            {
+                UnloadLean();
+            }
+        }
+
+        return _rounds is not null;
+    }
+
+    private void UnloadLean()
+    {
+        foreach (var program in new[] { _rounds, _fills })
+        {
+            if (program is { } p)
+            {
+                RL.UnloadShader(p.Shader);
+            }
+        }
+
+        (_rounds, _fills) = (null, null);
+    }
+
+    private ref ShapeVertex Reserve(Run run)
+    {
         if (run != _run && _count > _flushed)
         {
             Flush();
@@ -266,8 +355,6 @@ internal sealed unsafe class ShapeBatch : IDisposable
         Added++;
         return ref _vertices[_count++ * 4];
     }
-
-
 
     // The corners after the first of the quad just reserved.
     private ref ShapeVertex CornerOfLast(int corner) => ref _vertices[((_count - 1) * 4) + corner];

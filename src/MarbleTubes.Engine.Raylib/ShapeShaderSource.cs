@@ -12,8 +12,13 @@ namespace MarbleTubes.Engine.Raylib;
 /// straight edges (arcs, triangles, lines; icons) share one outline. The cuts cost every pixel a few
 /// more instructions, a tenth or so of the busiest board's frame on a software GL; a program of their
 /// own cost a pipeline built at the first frame (a tenth of the time to it) and a draw call at every
-/// switch. Glyphs, which sample the font, have a program of their own; both run over the same
-/// vertices, and a run of either is one draw call.
+/// switch. Glyphs, which sample the font, have a program of their own; all run over the same
+/// vertices, and a run of any is one draw call.
+///
+/// A large target turns that balance round: there the pixels cost more than the pipelines and the
+/// switches, so discs and filled boxes get a program without the strokes and the cuts
+/// (<see cref="RoundFragment"/>), and the middles of large boxes one without an outline at all
+/// (<see cref="FillFragment"/>). Both are loaded at the first large frame.
 /// </summary>
 internal static class ShapeShaderSource
 {
@@ -45,8 +50,8 @@ internal static class ShapeShaderSource
         }
         """;
 
-    /// <summary>The shapes' program.</summary>
-    public const string ShapeFragment = """
+    // What every shape program reads and writes.
+    private const string ShapeInputs = """
         #version 330
         in vec2 local;
         flat in vec4 a;
@@ -55,6 +60,10 @@ internal static class ShapeShaderSource
         flat in vec4 color1;
         out vec4 finalColor;
 
+        """;
+
+    // The outline of rounded shapes and how much of a pixel it covers.
+    private const string Outline = """
         // Shape units per screen pixel along x and y of the screen.
         vec2 jx;
         vec2 jy;
@@ -87,6 +96,10 @@ internal static class ShapeShaderSource
             return q.x > q.y ? cover(q.x - r, vec2(s.x, 0.0)) : cover(q.y - r, vec2(0.0, s.y));
         }
 
+        """;
+
+    // Straight cuts: the ends of arcs, the sides of polygons.
+    private const string Cuts = """
         // Inside of the line through the origin along dir, on the side the angles grow toward.
         float side(vec2 p, vec2 dir)
         {
@@ -109,6 +122,10 @@ internal static class ShapeShaderSource
             return hard != 0 ? (d <= 0.0 ? 1.0 : 0.0) : cover(d, n);
         }
 
+        """;
+
+    /// <summary>The shapes' program: every kind.</summary>
+    public const string ShapeFragment = ShapeInputs + Outline + Cuts + """
         void main()
         {
             jx = dFdx(local);
@@ -151,6 +168,48 @@ internal static class ShapeShaderSource
             float t = kind == 2 ? length(p) / max(a.y, 1e-7) : (p.y + h.y) / max(2.0 * h.y, 1e-7);
             vec4 color = mix(color0, color1, clamp(t, 0.0, 1.0));
             finalColor = vec4(color.rgb, color.a * c);
+        }
+        """;
+
+    /// <summary>
+    /// Discs and filled boxes alone, the most of what a board draws, without the strokes' second
+    /// outline and the cuts the others need: at a large window these pay for every pixel of them.
+    /// Whatever it draws, the shapes' program draws the same.
+    /// </summary>
+    public const string RoundFragment = ShapeInputs + Outline + """
+        void main()
+        {
+            jx = dFdx(local);
+            jy = dFdy(local);
+            int kind = int(a.x + 0.5);
+            vec2 p = local;
+            bool disc = kind == 2;
+            vec2 h = disc ? vec2(a.y) : a.yz;
+            float c = box(p, h, disc ? a.y : a.w, disc ? a.y : b.x);
+            float t = disc ? length(p) / max(a.y, 1e-7) : (p.y + h.y) / max(2.0 * h.y, 1e-7);
+            vec4 color = mix(color0, color1, clamp(t, 0.0, 1.0));
+            finalColor = vec4(color.rgb, color.a * c);
+        }
+        """;
+
+    /// <summary>
+    /// The inside of a large box, away from its outline: the colour the shapes' program gives a pixel
+    /// it covers whole, without the outline's cost. A software GL pays for every pixel of a quad the
+    /// whole of the shapes' program, every branch of it, so a board's background and the glass of
+    /// its tubes at a large window are drawn as this middle and a frame around it.
+    /// </summary>
+    public const string FillFragment = """
+        #version 330
+        in vec2 local;
+        flat in vec4 a;
+        flat in vec4 color0;
+        flat in vec4 color1;
+        out vec4 finalColor;
+
+        void main()
+        {
+            float t = (local.y + a.z) / max(2.0 * a.z, 1e-7);
+            finalColor = mix(color0, color1, clamp(t, 0.0, 1.0));
         }
         """;
 

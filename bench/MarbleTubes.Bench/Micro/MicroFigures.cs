@@ -81,6 +81,7 @@ public static class MicroFigures
                     : [($"headless_frame_{key}_us", F(median)), ($"alloc_bytes_{key}", F(bytes))]);
             }
 
+            figures.AddRange(ThreadAllocation(frames: 3200));
             foreach (var report in BenchmarkRunner.Run<TravelScalingBenchmarks>(Config(log, artifacts).AddJob(FrameJob(Math.Min(frames, 1500)))).Reports)
             {
                 var balls = report.BenchmarkCase.Parameters["MovingBalls"];
@@ -104,6 +105,30 @@ public static class MicroFigures
         {
             Directory.Delete(artifacts, recursive: true);
         }
+    }
+
+    /// <summary>
+    /// Bytes a frame allocates on the thread that runs it, in each scenario, over a multiple of the
+    /// travel's restart period. BenchmarkDotNet's figures count the whole process, where a
+    /// collector's or a worker's allocations fall in too; a frame's own garbage is this one.
+    /// </summary>
+    public static IReadOnlyList<(string Name, string Value)> ThreadAllocation(int frames)
+    {
+        var figures = new List<(string, string)>();
+        foreach (var scenario in Enum.GetValues<FrameBench.Scenario>())
+        {
+            using var game = new HeadlessGame(FrameBench.BusiestHardLevel().Tubes, scenario);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < frames; i++)
+            {
+                game.Frame();
+            }
+
+            var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+            figures.Add(($"alloc_thread_bytes_{scenario.ToString().ToLowerInvariant()}", F(bytes)));
+        }
+
+        return figures;
     }
 
     private static (double Median, double P99) PerFrameMicroseconds(BenchmarkReport report)

@@ -17,6 +17,13 @@ public sealed class UiText : UiElement
     private float _laidOutWidth = -1;
     private float _laidOutSize;
 
+    // The size the last fit came to, and what it was fitted for: a text that has to shrink would
+    // otherwise be laid out afresh at every size tried, in every frame.
+    private string _fittedText = "";
+    private Rect _fittedRect;
+    private float _fittedAsked = -1;
+    private float _fittedSize;
+
     public string Text { get; set; } = "";
     public float FontSize { get; set; } = 28;
     public Color Color { get; set; } = Color.White;
@@ -44,14 +51,25 @@ public sealed class UiText : UiElement
         var alpha = EffectiveAlpha;
 
         // Asked for at its drawn pixel size, the text stays crisp at any scale.
-        var size = FontSize * Scale;
-        Layout(canvas, r.Width, size);
-
-        // Wrapping alone may leave a long word or one line too many outside the box: shrink until it fits, to half size at most.
-        for (var tries = 0; tries < 12 && !Fits(canvas, r, size); tries++)
+        var asked = FontSize * Scale;
+        var size = asked;
+        if (ReferenceEquals(_fittedText, Text) && _fittedRect == r && _fittedAsked == asked)
         {
-            size *= 0.94f;
+            size = _fittedSize;
             Layout(canvas, r.Width, size);
+        }
+        else
+        {
+            Layout(canvas, r.Width, size);
+
+            // Wrapping alone may leave a long word or one line too many outside the box: shrink until it fits, to half size at most.
+            for (var tries = 0; tries < 12 && !Fits(canvas, r, size); tries++)
+            {
+                size *= 0.94f;
+                Layout(canvas, r.Width, size);
+            }
+
+            (_fittedText, _fittedRect, _fittedAsked, _fittedSize) = (Text, r, asked, size);
         }
 
         DrawnFontSize = size;

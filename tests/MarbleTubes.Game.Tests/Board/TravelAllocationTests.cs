@@ -55,10 +55,14 @@ public sealed class TravelAllocationTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
-    [Fact]
-    public void Showing_and_hiding_a_panel_over_and_over_allocates_nothing()
+    // Hard 776 has the most tubes: its code is the longest, too long for the pause panel's line at
+    // first, so the panel's text is fitted by shrinking it.
+    [Theory]
+    [InlineData("Hard:1")]
+    [InlineData("Hard:776")]
+    public void Showing_and_hiding_a_panel_over_and_over_allocates_nothing(string level)
     {
-        using var game = new TestGame(args: ["--level", "Hard:1"]);
+        using var game = new TestGame(args: ["--level", level]);
         var panel = SharedUIManager.PausePanel!;
         Action onShown = () => panel.Hide(true, null);
         void Frame()
