@@ -63,7 +63,7 @@ public sealed class PartnerPingTests
         { 200, "{\"id\":\"" + new string('7', 900_000) + "\"}", false, "p-old", "Request Error", null, false },
         { 200, "{\"id\":7}" + new string(' ', HttpService.MaxResponseBytes), false, "p-old", "Request Error", "!the answer is larger than 1048576 bytes", false },
         { 404, "{\"id\":9}", false, "p-old", "Request Error", "!HTTP/1.1 404 Not Found", false },
-        { 200, "{\"id\":7}", true, "p-old", "Request Error", "!no answer within 1 s or aborted", false },
+        { 200, "{\"id\":7}", true, "p-old", "Request Error", "!no answer within 3 s or aborted", false },
     };
 
     [Theory]
@@ -77,7 +77,8 @@ public sealed class PartnerPingTests
         (partner.Server.Status, partner.Server.Body, partner.Server.Hang) = (status, body, hang);
         if (hang)
         {
-            partner.Engine.Http.Timeout = TimeSpan.FromSeconds(1); // a hung server is given up on quickly
+            // A hung server is given up on soon, though not so soon that a busy machine's handshake takes the time.
+            partner.Engine.Http.Timeout = TimeSpan.FromSeconds(3);
         }
 
         var lines = partner.PingDuringPlay();
