@@ -60,25 +60,11 @@ public sealed class BackKey : Component
     /// <summary>The panels of <paramref name="layer"/> that are up, the one shown last first. Built on an Esc press only.</summary>
     private List<ShowHidable> Up(InputLayer layer)
     {
-        var up = new List<ShowHidable>();
-        foreach (var o in Engine.Objects)
-        {
-            if (o.IsDestroyed || o.IsDestroyPending || !o.ActiveInHierarchy)
-            {
-                continue;
-            }
-
-            foreach (var c in o.Components)
-            {
-                if (c is ShowHidable { CurrentShowState: ShowState.Show or ShowState.ShowAnimation } p && p.Layer == layer)
-                {
-                    up.Add(p);
-                }
-            }
-        }
-
-        // Stable, so of two shown in one frame the later built (drawn above) comes first.
-        up.Reverse();
+        // Panels come in creation order; reversed before the stable sort, so of two shown in one
+        // frame the later built (drawn above) comes first.
+        var up = ShowHidable.Panels(Engine)
+            .Where(p => p.GameObject.ActiveInHierarchy && p.Layer == layer && p.CurrentShowState is ShowState.Show or ShowState.ShowAnimation)
+            .Reverse();
         return [.. up.OrderByDescending(p => p.ShownInFrame)];
     }
 }

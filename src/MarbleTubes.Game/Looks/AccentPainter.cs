@@ -12,6 +12,8 @@ namespace MarbleTubes.Game.Looks;
 public sealed class AccentPainter : Singleton<AccentPainter>
 {
     private AccentLook _applied = AccentLook.Built;
+    private Theme? _theme;
+    private AccentLook _look = AccentLook.Built;
     private int _seenObjects = -1;
     private readonly List<UiButton> _buttons = [];
 
@@ -27,7 +29,14 @@ public sealed class AccentPainter : Singleton<AccentPainter>
 
     protected override void LateUpdate()
     {
-        var look = AccentLook.Of(ThemeBook.Of(Engine).Current);
+        // Asked every frame: the look (its shades and the ink that reads on it) is worked out once a theme.
+        var theme = ThemeBook.Of(Engine).Current;
+        if (!ReferenceEquals(theme, _theme))
+        {
+            (_theme, _look) = (theme, AccentLook.Of(theme));
+        }
+
+        var look = _look;
         var objects = Engine.Objects;
         if (look == _applied && objects.Count == _seenObjects)
         {

@@ -91,11 +91,9 @@ public sealed class MusicPlayer : Singleton<MusicPlayer>
         }
 
         _making = true;
-        var engine = Engine;
-        ThreadPool.QueueUserWorkItem(_ =>
-        {
-            var made = clip();
-            engine.MainThread.Post(() => _made = made);
-        });
+        Engine.MainThread.ContinueOnMainThread(
+            Task.Run(clip),
+            made => _made = made,
+            e => Engine.Log.Warning($"music: the loop could not be made ({e.Message}); the game plays on without it"));
     }
 }

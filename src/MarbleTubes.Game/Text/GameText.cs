@@ -107,15 +107,14 @@ public sealed partial class GameText
     }
 
     /// <summary>A day written out ("24 December 2026", "24. Dezember 2026"), the month names from the table.</summary>
-    public string Date(DateOnly day) => Get("format.date")
-        .Replace("{day}", day.Day.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
-        .Replace("{month}", Get("format.months." + (day.Month - 1).ToString(CultureInfo.InvariantCulture)), StringComparison.Ordinal)
-        .Replace("{year}", day.Year.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+    public string Date(DateOnly day) => DateBy("format.date", "format.months.", day);
 
     /// <summary>A day written short ("24 Dec 2026", "24. Dez. 2026"), the short month names from the table.</summary>
-    public string ShortDate(DateOnly day) => Get("format.shortDate")
+    public string ShortDate(DateOnly day) => DateBy("format.shortDate", "format.shortMonths.", day);
+
+    private string DateBy(string formatKey, string monthsPrefix, DateOnly day) => Get(formatKey)
         .Replace("{day}", day.Day.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
-        .Replace("{month}", Get("format.shortMonths." + (day.Month - 1).ToString(CultureInfo.InvariantCulture)), StringComparison.Ordinal)
+        .Replace("{month}", Get(monthsPrefix + (day.Month - 1).ToString(CultureInfo.InvariantCulture)), StringComparison.Ordinal)
         .Replace("{year}", day.Year.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
 
     /// <summary>

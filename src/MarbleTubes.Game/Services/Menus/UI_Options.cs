@@ -62,7 +62,7 @@ public sealed class UI_Options : UI_Menu
     public Color deactivatedColor = UiPalette.SwitchOff;
 
     /// <summary>An "on" knob's colour: the accent of the theme in use.</summary>
-    public Color ActivatedColor => AccentLook.Of(ThemeBook.Of(Engine).Current).Top;
+    public Color ActivatedColor => ThemeBook.Of(Engine).Current.AccentColor;
 
     public override void OpenMenu()
     {
@@ -93,6 +93,15 @@ public sealed class UI_Options : UI_Menu
         if (Showing && ActivatedColor != _shownAccent)
         {
             RefreshInstant();
+        }
+    }
+
+    /// <summary>Slides a switch's knob over to show <paramref name="on"/>, from where it stood.</summary>
+    private void Slide(UiImage? knob, bool on)
+    {
+        if (knob is not null)
+        {
+            StartRoutine(SwitchRoutine(knob, !on));
         }
     }
 
@@ -138,28 +147,19 @@ public sealed class UI_Options : UI_Menu
     public void OnClickMusic()
     {
         GamePrefs.Music.Set(!GamePrefs.Music.Get());
-        if (musicRound is not null)
-        {
-            StartRoutine(SwitchRoutine(musicRound, !GamePrefs.Music.Get()));
-        }
+        Slide(musicRound, GamePrefs.Music.Get());
     }
 
     public void OnClickTubeNumbers()
     {
         GamePrefs.TubeNumbers.Set(!GamePrefs.TubeNumbers.Get());
-        if (tubeNumbersRound is not null)
-        {
-            StartRoutine(SwitchRoutine(tubeNumbersRound, !GamePrefs.TubeNumbers.Get()));
-        }
+        Slide(tubeNumbersRound, GamePrefs.TubeNumbers.Get());
     }
 
     public void OnClickSymbols()
     {
         BallSymbols.Enabled = !BallSymbols.Enabled;
-        if (symbolsRound is not null)
-        {
-            StartRoutine(SwitchRoutine(symbolsRound, !BallSymbols.Enabled));
-        }
+        Slide(symbolsRound, BallSymbols.Enabled);
     }
 
     public void SetSoundVolume(int volume)
@@ -237,10 +237,7 @@ public sealed class UI_Options : UI_Menu
     public void OnClickReducedMotion()
     {
         GamePrefs.ReducedMotion.Set(!GamePrefs.ReducedMotion.Get());
-        if (reducedMotionRound is not null)
-        {
-            StartRoutine(SwitchRoutine(reducedMotionRound, !GamePrefs.ReducedMotion.Get()));
-        }
+        Slide(reducedMotionRound, GamePrefs.ReducedMotion.Get());
     }
 
     /// <summary>
@@ -277,10 +274,7 @@ public sealed class UI_Options : UI_Menu
 
     public void RefreshVisualHaptics()
     {
-        if (hapticsRound is not null)
-        {
-            StartRoutine(SwitchRoutine(hapticsRound, !GamePrefs.Haptics.Get()));
-        }
+        Slide(hapticsRound, GamePrefs.Haptics.Get());
     }
 
     public void OnClickSound()
@@ -291,10 +285,7 @@ public sealed class UI_Options : UI_Menu
 
     public void RefreshVisualSound()
     {
-        if (soundRound is not null)
-        {
-            StartRoutine(SwitchRoutine(soundRound, !AudioManager.IsSoundEnable));
-        }
+        Slide(soundRound, AudioManager.IsSoundEnable);
     }
 
     public void OnClickHighContrast()
@@ -306,10 +297,7 @@ public sealed class UI_Options : UI_Menu
 
     public void RefreshVisualHighContrast()
     {
-        if (highContrastRound is not null)
-        {
-            StartRoutine(SwitchRoutine(highContrastRound, !HighContrast.Enabled));
-        }
+        Slide(highContrastRound, HighContrast.Enabled);
     }
 
     public void OnClickPrivacyPolicy()
